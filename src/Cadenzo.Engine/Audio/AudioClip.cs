@@ -1,0 +1,40 @@
+namespace Cadenzo.Engine;
+
+/// <summary>Decoded audio: interleaved float samples in [-1, 1].</summary>
+public sealed class AudioClip
+{
+    private readonly float[] data;
+
+    public AudioClip(string name, float[] interleavedSamples, int channels, int frequency)
+    {
+        if (channels <= 0) throw new ArgumentOutOfRangeException(nameof(channels), "a clip needs at least one channel");
+        if (frequency <= 0) throw new ArgumentOutOfRangeException(nameof(frequency), "a clip needs a positive sample rate");
+        this.name = name;
+        data = interleavedSamples;
+        this.channels = channels;
+        this.frequency = frequency;
+    }
+
+    public string name { get; set; }
+    public int channels { get; }
+    /// <summary>Sample rate in Hz.</summary>
+    public int frequency { get; }
+    /// <summary>Number of frames (samples per channel).</summary>
+    public int samples => data.Length / channels;
+    public float length => (float)samples / frequency;
+    public double lengthSeconds => (double)samples / frequency;
+
+    /// <summary>The interleaved samples; callers must not modify them.</summary>
+    public ReadOnlySpan<float> Data => data;
+    internal float[] RawData => data;
+
+    /// <summary>Copies interleaved samples starting at a frame offset into <paramref name="destination"/>.</summary>
+    public bool GetData(float[] destination, int offsetFrames)
+    {
+        if (offsetFrames < 0 || offsetFrames > samples) return false;
+        int start = offsetFrames * channels;
+        int n = Math.Min(destination.Length, data.Length - start);
+        Array.Copy(data, start, destination, 0, n);
+        return true;
+    }
+}

@@ -1,0 +1,23 @@
+namespace Cadenzo.Engine;
+
+/// <summary>Starts and stops the engine's state as a whole (the program at start-up, tests between cases).</summary>
+public static class EngineHost
+{
+    /// <summary>Drops every scene, object, routine, input and physics state and restarts the clock.
+    /// Stored settings are forgotten in memory and reread from the (possibly moved) data folder.</summary>
+    public static void Reset()
+    {
+        Lifecycle.Reset();
+        Routines.Reset();
+        SceneManager.Reset();
+        FrameLoop.Reset();
+        Time.Reset();
+        InputRig.Reset();
+        PhysicsWorld.Reset();
+        StoredSettings.Reset();
+        Hierarchy.Changed();
+    }
+
+    /// <summary>Writes what must survive the program: stored settings.</summary>
+    public static void Shutdown() => StoredSettings.SaveIfChanged();
+}

@@ -1,0 +1,127 @@
+namespace Cadenzo.Engine;
+
+/// <summary>
+/// Runs one frame in a fixed order:
+/// <list type="number">
+/// <item>time advances (scaled and real);</item>
+/// <item>input: the rig latches this frame's touches and keys, the UI event system delivers pointer-downs;</item>
+/// <item>Start of every component that is active and has not started;</item>
+/// <item>Update of every active component, in scene order;</item>
+/// <item>timed routines resume;</item>
+/// <item>LateUpdate of every active component, in scene order;</item>
+/// <item>trigger volumes report enter and leave;</item>
+/// <item>end of frame: destruction requests are carried out, a requested scene load happens,
+/// stored settings that changed are written.</item>
+/// </list>
+/// The desktop program draws after <see cref="Step"/> returns. Scene order means: the active scene's
+/// roots in order, then the persistent scene's; within a tree depth first, parents before children.
+/// </summary>
+public static class FrameLoop
+{
+    private static readonly List<Component> order = new();
+    private static readonly List<Component> startQueue = new();
+    private static int orderVersion = -1;
+
+    /// <summary>Hooks of engine systems, run at their stage of the frame.</summary>
+    public static event Action? InputStage;
+    public static event Action? AfterLateUpdateStage;
+    public static event Action? EndOfFrameStage;
+
+    internal static void Reset()
+    {
+        order.Clear();
+        startQueue.Clear();
+        orderVersion = -1;
+    }
+
+    /// <summary>Runs one frame that took <paramref name="realDeltaSeconds"/> of real time.</summary>
+    public static void Step(double realDeltaSeconds)
+    {
+        Time.Advance(realDeltaSeconds);
+        InputRig.BeginFrame();
+        InputStage?.Invoke();
+
+        RefreshOrder();
+        RunStarts();
+        RefreshOrder();
+
+        for (int i = 0; i < order.Count; i++)
+        {
+            var c = order[i];
+            if (!c.started || !c.isActiveAndEnabled) continue;
+            try { c.Update(); }
+            catch (Exception e) { Log.Error($"Update of {c.GetType().Name} on '{c.gameObject.name}' failed: {e}"); }
+        }
+
+        Routines.ResumeAll();
+
+        RefreshOrder();
+        for (int i = 0; i < order.Count; i++)
+        {
+            var c = order[i];
+            if (!c.started || !c.isActiveAndEnabled) continue;
+            try { c.LateUpdate(); }
+            catch (Exception e) { Log.Error($"LateUpdate of {c.GetType().Name} on '{c.gameObject.name}' failed: {e}"); }
+        }
+
+        PhysicsWorld.Step();
+        AfterLateUpdateStage?.Invoke();
+
+        EndFrame();
+    }
+
+    /// <summary>Destruction, scene loads and settings writes that close a frame.</summary>
+    internal static void EndFrame()
+    {
+        Lifecycle.FlushDestroyed();
+        if (SceneManager.HasPendingLoad)
+        {
+            SceneManager.ApplyPendingLoad();
+            Lifecycle.FlushDestroyed();
+        }
+        EndOfFrameStage?.Invoke();
+        StoredSettings.SaveIfChanged();
+    }
+
+    /// <summary>The components that will get frame calls, in scene order (rebuilt when the hierarchy changes).</summary>
+    internal static IReadOnlyList<Component> CurrentOrder
+    {
+        get { RefreshOrder(); return order; }
+    }
+
+    private static void RefreshOrder()
+    {
+        if (orderVersion == Hierarchy.Version) return;
+        order.Clear();
+        foreach (var scene in SceneManager.LoadedScenes)
+        {
+            var roots = scene.roots;
+            for (int i = 0; i < roots.Count; i++) Collect(roots[i]);
+        }
+        orderVersion = Hierarchy.Version;
+    }
+
+    private static void Collect(GameObject go)
+    {
+        if (!go.activeSelf || go.IsDestroyed) return;
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i].enabled && !comps[i].IsDestroyed) order.Add(comps[i]);
+        var children = go.transform.children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i].gameObject);
+    }
+
+    private static void RunStarts()
+    {
+        startQueue.Clear();
+        for (int i = 0; i < order.Count; i++)
+            if (!order[i].started && order[i].awoken) startQueue.Add(order[i]);
+        for (int i = 0; i < startQueue.Count; i++)
+        {
+            var c = startQueue[i];
+            if (c.started || !c.isActiveAndEnabled) continue;
+            c.started = true;
+            Lifecycle.Invoke(c, static x => x.Start(), "Start");
+        }
+    }
+}

@@ -1,0 +1,105 @@
+namespace Cadenzo.Engine;
+
+public enum LogLevel { Info, Warning, Error }
+
+public readonly record struct LogEntry(LogLevel level, string message);
+
+/// <summary>
+/// Log lines at three levels, written to the console and to "cadenzo.log" in the data folder.
+/// Tests capture lines with <see cref="Capture"/>.
+/// </summary>
+public static class Log
+{
+    private static readonly object gate = new();
+    private static readonly List<List<LogEntry>> captures = new();
+    private static StreamWriter? file;
+    private static bool fileFailed;
+
+    /// <summary>Whether lines go to the console (tests turn this off to keep output readable).</summary>
+    public static bool ToConsole { get; set; } = true;
+    /// <summary>Whether lines go to the log file in the data folder.</summary>
+    public static bool ToFile { get; set; } = true;
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Write(LogLevel level, string message)
+    {
+        lock (gate)
+        {
+            foreach (var c in captures) c.Add(new LogEntry(level, message));
+            string line = $"{DateTime.Now:HH:mm:ss.fff} [{Label(level)}] {message}";
+            if (ToConsole)
+            {
+                if (level == LogLevel.Info) Console.Out.WriteLine(line);
+                else Console.Error.WriteLine(line);
+            }
+            if (ToFile) WriteFile(line);
+        }
+    }
+
+    private static string Label(LogLevel level) => level switch
+    {
+        LogLevel.Info => "info",
+        LogLevel.Warning => "warning",
+        _ => "error",
+    };
+
+    private static void WriteFile(string line)
+    {
+        if (fileFailed) return;
+        try
+        {
+            if (file == null)
+            {
+                Directory.CreateDirectory(DataFolder.Path);
+                file = new StreamWriter(System.IO.Path.Combine(DataFolder.Path, "cadenzo.log"), append: true) { AutoFlush = true };
+            }
+            file.WriteLine(line);
+        }
+        catch (Exception e)
+        {
+            fileFailed = true;
+            Console.Error.WriteLine($"[warning] Log file cannot be written ({e.Message}); logging to the console only.");
+        }
+    }
+
+    /// <summary>Closes the log file, so that a moved data folder gets its own.</summary>
+    public static void CloseFile()
+    {
+        lock (gate)
+        {
+            file?.Dispose();
+            file = null;
+            fileFailed = false;
+        }
+    }
+
+    /// <summary>Collects every line written until the returned capture is disposed.</summary>
+    public static LogCapture Capture()
+    {
+        var list = new List<LogEntry>();
+        lock (gate) captures.Add(list);
+        return new LogCapture(list, () => { lock (gate) captures.Remove(list); });
+    }
+}
+
+public sealed class LogCapture : IDisposable
+{
+    private readonly List<LogEntry> entries;
+    private readonly Action release;
+
+    internal LogCapture(List<LogEntry> entries, Action release)
+    {
+        this.entries = entries;
+        this.release = release;
+    }
+
+    public IReadOnlyList<LogEntry> Entries => entries;
+    public IEnumerable<string> Messages(LogLevel level) => entries.Where(e => e.level == level).Select(e => e.message);
+    public bool Has(LogLevel level, string message) => entries.Any(e => e.level == level && e.message == message);
+    public bool HasContaining(LogLevel level, string fragment) => entries.Any(e => e.level == level && e.message.Contains(fragment, StringComparison.Ordinal));
+    public void Clear() => entries.Clear();
+    public void Dispose() => release();
+}

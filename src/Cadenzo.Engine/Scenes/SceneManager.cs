@@ -1,0 +1,126 @@
+namespace Cadenzo.Engine;
+
+/// <summary>
+/// The build list and the active scene. Loading replaces the active scene at the end of the
+/// current frame: every object of the old scene is destroyed (with its destruction hooks) before
+/// the new scene is built, and the new scene's Start calls run in the next frame.
+/// </summary>
+public static class SceneManager
+{
+    private static readonly List<SceneEntry> buildList = new();
+    private static Scene activeScene = new(-1, "Untitled", "");
+    private static Scene persistentScene = new(-1, "DontDestroyOnLoad", "");
+    private static int? pendingLoad;
+
+    internal static void Reset()
+    {
+        buildList.Clear();
+        activeScene = new Scene(-1, "Untitled", "");
+        persistentScene = new Scene(-1, "DontDestroyOnLoad", "");
+        pendingLoad = null;
+    }
+
+    /// <summary>Raised after a scene has been built.</summary>
+    public static event Action<Scene>? sceneLoaded;
+
+    public static int sceneCountInBuildSettings => buildList.Count;
+    public static IReadOnlyList<SceneEntry> BuildList => buildList;
+    internal static Scene CurrentSceneForNewObjects => activeScene;
+    internal static Scene PersistentScene => persistentScene;
+
+    internal static IEnumerable<Scene> LoadedScenes
+    {
+        get
+        {
+            yield return activeScene;
+            yield return persistentScene;
+        }
+    }
+
+    public static Scene GetActiveScene() => activeScene;
+
+    public static void SetBuildList(IEnumerable<SceneEntry> entries)
+    {
+        buildList.Clear();
+        buildList.AddRange(entries);
+    }
+
+    public static string GetScenePathByBuildIndex(int buildIndex) =>
+        buildIndex >= 0 && buildIndex < buildList.Count ? buildList[buildIndex].path : "";
+
+    public static int GetBuildIndexByName(string nameOrPath)
+    {
+        for (int i = 0; i < buildList.Count; i++)
+            if (buildList[i].name == nameOrPath || buildList[i].path == nameOrPath) return i;
+        return -1;
+    }
+
+    /// <summary>Asks for the scene at this build index; it replaces the active scene at the end of the frame.</summary>
+    public static void LoadScene(int buildIndex)
+    {
+        if (buildIndex < 0 || buildIndex >= buildList.Count)
+        {
+            Log.Error($"Scene with build index {buildIndex} cannot be loaded: the build list has {buildList.Count} scenes.");
+            return;
+        }
+        pendingLoad = buildIndex;
+    }
+
+    public static void LoadScene(string sceneName)
+    {
+        int index = GetBuildIndexByName(sceneName);
+        if (index < 0)
+        {
+            Log.Error($"Scene '{sceneName}' cannot be loaded: it is not in the build list.");
+            return;
+        }
+        pendingLoad = index;
+    }
+
+    internal static bool HasPendingLoad => pendingLoad.HasValue;
+
+    /// <summary>Called by the frame loop after the end-of-frame destruction.</summary>
+    internal static void ApplyPendingLoad()
+    {
+        if (pendingLoad is not int index) return;
+        pendingLoad = null;
+        LoadSceneNow(index);
+    }
+
+    /// <summary>Destroys the active scene and builds the one at this index right away.</summary>
+    public static Scene LoadSceneNow(int buildIndex)
+    {
+        var entry = buildList[buildIndex];
+        UnloadActive();
+        var scene = new Scene(buildIndex, entry.name, entry.path);
+        activeScene = scene;
+        Hierarchy.Changed();
+        Lifecycle.BeginBatch();
+        try { entry.build(scene); }
+        catch (Exception e) { Log.Error($"Building scene '{entry.name}' failed: {e}"); }
+        finally { Lifecycle.EndBatch(); }
+        sceneLoaded?.Invoke(scene);
+        return scene;
+    }
+
+    /// <summary>Builds a scene from a builder that is not in the build list (tests, tools).</summary>
+    public static Scene LoadSceneNow(string name, Action<Scene> build, int buildIndex = -1)
+    {
+        UnloadActive();
+        var scene = new Scene(buildIndex, name, name);
+        activeScene = scene;
+        Hierarchy.Changed();
+        Lifecycle.BeginBatch();
+        try { build(scene); }
+        finally { Lifecycle.EndBatch(); }
+        sceneLoaded?.Invoke(scene);
+        return scene;
+    }
+
+    private static void UnloadActive()
+    {
+        var old = activeScene;
+        foreach (var root in old.roots.ToArray()) Lifecycle.DestroyNow(root);
+        old.isLoaded = false;
+    }
+}

@@ -1,0 +1,41 @@
+using Cadenzo.Engine;
+
+namespace Cadenzo.Testing;
+
+/// <summary>
+/// Base of tests that drive the engine: a fresh engine state and a temporary data folder per test,
+/// log lines captured (not printed), and frames stepped by hand.
+/// </summary>
+public abstract class EngineTest : IDisposable
+{
+    protected readonly string DataDir;
+    protected readonly LogCapture LogLines;
+
+    protected EngineTest()
+    {
+        DataDir = Path.Combine(Path.GetTempPath(), "cadenzo-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataDir);
+        DataFolder.Override(DataDir);
+        Log.ToConsole = false;
+        Log.ToFile = false;
+        EngineHost.Reset();
+        LogLines = Log.Capture();
+    }
+
+    /// <summary>Runs one frame of <paramref name="seconds"/> real time (60 fps by default).</summary>
+    protected static void Step(double seconds = 1.0 / 60.0) => FrameLoop.Step(seconds);
+
+    protected static void Steps(int frames, double seconds = 1.0 / 60.0)
+    {
+        for (int i = 0; i < frames; i++) FrameLoop.Step(seconds);
+    }
+
+    public virtual void Dispose()
+    {
+        LogLines.Dispose();
+        EngineHost.Reset();
+        DataFolder.Override(null);
+        try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        GC.SuppressFinalize(this);
+    }
+}
