@@ -15,6 +15,8 @@ public static class EngineHost
         InputRig.Reset();
         PhysicsWorld.Reset();
         StoredSettings.Reset();
+        Screen.Reset();
+        Application.Reset();
         Hierarchy.Changed();
     }
 

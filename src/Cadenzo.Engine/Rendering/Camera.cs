@@ -1,0 +1,61 @@
+using System.Numerics;
+
+namespace Cadenzo.Engine;
+
+/// <summary>A ray in world space.</summary>
+public readonly record struct Ray(Vector3 origin, Vector3 direction)
+{
+    public Vector3 GetPoint(float distance) => origin + direction * distance;
+}
+
+/// <summary>
+/// An orthographic camera looking along +z. <see cref="orthographicSize"/> is half the visible
+/// height in world units; the width follows the screen's aspect. Screen points are in pixels,
+/// origin bottom-left, y up; z of a screen point is the distance in front of the camera.
+/// </summary>
+public sealed class Camera : Component
+{
+    public float orthographicSize = 5f;
+    public Color backgroundColor = new(0.05f, 0.05f, 0.08f, 1f);
+    public bool orthographic = true;
+
+    /// <summary>The first enabled camera tagged "MainCamera".</summary>
+    public static Camera? main
+    {
+        get
+        {
+            foreach (var go in GameObject.FindGameObjectsWithTag("MainCamera"))
+            {
+                var cam = go.GetComponent<Camera>();
+                if (cam != null && cam.isActiveAndEnabled) return cam;
+            }
+            return null;
+        }
+    }
+
+    public float aspect => (float)Screen.width / Screen.height;
+    public float pixelsPerUnit => Screen.height / (2f * orthographicSize);
+
+    public Vector3 ScreenToWorldPoint(Vector3 screen)
+    {
+        float halfH = orthographicSize, halfW = orthographicSize * aspect;
+        float lx = (screen.X / Screen.width * 2f - 1f) * halfW;
+        float ly = (screen.Y / Screen.height * 2f - 1f) * halfH;
+        // The camera's own scale does not zoom: orthographicSize does.
+        return transform.position + Vector3.Transform(new Vector3(lx, ly, screen.Z), transform.rotation);
+    }
+
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var local = Vector3.Transform(world - transform.position, Quaternion.Inverse(transform.rotation));
+        float halfH = orthographicSize, halfW = orthographicSize * aspect;
+        return new Vector3((local.X / halfW + 1f) * 0.5f * Screen.width, (local.Y / halfH + 1f) * 0.5f * Screen.height, local.Z);
+    }
+
+    /// <summary>A ray from the camera plane through a screen point, along the view direction.</summary>
+    public Ray ScreenPointToRay(Vector3 screen)
+    {
+        var origin = ScreenToWorldPoint(new Vector3(screen.X, screen.Y, 0));
+        return new Ray(origin, transform.forward);
+    }
+}

@@ -1,0 +1,53 @@
+namespace Cadenzo.Engine;
+
+public enum ScreenOrientation { Portrait, PortraitUpsideDown, LandscapeLeft, LandscapeRight, AutoRotation }
+
+/// <summary>
+/// The game's screen in pixels (origin bottom-left, y up), its safe area and orientation. The desktop
+/// program keeps these current as the window changes; tests set them directly.
+/// </summary>
+public static class Screen
+{
+    public static int width { get; private set; } = 1080;
+    public static int height { get; private set; } = 1920;
+    public static Rect safeArea { get; private set; } = new(0, 0, 1080, 1920);
+    /// <summary>The orientation the game asks for; the desktop program shapes its window after it.</summary>
+    public static ScreenOrientation orientation { get; set; } = ScreenOrientation.Portrait;
+    public static float dpi { get; set; } = 96f;
+
+    /// <summary>Sets the screen size; the safe area becomes the whole screen unless given.</summary>
+    public static void SetSize(int newWidth, int newHeight, Rect? newSafeArea = null)
+    {
+        width = Math.Max(1, newWidth);
+        height = Math.Max(1, newHeight);
+        safeArea = newSafeArea ?? new Rect(0, 0, width, height);
+    }
+
+    internal static void Reset()
+    {
+        SetSize(1080, 1920);
+        orientation = ScreenOrientation.Portrait;
+        dpi = 96f;
+    }
+}
+
+/// <summary>Application-wide values the game sets and the desktop program honours.</summary>
+public static class Application
+{
+    /// <summary>Frames per second the game asks for; -1 = the display's rate.</summary>
+    public static int targetFrameRate { get; set; } = -1;
+
+    /// <summary>Set by the desktop program when the player closes the window or the game asks to quit.</summary>
+    public static bool quitRequested { get; private set; }
+
+    /// <summary>Opens a web address in the platform's browser; installed by the desktop program.</summary>
+    public static Action<string>? urlOpener { get; set; }
+
+    public static void Quit() => quitRequested = true;
+
+    internal static void Reset()
+    {
+        targetFrameRate = -1;
+        quitRequested = false;
+    }
+}
