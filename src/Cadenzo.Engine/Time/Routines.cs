@@ -99,8 +99,21 @@ internal static class Routines
             if (co.owner != null && (co.owner.IsDestroyed || !co.owner.gameObject.activeInHierarchy)) { Stop(co); continue; }
             if (IsWaiting(co)) continue;
             Step(co);
+            if (co.done) ResumeWaitersOf(co);
         }
         running.RemoveAll(static c => c.done);
+    }
+
+    /// <summary>A routine waiting on one that just finished goes on in the same frame.</summary>
+    private static void ResumeWaitersOf(Coroutine finished)
+    {
+        for (int i = 0; i < running.Count; i++)
+        {
+            var w = running[i];
+            if (w.done || w.waitingOn != finished) continue;
+            Step(w);
+            if (w.done) ResumeWaitersOf(w);
+        }
     }
 
     private static bool IsWaiting(Coroutine co)
