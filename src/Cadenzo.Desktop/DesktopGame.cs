@@ -1,0 +1,105 @@
+using System.Diagnostics;
+using Cadenzo.Desktop.Drawing;
+using Cadenzo.Desktop.Window;
+using Cadenzo.Engine;
+using Raylib_cs;
+
+namespace Cadenzo.Desktop;
+
+/// <summary>
+/// The program's main loop: window events and input in, one engine frame, the draw list out,
+/// at the display's pace (vsync) or the game's target frame rate.
+/// </summary>
+public sealed class DesktopGame
+{
+    private readonly DesktopOptions options;
+
+    public DesktopGame(DesktopOptions options) => this.options = options;
+
+    public int Run()
+    {
+        if (options.dataDir != null) DataFolder.Override(options.dataDir);
+        EngineHost.Reset();
+        Log.Info($"Cadenzo starting; data folder {DataFolder.Path}");
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(options.windowWidth, options.windowHeight, "Cadenzo");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("The game window could not be opened. Is a display available (DISPLAY set, or run under xvfb-run)?");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null); // Esc pauses; closing the window quits.
+        Raylib.SetWindowMinSize(180, 320);
+        if (options.fullscreen) Raylib.ToggleFullscreen();
+
+        var sound = SoundOutput.Open(options.noSound);
+        var session = new GameSession(options);
+        var input = new DesktopInput(options);
+        var renderer = new DrawListRenderer();
+        var drawList = new DrawList();
+        var pacing = new FramePacing();
+
+        session.Start();
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        int exitCode = 0;
+        try
+        {
+            while (!Raylib.WindowShouldClose() && !Application.quitRequested)
+            {
+                double now = clock.Elapsed.TotalSeconds;
+                double dt = now - last;
+                last = now;
+
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
+                ApplyFrameRate();
+                var box = WindowLayout.Apply(options);
+                input.Poll(box);
+                FrameLoop.Step(dt);
+                session.AfterFrame();
+
+                drawList.Build();
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Raylib_cs.Color.Black);
+                renderer.Draw(drawList, box);
+                bool quitting = options.seconds is double limit && now >= limit;
+                if (quitting && options.screenshot != null)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    ScreenshotWriter.Save(options.screenshot);
+                }
+                Raylib.EndDrawing();
+                pacing.Record(dt);
+                if (quitting) break;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The game stopped on an unexpected error: {e}");
+            exitCode = 1;
+        }
+        session.Quit();
+        pacing.Report();
+        EngineHost.Shutdown();
+        // GPU resources go before the window that owns their context.
+        renderer.Dispose();
+        sound.Dispose();
+        Raylib.CloseWindow();
+        return exitCode;
+    }
+
+    private int appliedFps = int.MinValue;
+
+    private void ApplyFrameRate()
+    {
+        int fps = Application.targetFrameRate;
+        if (fps == appliedFps) return;
+        appliedFps = fps;
+        // Vsync paces the frames where the display offers it; the frame cap keeps them steady
+        // where it does not (virtual displays), at the game's rate or the monitor's.
+        int monitorHz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        Raylib.SetTargetFPS(fps > 0 ? fps : monitorHz > 0 ? monitorHz : 60);
+    }
+}

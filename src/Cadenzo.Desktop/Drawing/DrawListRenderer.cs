@@ -1,0 +1,107 @@
+using System.Numerics;
+using Cadenzo.Desktop.Window;
+using Cadenzo.Engine;
+using Raylib_cs;
+using EColor = Cadenzo.Engine.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Cadenzo.Desktop.Drawing;
+
+/// <summary>
+/// Paints the engine's draw list into the letterboxed game screen: solid shapes, texture sprites
+/// and text, each with colour and alpha, clipped where a command asks for it.
+/// </summary>
+public sealed class DrawListRenderer : IDisposable
+{
+    private readonly FontSet fonts = new();
+    private readonly TextureCache textures = new();
+    private Rect? activeClip;
+
+    public void Draw(DrawList list, Letterbox box)
+    {
+        Raylib.DrawRectangle(box.offsetX, box.offsetY, box.width, box.height, ToRl(list.background));
+        activeClip = null;
+        foreach (ref readonly var cmd in list.Commands)
+        {
+            SetClip(cmd.clip, box);
+            if (cmd.kind == DrawKind.Text) DrawText(cmd, box);
+            else DrawSprite(cmd, box);
+        }
+        SetClip(null, box);
+    }
+
+    private void SetClip(Rect? clip, Letterbox box)
+    {
+        if (clip == activeClip) return;
+        if (activeClip != null) Raylib.EndScissorMode();
+        activeClip = clip;
+        if (clip is Rect r)
+        {
+            var topLeft = box.ToWindow(new Vector2(r.xMin, r.yMax));
+            Raylib.BeginScissorMode((int)topLeft.X, (int)topLeft.Y, (int)MathF.Ceiling(r.width), (int)MathF.Ceiling(r.height));
+        }
+    }
+
+    private void DrawSprite(in DrawCommand cmd, Letterbox box)
+    {
+        if (cmd.color.a <= 0f || cmd.size.X == 0 || cmd.size.Y == 0) return;
+        var center = box.ToWindow(cmd.center);
+        var size = new Vector2(MathF.Abs(cmd.size.X), MathF.Abs(cmd.size.Y));
+        var color = ToRl(cmd.color);
+        // Engine rotation is counter-clockwise on a y-up screen; the window's y points down.
+        float rot = -cmd.rotationDegrees;
+        var sprite = cmd.sprite;
+        if (sprite?.texture is { } tex)
+        {
+            var gpu = textures.Get(tex);
+            var src = new Rectangle(sprite.rect.x, sprite.rect.y, cmd.size.X < 0 ? -sprite.rect.width : sprite.rect.width, cmd.size.Y < 0 ? -sprite.rect.height : sprite.rect.height);
+            var dst = new Rectangle(center.X, center.Y, size.X, size.Y);
+            Raylib.DrawTexturePro(gpu, src, dst, size / 2, rot, color);
+            return;
+        }
+        ShapePainter.Paint(sprite?.shape ?? SpriteShape.Rectangle, center, size, rot, color);
+    }
+
+    private void DrawText(in DrawCommand cmd, Letterbox box)
+    {
+        if (string.IsNullOrEmpty(cmd.text) || cmd.color.a <= 0f || cmd.fontSize <= 0) return;
+        var font = cmd.bold ? fonts.Bold : fonts.Regular;
+        float spacing = cmd.fontSize * 0.02f;
+        var center = box.ToWindow(cmd.center);
+        var half = cmd.size / 2;
+        var lines = cmd.text.Split('\n');
+        float lineHeight = cmd.fontSize * 1.15f;
+        float blockHeight = lineHeight * lines.Length;
+        int row = (int)cmd.alignment / 3, col = (int)cmd.alignment % 3;
+        float top = row switch
+        {
+            0 => center.Y - half.Y,
+            1 => center.Y - blockHeight / 2,
+            _ => center.Y + half.Y - blockHeight,
+        };
+        var color = ToRl(cmd.color);
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var measure = Raylib.MeasureTextEx(font, lines[i], cmd.fontSize, spacing);
+            float left = col switch
+            {
+                0 => center.X - half.X,
+                1 => center.X - measure.X / 2,
+                _ => center.X + half.X - measure.X,
+            };
+            Raylib.DrawTextEx(font, lines[i], new Vector2(MathF.Round(left), MathF.Round(top + i * lineHeight + (lineHeight - cmd.fontSize) / 2)), cmd.fontSize, spacing, color);
+        }
+    }
+
+    private static RColor ToRl(EColor c) => new(
+        (byte)Math.Clamp((int)(c.r * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.g * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.b * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.a * 255f + 0.5f), 0, 255));
+
+    public void Dispose()
+    {
+        textures.Dispose();
+        fonts.Dispose();
+    }
+}

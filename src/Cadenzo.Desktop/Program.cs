@@ -1,0 +1,59 @@
+using System.CommandLine;
+using Cadenzo.Desktop;
+
+var levelOption = new Option<int?>("--level") { Description = "Start level list entry N directly (0 is the first level)." };
+var autoplayOption = new Option<bool>("--autoplay") { Description = "Let the autoplay play the level perfectly." };
+var secondsOption = new Option<double?>("--seconds") { Description = "Quit after S seconds." };
+var screenshotOption = new Option<string?>("--screenshot") { Description = "Save a PNG screenshot to PATH just before quitting." };
+var dataDirOption = new Option<string?>("--data-dir") { Description = "Keep settings, songs, recordings and the log in DIR." };
+var safeAreaOption = new Option<string?>("--safe-area") { Description = "Simulate a phone's unsafe margins: LEFT,TOP,RIGHT,BOTTOM in pixels, e.g. 0,60,0,40." };
+var fullscreenOption = new Option<bool>("--fullscreen") { Description = "Start in fullscreen (F11 toggles)." };
+var noSoundOption = new Option<bool>("--no-sound") { Description = "Do not open the sound device; the game runs in step with a silent clock." };
+var sizeOption = new Option<string?>("--window") { Description = "Window size WIDTHxHEIGHT in pixels, e.g. 540x960." };
+
+var root = new RootCommand("Cadenzo, a rhythm game. Keys: D F J K tap the four lanes (S D F J K L for six, A S D F J K L ; for eight), arrows swipe, Esc pauses, F11 toggles fullscreen.")
+{
+    levelOption, autoplayOption, secondsOption, screenshotOption, dataDirOption, safeAreaOption, fullscreenOption, noSoundOption, sizeOption,
+};
+
+root.SetAction(parse =>
+{
+    var errors = new List<string>();
+    int[]? insets = null;
+    if (parse.GetValue(safeAreaOption) is string sa)
+    {
+        var parts = sa.Split(',');
+        if (parts.Length == 4 && parts.All(p => int.TryParse(p.Trim(), out var v) && v >= 0)) insets = parts.Select(p => int.Parse(p.Trim())).ToArray();
+        else errors.Add($"--safe-area '{sa}' is not four non-negative whole numbers LEFT,TOP,RIGHT,BOTTOM (for example 0,60,0,40).");
+    }
+    int width = 540, height = 960;
+    if (parse.GetValue(sizeOption) is string size)
+    {
+        var wh = size.ToLowerInvariant().Split('x');
+        if (wh.Length != 2 || !int.TryParse(wh[0], out width) || !int.TryParse(wh[1], out height) || width < 100 || height < 100)
+            errors.Add($"--window '{size}' is not a size like 540x960 (at least 100x100).");
+    }
+    if (parse.GetValue(secondsOption) is double s && s <= 0) errors.Add("--seconds must be greater than 0.");
+    if (parse.GetValue(levelOption) is int l && l < 0) errors.Add("--level must be 0 or more.");
+    if (errors.Count > 0)
+    {
+        foreach (var e in errors) Console.Error.WriteLine(e);
+        return 2;
+    }
+    var options = new DesktopOptions
+    {
+        level = parse.GetValue(levelOption),
+        autoplay = parse.GetValue(autoplayOption),
+        seconds = parse.GetValue(secondsOption),
+        screenshot = parse.GetValue(screenshotOption),
+        dataDir = parse.GetValue(dataDirOption),
+        safeAreaInsets = insets,
+        fullscreen = parse.GetValue(fullscreenOption),
+        noSound = parse.GetValue(noSoundOption),
+        windowWidth = width,
+        windowHeight = height,
+    };
+    return new DesktopGame(options).Run();
+});
+
+return root.Parse(args).Invoke();
