@@ -8,6 +8,7 @@ namespace Cadenzo.Engine;
 public static class SceneManager
 {
     private static readonly List<SceneEntry> buildList = new();
+    private static readonly List<SceneEntry> toolScenes = new();
     private static Scene activeScene = new(-1, "Untitled", "");
     private static Scene persistentScene = new(-1, "DontDestroyOnLoad", "");
     private static int? pendingLoad;
@@ -15,6 +16,7 @@ public static class SceneManager
     internal static void Reset()
     {
         buildList.Clear();
+        toolScenes.Clear();
         activeScene = new Scene(-1, "Untitled", "");
         persistentScene = new Scene(-1, "DontDestroyOnLoad", "");
         pendingLoad = null;
@@ -39,11 +41,21 @@ public static class SceneManager
 
     public static Scene GetActiveScene() => activeScene;
 
-    public static void SetBuildList(IEnumerable<SceneEntry> entries)
+    /// <summary>Sets the build list; <paramref name="tools"/> are scenes loadable by name only
+    /// (editors and authoring tools) that do not count as build scenes. They get the build
+    /// indices after the build list's.</summary>
+    public static void SetBuildList(IEnumerable<SceneEntry> entries, IEnumerable<SceneEntry>? tools = null)
     {
         buildList.Clear();
         buildList.AddRange(entries);
+        toolScenes.Clear();
+        if (tools != null) toolScenes.AddRange(tools);
     }
+
+    private static SceneEntry? EntryAt(int index) =>
+        index >= 0 && index < buildList.Count ? buildList[index]
+        : index >= buildList.Count && index < buildList.Count + toolScenes.Count ? toolScenes[index - buildList.Count]
+        : null;
 
     public static string GetScenePathByBuildIndex(int buildIndex) =>
         buildIndex >= 0 && buildIndex < buildList.Count ? buildList[buildIndex].path : "";
@@ -52,13 +64,15 @@ public static class SceneManager
     {
         for (int i = 0; i < buildList.Count; i++)
             if (buildList[i].name == nameOrPath || buildList[i].path == nameOrPath) return i;
+        for (int i = 0; i < toolScenes.Count; i++)
+            if (toolScenes[i].name == nameOrPath || toolScenes[i].path == nameOrPath) return buildList.Count + i;
         return -1;
     }
 
     /// <summary>Asks for the scene at this build index; it replaces the active scene at the end of the frame.</summary>
     public static void LoadScene(int buildIndex)
     {
-        if (buildIndex < 0 || buildIndex >= buildList.Count)
+        if (EntryAt(buildIndex) == null)
         {
             Log.Error($"Scene with build index {buildIndex} cannot be loaded: the build list has {buildList.Count} scenes.");
             return;
@@ -90,7 +104,7 @@ public static class SceneManager
     /// <summary>Destroys the active scene and builds the one at this index right away.</summary>
     public static Scene LoadSceneNow(int buildIndex)
     {
-        var entry = buildList[buildIndex];
+        var entry = EntryAt(buildIndex) ?? throw new ArgumentOutOfRangeException(nameof(buildIndex), $"no scene at build index {buildIndex}");
         UnloadActive();
         var scene = new Scene(buildIndex, entry.name, entry.path);
         activeScene = scene;
