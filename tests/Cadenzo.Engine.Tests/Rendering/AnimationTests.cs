@@ -100,6 +100,17 @@ public class AnimationTests : EngineTest
     }
 
     [Fact]
+    public void Playing_a_clip_object_adds_it_under_its_name()
+    {
+        var anim = Animated(out _);
+        var kill = Kill();
+        Assert.True(anim.Play(kill));
+        Assert.True(anim.IsPlaying("NoteKill"));
+        Assert.Same(kill, anim.GetClip("NoteKill"));
+        Assert.Equal(1, anim.GetClipCount());
+    }
+
+    [Fact]
     public void The_default_clip_plays_automatically_when_enabled()
     {
         var go = new GameObject("idle");
