@@ -54,7 +54,8 @@ public sealed class DrawListRenderer : IDisposable
         if (sprite?.texture is { } tex)
         {
             var gpu = textures.Get(tex);
-            var src = new Rectangle(sprite.rect.x, sprite.rect.y, cmd.size.X < 0 ? -sprite.rect.width : sprite.rect.width, cmd.size.Y < 0 ? -sprite.rect.height : sprite.rect.height);
+            bool flipX = cmd.flipX ^ (cmd.size.X < 0), flipY = cmd.flipY ^ (cmd.size.Y < 0);
+            var src = new Rectangle(sprite.rect.x, sprite.rect.y, flipX ? -sprite.rect.width : sprite.rect.width, flipY ? -sprite.rect.height : sprite.rect.height);
             var dst = new Rectangle(center.X, center.Y, size.X, size.Y);
             Raylib.DrawTexturePro(gpu, src, dst, size / 2, rot, color);
             return;

@@ -36,6 +36,9 @@ internal static class ShapePainter
                 Triangle(center, size, rotationDegrees, new(0, -0.5f), new(-0.5f, 0), new(0.5f, 0), color);
                 Triangle(center, size, rotationDegrees, new(-0.5f, 0), new(0, 0.5f), new(0.5f, 0), color);
                 break;
+            case SpriteShape.Star:
+                Star(center, MathF.Min(size.X, size.Y) / 2, rotationDegrees, color);
+                break;
             case SpriteShape.Arrow:
                 // An arrow pointing up in its own frame: a head over a shaft.
                 Triangle(center, size, rotationDegrees, new(0, -0.5f), new(-0.5f, 0.02f), new(0.5f, 0.02f), color);
@@ -64,6 +67,26 @@ internal static class ShapePainter
         float cross = (pb.X - pa.X) * (pc.Y - pa.Y) - (pb.Y - pa.Y) * (pc.X - pa.X);
         if (cross < 0) Raylib.DrawTriangle(pa, pb, pc, color);
         else Raylib.DrawTriangle(pa, pc, pb, color);
+    }
+
+    private static void Star(Vector2 center, float radius, float rot, RColor color)
+    {
+        // Five points: an outer and an inner vertex alternate around the centre.
+        Span<Vector2> pts = stackalloc Vector2[10];
+        for (int i = 0; i < 10; i++)
+        {
+            float r = i % 2 == 0 ? radius : radius * 0.45f;
+            float a = (rot + i * 36f - 90f) * MathF.PI / 180f;
+            pts[i] = center + new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r);
+        }
+        for (int i = 0; i < 10; i++)
+        {
+            var a = pts[i];
+            var b = pts[(i + 1) % 10];
+            float cross = (a.X - center.X) * (b.Y - center.Y) - (a.Y - center.Y) * (b.X - center.X);
+            if (cross < 0) Raylib.DrawTriangle(center, a, b, color);
+            else Raylib.DrawTriangle(center, b, a, color);
+        }
     }
 
     private static void Quad(Vector2 center, Vector2 size, float rot, Vector2 min, Vector2 max, RColor color)

@@ -7,9 +7,9 @@ namespace Cadenzo.Engine;
 /// <see cref="RectTransform"/> of its object (added when missing). <see cref="raycastTarget"/>
 /// graphics catch pointers: the UI event system hands a press to the topmost one under the pointer.
 /// </summary>
-public abstract class Graphic : Component
+public abstract class Graphic : Component, IColorTarget
 {
-    public Color color = Color.white;
+    public Color color { get; set; } = Color.white;
     /// <summary>Whether pointers hit this graphic (and so count as over the UI).</summary>
     public bool raycastTarget = true;
 
