@@ -15,7 +15,7 @@ public sealed class DemoSong
         this.composition = composition;
         this.difficulty = difficulty;
         score = Arranger.Arrange(composition);
-        chart = ChartAuthor.Author(score, style, composition.padLowMidi);
+        chart = ChartAuthor.Author(score, style, composition.key.RootMidi);
     }
 
     internal Composition composition { get; }
