@@ -36,10 +36,10 @@ internal static class SongRenderer
     private const int Stretches = 16;
 
     /// <summary>Renders every event into its bus; returns the kick start frames for the ducking.</summary>
-    internal static List<int> RenderVoices(Score score, StereoBuffer music, StereoBuffer drums)
+    internal static List<int> RenderVoices(Score score, StereoBuffer music, StereoBuffer drums, int stretches = Stretches)
     {
-        int stretchFrames = (music.Frames + Stretches - 1) / Stretches;
-        Parallel.For(0, Stretches, s =>
+        int stretchFrames = (music.Frames + stretches - 1) / stretches;
+        Parallel.For(0, stretches, s =>
         {
             var musicPart = music.Window(s * stretchFrames, (s + 1) * stretchFrames);
             var drumPart = drums.Window(s * stretchFrames, (s + 1) * stretchFrames);
