@@ -40,7 +40,8 @@ public static class LayoutEditorScene
         LayoutEditorWidgets.ActionButton("Back", safe.transform, new Vector2(0f, 1f), new Vector2(120, -80), new Vector2(180, 90), "Back",
             () => SceneManager.LoadScene(1));
 
-        var area = LayoutEditorWidgets.Stretch("Buttons", safe.transform);
+        // Stored places are whole-screen pixels, so the buttons stand beside the safe area, not in it.
+        var area = LayoutEditorWidgets.Stretch("Buttons", safe.transform.parent!);
         float grid = GridPitchPixels;
         for (int i = 0; i < ControlLayout.EditableTrackButtons; i++)
             AddMovable(area.transform, selection, ControlLayout.TrackSavedButton(i), false, ControlLayout.DefaultTrackButtonPosition(i, ControlLayout.EditableTrackButtons), grid);
