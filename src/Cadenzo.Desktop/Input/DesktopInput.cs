@@ -6,39 +6,80 @@ using Raylib_cs;
 namespace Cadenzo.Desktop;
 
 /// <summary>
-/// Turns the window's input into the game's, once per frame before the engine frame: the mouse is
-/// finger 0 (press = began, drag = moved, still = stationary, release = ended), real touch points
-/// are fingers 1 and up, keys drive the rig's key codes, and the UI event system sees every finger.
+/// Turns the window's input (and a <c>--script</c> file) into the game's, once per frame before the
+/// engine frame: the mouse is finger 0 (press = began, drag = moved, still = stationary, release =
+/// ended), real touch points are fingers 1 and up, keys drive the rig's key codes, and the UI event
+/// system sees every finger as a pointer with the same id, so a press on a button counts as over
+/// the UI for the touch routing, as a real finger would.
 /// </summary>
 internal sealed class DesktopInput
 {
+    private const int MouseFinger = 0;
+
     private readonly TouchFeed feed = new();
+    private readonly ScriptedInput? script;
     private readonly HashSet<int> touchIds = new();
     private readonly HashSet<int> seen = new();
+    private readonly bool[] keyWasDown = new bool[KeyMap.Keys.Length];
+    private bool scriptDown;
 
     public DesktopInput(DesktopOptions options)
     {
+        script = options.script;
         EventSystem.pointerFeed = FeedUiPointers;
     }
 
     public void Poll(Letterbox box, float deltaSeconds)
     {
-        PollMouse(box);
+        PollKeys();
+        script?.Play(Time.realtimeSinceStartupAsDouble, this, box);
+        if (!scriptDown) PollMouse(box);
         PollTouches(box);
-        feed.Feed(deltaSeconds);
-        foreach (var (window, game) in KeyMap.Keys) InputRig.SetKeyHeld(game, Raylib.IsKeyDown(window));
+        feed.Feed(Math.Max(deltaSeconds, 1e-4f));
 
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) EventSystem.current.FeedScroll(box.ToGame(Raylib.GetMousePosition()), new Vector2(0, wheel));
     }
 
+    /// <summary>Only changes are passed on, so keys held by a script stay held.</summary>
+    private void PollKeys()
+    {
+        var keys = KeyMap.Keys;
+        for (int i = 0; i < keys.Length; i++)
+        {
+            bool down = Raylib.IsKeyDown(keys[i].window);
+            if (down == keyWasDown[i]) continue;
+            keyWasDown[i] = down;
+            InputRig.SetKeyHeld(keys[i].game, down);
+        }
+    }
+
     private void PollMouse(Letterbox box)
     {
-        var pos = box.ToGame(Raylib.GetMousePosition());
-        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        if (down && !feed.IsDown(0)) feed.Press(0, pos);
-        else if (down) feed.MoveTo(0, pos);
-        else if (feed.IsDown(0)) { feed.MoveTo(0, pos); feed.Release(0); }
+        var at = Raylib.GetMousePosition();
+        bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (held && !feed.IsDown(MouseFinger)) Down(at, box);
+        else if (held) Move(at, box);
+        else if (feed.IsDown(MouseFinger)) Up(at, box);
+    }
+
+    /// <summary>Scripted mouse actions, in window pixels (origin top-left).</summary>
+    public void PointerDown(Vector2 window, Letterbox box) { scriptDown = true; Down(window, box); }
+    public void PointerMove(Vector2 window, Letterbox box) { if (scriptDown) Move(window, box); }
+    public void PointerUp(Vector2 window, Letterbox box) { if (scriptDown) Up(window, box); scriptDown = false; }
+
+    private void Down(Vector2 window, Letterbox box) => feed.Press(MouseFinger, box.ToGame(window));
+
+    private void Move(Vector2 window, Letterbox box)
+    {
+        if (feed.IsDown(MouseFinger)) feed.MoveTo(MouseFinger, box.ToGame(window));
+    }
+
+    private void Up(Vector2 window, Letterbox box)
+    {
+        if (!feed.IsDown(MouseFinger)) return;
+        feed.MoveTo(MouseFinger, box.ToGame(window));
+        feed.Release(MouseFinger);
     }
 
     private void PollTouches(Letterbox box)
