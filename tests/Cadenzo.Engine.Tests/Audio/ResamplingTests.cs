@@ -54,6 +54,24 @@ public class ResamplingTests : AudioPlaybackTest
     }
 
     [Fact]
+    public void A_resampled_loop_joins_without_a_click()
+    {
+        // 2205 frames at 22,050 Hz hold exactly 45 periods of 450 Hz, so the loop point is seamless.
+        var output = StartOutput(500);
+        var source = NewSource(Sine(450, 0.1, 22050));
+        source.loop = true;
+        source.Play();
+        output.Advance(Rate / 2);
+
+        var left = Left(output);
+        Assert.InRange(FrequencyByZeroCrossings(left, Rate), 449.5, 450.5);
+        double largestStep = 0;
+        for (int i = 1; i < left.Length; i++) largestStep = Math.Max(largestStep, Math.Abs(left[i] - left[i - 1]));
+        double sineSlope = 2 * Math.PI * 450 / Rate * 0.5; // steepest step of the true signal
+        Assert.InRange(largestStep, 0, sineSlope * 1.05);
+    }
+
+    [Fact]
     public void Stereo_clips_keep_their_channels_and_mono_clips_sound_on_both()
     {
         var output = StartOutput(256);
