@@ -17,6 +17,7 @@ public static class EngineHost
         StoredSettings.Reset();
         Screen.Reset();
         Application.Reset();
+        EventSystem.Reset();
         Hierarchy.Changed();
     }
 

@@ -19,19 +19,44 @@ public sealed class Camera : Component
     public Color backgroundColor = new(0.05f, 0.05f, 0.08f, 1f);
     public bool orthographic = true;
 
-    /// <summary>The first enabled camera tagged "MainCamera".</summary>
-    public static Camera? main
+    public const string MainCameraTag = "MainCamera";
+
+    /// <summary>The first enabled camera tagged "MainCamera", in scene order (active scene first).
+    /// Looked up without allocating, since drawing asks for it every frame.</summary>
+    public static Camera? main => FindMain(SceneManager.GetActiveScene().roots) ?? FindMain(SceneManager.PersistentScene.roots);
+
+    private static Camera? FindMain(List<GameObject> roots)
     {
-        get
+        for (int i = 0; i < roots.Count; i++)
         {
-            foreach (var go in GameObject.FindGameObjectsWithTag("MainCamera"))
-            {
-                var cam = go.GetComponent<Camera>();
-                if (cam != null && cam.isActiveAndEnabled) return cam;
-            }
-            return null;
+            var found = FindMain(roots[i]);
+            if (found != null) return found;
         }
+        return null;
     }
+
+    private static Camera? FindMain(GameObject go)
+    {
+        if (!go.activeSelf || go.IsDestroyed) return null;
+        if (go.tag == MainCameraTag)
+        {
+            var cam = go.GetComponent<Camera>();
+            if (cam != null && cam.isActiveAndEnabled) return cam;
+        }
+        var children = go.transform.children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var found = FindMain(children[i].gameObject);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Turn of the view about z in degrees: a world rotation minus this is the on-screen one.</summary>
+    public float rollDegrees => EulerAngles.FromQuaternion(transform.rotation).Z;
+
+    /// <summary>Half the visible width and height in world units.</summary>
+    public Vector2 halfExtents => new(orthographicSize * aspect, orthographicSize);
 
     public float aspect => (float)Screen.width / Screen.height;
     public float pixelsPerUnit => Screen.height / (2f * orthographicSize);

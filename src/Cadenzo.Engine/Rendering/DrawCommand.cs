@@ -20,6 +20,9 @@ public struct DrawCommand
     public float rotationDegrees;
     public Color color;
     public Sprite? sprite;
+    /// <summary>Mirror the sprite's image left-right / top-bottom inside its quad.</summary>
+    public bool flipX;
+    public bool flipY;
     public string? text;
     public float fontSize;
     public TextAnchor alignment;

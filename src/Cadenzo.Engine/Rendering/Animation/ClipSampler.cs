@@ -1,0 +1,134 @@
+using System.Numerics;
+
+namespace Cadenzo.Engine;
+
+/// <summary>
+/// Applies a clip to one animated object. The targets the curves name are looked up once and kept,
+/// so sampling every frame allocates nothing; they are looked up again when the clip or the root
+/// changes, or a target was destroyed.
+/// </summary>
+internal sealed class ClipSampler
+{
+    private AnimationClip? boundClip;
+    private GameObject? boundRoot;
+    private int boundVersion = -1;
+    private Transform?[] targets = Array.Empty<Transform?>();
+    private IColorTarget?[] colorTargets = Array.Empty<IColorTarget?>();
+
+    public void Sample(AnimationClip clip, GameObject root, float time)
+    {
+        Bind(clip, root);
+        var curves = clip.curves;
+        for (int i = 0; i < curves.Count; i++)
+        {
+            var target = targets[i];
+            if (target == null) continue;
+            if (target.gameObject.IsDestroyed) { boundVersion = -1; continue; }
+            var binding = curves[i];
+            float v = binding.curve.Evaluate(time);
+            Apply(target, colorTargets[i], binding.property, v);
+        }
+    }
+
+    /// <summary>Delivers the clip's events whose time lies in (fromTime, toTime], or at 0 when <paramref name="includeStart"/>.</summary>
+    public static void FireEvents(AnimationClip clip, GameObject root, float fromTime, float toTime, bool includeStart)
+    {
+        var events = clip.animationEvents;
+        for (int i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            bool inside = (e.time > fromTime || (includeStart && e.time >= fromTime)) && e.time <= toTime;
+            if (inside) Deliver(root, e);
+        }
+    }
+
+    /// <summary>Delivers the events passed while playing time went from <paramref name="before"/> to
+    /// <paramref name="after"/> seconds; a looping clip may wrap within the step.</summary>
+    public static void FireEventsBetween(AnimationClip clip, GameObject root, float before, float after, float length, bool loop)
+    {
+        if (clip.animationEvents.Count == 0 || after <= before) return;
+        if (!loop || length <= 0)
+        {
+            FireEvents(clip, root, before, MathF.Min(after, length), includeStart: false);
+            return;
+        }
+        float from = ClipTime.Map(before, length, WrapMode.Loop);
+        float span = after - before;
+        while (span > 0)
+        {
+            float to = MathF.Min(length, from + span);
+            FireEvents(clip, root, from, to, includeStart: from == 0);
+            span -= to - from;
+            from = 0;
+        }
+    }
+
+    private static void Deliver(GameObject root, AnimationEvent e)
+    {
+        var comps = root.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i].IsDestroyed || comps[i] is not IAnimationEventReceiver receiver) continue;
+            try { receiver.OnAnimationEvent(e); }
+            catch (Exception ex) { Log.Error($"Animation event '{e.functionName}' on '{root.name}' failed: {ex}"); }
+        }
+    }
+
+    private void Bind(AnimationClip clip, GameObject root)
+    {
+        if (clip == boundClip && root == boundRoot && clip.version == boundVersion) return;
+        bool firstBind = clip != boundClip || root != boundRoot || clip.version != boundVersion && boundVersion != -1;
+        var curves = clip.curves;
+        if (targets.Length < curves.Count)
+        {
+            targets = new Transform?[curves.Count];
+            colorTargets = new IColorTarget?[curves.Count];
+        }
+        for (int i = 0; i < curves.Count; i++)
+        {
+            var b = curves[i];
+            var t = b.path.Length == 0 ? root.transform : root.transform.Find(b.path);
+            if (t == null && firstBind) Log.Warning($"Animation clip '{clip.name}' on '{root.name}' drives '{b.path}', which does not exist below it; that curve is skipped.");
+            targets[i] = t;
+            colorTargets[i] = IsColor(b.property) && t != null ? t.gameObject.GetComponent<IColorTarget>() : null;
+        }
+        boundClip = clip;
+        boundRoot = root;
+        boundVersion = clip.version;
+    }
+
+    private static bool IsColor(AnimatedProperty p) => p is AnimatedProperty.ColorR or AnimatedProperty.ColorG or AnimatedProperty.ColorB or AnimatedProperty.ColorA;
+
+    private static void Apply(Transform t, IColorTarget? colorTarget, AnimatedProperty property, float v)
+    {
+        switch (property)
+        {
+            case AnimatedProperty.PositionX: { var p = t.localPosition; p.X = v; t.localPosition = p; break; }
+            case AnimatedProperty.PositionY: { var p = t.localPosition; p.Y = v; t.localPosition = p; break; }
+            case AnimatedProperty.PositionZ: { var p = t.localPosition; p.Z = v; t.localPosition = p; break; }
+            case AnimatedProperty.ScaleX: { var s = t.localScale; s.X = v; t.localScale = s; break; }
+            case AnimatedProperty.ScaleY: { var s = t.localScale; s.Y = v; t.localScale = s; break; }
+            case AnimatedProperty.ScaleZ: { var s = t.localScale; s.Z = v; t.localScale = s; break; }
+            case AnimatedProperty.RotationX: t.localEulerAngles = WithChannel(t.localEulerAngles, 0, v); break;
+            case AnimatedProperty.RotationY: t.localEulerAngles = WithChannel(t.localEulerAngles, 1, v); break;
+            case AnimatedProperty.RotationZ: t.localEulerAngles = WithChannel(t.localEulerAngles, 2, v); break;
+            default:
+                if (colorTarget == null) return;
+                var c = colorTarget.color;
+                colorTarget.color = property switch
+                {
+                    AnimatedProperty.ColorR => c with { r = v },
+                    AnimatedProperty.ColorG => c with { g = v },
+                    AnimatedProperty.ColorB => c with { b = v },
+                    _ => c with { a = v },
+                };
+                break;
+        }
+    }
+
+    private static Vector3 WithChannel(Vector3 e, int channel, float v)
+    {
+        if (channel == 0) e.X = v; else if (channel == 1) e.Y = v; else e.Z = v;
+        return e;
+    }
+}

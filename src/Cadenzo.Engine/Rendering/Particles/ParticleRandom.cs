@@ -1,0 +1,30 @@
+namespace Cadenzo.Engine;
+
+/// <summary>
+/// A small xorshift generator owned by each particle system, so effects never draw from the game's
+/// shared random sequence (which charts and note colours rely on).
+/// </summary>
+internal struct ParticleRandom
+{
+    private static uint autoSeedCounter = 0x9E3779B9u;
+    private uint state;
+
+    public void Seed(uint seed) => state = seed == 0 ? 0x6D2B79F5u : seed;
+
+    public static uint NextAutoSeed()
+    {
+        autoSeedCounter = autoSeedCounter * 747796405u + 2891336453u;
+        return autoSeedCounter;
+    }
+
+    /// <summary>Uniform in [0, 1).</summary>
+    public float Next()
+    {
+        uint x = state == 0 ? 0x6D2B79F5u : state;
+        x ^= x << 13;
+        x ^= x >> 17;
+        x ^= x << 5;
+        state = x;
+        return (x >> 8) * (1f / 16777216f);
+    }
+}

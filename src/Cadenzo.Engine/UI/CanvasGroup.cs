@@ -1,0 +1,16 @@
+namespace Cadenzo.Engine;
+
+/// <summary>Fades, locks or lets pointers through a whole UI subtree at once.</summary>
+public sealed class CanvasGroup : Component
+{
+    private float alphaValue = 1f;
+
+    /// <summary>Multiplies the alpha of every graphic below (clamped to [0, 1]).</summary>
+    public float alpha { get => alphaValue; set => alphaValue = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, 1f); }
+    /// <summary>False: the buttons, sliders and dropdowns below take no input.</summary>
+    public bool interactable = true;
+    /// <summary>False: pointers pass through the graphics below.</summary>
+    public bool blocksRaycasts = true;
+    /// <summary>True: groups above do not affect this subtree.</summary>
+    public bool ignoreParentGroups;
+}
