@@ -123,6 +123,8 @@ public sealed class Animator : Component
         var taken = FindTransition(s);
         if (taken != null)
         {
+            // Finish the state being left first, so a one-shot pose (a pop) lands on its last key.
+            Pose(s, before, stateTime);
             Consume(taken);
             Enter(taken.destinationState, 0);
             before = 0;
