@@ -137,6 +137,21 @@ public partial class Autoplay
         }
     }
 
+    private void TakeBackLastPresses()
+    {
+        var tracks = songManager!.trackManager!.Tracks;
+        for (int i = firstNoteOfLastPress; i < nextNote; i++)
+        {
+            int t = plan[i].track;
+            ref var state = ref trackStates[t];
+            if (state.keyHeld) InputRig.SetNamedKeyHeld(tracks[t].noteArea?.key ?? "", false);
+            if (state.fingerId != 0) fingers.Cancel(state.fingerId);
+            state = default;
+        }
+        nextNote = firstNoteOfLastPress;
+        lastPressFrame = -1;
+    }
+
     private void ReleaseEverything()
     {
         var tracks = songManager?.trackManager?.Tracks;

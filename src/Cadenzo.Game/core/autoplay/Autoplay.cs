@@ -28,6 +28,10 @@ public partial class Autoplay : Component
     private int nextNote;
     private int nextFingerId = 1;
     private TrackState[] trackStates = Array.Empty<TrackState>();
+    // Presses fed in one frame arrive in the next; if that frame finds the song paused they are
+    // ignored, so they are taken back and played again after the pause.
+    private int lastPressFrame = -1;
+    private int firstNoteOfLastPress;
 
     /// <summary>What one track's press is doing.</summary>
     private struct TrackState
@@ -76,6 +80,7 @@ public partial class Autoplay : Component
         }
         if (!ReferenceEquals(song.currnetNotes, plannedChart)) Replan(song);
 
+        if (song.songPaused && lastPressFrame == Time.frameCount - 1) TakeBackLastPresses();
         if (!song.SongHasStarted || song.songPaused)
         {
             // Fingers stay where they are while the song stands still; keys stay as they are.
@@ -87,11 +92,17 @@ public partial class Autoplay : Component
         // The position the next frame will read: presses fed now arrive then.
         float nextPosition = song.songPosition + frame;
         AdvanceHolds(song.songPosition);
+        int firstPressed = nextNote;
         while (nextNote < plan.Count && plan[nextNote].time <= nextPosition + frame * 0.5f)
         {
             var note = plan[nextNote];
             if (!TryPress(note)) break;
             nextNote++;
+        }
+        if (nextNote > firstPressed)
+        {
+            lastPressFrame = Time.frameCount;
+            firstNoteOfLastPress = firstPressed;
         }
         fingers.Feed(frame);
     }
