@@ -109,7 +109,8 @@ public class TracksAndNotesTests : EngineTest
         Step();
         Assert.Same(pool[1], level.tracks[0].runtimeNote.Single());
         Assert.DoesNotContain(level.trackManager.PooledNotes, n => n == pool[0]);
-        Assert.Equal(3, level.trackManager.PooledNotes.Count(n => n.noteType == 0));
+        // One taken from the pool, one made for the second note; the destroyed one is gone.
+        Assert.Equal(2, level.trackManager.PooledNotes.Count(n => n.noteType == 0));
     }
 
     [Fact]
