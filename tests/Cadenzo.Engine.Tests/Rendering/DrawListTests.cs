@@ -53,6 +53,7 @@ public class DrawListTests : EngineTest
         MainCamera();
         Sprite("first", Vector3.Zero);
         Sprite("second", Vector3.Zero);
+        Sprite("switched off", Vector3.Zero).enabled = false;   // a hidden note head
         var list = new DrawList();
         list.Build();
         list.Build();

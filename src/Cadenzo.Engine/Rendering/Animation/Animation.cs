@@ -50,6 +50,10 @@ public sealed class Animation : Component
     /// <summary>Plays the default clip.</summary>
     public bool Play() => clip != null && PlayClip(clip);
 
+    /// <summary>Plays this clip from its start, adding it under its name first if it is not one of this
+    /// component's clips yet; the other clips stop.</summary>
+    public bool Play(AnimationClip clipToPlay) => PlayClip(clipToPlay);
+
     /// <summary>Plays the clip of this name from its start and stops every other clip.
     /// Returns false (with a warning) when there is no such clip.</summary>
     public bool Play(string clipName)
