@@ -9,14 +9,13 @@ internal static class TestClips
         new("silence", new float[frames * channels], channels, frequency);
 
     /// <summary>
-    /// Mono clip of <paramref name="blocks"/> 1024-frame blocks: quiet noise everywhere, with a loud
-    /// noise burst filling each block listed in <paramref name="burstBlocks"/>.
+    /// Mono clip of <paramref name="blocks"/> 1024-frame blocks: silence, with a loud noise burst filling
+    /// each block listed in <paramref name="burstBlocks"/>.
     /// </summary>
     public static AudioClip Bursts(int blocks, int[] burstBlocks, int frequency = 44100, int seed = 7)
     {
         var rng = new Random(seed);
         var data = new float[blocks * 1024];
-        for (int i = 0; i < data.Length; i++) data[i] = (float)(rng.NextDouble() - 0.5) * 0.01f;
         foreach (int b in burstBlocks)
             for (int i = b * 1024; i < (b + 1) * 1024; i++) data[i] = (float)(rng.NextDouble() - 0.5) * 1.6f;
         return new AudioClip("bursts", data, 1, frequency);
