@@ -1,5 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 using Cadenzo.Engine;
 
 namespace Cadenzo;
@@ -90,7 +92,21 @@ public class AudioAnalysis
         float divisor = channels;
         if (channels == 2)
         {
-            for (int i = 0; i < frames; i++)
+            int i = 0;
+            if (Avx.IsSupported)
+            {
+                // Pairwise sums of 8 frames: hadd gives l+r for frames 0,1,4,5 | 2,3,6,7 ... restored by the 64-bit permute.
+                var two = Vector256.Create(divisor);
+                for (; i + 8 <= frames; i += 8)
+                {
+                    var a = Vector256.LoadUnsafe(ref src, (nuint)(2 * i));
+                    var b = Vector256.LoadUnsafe(ref src, (nuint)(2 * i + 8));
+                    var sums = Avx.HorizontalAdd(a, b).AsDouble();
+                    var ordered = Avx2.Permute4x64(sums, 0b11_01_10_00).AsSingle();
+                    (ordered / two).StoreUnsafe(ref dst, (nuint)i);
+                }
+            }
+            for (; i < frames; i++)
                 Unsafe.Add(ref dst, i) = (Unsafe.Add(ref src, 2 * i) + Unsafe.Add(ref src, 2 * i + 1)) / divisor;
             return;
         }

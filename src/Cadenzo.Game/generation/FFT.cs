@@ -54,8 +54,7 @@ public class FFT : LomontFFT
         int bins = p.complexLength + 1;
         if (realOut.Length < bins || imagOut.Length < bins)
             throw new ArgumentException("output buffers need " + bins + " entries for a transform of " + data.Length + " samples");
-        p.LoadReal(data, hamming, ScratchRe, ScratchIm);
-        p.Transform(ScratchRe, ScratchIm);
+        p.ForwardReal(data, hamming, ScratchRe, ScratchIm);
         p.SplitToFloats(ScratchRe, ScratchIm, Math.Pow(data.Length, -(1 - A) / 2.0), B < 0, realOut, imagOut);
     }
 

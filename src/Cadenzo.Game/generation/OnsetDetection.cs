@@ -1,3 +1,5 @@
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 using Cadenzo.Engine;
 
 namespace Cadenzo;
@@ -89,11 +91,21 @@ public class OnsetDetection
 
     private static float CompareSpectrums(float[] spectrum, float[] previousSpectrum, bool rectify)
     {
+        // In bin order, in single precision. A rise that is not above 0 (NaN included) adds 0, which
+        // leaves the sum unchanged; maxss does that without a branch that noise would mispredict half the time.
         float sum = 0f;
-        for (int k = 0; k < spectrum.Length; k++)
+        int n = spectrum.Length;
+        if (rectify && Sse.IsSupported)
+        {
+            var zero = Vector128<float>.Zero;
+            for (int k = 0; k < n; k++)
+                sum += Sse.MaxScalar(Vector128.CreateScalarUnsafe(spectrum[k] - previousSpectrum[k]), zero).ToScalar();
+            return sum;
+        }
+        for (int k = 0; k < n; k++)
         {
             float d = spectrum[k] - previousSpectrum[k];
-            if (rectify && d <= 0f) continue;
+            if (rectify && !(d > 0f)) continue;
             sum += d;
         }
         return sum;

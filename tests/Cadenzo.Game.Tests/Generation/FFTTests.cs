@@ -87,6 +87,33 @@ public class FFTTests : EngineTest
         Assert.Equal(0f, fft.imag[n / 2]);
     }
 
+    [Theory]
+    [InlineData(32, true)]
+    [InlineData(64, false)]
+    [InlineData(1024, true)]
+    [InlineData(8192, false)]
+    public void ScalarPathAgreesWithTheVectorPath(int n, bool hamming)
+    {
+        float[] data = TestClips.Noise(n, seed: n + 1);
+        var fft = new FFT();
+        fft.RealFFT(data, hamming);
+        try
+        {
+            RealFftPlan.allowVectors = false;
+            var scalar = new FFT();
+            scalar.RealFFT(data, hamming);
+            for (int k = 0; k <= n / 2; k++)
+            {
+                Assert.Equal(scalar.real![k], fft.real![k], 1e-6);
+                Assert.Equal(scalar.imag![k], fft.imag![k], 1e-6);
+            }
+        }
+        finally
+        {
+            RealFftPlan.allowVectors = true;
+        }
+    }
+
     [Fact]
     public void EachCallHandsOutFreshArraysAndLeavesTheInputAlone()
     {
