@@ -19,6 +19,7 @@ public static class SongAssetFile
     private static readonly JsonWriterOptions IndentedWriter = new()
     {
         Indented = true,
+        NewLine = "\n", // the same bytes on every system, so assets diff cleanly
         Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
@@ -235,9 +236,17 @@ public static class SongAssetFile
             writer.WriteNull("onsetData");
             return;
         }
-        writer.WriteStartArray("onsetData");
-        foreach (float value in onsetData) ChartJson.WriteFloatValue(writer, value);
-        writer.WriteEndArray();
+        // One strength per analysis block makes thousands of entries; they go on one line so the
+        // rest of the file stays readable.
+        var buffer = new MemoryStream();
+        using (var compact = new Utf8JsonWriter(buffer, ChartJson.CompactWriter))
+        {
+            compact.WriteStartArray();
+            foreach (float value in onsetData) ChartJson.WriteFloatValue(compact, value);
+            compact.WriteEndArray();
+        }
+        writer.WritePropertyName("onsetData");
+        writer.WriteRawValue(buffer.ToArray(), skipInputValidation: true);
     }
 
     private static float[]? ReadOnsetData(JsonElement value)
