@@ -8,13 +8,15 @@ namespace Cadenzo.Desktop;
 /// <summary>
 /// Turns the window's input (and a <c>--script</c> file) into the game's, once per frame before the
 /// engine frame: the mouse is finger 0 (press = began, drag = moved, still = stationary, release =
-/// ended), real touch points are fingers 1 and up, keys drive the rig's key codes, and the UI event
+/// ended), real touch points are fingers 2000 and up, keys drive the rig's key codes, and the UI event
 /// system sees every finger as a pointer with the same id, so a press on a button counts as over
 /// the UI for the touch routing, as a real finger would.
 /// </summary>
 internal sealed class DesktopInput
 {
     private const int MouseFinger = 0;
+    // Real touch points get ids of their own, apart from the mouse (0) and the autoplay's fingers.
+    private const int TouchFingerBase = 2000;
 
     private readonly TouchFeed feed = new();
     private readonly ScriptedInput? script;
@@ -27,6 +29,7 @@ internal sealed class DesktopInput
     {
         script = options.script;
         EventSystem.pointerFeed = FeedUiPointers;
+        LaneKeyBindings.Install();
     }
 
     public void Poll(Letterbox box, float deltaSeconds)
@@ -93,7 +96,7 @@ internal sealed class DesktopInput
         {
             for (int i = 0; i < count; i++)
             {
-                int id = 1 + Raylib.GetTouchPointId(i);
+                int id = TouchFingerBase + Raylib.GetTouchPointId(i);
                 var pos = box.ToGame(Raylib.GetTouchPosition(i));
                 seen.Add(id);
                 if (touchIds.Add(id)) feed.Press(id, pos);

@@ -68,12 +68,15 @@ public static partial class InputRig
         return false;
     }
 
-    /// <summary>Sets the touches of the next frame (replacing any fed before it since the last frame).</summary>
+    /// <summary>Adds touches to the next frame. Several sources (the mouse, real touch points, the
+    /// autoplay) may feed in one frame; their touches are combined, so each source must keep its
+    /// finger ids apart.</summary>
     public static void FeedTouches(ReadOnlySpan<Touch> frameTouches)
     {
-        if (pendingTouches.Length < frameTouches.Length)
-            pendingTouches = new Touch[Math.Max(frameTouches.Length, pendingTouches.Length * 2)];
-        frameTouches.CopyTo(pendingTouches);
-        pendingTouchCount = frameTouches.Length;
+        int needed = pendingTouchCount + frameTouches.Length;
+        if (pendingTouches.Length < needed)
+            Array.Resize(ref pendingTouches, Math.Max(needed, pendingTouches.Length * 2));
+        frameTouches.CopyTo(pendingTouches.AsSpan(pendingTouchCount));
+        pendingTouchCount = needed;
     }
 }
