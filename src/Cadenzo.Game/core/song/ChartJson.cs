@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
@@ -85,8 +84,9 @@ internal static class ChartJson
 
     public static void WriteFloatValue(Utf8JsonWriter writer, float value)
     {
+        // The writer formats floats in their shortest round-trip form (5.3333335, 1E-07).
         if (float.IsFinite(value))
-            writer.WriteRawValue(value.ToString("R", CultureInfo.InvariantCulture), skipInputValidation: true);
+            writer.WriteNumberValue(value);
         else
             writer.WriteStringValue(float.IsNaN(value) ? "NaN" : value > 0 ? "Infinity" : "-Infinity");
     }

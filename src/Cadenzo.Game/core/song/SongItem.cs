@@ -25,6 +25,11 @@ public class SongItem
 
     /// <summary>Asset name; recordings are filed under it.</summary>
     public string name = "";
+    /// <summary>
+    /// Path of the audio file relative to the asset file (forward slashes), or null when the song has
+    /// no audio file. Set when the asset is loaded; used when it is saved.
+    /// </summary>
+    public string? audioFile;
     /// <summary>The song's audio; its length is the song's length.</summary>
     public AudioClip? clip;
     /// <summary>Tempo in beats per minute; seconds per beat = 60 / bpm.</summary>

@@ -1,0 +1,331 @@
+using System.Text;
+using System.Text.Json;
+using Cadenzo.Engine;
+
+namespace Cadenzo;
+
+/// <summary>
+/// Song assets on disk: a JSON file ("mysong.song.json") beside the song's audio ("mysong.wav"),
+/// holding everything a <see cref="SongItem"/> holds except the decoded clip, which is loaded from the
+/// audio file named in the asset. The audio must lie in the asset's folder or below it.
+/// </summary>
+public static class SongAssetFile
+{
+    /// <summary>File name ending of song assets.</summary>
+    public const string Extension = ".song.json";
+    /// <summary>Version written into every asset; a file with a newer version is refused.</summary>
+    public const int FormatVersion = 1;
+
+    private static readonly JsonWriterOptions IndentedWriter = new()
+    {
+        Indented = true,
+        NewLine = "\n", // the same bytes on every system, so assets diff cleanly
+        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    private static readonly Dictionary<string, Func<JsonElement, SequenceGeneratorBase?>> generatorReaders = new();
+
+    /// <summary>
+    /// Decodes an audio file (full path) into a clip; throws or returns null when it cannot.
+    /// Installed by the audio code; while it is missing, assets load without their clip.
+    /// </summary>
+    public static Func<string, AudioClip?>? AudioLoader { get; set; }
+
+    /// <summary>
+    /// Lets assets hold generators of type <typeparamref name="T"/>: their public fields are stored as
+    /// the generator's settings, under the type's name.
+    /// </summary>
+    public static void RegisterGenerator<T>() where T : SequenceGeneratorBase
+    {
+        generatorReaders[typeof(T).Name] = settings => settings.Deserialize<T>(JsonRecords.Options);
+    }
+
+    /// <summary>The asset path that belongs beside an audio file: "dir/mysong.wav" gives "dir/mysong.song.json".</summary>
+    public static string AssetPathFor(string audioPath)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(audioPath);
+        string folder = Path.GetDirectoryName(audioPath) ?? "";
+        return Path.Combine(folder, Path.GetFileNameWithoutExtension(audioPath) + Extension);
+    }
+
+    /// <summary>
+    /// Writes <paramref name="song"/> to <paramref name="assetPath"/>, replacing the file safely (a
+    /// temporary file is renamed over it). <paramref name="audioPath"/>, when given, names the audio file
+    /// (full, or relative to the asset's folder) and becomes the song's <see cref="SongItem.audioFile"/>;
+    /// otherwise the song's own <see cref="SongItem.audioFile"/> is written.
+    /// </summary>
+    /// <exception cref="ArgumentException">the audio file lies outside the asset's folder.</exception>
+    /// <exception cref="IOException">the file cannot be written.</exception>
+    public static void Save(SongItem song, string assetPath, string? audioPath = null)
+    {
+        ArgumentNullException.ThrowIfNull(song);
+        ArgumentException.ThrowIfNullOrWhiteSpace(assetPath);
+        string fullAssetPath = Path.GetFullPath(assetPath);
+        string folder = Path.GetDirectoryName(fullAssetPath)!;
+        string? audioFile = audioPath == null ? song.audioFile : RelativeAudioPath(folder, audioPath);
+        try
+        {
+            if (audioFile != null) ResolveAudioPath(folder, audioFile); // refuses paths that leave the folder
+        }
+        catch (ArgumentException e)
+        {
+            throw new ArgumentException($"Cannot save song asset \"{assetPath}\": {e.Message}", nameof(audioPath), e);
+        }
+
+        byte[] bytes = Write(song, audioFile);
+        Directory.CreateDirectory(folder);
+        string temporary = fullAssetPath + ".tmp";
+        try
+        {
+            File.WriteAllBytes(temporary, bytes);
+            File.Move(temporary, fullAssetPath, overwrite: true);
+        }
+        finally
+        {
+            if (File.Exists(temporary)) File.Delete(temporary);
+        }
+        song.audioFile = audioFile;
+    }
+
+    /// <summary>
+    /// Reads the asset at <paramref name="assetPath"/> and loads its clip. A clip that cannot be loaded
+    /// is logged as an error and left empty; the rest of the asset is still returned.
+    /// </summary>
+    /// <exception cref="FileNotFoundException">there is no asset file.</exception>
+    /// <exception cref="FormatException">the file is damaged; the message names what is wrong.</exception>
+    public static SongItem Load(string assetPath)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(assetPath);
+        string fullAssetPath = Path.GetFullPath(assetPath);
+        if (!File.Exists(fullAssetPath))
+            throw new FileNotFoundException($"Song asset \"{assetPath}\" does not exist.", fullAssetPath);
+        string text = File.ReadAllText(fullAssetPath, Encoding.UTF8);
+        SongItem song;
+        try
+        {
+            song = Read(text, DefaultName(fullAssetPath));
+        }
+        catch (FormatException e)
+        {
+            throw new FormatException($"Song asset \"{assetPath}\" is damaged: {e.Message}", e);
+        }
+        LoadClip(song, Path.GetDirectoryName(fullAssetPath)!, assetPath);
+        return song;
+    }
+
+    /// <summary>Like <see cref="Load"/>, but logs a failure as an error and returns false instead of throwing.</summary>
+    public static bool TryLoad(string assetPath, out SongItem? song)
+    {
+        try
+        {
+            song = Load(assetPath);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Error($"{e.Message} The song is not available.");
+            song = null;
+            return false;
+        }
+    }
+
+    internal static byte[] Write(SongItem song, string? audioFile)
+    {
+        var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer, IndentedWriter))
+        {
+            writer.WriteStartObject();
+            writer.WriteNumber("version", FormatVersion);
+            writer.WriteString("name", song.name ?? "");
+            if (audioFile == null) writer.WriteNull("audio");
+            else writer.WriteString("audio", audioFile);
+            writer.WriteNumber("bpm", song.bpm);
+            writer.WriteBoolean("useCurrentBpmMidiImport", song.useCurrentBpmMidiImport);
+            ChartJson.WriteNotes(writer, "notes", song.notes);
+            writer.WriteBoolean("useGenetator", song.useGenetator);
+            writer.WriteBoolean("runtimeGenerate", song.runtimeGenerate);
+            WriteGenerator(writer, song.generator);
+            ChartJson.WriteFloat(writer, "onsetSensitivity", song.onsetSensitivity);
+            WriteOnsetData(writer, song.onsetData);
+            ChartJson.WriteFloat(writer, "onsetMin", song.onsetMin);
+            ChartJson.WriteFloat(writer, "onsetMax", song.onsetMax);
+            writer.WriteEndObject();
+        }
+        return buffer.ToArray();
+    }
+
+    /// <summary>Reads an asset's text; unknown keys are ignored and absent keys keep the defaults of a new song.</summary>
+    internal static SongItem Read(string text, string defaultName)
+    {
+        using var document = ChartJson.ParseObject(text, "song asset");
+        var song = new SongItem { name = defaultName };
+        var root = document.RootElement;
+        if (root.TryGetProperty("version", out var version))
+        {
+            int number = ChartJson.ReadInt(version, "version");
+            if (number > FormatVersion)
+                throw new FormatException($"it has format version {number}, but this game reads versions up to {FormatVersion}; update the game.");
+        }
+        foreach (var property in root.EnumerateObject())
+        {
+            var value = property.Value;
+            string at = property.Name;
+            switch (property.Name)
+            {
+                case "name": song.name = ChartJson.ReadString(value, at); break;
+                case "audio": song.audioFile = value.ValueKind == JsonValueKind.Null ? null : ChartJson.ReadString(value, at); break;
+                case "bpm": song.bpm = ChartJson.ReadInt(value, at); break;
+                case "useCurrentBpmMidiImport": song.useCurrentBpmMidiImport = ChartJson.ReadBool(value, at); break;
+                case "notes": song.notes = ChartJson.ReadNotes(value, at); break;
+                case "useGenetator": song.useGenetator = ChartJson.ReadBool(value, at); break;
+                case "runtimeGenerate": song.runtimeGenerate = ChartJson.ReadBool(value, at); break;
+                case "generator": song.generator = ReadGenerator(value, song.name); break;
+                case "onsetSensitivity": song.onsetSensitivity = ChartJson.ReadFloat(value, at); break;
+                case "onsetData": song.onsetData = ReadOnsetData(value); break;
+                case "onsetMin": song.onsetMin = ChartJson.ReadFloat(value, at); break;
+                case "onsetMax": song.onsetMax = ChartJson.ReadFloat(value, at); break;
+            }
+        }
+        return song;
+    }
+
+    private static void WriteGenerator(Utf8JsonWriter writer, SequenceGeneratorBase? generator)
+    {
+        if (generator == null)
+        {
+            writer.WriteNull("generator");
+            return;
+        }
+        var type = generator.GetType();
+        writer.WriteStartObject("generator");
+        writer.WriteString("type", type.Name);
+        writer.WritePropertyName("settings");
+        JsonSerializer.Serialize(writer, generator, type, JsonRecords.Options);
+        writer.WriteEndObject();
+    }
+
+    private static SequenceGeneratorBase? ReadGenerator(JsonElement value, string songName)
+    {
+        if (value.ValueKind == JsonValueKind.Null) return null;
+        if (value.ValueKind != JsonValueKind.Object) throw ChartJson.WrongType("generator", "an object or null", value.ValueKind);
+        if (!value.TryGetProperty("type", out var typeElement))
+            throw new FormatException("\"generator.type\" is missing.");
+        string type = ChartJson.ReadString(typeElement, "generator.type");
+        if (!generatorReaders.TryGetValue(type, out var reader))
+        {
+            Log.Warning($"Song \"{songName}\": unknown generator type \"{type}\"; the song plays its authored notes.");
+            return null;
+        }
+        var settings = value.TryGetProperty("settings", out var s) ? s : default;
+        if (settings.ValueKind != JsonValueKind.Object)
+            throw ChartJson.WrongType("generator.settings", "an object", settings.ValueKind);
+        try
+        {
+            return reader(settings);
+        }
+        catch (JsonException e)
+        {
+            throw new FormatException($"\"generator.settings\" do not fit a {type} ({e.Message})", e);
+        }
+    }
+
+    private static void WriteOnsetData(Utf8JsonWriter writer, float[]? onsetData)
+    {
+        if (onsetData == null)
+        {
+            writer.WriteNull("onsetData");
+            return;
+        }
+        // One strength per analysis block makes thousands of entries; they go on one line so the
+        // rest of the file stays readable.
+        var buffer = new MemoryStream();
+        using (var compact = new Utf8JsonWriter(buffer, ChartJson.CompactWriter))
+        {
+            compact.WriteStartArray();
+            foreach (float value in onsetData) ChartJson.WriteFloatValue(compact, value);
+            compact.WriteEndArray();
+        }
+        writer.WritePropertyName("onsetData");
+        writer.WriteRawValue(buffer.ToArray(), skipInputValidation: true);
+    }
+
+    private static float[]? ReadOnsetData(JsonElement value)
+    {
+        if (value.ValueKind == JsonValueKind.Null) return null;
+        if (value.ValueKind != JsonValueKind.Array) throw ChartJson.WrongType("onsetData", "an array of numbers or null", value.ValueKind);
+        var data = new float[value.GetArrayLength()];
+        int i = 0;
+        foreach (var entry in value.EnumerateArray())
+        {
+            data[i] = ChartJson.ReadFloat(entry, $"onsetData[{i}]");
+            i++;
+        }
+        return data;
+    }
+
+    private static void LoadClip(SongItem song, string folder, string assetPath)
+    {
+        if (song.audioFile == null) return;
+        string audioPath;
+        try
+        {
+            audioPath = ResolveAudioPath(folder, song.audioFile);
+        }
+        catch (ArgumentException e)
+        {
+            Log.Error($"Song asset \"{assetPath}\": {e.Message} The song has no audio.");
+            return;
+        }
+        var loader = AudioLoader;
+        if (loader == null)
+        {
+            Log.Error($"Song asset \"{assetPath}\": no audio loader is installed, so \"{song.audioFile}\" cannot be loaded. The song has no audio.");
+            return;
+        }
+        if (!File.Exists(audioPath))
+        {
+            Log.Error($"Song asset \"{assetPath}\": its audio file \"{song.audioFile}\" does not exist. Put the audio beside the asset or fix \"audio\" in the asset.");
+            return;
+        }
+        try
+        {
+            song.clip = loader(audioPath);
+            if (song.clip == null)
+                Log.Error($"Song asset \"{assetPath}\": the audio file \"{song.audioFile}\" could not be decoded. The song has no audio.");
+        }
+        catch (Exception e) when (e is IOException or FormatException or InvalidDataException or NotSupportedException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Error($"Song asset \"{assetPath}\": the audio file \"{song.audioFile}\" could not be loaded ({e.Message}). The song has no audio.");
+        }
+    }
+
+    /// <summary>The audio path as written into the asset: relative to the asset's folder, forward slashes.</summary>
+    private static string RelativeAudioPath(string folder, string audioPath)
+    {
+        string full = Path.GetFullPath(audioPath, folder);
+        return Path.GetRelativePath(folder, full).Replace(Path.DirectorySeparatorChar, '/');
+    }
+
+    /// <summary>
+    /// The full path of an asset's audio. Only paths inside the asset's folder are accepted, so that an
+    /// asset from elsewhere cannot make the game read arbitrary files.
+    /// </summary>
+    private static string ResolveAudioPath(string folder, string audioFile)
+    {
+        if (audioFile.Length == 0 || Path.IsPathRooted(audioFile))
+            throw new ArgumentException($"the audio path \"{audioFile}\" must be a file name relative to the asset's folder.");
+        string full = Path.GetFullPath(Path.Combine(folder, audioFile.Replace('/', Path.DirectorySeparatorChar)));
+        string root = Path.TrimEndingDirectorySeparator(folder) + Path.DirectorySeparatorChar;
+        if (!full.StartsWith(root, StringComparison.Ordinal))
+            throw new ArgumentException($"the audio path \"{audioFile}\" leaves the asset's folder; keep the audio beside the asset.");
+        return full;
+    }
+
+    private static string DefaultName(string fullAssetPath)
+    {
+        string file = Path.GetFileName(fullAssetPath);
+        return file.EndsWith(Extension, StringComparison.OrdinalIgnoreCase)
+            ? file[..^Extension.Length]
+            : Path.GetFileNameWithoutExtension(file);
+    }
+}

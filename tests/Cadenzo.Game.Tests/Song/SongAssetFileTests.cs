@@ -1,0 +1,242 @@
+using System.Text;
+using Cadenzo.Engine;
+using Cadenzo.Testing;
+
+namespace Cadenzo.Game.Tests.Song;
+
+public class SongAssetFileTests : EngineTest
+{
+    /// <summary>A generator with a few settings, standing in for the real one.</summary>
+    public sealed class StubGenerator : SequenceGeneratorBase
+    {
+        public int seed;
+        public float closeBeatDistance;
+        public bool allowHalfStep = true;
+    }
+
+    private readonly Func<string, AudioClip?>? previousLoader = SongAssetFile.AudioLoader;
+    private readonly List<string> loadedPaths = new();
+
+    public SongAssetFileTests()
+    {
+        // The stand-in decoder reads the file's bytes as 8-bit mono samples.
+        SongAssetFile.AudioLoader = path =>
+        {
+            loadedPaths.Add(path);
+            byte[] bytes = File.ReadAllBytes(path);
+            if (bytes.Length == 0) throw new InvalidDataException("empty audio file");
+            return new AudioClip(Path.GetFileName(path), bytes.Select(b => b / 255f).ToArray(), 1, 8000);
+        };
+        SongAssetFile.RegisterGenerator<StubGenerator>();
+    }
+
+    public override void Dispose()
+    {
+        SongAssetFile.AudioLoader = previousLoader;
+        base.Dispose();
+    }
+
+    private string InData(string relative) => Path.Combine(DataDir, relative);
+
+    private string WriteAudio(string relative)
+    {
+        string path = InData(relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, new byte[] { 0, 128, 255, 64 });
+        return path;
+    }
+
+    private static SongItem FullSong() => new()
+    {
+        name = "Night Run",
+        bpm = 96,
+        useCurrentBpmMidiImport = true,
+        notes =
+        {
+            new MidiNote { noteName = NoteName.E, noteOctave = 5, time = 0.625f, noteLength = 0.3f, beatIndex = 1f, beatLengthIndex = 0.5f, created = true },
+            new MidiNote { noteName = NoteName.CSharp, noteOctave = 8, time = 5.3333335f, noteLength = 1.3333334f, beatIndex = 8.5f, beatLengthIndex = 2 },
+        },
+        useGenetator = true,
+        runtimeGenerate = true,
+        generator = new StubGenerator { seed = 42, closeBeatDistance = 0.75f, allowHalfStep = false },
+        onsetSensitivity = 1.25f,
+        onsetData = new[] { 0f, 0.1f, 3.3333333f, 0f },
+        onsetMin = 0f,
+        onsetMax = 3.3333333f,
+    };
+
+    [Fact]
+    public void AssetPathFor_puts_the_asset_beside_the_audio()
+    {
+        Assert.Equal(Path.Combine("songs", "mysong.song.json"), SongAssetFile.AssetPathFor(Path.Combine("songs", "mysong.wav")));
+    }
+
+    [Fact]
+    public void Save_and_load_round_trip_everything_but_the_run_time_mark()
+    {
+        string audio = WriteAudio("songs/nightrun.wav");
+        string asset = SongAssetFile.AssetPathFor(audio);
+        var song = FullSong();
+
+        SongAssetFile.Save(song, asset, audio);
+        var loaded = SongAssetFile.Load(asset);
+
+        Assert.Equal("nightrun.wav", song.audioFile);
+        Assert.Equal("nightrun.wav", loaded.audioFile);
+        Assert.Equal(new[] { Path.GetFullPath(audio) }, loadedPaths);
+        Assert.NotNull(loaded.clip);
+        Assert.Equal(4, loaded.clip!.samples);
+        Assert.Equal((song.name, song.bpm, song.useCurrentBpmMidiImport, song.useGenetator, song.runtimeGenerate),
+            (loaded.name, loaded.bpm, loaded.useCurrentBpmMidiImport, loaded.useGenetator, loaded.runtimeGenerate));
+        Assert.Equal((song.onsetSensitivity, song.onsetMin, song.onsetMax), (loaded.onsetSensitivity, loaded.onsetMin, loaded.onsetMax));
+        Assert.Equal(song.onsetData, loaded.onsetData);
+        Assert.Equal(song.notes.Count, loaded.notes.Count);
+        for (int i = 0; i < song.notes.Count; i++)
+        {
+            Assert.Equal(new LiteSongItem { notes = { song.notes[i] } }.ToJson(), new LiteSongItem { notes = { loaded.notes[i] } }.ToJson());
+            Assert.False(loaded.notes[i].created);
+        }
+        var generator = Assert.IsType<StubGenerator>(loaded.generator);
+        Assert.Equal((42, 0.75f, false), (generator.seed, generator.closeBeatDistance, generator.allowHalfStep));
+
+        // Saving again without naming the audio keeps the recorded path, and the bytes are stable.
+        byte[] first = File.ReadAllBytes(asset);
+        SongAssetFile.Save(loaded, asset);
+        Assert.Equal(first, File.ReadAllBytes(asset));
+        Assert.NotEqual(0xEF, first[0]);
+        Assert.DoesNotContain("created", Encoding.UTF8.GetString(first));
+    }
+
+    [Fact]
+    public void Audio_in_a_sub_folder_is_recorded_with_forward_slashes_and_found_again()
+    {
+        string audio = WriteAudio("pack/audio/song.ogg");
+        string asset = InData("pack/song.song.json");
+
+        SongAssetFile.Save(new SongItem { name = "s", bpm = 100 }, asset, audio);
+
+        Assert.Contains("\"audio\": \"audio/song.ogg\"", File.ReadAllText(asset));
+        Assert.NotNull(SongAssetFile.Load(asset).clip);
+    }
+
+    [Fact]
+    public void A_song_without_audio_or_generator_loads_with_neither()
+    {
+        string asset = InData("bare.song.json");
+        SongAssetFile.Save(new SongItem { name = "bare" }, asset);
+
+        var loaded = SongAssetFile.Load(asset);
+
+        Assert.Null(loaded.audioFile);
+        Assert.Null(loaded.clip);
+        Assert.Null(loaded.generator);
+        Assert.Null(loaded.onsetData);
+        Assert.Empty(LogLines.Entries);
+    }
+
+    [Fact]
+    public void A_minimal_hand_written_asset_takes_defaults_and_its_file_name()
+    {
+        string asset = InData("hand.song.json");
+        File.WriteAllText(asset, "{\"bpm\": 140, \"comment\": \"written by hand\"}");
+
+        var loaded = SongAssetFile.Load(asset);
+
+        Assert.Equal(("hand", 140, 1.0f), (loaded.name, loaded.bpm, loaded.onsetSensitivity));
+        Assert.Empty(loaded.notes);
+    }
+
+    [Fact]
+    public void Saving_audio_from_outside_the_assets_folder_is_refused()
+    {
+        string audio = WriteAudio("elsewhere/a.wav");
+        string asset = InData("songs/a.song.json");
+
+        var error = Assert.Throws<ArgumentException>(() => SongAssetFile.Save(new SongItem(), asset, audio));
+
+        Assert.Contains("leaves the asset's folder", error.Message);
+        Assert.False(File.Exists(asset));
+    }
+
+    [Fact]
+    public void Missing_asset_is_a_clear_error_and_TryLoad_logs_it()
+    {
+        string asset = InData("nothing.song.json");
+
+        var error = Assert.Throws<FileNotFoundException>(() => SongAssetFile.Load(asset));
+        Assert.Contains("does not exist", error.Message);
+
+        Assert.False(SongAssetFile.TryLoad(asset, out var song));
+        Assert.Null(song);
+        Assert.True(LogLines.HasContaining(LogLevel.Error, "nothing.song.json\" does not exist."));
+    }
+
+    [Theory]
+    [InlineData("", "the text is empty")]
+    [InlineData("{\"bpm\": 1", "not valid JSON")]
+    [InlineData("[]", "expected a JSON object")]
+    [InlineData("{\"version\": 2}", "format version 2")]
+    [InlineData("{\"runtimeGenerate\": 1}", "\"runtimeGenerate\" must be true or false, found a number")]
+    [InlineData("{\"audio\": 7}", "\"audio\" must be a string")]
+    [InlineData("{\"onsetData\": [0, \"x\"]}", "\"onsetData[1]\" must be a number")]
+    [InlineData("{\"notes\": [{\"noteName\": -1}]}", "\"notes[0].noteName\" must be a pitch number")]
+    [InlineData("{\"generator\": 3}", "\"generator\" must be an object or null")]
+    [InlineData("{\"generator\": {}}", "\"generator.type\" is missing")]
+    [InlineData("{\"generator\": {\"type\": \"StubGenerator\", \"settings\": {\"seed\": \"abc\"}}}", "do not fit a StubGenerator")]
+    public void Damaged_asset_names_the_file_and_the_fault(string text, string fragment)
+    {
+        string asset = InData("broken.song.json");
+        File.WriteAllText(asset, text);
+
+        var error = Assert.Throws<FormatException>(() => SongAssetFile.Load(asset));
+
+        Assert.Contains("broken.song.json\" is damaged: ", error.Message);
+        Assert.Contains(fragment, error.Message);
+        Assert.False(SongAssetFile.TryLoad(asset, out _));
+        Assert.True(LogLines.HasContaining(LogLevel.Error, fragment));
+    }
+
+    [Theory]
+    [InlineData("gone.wav", false, "does not exist")]
+    [InlineData("empty.wav", true, "could not be loaded (empty audio file)")]
+    [InlineData("../escape.wav", false, "leaves the asset's folder")]
+    [InlineData("/etc/hostname", false, "must be a file name relative to the asset's folder")]
+    public void Audio_that_cannot_be_loaded_leaves_the_song_without_clip_and_logs_why(string audioFile, bool createEmpty, string fragment)
+    {
+        Directory.CreateDirectory(InData("songs"));
+        if (createEmpty) File.WriteAllBytes(InData("songs/" + audioFile), Array.Empty<byte>());
+        string asset = InData("songs/s.song.json");
+        File.WriteAllText(asset, $"{{\"name\": \"s\", \"audio\": \"{audioFile}\", \"bpm\": 100}}");
+
+        var loaded = SongAssetFile.Load(asset);
+
+        Assert.Equal(100, loaded.bpm);
+        Assert.Null(loaded.clip);
+        Assert.True(LogLines.HasContaining(LogLevel.Error, fragment));
+        if (!createEmpty) Assert.Empty(loadedPaths);
+    }
+
+    [Fact]
+    public void Without_an_audio_loader_the_song_loads_silent_with_an_error()
+    {
+        string audio = WriteAudio("a.wav");
+        string asset = SongAssetFile.AssetPathFor(audio);
+        SongAssetFile.Save(new SongItem { name = "a" }, asset, audio);
+        SongAssetFile.AudioLoader = null;
+
+        Assert.Null(SongAssetFile.Load(asset).clip);
+        Assert.True(LogLines.HasContaining(LogLevel.Error, "no audio loader is installed"));
+    }
+
+    [Fact]
+    public void Unknown_generator_type_is_dropped_with_a_warning()
+    {
+        string asset = InData("g.song.json");
+        File.WriteAllText(asset, "{\"name\": \"g\", \"generator\": {\"type\": \"FancyGenerator\", \"settings\": {}}}");
+
+        var loaded = SongAssetFile.Load(asset);
+
+        Assert.Null(loaded.generator);
+        Assert.True(LogLines.Has(LogLevel.Warning, "Song \"g\": unknown generator type \"FancyGenerator\"; the song plays its authored notes."));
+    }
+}
