@@ -6,7 +6,7 @@ using Raylib_cs;
 namespace Cadenzo.Desktop;
 
 /// <summary>
-/// Turns the mouse (and a <c>--script</c> file) into the input rig's touches and the UI's pointer:
+/// Turns the mouse, the keyboard (see <see cref="DesktopKeys"/>) and a <c>--script</c> file into the input rig's touches and the UI's pointer:
 /// the left button is finger 0 in the rig and pointer 0 for the UI event system, so a press on a
 /// button is seen as over the UI by the touch routing, as a real finger would be.
 /// </summary>
@@ -16,6 +16,7 @@ internal sealed class DesktopInput
 
     private readonly TouchFeed feed = new();
     private readonly ScriptedInput? script;
+    private readonly DesktopKeys keys = new();
     private bool mouseDown;
     private bool scriptDown;
 
@@ -25,6 +26,7 @@ internal sealed class DesktopInput
     {
         script?.Play(Time.realtimeSinceStartupAsDouble, this, box);
         if (!scriptDown) PollMouse(box);
+        keys.Poll();
         feed.Feed((float)Math.Max(Time.unscaledDeltaTime, 1e-4));
     }
 
