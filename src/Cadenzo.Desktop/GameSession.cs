@@ -14,6 +14,7 @@ internal sealed class GameSession
 {
     private readonly DesktopOptions options;
     private LevelWatch? watch;
+    private TrackKeyBindings? trackKeys;
 
     public GameSession(DesktopOptions options) => this.options = options;
 
@@ -21,6 +22,7 @@ internal sealed class GameSession
     {
         GameBuild.Register(options.autoplay);
         SceneManager.sceneLoaded += OnSceneLoaded;
+        trackKeys ??= new TrackKeyBindings();
         int start = GameBuild.SplashIndex;
         if (options.level is int entry)
         {

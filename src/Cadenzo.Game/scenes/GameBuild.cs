@@ -62,7 +62,7 @@ public static class GameBuild
         int entry = buildIndex - FirstLevelIndex;
         var songs = DemoSongs.All;
         return entry >= 0 && entry < songs.Count
-            ? songs[entry].difficulty + " · " + songs[entry].bpm.ToString(CultureInfo.InvariantCulture) + " bpm"
+            ? songs[entry].difficulty + "  |  " + songs[entry].bpm.ToString(CultureInfo.InvariantCulture) + " bpm"
             : "";
     }
 

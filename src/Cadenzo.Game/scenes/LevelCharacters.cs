@@ -25,14 +25,14 @@ public sealed class LevelCharacters
 
     public static LevelCharacters Create(LevelScene level)
     {
-        var player = Figure("Player", new Vector3(3.45f, 4.3f, 1f), Color.FromHex("#38d9f5"), Color.FromHex("#1f6fd6"), faceLeft: true);
+        var player = Figure("Player", new Vector3(3.5f, 3.5f, 1f), Color.FromHex("#38d9f5"), Color.FromHex("#1f6fd6"), faceLeft: true);
         var playerAnimator = player.AddComponent<Animator>();
         playerAnimator.runtimeAnimatorController = PlayerController();
         // The animator comes first on the object: it takes a fresh trigger before the helper's per-frame reset.
         var helper = player.AddComponent<BfAnimatorPlus>();
         level.trackManager.onNoteTriggered.AddListener(_ => helper.TriggerAnim());
 
-        var opponent = Figure("Opponent", new Vector3(-3.45f, 4.3f, 1f), Color.FromHex("#ff4fa3"), Color.FromHex("#7a3cc8"), faceLeft: false);
+        var opponent = Figure("Opponent", new Vector3(-3.5f, 3.5f, 1f), Color.FromHex("#ff4fa3"), Color.FromHex("#7a3cc8"), faceLeft: false);
         var opponentAnimator = opponent.AddComponent<Animator>();
         opponentAnimator.runtimeAnimatorController = OpponentController();
 

@@ -131,11 +131,18 @@ public static class LevelFlowDecorations
         var pauseRect = LayoutEditorWidgets.ControlButton(ControlLayout.PauseSavedButton, safe.transform, "II", true);
         pauseRect.gameObject.tag = OrvoGameManager.PauseButtonTag;
         pauseRect.sizeDelta = new Vector2(120, 120);
-        LayoutEditorWidgets.PlaceAtScreenPoint(pauseRect, ControlLayout.DefaultPauseButtonPosition());
+        LayoutEditorWidgets.PlaceAtScreenPoint(pauseRect, PauseButtonPosition());
         pauseRect.gameObject.AddComponent<Button>().onClick.AddListener(pause.Pause);
         ControlLayout.AttachLayout(pauseRect.gameObject, ControlLayout.PauseSavedButton);
         pauseButton = pauseRect.gameObject;
         return safe.transform.parent!.gameObject;
+    }
+
+    /// <summary>Default place of the pause button: at the right edge, below the score and progress labels.</summary>
+    public static Vector2 PauseButtonPosition()
+    {
+        var safe = Screen.safeArea;
+        return new Vector2(safe.xMax - 0.085f * safe.width, safe.yMax - 0.145f * safe.height);
     }
 
     private static GameObject GameOverPanel(OrvoGameManager manager)

@@ -13,7 +13,7 @@ public static class LoadingScene
         FlowUi.Panel(spinner, FlowUi.Accent, new Sprite("Star", SpriteShape.Star));
         spinner.gameObject.AddComponent<Spinner>();
         FlowUi.Label(FlowUi.At("Hint", safe.transform, new Vector2(0.5f, 0f), new Vector2(0, 160), new Vector2(1000, 120)),
-            "Keys D F J K or tap the buttons · Esc pauses", 40f, FlowUi.DimText);
+            "Keys D F J K or tap the buttons. Esc pauses.", 40f, FlowUi.DimText);
         var manager = new GameObject("Loading").AddComponent<MyLoadingManager>();
         manager.NameTxt = name;
     }

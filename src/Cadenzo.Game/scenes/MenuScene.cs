@@ -37,7 +37,7 @@ public static class MenuScene
     private static iLevelsManager BuildLevelList(Transform parent)
     {
         var view = FlowUi.Rect("Scroll View", parent, new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 90), new Vector2(-80, -860));
-        FlowUi.Panel(view, new Color(1, 1, 1, 0.03f), FlowUi.Rounded);
+        FlowUi.Panel(view, new Color(1, 1, 1, 0.03f));
         var scroll = view.gameObject.AddComponent<ScrollRect>();
         var viewport = FlowUi.Fill("Viewport", view.transform, 10);
         FlowUi.Panel(viewport, new Color(0, 0, 0, 0.01f));
