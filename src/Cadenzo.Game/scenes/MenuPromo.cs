@@ -6,7 +6,7 @@ using Cadenzo.Engine;
 /// button to the game's page) and the credits button, both shown or hidden by the remote
 /// configuration through <see cref="MoreGamesManager"/>, which stands on its own always-active object.
 /// Laid out on the 1080 × 1920 reference canvas: the strip above the menu's bottom buttons, the
-/// credits button in the top-right corner.
+/// credits button at the right of the subtitle.
 /// </summary>
 public static class MenuPromo
 {
@@ -26,7 +26,7 @@ public static class MenuPromo
         var list = FlowUi.Rect("Games", panel.transform, Vector2.Zero, Vector2.One, new Vector2(0, -22), new Vector2(-40, -64));
         list.gameObject.AddComponent<MoreGamesStripLayout>().tileWidth = TileWidth;
 
-        var credits = FlowUi.Button("Credits Button", canvas, new Vector2(1, 1), new Vector2(-130, -60), new Vector2(200, 76), "Credits", FlowUi.RowColor, null, 34f);
+        var credits = FlowUi.Button("Credits Button", canvas, new Vector2(1, 1), new Vector2(-130, -270), new Vector2(200, 76), "Credits", FlowUi.RowColor, null, 34f);
         var link = credits.gameObject.AddComponent<iCredits>();
         link.URL = CreditsUrl;
         credits.onClick.AddListener(link.OpenURL);

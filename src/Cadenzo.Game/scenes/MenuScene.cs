@@ -31,12 +31,13 @@ public static class MenuScene
             () => switcher.SwitchScene(LayoutEditorScene.SceneName));
         FlowUi.Button("Bonus Video Button", safe.transform, new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(980, 130), "Watch a bonus video", Color.FromHex("#3a2f5c"),
             ads.ShowRewardedVideo, 48f);
+        MenuPromo.Build(safe.transform);
     }
 
     /// <summary>The scroll view with the list content; the content carries the <see cref="iLevelsManager"/>.</summary>
     private static iLevelsManager BuildLevelList(Transform parent)
     {
-        var view = FlowUi.Rect("Scroll View", parent, new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 90), new Vector2(-80, -860));
+        var view = FlowUi.Rect("Scroll View", parent, new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 160), new Vector2(-80, -1000));
         FlowUi.Panel(view, new Color(1, 1, 1, 0.03f));
         var scroll = view.gameObject.AddComponent<ScrollRect>();
         var viewport = FlowUi.Fill("Viewport", view.transform, 10);
