@@ -15,11 +15,12 @@ var scriptOption = new Option<string?>("--script")
         + "Actions: down X Y, move X Y, up X Y (mouse, window pixels, origin top-left), key NAME (tap), keydown NAME, keyup NAME, "
         + "scene NAME (load a scene). '#' starts a comment. Example: '0.5 down 270 480'.",
 };
+var remoteConfigOption = new Option<string?>("--remote-config") { Description = "Fetch the remote configuration (more games, credits, review mode) from URL (http or https) instead of the address in the settings." };
 var sizeOption = new Option<string?>("--window") { Description = "Window size WIDTHxHEIGHT in pixels, e.g. 540x960." };
 
 var root = new RootCommand("Cadenzo, a rhythm game. Keys: D F J K tap the four lanes (S D F J K L for six, A S D F J K L ; for eight), arrows swipe, Esc pauses, F11 toggles fullscreen.")
 {
-    levelOption, autoplayOption, secondsOption, screenshotOption, dataDirOption, safeAreaOption, fullscreenOption, noSoundOption, sizeOption, scriptOption,
+    levelOption, autoplayOption, secondsOption, screenshotOption, dataDirOption, safeAreaOption, fullscreenOption, noSoundOption, sizeOption, scriptOption, remoteConfigOption,
 };
 
 root.SetAction(parse =>
@@ -41,6 +42,9 @@ root.SetAction(parse =>
     }
     if (parse.GetValue(secondsOption) is double s && s <= 0) errors.Add("--seconds must be greater than 0.");
     if (parse.GetValue(levelOption) is int l && l < 0) errors.Add("--level must be 0 or more.");
+    var remoteConfig = parse.GetValue(remoteConfigOption);
+    if (remoteConfig != null && !Cadenzo.Engine.WebRequest.TryHttpUri(remoteConfig, out _, out var refusal))
+        errors.Add($"--remote-config: {refusal}");
     ScriptedInput? script = null;
     if (parse.GetValue(scriptOption) is string scriptPath) script = ScriptedInput.Load(scriptPath, errors);
     if (errors.Count > 0)
@@ -62,6 +66,8 @@ root.SetAction(parse =>
         windowHeight = height,
         script = script,
     };
+    Cadenzo.Engine.RemoteConfig.OverrideAddress(remoteConfig);
+    Cadenzo.Engine.Application.urlOpener = DesktopUrlOpener.Open;
     return new DesktopGame(options).Run();
 });
 

@@ -19,6 +19,7 @@ public static class EngineHost
         Screen.Reset();
         Application.Reset();
         EventSystem.Reset();
+        RemoteConfig.Reset();
         Hierarchy.Changed();
     }
 

@@ -1,0 +1,203 @@
+using System.Text.Json;
+
+namespace Cadenzo.Engine;
+
+/// <summary>
+/// The remote configuration service: a JSON object of keys and values fetched over HTTP, read by key
+/// with a default. The address comes from the command line (<see cref="OverrideAddress"/>, the desktop
+/// program's --remote-config option) or else from the stored setting "RemoteConfigUrl"; only http and
+/// https addresses are used. Without an address, or when the fetch fails (timeout, HTTP error, body
+/// over <see cref="MaxBytes"/>, not a JSON object), the values are the defaults the game shipped
+/// (<see cref="SetDefaults"/>). Listeners are told of every completed fetch, whatever its outcome, on
+/// the main thread at the start of a frame (never inside <see cref="FetchConfigs"/> itself).
+/// </summary>
+public static class RemoteConfig
+{
+    public const string AddressSettingKey = "RemoteConfigUrl";
+    public const float DefaultTimeoutSeconds = 5f;
+    public const long MaxBytes = 256 * 1024;
+
+    private static readonly List<Action<RemoteConfigResponse>> listeners = new();
+    private static readonly List<PendingFetch> pending = new();
+    private static readonly List<PendingFetch> finished = new();
+    private static Dictionary<string, JsonElement> defaults = new(StringComparer.Ordinal);
+    private static Dictionary<string, JsonElement> values = defaults;
+    private static string? addressOverride;
+    private static bool hooked;
+
+    private sealed record PendingFetch(string address, WebRequest? request, string refusal);
+
+    /// <summary>Seconds a fetch may take before it counts as failed.</summary>
+    public static float timeoutSeconds { get; set; } = DefaultTimeoutSeconds;
+
+    /// <summary>True once the game has installed its shipped defaults (reset with the engine).</summary>
+    public static bool hasDefaults { get; private set; }
+
+    /// <summary>The response of the last completed fetch, or null before the first.</summary>
+    public static RemoteConfigResponse? lastResponse { get; private set; }
+
+    /// <summary>The address a fetch would use now: the override, else the stored setting, else empty.</summary>
+    public static string address => addressOverride ?? StoredSettings.GetString(AddressSettingKey, "");
+
+    /// <summary>Sets the address for this run over the stored setting (null removes the override). It
+    /// survives engine resets, like the data folder override.</summary>
+    public static void OverrideAddress(string? url) => addressOverride = string.IsNullOrWhiteSpace(url) ? null : url.Trim();
+
+    /// <summary>Installs the shipped defaults from a JSON object text. Returns false (and keeps no
+    /// defaults) when the text is not a JSON object.</summary>
+    public static bool SetDefaults(string json)
+    {
+        if (!TryParseObject(System.Text.Encoding.UTF8.GetBytes(json ?? ""), out var parsed, out var reason))
+        {
+            Log.Error($"The shipped remote configuration defaults are not a JSON object of keys and values: {reason}");
+            parsed = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+            hasDefaults = false;
+        }
+        else hasDefaults = true;
+        bool usingDefaults = ReferenceEquals(values, defaults);
+        defaults = parsed;
+        if (usingDefaults) values = defaults;
+        return hasDefaults;
+    }
+
+    public static void AddFetchCompletedListener(Action<RemoteConfigResponse> listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        listeners.Add(listener);
+    }
+
+    public static void RemoveFetchCompletedListener(Action<RemoteConfigResponse> listener) => listeners.Remove(listener);
+
+    /// <summary>Starts a fetch (no user or app attributes are sent). Its listeners hear of it at the
+    /// start of the frame after it completes.</summary>
+    public static void FetchConfigs()
+    {
+        var url = address;
+        PendingFetch fetch;
+        if (string.IsNullOrWhiteSpace(url)) fetch = new PendingFetch("", null, "");
+        else if (!WebRequest.TryHttpUri(url, out _, out var refusal)) fetch = new PendingFetch(url, null, refusal);
+        else fetch = new PendingFetch(url, WebRequest.Get(url, timeoutSeconds, MaxBytes).Send(), "");
+        pending.Add(fetch);
+        if (!hooked)
+        {
+            FrameLoop.InputStage += DeliverCompleted;
+            hooked = true;
+        }
+    }
+
+    /// <summary>The value of <paramref name="key"/> as a bool, or <paramref name="defaultValue"/> when it
+    /// is absent or not a bool (JSON true/false, or the strings "true"/"false").</summary>
+    public static bool GetBool(string key, bool defaultValue = false)
+    {
+        if (!values.TryGetValue(key, out var v)) return defaultValue;
+        switch (v.ValueKind)
+        {
+            case JsonValueKind.True: return true;
+            case JsonValueKind.False: return false;
+            case JsonValueKind.String when bool.TryParse(v.GetString(), out var parsed): return parsed;
+        }
+        Log.Warning($"Remote configuration key \"{key}\" holds {Describe(v)}, not true or false; using {(defaultValue ? "true" : "false")}.");
+        return defaultValue;
+    }
+
+    /// <summary>The value of <paramref name="key"/> as a string, or <paramref name="defaultValue"/> when it
+    /// is absent or not a string.</summary>
+    public static string GetString(string key, string defaultValue = "")
+    {
+        if (!values.TryGetValue(key, out var v)) return defaultValue;
+        if (v.ValueKind == JsonValueKind.String) return v.GetString() ?? defaultValue;
+        Log.Warning($"Remote configuration key \"{key}\" holds {Describe(v)}, not a string; using the default.");
+        return defaultValue;
+    }
+
+    public static bool HasKey(string key) => values.ContainsKey(key);
+
+    /// <summary>Forgets listeners, pending fetches, values and defaults (engine reset). The address
+    /// override stays.</summary>
+    internal static void Reset()
+    {
+        foreach (var f in pending) f.request?.Abort();
+        pending.Clear();
+        listeners.Clear();
+        defaults = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+        values = defaults;
+        hasDefaults = false;
+        lastResponse = null;
+        timeoutSeconds = DefaultTimeoutSeconds;
+        if (hooked) FrameLoop.InputStage -= DeliverCompleted;
+        hooked = false;
+    }
+
+    private static void DeliverCompleted()
+    {
+        finished.Clear();
+        foreach (var f in pending)
+            if (f.request == null || f.request.isDone) finished.Add(f);
+        if (finished.Count == 0) return;
+        pending.RemoveAll(f => f.request == null || f.request.isDone);
+        foreach (var f in finished)
+        {
+            var response = Apply(f);
+            lastResponse = response;
+            foreach (var listener in listeners.ToArray())
+            {
+                try { listener(response); }
+                catch (Exception e) { Log.Error($"A remote configuration listener failed: {e}"); }
+            }
+        }
+    }
+
+    private static RemoteConfigResponse Apply(PendingFetch f)
+    {
+        if (f.address.Length == 0)
+        {
+            values = defaults;
+            return new RemoteConfigResponse(RemoteConfigStatus.NoAddress, "", "");
+        }
+        string failure;
+        if (f.request == null) failure = f.refusal;
+        else if (f.request.isNetworkError || f.request.isHttpError) failure = f.request.error;
+        else if (TryParseObject(f.request.data ?? Array.Empty<byte>(), out var parsed, out var reason))
+        {
+            values = parsed;
+            return new RemoteConfigResponse(RemoteConfigStatus.Fetched, f.address, "");
+        }
+        else failure = $"the answer is not a JSON object of keys and values: {reason}";
+        values = defaults;
+        Log.Warning($"Remote configuration from {f.address} could not be used ({failure}); using the shipped defaults.");
+        return new RemoteConfigResponse(RemoteConfigStatus.Failed, f.address, failure);
+    }
+
+    private static bool TryParseObject(byte[] body, out Dictionary<string, JsonElement> parsed, out string reason)
+    {
+        parsed = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+        reason = "";
+        try
+        {
+            using var doc = JsonDocument.Parse(body, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                reason = $"the text is {Describe(doc.RootElement)}";
+                return false;
+            }
+            foreach (var p in doc.RootElement.EnumerateObject()) parsed[p.Name] = p.Value.Clone();
+            return true;
+        }
+        catch (JsonException e)
+        {
+            reason = e.Message;
+            return false;
+        }
+    }
+
+    private static string Describe(JsonElement v) => v.ValueKind switch
+    {
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "an array",
+        JsonValueKind.String => "a string",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "a bool",
+        JsonValueKind.Null => "null",
+        _ => "nothing",
+    };
+}
