@@ -39,7 +39,8 @@ public sealed class DesktopGame
         var input = new DesktopInput(options);
         var renderer = new DrawListRenderer();
         var drawList = new DrawList();
-        var pacing = new FramePacing();
+        var pacing = new FramePacing(options.measureDrawing ? "game drawn" : "");
+        var emptyPacing = new FramePacing("window drawing nothing");
 
         session.Start();
         var clock = Stopwatch.StartNew();
@@ -60,10 +61,14 @@ public sealed class DesktopGame
                 FrameLoop.Step(dt);
                 session.AfterFrame();
 
-                drawList.Build();
+                bool drawNothing = options.measureDrawing && options.seconds is double total && now >= total / 2;
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Raylib_cs.Color.Black);
-                renderer.Draw(drawList, box);
+                if (!drawNothing)
+                {
+                    drawList.Build();
+                    renderer.Draw(drawList, box);
+                }
                 bool quitting = options.seconds is double limit && now >= limit;
                 if (quitting && options.screenshot != null)
                 {
@@ -71,7 +76,7 @@ public sealed class DesktopGame
                     ScreenshotWriter.Save(options.screenshot);
                 }
                 Raylib.EndDrawing();
-                pacing.Record(dt);
+                (drawNothing ? emptyPacing : pacing).Record(dt);
                 if (quitting) break;
             }
         }
@@ -82,6 +87,7 @@ public sealed class DesktopGame
         }
         session.Quit();
         pacing.Report();
+        emptyPacing.Report();
         EngineHost.Shutdown();
         // GPU resources go before the window that owns their context.
         renderer.Dispose();

@@ -15,6 +15,9 @@ public sealed record DesktopOptions
     public int[]? safeAreaInsets { get; init; }
     public bool fullscreen { get; init; }
     public bool noSound { get; init; }
+    /// <summary>Measure frame pacing: the first half of the run draws the game, the second half the
+    /// same window drawing nothing, and both are reported.</summary>
+    public bool measureDrawing { get; init; }
     public int windowWidth { get; init; } = 540;
     public int windowHeight { get; init; } = 960;
     /// <summary>Timed input to play back (from <c>--script FILE</c>), or null.</summary>

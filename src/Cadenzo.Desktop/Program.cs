@@ -16,11 +16,12 @@ var scriptOption = new Option<string?>("--script")
         + "scene NAME (load a scene). '#' starts a comment. Example: '0.5 down 270 480'.",
 };
 var remoteConfigOption = new Option<string?>("--remote-config") { Description = "Fetch the remote configuration (more games, credits, review mode) from URL (http or https) instead of the address in the settings." };
+var measureOption = new Option<bool>("--measure-drawing") { Description = "With --seconds: draw the game for the first half, nothing for the second, and report frames per second and frame-time spread of both." };
 var sizeOption = new Option<string?>("--window") { Description = "Window size WIDTHxHEIGHT in pixels, e.g. 540x960." };
 
 var root = new RootCommand("Cadenzo, a rhythm game. Keys: D F J K tap the four lanes (S D F J K L for six, A S D F J K L ; for eight), arrows swipe, Esc pauses, F11 toggles fullscreen.")
 {
-    levelOption, autoplayOption, secondsOption, screenshotOption, dataDirOption, safeAreaOption, fullscreenOption, noSoundOption, sizeOption, scriptOption, remoteConfigOption,
+    levelOption, autoplayOption, secondsOption, screenshotOption, dataDirOption, safeAreaOption, fullscreenOption, noSoundOption, sizeOption, measureOption, scriptOption, remoteConfigOption,
 };
 
 root.SetAction(parse =>
@@ -41,6 +42,7 @@ root.SetAction(parse =>
             errors.Add($"--window '{size}' is not a size like 540x960 (at least 100x100).");
     }
     if (parse.GetValue(secondsOption) is double s && s <= 0) errors.Add("--seconds must be greater than 0.");
+    if (parse.GetValue(measureOption) && parse.GetValue(secondsOption) == null) errors.Add("--measure-drawing needs --seconds to know when to switch halves.");
     if (parse.GetValue(levelOption) is int l && l < 0) errors.Add("--level must be 0 or more.");
     var remoteConfig = parse.GetValue(remoteConfigOption);
     if (remoteConfig != null && !Cadenzo.Engine.WebRequest.TryHttpUri(remoteConfig, out _, out var refusal))
@@ -62,6 +64,7 @@ root.SetAction(parse =>
         safeAreaInsets = insets,
         fullscreen = parse.GetValue(fullscreenOption),
         noSound = parse.GetValue(noSoundOption),
+        measureDrawing = parse.GetValue(measureOption),
         windowWidth = width,
         windowHeight = height,
         script = script,

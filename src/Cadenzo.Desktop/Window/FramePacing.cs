@@ -4,6 +4,9 @@ namespace Cadenzo.Desktop.Window;
 internal sealed class FramePacing
 {
     private readonly List<double> frames = new(1 << 14);
+    private readonly string label;
+
+    public FramePacing(string label) => this.label = label;
 
     public void Record(double seconds)
     {
@@ -16,6 +19,6 @@ internal sealed class FramePacing
         var steady = frames.Skip(5).ToArray(); // the first frames include start-up
         double mean = steady.Average();
         double sd = Math.Sqrt(steady.Select(f => (f - mean) * (f - mean)).Average());
-        Cadenzo.Engine.Log.Info($"Frames: {steady.Length}, {1 / mean:F1} fps, frame time {mean * 1000:F2} ms ± {sd * 1000:F2} ms (max {steady.Max() * 1000:F2} ms)");
+        Cadenzo.Engine.Log.Info($"Frames{(label.Length > 0 ? " (" + label + ")" : "")}: {steady.Length}, {1 / mean:F1} fps, frame time {mean * 1000:F2} ms ± {sd * 1000:F2} ms (max {steady.Max() * 1000:F2} ms)");
     }
 }

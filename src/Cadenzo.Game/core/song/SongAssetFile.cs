@@ -27,9 +27,10 @@ public static class SongAssetFile
 
     /// <summary>
     /// Decodes an audio file (full path) into a clip; throws or returns null when it cannot.
-    /// Installed by the audio code; while it is missing, assets load without their clip.
+    /// The engine's decoder (WAV, Ogg Vorbis, MP3) unless replaced; while it is null, assets load
+    /// without their clip.
     /// </summary>
-    public static Func<string, AudioClip?>? AudioLoader { get; set; }
+    public static Func<string, AudioClip?>? AudioLoader { get; set; } = AudioDecoder.Load;
 
     /// <summary>
     /// Lets assets hold generators of type <typeparamref name="T"/>: their public fields are stored as
@@ -293,7 +294,7 @@ public static class SongAssetFile
             if (song.clip == null)
                 Log.Error($"Song asset \"{assetPath}\": the audio file \"{song.audioFile}\" could not be decoded. The song has no audio.");
         }
-        catch (Exception e) when (e is IOException or FormatException or InvalidDataException or NotSupportedException or UnauthorizedAccessException or ArgumentException)
+        catch (Exception e) when (e is AudioLoadException or IOException or FormatException or InvalidDataException or NotSupportedException or UnauthorizedAccessException or ArgumentException)
         {
             Log.Error($"Song asset \"{assetPath}\": the audio file \"{song.audioFile}\" could not be loaded ({e.Message}). The song has no audio.");
         }
