@@ -29,7 +29,6 @@ internal sealed class DesktopInput
     {
         script = options.script;
         EventSystem.pointerFeed = FeedUiPointers;
-        LaneKeyBindings.Install();
     }
 
     public void Poll(Letterbox box, float deltaSeconds)
