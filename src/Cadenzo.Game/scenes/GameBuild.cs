@@ -21,11 +21,18 @@ public static class GameBuild
     /// <summary>Song assets made once per run: retrying a level does not read its audio again.</summary>
     private static readonly Dictionary<string, SongItem> songItems = new();
 
+    /// <summary>One level of the list: a demo song rendered by the game, or one of the player's songs.</summary>
+    private sealed record LevelSource(string name, string difficulty, Func<SongItem> song);
+
+    private static List<LevelSource> levels = new();
+
     public static string LevelPath(string songName) => "Scenes/Levels/" + songName + ".scene";
 
     /// <summary>Sets the build list; with <paramref name="autoplay"/> every level plays itself.</summary>
     public static void Register(bool autoplay = false) => SceneManager.SetBuildList(Entries(autoplay), Tools());
 
+    /// <summary>The build list: the three fixed scenes, the demo songs, then the player's own songs
+    /// from the song library (read now, so songs added while the game runs appear at the next start).</summary>
     public static List<SceneEntry> Entries(bool autoplay = false)
     {
         var entries = new List<SceneEntry>
@@ -34,13 +41,31 @@ public static class GameBuild
             new("Menu", "Scenes/Menu.scene", MenuScene.Build),
             new("Loading", "Scenes/Loading.scene", LoadingScene.Build),
         };
-        var songs = DemoSongs.All;
-        for (int i = 0; i < songs.Count; i++)
-        {
-            var song = songs[i];
-            entries.Add(new SceneEntry(song.name, LevelPath(song.name), _ => BuildLevel(song, autoplay)));
-        }
+        levels = LevelSources();
+        foreach (var level in levels)
+            entries.Add(new SceneEntry(level.name, LevelPath(level.name), _ => BuildLevel(level, autoplay)));
         return entries;
+    }
+
+    private static List<LevelSource> LevelSources()
+    {
+        var list = new List<LevelSource>();
+        var taken = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var demo in DemoSongs.All)
+        {
+            var d = demo;
+            list.Add(new LevelSource(d.name, d.difficulty + "  |  " + d.bpm.ToString(CultureInfo.InvariantCulture) + " bpm", d.CreateSongItem));
+            taken.Add(d.name);
+        }
+        foreach (var own in SongLibrary.Load())
+        {
+            var song = own;
+            // Two levels with one name would share a scene path and a display name.
+            string name = song.name;
+            for (int n = 2; !taken.Add(name); n++) name = song.name + " " + n.ToString(CultureInfo.InvariantCulture);
+            list.Add(new LevelSource(name, "My song  |  " + song.bpm.ToString(CultureInfo.InvariantCulture) + " bpm", () => song));
+        }
+        return list;
     }
 
     /// <summary>Scenes loadable by name only. Other tools add their entry here.</summary>
@@ -51,7 +76,7 @@ public static class GameBuild
     };
 
     /// <summary>Number of level scenes in the build list.</summary>
-    public static int LevelCount => DemoSongs.All.Count;
+    public static int LevelCount => levels.Count;
 
     /// <summary>Build index of level list entry <paramref name="entry"/>.</summary>
     public static int LevelBuildIndex(int entry) => entry + FirstLevelIndex;
@@ -60,20 +85,17 @@ public static class GameBuild
     public static string Difficulty(int buildIndex)
     {
         int entry = buildIndex - FirstLevelIndex;
-        var songs = DemoSongs.All;
-        return entry >= 0 && entry < songs.Count
-            ? songs[entry].difficulty + "  |  " + songs[entry].bpm.ToString(CultureInfo.InvariantCulture) + " bpm"
-            : "";
+        return entry >= 0 && entry < levels.Count ? levels[entry].difficulty : "";
     }
 
-    private static void BuildLevel(DemoSong song, bool autoplay)
+    private static void BuildLevel(LevelSource level, bool autoplay)
     {
-        if (!songItems.TryGetValue(song.name, out var item))
+        if (!songItems.TryGetValue(level.name, out var item))
         {
-            item = song.CreateSongItem();
-            songItems[song.name] = item;
+            item = level.song();
+            songItems[level.name] = item;
         }
-        var level = LevelSceneBuilder.Create(item, new LevelOptions { autoplay = autoplay });
-        LevelFlowDecorations.Add(level);
+        var scene = LevelSceneBuilder.Create(item, new LevelOptions { autoplay = autoplay });
+        LevelFlowDecorations.Add(scene);
     }
 }
