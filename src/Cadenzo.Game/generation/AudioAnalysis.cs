@@ -1,0 +1,120 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
+using Cadenzo.Engine;
+
+namespace Cadenzo;
+
+/// <summary>
+/// Onset analysis of one audio clip: mixes the clip down to one channel, feeds it to an
+/// <see cref="OnsetDetection"/> in consecutive, non-overlapping blocks of 1024 frames (a trailing
+/// partial block is ignored) and picks the onsets.
+/// </summary>
+public class AudioAnalysis
+{
+    /// <summary>Frames per analysis block.</summary>
+    public const int BlockSize = 1024;
+    /// <summary>Seconds of the moving threshold's neighbourhood.</summary>
+    public const float ThresholdTimeSpan = 0.5f;
+
+    public readonly AudioClip clip;
+
+    public AudioAnalysis(AudioClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        this.clip = clip;
+    }
+
+    /// <summary>The detector made by the last <see cref="DetectOnsets"/>; null before.</summary>
+    public OnsetDetection? onsetDetection { get; private set; }
+
+    /// <summary>
+    /// Onset strengths of <paramref name="clip"/>, one per whole block, detected with
+    /// <paramref name="sensitivity"/> as the threshold multiplier. A missing clip gives an empty array.
+    /// </summary>
+    public static float[] GenerateOnsets(AudioClip? clip, float sensitivity)
+    {
+        if (clip == null)
+        {
+            Log.Warning("Cannot detect onsets: the song has no audio clip.");
+            return [];
+        }
+        var analysis = new AudioAnalysis(clip);
+        analysis.DetectOnsets(sensitivity);
+        return analysis.GetOnsets()!;
+    }
+
+    /// <summary>Runs detection over the whole clip, starting over on each call; the result is then in <see cref="GetOnsets"/>.</summary>
+    public void DetectOnsets(float sensitivity)
+    {
+        var detection = new OnsetDetection(clip, BlockSize);
+        onsetDetection = detection;
+
+        ReadOnlySpan<float> samples = clip.Data;
+        int channels = clip.channels;
+        int blocks = clip.samples / BlockSize;
+        // One block buffer serves every block: the detector reads it during AddFlux and keeps nothing of it.
+        var block = new float[BlockSize];
+        for (int b = 0; b < blocks; b++)
+        {
+            MixDown(samples.Slice(b * BlockSize * channels, BlockSize * channels), channels, block);
+            detection.AddFlux(block, true);
+        }
+        detection.FindOnsets(sensitivity, ThresholdTimeSpan);
+    }
+
+    /// <summary>The detector's onset array itself (not a copy); null before <see cref="DetectOnsets"/>.</summary>
+    public float[]? GetOnsets() => onsetDetection?.Onsets;
+
+    /// <summary>Block duration in seconds.</summary>
+    public float GetTimePerSample() => onsetDetection?.TimePerSample() ?? (float)BlockSize / clip.frequency;
+
+    public void NormalizeOnsets(int type) => onsetDetection?.NormalizeOnsets(type);
+
+    /// <summary>Start time in seconds of block <paramref name="index"/> of <paramref name="clip"/>.</summary>
+    public static float getTimeFromIndex(AudioClip clip, int index) => 1f / clip.frequency * index * BlockSize;
+
+    /// <summary>
+    /// Each frame's channel values added in order in single precision, divided by the channel count.
+    /// </summary>
+    internal static void MixDown(ReadOnlySpan<float> interleaved, int channels, Span<float> mono)
+    {
+        int frames = mono.Length;
+        ref float src = ref MemoryMarshal.GetReference(interleaved);
+        ref float dst = ref MemoryMarshal.GetReference(mono);
+        if (channels == 1)
+        {
+            // x / 1 is x exactly.
+            interleaved[..frames].CopyTo(mono);
+            return;
+        }
+        float divisor = channels;
+        if (channels == 2)
+        {
+            int i = 0;
+            if (Avx.IsSupported)
+            {
+                // Pairwise sums of 8 frames: hadd gives l+r for frames 0,1,4,5 | 2,3,6,7 ... restored by the 64-bit permute.
+                var two = Vector256.Create(divisor);
+                for (; i + 8 <= frames; i += 8)
+                {
+                    var a = Vector256.LoadUnsafe(ref src, (nuint)(2 * i));
+                    var b = Vector256.LoadUnsafe(ref src, (nuint)(2 * i + 8));
+                    var sums = Avx.HorizontalAdd(a, b).AsDouble();
+                    var ordered = Avx2.Permute4x64(sums, 0b11_01_10_00).AsSingle();
+                    (ordered / two).StoreUnsafe(ref dst, (nuint)i);
+                }
+            }
+            for (; i < frames; i++)
+                Unsafe.Add(ref dst, i) = (Unsafe.Add(ref src, 2 * i) + Unsafe.Add(ref src, 2 * i + 1)) / divisor;
+            return;
+        }
+        for (int i = 0; i < frames; i++)
+        {
+            float sum = 0f;
+            for (int c = 0; c < channels; c++) sum += Unsafe.Add(ref src, i * channels + c);
+            Unsafe.Add(ref dst, i) = sum / divisor;
+        }
+    }
+}

@@ -1,0 +1,19 @@
+using System.Runtime.CompilerServices;
+
+namespace Cadenzo;
+
+/// <summary>
+/// Connects chart generation to the song model when the game's code loads: song assets detect
+/// onsets through <see cref="AudioAnalysis"/> and can store <see cref="SequenceGenerator"/> settings.
+/// </summary>
+internal static class GenerationSetup
+{
+#pragma warning disable CA2255 // the song model lives in this same assembly and needs its detector before any song is used
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void Install()
+    {
+        SongItem.OnsetDetector ??= AudioAnalysis.GenerateOnsets;
+        SongAssetFile.RegisterGenerator<SequenceGenerator>();
+    }
+}
