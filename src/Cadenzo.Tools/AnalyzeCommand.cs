@@ -12,6 +12,8 @@ public static class AnalyzeCommand
 {
     /// <summary>Clips at least this long show a progress line while they are analysed.</summary>
     public const double ProgressFromSeconds = 20;
+    public const string Name = "analyze";
+    public const string Usage = ToolCommands.ProgramName + " analyze <audio> [--bpm N] [--sensitivity S] [--plot FILE.png]";
 
     public static Command Create(TextWriter output, TextWriter error)
     {
@@ -22,7 +24,7 @@ public static class AnalyzeCommand
             Description = "Threshold multiplier of the onset detector: higher finds fewer, stronger onsets. Default: the asset's onsetSensitivity, 1 for a new asset.",
         };
         var plot = new Option<string?>("--plot") { Description = "Also draw the flux, moving threshold and picked onsets into this PNG file." };
-        var command = new Command("analyze", "Detect a song's onsets and store onsetData, onsetMin and onsetMax in its song asset.")
+        var command = new Command(Name, "Detect a song's onsets and store onsetData, onsetMin and onsetMax in its song asset.")
         {
             audio, bpm, sensitivity, plot,
         };

@@ -18,8 +18,10 @@ public static class ToolCommands
         if (parse.Errors.Count > 0)
         {
             foreach (var problem in parse.Errors) error.WriteLine($"error: {problem.Message}");
-            string command = parse.CommandResult.Command == root ? ProgramName : $"{ProgramName} {parse.CommandResult.Command.Name}";
-            error.WriteLine($"Run '{command} --help' to see the options.");
+            var command = parse.CommandResult.Command;
+            if (command.Name == AnalyzeCommand.Name) error.WriteLine($"Usage: {AnalyzeCommand.Usage}");
+            string named = command == root ? ProgramName : $"{ProgramName} {command.Name}";
+            error.WriteLine($"Run '{named} --help' to see the options.");
             return ExitCodes.Usage;
         }
         try
