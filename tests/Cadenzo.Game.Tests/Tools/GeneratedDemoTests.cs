@@ -26,6 +26,8 @@ public sealed class GeneratedDemoTests : EngineTest
             GeneratedDemo.Source.LoadClip();
             renderedAudio = Path.Combine(Path.GetTempPath(), $"cadenzo-generated-demo-{Environment.ProcessId}.wav");
             File.Copy(cache, renderedAudio, overwrite: true);
+            string copy = renderedAudio;
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => File.Delete(copy);
         }
         SongItem.OnsetDetector = (clip, sensitivity) =>
         {
