@@ -29,6 +29,9 @@ public class AudioAnalysis
     /// <summary>The detector made by the last <see cref="DetectOnsets"/>; null before.</summary>
     public OnsetDetection? onsetDetection { get; private set; }
 
+    /// <summary>Called after each block of <see cref="DetectOnsets"/> with the blocks done and the total, so a tool can show progress; optional.</summary>
+    public Action<int, int>? Progress { get; set; }
+
     /// <summary>
     /// Onset strengths of <paramref name="clip"/>, one per whole block, detected with
     /// <paramref name="sensitivity"/> as the threshold multiplier. A missing clip gives an empty array.
@@ -60,6 +63,7 @@ public class AudioAnalysis
         {
             MixDown(samples.Slice(b * BlockSize * channels, BlockSize * channels), channels, block);
             detection.AddFlux(block, true);
+            Progress?.Invoke(b + 1, blocks);
         }
         detection.FindOnsets(sensitivity, ThresholdTimeSpan);
     }

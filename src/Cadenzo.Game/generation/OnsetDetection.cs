@@ -36,6 +36,9 @@ public class OnsetDetection
     /// <summary>The onset strengths computed by the last <see cref="FindOnsets"/>; null before.</summary>
     public float[]? Onsets { get; private set; }
 
+    /// <summary>The moving threshold of each block computed by the last <see cref="FindOnsets"/>; null before. For authoring tools that show the analysis.</summary>
+    public float[]? Thresholds { get; private set; }
+
     /// <summary>Adds one block. Returns true without doing anything when <paramref name="samples"/> is null (no more data).</summary>
     public bool AddFlux(float[]? samples, bool hamming)
     {
@@ -56,7 +59,8 @@ public class OnsetDetection
     /// <summary>Computes <see cref="Onsets"/> from every flux added so far.</summary>
     public void FindOnsets(float sensitivity, float thresholdTimeSpan)
     {
-        Onsets = GetPeaks(fluxes, GetThresholdAverage(fluxes, SampleSize, thresholdTimeSpan, sensitivity), SampleSize);
+        Thresholds = GetThresholdAverage(fluxes, SampleSize, thresholdTimeSpan, sensitivity);
+        Onsets = GetPeaks(fluxes, Thresholds, SampleSize);
     }
 
     /// <summary>
