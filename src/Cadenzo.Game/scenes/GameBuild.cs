@@ -57,6 +57,10 @@ public static class GameBuild
             list.Add(new LevelSource(d.name, d.difficulty + "  |  " + d.bpm.ToString(CultureInfo.InvariantCulture) + " bpm", d.CreateSongItem));
             taken.Add(d.name);
         }
+        // A chart made afresh from the audio's onsets on every play.
+        var source = GeneratedDemo.Source;
+        list.Add(new LevelSource(GeneratedDemo.Name, GeneratedDemo.Difficulty + "  |  " + source.bpm.ToString(CultureInfo.InvariantCulture) + " bpm", GeneratedDemo.CreateSongItem));
+        taken.Add(GeneratedDemo.Name);
         foreach (var own in SongLibrary.Load())
         {
             var song = own;

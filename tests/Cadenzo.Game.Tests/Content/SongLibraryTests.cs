@@ -28,17 +28,17 @@ public class SongLibraryTests : EngineTest
         var entries = GameBuild.Entries();
 
         var names = entries.Skip(3).Select(e => e.name).ToList();
-        Assert.Equal(DemoSongs.All.Select(d => d.name).Concat(["Alpha", "Zed"]), names);
-        Assert.Equal(DemoSongs.All.Count + 2, GameBuild.LevelCount);
-        Assert.Equal("My song  |  90 bpm", GameBuild.Difficulty(GameBuild.LevelBuildIndex(DemoSongs.All.Count)));
+        Assert.Equal(DemoSongs.All.Select(d => d.name).Concat([GeneratedDemo.Name, "Alpha", "Zed"]), names);
+        Assert.Equal(DemoSongs.All.Count + 3, GameBuild.LevelCount);
+        Assert.Equal("My song  |  90 bpm", GameBuild.Difficulty(GameBuild.LevelBuildIndex(DemoSongs.All.Count + 1)));
         Assert.True(LogLines.HasContaining(LogLevel.Warning, "Silent.song.json is skipped: its \"bpm\" must be a positive whole number."));
         Assert.True(LogLines.HasContaining(LogLevel.Warning, "Empty.song.json is skipped: it has no notes and no generator"));
     }
 
     [Fact]
-    public void Without_a_song_folder_only_the_demo_songs_are_levels()
+    public void Without_a_song_folder_only_the_demo_songs_and_the_generated_demo_are_levels()
     {
         Assert.Empty(SongLibrary.Load());
-        Assert.Equal(DemoSongs.All.Count, GameBuild.Entries().Count - 3);
+        Assert.Equal(DemoSongs.All.Count + 1, GameBuild.Entries().Count - 3);
     }
 }
