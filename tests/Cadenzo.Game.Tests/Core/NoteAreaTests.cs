@@ -286,6 +286,12 @@ public class NoteAreaTests : EngineTest
         Assert.Equal(1, rig.stats.combo);
         Assert.Equal(1, rig.stats.levels[2].count);
         Assert.Equal(0, rig.stats.missed);
+
+        // The note's own volume (the whole note) leaves the line after its body did: a scored note is no miss.
+        rig.MoveTo(note, -4f);
+        rig.Frames(2);
+        Assert.Equal(0, rig.stats.missed);
+        Assert.Equal(1, rig.stats.combo);
     }
 
     [Fact]
