@@ -44,7 +44,13 @@ public partial class NoteArea
         }
         else if (touchEnded || (keys && InputRig.GetKeyUp(key)))
         {
-            if (tailPassed) AddCombo(note, touchDownNotePosition);
+            if (tailPassed)
+            {
+                AddCombo(note, touchDownNotePosition);
+                // The note's own volume leaves the line after its body: keep a scored note exempt from
+                // the miss there, as a note completed while held is.
+                note.inInteraction = true;
+            }
             else songManager?.comboSystem?.BreakCombo();
             FinishLongNote();
         }
