@@ -7,6 +7,7 @@ public static class EngineHost
     /// Stored settings are forgotten in memory and reread from the (possibly moved) data folder.</summary>
     public static void Reset()
     {
+        AudioEngine.Reset();
         Lifecycle.Reset();
         Routines.Reset();
         SceneManager.Reset();

@@ -1,8 +1,79 @@
 namespace Cadenzo.Engine;
 
-/// <summary>The touch-input rig: touches and named keys, fed once per frame from outside.</summary>
-public static class InputRig
+/// <summary>
+/// The touch-input rig: the current touches, key codes and named keys, each with pressed this
+/// frame, held and released this frame.
+///
+/// Feeding: the desktop program, tests and the autoplay feed the rig before each
+/// <see cref="FrameLoop.Step"/> (<see cref="FeedTouches"/>, <see cref="SetKeyHeld"/>,
+/// <see cref="SetNamedKeyHeld"/>; on-screen buttons use <see cref="SetVirtualKey"/> or a
+/// <see cref="VirtualButton"/>). At the start of the frame the rig latches what was fed; the
+/// queries then answer for that whole frame. Touches must be fed every frame (a frame with none fed
+/// has no touches); key states stay as last fed.
+///
+/// Each frame takes at most one change per key, so a press and release fed between two frames
+/// reads as down and held in one frame and up in the next.
+///
+/// Named keys ("Track0") are held while any of their sources holds them: <see cref="SetNamedKeyHeld"/>,
+/// a virtual on-screen button, or a key code bound with <see cref="BindKey"/>.
+/// </summary>
+public static partial class InputRig
 {
-    internal static void Reset() { }
-    internal static void BeginFrame() { }
+    private static Touch[] pendingTouches = new Touch[16];
+    private static int pendingTouchCount;
+    private static Touch[] currentTouches = new Touch[16];
+    private static int currentTouchCount;
+
+    internal static void Reset()
+    {
+        Array.Clear(pendingTouches);
+        Array.Clear(currentTouches);
+        pendingTouchCount = 0;
+        currentTouchCount = 0;
+        ResetKeys();
+    }
+
+    /// <summary>Latches what was fed since the last frame (called by the frame loop).</summary>
+    internal static void BeginFrame()
+    {
+        (currentTouches, pendingTouches) = (pendingTouches, currentTouches);
+        currentTouchCount = pendingTouchCount;
+        pendingTouchCount = 0;
+        LatchKeys();
+    }
+
+    // ---- touches ----
+
+    /// <summary>The touches of this frame, in the order the fingers went down.</summary>
+    public static ReadOnlySpan<Touch> touches => new(currentTouches, 0, currentTouchCount);
+
+    public static int touchCount => currentTouchCount;
+
+    /// <summary>The touch at <paramref name="index"/> of this frame's list; outside the list, the
+    /// all-zero touch with phase Canceled (<see cref="Touch.Canceled"/>).</summary>
+    public static Touch GetTouch(int index) =>
+        index >= 0 && index < currentTouchCount ? currentTouches[index] : Touch.Canceled;
+
+    /// <summary>The first touch of this frame with this finger id. Without one, false and the
+    /// all-zero touch (<c>default</c>: phase Began, finger 0, position (0, 0)).</summary>
+    public static bool TryGetTouchByFingerId(int fingerId, out Touch touch)
+    {
+        for (int i = 0; i < currentTouchCount; i++)
+            if (currentTouches[i].fingerId == fingerId)
+            {
+                touch = currentTouches[i];
+                return true;
+            }
+        touch = default;
+        return false;
+    }
+
+    /// <summary>Sets the touches of the next frame (replacing any fed before it since the last frame).</summary>
+    public static void FeedTouches(ReadOnlySpan<Touch> frameTouches)
+    {
+        if (pendingTouches.Length < frameTouches.Length)
+            pendingTouches = new Touch[Math.Max(frameTouches.Length, pendingTouches.Length * 2)];
+        frameTouches.CopyTo(pendingTouches);
+        pendingTouchCount = frameTouches.Length;
+    }
 }

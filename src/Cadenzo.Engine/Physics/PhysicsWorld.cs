@@ -1,11 +1,373 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
 namespace Cadenzo.Engine;
 
-/// <summary>The trigger-volume world: overlap pass once per frame, ray casts.</summary>
+/// <summary>
+/// The 3D volume world. Volumes join when they are enabled on an active object and leave when
+/// disabled, deactivated or destroyed. Once per frame, after LateUpdate, <see cref="Step"/> finds
+/// every overlapping pair (sort and sweep along the axis where the volumes spread most, then an
+/// exact oriented-box test), compares with the previous frame's contacts and delivers enter and
+/// leave notifications.
+///
+/// Rules:
+/// <list type="bullet">
+/// <item>A pair reports when at least one of its volumes is a trigger, whether or not either has a
+/// body: the game's notes move by transform and carry no body. Two solid volumes report nothing.</item>
+/// <item>Two volumes on the same object never pair.</item>
+/// <item>Contacts are keyed by the volumes' membership ids; a volume that leaves the world gets a
+/// new id when it rejoins, so its old contacts end silently and it can enter again.</item>
+/// <item>Notifications go to the enabled components of the volume's own object, the other volume
+/// as argument: first to the lower-id side, then to the other. All of a frame's notifications are
+/// computed before any is delivered (leaves first, then enters); one whose volumes stopped taking
+/// part during delivery is dropped.</item>
+/// </list>
+/// Nothing is allocated per frame once the arrays have grown to the scene's size.
+/// </summary>
 internal static class PhysicsWorld
 {
-    internal static void Reset() { }
-    internal static void Step() { }
-    internal static void OnTreeDeactivated(GameObject go) { }
-    internal static void OnComponentDestroyed(Component c) { }
-    internal static void OnObjectDestroyed(GameObject go) { }
+    private struct Proxy
+    {
+        public Collider collider;
+        public int id;
+        public bool isTrigger;
+        public GameObject owner;
+        public OrientedBox box;
+        public Vector3 min, max;
+    }
+
+    private struct Contact
+    {
+        public Collider a, b;
+        public int idA, idB;
+        public int stamp;
+    }
+
+    private struct PendingNotice
+    {
+        public Collider a, b;
+        public int idA, idB;
+        public bool enter;
+    }
+
+    // Proxies are kept in sweep order between frames so the insertion sort sees nearly sorted input.
+    private static Proxy[] proxies = new Proxy[256];
+    private static int proxyCount;
+    private static readonly List<Collider> joining = new();
+    private static float[] sortKeys = new float[256];
+    private static int sweepAxis;
+    private static int nextId;
+    private static int stamp;
+    private static bool stepping;
+    private static int firstEnter;
+
+    private static readonly Dictionary<ulong, Contact> contacts = new();
+    private static readonly List<PendingNotice> notices = new();
+    private static readonly List<Component> receivers = new();
+    private static readonly List<Collider2D> colliders2D = new();
+
+    internal static int ContactCount => contacts.Count;
+    internal static IReadOnlyList<Collider2D> Colliders2D => colliders2D;
+
+    internal static void Reset()
+    {
+        Array.Clear(proxies);
+        proxyCount = 0;
+        foreach (var c in joining) c.joinQueued = false;
+        joining.Clear();
+        contacts.Clear();
+        notices.Clear();
+        receivers.Clear();
+        colliders2D.Clear();
+        sweepAxis = 0;
+        nextId = 0;
+        stamp = 0;
+        stepping = false;
+    }
+
+    internal static void Register(Collider c)
+    {
+        if (c.proxyId != 0) return;
+        if (++nextId == int.MaxValue) nextId = 1;
+        c.proxyId = nextId;
+        if (c.joinQueued) return;
+        c.joinQueued = true;
+        joining.Add(c);
+    }
+
+    /// <summary>Takes the volume out now; its proxy slot is dropped at the next step.</summary>
+    internal static void Unregister(Collider c) => c.proxyId = 0;
+
+    internal static void Register2D(Collider2D c)
+    {
+        if (c.registeredIndex >= 0) return;
+        c.registeredIndex = colliders2D.Count;
+        colliders2D.Add(c);
+    }
+
+    internal static void Unregister2D(Collider2D c)
+    {
+        int i = c.registeredIndex;
+        if (i < 0) return;
+        int last = colliders2D.Count - 1;
+        var moved = colliders2D[last];
+        colliders2D[i] = moved;
+        moved.registeredIndex = i;
+        colliders2D.RemoveAt(last);
+        c.registeredIndex = -1;
+    }
+
+    // The life-cycle hooks below back up OnDisable, which already takes volumes out.
+    internal static void OnTreeDeactivated(GameObject go)
+    {
+        foreach (var c in go.components) UnregisterAny(c);
+    }
+
+    internal static void OnComponentDestroyed(Component c) => UnregisterAny(c);
+
+    internal static void OnObjectDestroyed(GameObject go)
+    {
+        foreach (var c in go.components) UnregisterAny(c);
+    }
+
+    private static void UnregisterAny(Component c)
+    {
+        if (c is Collider c3) Unregister(c3);
+        else if (c is Collider2D c2) Unregister2D(c2);
+    }
+
+    /// <summary>The volumes now in the world (joined since the last step included).</summary>
+    internal static LiveEnumerable LiveColliders() => default;
+
+    internal readonly struct LiveEnumerable
+    {
+        public LiveEnumerator GetEnumerator() => new();
+    }
+
+    internal struct LiveEnumerator
+    {
+        private int index;
+        public LiveEnumerator() => index = -1;
+        public Collider Current { get; private set; } = null!;
+
+        public bool MoveNext()
+        {
+            while (++index < proxyCount + joining.Count)
+            {
+                Collider c;
+                if (index < proxyCount)
+                {
+                    ref var p = ref proxies[index];
+                    if (p.collider.proxyId != p.id) continue;
+                    c = p.collider;
+                }
+                else
+                {
+                    // A volume that left and rejoined before a step has a stale slot above and a
+                    // fresh entry here; only the fresh one matches its id.
+                    c = joining[index - proxyCount];
+                    if (c.proxyId == 0) continue;
+                }
+                Current = c;
+                return true;
+            }
+            return false;
+        }
+    }
+
+    /// <summary>The frame's overlap pass and notifications.</summary>
+    internal static void Step()
+    {
+        if (stepping) return;
+        stepping = true;
+        try
+        {
+            Compact();
+            UpdateBoxes();
+            SortAlongAxis();
+            stamp++;
+            FindPairs();
+            CollectLeaves();
+            Deliver();
+        }
+        finally
+        {
+            notices.Clear();
+            stepping = false;
+        }
+    }
+
+    private static void Compact()
+    {
+        int w = 0;
+        for (int r = 0; r < proxyCount; r++)
+        {
+            ref var p = ref proxies[r];
+            if (p.collider.proxyId != p.id) continue;
+            if (w != r) proxies[w] = p;
+            w++;
+        }
+        for (int i = w; i < proxyCount; i++) proxies[i] = default;
+        proxyCount = w;
+
+        foreach (var c in joining)
+        {
+            c.joinQueued = false;
+            if (c.proxyId == 0) continue;
+            if (proxyCount == proxies.Length)
+            {
+                Array.Resize(ref proxies, proxies.Length * 2);
+                Array.Resize(ref sortKeys, proxies.Length);
+            }
+            proxies[proxyCount++] = new Proxy { collider = c, id = c.proxyId, owner = c.gameObject };
+        }
+        joining.Clear();
+    }
+
+    private static void UpdateBoxes()
+    {
+        Vector3 sum = Vector3.Zero, sumSq = Vector3.Zero;
+        for (int i = 0; i < proxyCount; i++)
+        {
+            ref var p = ref proxies[i];
+            p.isTrigger = p.collider.isTrigger;
+            p.box = p.collider.ComputeWorldBox();
+            var ext = p.box.BoundsExtents;
+            p.min = p.box.center - ext;
+            p.max = p.box.center + ext;
+            sum += p.box.center;
+            sumSq += p.box.center * p.box.center;
+        }
+        if (proxyCount < 2) return;
+        // Sweep along the axis of largest spread: lanes of notes share x, so y usually wins.
+        var variance = sumSq - sum * sum / proxyCount;
+        int axis = 0;
+        if (variance.Y > variance.X) axis = 1;
+        if (variance.Z > (axis == 0 ? variance.X : variance.Y)) axis = 2;
+        sweepAxis = axis;
+    }
+
+    private static float MinOn(in Proxy p, int axis) => axis == 0 ? p.min.X : axis == 1 ? p.min.Y : p.min.Z;
+    private static float MaxOn(in Proxy p, int axis) => axis == 0 ? p.max.X : axis == 1 ? p.max.Y : p.max.Z;
+
+    private static void SortAlongAxis()
+    {
+        int n = proxyCount;
+        for (int i = 0; i < n; i++) sortKeys[i] = MinOn(proxies[i], sweepAxis);
+
+        // Insertion sort: near linear when the volumes moved a little since the last frame. When
+        // the order changed a lot (first frame, axis switch) fall back to an in-place sort.
+        long budget = 16L * n + 64;
+        for (int i = 1; i < n; i++)
+        {
+            float key = sortKeys[i];
+            if (sortKeys[i - 1] <= key) continue;
+            var item = proxies[i];
+            int j = i - 1;
+            while (j >= 0 && sortKeys[j] > key)
+            {
+                sortKeys[j + 1] = sortKeys[j];
+                proxies[j + 1] = proxies[j];
+                j--;
+                if (--budget < 0) break;
+            }
+            sortKeys[j + 1] = key;
+            proxies[j + 1] = item;
+            if (budget < 0)
+            {
+                Array.Sort(sortKeys, proxies, 0, n);
+                return;
+            }
+        }
+    }
+
+    private static void FindPairs()
+    {
+        int axis = sweepAxis;
+        for (int i = 0; i < proxyCount; i++)
+        {
+            ref var a = ref proxies[i];
+            float aMax = MaxOn(a, axis);
+            for (int j = i + 1; j < proxyCount; j++)
+            {
+                ref var b = ref proxies[j];
+                if (sortKeys[j] >= aMax) break;
+                if (!a.isTrigger && !b.isTrigger) continue;
+                if (a.owner == b.owner) continue;
+                if (a.max.X <= b.min.X || b.max.X <= a.min.X || a.max.Y <= b.min.Y || b.max.Y <= a.min.Y
+                    || a.max.Z <= b.min.Z || b.max.Z <= a.min.Z) continue;
+                if (!(a.box.axisAligned && b.box.axisAligned) && !OrientedBox.Overlap(a.box, b.box)) continue;
+                RecordOverlap(ref a, ref b);
+            }
+        }
+    }
+
+    private static void RecordOverlap(ref Proxy p, ref Proxy q)
+    {
+        ref var lo = ref p.id < q.id ? ref p : ref q;
+        ref var hi = ref p.id < q.id ? ref q : ref p;
+        ulong key = ((ulong)(uint)lo.id << 32) | (uint)hi.id;
+        ref var contact = ref CollectionsMarshal.GetValueRefOrAddDefault(contacts, key, out bool existed);
+        contact.stamp = stamp;
+        if (existed) return;
+        contact.a = lo.collider;
+        contact.b = hi.collider;
+        contact.idA = lo.id;
+        contact.idB = hi.id;
+        notices.Add(new PendingNotice { a = lo.collider, b = hi.collider, idA = lo.id, idB = hi.id, enter = true });
+    }
+
+    private static void CollectLeaves()
+    {
+        // Enters were found first; leaves are delivered before them, so note where enters end.
+        firstEnter = 0;
+        int enters = notices.Count;
+        foreach (var (key, contact) in contacts)
+        {
+            if (contact.stamp == stamp) continue;
+            contacts.Remove(key);
+            // A side that left the world since the contact began ends it silently.
+            if (contact.a.proxyId != contact.idA || contact.b.proxyId != contact.idB) continue;
+            notices.Add(new PendingNotice { a = contact.a, b = contact.b, idA = contact.idA, idB = contact.idB, enter = false });
+        }
+        firstEnter = enters;
+    }
+
+    private static void Deliver()
+    {
+        // Leaves (after the enters in the list) go out first.
+        for (int i = firstEnter; i < notices.Count; i++) DeliverOne(notices[i]);
+        for (int i = 0; i < firstEnter; i++) DeliverOne(notices[i]);
+    }
+
+    private static bool StillIn(in PendingNotice n) => n.a.proxyId == n.idA && n.b.proxyId == n.idB;
+
+    private static void DeliverOne(in PendingNotice n)
+    {
+        if (!StillIn(n)) return;
+        SendTo(n, n.a, n.b);
+        if (!StillIn(n)) return;
+        SendTo(n, n.b, n.a);
+    }
+
+    private static void SendTo(in PendingNotice n, Collider self, Collider other)
+    {
+        receivers.Clear();
+        receivers.AddRange(self.gameObject.components);
+        for (int i = 0; i < receivers.Count; i++)
+        {
+            var c = receivers[i];
+            if (!StillIn(n)) break;
+            if (!c.isActiveAndEnabled) continue;
+            try
+            {
+                if (n.enter) c.OnTriggerEnter(other); else c.OnTriggerExit(other);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{(n.enter ? "OnTriggerEnter" : "OnTriggerExit")} of {c.GetType().Name} on '{c.gameObject.name}' failed: {e}");
+            }
+        }
+        receivers.Clear();
+    }
 }

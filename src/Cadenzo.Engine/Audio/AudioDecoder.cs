@@ -1,0 +1,78 @@
+namespace Cadenzo.Engine;
+
+/// <summary>
+/// Loads audio files into clips. The format is chosen from the content (RIFF/WAVE, OggS, an ID3 tag
+/// or an MPEG frame header), not from the file name, so a mislabelled file still loads. Every failure
+/// (missing, unreadable, empty, truncated, corrupt or unknown data) ends in an
+/// <see cref="AudioLoadException"/>; a clip is only returned when the whole file decoded.
+/// </summary>
+public static class AudioDecoder
+{
+    /// <summary>Longest accepted clip in samples (all channels), so a damaged header cannot ask for
+    /// more memory than an array can hold.</summary>
+    internal const long MaxSamples = 0x7FFFFFC7;
+
+    /// <summary>Reads and decodes the file at <paramref name="path"/>. The clip is named after the file (without extension).</summary>
+    /// <exception cref="AudioLoadException">whenever the file cannot be decoded completely.</exception>
+    public static AudioClip Load(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) throw new AudioLoadException(path ?? "", "no file path was given");
+        byte[] bytes = ReadFile(path);
+        return Decode(path, bytes);
+    }
+
+    /// <summary>Decodes a whole file held in memory; <paramref name="path"/> names it in errors and gives the clip's name.</summary>
+    /// <exception cref="AudioLoadException">whenever the data cannot be decoded completely.</exception>
+    public static AudioClip Decode(string path, byte[] bytes)
+    {
+        if (bytes.Length == 0) throw new AudioLoadException(path, "the file is empty");
+        string name = System.IO.Path.GetFileNameWithoutExtension(path);
+        try
+        {
+            return DetectFormat(bytes) switch
+            {
+                AudioFileFormat.Wav => WavDecoder.Decode(path, name, bytes),
+                AudioFileFormat.OggVorbis => OggVorbisDecoder.Decode(path, name, bytes),
+                AudioFileFormat.Mp3 => Mp3Decoder.Decode(path, name, bytes),
+                _ => throw new AudioLoadException(path, "its content is not a recognised audio format (expected WAV, OGG Vorbis or MP3 data)"),
+            };
+        }
+        catch (AudioLoadException) { throw; }
+        catch (OutOfMemoryException e) { throw new AudioLoadException(path, "the decoded audio does not fit in memory", e); }
+        catch (Exception e)
+        {
+            // The third-party decoders signal damage with many exception types; all of them mean the same here.
+            throw new AudioLoadException(path, $"the audio data is corrupt ({e.Message.TrimEnd('.')})", e);
+        }
+    }
+
+    /// <summary>Tells the container format from the first bytes of a file.</summary>
+    public static AudioFileFormat DetectFormat(ReadOnlySpan<byte> head)
+    {
+        if (head.Length >= 12 && head[..4].SequenceEqual("RIFF"u8) && head.Slice(8, 4).SequenceEqual("WAVE"u8))
+            return AudioFileFormat.Wav;
+        if (head.Length >= 4 && head[..4].SequenceEqual("OggS"u8)) return AudioFileFormat.OggVorbis;
+        if (head.Length >= 3 && head[..3].SequenceEqual("ID3"u8)) return AudioFileFormat.Mp3;
+        if (head.Length >= 4 && Mp3Decoder.IsFrameHeader(head)) return AudioFileFormat.Mp3;
+        return AudioFileFormat.Unknown;
+    }
+
+    private static byte[] ReadFile(string path)
+    {
+        try
+        {
+            if (Directory.Exists(path)) throw new AudioLoadException(path, "the path is a folder, not a file");
+            if (!File.Exists(path)) throw new AudioLoadException(path, "the file does not exist");
+            var info = new FileInfo(path);
+            if (info.Length > int.MaxValue) throw new AudioLoadException(path, "the file is larger than 2 GB");
+            return File.ReadAllBytes(path);
+        }
+        catch (AudioLoadException) { throw; }
+        catch (UnauthorizedAccessException e) { throw new AudioLoadException(path, "the file may not be read (access denied)", e); }
+        catch (IOException e) { throw new AudioLoadException(path, $"the file cannot be read ({e.Message.TrimEnd('.')})", e); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException)
+        {
+            throw new AudioLoadException(path, "the path is not a valid file path", e);
+        }
+    }
+}

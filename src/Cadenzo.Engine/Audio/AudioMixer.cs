@@ -1,0 +1,179 @@
+using System.Diagnostics;
+
+namespace Cadenzo.Engine;
+
+/// <summary>
+/// The software mixer: renders every playing voice into the output's buffers, as interleaved stereo
+/// float at <see cref="SampleRate"/>. Its count of rendered frames is the DSP clock.
+/// <para>Threads: <see cref="Render(Span{float})"/> runs on the output's (audio) thread; everything the
+/// game calls runs on the main thread and reaches the voices as commands through a queue whose lock
+/// the audio thread holds only to swap two arrays. Rendering allocates nothing: voices, command
+/// arrays and report slots are made once.</para>
+/// </summary>
+public sealed partial class AudioMixer
+{
+    /// <summary>Voices that can sound at once (song, hit sounds, effects).</summary>
+    public const int MaxVoices = 128;
+    public const int DefaultSampleRate = 48000;
+
+    private readonly MixerVoice[] voices = new MixerVoice[MaxVoices];
+    private readonly object queueGate = new();
+    private VoiceCommand[] pending = new VoiceCommand[256];
+    private int pendingCount;
+    private VoiceCommand[] draining = new VoiceCommand[256];
+    private long renderedFrames;
+
+    // Published state of each slot for the main thread, guarded by a per-slot sequence number.
+    private readonly int[] reportVersion = new int[MaxVoices];
+    private readonly int[] reportGeneration = new int[MaxVoices];
+    private readonly int[] reportState = new int[MaxVoices];
+    private readonly int[] reportSerial = new int[MaxVoices];
+    private readonly long[] reportPosition = new long[MaxVoices];
+
+    internal readonly DspClockSmoother Clock = new();
+
+    public AudioMixer(int sampleRate = DefaultSampleRate)
+    {
+        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate), "the output rate must be positive");
+        SampleRate = sampleRate;
+        Clock.SampleRate = sampleRate;
+        for (int i = 0; i < MaxVoices; i++) voices[i] = new MixerVoice();
+        InitialiseAllocator();
+    }
+
+    /// <summary>Output frames per second.</summary>
+    public int SampleRate { get; private set; }
+
+    /// <summary>Frames rendered so far: the raw DSP clock, as the audio thread sees it.</summary>
+    public long RenderedFrames => Volatile.Read(ref renderedFrames);
+
+    /// <summary>Whether an output is pulling buffers (set by <see cref="AudioEngine"/>).</summary>
+    internal bool HasOutput { get; set; }
+
+    /// <summary>Renders the next <c>destination.Length / 2</c> stereo frames, stamped with the current time.</summary>
+    public void Render(Span<float> destination) => Render(destination, Stopwatch.GetTimestamp());
+
+    /// <summary>
+    /// Renders the next <c>destination.Length / 2</c> stereo frames. <paramref name="pullTimestamp"/> is
+    /// the Stopwatch time the buffer stands for; an output that knows when each buffer is due passes
+    /// that ideal time, so the main thread's clock follows the output's rate without wake-up jitter.
+    /// </summary>
+    public void Render(Span<float> destination, long pullTimestamp)
+    {
+        int frameCount = destination.Length / 2;
+        destination.Clear();
+        long start = renderedFrames;
+        DrainCommands(start);
+        for (int i = 0; i < MaxVoices; i++)
+        {
+            var voice = voices[i];
+            if (voice.HasWork) voice.Render(destination, start, frameCount, SampleRate);
+        }
+        for (int i = 0; i < destination.Length; i++)
+        {
+            float s = destination[i];
+            if (s > 1f) destination[i] = 1f;
+            else if (s < -1f) destination[i] = -1f;
+        }
+        Volatile.Write(ref renderedFrames, start + frameCount);
+        PublishReports();
+        Clock.Publish(start + frameCount, frameCount, pullTimestamp);
+    }
+
+    /// <summary>Changes the output rate; only while no output is pulling buffers. DSP time in seconds is kept.</summary>
+    internal void SetSampleRate(int sampleRate)
+    {
+        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate), "the output rate must be positive");
+        if (sampleRate == SampleRate) return;
+        DrainCommands(renderedFrames);
+        double ratio = (double)sampleRate / SampleRate;
+        SampleRate = sampleRate;
+        renderedFrames = (long)Math.Round(renderedFrames * ratio);
+        foreach (var voice in voices) voice.Rescale(ratio, sampleRate);
+        Clock.SampleRate = sampleRate;
+        Clock.Rescale(ratio);
+    }
+
+    /// <summary>Forgets every voice, command and frame count (no output running).</summary>
+    internal void Reset()
+    {
+        lock (queueGate)
+        {
+            Array.Clear(pending);
+            pendingCount = 0;
+        }
+        foreach (var voice in voices)
+        {
+            int generation = voice.generation;
+            voice.Reset();
+            voice.generation = generation;
+        }
+        renderedFrames = 0;
+        PublishReports();
+        Clock.Reset();
+        ResetAllocator();
+    }
+
+    private void Enqueue(in VoiceCommand command)
+    {
+        lock (queueGate)
+        {
+            if (pendingCount == pending.Length) Array.Resize(ref pending, pending.Length * 2);
+            pending[pendingCount++] = command;
+        }
+        // With no output, nothing drains the queue; hand the commands to the voices here (no audio
+        // thread exists, so the main thread may touch them).
+        if (!HasOutput && pendingCount >= 64) DrainCommands(renderedFrames);
+    }
+
+    private void DrainCommands(long now)
+    {
+        VoiceCommand[] batch;
+        int count;
+        lock (queueGate)
+        {
+            if (pendingCount == 0) return;
+            batch = pending;
+            count = pendingCount;
+            pending = draining;
+            pendingCount = 0;
+            draining = batch;
+        }
+        for (int i = 0; i < count; i++)
+        {
+            ref var c = ref batch[i];
+            voices[c.slot].Enqueue(in c, now, SampleRate);
+            c = default;
+        }
+    }
+
+    private void PublishReports()
+    {
+        for (int i = 0; i < MaxVoices; i++)
+        {
+            var v = voices[i];
+            Interlocked.Increment(ref reportVersion[i]);
+            Volatile.Write(ref reportGeneration[i], v.generation);
+            Volatile.Write(ref reportState[i], (int)v.state);
+            Volatile.Write(ref reportSerial[i], v.appliedSerial);
+            Volatile.Write(ref reportPosition[i], BitConverter.DoubleToInt64Bits(v.position));
+            Interlocked.Increment(ref reportVersion[i]);
+        }
+    }
+
+    internal VoiceReport ReadReport(int slot)
+    {
+        var spinner = new SpinWait();
+        while (true)
+        {
+            int before = Volatile.Read(ref reportVersion[slot]);
+            var report = new VoiceReport(
+                Volatile.Read(ref reportGeneration[slot]),
+                (VoiceState)Volatile.Read(ref reportState[slot]),
+                Volatile.Read(ref reportSerial[slot]),
+                BitConverter.Int64BitsToDouble(Volatile.Read(ref reportPosition[slot])));
+            if ((before & 1) == 0 && Volatile.Read(ref reportVersion[slot]) == before) return report;
+            spinner.SpinOnce();
+        }
+    }
+}

@@ -1,0 +1,266 @@
+namespace Cadenzo.Engine;
+
+/// <summary>
+/// Plays clips through the engine's mixer: one main sound (<see cref="Play"/>,
+/// <see cref="PlayScheduled"/>) that can be paused, played on and moved with <see cref="time"/>, plus any
+/// number of overlapping one-shot sounds (<see cref="PlayOneShot"/>, for hit sounds).
+/// <para>Every call returns at once; the sound changes at the output frame of the main thread's
+/// <see cref="AudioSettings.dspTime"/> at the call, so a pause and a play-on leave the clip exactly
+/// where the clock says. Main thread only.</para>
+/// <para>Choices worth knowing: <see cref="isPlaying"/> is true from <see cref="PlayScheduled"/> on, also
+/// while waiting for the scheduled start; it is false while paused and once a clip that does not loop
+/// has ended. A pause during that wait holds the wait, so the start moves by the length of the pause.
+/// Pause affects the main sound only; <see cref="Stop"/>, disabling and destroying stop one-shots too.
+/// Assigning a different clip stops the main sound. <see cref="time"/> set before playing chooses where
+/// the next play starts; it reads back the play position, updated once per mixed buffer.</para>
+/// </summary>
+public sealed class AudioSource : Component, IVoiceOwner
+{
+    private enum PlayState { Stopped, Playing, Paused }
+
+    private readonly record struct OneShot(VoiceHandle handle, float volumeScale);
+
+    private readonly List<OneShot> oneShots = new(8);
+    private AudioClip? clipValue;
+    private float volumeValue = 1f;
+    private bool loopValue;
+    private PlayState state;
+    private VoiceHandle voice = VoiceHandle.None;
+    private double nextStartFrames;
+    private double requestedFrames;
+    private int positionSerial;
+    private bool warnedNoClip;
+    private bool warnedInactive;
+
+    private static AudioMixer Mixer => AudioEngine.Mixer;
+
+    /// <summary>The clip of the main sound. Assigning a different clip stops the main sound.</summary>
+    public AudioClip? clip
+    {
+        get => clipValue;
+        set
+        {
+            if (ReferenceEquals(value, clipValue)) return;
+            StopMainVoice();
+            clipValue = value;
+            nextStartFrames = 0;
+            warnedNoClip = false;
+        }
+    }
+
+    /// <summary>Loudness from 0 to 1; applies at once to the main sound and to one-shots (times their scale).</summary>
+    public float volume
+    {
+        get => volumeValue;
+        set
+        {
+            float v = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+            if (v == volumeValue) return;
+            volumeValue = v;
+            if (state != PlayState.Stopped) Mixer.SetVolume(voice, v);
+            foreach (var shot in oneShots) Mixer.SetVolume(shot.handle, v * shot.volumeScale);
+        }
+    }
+
+    /// <summary>Whether the main sound starts over when it reaches the clip's end.</summary>
+    public bool loop
+    {
+        get => loopValue;
+        set
+        {
+            if (value == loopValue) return;
+            loopValue = value;
+            if (state != PlayState.Stopped) Mixer.SetLoop(voice, value);
+        }
+    }
+
+    /// <summary>True from a play call (scheduled or not) until the clip ends or the sound is stopped; false while paused.</summary>
+    public bool isPlaying
+    {
+        get
+        {
+            Refresh();
+            return state == PlayState.Playing;
+        }
+    }
+
+    /// <summary>The play position in seconds. Set while stopped, it is where the next play starts; set
+    /// while playing, scheduled or paused, the sound moves there. Clamped to the clip.</summary>
+    public float time
+    {
+        get => clipValue == null ? 0f : (float)(PositionFrames() / clipValue.frequency);
+        set
+        {
+            if (clipValue == null || float.IsNaN(value)) return;
+            MoveTo(Math.Round(Math.Clamp((double)value, 0, clipValue.lengthSeconds) * clipValue.frequency));
+        }
+    }
+
+    /// <summary>The play position in frames of the clip's own rate (see <see cref="time"/>).</summary>
+    public int timeSamples
+    {
+        get => (int)Math.Floor(PositionFrames());
+        set
+        {
+            if (clipValue == null) return;
+            MoveTo(Math.Clamp(value, 0, clipValue.samples));
+        }
+    }
+
+    /// <summary>Plays the clip from the start (or the time set before), cutting a sound already playing.</summary>
+    public void Play() => PlayAtFrame(Mixer.NowFrame());
+
+    /// <summary>Plays the clip starting exactly at DSP time <paramref name="time"/> (seconds on
+    /// <see cref="AudioSettings.dspTime"/>), cutting a sound already playing. A time already past starts
+    /// at once; if less than a second past, the missed part is skipped so the clip stays on the clock.</summary>
+    public void PlayScheduled(double time)
+    {
+        if (double.IsNaN(time) || double.IsInfinity(time))
+        {
+            Log.Warning($"AudioSource on '{gameObject.name}' was asked to play at an invalid DSP time ({time}); it plays now.");
+            Play();
+            return;
+        }
+        PlayAtFrame(Mixer.FrameOf(time));
+    }
+
+    /// <summary>Pauses the main sound, keeping its position. Nothing happens unless it is playing.</summary>
+    public void Pause()
+    {
+        Refresh();
+        if (state != PlayState.Playing) return;
+        Mixer.Pause(voice);
+        state = PlayState.Paused;
+    }
+
+    /// <summary>Plays on after <see cref="Pause"/>, from where it stood. Nothing happens unless paused.</summary>
+    public void UnPause()
+    {
+        Refresh();
+        if (state != PlayState.Paused) return;
+        Mixer.Resume(voice);
+        state = PlayState.Playing;
+    }
+
+    /// <summary>Stops the main sound and all one-shots; the next play starts from the beginning.</summary>
+    public void Stop()
+    {
+        StopMainVoice();
+        foreach (var shot in oneShots) Mixer.Stop(shot.handle);
+        oneShots.Clear();
+        nextStartFrames = 0;
+    }
+
+    /// <summary>Plays <paramref name="oneShotClip"/> once on top of whatever this source plays (sounds
+    /// overlap), at <see cref="volume"/> × <paramref name="volumeScale"/>.</summary>
+    public void PlayOneShot(AudioClip? oneShotClip, float volumeScale = 1f)
+    {
+        if (oneShotClip == null)
+        {
+            Log.Warning($"AudioSource on '{gameObject.name}' was asked to play a one-shot without a clip.");
+            return;
+        }
+        if (!CanPlay()) return;
+        PruneOneShots();
+        float scale = float.IsNaN(volumeScale) ? 0f : Math.Clamp(volumeScale, 0f, 1f);
+        var handle = Mixer.Allocate(this, isOneShot: true);
+        if (!handle.IsValid) return;
+        long now = Mixer.NowFrame();
+        Mixer.Start(handle, oneShotClip, now, 0, volumeValue * scale, loop: false);
+        oneShots.Add(new OneShot(handle, scale));
+    }
+
+    protected internal override void OnDisable() => Stop();
+
+    protected internal override void OnDestroy() => Stop();
+
+    void IVoiceOwner.OnVoiceReclaimed(VoiceHandle handle)
+    {
+        if (handle == voice)
+        {
+            voice = VoiceHandle.None;
+            state = PlayState.Stopped;
+            return;
+        }
+        for (int i = oneShots.Count - 1; i >= 0; i--)
+            if (oneShots[i].handle == handle) oneShots.RemoveAt(i);
+    }
+
+    private void PlayAtFrame(long startFrame)
+    {
+        if (!CanPlay()) return;
+        var playClip = clipValue!;
+        StopMainVoice();
+        voice = Mixer.Allocate(this, isOneShot: false);
+        if (!voice.IsValid) return;
+        requestedFrames = nextStartFrames;
+        positionSerial = Mixer.Start(voice, playClip, startFrame, requestedFrames, volumeValue, loopValue);
+        nextStartFrames = 0;
+        state = PlayState.Playing;
+    }
+
+    private bool CanPlay()
+    {
+        if (clipValue == null)
+        {
+            if (!warnedNoClip) Log.Warning($"AudioSource on '{gameObject.name}' has no clip to play.");
+            warnedNoClip = true;
+            return false;
+        }
+        if (!isActiveAndEnabled)
+        {
+            if (!warnedInactive) Log.Warning($"AudioSource on '{gameObject.name}' is disabled or inactive and cannot play.");
+            warnedInactive = true;
+            return false;
+        }
+        return true;
+    }
+
+    private void MoveTo(double frames)
+    {
+        Refresh();
+        if (state == PlayState.Stopped)
+        {
+            nextStartFrames = frames;
+            return;
+        }
+        requestedFrames = frames;
+        positionSerial = Mixer.Seek(voice, frames);
+    }
+
+    private double PositionFrames()
+    {
+        Refresh();
+        if (state == PlayState.Stopped) return nextStartFrames;
+        var report = Mixer.ReadReport(voice.slot);
+        bool caughtUp = report.generation == voice.generation && report.appliedSerial >= positionSerial;
+        return caughtUp ? report.position : requestedFrames;
+    }
+
+    /// <summary>Notices a main sound that ended on the audio thread.</summary>
+    private void Refresh()
+    {
+        if (state == PlayState.Stopped || !Mixer.HasEnded(voice)) return;
+        Mixer.Release(voice);
+        voice = VoiceHandle.None;
+        state = PlayState.Stopped;
+        nextStartFrames = 0;
+    }
+
+    private void StopMainVoice()
+    {
+        if (state != PlayState.Stopped) Mixer.Stop(voice);
+        voice = VoiceHandle.None;
+        state = PlayState.Stopped;
+    }
+
+    private void PruneOneShots()
+    {
+        for (int i = oneShots.Count - 1; i >= 0; i--)
+        {
+            if (!Mixer.HasEnded(oneShots[i].handle)) continue;
+            Mixer.Release(oneShots[i].handle);
+            oneShots.RemoveAt(i);
+        }
+    }
+}

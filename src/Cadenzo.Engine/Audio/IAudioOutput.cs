@@ -1,0 +1,24 @@
+namespace Cadenzo.Engine;
+
+/// <summary>
+/// Where the mixer's sound goes: an output pulls buffers of interleaved stereo float from
+/// <see cref="AudioMixer.Render(Span{float})"/> at its own pace, usually on its own thread.
+/// </summary>
+public interface IAudioOutput
+{
+    /// <summary>Output frames per second; the mixer renders at this rate.</summary>
+    int SampleRate { get; }
+
+    /// <summary>Frames in one pulled buffer (the pace at which the DSP clock moves).</summary>
+    int BufferFrames { get; }
+
+    /// <summary>Whether buffers are pulled by real time (the main thread's clock is then smoothed
+    /// between pulls) rather than by hand (the clock is the exact frame count).</summary>
+    bool IsRealTime { get; }
+
+    /// <summary>Begins pulling buffers from <paramref name="mixer"/>.</summary>
+    void Start(AudioMixer mixer);
+
+    /// <summary>Stops pulling. When this returns, no further <c>Render</c> call is made.</summary>
+    void Stop();
+}

@@ -1,0 +1,309 @@
+namespace Cadenzo.Engine;
+
+/// <summary>
+/// One voice of the mixer: a clip, a play position and the timed commands not yet due. Owned by the
+/// audio thread; the main thread only reaches it through commands and published reports.
+/// </summary>
+internal sealed class MixerVoice
+{
+    /// <summary>Commands waiting for their frame. Main-thread calls arrive once per buffer at most a
+    /// few per voice; when more pile up, the oldest is applied early rather than lost.</summary>
+    private const int EventCapacity = 16;
+
+    private readonly VoiceCommand[] events = new VoiceCommand[EventCapacity];
+    private int eventHead;
+    private int eventCount;
+
+    public int generation;
+    public VoiceState state;
+    public int appliedSerial;
+    /// <summary>Position in the clip, in clip frames (fractional while resampling).</summary>
+    public double position;
+
+    private AudioClip? clip;
+    private float[] data = Array.Empty<float>();
+    private int channels = 1;
+    private int frames;
+    private double step = 1;
+    private bool loop;
+    private float volume;
+    private long startFrame;
+    private long scheduledRemaining;
+    private bool pausedBeforeStart;
+
+    public bool HasWork => state is VoiceState.Scheduled or VoiceState.Playing || eventCount > 0;
+
+    public void Reset()
+    {
+        Array.Clear(events);
+        eventHead = eventCount = 0;
+        state = VoiceState.Idle;
+        appliedSerial = 0;
+        position = 0;
+        ReleaseClip();
+        generation = 0;
+    }
+
+    /// <summary>Queues a command; if the queue is full the oldest one is applied at <paramref name="now"/>.</summary>
+    public void Enqueue(in VoiceCommand command, long now, int outputRate)
+    {
+        if (eventCount == EventCapacity)
+        {
+            Apply(in events[eventHead], now, outputRate);
+            PopEvent();
+        }
+        events[(eventHead + eventCount) % EventCapacity] = command;
+        eventCount++;
+    }
+
+    /// <summary>Adds this voice into <paramref name="output"/> (stereo interleaved), which covers output
+    /// frames [<paramref name="bufferStart"/>, bufferStart + frameCount).</summary>
+    public void Render(Span<float> output, long bufferStart, int frameCount, int outputRate)
+    {
+        long cursor = bufferStart;
+        long end = bufferStart + frameCount;
+        while (true)
+        {
+            while (eventCount > 0 && events[eventHead].atFrame <= cursor)
+            {
+                Apply(in events[eventHead], cursor, outputRate);
+                PopEvent();
+            }
+            long segmentEnd = eventCount > 0 ? Math.Min(end, events[eventHead].atFrame) : end;
+            if (segmentEnd > cursor)
+                MixSegment(output.Slice((int)(cursor - bufferStart) * 2, (int)(segmentEnd - cursor) * 2), cursor, outputRate);
+            cursor = segmentEnd;
+            if (cursor >= end) return;
+        }
+    }
+
+    /// <summary>Moves every frame number by the ratio of a sample-rate change (no audio thread running).</summary>
+    public void Rescale(double ratio, int newRate)
+    {
+        startFrame = (long)Math.Round(startFrame * ratio);
+        scheduledRemaining = (long)Math.Round(scheduledRemaining * ratio);
+        for (int i = 0; i < eventCount; i++)
+        {
+            ref var e = ref events[(eventHead + i) % EventCapacity];
+            e.atFrame = (long)Math.Round(e.atFrame * ratio);
+            e.startFrame = (long)Math.Round(e.startFrame * ratio);
+        }
+        if (clip != null) step = (double)clip.frequency / newRate;
+    }
+
+    private void PopEvent()
+    {
+        events[eventHead] = default; // drop the clip reference
+        eventHead = (eventHead + 1) % EventCapacity;
+        eventCount--;
+    }
+
+    private void Apply(in VoiceCommand c, long frame, int outputRate)
+    {
+        if (c.kind == VoiceCommandKind.Start)
+        {
+            generation = c.generation;
+            clip = c.clip!;
+            data = clip.RawData;
+            channels = clip.channels;
+            frames = clip.samples;
+            step = (double)clip.frequency / outputRate;
+            position = Math.Clamp(c.position, 0, frames);
+            loop = c.loop;
+            volume = c.volume;
+            startFrame = c.startFrame;
+            pausedBeforeStart = false;
+            state = VoiceState.Scheduled;
+            appliedSerial = c.serial;
+            return;
+        }
+        if (c.generation != generation) return; // meant for an earlier use of this slot
+        appliedSerial = c.serial;
+        switch (c.kind)
+        {
+            case VoiceCommandKind.Stop:
+                state = VoiceState.Idle;
+                ReleaseClip();
+                break;
+            case VoiceCommandKind.Pause:
+                if (state == VoiceState.Playing)
+                {
+                    state = VoiceState.Paused;
+                    pausedBeforeStart = false;
+                }
+                else if (state == VoiceState.Scheduled)
+                {
+                    // A pause during the wait holds the wait: the start moves by the length of the pause.
+                    scheduledRemaining = Math.Max(0, startFrame - frame);
+                    state = VoiceState.Paused;
+                    pausedBeforeStart = true;
+                }
+                break;
+            case VoiceCommandKind.Resume:
+                if (state != VoiceState.Paused) break;
+                if (pausedBeforeStart)
+                {
+                    startFrame = frame + scheduledRemaining;
+                    state = VoiceState.Scheduled;
+                }
+                else state = VoiceState.Playing;
+                break;
+            case VoiceCommandKind.Seek:
+                if (state is VoiceState.Idle or VoiceState.Finished) break;
+                position = Math.Clamp(c.position, 0, frames);
+                break;
+            case VoiceCommandKind.SetVolume:
+                volume = c.volume;
+                break;
+            case VoiceCommandKind.SetLoop:
+                loop = c.loop;
+                break;
+        }
+    }
+
+    private void ReleaseClip()
+    {
+        clip = null;
+        data = Array.Empty<float>();
+        frames = 0;
+    }
+
+    private void Finish()
+    {
+        state = VoiceState.Finished;
+        position = frames;
+        ReleaseClip();
+    }
+
+    private void MixSegment(Span<float> output, long frame, int outputRate)
+    {
+        int count = output.Length / 2;
+        if (state == VoiceState.Scheduled)
+        {
+            if (startFrame >= frame + count) return;
+            long begin = startFrame;
+            if (begin < frame)
+            {
+                // The start arrived after its frame was rendered (a race with the audio thread, or a
+                // time in the past). Up to a second late, skip what was missed so the clip stays aligned
+                // with the DSP clock; further back, start at once from the requested position.
+                long late = frame - begin;
+                if (late <= outputRate) position += late * step;
+                begin = frame;
+            }
+            state = VoiceState.Playing;
+            int skip = (int)(begin - frame);
+            output = output[(skip * 2)..];
+            count -= skip;
+        }
+        if (state != VoiceState.Playing || count == 0) return;
+        if (step == 1.0 && position == Math.Floor(position)) MixCopy(output, count);
+        else MixResampled(output, count);
+    }
+
+    /// <summary>Same rate, whole-frame position: samples are added as they stand.</summary>
+    private unsafe void MixCopy(Span<float> output, int count)
+    {
+        int done = 0;
+        fixed (float* outBase = output)
+        fixed (float* src = data)
+        {
+            while (done < count)
+            {
+                if (position >= frames)
+                {
+                    if (!loop || frames == 0) { Finish(); return; }
+                    position -= frames * Math.Floor(position / frames);
+                }
+                long index = (long)position;
+                int n = (int)Math.Min(count - done, frames - index);
+                float* o = outBase + done * 2;
+                float v = volume;
+                if (channels == 1)
+                {
+                    float* s = src + index;
+                    for (int k = 0; k < n; k++)
+                    {
+                        float x = s[k] * v;
+                        o[2 * k] += x;
+                        o[2 * k + 1] += x;
+                    }
+                }
+                else
+                {
+                    int ch = channels;
+                    float* s = src + index * ch;
+                    for (int k = 0; k < n; k++, s += ch)
+                    {
+                        o[2 * k] += s[0] * v;
+                        o[2 * k + 1] += s[1] * v;
+                    }
+                }
+                done += n;
+                position += n;
+            }
+        }
+        if (position >= frames && !loop) Finish();
+    }
+
+    /// <summary>Other rates: 4-point cubic Hermite (Catmull-Rom) interpolation between clip frames.</summary>
+    private unsafe void MixResampled(Span<float> output, int count)
+    {
+        int ch = channels;
+        bool stereo = ch > 1;
+        long n = frames;
+        double pos = position;
+        double st = step;
+        float v = volume;
+        fixed (float* o = output)
+        fixed (float* src = data)
+        {
+            for (int k = 0; k < count; k++)
+            {
+                if (pos >= n)
+                {
+                    if (!loop || n == 0) { position = pos; Finish(); return; }
+                    pos -= n * Math.Floor(pos / n);
+                }
+                long i = (long)pos;
+                float t = (float)(pos - i);
+                float left, right;
+                if (i >= 1 && i + 2 < n)
+                {
+                    float* p = src + (i - 1) * ch;
+                    left = Hermite(p[0], p[ch], p[2 * ch], p[3 * ch], t);
+                    right = stereo ? Hermite(p[1], p[ch + 1], p[2 * ch + 1], p[3 * ch + 1], t) : left;
+                }
+                else
+                {
+                    left = Hermite(At(src, i - 1, 0), At(src, i, 0), At(src, i + 1, 0), At(src, i + 2, 0), t);
+                    right = stereo ? Hermite(At(src, i - 1, 1), At(src, i, 1), At(src, i + 1, 1), At(src, i + 2, 1), t) : left;
+                }
+                o[2 * k] += left * v;
+                o[2 * k + 1] += right * v;
+                pos += st;
+            }
+        }
+        position = pos;
+        if (position >= frames && !loop) Finish();
+    }
+
+    /// <summary>A sample next to the clip's edges: wrapped around when looping, silence otherwise.</summary>
+    private unsafe float At(float* src, long index, int channel)
+    {
+        if (index < 0 || index >= frames)
+        {
+            if (!loop || frames == 0) return 0f;
+            index = ((index % frames) + frames) % frames;
+        }
+        return src[index * channels + channel];
+    }
+
+    private static float Hermite(float xm1, float x0, float x1, float x2, float t)
+    {
+        float c1 = 0.5f * (x1 - xm1);
+        float c2 = xm1 - 2.5f * x0 + 2f * x1 - 0.5f * x2;
+        float c3 = 0.5f * (x2 - xm1) + 1.5f * (x0 - x1);
+        return ((c3 * t + c2) * t + c1) * t + x0;
+    }
+}

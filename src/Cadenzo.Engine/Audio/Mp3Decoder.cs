@@ -1,0 +1,60 @@
+using NLayer;
+
+namespace Cadenzo.Engine;
+
+/// <summary>
+/// Decodes MPEG audio (layers I to III) through NLayer. MP3 carries no total length that every
+/// file has, so a file cut between frames decodes to the frames present; data with no decodable
+/// frame at all is an error.
+/// </summary>
+internal static class Mp3Decoder
+{
+    /// <summary>Whether the four bytes are a plausible MPEG audio frame header (sync word, and no
+    /// reserved version, layer, bit rate or sample rate).</summary>
+    public static bool IsFrameHeader(ReadOnlySpan<byte> h)
+    {
+        if (h.Length < 4 || h[0] != 0xFF || (h[1] & 0xE0) != 0xE0) return false;
+        int version = (h[1] >> 3) & 3;
+        int layer = (h[1] >> 1) & 3;
+        int bitrate = h[2] >> 4;
+        int rate = (h[2] >> 2) & 3;
+        return version != 1 && layer != 0 && bitrate != 15 && rate != 3;
+    }
+
+    public static AudioClip Decode(string path, string name, byte[] bytes)
+    {
+        using var stream = new MemoryStream(bytes, writable: false);
+        MpegFile file;
+        try { file = new MpegFile(stream); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            throw new AudioLoadException(path, "no MPEG audio frames were found", e);
+        }
+        using (file)
+        {
+            int channels = file.Channels;
+            int rate = file.SampleRate;
+            if (channels <= 0 || rate <= 0) throw new AudioLoadException(path, "no MPEG audio frames were found");
+
+            var samples = new float[Math.Clamp(bytes.Length * 6L, 4096L * channels, AudioDecoder.MaxSamples)];
+            int count = 0;
+            int chunk = 1152 * 4 * channels;
+            while (true)
+            {
+                if (samples.Length - count < chunk)
+                {
+                    long grown = Math.Min((long)samples.Length * 2, AudioDecoder.MaxSamples);
+                    if (grown - count < chunk) throw new AudioLoadException(path, "the audio is too long to load into memory");
+                    Array.Resize(ref samples, (int)grown);
+                }
+                int read = file.ReadSamples(samples, count, chunk);
+                if (read <= 0) break;
+                count += read;
+            }
+            int frames = count / channels;
+            if (frames == 0) throw new AudioLoadException(path, "no MPEG audio frames could be decoded");
+            Array.Resize(ref samples, frames * channels);
+            return new AudioClip(name, samples, channels, rate);
+        }
+    }
+}

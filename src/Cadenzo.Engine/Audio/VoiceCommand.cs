@@ -1,0 +1,23 @@
+namespace Cadenzo.Engine;
+
+/// <summary>
+/// One instruction from the main thread to a mixer voice. It takes effect at output frame
+/// <see cref="atFrame"/> (the main thread's DSP time when it was given), so pauses and resumes are as
+/// sample accurate as scheduled starts.
+/// </summary>
+internal struct VoiceCommand
+{
+    public VoiceCommandKind kind;
+    public int slot;
+    public int generation;
+    /// <summary>Increasing number of the command, reported back once applied.</summary>
+    public int serial;
+    public long atFrame;
+    /// <summary>Start: output frame of the clip's first sample.</summary>
+    public long startFrame;
+    /// <summary>Start and Seek: position in the clip, in clip frames.</summary>
+    public double position;
+    public float volume;
+    public bool loop;
+    public AudioClip? clip;
+}

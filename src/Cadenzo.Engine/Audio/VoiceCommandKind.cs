@@ -1,0 +1,12 @@
+namespace Cadenzo.Engine;
+
+internal enum VoiceCommandKind : byte
+{
+    Start,
+    Stop,
+    Pause,
+    Resume,
+    Seek,
+    SetVolume,
+    SetLoop,
+}

@@ -1,0 +1,142 @@
+using System.Buffers.Binary;
+
+namespace Cadenzo.Engine;
+
+/// <summary>
+/// Reads RIFF/WAVE files: integer PCM of 8, 16, 24 or 32 bits and IEEE float of 32 or 64 bits, plain
+/// or in the extensible format, any number of channels. Unknown chunks are skipped.
+/// </summary>
+internal static class WavDecoder
+{
+    private const ushort FormatPcm = 0x0001;
+    private const ushort FormatFloat = 0x0003;
+    private const ushort FormatExtensible = 0xFFFE;
+
+    // The tail shared by every KSDATAFORMAT_SUBTYPE GUID; the first two bytes carry the format tag.
+    private static ReadOnlySpan<byte> SubFormatTail =>
+        [0x00, 0x00, 0x00, 0x00, 0x10, 0x00, 0x80, 0x00, 0x00, 0xAA, 0x00, 0x38, 0x9B, 0x71];
+
+    private readonly record struct Format(ushort tag, int channels, int sampleRate, int blockAlign, int bitsPerSample);
+
+    public static AudioClip Decode(string path, string name, byte[] bytes)
+    {
+        if (bytes.Length < 12) throw new AudioLoadException(path, "the WAV header is truncated");
+        Format? format = null;
+        int dataOffset = -1;
+        int dataLength = 0;
+
+        int offset = 12;
+        while (offset + 8 <= bytes.Length)
+        {
+            ReadOnlySpan<byte> id = bytes.AsSpan(offset, 4);
+            uint size = BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(offset + 4, 4));
+            int body = offset + 8;
+            long available = bytes.Length - body;
+            if (id.SequenceEqual("fmt "u8))
+            {
+                if (size < 16) throw new AudioLoadException(path, $"the fmt chunk is too short ({size} bytes, at least 16 needed)");
+                if (size > available) throw new AudioLoadException(path, $"the fmt chunk is truncated (expected {size} bytes, found {available})");
+                format = ReadFormat(path, bytes.AsSpan(body, (int)size));
+            }
+            else if (id.SequenceEqual("data"u8))
+            {
+                if (size > available) throw new AudioLoadException(path, $"the data chunk is truncated (expected {size} bytes, found {available})");
+                dataOffset = body;
+                dataLength = (int)size;
+                if (format != null) break; // nothing after the samples matters
+            }
+            else if (size > available)
+            {
+                break; // a damaged trailing chunk we would skip anyway
+            }
+            // Chunks are padded to an even length.
+            long next = body + (long)size + (size & 1);
+            if (next > bytes.Length) break;
+            offset = (int)next;
+        }
+
+        if (format == null) throw new AudioLoadException(path, "the fmt chunk is missing");
+        if (dataOffset < 0) throw new AudioLoadException(path, "the data chunk is missing");
+        Format f = format.Value;
+        int frames = dataLength / f.blockAlign;
+        if (frames == 0) throw new AudioLoadException(path, "the data chunk holds no audio frames");
+        long sampleCount = (long)frames * f.channels;
+        if (sampleCount > AudioDecoder.MaxSamples) throw new AudioLoadException(path, "the audio is too long to load into memory");
+
+        var samples = new float[sampleCount];
+        Convert(bytes.AsSpan(dataOffset, frames * f.blockAlign), f, samples);
+        return new AudioClip(name, samples, f.channels, f.sampleRate);
+    }
+
+    private static Format ReadFormat(string path, ReadOnlySpan<byte> chunk)
+    {
+        ushort tag = BinaryPrimitives.ReadUInt16LittleEndian(chunk);
+        int channels = BinaryPrimitives.ReadUInt16LittleEndian(chunk[2..]);
+        uint sampleRate = BinaryPrimitives.ReadUInt32LittleEndian(chunk[4..]);
+        int blockAlign = BinaryPrimitives.ReadUInt16LittleEndian(chunk[12..]);
+        int bits = BinaryPrimitives.ReadUInt16LittleEndian(chunk[14..]);
+
+        if (tag == FormatExtensible)
+        {
+            if (chunk.Length < 40) throw new AudioLoadException(path, $"the extensible fmt chunk is too short ({chunk.Length} bytes, 40 needed)");
+            ReadOnlySpan<byte> guid = chunk.Slice(24, 16);
+            if (!guid[2..].SequenceEqual(SubFormatTail))
+                throw new AudioLoadException(path, "the WAV sub-format is not PCM or IEEE float");
+            tag = BinaryPrimitives.ReadUInt16LittleEndian(guid);
+        }
+
+        if (channels == 0) throw new AudioLoadException(path, "the fmt chunk declares 0 channels");
+        if (sampleRate == 0 || sampleRate > 1_000_000) throw new AudioLoadException(path, $"the fmt chunk declares an invalid sample rate ({sampleRate} Hz)");
+        bool supported = tag switch
+        {
+            FormatPcm => bits is 8 or 16 or 24 or 32,
+            FormatFloat => bits is 32 or 64,
+            _ => false,
+        };
+        if (!supported)
+        {
+            string kind = tag switch { FormatPcm => "integer PCM", FormatFloat => "float", _ => $"format tag 0x{tag:X4}" };
+            throw new AudioLoadException(path, $"the WAV encoding is not supported ({kind}, {bits} bits; supported are 8, 16, 24 and 32-bit PCM and 32 or 64-bit float)");
+        }
+        int expectedAlign = channels * bits / 8;
+        if (blockAlign != expectedAlign)
+            throw new AudioLoadException(path, $"the fmt chunk is inconsistent (block align {blockAlign}, expected {expectedAlign} for {channels} channels of {bits} bits)");
+        return new Format(tag, channels, (int)sampleRate, blockAlign, bits);
+    }
+
+    private static void Convert(ReadOnlySpan<byte> data, Format f, float[] dest)
+    {
+        switch (f.tag, f.bitsPerSample)
+        {
+            case (FormatPcm, 8):
+                for (int i = 0; i < dest.Length; i++) dest[i] = (data[i] - 128) / 128f;
+                break;
+            case (FormatPcm, 16):
+                for (int i = 0; i < dest.Length; i++)
+                    dest[i] = BinaryPrimitives.ReadInt16LittleEndian(data.Slice(i * 2, 2)) / 32768f;
+                break;
+            case (FormatPcm, 24):
+                for (int i = 0, b = 0; i < dest.Length; i++, b += 3)
+                {
+                    int v = data[b] | (data[b + 1] << 8) | ((sbyte)data[b + 2] << 16);
+                    dest[i] = v / 8388608f;
+                }
+                break;
+            case (FormatPcm, 32):
+                for (int i = 0; i < dest.Length; i++)
+                    dest[i] = (float)(BinaryPrimitives.ReadInt32LittleEndian(data.Slice(i * 4, 4)) / 2147483648.0);
+                break;
+            case (FormatFloat, 32):
+                for (int i = 0; i < dest.Length; i++)
+                    dest[i] = Finite(BinaryPrimitives.ReadSingleLittleEndian(data.Slice(i * 4, 4)));
+                break;
+            default: // float, 64 bits
+                for (int i = 0; i < dest.Length; i++)
+                    dest[i] = Finite((float)BinaryPrimitives.ReadDoubleLittleEndian(data.Slice(i * 8, 8)));
+                break;
+        }
+    }
+
+    // A NaN or infinity in a file would poison every mix it took part in.
+    private static float Finite(float v) => float.IsFinite(v) ? v : 0f;
+}

@@ -1,0 +1,80 @@
+using System.Buffers.Binary;
+
+namespace Cadenzo.Engine;
+
+/// <summary>Writes clips as plain RIFF/WAVE files that <see cref="AudioDecoder"/> (and any player) reads back.</summary>
+public static class WavWriter
+{
+    /// <summary>
+    /// Writes <paramref name="clip"/> to <paramref name="path"/>. The file is written beside the target
+    /// and renamed over it when complete, so a reader never sees half a file (a cache stays valid).
+    /// </summary>
+    public static void Write(string path, AudioClip clip, WavSampleFormat format = WavSampleFormat.Pcm16)
+    {
+        string? folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        string temporary = path + ".tmp";
+        try
+        {
+            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                Write(stream, clip, format);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch
+        {
+            try { File.Delete(temporary); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            throw;
+        }
+    }
+
+    /// <summary>Writes <paramref name="clip"/> as a WAV file into <paramref name="stream"/>.</summary>
+    public static void Write(Stream stream, AudioClip clip, WavSampleFormat format = WavSampleFormat.Pcm16)
+    {
+        int bytesPerSample = format == WavSampleFormat.Pcm16 ? 2 : 4;
+        ReadOnlySpan<float> samples = clip.Data;
+        long dataLength = (long)samples.Length * bytesPerSample;
+        if (dataLength + 36 > uint.MaxValue) throw new ArgumentException("the clip is too long for a WAV file (over 4 GB of samples)", nameof(clip));
+
+        Span<byte> header = stackalloc byte[44];
+        "RIFF"u8.CopyTo(header);
+        BinaryPrimitives.WriteUInt32LittleEndian(header[4..], (uint)(36 + dataLength));
+        "WAVE"u8.CopyTo(header[8..]);
+        "fmt "u8.CopyTo(header[12..]);
+        BinaryPrimitives.WriteUInt32LittleEndian(header[16..], 16);
+        BinaryPrimitives.WriteUInt16LittleEndian(header[20..], (ushort)(format == WavSampleFormat.Pcm16 ? 1 : 3));
+        BinaryPrimitives.WriteUInt16LittleEndian(header[22..], (ushort)clip.channels);
+        BinaryPrimitives.WriteUInt32LittleEndian(header[24..], (uint)clip.frequency);
+        BinaryPrimitives.WriteUInt32LittleEndian(header[28..], (uint)(clip.frequency * clip.channels * bytesPerSample));
+        BinaryPrimitives.WriteUInt16LittleEndian(header[32..], (ushort)(clip.channels * bytesPerSample));
+        BinaryPrimitives.WriteUInt16LittleEndian(header[34..], (ushort)(bytesPerSample * 8));
+        "data"u8.CopyTo(header[36..]);
+        BinaryPrimitives.WriteUInt32LittleEndian(header[40..], (uint)dataLength);
+        stream.Write(header);
+
+        var block = new byte[16384];
+        int perBlock = block.Length / bytesPerSample;
+        for (int start = 0; start < samples.Length; start += perBlock)
+        {
+            int n = Math.Min(perBlock, samples.Length - start);
+            var part = samples.Slice(start, n);
+            if (format == WavSampleFormat.Pcm16)
+            {
+                for (int i = 0; i < n; i++)
+                {
+                    // The same scale the decoder divides by, so 16-bit values survive a round trip exactly.
+                    float scaled = MathF.Round(part[i] * 32768f);
+                    short value = (short)Math.Clamp(float.IsNaN(scaled) ? 0f : scaled, -32768f, 32767f);
+                    BinaryPrimitives.WriteInt16LittleEndian(block.AsSpan(i * 2), value);
+                }
+            }
+            else
+            {
+                for (int i = 0; i < n; i++) BinaryPrimitives.WriteSingleLittleEndian(block.AsSpan(i * 4), part[i]);
+            }
+            stream.Write(block, 0, n * bytesPerSample);
+        }
+    }
+}

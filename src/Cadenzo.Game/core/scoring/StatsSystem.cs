@@ -1,0 +1,85 @@
+using System.Globalization;
+using Cadenzo.Engine;
+
+namespace Cadenzo;
+
+/// <summary>
+/// Statistics of one level: combo, longest combo, misses, score, hits per hit level, and the level's
+/// best score in stored settings (written the moment it is beaten, so it survives leaving early).
+/// </summary>
+public class StatsSystem : Component
+{
+    public HitLevelList levels = new();
+    public StringEvent onComboStatusUpdate = new();
+    public StringEvent onScoreUpdate = new();
+    public StringEvent onMaxComboUpdate = new();
+    public StringEvent onMissedUpdate = new();
+    public int combo;
+    public int maxCombo;
+    public int missed;
+    public int score;
+    public int highscore;
+    private int myScoree;
+    private int myScoree2;
+
+    public const string TheBestScoreKey = "TheBestScore";
+
+    /// <summary>The stored-settings key of the current level's best score, e.g. "Score3".</summary>
+    public static string LevelScoreKey => "Score" + iLevelsManager.CurrentLevel.ToString(CultureInfo.InvariantCulture);
+
+    protected override void Start()
+    {
+        highscore = StoredSettings.GetInt(LevelScoreKey, 0);
+        UpdateScoreDisplay();
+    }
+
+    public void AddCombo(int addCombo, float deltaDiff, int addScore)
+    {
+        combo += addCombo;
+        if (combo > maxCombo)
+        {
+            maxCombo = combo;
+            onMaxComboUpdate.Invoke(Text(maxCombo));
+        }
+
+        HitLevel? level = null;
+        for (int i = 0; i < levels.Count; i++)
+        {
+            if (levels[i].threshold >= deltaDiff) { level = levels[i]; break; }
+        }
+        if (level == null)
+        {
+            onComboStatusUpdate.Invoke("");
+            return;
+        }
+
+        level.count += 1;
+        score += (int)(level.scorePrecentage * addScore);
+        level.onCountUpdate.Invoke(Text(level.count));
+        UpdateScoreDisplay();
+        onComboStatusUpdate.Invoke(level.name);
+        if (score > highscore)
+        {
+            StoredSettings.SetInt(LevelScoreKey, score);
+            highscore = score;
+        }
+    }
+
+    public void AddMissed(int addMissed)
+    {
+        missed += addMissed;
+        onMissedUpdate.Invoke(Text(missed));
+    }
+
+    public void UpdateScoreDisplay() => onScoreUpdate.Invoke(Text(score));
+
+    protected override void OnDestroy()
+    {
+        myScoree = StoredSettings.GetInt(LevelScoreKey, 0);
+        myScoree2 = StoredSettings.GetInt(TheBestScoreKey, 0);
+        // The stored total grows by the level's best each time a level beats it (kept as the game has it).
+        if (myScoree > myScoree2) StoredSettings.SetInt(TheBestScoreKey, myScoree + myScoree2);
+    }
+
+    private static string Text(int value) => DecimalText.Of(value);
+}

@@ -1,0 +1,7 @@
+namespace Cadenzo;
+
+/// <summary>Direction of a swipe note.</summary>
+public enum SwipeDirection
+{
+    Up = 0, Down = 1, Left = 2, Right = 3,
+}

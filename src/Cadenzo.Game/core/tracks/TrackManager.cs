@@ -1,0 +1,194 @@
+using System.Numerics;
+using Cadenzo.Engine;
+
+namespace Cadenzo;
+
+/// <summary>
+/// Owns the level's lanes: splits each song's chart among the tracks by pitch, spawns a note object
+/// for each chart note (from a pool, a few seconds ahead) and every frame moves the notes so that
+/// each reaches its hit line (plus <see cref="hitOffset"/>) when its time comes in the song.
+/// Positions are in the tracks' local units along y, <see cref="beatSize"/> units per beat.
+/// </summary>
+public partial class TrackManager : Component
+{
+    public const string NotesPoolName = "NotesPool";
+
+    public MidiTrackMapping? midiTracksMapping;
+    public NotePrefabMapping? notePrefabMapping;
+    public float hitOffset;
+    public float beatSize = 1f;
+    public bool useNotePool = true;
+    public float poolLookAheadTime = 5.0f;
+    public SyncMode syncMode = SyncMode.Track;
+    public bool syncSmoothing;
+    public NoteComponentEvent onNoteInit = new();
+    public NoteComponentEvent onNoteTriggered = new();
+    private Track[] tracks = Array.Empty<Track>();
+    private SongManager? songManager;
+
+    /// <summary>The level's tracks; index = track index for the track mapping.</summary>
+    public IReadOnlyList<Track> Tracks => tracks;
+
+    public void Init(SongManager manager)
+    {
+        songManager = manager;
+        tracks = GetComponentsInChildren<Track>();
+        if (useNotePool) InitNotePool();
+    }
+
+    public void UpdateSyncSmoothing(bool value) => syncSmoothing = value;
+
+    public void SetupForNewSong()
+    {
+        if (useNotePool) SetUpNotePool();
+        else CreateAllNoteNow();
+    }
+
+    private void SetUpNotePool()
+    {
+        for (int i = 0; i < tracks.Length; i++)
+        {
+            if (midiTracksMapping == null || i >= midiTracksMapping.mapping.Count)
+            {
+                Log.Info("Mapping has not enough track count!");
+                continue;
+            }
+            tracks[i].allNotes = NotesOfTrack(i);
+            tracks[i].RecycleAllNotes(this);
+        }
+    }
+
+    private void CreateAllNoteNow()
+    {
+        for (int i = 0; i < tracks.Length; i++)
+        {
+            var track = tracks[i];
+            // Without an entry for this track the lane stays empty, as on the pool path.
+            if (midiTracksMapping == null || i >= midiTracksMapping.mapping.Count)
+            {
+                Log.Info("Mapping has not enough track count!");
+                track.allNotes = new List<MidiNote>();
+                track.DestoryAllNotes();
+                continue;
+            }
+            track.allNotes = NotesOfTrack(i);
+            track.DestoryAllNotes();
+            foreach (var note in track.allNotes)
+            {
+                var go = track.CreateNote(notePrefabMapping?.GetNotePrefab(note));
+                if (go != null) InitNote(go, note);
+            }
+        }
+    }
+
+    private List<MidiNote> NotesOfTrack(int trackIndex)
+    {
+        var result = new List<MidiNote>();
+        var chart = songManager?.currnetNotes;
+        if (chart == null || midiTracksMapping == null) return result;
+        var entry = midiTracksMapping.mapping[trackIndex];
+        foreach (var note in chart)
+            if (midiTracksMapping.CompareMidiMapping(entry, note)) result.Add(note);
+        return result;
+    }
+
+    public void UpdateTrack(float songPosition, float secPerBeat)
+    {
+        if (useNotePool) UpdateNoteInPool();
+        for (int i = 0; i < tracks.Length; i++)
+        {
+            var track = tracks[i];
+            if (syncMode == SyncMode.IndividualNote) PlaceNotesIndividually(track, songPosition, secPerBeat);
+            else MoveNotesNode(track, songPosition, secPerBeat);
+        }
+    }
+
+    private void PlaceNotesIndividually(Track track, float songPosition, float secPerBeat)
+    {
+        var notes = track.runtimeNote;
+        for (int j = 0; j < notes.Count; j++)
+        {
+            var note = notes[j];
+            if (!note.IsAlive() || !note.inUse) continue;
+            if (!note.gameObject.activeSelf) note.gameObject.SetActive(true);
+            float y;
+            if (!syncSmoothing)
+            {
+                y = hitOffset - beatSize * ((songPosition - note.noteTime) / secPerBeat);
+            }
+            else
+            {
+                // The straight path from A at position −1 to hitOffset at the note's time, not clamped.
+                float a = beatSize * (note.noteTime + 1) / secPerBeat;
+                float u = (songPosition + 1) / (note.noteTime + 1);
+                y = a + (hitOffset - a) * u;
+            }
+            note.transform.localPosition = new Vector3(0, y, 0);
+        }
+    }
+
+    private void MoveNotesNode(Track track, float songPosition, float secPerBeat)
+    {
+        var parent = track.notesParent;
+        if (parent == null) return;
+        float line = track.lineArea != null ? track.lineArea.localPosition.Y : 0f;
+        float delay = songManager?.delay ?? 0f;
+        float target = line - ((delay + songPosition) / secPerBeat) * beatSize + hitOffset;
+        if (!syncSmoothing)
+        {
+            parent.localPosition = new Vector3(0, target, 0);
+            return;
+        }
+        parent.Translate(new Vector3(0, -(beatSize / secPerBeat) * Time.deltaTime, 0));
+        parent.localPosition = new Vector3(0, (target + parent.localPosition.Y) * 0.5f, 0);
+    }
+
+    private void UpdateNoteInPool()
+    {
+        if (songManager == null) return;
+        float horizon = songManager.songPosition + poolLookAheadTime;
+        for (int i = 0; i < tracks.Length; i++)
+        {
+            var track = tracks[i];
+            var notes = track.allNotes;
+            if (notes == null) continue;
+            for (int j = 0; j < notes.Count; j++)
+            {
+                var note = notes[j];
+                if (note.created || note.time > horizon) continue;
+                note.created = true;
+                int type = notePrefabMapping?.GetNoteType(note) ?? 0;
+                var go = GetUnUsedNote(type);
+                if (go == null) continue;
+                track.AttachNote(go);
+                InitNote(go, note);
+            }
+        }
+    }
+
+    private void InitNote(GameObject noteObject, MidiNote note)
+    {
+        float secPerBeat = songManager?.secPerBeat ?? 1f;
+        float delay = songManager?.delay ?? 0f;
+        noteObject.transform.localPosition = new Vector3(0, (delay / secPerBeat) * beatSize + (note.time / secPerBeat) * beatSize, 0);
+        var component = noteObject.GetComponent<Note>();
+        if (component != null)
+        {
+            component.songManager = songManager;
+            component.InitNoteLength(note.noteLength);
+            component.noteTime = note.time;
+        }
+        if (syncMode == SyncMode.Track) noteObject.SetActive(true);
+        if (component != null) onNoteInit.Invoke(component);
+    }
+
+    public void ClearAllTracks()
+    {
+        for (int i = 0; i < tracks.Length; i++)
+        {
+            tracks[i].ResetTrack();
+            if (useNotePool) tracks[i].RecycleAllNotes(this);
+            else tracks[i].DestoryAllNotes();
+        }
+    }
+}
