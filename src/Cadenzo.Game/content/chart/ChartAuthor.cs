@@ -1,0 +1,188 @@
+namespace Cadenzo.Content;
+
+/// <summary>
+/// Writes a chart from a song's score: crashes and fills become swipes, held chords and long melody notes
+/// long presses, melody notes, kicks and snares taps, each section after its <see cref="ChartFocus"/>.
+/// Candidates are placed in order of importance (swipes, long presses, melody, beat) and each one is kept only
+/// if it obeys <see cref="ChartRules"/> and the style's spacing; a blocked note may move to a free track.
+/// </summary>
+internal static class ChartAuthor
+{
+    private const double Epsilon = 1e-6;
+    private const double BeatsPerBar = 4;
+
+    private enum Tier { AccentSwipe, LongPress, FillSwipe, LeadTap, BeatTap }
+
+    private readonly record struct Candidate(double beat, int track, ChartNoteKind kind, double lengthBeats, Tier tier);
+
+    public static IReadOnlyList<ChartNote> Author(Score score, ChartStyle style, int padLowMidi)
+    {
+        var candidates = new List<Candidate>();
+        for (int si = 0; si < score.sections.Count; si++) Collect(score, si, style, padLowMidi, candidates);
+        var placer = new Placer(score.secondsPerBeat, style);
+        foreach (var c in candidates.OrderBy(c => c.tier).ThenBy(c => c.beat).ThenBy(c => c.track)) placer.TryPlace(c);
+        return placer.accepted.OrderBy(n => n.beat).ThenBy(n => n.track).ToList();
+    }
+
+    private static void Collect(Score score, int si, ChartStyle style, int padLowMidi, List<Candidate> output)
+    {
+        var section = score.sections[si];
+        var events = score.events.Where(e => e.sectionIndex == si).ToList();
+        bool OnGrid(double beat)
+        {
+            double steps = (beat - section.startBeat) / style.gridBeats;
+            return Math.Abs(steps - Math.Round(steps)) < Epsilon;
+        }
+        bool IsDownbeat(double beat)
+        {
+            double bars = (beat - section.startBeat) / BeatsPerBar;
+            return Math.Abs(bars - Math.Round(bars)) < Epsilon;
+        }
+
+        // Accent swipes: the crash that opens a section.
+        foreach (var e in events.Where(e => e.instrument == Instrument.Crash && !e.isFill))
+        {
+            var (kind, track) = section.kind switch
+            {
+                SectionKind.Chorus => (ChartNoteKind.SwipeUp, 1),
+                SectionKind.Break or SectionKind.Outro => (ChartNoteKind.SwipeDown, 2),
+                _ => (ChartNoteKind.SwipeRight, 3),
+            };
+            output.Add(new Candidate(e.beat, track, kind, 0, Tier.AccentSwipe));
+        }
+
+        // Fill swipes: the last hits of a fill, alternating left and right.
+        if (style.fillSwipes > 0)
+        {
+            var fillHits = events.Where(e => e.isFill && OnGrid(e.beat)).Select(e => e.beat).Distinct().OrderBy(b => b).ToList();
+            var chosen = new List<double>();
+            for (int i = fillHits.Count - 1; i >= 0 && chosen.Count < style.fillSwipes; i--)
+                if (chosen.Count == 0 || chosen[^1] - fillHits[i] >= style.minOnsetGapBeats * 2 - Epsilon) chosen.Add(fillHits[i]);
+            chosen.Reverse();
+            for (int i = 0; i < chosen.Count; i++)
+            {
+                bool left = i % 2 == 0;
+                output.Add(new Candidate(chosen[i], left ? 0 : 3, left ? ChartNoteKind.SwipeLeft : ChartNoteKind.SwipeRight, 0, Tier.FillSwipe));
+            }
+        }
+
+        bool followsLead = section.focus is ChartFocus.Lead or ChartFocus.Mixed;
+        bool followsBeat = section.focus is ChartFocus.Drums or ChartFocus.Mixed;
+
+        // Held chords.
+        if (section.focus == ChartFocus.Chords)
+        {
+            foreach (var chord in events.Where(e => e.instrument == Instrument.Pad).GroupBy(e => e.beat))
+            {
+                var lowest = chord.OrderBy(e => e.midi).First();
+                // Let go a beat before the next chord so the hand is free for it.
+                double length = Math.Min(lowest.lengthBeats - 1, style.maxLongBeats);
+                int track = Math.Clamp((lowest.midi - padLowMidi) * ChartRules.TrackCount / 12, 0, ChartRules.TrackCount - 1);
+                if (length > 0) output.Add(new Candidate(lowest.beat, track, ChartNoteKind.LongPress, length, Tier.LongPress));
+            }
+        }
+
+        // Melody: pitch picks the track (low notes left, high notes right); long notes are held.
+        var lead = events.Where(e => e.instrument == Instrument.Lead && OnGrid(e.beat)).ToList();
+        if (lead.Count > 0)
+        {
+            int low = lead.Min(e => e.midi), high = lead.Max(e => e.midi);
+            foreach (var e in lead)
+            {
+                int track = Math.Clamp((e.midi - low) * ChartRules.TrackCount / (high - low + 1), 0, ChartRules.TrackCount - 1);
+                double seconds = e.lengthBeats * score.secondsPerBeat;
+                if (e.lengthBeats >= style.longFromLeadBeats - Epsilon && seconds >= ChartRules.MinLongPressSeconds)
+                {
+                    double length = Math.Min(Math.Floor(e.lengthBeats * 4) / 4, style.maxLongBeats);
+                    output.Add(new Candidate(e.beat, track, ChartNoteKind.LongPress, length, Tier.LongPress));
+                }
+                else if (followsLead)
+                {
+                    output.Add(new Candidate(e.beat, track, ChartNoteKind.Tap, 0, Tier.LeadTap));
+                }
+            }
+        }
+
+        // The beat: kicks on the left hand, snares and claps on the right, alternating tracks.
+        int kicks = 0, snares = 0;
+        foreach (var e in events.Where(e => !e.isFill && OnGrid(e.beat)))
+        {
+            bool kick = e.instrument == Instrument.Kick;
+            bool snare = e.instrument is Instrument.Snare or Instrument.Clap && e.velocity >= 0.5f;
+            if (kick && (followsBeat || (style.downbeatTaps && IsDownbeat(e.beat))))
+                output.Add(new Candidate(e.beat, kicks++ % 2, ChartNoteKind.Tap, 0, Tier.BeatTap));
+            else if (snare && followsBeat && style.snareTaps)
+                output.Add(new Candidate(e.beat, 3 - snares++ % 2, ChartNoteKind.Tap, 0, Tier.BeatTap));
+        }
+    }
+
+    private sealed class Placer
+    {
+        private readonly double secondsPerBeat;
+        private readonly ChartStyle style;
+        public readonly List<ChartNote> accepted = new();
+
+        public Placer(double secondsPerBeat, ChartStyle style)
+        {
+            this.secondsPerBeat = secondsPerBeat;
+            this.style = style;
+        }
+
+        public void TryPlace(Candidate c)
+        {
+            if (c.beat * secondsPerBeat < ChartRules.LeadInSeconds - Epsilon) return;
+            if (c.kind == ChartNoteKind.LongPress && c.lengthBeats * secondsPerBeat < ChartRules.MinLongPressSeconds - Epsilon) return;
+            int together = 0;
+            foreach (var a in accepted)
+            {
+                double d = Math.Abs(a.beat - c.beat);
+                if (d < Epsilon) together++;
+                else if (d < style.minOnsetGapBeats - Epsilon) return;
+            }
+            if (together + 1 > style.maxPerOnset) return;
+            // The preferred track first, then the others nearest first.
+            for (int distance = 0; distance < ChartRules.TrackCount; distance++)
+            {
+                foreach (int track in new[] { c.track - distance, c.track + distance }.Distinct())
+                {
+                    if (track < 0 || track >= ChartRules.TrackCount) continue;
+                    var note = new ChartNote(c.beat, track, c.kind, c.kind == ChartNoteKind.LongPress ? c.lengthBeats : 0);
+                    if (!TrackFree(note) || !HandsFree(note)) continue;
+                    accepted.Add(note);
+                    return;
+                }
+            }
+        }
+
+        private bool TrackFree(ChartNote note)
+        {
+            foreach (var a in accepted)
+            {
+                if (a.track != note.track) continue;
+                bool after = note.beat * secondsPerBeat >= a.endBeat * secondsPerBeat + ChartRules.GapAfterSeconds(a) - Epsilon;
+                bool before = a.beat * secondsPerBeat >= note.endBeat * secondsPerBeat + ChartRules.GapAfterSeconds(note) - Epsilon;
+                if (!after && !before) return false;
+            }
+            return true;
+        }
+
+        /// <summary>At the note's start, and at every onset while it is held, no more than two notes are played.</summary>
+        private bool HandsFree(ChartNote note)
+        {
+            if (Active(note.beat) + 1 > ChartRules.MaxSimultaneous) return false;
+            if (!note.isLong) return true;
+            foreach (var a in accepted)
+                if (a.beat > note.beat + Epsilon && a.beat <= note.endBeat + Epsilon && Active(a.beat) + 1 > ChartRules.MaxSimultaneous)
+                    return false;
+            return true;
+        }
+
+        private int Active(double beat)
+        {
+            int count = 0;
+            foreach (var a in accepted)
+                if (a.beat <= beat + Epsilon && a.endBeat >= beat - Epsilon) count++;
+            return count;
+        }
+    }
+}

@@ -1,0 +1,26 @@
+namespace Cadenzo.Content;
+
+/// <summary>Shared constants and conversions of the synthesiser.</summary>
+internal static class SynthMath
+{
+    public const int SampleRate = 44100;
+    public const int Channels = 2;
+
+    public static double MidiToHz(double midi) => 440.0 * Math.Pow(2.0, (midi - 69.0) / 12.0);
+
+    public static double CentsToRatio(double cents) => Math.Pow(2.0, cents / 1200.0);
+
+    /// <summary>Constant-power pan: -1 left, 0 centre, 1 right.</summary>
+    public static void PanGains(float pan, out float left, out float right)
+    {
+        float angle = (Math.Clamp(pan, -1f, 1f) + 1f) * (MathF.PI / 4f);
+        left = MathF.Cos(angle);
+        right = MathF.Sin(angle);
+    }
+
+    /// <summary>Per-sample multiplier of an exponential fall with time constant <paramref name="seconds"/>.</summary>
+    public static float DecayCoefficient(float seconds) =>
+        seconds <= 0 ? 0f : MathF.Exp(-1f / (seconds * SampleRate));
+
+    public static float DbToGain(float db) => MathF.Pow(10f, db / 20f);
+}
