@@ -1,0 +1,45 @@
+using Cadenzo.Engine;
+
+namespace Cadenzo;
+
+/// <summary>How a level scene is built: lanes, timing, input names and what stands beside the core.</summary>
+public sealed class LevelOptions
+{
+    public const int MaxTracks = SongItem.maxTrackNumberForMapping;
+
+    /// <summary>Number of lanes, 1 to 8 (values outside are clamped).</summary>
+    public int trackCount = 4;
+    /// <summary>Track units (world units here) that notes travel per beat.</summary>
+    public float beatSize = 2f;
+    /// <summary>Seconds between the start of the level and the start of the song's audio.</summary>
+    public float delaySeconds = 1f;
+    public bool playOnAwake = true;
+    public bool useNotePool = true;
+    public SyncMode syncMode = SyncMode.Track;
+    /// <summary>Objects made in advance per note type.</summary>
+    public int poolSizePerType = 12;
+    /// <summary>The timing windows, narrowest first.</summary>
+    public HitWindow[] hitWindows = HitTiming.DefaultWindows;
+    /// <summary>Points of one note before its hit level's share.</summary>
+    public int noteScore = 100;
+    /// <summary>Swipe distance in world units.</summary>
+    public float swipeThreshold = 0.6f;
+    /// <summary>Rig key names of the tracks; "Track0".."Track7" by default (the desktop binds D F J K to the first four).</summary>
+    public string[]? keyNames;
+    public KeyCode upKey = KeyCode.UpArrow;
+    public KeyCode downKey = KeyCode.DownArrow;
+    public KeyCode leftKey = KeyCode.LeftArrow;
+    public KeyCode rightKey = KeyCode.RightArrow;
+    /// <summary>Build the score, combo, hit level and progress labels.</summary>
+    public bool withHud = true;
+    /// <summary>Attach an <see cref="Autoplay"/> that plays the level perfectly.</summary>
+    public bool autoplay;
+    public AutoplayInput autoplayInput = AutoplayInput.Keys;
+
+    public int ClampedTrackCount => Math.Clamp(trackCount, 1, MaxTracks);
+
+    public static string DefaultKeyName(int trackIndex) => "Track" + trackIndex.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    public string KeyName(int trackIndex) =>
+        keyNames != null && trackIndex < keyNames.Length && !string.IsNullOrEmpty(keyNames[trackIndex]) ? keyNames[trackIndex] : DefaultKeyName(trackIndex);
+}

@@ -1,0 +1,141 @@
+using System.Numerics;
+using Cadenzo.Engine;
+
+namespace Cadenzo;
+
+/// <summary>
+/// Builds a level scene the way an editor would have authored it: the scene object with the song
+/// manager, track manager, combo and stats systems; the lanes with hit lines, note areas and touch
+/// volumes; the boundary; input, effects and note colours; the camera; and the HUD.
+/// World layout (portrait): the lanes share 6 units of width, the hit line stands at y = −5, the
+/// orthographic camera shows 16 units of height. Track units are world units.
+/// </summary>
+public static partial class LevelSceneBuilder
+{
+    public const string RootName = "Level";
+    public const float CameraHalfHeight = 8f;
+    public const float LineY = -5f;
+    public const float LanesWidth = 6f;
+    /// <summary>Notes that fall below this height have left the playfield.</summary>
+    public const float BoundaryBottom = -9f;
+    private const float BoundaryTop = 5000f;
+
+    /// <summary>A scene builder for the build list: <c>new SceneEntry(name, path, Build(song, options))</c>.</summary>
+    public static Action<Scene> Build(SongItem song, LevelOptions? options = null) => _ => Create(song, options ?? new LevelOptions());
+
+    /// <summary>Creates the level's objects in the active scene and returns them.</summary>
+    public static LevelScene Create(SongItem song, LevelOptions options)
+    {
+        int trackCount = options.ClampedTrackCount;
+        float laneWidth = LanesWidth / trackCount;
+        float reach = ReachUnits(song.bpm, options);
+        // Note centres are in reach while within the widest window of the line; the thin head volume adds its half height.
+        float lineHalf = MathF.Max(0.01f, reach - NoteTemplates.HeadVolumeHeight * 0.5f);
+
+        var camera = CreateCamera();
+        var root = new GameObject(RootName);
+        var audio = root.AddComponent<AudioSource>();
+        var songManager = root.AddComponent<SongManager>();
+        var trackManager = root.AddComponent<TrackManager>();
+        var combo = root.AddComponent<ComboSystem>();
+        var stats = root.AddComponent<StatsSystem>();
+        var effects = root.AddComponent<TapEffectPool>();
+        var keyboard = root.AddComponent<KeyboardInputHandler>();
+        root.AddComponent<TouchInputHandler>();
+        var colours = root.AddComponent<ColorfulNotesHandler>();
+
+        songManager.audioSource = audio;
+        songManager.defaultSong = song;
+        songManager.delay = options.delaySeconds;
+        songManager.playOnAwake = options.playOnAwake;
+
+        var templates = NoteTemplates.Create(laneWidth, lineHalf, options.noteScore, options.swipeThreshold, options.poolSizePerType);
+        trackManager.midiTracksMapping = LevelMappingAssets.CreateTrackMapping(trackCount);
+        trackManager.notePrefabMapping = LevelMappingAssets.CreateNoteTypeMapping(templates);
+        trackManager.beatSize = options.beatSize;
+        trackManager.hitOffset = 0f;
+        trackManager.useNotePool = options.useNotePool;
+        trackManager.syncMode = options.syncMode;
+
+        stats.levels = HitTiming.ToHitLevels(options.hitWindows, song.bpm, options.beatSize);
+
+        effects.poolSize = 8;
+        effects.effects = HitEffectTemplate();
+
+        for (int i = 0; i < trackCount; i++) keyboard.keyMapping.Add(options.KeyName(i));
+        keyboard.up = options.upKey;
+        keyboard.down = options.downKey;
+        keyboard.left = options.leftKey;
+        keyboard.right = options.rightKey;
+
+        colours.randomColors.AddRange(NoteColours());
+        trackManager.onNoteInit.AddListener(colours.OnNoteInit);
+        trackManager.onNoteTriggered.AddListener(colours.OnNoteTriggered);
+
+        var tracks = new Track[trackCount];
+        var areas = new NoteArea[trackCount];
+        var triggers = new TrackTriggerArea[trackCount];
+        for (int i = 0; i < trackCount; i++)
+        {
+            float x = -LanesWidth * 0.5f + laneWidth * (i + 0.5f);
+            (tracks[i], areas[i], triggers[i]) = CreateTrack(root.transform, i, x, laneWidth, lineHalf);
+        }
+        CreateBoundary(root.transform);
+
+        var level = new LevelScene
+        {
+            song = song,
+            options = options,
+            root = root,
+            songManager = songManager,
+            trackManager = trackManager,
+            comboSystem = combo,
+            statsSystem = stats,
+            keyboardInputHandler = keyboard,
+            effectPool = effects,
+            colorfulNotes = colours,
+            camera = camera,
+            tracks = tracks,
+            noteAreas = areas,
+            triggerAreas = triggers,
+            reachUnits = reach,
+        };
+        if (options.withHud) level.hud = CreateHud(songManager, combo, stats);
+        if (options.autoplay) level.autoplay = Autoplay.Attach(songManager, options.autoplayInput);
+        return level;
+    }
+
+    /// <summary>The widest timing window as a distance from the line, for this tempo and beat size.</summary>
+    public static float ReachUnits(int bpm, LevelOptions options) =>
+        HitTiming.ToTrackUnits(HitTiming.WidestMilliseconds(options.hitWindows), HitTiming.SecPerBeat(bpm), options.beatSize);
+
+    private static Camera CreateCamera()
+    {
+        var go = new GameObject("Main Camera") { tag = "MainCamera" };
+        go.transform.position = new Vector3(0, 0, -10);
+        var camera = go.AddComponent<Camera>();
+        camera.orthographic = true;
+        camera.orthographicSize = CameraHalfHeight;
+        camera.backgroundColor = Color.FromHex("#0d0b1a");
+        return camera;
+    }
+
+    private static void CreateBoundary(Transform root)
+    {
+        var go = new GameObject("Boundary");
+        go.transform.SetParent(root, false);
+        var volume = go.AddComponent<BoxCollider>();
+        volume.isTrigger = true;
+        volume.center = new Vector3(0, (BoundaryTop + BoundaryBottom) * 0.5f, 0);
+        volume.size = new Vector3(LanesWidth * 4, BoundaryTop - BoundaryBottom, 4);
+        go.AddComponent<TargetBoundary>();
+    }
+
+    private static List<ColorEntry> NoteColours() =>
+    [
+        new ColorEntry { name = "Cyan", color = Color.FromHex("#38d9f5") },
+        new ColorEntry { name = "Amber", color = Color.FromHex("#ffb938") },
+        new ColorEntry { name = "Rose", color = Color.FromHex("#ff4fa3") },
+        new ColorEntry { name = "Lime", color = Color.FromHex("#8be04e") },
+    ];
+}
