@@ -15,7 +15,7 @@ public sealed class DemoSong
         this.composition = composition;
         this.difficulty = difficulty;
         score = Arranger.Arrange(composition);
-        chart = ChartAuthor.Author(score, style, composition.padLowMidi);
+        chart = ChartAuthor.Author(score, style, composition.key.RootMidi);
     }
 
     internal Composition composition { get; }
@@ -35,6 +35,18 @@ public sealed class DemoSong
     /// <summary>File name of the cached audio; the render version is part of it so a changed synthesiser never plays an old file.</summary>
     public string fileName => $"{Slug(name)}-v{DemoSongs.AudioVersion}.wav";
     public string cachePath => System.IO.Path.Combine(DataFolder.Path, DemoSongs.CacheFolderName, fileName);
+
+    /// <summary>The chart as game notes (track in the pitch name, kind in the octave), fresh objects on every call.</summary>
+    public List<MidiNote> CreateNotes() => ChartConversion.ToMidiNotes(chart, bpm);
+
+    /// <summary>A playable song asset: name, tempo, chart and the (cached) audio of <see cref="LoadClip"/>.</summary>
+    public SongItem CreateSongItem() => new()
+    {
+        name = name,
+        bpm = bpm,
+        clip = LoadClip(),
+        notes = CreateNotes(),
+    };
 
     /// <summary>Renders the audio afresh: interleaved stereo floats in [-1, 1], <see cref="frameCount"/> frames.</summary>
     public float[] RenderAudio() => SongRenderer.Render(score);

@@ -15,7 +15,7 @@ internal static class WavFile
     /// <summary>Rounds samples to the 16-bit values a saved file holds, so a fresh render plays exactly like its cache.</summary>
     public static void Quantize(float[] samples)
     {
-        for (int i = 0; i < samples.Length; i++) samples[i] = ToPcm(samples[i]) / 32768f;
+        for (int i = 0; i < samples.Length; i++) samples[i] = FromPcm(ToPcm(samples[i]));
     }
 
     public static void Write(Stream stream, float[] interleaved)
@@ -65,7 +65,7 @@ internal static class WavFile
             if (!HeaderMatches(bytes, expectedFrames)) { problem = "not a 16-bit stereo 44.1 kHz WAV of the expected length"; return false; }
             samples = new float[expectedFrames * 2];
             var data = bytes.AsSpan(HeaderBytes);
-            for (int i = 0; i < samples.Length; i++) samples[i] = BinaryPrimitives.ReadInt16LittleEndian(data.Slice(2 * i)) / 32768f;
+            for (int i = 0; i < samples.Length; i++) samples[i] = FromPcm(BinaryPrimitives.ReadInt16LittleEndian(data.Slice(2 * i)));
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -96,6 +96,9 @@ internal static class WavFile
         float s = float.IsFinite(sample) ? Math.Clamp(sample, -1f, 1f) : 0f;
         return (short)Math.Clamp((int)MathF.Round(s * 32767f), -32768, 32767);
     }
+
+    // One scale both ways, so a quantised sample written and read back is bit for bit the same float.
+    private static float FromPcm(short value) => Math.Max(-1f, value / 32767f);
 
     private static void WriteTag(byte[] b, int offset, string tag)
     {

@@ -15,16 +15,16 @@ internal static class ChartAuthor
 
     private readonly record struct Candidate(double beat, int track, ChartNoteKind kind, double lengthBeats, Tier tier);
 
-    public static IReadOnlyList<ChartNote> Author(Score score, ChartStyle style, int padLowMidi)
+    public static IReadOnlyList<ChartNote> Author(Score score, ChartStyle style, int keyRootMidi)
     {
         var candidates = new List<Candidate>();
-        for (int si = 0; si < score.sections.Count; si++) Collect(score, si, style, padLowMidi, candidates);
+        for (int si = 0; si < score.sections.Count; si++) Collect(score, si, style, keyRootMidi, candidates);
         var placer = new Placer(score.secondsPerBeat, style);
         foreach (var c in candidates.OrderBy(c => c.tier).ThenBy(c => c.beat).ThenBy(c => c.track)) placer.TryPlace(c);
         return placer.accepted.OrderBy(n => n.beat).ThenBy(n => n.track).ToList();
     }
 
-    private static void Collect(Score score, int si, ChartStyle style, int padLowMidi, List<Candidate> output)
+    private static void Collect(Score score, int si, ChartStyle style, int keyRootMidi, List<Candidate> output)
     {
         var section = score.sections[si];
         var events = score.events.Where(e => e.sectionIndex == si).ToList();
@@ -74,11 +74,13 @@ internal static class ChartAuthor
         {
             foreach (var chord in events.Where(e => e.instrument == Instrument.Pad).GroupBy(e => e.beat))
             {
-                var lowest = chord.OrderBy(e => e.midi).First();
+                // The chord's root (its first note) picks the track: the tonic on the left, higher degrees further right.
+                var root = chord.First();
+                int degreeSemitones = ((root.midi - keyRootMidi) % 12 + 12) % 12;
+                int track = degreeSemitones * ChartRules.TrackCount / 12;
                 // Let go a beat before the next chord so the hand is free for it.
-                double length = Math.Min(lowest.lengthBeats - 1, style.maxLongBeats);
-                int track = Math.Clamp((lowest.midi - padLowMidi) * ChartRules.TrackCount / 12, 0, ChartRules.TrackCount - 1);
-                if (length > 0) output.Add(new Candidate(lowest.beat, track, ChartNoteKind.LongPress, length, Tier.LongPress));
+                double length = Math.Min(root.lengthBeats - 1, style.maxLongBeats);
+                if (length > 0) output.Add(new Candidate(root.beat, track, ChartNoteKind.LongPress, length, Tier.LongPress));
             }
         }
 
@@ -103,17 +105,36 @@ internal static class ChartAuthor
             }
         }
 
-        // The beat: kicks on the left hand, snares and claps on the right, alternating tracks.
+        // The beat: kicks on one hand, snares and claps on the other, alternating tracks; the hands swap sides
+        // every bar so all four tracks get played. Intros and outros only take every second beat, to ease in and out.
         int kicks = 0, snares = 0;
+        bool sparse = section.kind is SectionKind.Intro or SectionKind.Outro;
         foreach (var e in events.Where(e => !e.isFill && OnGrid(e.beat)))
         {
             bool kick = e.instrument == Instrument.Kick;
             bool snare = e.instrument is Instrument.Snare or Instrument.Clap && e.velocity >= 0.5f;
-            if (kick && (followsBeat || (style.downbeatTaps && IsDownbeat(e.beat))))
-                output.Add(new Candidate(e.beat, kicks++ % 2, ChartNoteKind.Tap, 0, Tier.BeatTap));
+            bool downbeat = IsDownbeat(e.beat);
+            if (sparse && !OnBeatGrid(e.beat, section.startBeat, 2)) continue;
+            bool mirrored = (int)Math.Floor((e.beat - section.startBeat) / BeatsPerBar) % 2 == 1;
+            int kickTrack = kicks % 2, snareTrack = 3 - snares % 2;
+            if (mirrored) { kickTrack = 3 - kickTrack; snareTrack = 3 - snareTrack; }
+            if (kick && (followsBeat || (style.downbeatTaps && downbeat)))
+            {
+                output.Add(new Candidate(e.beat, kickTrack, ChartNoteKind.Tap, 0, Tier.BeatTap));
+                kicks++;
+            }
             else if (snare && followsBeat && style.snareTaps)
-                output.Add(new Candidate(e.beat, 3 - snares++ % 2, ChartNoteKind.Tap, 0, Tier.BeatTap));
+            {
+                output.Add(new Candidate(e.beat, snareTrack, ChartNoteKind.Tap, 0, Tier.BeatTap));
+                snares++;
+            }
         }
+    }
+
+    private static bool OnBeatGrid(double beat, double origin, double gridBeats)
+    {
+        double steps = (beat - origin) / gridBeats;
+        return Math.Abs(steps - Math.Round(steps)) < Epsilon;
     }
 
     private sealed class Placer
@@ -140,6 +161,8 @@ internal static class ChartAuthor
                 else if (d < style.minOnsetGapBeats - Epsilon) return;
             }
             if (together + 1 > style.maxPerOnset) return;
+            // Doubles only land on accents: the first beat of a bar, or together with a crash swipe.
+            if (together > 0 && c.tier != Tier.AccentSwipe && !OnBeatGrid(c.beat, 0, BeatsPerBar)) return;
             // The preferred track first, then the others nearest first.
             for (int distance = 0; distance < ChartRules.TrackCount; distance++)
             {

@@ -158,8 +158,13 @@ internal static class Arranger
             string token = tokens[bar % tokens.Length];
             int length = 1;
             while (bar + length < c.section.bars && tokens[(bar + length) % tokens.Length] == token) length++;
-            var voiced = MusicalKey.Voice(c.song.key.ChordPitchClasses(token), c.song.padLowMidi);
-            foreach (int midi in voiced) c.Add(Instrument.Pad, bar * StepsPerBar, length * BeatsPerBar, midi, 0.8f);
+            var classes = c.song.key.ChordPitchClasses(token);
+            var voiced = MusicalKey.Voice(classes, c.song.padLowMidi);
+            // The root goes first: the chart reads a held chord's track from its first note.
+            int root = Array.Find(voiced, m => m % 12 == classes[0]);
+            c.Add(Instrument.Pad, bar * StepsPerBar, length * BeatsPerBar, root, 0.8f);
+            foreach (int midi in voiced)
+                if (midi != root) c.Add(Instrument.Pad, bar * StepsPerBar, length * BeatsPerBar, midi, 0.8f);
             bar += length;
         }
     }

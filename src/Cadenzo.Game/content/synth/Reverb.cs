@@ -1,78 +1,71 @@
 namespace Cadenzo.Content;
 
 /// <summary>
-/// A small stereo room: four damped feedback combs and two all-passes per channel (the classic Schroeder
-/// design), with slightly different delay lengths left and right for width.
+/// One channel of a small room: four damped feedback combs in parallel, then two all-passes in series (the
+/// classic Schroeder design). The right channel uses slightly longer delays than the left for width.
 /// </summary>
-internal sealed class Reverb
+internal sealed class ReverbChannel
 {
-    private static readonly int[] combFrames = { 1116, 1188, 1277, 1356 };
-    private static readonly int[] allPassFrames = { 556, 441 };
     private const int StereoSpread = 23;
+    private readonly Comb c1, c2, c3, c4;
+    private readonly AllPass a1, a2;
 
-    private readonly Channel left = new(0), right = new(StereoSpread);
-
-    public Reverb(float roomSize, float damping)
+    public ReverbChannel(bool right, float roomSize, float damping)
     {
-        left.Configure(roomSize, damping);
-        right.Configure(roomSize, damping);
+        int spread = right ? StereoSpread : 0;
+        float feedback = 0.7f + 0.28f * Math.Clamp(roomSize, 0f, 1f);
+        float damp = Math.Clamp(damping, 0f, 1f) * 0.4f;
+        c1 = new Comb(1116 + spread, feedback, damp);
+        c2 = new Comb(1188 + spread, feedback, damp);
+        c3 = new Comb(1277 + spread, feedback, damp);
+        c4 = new Comb(1356 + spread, feedback, damp);
+        a1 = new AllPass(556 + spread);
+        a2 = new AllPass(441 + spread);
     }
 
-    public void Process(float inL, float inR, out float outL, out float outR)
+    public float Process(float input)
     {
-        outL = left.Process(inL);
-        outR = right.Process(inR);
+        float sum = (c1.Process(input) + c2.Process(input) + c3.Process(input) + c4.Process(input)) * 0.25f;
+        return a2.Process(a1.Process(sum));
     }
 
-    private sealed class Channel
+    private sealed class Comb
     {
-        private readonly float[][] combs;
-        private readonly int[] combIndex;
-        private readonly float[] combStore;
-        private readonly float[][] allPasses;
-        private readonly int[] allPassIndex;
-        private float feedback, damp;
+        private readonly float[] line;
+        private readonly float feedback, damp;
+        private int index;
+        private float store;
 
-        public Channel(int spread)
+        public Comb(int frames, float feedback, float damp)
         {
-            combs = combFrames.Select(n => new float[n + spread]).ToArray();
-            combIndex = new int[combs.Length];
-            combStore = new float[combs.Length];
-            allPasses = allPassFrames.Select(n => new float[n + spread]).ToArray();
-            allPassIndex = new int[allPasses.Length];
-        }
-
-        public void Configure(float roomSize, float damping)
-        {
-            feedback = 0.7f + 0.28f * Math.Clamp(roomSize, 0f, 1f);
-            damp = Math.Clamp(damping, 0f, 1f) * 0.4f;
+            line = new float[frames];
+            this.feedback = feedback;
+            this.damp = damp;
         }
 
         public float Process(float input)
         {
-            float sum = 0;
-            for (int c = 0; c < combs.Length; c++)
-            {
-                var line = combs[c];
-                int i = combIndex[c];
-                float y = line[i];
-                combStore[c] = y * (1 - damp) + combStore[c] * damp;
-                line[i] = input + combStore[c] * feedback;
-                combIndex[c] = i + 1 == line.Length ? 0 : i + 1;
-                sum += y;
-            }
-            sum *= 0.25f;
-            for (int a = 0; a < allPasses.Length; a++)
-            {
-                var line = allPasses[a];
-                int i = allPassIndex[a];
-                float buffered = line[i];
-                float output = buffered - sum;
-                line[i] = sum + buffered * 0.5f;
-                allPassIndex[a] = i + 1 == line.Length ? 0 : i + 1;
-                sum = output;
-            }
-            return sum;
+            float y = line[index];
+            store = y * (1 - damp) + store * damp;
+            line[index] = input + store * feedback;
+            if (++index == line.Length) index = 0;
+            return y;
+        }
+    }
+
+    private sealed class AllPass
+    {
+        private readonly float[] line;
+        private int index;
+
+        public AllPass(int frames) => line = new float[frames];
+
+        public float Process(float input)
+        {
+            float buffered = line[index];
+            line[index] = input + buffered * 0.5f;
+            if (++index == line.Length) index = 0;
+            return buffered - input;
         }
     }
 }

@@ -24,64 +24,82 @@ internal static class SongRenderer
     {
         var music = new StereoBuffer(score.frames);
         var drums = new StereoBuffer(score.frames);
-        var kickFrames = new List<int>();
-        double framesPerBeat = score.secondsPerBeat * SynthMath.SampleRate;
-        for (int i = 0; i < score.events.Count; i++)
-        {
-            var e = score.events[i];
-            uint seed = (uint)(i + 1) * 2654435761u;
-            int start = score.BeatToFrame(e.beat);
-            int gate = Math.Max(1, (int)(e.lengthBeats * framesPerBeat));
-            switch (e.instrument)
-            {
-                case Instrument.Kick:
-                    kickFrames.Add(start);
-                    DrumKit.Render(drums, e.instrument, start, e.velocity, 0f, e.midi, seed);
-                    break;
-                case Instrument.Snare:
-                case Instrument.Clap:
-                case Instrument.Crash:
-                    DrumKit.Render(drums, e.instrument, start, e.velocity, 0f, e.midi, seed);
-                    break;
-                case Instrument.ClosedHat:
-                    DrumKit.Render(drums, e.instrument, start, e.velocity, 0.3f, e.midi, seed);
-                    break;
-                case Instrument.OpenHat:
-                    DrumKit.Render(drums, e.instrument, start, e.velocity, 0.2f, e.midi, seed);
-                    break;
-                case Instrument.Tom:
-                    // Toms spread across the stereo field by pitch, high on the left as a drummer sees the kit.
-                    DrumKit.Render(drums, e.instrument, start, e.velocity, (47 - e.midi) / 10f, e.midi, seed);
-                    break;
-                case Instrument.Bass:
-                    SubtractiveVoice.Render(music, Patches.Bass, start, (int)(gate * 0.9), e.midi, e.velocity, 0f, seed);
-                    break;
-                case Instrument.Pad:
-                    SubtractiveVoice.Render(music, Patches.Pad, start, gate, e.midi, e.velocity, 0f, seed);
-                    break;
-                case Instrument.Pluck:
-                    SubtractiveVoice.Render(music, Patches.Pluck, start, gate, e.midi, e.velocity, (i % 2 == 0) ? -0.2f : 0.2f, seed);
-                    break;
-                case Instrument.Lead:
-                    int leadGate = (int)(gate * 0.92);
-                    SubtractiveVoice.Render(music, Patches.Lead, start, leadGate, e.midi, e.velocity, 0f, seed);
-                    for (int k = 0; k < echoes.Length; k++)
-                    {
-                        int echoStart = start + (int)((k + 1) * EchoBeats * framesPerBeat);
-                        SubtractiveVoice.Render(music, Patches.Lead, echoStart, leadGate, e.midi,
-                            e.velocity * echoes[k].gain, echoes[k].pan, seed + (uint)k + 1);
-                    }
-                    break;
-            }
-        }
+        var kickFrames = RenderVoices(score, music, drums);
         Duck(music, kickFrames);
         Combine(music, drums);
         MasterBus.Process(music.Samples);
         return music.Samples;
     }
 
+    // The song is cut into stretches rendered in parallel. Each voice is a pure function of its event, and every
+    // frame sums its voices in event order whichever stretch it falls in, so the result never depends on threads.
+    private const int Stretches = 16;
+
+    /// <summary>Renders every event into its bus; returns the kick start frames for the ducking.</summary>
+    internal static List<int> RenderVoices(Score score, StereoBuffer music, StereoBuffer drums, int stretches = Stretches)
+    {
+        int stretchFrames = (music.Frames + stretches - 1) / stretches;
+        Parallel.For(0, stretches, s =>
+        {
+            var musicPart = music.Window(s * stretchFrames, (s + 1) * stretchFrames);
+            var drumPart = drums.Window(s * stretchFrames, (s + 1) * stretchFrames);
+            for (int i = 0; i < score.events.Count; i++) RenderEvent(score, i, musicPart, drumPart);
+        });
+        var kickFrames = new List<int>();
+        foreach (var e in score.events)
+            if (e.instrument == Instrument.Kick) kickFrames.Add(score.BeatToFrame(e.beat));
+        return kickFrames;
+    }
+
+    private static void RenderEvent(Score score, int i, StereoBuffer music, StereoBuffer drums)
+    {
+        double framesPerBeat = score.secondsPerBeat * SynthMath.SampleRate;
+        var e = score.events[i];
+        uint seed = (uint)(i + 1) * 2654435761u;
+        int start = score.BeatToFrame(e.beat);
+        int gate = Math.Max(1, (int)(e.lengthBeats * framesPerBeat));
+        switch (e.instrument)
+        {
+            case Instrument.Kick:
+            case Instrument.Snare:
+            case Instrument.Clap:
+            case Instrument.Crash:
+                DrumKit.Render(drums, e.instrument, start, e.velocity, 0f, e.midi, seed);
+                break;
+            case Instrument.ClosedHat:
+                DrumKit.Render(drums, e.instrument, start, e.velocity, 0.3f, e.midi, seed);
+                break;
+            case Instrument.OpenHat:
+                DrumKit.Render(drums, e.instrument, start, e.velocity, 0.2f, e.midi, seed);
+                break;
+            case Instrument.Tom:
+                // Toms spread across the stereo field by pitch, high on the left as a drummer sees the kit.
+                DrumKit.Render(drums, e.instrument, start, e.velocity, (47 - e.midi) / 10f, e.midi, seed);
+                break;
+            case Instrument.Bass:
+                SubtractiveVoice.Render(music, Patches.Bass, start, (int)(gate * 0.9), e.midi, e.velocity, 0f, seed);
+                break;
+            case Instrument.Pad:
+                SubtractiveVoice.Render(music, Patches.Pad, start, gate, e.midi, e.velocity, 0f, seed);
+                break;
+            case Instrument.Pluck:
+                SubtractiveVoice.Render(music, Patches.Pluck, start, gate, e.midi, e.velocity, (i % 2 == 0) ? -0.2f : 0.2f, seed);
+                break;
+            case Instrument.Lead:
+                int leadGate = (int)(gate * 0.92);
+                SubtractiveVoice.Render(music, Patches.Lead, start, leadGate, e.midi, e.velocity, 0f, seed);
+                for (int k = 0; k < echoes.Length; k++)
+                {
+                    int echoStart = start + (int)((k + 1) * EchoBeats * framesPerBeat);
+                    SubtractiveVoice.Render(music, Patches.Lead, echoStart, leadGate, e.midi,
+                        e.velocity * echoes[k].gain, echoes[k].pan, seed + (uint)k + 1);
+                }
+                break;
+        }
+    }
+
     /// <summary>Lowers the melodic bus right after each kick and lets it swell back.</summary>
-    private static void Duck(StereoBuffer music, List<int> kickFrames)
+    internal static void Duck(StereoBuffer music, List<int> kickFrames)
     {
         if (kickFrames.Count == 0) return;
         kickFrames.Sort();
@@ -100,26 +118,27 @@ internal static class SongRenderer
         }
     }
 
-    /// <summary>Sums the buses into <paramref name="music"/> with the reverb return.</summary>
-    private static void Combine(StereoBuffer music, StereoBuffer drums)
+    /// <summary>Sums the buses into <paramref name="music"/> with the reverb return; left and right run in parallel.</summary>
+    internal static void Combine(StereoBuffer music, StereoBuffer drums)
     {
-        var reverb = new Reverb(roomSize: 0.6f, damping: 0.5f);
+        Parallel.For(0, SynthMath.Channels, channel => CombineChannel(music, drums, channel));
+    }
+
+    private static void CombineChannel(StereoBuffer music, StereoBuffer drums, int channel)
+    {
+        var reverb = new ReverbChannel(right: channel == 1, roomSize: 0.6f, damping: 0.5f);
         var m = music.Samples;
         var d = drums.Samples;
         // One-pole high-pass on the reverb's input keeps the bass and kick out of the room.
         float hpCoef = MathF.Exp(-2f * MathF.PI * ReverbHighPassHz / SynthMath.SampleRate);
-        float lowL = 0, lowR = 0;
-        for (int f = 0; f < music.Frames; f++)
+        float low = 0;
+        for (int i = channel; i < m.Length; i += 2)
         {
-            int i = 2 * f;
-            float ml = m[i], mr = m[i + 1], dl = d[i], dr = d[i + 1];
-            float sendL = ml * MusicReverbSend + dl * DrumReverbSend;
-            float sendR = mr * MusicReverbSend + dr * DrumReverbSend;
-            lowL = sendL + (lowL - sendL) * hpCoef;
-            lowR = sendR + (lowR - sendR) * hpCoef;
-            reverb.Process(sendL - lowL, sendR - lowR, out float wetL, out float wetR);
-            m[i] = ml * MusicBusGain + dl * DrumBusGain + wetL * ReverbReturn;
-            m[i + 1] = mr * MusicBusGain + dr * DrumBusGain + wetR * ReverbReturn;
+            float dry = m[i], drum = d[i];
+            float send = dry * MusicReverbSend + drum * DrumReverbSend;
+            low = send + (low - send) * hpCoef;
+            float wet = reverb.Process(send - low);
+            m[i] = dry * MusicBusGain + drum * DrumBusGain + wet * ReverbReturn;
         }
     }
 }

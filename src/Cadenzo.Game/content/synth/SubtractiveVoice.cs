@@ -11,7 +11,8 @@ internal static class SubtractiveVoice
         double midi, float velocity, float pan, uint seed)
     {
         int total = AdsrEnvelope.TotalFrames(patch.amp, gateFrames);
-        if (startFrame >= target.Frames || startFrame + total <= 0) return;
+        if (!target.Touches(startFrame, total)) return;
+        total = target.FramesToRender(startFrame, total);
 
         double baseHz = SynthMath.MidiToHz(midi);
         int unison = Math.Clamp(patch.unison, 1, MaxUnison);
@@ -40,7 +41,7 @@ internal static class SubtractiveVoice
 
         float gain = patch.gain * velocity;
         float driveGain = 1f + patch.drive * 4f;
-        float driveNorm = patch.drive > 0 ? 1f / MathF.Tanh(driveGain) : 1f;
+        float driveNorm = patch.drive > 0 ? 1f / SynthMath.SoftClip(driveGain) : 1f;
         int vibratoDelay = (int)(patch.vibratoDelaySeconds * SynthMath.SampleRate);
         double vibratoPhase = 0;
         double increment = baseHz / SynthMath.SampleRate;
@@ -66,6 +67,7 @@ internal static class SubtractiveVoice
             }
             filterLevel = filterEnv.Next();
             float env = ampEnv.Next();
+            if (ampEnv.Finished) break;
 
             float l = 0, r = 0;
             for (int u = 0; u < unison; u++)
@@ -82,8 +84,8 @@ internal static class SubtractiveVoice
             r += mono * centreR;
             if (patch.drive > 0)
             {
-                l = MathF.Tanh(l * driveGain) * driveNorm;
-                r = MathF.Tanh(r * driveGain) * driveNorm;
+                l = SynthMath.SoftClip(l * driveGain) * driveNorm;
+                r = SynthMath.SoftClip(r * driveGain) * driveNorm;
             }
             l = filterL.Process(l);
             r = filterR.Process(r);

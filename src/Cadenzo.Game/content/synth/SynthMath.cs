@@ -22,5 +22,14 @@ internal static class SynthMath
     public static float DecayCoefficient(float seconds) =>
         seconds <= 0 ? 0f : MathF.Exp(-1f / (seconds * SampleRate));
 
+    /// <summary>Cheap tanh-like saturation (a Padé fit, exact at ±3 where it reaches ±1).</summary>
+    public static float SoftClip(float x)
+    {
+        if (x <= -3f) return -1f;
+        if (x >= 3f) return 1f;
+        float x2 = x * x;
+        return x * (27f + x2) / (27f + 9f * x2);
+    }
+
     public static float DbToGain(float db) => MathF.Pow(10f, db / 20f);
 }
