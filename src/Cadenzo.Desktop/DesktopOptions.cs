@@ -17,4 +17,6 @@ public sealed record DesktopOptions
     public bool noSound { get; init; }
     public int windowWidth { get; init; } = 540;
     public int windowHeight { get; init; } = 960;
+    /// <summary>Timed input to play back (from <c>--script FILE</c>), or null.</summary>
+    public ScriptedInput? script { get; init; }
 }

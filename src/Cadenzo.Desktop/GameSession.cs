@@ -18,7 +18,12 @@ internal sealed class GameSession
     }
 
     public GameSession(DesktopOptions options) { }
-    public void Start() => new GameObject("probe").AddComponent<Probe>();
+    public void Start()
+    {
+        // Until the game's build list table exists, the layout tools are the scenes to load by name.
+        if (SceneManager.sceneCountInBuildSettings == 0) SceneManager.SetBuildList(Array.Empty<SceneEntry>(), new[] { LayoutEditorScene.Entry, LayoutEditorPreviewScene.Entry });
+        new GameObject("probe").AddComponent<Probe>();
+    }
     public void AfterFrame() { }
     public void Quit() { }
 }

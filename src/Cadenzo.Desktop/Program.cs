@@ -9,11 +9,17 @@ var dataDirOption = new Option<string?>("--data-dir") { Description = "Keep sett
 var safeAreaOption = new Option<string?>("--safe-area") { Description = "Simulate a phone's unsafe margins: LEFT,TOP,RIGHT,BOTTOM in pixels, e.g. 0,60,0,40." };
 var fullscreenOption = new Option<bool>("--fullscreen") { Description = "Start in fullscreen (F11 toggles)." };
 var noSoundOption = new Option<bool>("--no-sound") { Description = "Do not open the sound device; the game runs in step with a silent clock." };
+var scriptOption = new Option<string?>("--script")
+{
+    Description = "Play timed input from FILE, one action a line: 'SECONDS ACTION ARGS', seconds since start. "
+        + "Actions: down X Y, move X Y, up X Y (mouse, window pixels, origin top-left), key NAME (tap), keydown NAME, keyup NAME, "
+        + "scene NAME (load a scene). '#' starts a comment. Example: '0.5 down 270 480'.",
+};
 var sizeOption = new Option<string?>("--window") { Description = "Window size WIDTHxHEIGHT in pixels, e.g. 540x960." };
 
 var root = new RootCommand("Cadenzo, a rhythm game. Keys: D F J K tap the four lanes (S D F J K L for six, A S D F J K L ; for eight), arrows swipe, Esc pauses, F11 toggles fullscreen.")
 {
-    levelOption, autoplayOption, secondsOption, screenshotOption, dataDirOption, safeAreaOption, fullscreenOption, noSoundOption, sizeOption,
+    levelOption, autoplayOption, secondsOption, screenshotOption, dataDirOption, safeAreaOption, fullscreenOption, noSoundOption, sizeOption, scriptOption,
 };
 
 root.SetAction(parse =>
@@ -35,6 +41,8 @@ root.SetAction(parse =>
     }
     if (parse.GetValue(secondsOption) is double s && s <= 0) errors.Add("--seconds must be greater than 0.");
     if (parse.GetValue(levelOption) is int l && l < 0) errors.Add("--level must be 0 or more.");
+    ScriptedInput? script = null;
+    if (parse.GetValue(scriptOption) is string scriptPath) script = ScriptedInput.Load(scriptPath, errors);
     if (errors.Count > 0)
     {
         foreach (var e in errors) Console.Error.WriteLine(e);
@@ -52,6 +60,7 @@ root.SetAction(parse =>
         noSound = parse.GetValue(noSoundOption),
         windowWidth = width,
         windowHeight = height,
+        script = script,
     };
     return new DesktopGame(options).Run();
 });

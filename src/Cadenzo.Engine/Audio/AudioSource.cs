@@ -160,7 +160,7 @@ public sealed class AudioSource : Component, IVoiceOwner
             Log.Warning($"AudioSource on '{gameObject.name}' was asked to play a one-shot without a clip.");
             return;
         }
-        if (!CanPlay()) return;
+        if (!IsAbleToPlay()) return;
         PruneOneShots();
         float scale = float.IsNaN(volumeScale) ? 0f : Math.Clamp(volumeScale, 0f, 1f);
         var handle = Mixer.Allocate(this, isOneShot: true);
@@ -207,6 +207,11 @@ public sealed class AudioSource : Component, IVoiceOwner
             warnedNoClip = true;
             return false;
         }
+        return IsAbleToPlay();
+    }
+
+    private bool IsAbleToPlay()
+    {
         if (!isActiveAndEnabled)
         {
             if (!warnedInactive) Log.Warning($"AudioSource on '{gameObject.name}' is disabled or inactive and cannot play.");

@@ -246,7 +246,9 @@ internal sealed class MixerVoice
         if (position >= frames && !loop) Finish();
     }
 
-    /// <summary>Other rates: 4-point cubic Hermite (Catmull-Rom) interpolation between clip frames.</summary>
+    /// <summary>Other rates: 4-point cubic Hermite (Catmull-Rom) interpolation between clip frames.
+    /// Runs away from the clip's edges go through a tight loop; frames near the edges read their
+    /// neighbours through <see cref="At"/> (wrapping when looping, silence otherwise).</summary>
     private unsafe void MixResampled(Span<float> output, int count)
     {
         int ch = channels;
@@ -255,33 +257,46 @@ internal sealed class MixerVoice
         double pos = position;
         double st = step;
         float v = volume;
-        fixed (float* o = output)
+        fixed (float* outBase = output)
         fixed (float* src = data)
         {
-            for (int k = 0; k < count; k++)
+            int k = 0;
+            while (k < count)
             {
                 if (pos >= n)
                 {
                     if (!loop || n == 0) { position = pos; Finish(); return; }
                     pos -= n * Math.Floor(pos / n);
                 }
-                long i = (long)pos;
-                float t = (float)(pos - i);
-                float left, right;
-                if (i >= 1 && i + 2 < n)
+                float* o = outBase + 2 * k;
+                // Steps that keep all four neighbours inside the clip (pos in [1, n - 2)); the margin
+                // guards against rounding in the repeated additions below.
+                long run = pos >= 1 ? (long)Math.Floor((n - 2 - pos) / st - 1e-6) : 0;
+                if (run > 0)
                 {
-                    float* p = src + (i - 1) * ch;
-                    left = Hermite(p[0], p[ch], p[2 * ch], p[3 * ch], t);
-                    right = stereo ? Hermite(p[1], p[ch + 1], p[2 * ch + 1], p[3 * ch + 1], t) : left;
+                    int m = (int)Math.Min(count - k, run);
+                    for (int j = 0; j < m; j++)
+                    {
+                        long i = (long)pos;
+                        float t = (float)(pos - i);
+                        float* p = src + (i - 1) * ch;
+                        float left = Hermite(p[0], p[ch], p[2 * ch], p[3 * ch], t);
+                        float right = stereo ? Hermite(p[1], p[ch + 1], p[2 * ch + 1], p[3 * ch + 1], t) : left;
+                        o[2 * j] += left * v;
+                        o[2 * j + 1] += right * v;
+                        pos += st;
+                    }
+                    k += m;
+                    continue;
                 }
-                else
-                {
-                    left = Hermite(At(src, i - 1, 0), At(src, i, 0), At(src, i + 1, 0), At(src, i + 2, 0), t);
-                    right = stereo ? Hermite(At(src, i - 1, 1), At(src, i, 1), At(src, i + 1, 1), At(src, i + 2, 1), t) : left;
-                }
-                o[2 * k] += left * v;
-                o[2 * k + 1] += right * v;
+                long e = (long)pos;
+                float te = (float)(pos - e);
+                float l = Hermite(At(src, e - 1, 0), At(src, e, 0), At(src, e + 1, 0), At(src, e + 2, 0), te);
+                float r = stereo ? Hermite(At(src, e - 1, 1), At(src, e, 1), At(src, e + 1, 1), At(src, e + 2, 1), te) : l;
+                o[0] += l * v;
+                o[1] += r * v;
                 pos += st;
+                k++;
             }
         }
         position = pos;

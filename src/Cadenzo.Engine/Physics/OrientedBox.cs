@@ -20,6 +20,16 @@ internal struct OrientedBox
     {
         var box = new OrientedBox { center = Vector3.Transform(localCenter, m) };
         var halfSize = Vector3.Abs(localSize) * 0.5f;
+        if (m.M12 == 0 && m.M13 == 0 && m.M21 == 0 && m.M23 == 0 && m.M31 == 0 && m.M32 == 0)
+        {
+            // Unrotated (the common case): the scale is the diagonal, no square roots needed.
+            box.axisX = Vector3.UnitX;
+            box.axisY = Vector3.UnitY;
+            box.axisZ = Vector3.UnitZ;
+            box.half = halfSize * Vector3.Abs(new Vector3(m.M11, m.M22, m.M33));
+            box.axisAligned = true;
+            return box;
+        }
         var rx = new Vector3(m.M11, m.M12, m.M13);
         var ry = new Vector3(m.M21, m.M22, m.M23);
         var rz = new Vector3(m.M31, m.M32, m.M33);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using System.Runtime.InteropServices;
 
 namespace Cadenzo.Engine;
@@ -30,11 +31,23 @@ internal static class PhysicsWorld
     {
         public Collider collider;
         public int id;
-        public bool isTrigger;
         public GameObject owner;
         public OrientedBox box;
-        public Vector3 min, max;
     }
+
+    /// <summary>The hot data of the sweep, kept small and in sweep order between frames.</summary>
+    private struct SweepEntry
+    {
+        // x, y, z and a fourth lane fixed at -inf (min) / +inf (max), so one vector compare
+        // tests all three axes.
+        public Vector128<float> min, max;
+        public int slot;
+        public bool isTrigger;
+    }
+
+    private static readonly Vector128<float> MinPad = Vector128.Create(0f, 0f, 0f, float.NegativeInfinity);
+    private static readonly Vector128<float> MaxPad = Vector128.Create(0f, 0f, 0f, float.PositiveInfinity);
+    private static readonly Vector128<float> XyzMask = Vector128.Create(-1, -1, -1, 0).AsSingle();
 
     private struct Contact
     {
@@ -50,9 +63,12 @@ internal static class PhysicsWorld
         public bool enter;
     }
 
-    // Proxies are kept in sweep order between frames so the insertion sort sees nearly sorted input.
+    // Proxies stay in joining order; the sweep array keeps them in sweep order between frames so
+    // the insertion sort sees nearly sorted input.
     private static Proxy[] proxies = new Proxy[256];
     private static int proxyCount;
+    private static SweepEntry[] sweep = new SweepEntry[256];
+    private static int[] remap = new int[256];
     private static readonly List<Collider> joining = new();
     private static float[] sortKeys = new float[256];
     private static int sweepAxis;
@@ -71,7 +87,13 @@ internal static class PhysicsWorld
 
     internal static void Reset()
     {
+        // Volumes that outlive a reset must be able to join again; ids keep counting up so an old
+        // volume's id never matches a new contact.
+        for (int i = 0; i < proxyCount; i++) proxies[i].collider.proxyId = 0;
+        foreach (var c in joining) c.proxyId = 0;
+        foreach (var c in colliders2D) c.registeredIndex = -1;
         Array.Clear(proxies);
+        Array.Clear(sweep);
         proxyCount = 0;
         foreach (var c in joining) c.joinQueued = false;
         joining.Clear();
@@ -80,7 +102,6 @@ internal static class PhysicsWorld
         receivers.Clear();
         colliders2D.Clear();
         sweepAxis = 0;
-        nextId = 0;
         stamp = 0;
         stepping = false;
     }
@@ -203,11 +224,22 @@ internal static class PhysicsWorld
         for (int r = 0; r < proxyCount; r++)
         {
             ref var p = ref proxies[r];
-            if (p.collider.proxyId != p.id) continue;
+            if (p.collider.proxyId != p.id) { remap[r] = -1; continue; }
+            remap[r] = w;
             if (w != r) proxies[w] = p;
             w++;
         }
         for (int i = w; i < proxyCount; i++) proxies[i] = default;
+
+        int sw = 0;
+        for (int i = 0; i < proxyCount; i++)
+        {
+            int slot = remap[sweep[i].slot];
+            if (slot < 0) continue;
+            sweep[sw] = sweep[i];
+            sweep[sw].slot = slot;
+            sw++;
+        }
         proxyCount = w;
 
         foreach (var c in joining)
@@ -216,25 +248,35 @@ internal static class PhysicsWorld
             if (c.proxyId == 0) continue;
             if (proxyCount == proxies.Length)
             {
-                Array.Resize(ref proxies, proxies.Length * 2);
-                Array.Resize(ref sortKeys, proxies.Length);
+                int size = proxies.Length * 2;
+                Array.Resize(ref proxies, size);
+                Array.Resize(ref sweep, size);
+                Array.Resize(ref sortKeys, size);
+                Array.Resize(ref remap, size);
             }
-            proxies[proxyCount++] = new Proxy { collider = c, id = c.proxyId, owner = c.gameObject };
+            proxies[proxyCount] = new Proxy { collider = c, id = c.proxyId, owner = c.gameObject };
+            sweep[proxyCount] = new SweepEntry { slot = proxyCount };
+            proxyCount++;
         }
         joining.Clear();
     }
 
     private static void UpdateBoxes()
     {
-        Vector3 sum = Vector3.Zero, sumSq = Vector3.Zero;
         for (int i = 0; i < proxyCount; i++)
         {
             ref var p = ref proxies[i];
-            p.isTrigger = p.collider.isTrigger;
             p.box = p.collider.ComputeWorldBox();
+        }
+        Vector3 sum = Vector3.Zero, sumSq = Vector3.Zero;
+        for (int i = 0; i < proxyCount; i++)
+        {
+            ref var e = ref sweep[i];
+            ref var p = ref proxies[e.slot];
             var ext = p.box.BoundsExtents;
-            p.min = p.box.center - ext;
-            p.max = p.box.center + ext;
+            e.min = (p.box.center - ext).AsVector128() & XyzMask | MinPad;
+            e.max = (p.box.center + ext).AsVector128() & XyzMask | MaxPad;
+            e.isTrigger = p.collider.isTrigger;
             sum += p.box.center;
             sumSq += p.box.center * p.box.center;
         }
@@ -244,16 +286,18 @@ internal static class PhysicsWorld
         int axis = 0;
         if (variance.Y > variance.X) axis = 1;
         if (variance.Z > (axis == 0 ? variance.X : variance.Y)) axis = 2;
-        sweepAxis = axis;
+        // Switch only for a clear gain: each switch costs a full re-sort, and an even spread
+        // would otherwise flip the axis back and forth.
+        if (AxisOf(variance, axis) > AxisOf(variance, sweepAxis) * 1.5f) sweepAxis = axis;
     }
 
-    private static float MinOn(in Proxy p, int axis) => axis == 0 ? p.min.X : axis == 1 ? p.min.Y : p.min.Z;
-    private static float MaxOn(in Proxy p, int axis) => axis == 0 ? p.max.X : axis == 1 ? p.max.Y : p.max.Z;
+    private static float AxisOf(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
 
     private static void SortAlongAxis()
     {
         int n = proxyCount;
-        for (int i = 0; i < n; i++) sortKeys[i] = MinOn(proxies[i], sweepAxis);
+        int axis = sweepAxis;
+        for (int i = 0; i < n; i++) sortKeys[i] = sweep[i].min.GetElement(axis);
 
         // Insertion sort: near linear when the volumes moved a little since the last frame. When
         // the order changed a lot (first frame, axis switch) fall back to an in-place sort.
@@ -262,20 +306,20 @@ internal static class PhysicsWorld
         {
             float key = sortKeys[i];
             if (sortKeys[i - 1] <= key) continue;
-            var item = proxies[i];
+            var item = sweep[i];
             int j = i - 1;
             while (j >= 0 && sortKeys[j] > key)
             {
                 sortKeys[j + 1] = sortKeys[j];
-                proxies[j + 1] = proxies[j];
+                sweep[j + 1] = sweep[j];
                 j--;
                 if (--budget < 0) break;
             }
             sortKeys[j + 1] = key;
-            proxies[j + 1] = item;
+            sweep[j + 1] = item;
             if (budget < 0)
             {
-                Array.Sort(sortKeys, proxies, 0, n);
+                Array.Sort(sortKeys, sweep, 0, n);
                 return;
             }
         }
@@ -284,20 +328,26 @@ internal static class PhysicsWorld
     private static void FindPairs()
     {
         int axis = sweepAxis;
-        for (int i = 0; i < proxyCount; i++)
+        var entries = new ReadOnlySpan<SweepEntry>(sweep, 0, proxyCount);
+        var keys = new ReadOnlySpan<float>(sortKeys, 0, proxyCount);
+        var slots = proxies;
+        for (int i = 0; i < entries.Length; i++)
         {
-            ref var a = ref proxies[i];
-            float aMax = MaxOn(a, axis);
-            for (int j = i + 1; j < proxyCount; j++)
+            ref readonly var a = ref entries[i];
+            float aMax = a.max.GetElement(axis);
+            var aMaxV = a.max;
+            var aMinV = a.min;
+            for (int j = i + 1; j < entries.Length; j++)
             {
-                ref var b = ref proxies[j];
-                if (sortKeys[j] >= aMax) break;
+                if (keys[j] >= aMax) break;
+                ref readonly var b = ref entries[j];
+                if (!Vector128.GreaterThanAll(aMaxV, b.min) || !Vector128.GreaterThanAll(b.max, aMinV)) continue;
                 if (!a.isTrigger && !b.isTrigger) continue;
-                if (a.owner == b.owner) continue;
-                if (a.max.X <= b.min.X || b.max.X <= a.min.X || a.max.Y <= b.min.Y || b.max.Y <= a.min.Y
-                    || a.max.Z <= b.min.Z || b.max.Z <= a.min.Z) continue;
-                if (!(a.box.axisAligned && b.box.axisAligned) && !OrientedBox.Overlap(a.box, b.box)) continue;
-                RecordOverlap(ref a, ref b);
+                ref var pa = ref slots[a.slot];
+                ref var pb = ref slots[b.slot];
+                if (pa.owner == pb.owner) continue;
+                if (!(pa.box.axisAligned && pb.box.axisAligned) && !OrientedBox.Overlap(pa.box, pb.box)) continue;
+                RecordOverlap(ref pa, ref pb);
             }
         }
     }

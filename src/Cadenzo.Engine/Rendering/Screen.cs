@@ -37,6 +37,9 @@ public static class Application
     /// <summary>Frames per second the game asks for; -1 = the display's rate.</summary>
     public static int targetFrameRate { get; set; } = -1;
 
+    /// <summary>True on a phone or tablet (the screen can turn); the desktop program leaves it false.</summary>
+    public static bool isMobilePlatform { get; set; }
+
     /// <summary>Set by the desktop program when the player closes the window or the game asks to quit.</summary>
     public static bool quitRequested { get; private set; }
 
@@ -48,6 +51,7 @@ public static class Application
     internal static void Reset()
     {
         targetFrameRate = -1;
+        isMobilePlatform = false;
         quitRequested = false;
     }
 }

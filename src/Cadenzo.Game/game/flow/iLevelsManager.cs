@@ -1,12 +1,73 @@
+using System.Globalization;
+using Cadenzo.Engine;
+
 /// <summary>
-/// Level selection state shared across scenes. <see cref="CurrentLevel"/> is the build index of the
-/// level being played; the stats system keys the level's best score with it.
+/// The level list of the main menu, on the content object of its scroll view. At scene start it
+/// makes one entry per level scene of the build list (build index 3 and up), showing the level's
+/// name, stored best score and icon; while content is limited only the first
+/// <see cref="MaxContentifLimited"/> entries stay visible.
+/// <para>
+/// Class-level state shared across scenes: <see cref="CurrentLevel"/> is the build index of the
+/// level being played (the stats system keys the level's best score with it).
+/// </para>
 /// </summary>
-public partial class iLevelsManager
+public partial class iLevelsManager : Component
 {
-    /// <summary>Build index of the chosen level scene (levels start at build index 3).</summary>
+    /// <summary>Build index of the chosen level scene (list entry index + 3).</summary>
     public static int CurrentLevel;
 
-    /// <summary>Whether the level list shows only part of its content.</summary>
+    /// <summary>Whether the level list shows only part of its content (review mode).</summary>
     public static bool IsContentLimited;
+
+    /// <summary>Build index of the first level scene: splash, menu and loading come before.</summary>
+    public const int FirstLevelBuildIndex = 3;
+
+    public int MaxContentifLimited = 4;
+    public List<iLevels> ilevels = new();
+    public Template? iLevelGO;
+    public Sprite?[] iconsprites = Array.Empty<Sprite?>();
+
+    /// <summary>Raised once the list has been built (the menu sizes its scroll content then).</summary>
+    public BindableEvent onListBuilt = new();
+
+    protected override void Start()
+    {
+        if (iLevelGO == null)
+        {
+            Log.Error("iLevelsManager has no entry template (iLevelGO); the level list stays empty.");
+            return;
+        }
+        for (int i = 0; i < SceneManager.sceneCountInBuildSettings - FirstLevelBuildIndex; i++)
+        {
+            Instantiate(iLevelGO, transform);
+            var level = i < transform.childCount ? transform.GetChild(i).gameObject.GetComponent<iLevels>() : null;
+            if (level != null) ilevels.Add(level);
+            else
+            {
+                Log.Error("missing child or iLevels script at index  " + i.ToString(CultureInfo.InvariantCulture));
+                continue;
+            }
+            level.index = i;
+            int buildIndex = i + FirstLevelBuildIndex;
+            if (level.Scoretxt != null)
+                level.Scoretxt.text = StoredSettings.GetInt("Score" + buildIndex.ToString(CultureInfo.InvariantCulture), 0).ToString(CultureInfo.InvariantCulture);
+            if (level.NameTxt != null)
+                level.NameTxt.text = LevelName(buildIndex);
+            var icon = i < iconsprites.Length ? iconsprites[i] : null;
+            if (icon != null)
+            {
+                if (level.iconimageUI != null) level.iconimageUI.overrideSprite = icon;
+            }
+            else
+            {
+                Log.Error("Assign icon sprites to iLevelsManager script..canvas/freeplaypanel/scrollview/viewport/content");
+            }
+            if (IsContentLimited && i >= MaxContentifLimited) level.gameObject.SetActive(false);
+        }
+        onListBuilt.Invoke();
+    }
+
+    /// <summary>A level's display name: its scene's file name without folder and extension.</summary>
+    public static string LevelName(int buildIndex) =>
+        Path.GetFileNameWithoutExtension(SceneManager.GetScenePathByBuildIndex(buildIndex));
 }

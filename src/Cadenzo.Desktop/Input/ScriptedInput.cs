@@ -1,0 +1,130 @@
+using System.Globalization;
+using System.Numerics;
+using Cadenzo.Engine;
+
+namespace Cadenzo.Desktop;
+
+/// <summary>
+/// Timed input read from a small text file, played back as if the player did it: one action per
+/// line, "SECONDS ACTION ARGS", seconds of real time since the game started, in any order.
+/// <code>
+/// # comment
+/// 0.5 down 270 480     press the mouse button at window pixel (270, 480), origin top-left
+/// 0.6 move 300 480     move the pressed mouse there
+/// 0.7 up 300 480       release it there
+/// 1.0 key D            tap a key (held for one frame); any KeyCode name: D, Space, Escape, LeftArrow
+/// 1.2 keydown F        hold a key …
+/// 1.5 keyup F          … and let it go
+/// 2.0 scene LayoutEditor   load a scene by name
+/// </code>
+/// Mouse actions go the same way as the real mouse (see <see cref="DesktopInput"/>).
+/// </summary>
+public sealed class ScriptedInput
+{
+    public enum Action { Down, Move, Up, Key, KeyDown, KeyUp, Scene }
+
+    public readonly record struct Step(double seconds, Action action, Vector2 windowPoint, KeyCode key, string scene);
+
+    private readonly List<Step> steps;
+    private int next;
+    private readonly List<KeyCode> tappedLastFrame = new();
+
+    private ScriptedInput(List<Step> steps) => this.steps = steps;
+
+    public IReadOnlyList<Step> Steps => steps;
+
+    /// <summary>Reads a script; on any bad line, null and one clear message per bad line.</summary>
+    public static ScriptedInput? Load(string path, List<string> errors)
+    {
+        string[] lines;
+        try { lines = File.ReadAllLines(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            errors.Add($"--script '{path}' cannot be read: {e.Message}");
+            return null;
+        }
+        var parsed = Parse(lines, path, errors);
+        return parsed == null ? null : new ScriptedInput(parsed);
+    }
+
+    /// <summary>Parses script lines (see the class summary); null when any line is bad.</summary>
+    public static List<Step>? Parse(IEnumerable<string> lines, string source, List<string> errors)
+    {
+        var result = new List<Step>();
+        int before = errors.Count;
+        int number = 0;
+        foreach (var raw in lines)
+        {
+            number++;
+            var line = raw.Split('#')[0].Trim();
+            if (line.Length == 0) continue;
+            var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            string where = $"{source} line {number} ('{line}')";
+            if (parts.Length < 2 || !double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var t) || t < 0 || !double.IsFinite(t))
+            {
+                errors.Add($"{where}: start with the time in seconds (0 or more) and an action, e.g. '0.5 down 270 480'.");
+                continue;
+            }
+            switch (parts[1].ToLowerInvariant())
+            {
+                case "down" or "move" or "up":
+                    if (parts.Length != 4 || !float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
+                        || !float.TryParse(parts[3], NumberStyles.Float, CultureInfo.InvariantCulture, out var y))
+                    {
+                        errors.Add($"{where}: '{parts[1]}' needs the window point X Y in pixels, e.g. '{parts[0]} {parts[1]} 270 480'.");
+                        continue;
+                    }
+                    var a = parts[1].ToLowerInvariant() switch { "down" => Action.Down, "move" => Action.Move, _ => Action.Up };
+                    result.Add(new Step(t, a, new Vector2(x, y), KeyCode.None, ""));
+                    break;
+                case "key" or "keydown" or "keyup":
+                    if (parts.Length != 3 || !Enum.TryParse<KeyCode>(parts[2], true, out var key) || key == KeyCode.None || int.TryParse(parts[2], out _))
+                    {
+                        errors.Add($"{where}: '{parts[1]}' needs one key name such as D, Space, Escape or LeftArrow.");
+                        continue;
+                    }
+                    var k = parts[1].ToLowerInvariant() switch { "key" => Action.Key, "keydown" => Action.KeyDown, _ => Action.KeyUp };
+                    result.Add(new Step(t, k, Vector2.Zero, key, ""));
+                    break;
+                case "scene":
+                    if (parts.Length != 3)
+                    {
+                        errors.Add($"{where}: 'scene' needs one scene name, e.g. '{parts[0]} scene LayoutEditor'.");
+                        continue;
+                    }
+                    result.Add(new Step(t, Action.Scene, Vector2.Zero, KeyCode.None, parts[2]));
+                    break;
+                default:
+                    errors.Add($"{where}: unknown action '{parts[1]}'; use down, move, up, key, keydown, keyup or scene.");
+                    continue;
+            }
+        }
+        if (errors.Count > before) return null;
+        // Stable: actions of the same time keep their file order.
+        return result.Select((s, i) => (s, i)).OrderBy(p => p.s.seconds).ThenBy(p => p.i).Select(p => p.s).ToList();
+    }
+
+    /// <summary>Plays every action due by <paramref name="nowSeconds"/> into the mouse path and the rig.</summary>
+    internal void Play(double nowSeconds, DesktopInput mouse, Window.Letterbox box)
+    {
+        foreach (var key in tappedLastFrame) InputRig.SetKeyHeld(key, false);
+        tappedLastFrame.Clear();
+        while (next < steps.Count && steps[next].seconds <= nowSeconds)
+        {
+            var s = steps[next++];
+            switch (s.action)
+            {
+                case Action.Down: mouse.PointerDown(s.windowPoint, box); break;
+                case Action.Move: mouse.PointerMove(s.windowPoint, box); break;
+                case Action.Up: mouse.PointerUp(s.windowPoint, box); break;
+                case Action.Key: InputRig.SetKeyHeld(s.key, true); tappedLastFrame.Add(s.key); break;
+                case Action.KeyDown: InputRig.SetKeyHeld(s.key, true); break;
+                case Action.KeyUp: InputRig.SetKeyHeld(s.key, false); break;
+                case Action.Scene:
+                    Log.Info($"Script: loading scene '{s.scene}'.");
+                    SceneManager.LoadScene(s.scene);
+                    break;
+            }
+        }
+    }
+}

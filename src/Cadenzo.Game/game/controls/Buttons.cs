@@ -1,0 +1,45 @@
+using System.Numerics;
+using Cadenzo.Engine;
+
+/// <summary>
+/// An in-play control button that takes its place from the layout editor (stored under
+/// <see cref="SavedButton"/> + "X"/"Y") and the common scale "scale". On a first run it stores
+/// its own scene position as the layout, so the editor then shows the buttons where the level has them.
+/// </summary>
+public class Buttons : Component
+{
+    public string SavedButton = "";
+    /// <summary>The position applied at scene start, in screen pixels.</summary>
+    public Vector2 Setted = Vector2.Zero;
+    /// <summary>Common scale of the in-play buttons, shared for the whole run.</summary>
+    public static float BtnScale = 1f;
+
+    private string KeyX => SavedButton + "X";
+    private string KeyY => SavedButton + "Y";
+
+    protected override void Start()
+    {
+        if (!StoredSettings.HasKey(KeyX))
+        {
+            var p = transform.position;
+            StoredSettings.SetFloat(KeyX, p.X);
+            StoredSettings.SetFloat(KeyY, p.Y);
+        }
+        updatepositions();
+        if (StoredSettings.HasKey("scale"))
+        {
+            BtnScale = StoredSettings.GetFloat("scale");
+            transform.localScale = new Vector3(BtnScale, BtnScale, BtnScale);
+        }
+    }
+
+    protected override void Update() => transform.localScale = new Vector3(BtnScale, BtnScale, BtnScale);
+
+    /// <summary>Moves the button to its stored place (the current place where none is stored).</summary>
+    public void updatepositions()
+    {
+        var p = transform.position;
+        Setted = new Vector2(StoredSettings.GetFloat(KeyX, p.X), StoredSettings.GetFloat(KeyY, p.Y));
+        transform.position = new Vector3(Setted.X, Setted.Y, 0f);
+    }
+}

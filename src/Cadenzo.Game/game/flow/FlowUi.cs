@@ -1,0 +1,88 @@
+using System.Numerics;
+using Cadenzo.Engine;
+
+/// <summary>
+/// Small builders for the game's UI trees (menus, panels, overlays), laid out on a 1080 × 1920
+/// reference canvas. Colours follow the game's dark theme.
+/// </summary>
+public static class FlowUi
+{
+    public static readonly Color Background = Color.FromHex("#0d0f1a");
+    public static readonly Color PanelColor = Color.FromHex("#171a2e");
+    public static readonly Color RowColor = Color.FromHex("#222642");
+    public static readonly Color Accent = Color.FromHex("#22ccff");
+    public static readonly Color AccentWarm = Color.FromHex("#ff55aa");
+    public static readonly Color TextColor = Color.FromHex("#eef1ff");
+    public static readonly Color DimText = Color.FromHex("#8c93b8");
+    public static readonly Sprite Rounded = new("Rounded", SpriteShape.RoundedRectangle);
+
+    /// <summary>A screen canvas scaled from the reference resolution, matching width and height halfway.</summary>
+    public static Canvas Canvas(string name, int sortingOrder = 0, Transform? parent = null)
+    {
+        var go = new GameObject(name);
+        if (parent != null) go.transform.SetParent(parent, false);
+        var canvas = go.AddComponent<Canvas>();
+        canvas.sortingOrder = sortingOrder;
+        var scaler = go.AddComponent<CanvasScaler>();
+        scaler.referenceResolution = new Vector2(1080f, 1920f);
+        scaler.matchWidthOrHeight = 0.5f;
+        return canvas;
+    }
+
+    /// <summary>A rectangle with the given anchors, position and size (canvas units).</summary>
+    public static RectTransform Rect(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size, Vector2? pivot = null)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        var rt = go.AddComponent<RectTransform>();
+        rt.anchorMin = anchorMin;
+        rt.anchorMax = anchorMax;
+        rt.pivot = pivot ?? new Vector2(0.5f, 0.5f);
+        rt.anchoredPosition = position;
+        rt.sizeDelta = size;
+        return rt;
+    }
+
+    /// <summary>A rectangle filling its parent, inset by <paramref name="inset"/> on every side.</summary>
+    public static RectTransform Fill(string name, Transform parent, float inset = 0f) =>
+        Rect(name, parent, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-2 * inset, -2 * inset));
+
+    /// <summary>A rectangle centred on an anchor point of its parent.</summary>
+    public static RectTransform At(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size) =>
+        Rect(name, parent, anchor, anchor, position, size);
+
+    public static Image Panel(RectTransform rt, Color color, Sprite? sprite = null)
+    {
+        var image = rt.gameObject.AddComponent<Image>();
+        image.color = color;
+        image.sprite = sprite;
+        return image;
+    }
+
+    public static Text Label(RectTransform rt, string text, float fontSize, Color color, TextAnchor alignment = TextAnchor.MiddleCenter, bool bold = false)
+    {
+        var label = rt.gameObject.AddComponent<Text>();
+        label.text = text;
+        label.fontSize = fontSize;
+        label.color = color;
+        label.alignment = alignment;
+        label.bold = bold;
+        label.raycastTarget = false;
+        return label;
+    }
+
+    /// <summary>A text label on its own child rectangle filling <paramref name="parent"/>.</summary>
+    public static Text Label(string name, Transform parent, string text, float fontSize, Color color, TextAnchor alignment = TextAnchor.MiddleCenter, bool bold = false) =>
+        Label(Fill(name, parent), text, fontSize, color, alignment, bold);
+
+    /// <summary>A rounded button with a centred caption; <paramref name="onClick"/> is its click listener.</summary>
+    public static Button Button(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string caption, Color color, Action? onClick, float fontSize = 56f)
+    {
+        var rt = At(name, parent, anchor, position, size);
+        Panel(rt, color, Rounded);
+        var button = rt.gameObject.AddComponent<Button>();
+        if (onClick != null) button.onClick.AddListener(onClick);
+        Label("Caption", rt.transform, caption, fontSize, TextColor, TextAnchor.MiddleCenter, bold: true);
+        return button;
+    }
+}

@@ -1,0 +1,22 @@
+/// <summary>
+/// The advertising service's own access point (the way a mediation package offers its singleton).
+/// The local stand-in by default; tests put their own provider here.
+/// </summary>
+public static class AdService
+{
+    private static IAdProvider? provider;
+
+    /// <summary>The provider in use; created on first use.</summary>
+    public static IAdProvider Provider
+    {
+        get => provider ??= new LocalAdProvider();
+        set => provider = value;
+    }
+
+    /// <summary>Drops the provider so the next use creates a fresh stand-in (tests, engine reset).</summary>
+    public static void Reset()
+    {
+        (provider as LocalAdProvider)?.CloseOverlay();
+        provider = null;
+    }
+}
