@@ -21,7 +21,7 @@ internal sealed class GameSession
     public void Start()
     {
         // Until the game's build list table exists, the layout tools are the scenes to load by name.
-        if (SceneManager.sceneCountInBuildSettings == 0) SceneManager.SetBuildList(Array.Empty<SceneEntry>(), new[] { LayoutEditorScene.Entry, LayoutEditorPreviewScene.Entry });
+        if (SceneManager.sceneCountInBuildSettings == 0) SceneManager.SetBuildList(Array.Empty<SceneEntry>(), new[] { LayoutEditorScene.Entry, LayoutEditorPreviewScene.Entry, RecordingScene.Entry });
         new GameObject("probe").AddComponent<Probe>();
     }
     public void AfterFrame() { }
