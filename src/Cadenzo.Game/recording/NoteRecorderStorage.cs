@@ -104,7 +104,7 @@ public class NoteRecorderStorage : Component
                 if (row == null) continue;
                 SetFirstLabel(row, label);
                 string filePath = file.FullName;
-                row.GetComponentInChildren<Button>()?.onClick.AddListener(() => OpenRecording(filePath, fileName));
+                row.GetComponentInChildren<Button>(true)?.onClick.AddListener(() => OpenRecording(filePath, fileName));
             }
         }
     }

@@ -32,7 +32,7 @@ public class NoteRecorderTargetList : Component
             var label = row.GetComponentInChildren<Text>(true);
             if (label != null) label.text = song.name;
             var target = song;
-            row.GetComponentInChildren<Button>()?.onClick.AddListener(() => Choose(target));
+            row.GetComponentInChildren<Button>(true)?.onClick.AddListener(() => Choose(target));
         }
     }
 

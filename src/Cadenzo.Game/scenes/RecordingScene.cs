@@ -33,6 +33,9 @@ public static class RecordingScene
         var options = new LevelOptions { playOnAwake = true, delaySeconds = 2f, autoplay = false };
         var level = LevelSceneBuilder.Create(first, options);
         for (int i = 0; i < level.tracks.Length && i < TrackKeys.Length; i++) InputRig.BindKey(options.KeyName(i), TrackKeys[i]);
+        // The recorder names a press's track by its position among its siblings, so the tracks must come
+        // first under the level object, in track order (the effect pool puts its "Effects" object there first).
+        for (int i = 0; i < level.tracks.Length; i++) level.tracks[i].transform.SetSiblingIndex(i);
 
         var canvasObject = new GameObject("Recorder UI");
         var canvas = canvasObject.AddComponent<Canvas>();
