@@ -22,16 +22,21 @@ public static class RecordingScene
 
     public static void Build(Scene scene) => Create(DemoSongs.All.Select(s => s.CreateSongItem()).ToList());
 
-    /// <summary>Builds the scene for these recording targets (the first is the default target and the level's own song).</summary>
-    public static RecordingSceneParts Create(IReadOnlyList<SongItem> targets)
+    /// <summary>
+    /// Builds the scene for these songs: the first is the level's own song (played with its chart in Normal
+    /// mode); copies of all of them without notes are the recording targets, so nothing falls while recording.
+    /// </summary>
+    public static RecordingSceneParts Create(IReadOnlyList<SongItem> songs)
     {
-        var first = targets.Count > 0 ? targets[0] : new SongItem { name = "", bpm = 120 };
+        var levelSong = songs.Count > 0 ? songs[0] : new SongItem { name = "", bpm = 120 };
+        var targets = songs.Select(EmptyCopy).ToList();
+        var first = targets.Count > 0 ? targets[0] : EmptyCopy(levelSong);
         // The song starts with the scene, as in a level; the recorder and the lists stand before the level in
         // the scene so that they are ready (listeners bound, target chosen) when the song manager starts it.
         var recorderObject = new GameObject("Note Recorder");
         recorderObject.SetActive(false);
         var options = new LevelOptions { playOnAwake = true, delaySeconds = 2f, autoplay = false };
-        var level = LevelSceneBuilder.Create(first, options);
+        var level = LevelSceneBuilder.Create(levelSong, options);
         for (int i = 0; i < level.tracks.Length && i < TrackKeys.Length; i++) InputRig.BindKey(options.KeyName(i), TrackKeys[i]);
         // The recorder names a press's track by its position among its siblings, so the tracks must come
         // first under the level object, in track order (the effect pool puts its "Effects" object there first).
@@ -134,5 +139,14 @@ public static class RecordingScene
             stopButton = stop,
             modeDropdown = dropdown,
         };
+    }
+
+    /// <summary>A recording target: the song's audio and tempo with an empty chart.</summary>
+    private static SongItem EmptyCopy(SongItem song)
+    {
+        var copy = song.Clone();
+        copy.notes = new List<MidiNote>();
+        copy.useGenetator = false;
+        return copy;
     }
 }
