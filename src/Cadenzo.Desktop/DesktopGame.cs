@@ -56,7 +56,7 @@ public sealed class DesktopGame
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
                 ApplyFrameRate();
                 var box = WindowLayout.Apply(options);
-                input.Poll(box);
+                input.Poll(box, (float)dt);
                 FrameLoop.Step(dt);
                 session.AfterFrame();
 

@@ -1,29 +1,96 @@
+using System.Globalization;
+using System.Text.Json;
+using Cadenzo;
 using Cadenzo.Engine;
 
 namespace Cadenzo.Desktop;
 
-/// <summary>The game's scenes in this run: which to start, and what to report at the end.</summary>
+/// <summary>
+/// The game's scenes in this run: the build list, where to start (the splash, or a level with
+/// <c>--level N</c>), and the one JSON line per level played (its end, or quitting inside it) with
+/// score, longest combo, misses and the count of each hit level.
+/// </summary>
 internal sealed class GameSession
 {
-    private sealed class Probe : Component, IDrawSource
-    {
-        public int drawOrder => 0;
-        public bool isScreenSpace => true;
-        public void AppendDrawCommands(DrawList list, Camera? camera)
-        {
-            list.Add(new DrawCommand { kind = DrawKind.Sprite, center = new(Screen.width / 2f, Screen.height / 2f), size = new(200, 100), color = Color.FromHex("#22ccff"), sprite = new Sprite("r", SpriteShape.RoundedRectangle) });
-            list.Add(new DrawCommand { kind = DrawKind.Sprite, center = new(Screen.width / 2f, Screen.height / 3f), size = new(80, 80), rotationDegrees = 45, color = Color.FromHex("#ff55aa"), sprite = new Sprite("a", SpriteShape.Arrow) });
-            list.Add(new DrawCommand { kind = DrawKind.Text, center = new(Screen.width / 2f, Screen.height * 0.75f), size = new(400, 80), text = "Cadenzo 123", fontSize = 48, color = Color.white, alignment = TextAnchor.MiddleCenter, bold = true });
-        }
-    }
+    private readonly DesktopOptions options;
+    private LevelWatch? watch;
+    private TrackKeyBindings? trackKeys;
 
-    public GameSession(DesktopOptions options) { }
+    public GameSession(DesktopOptions options) => this.options = options;
+
     public void Start()
     {
-        // Until the game's build list table exists, the layout tools are the scenes to load by name.
-        if (SceneManager.sceneCountInBuildSettings == 0) SceneManager.SetBuildList(Array.Empty<SceneEntry>(), new[] { LayoutEditorScene.Entry, LayoutEditorPreviewScene.Entry, RecordingScene.Entry });
-        new GameObject("probe").AddComponent<Probe>();
+        GameBuild.Register(options.autoplay);
+        SceneManager.sceneLoaded += OnSceneLoaded;
+        trackKeys ??= new TrackKeyBindings();
+        int start = GameBuild.SplashIndex;
+        if (options.level is int entry)
+        {
+            if (entry < GameBuild.LevelCount)
+            {
+                start = GameBuild.LevelBuildIndex(entry);
+                iLevelsManager.CurrentLevel = start;
+            }
+            else
+            {
+                Log.Error($"--level {entry} does not exist: the game has {GameBuild.LevelCount} levels (0 to {GameBuild.LevelCount - 1}). Starting at the splash.");
+            }
+        }
+        SceneManager.LoadSceneNow(start);
     }
+
     public void AfterFrame() { }
-    public void Quit() { }
+
+    public void Quit()
+    {
+        SceneManager.sceneLoaded -= OnSceneLoaded;
+        if (watch != null && !watch.reported) Report(watch, "quit");
+        watch = null;
+    }
+
+    private void OnSceneLoaded(Scene scene)
+    {
+        if (watch != null && !watch.reported) Report(watch, "left");
+        watch = null;
+        var stats = GameObject.FindObjectOfType<StatsSystem>();
+        var song = GameObject.FindObjectOfType<SongManager>();
+        if (scene.buildIndex < GameBuild.FirstLevelIndex || scene.buildIndex >= SceneManager.sceneCountInBuildSettings || stats == null || song == null) return;
+
+        var current = new LevelWatch(scene.name, scene.buildIndex, stats);
+        watch = current;
+        song.onSongFinished.AddListener(() => Report(current, "finished"));
+        GameObject.FindObjectOfType<OrvoGameManager>()?.onGameOver.AddListener(() => Report(current, "gameover"));
+    }
+
+    private static void Report(LevelWatch level, string result)
+    {
+        if (level.reported) return;
+        level.reported = true;
+        var stats = level.stats;
+        var hits = new Dictionary<string, int>();
+        foreach (var hitLevel in stats.levels) hits[hitLevel.name] = hitLevel.count;
+        var line = new Dictionary<string, object>
+        {
+            ["event"] = "levelEnd",
+            ["level"] = level.name,
+            ["buildIndex"] = level.buildIndex,
+            ["result"] = result,
+            ["score"] = stats.score,
+            ["maxCombo"] = stats.maxCombo,
+            ["misses"] = stats.missed,
+            ["hits"] = hits,
+            ["best"] = Math.Max(stats.highscore, stats.score),
+            ["accuracy"] = Math.Round(LevelResults.AccuracyPercent(stats), 1),
+        };
+        Console.Out.WriteLine(JsonSerializer.Serialize(line));
+        Console.Out.Flush();
+    }
+
+    private sealed class LevelWatch(string name, int buildIndex, StatsSystem stats)
+    {
+        public readonly string name = name;
+        public readonly int buildIndex = buildIndex;
+        public readonly StatsSystem stats = stats;
+        public bool reported;
+    }
 }

@@ -6,9 +6,11 @@ using Raylib_cs;
 namespace Cadenzo.Desktop;
 
 /// <summary>
-/// Turns the mouse (and a <c>--script</c> file) into the input rig's touches and the UI's pointer:
-/// the left button is finger 0 in the rig and pointer 0 for the UI event system, so a press on a
-/// button is seen as over the UI by the touch routing, as a real finger would be.
+/// Turns the window's input (and a <c>--script</c> file) into the game's, once per frame before the
+/// engine frame: the mouse is finger 0 (press = began, drag = moved, still = stationary, release =
+/// ended), real touch points are fingers 1 and up, keys drive the rig's key codes, and the UI event
+/// system sees every finger as a pointer with the same id, so a press on a button counts as over
+/// the UI for the touch routing, as a real finger would.
 /// </summary>
 internal sealed class DesktopInput
 {
@@ -16,25 +18,49 @@ internal sealed class DesktopInput
 
     private readonly TouchFeed feed = new();
     private readonly ScriptedInput? script;
-    private bool mouseDown;
+    private readonly HashSet<int> touchIds = new();
+    private readonly HashSet<int> seen = new();
+    private readonly bool[] keyWasDown = new bool[KeyMap.Keys.Length];
     private bool scriptDown;
 
-    public DesktopInput(DesktopOptions options) => script = options.script;
-
-    public void Poll(Letterbox box)
+    public DesktopInput(DesktopOptions options)
     {
+        script = options.script;
+        EventSystem.pointerFeed = FeedUiPointers;
+    }
+
+    public void Poll(Letterbox box, float deltaSeconds)
+    {
+        PollKeys();
         script?.Play(Time.realtimeSinceStartupAsDouble, this, box);
         if (!scriptDown) PollMouse(box);
-        feed.Feed((float)Math.Max(Time.unscaledDeltaTime, 1e-4));
+        PollTouches(box);
+        feed.Feed(Math.Max(deltaSeconds, 1e-4f));
+
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0) EventSystem.current.FeedScroll(box.ToGame(Raylib.GetMousePosition()), new Vector2(0, wheel));
+    }
+
+    /// <summary>Only changes are passed on, so keys held by a script stay held.</summary>
+    private void PollKeys()
+    {
+        var keys = KeyMap.Keys;
+        for (int i = 0; i < keys.Length; i++)
+        {
+            bool down = Raylib.IsKeyDown(keys[i].window);
+            if (down == keyWasDown[i]) continue;
+            keyWasDown[i] = down;
+            InputRig.SetKeyHeld(keys[i].game, down);
+        }
     }
 
     private void PollMouse(Letterbox box)
     {
         var at = Raylib.GetMousePosition();
         bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
-        if (held && !mouseDown) { mouseDown = true; Down(at, box); }
+        if (held && !feed.IsDown(MouseFinger)) Down(at, box);
         else if (held) Move(at, box);
-        else if (mouseDown) { mouseDown = false; Up(at, box); }
+        else if (feed.IsDown(MouseFinger)) Up(at, box);
     }
 
     /// <summary>Scripted mouse actions, in window pixels (origin top-left).</summary>
@@ -42,27 +68,59 @@ internal sealed class DesktopInput
     public void PointerMove(Vector2 window, Letterbox box) { if (scriptDown) Move(window, box); }
     public void PointerUp(Vector2 window, Letterbox box) { if (scriptDown) Up(window, box); scriptDown = false; }
 
-    private void Down(Vector2 window, Letterbox box)
-    {
-        var p = box.ToGame(window);
-        feed.Press(MouseFinger, p);
-        EventSystem.current.FeedPointer(MouseFinger, p, PointerPhase.Down);
-    }
+    private void Down(Vector2 window, Letterbox box) => feed.Press(MouseFinger, box.ToGame(window));
 
     private void Move(Vector2 window, Letterbox box)
     {
-        var p = box.ToGame(window);
-        if (!feed.IsDown(MouseFinger)) return;
-        feed.MoveTo(MouseFinger, p);
-        EventSystem.current.FeedPointer(MouseFinger, p, PointerPhase.Held);
+        if (feed.IsDown(MouseFinger)) feed.MoveTo(MouseFinger, box.ToGame(window));
     }
 
     private void Up(Vector2 window, Letterbox box)
     {
-        var p = box.ToGame(window);
         if (!feed.IsDown(MouseFinger)) return;
-        feed.MoveTo(MouseFinger, p);
+        feed.MoveTo(MouseFinger, box.ToGame(window));
         feed.Release(MouseFinger);
-        EventSystem.current.FeedPointer(MouseFinger, p, PointerPhase.Up);
+    }
+
+    private void PollTouches(Letterbox box)
+    {
+        int count = Raylib.GetTouchPointCount();
+        // On desktop systems the library mirrors the pressed mouse as touch point 0; the mouse is already finger 0.
+        bool mirrorsMouse = count == 1 && Raylib.IsMouseButtonDown(MouseButton.Left)
+                            && Vector2.Distance(Raylib.GetTouchPosition(0), Raylib.GetMousePosition()) < 1f;
+        seen.Clear();
+        if (!mirrorsMouse)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                int id = 1 + Raylib.GetTouchPointId(i);
+                var pos = box.ToGame(Raylib.GetTouchPosition(i));
+                seen.Add(id);
+                if (touchIds.Add(id)) feed.Press(id, pos);
+                else feed.MoveTo(id, pos);
+            }
+        }
+        touchIds.RemoveWhere(id =>
+        {
+            if (seen.Contains(id)) return false;
+            feed.Release(id);
+            return true;
+        });
+    }
+
+    /// <summary>The UI sees the rig's touches of this frame as pointers with their finger ids.</summary>
+    private static void FeedUiPointers()
+    {
+        foreach (var t in InputRig.touches)
+        {
+            var phase = t.phase switch
+            {
+                TouchPhase.Began => PointerPhase.Down,
+                TouchPhase.Ended => PointerPhase.Up,
+                TouchPhase.Canceled => PointerPhase.Canceled,
+                _ => PointerPhase.Held,
+            };
+            EventSystem.current.FeedPointer(t.fingerId, t.position, phase);
+        }
     }
 }

@@ -2,15 +2,43 @@ using Cadenzo.Engine;
 
 namespace Cadenzo.Desktop;
 
-/// <summary>The mixer's output: the sound device, or a silent real-time clock when none opens.</summary>
+/// <summary>
+/// Starts the mixer's output: the sound device when one opens, else a silent output that pulls
+/// buffers in real time, so the DSP clock and the game run in step either way.
+/// </summary>
 internal sealed class SoundOutput : IDisposable
 {
-    // Until the sound device output exists, the silent real-time output keeps the DSP clock (and so every song) running.
+    private readonly DeviceAudioOutput? device;
+
+    private SoundOutput(DeviceAudioOutput? device) => this.device = device;
+
     public static SoundOutput Open(bool noSound)
     {
+        if (!noSound && DeviceAudioOutput.TryOpen(out var device) && device != null)
+        {
+            try
+            {
+                AudioEngine.Start(device);
+                Log.Info("Sound: playing on the default sound device.");
+                return new SoundOutput(device);
+            }
+            catch (Exception e)
+            {
+                Log.Warning($"The sound device opened but could not play ({e.Message}); the game runs silently.");
+                device.CloseDevice();
+            }
+        }
+        else if (!noSound)
+        {
+            Log.Warning("No sound device could be opened; the game runs silently with its clock in real time. Check that a sound server (PulseAudio, PipeWire or ALSA) is running.");
+        }
         AudioEngine.Start(new RealtimeSilentOutput());
-        return new();
+        return new SoundOutput(null);
     }
 
-    public void Dispose() => AudioEngine.Stop();
+    public void Dispose()
+    {
+        AudioEngine.Stop();
+        device?.CloseDevice();
+    }
 }

@@ -1,6 +1,10 @@
 namespace Cadenzo.Engine;
 
-/// <summary>Decoded audio: interleaved float samples in [-1, 1].</summary>
+/// <summary>
+/// Decoded audio: interleaved float samples, normally in [-1, 1]. Made by <see cref="AudioDecoder"/>
+/// from files or directly from samples (the synthesiser). The samples are shared with the mixer and
+/// must not change while the clip plays.
+/// </summary>
 public sealed class AudioClip
 {
     private readonly float[] data;
@@ -9,6 +13,9 @@ public sealed class AudioClip
     {
         if (channels <= 0) throw new ArgumentOutOfRangeException(nameof(channels), "a clip needs at least one channel");
         if (frequency <= 0) throw new ArgumentOutOfRangeException(nameof(frequency), "a clip needs a positive sample rate");
+        ArgumentNullException.ThrowIfNull(interleavedSamples);
+        if (interleavedSamples.Length % channels != 0)
+            throw new ArgumentException($"{interleavedSamples.Length} samples do not make whole frames of {channels} channels", nameof(interleavedSamples));
         this.name = name;
         data = interleavedSamples;
         this.channels = channels;

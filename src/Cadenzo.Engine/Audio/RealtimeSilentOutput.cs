@@ -13,7 +13,7 @@ namespace Cadenzo.Engine;
 /// </summary>
 public sealed class RealtimeSilentOutput : IAudioOutput
 {
-    private const double LeadSeconds = 0.002;
+    private const double LeadSeconds = 0.005;
     private const double MaxCatchUpSeconds = 0.5;
 
     private readonly ManualResetEventSlim stopSignal = new(false);

@@ -95,22 +95,58 @@ internal static class Lifecycle
             foreach (var c in go.components) if (!batchedAwake.Contains(c)) batchedAwake.Add(c);
             return;
         }
-        var comps = go.components.ToArray();
+        var comps = RentComponents(go);
         foreach (var c in comps) WakeAndEnable(c);
-        var children = go.transform.children.ToArray();
+        ReturnComponents(comps);
+        var children = RentChildren(go);
         foreach (var child in children) ActivateTree(child.gameObject);
+        ReturnChildren(children);
     }
 
     /// <summary>Disables every component of a tree that is about to become inactive.</summary>
     public static void DeactivateTree(GameObject go)
     {
         if (!go.activeSelf) return;
-        var comps = go.components.ToArray();
+        var comps = RentComponents(go);
         foreach (var c in comps) if (c.enabled) CallDisable(c);
-        var children = go.transform.children.ToArray();
+        ReturnComponents(comps);
+        var children = RentChildren(go);
         foreach (var child in children) DeactivateTree(child.gameObject);
+        ReturnChildren(children);
         PhysicsWorld.OnTreeDeactivated(go);
         Routines.StopAllIn(go);
+    }
+
+    // Hooks may add or remove components and children while a tree is walked, so each level
+    // walks a copy; the copies are pooled so activating pooled objects allocates nothing.
+    private static readonly Stack<List<Component>> componentLists = new();
+    private static readonly Stack<List<Transform>> childLists = new();
+
+    private static List<Component> RentComponents(GameObject go)
+    {
+        var list = componentLists.Count > 0 ? componentLists.Pop() : new List<Component>();
+        list.AddRange(go.components);
+        return list;
+    }
+
+    private static void ReturnComponents(List<Component> list)
+    {
+        list.Clear();
+        componentLists.Push(list);
+    }
+
+    private static List<Transform> RentChildren(GameObject go)
+    {
+        var list = childLists.Count > 0 ? childLists.Pop() : new List<Transform>();
+        var children = go.transform.children;
+        for (int i = 0; i < children.Count; i++) list.Add(children[i]);
+        return list;
+    }
+
+    private static void ReturnChildren(List<Transform> list)
+    {
+        list.Clear();
+        childLists.Push(list);
     }
 
     public static void RequestDestroy(GameObject? go)

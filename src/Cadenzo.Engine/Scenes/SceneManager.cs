@@ -30,12 +30,16 @@ public static class SceneManager
     internal static Scene CurrentSceneForNewObjects => activeScene;
     internal static Scene PersistentScene => persistentScene;
 
-    internal static IEnumerable<Scene> LoadedScenes
+    private static readonly Scene[] loaded = new Scene[2];
+
+    /// <summary>The active scene, then the persistent one (a reused array: walking it allocates nothing).</summary>
+    internal static Scene[] LoadedScenes
     {
         get
         {
-            yield return activeScene;
-            yield return persistentScene;
+            loaded[0] = activeScene;
+            loaded[1] = persistentScene;
+            return loaded;
         }
     }
 

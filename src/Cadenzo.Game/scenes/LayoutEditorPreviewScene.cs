@@ -23,10 +23,12 @@ public static class LayoutEditorPreviewScene
         LayoutEditorWidgets.ActionButton("Back", safe.transform, new Vector2(0f, 1f), new Vector2(120, -80), new Vector2(180, 90), "Back",
             () => SceneManager.LoadScene(LayoutEditorScene.SceneName));
 
+        // Stored places are whole-screen pixels, so the buttons stand beside the safe area, not in it.
+        var area = LayoutEditorWidgets.Stretch("Buttons", safe.transform.parent!);
         int count = ControlLayout.EditableTrackButtons;
         for (int i = 0; i < count; i++)
         {
-            var rt = LayoutEditorWidgets.ControlButton(ControlLayout.TrackSavedButton(i), safe.transform, LayoutEditorWidgets.ControlText(ControlLayout.TrackSavedButton(i)), false);
+            var rt = LayoutEditorWidgets.ControlButton(ControlLayout.TrackSavedButton(i), area.transform, LayoutEditorWidgets.ControlText(ControlLayout.TrackSavedButton(i)), false);
             LayoutEditorWidgets.PlaceAtScreenPoint(rt, ControlLayout.DefaultTrackButtonPosition(i, count));
             var key = rt.gameObject.AddComponent<VirtualButton>();
             key.keyName = "Track" + i;
@@ -35,7 +37,7 @@ public static class LayoutEditorPreviewScene
             relay.onPointerUp.AddListener(key.Release);
             ControlLayout.AttachLayout(rt.gameObject, ControlLayout.TrackSavedButton(i));
         }
-        var pause = LayoutEditorWidgets.ControlButton(ControlLayout.PauseSavedButton, safe.transform, "II", true);
+        var pause = LayoutEditorWidgets.ControlButton(ControlLayout.PauseSavedButton, area.transform, "II", true);
         pause.gameObject.tag = "PauseBtn";
         LayoutEditorWidgets.PlaceAtScreenPoint(pause, ControlLayout.DefaultPauseButtonPosition());
         ControlLayout.AttachLayout(pause.gameObject, ControlLayout.PauseSavedButton);

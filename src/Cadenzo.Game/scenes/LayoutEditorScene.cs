@@ -28,7 +28,7 @@ public static class LayoutEditorScene
 
         LayoutEditorWidgets.Label("Title", safe.transform, top, new Vector2(0, -80), new Vector2(1000, 90), "Control layout", 64f).bold = true;
         selection.statusText = LayoutEditorWidgets.Label("Status", safe.transform, top, new Vector2(0, -170), new Vector2(1000, 70),
-            "Drag a button to move it, then Save. A red mark means it overlaps another button.", 30f);
+            "Drag a button, then Save. A red mark: it overlaps.", 30f);
 
         LayoutEditorWidgets.ActionButton("Save", safe.transform, top, new Vector2(-170, -270), new Vector2(300, 100), "Save", selection.SaveSelected);
         LayoutEditorWidgets.ActionButton("Reset", safe.transform, top, new Vector2(170, -270), new Vector2(300, 100), "Reset", selection.ResetSelected);
@@ -40,7 +40,8 @@ public static class LayoutEditorScene
         LayoutEditorWidgets.ActionButton("Back", safe.transform, new Vector2(0f, 1f), new Vector2(120, -80), new Vector2(180, 90), "Back",
             () => SceneManager.LoadScene(1));
 
-        var area = LayoutEditorWidgets.Stretch("Buttons", safe.transform);
+        // Stored places are whole-screen pixels, so the buttons stand beside the safe area, not in it.
+        var area = LayoutEditorWidgets.Stretch("Buttons", safe.transform.parent!);
         float grid = GridPitchPixels;
         for (int i = 0; i < ControlLayout.EditableTrackButtons; i++)
             AddMovable(area.transform, selection, ControlLayout.TrackSavedButton(i), false, ControlLayout.DefaultTrackButtonPosition(i, ControlLayout.EditableTrackButtons), grid);

@@ -23,12 +23,15 @@ internal static class LayoutEditorWidgets
     private static readonly Sprite triangle = new("Triangle", SpriteShape.Triangle);
 
     /// <summary>A screen canvas laid out for 1080 × 1920 with a fitted "SafeArea" child, which it returns,
-    /// and a background that reaches back over the unsafe margins.</summary>
+    /// and a background that reaches back over the unsafe margins. Control buttons, whose places
+    /// are whole-screen pixels, go beside the "SafeArea" child (the canvas itself), not into it.</summary>
     public static RectTransform SafeAreaCanvas(string name, int sortingOrder, bool withBackground)
     {
         var go = new GameObject(name);
         var canvas = go.AddComponent<Canvas>();
         canvas.sortingOrder = sortingOrder;
+        // Present from the start, so elements can be placed in screen pixels while the scene is built.
+        _ = canvas.rectTransform;
         var scaler = go.AddComponent<CanvasScaler>();
         scaler.referenceResolution = new Vector2(1080f, 1920f);
         go.AddComponent<MatchWidth>();
@@ -149,6 +152,10 @@ internal static class LayoutEditorWidgets
     }
 
     /// <summary>Puts a UI element's centre at a screen point (pixels, origin bottom-left).</summary>
-    public static void PlaceAtScreenPoint(RectTransform rt, Vector2 screenPoint) =>
+    public static void PlaceAtScreenPoint(RectTransform rt, Vector2 screenPoint)
+    {
+        // Reading the rectangle lays out the chain above first (the canvas's scale and place).
+        _ = rt.screenRect;
         rt.transform.position = new Vector3(screenPoint, 0f);
+    }
 }

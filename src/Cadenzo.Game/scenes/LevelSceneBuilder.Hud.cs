@@ -18,7 +18,10 @@ public static partial class LevelSceneBuilder
         var score = Label(canvasObject.transform, "Score", new Vector2(0, 1), new Vector2(40, -40), new Vector2(500, 90), 64, TextAnchor.UpperLeft);
         score.text = "0";
         var progress = Label(canvasObject.transform, "Progress", new Vector2(1, 1), new Vector2(-40, -40), new Vector2(300, 90), 48, TextAnchor.UpperRight);
-        var missed = Label(canvasObject.transform, "Missed", new Vector2(1, 1), new Vector2(-40, -120), new Vector2(300, 60), 32, TextAnchor.UpperRight);
+        var missedCaption = Label(canvasObject.transform, "MissedCaption", new Vector2(1, 1), new Vector2(-140, -120), new Vector2(200, 60), 32, TextAnchor.UpperRight);
+        missedCaption.text = "Miss";
+        var missed = Label(canvasObject.transform, "Missed", new Vector2(1, 1), new Vector2(-40, -120), new Vector2(90, 60), 32, TextAnchor.UpperRight);
+        missed.text = "0";
         var comboText = Label(canvasObject.transform, "Combo", new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(600, 160), 120, TextAnchor.MiddleCenter);
         comboText.bold = true;
         comboText.enabled = false;
@@ -46,7 +49,7 @@ public static partial class LevelSceneBuilder
 
         stats.onScoreUpdate.AddListener(s => score.text = s);
         stats.onComboStatusUpdate.AddListener(s => hitLevel.text = s);
-        stats.onMissedUpdate.AddListener(s => missed.text = "Miss " + s);
+        stats.onMissedUpdate.AddListener(s => missed.text = s);
         combo.onComboUpdate.AddListener(s => comboText.text = s);
         combo.onComboUpdate.AddListener(_ => comboUI.OnComboAdd());
         combo.onVisibilityChange.AddListener(comboUI.OnVisibilityChanged);

@@ -55,6 +55,8 @@ public partial class TrackManager : Component
             }
             tracks[i].allNotes = NotesOfTrack(i);
             tracks[i].RecycleAllNotes(this);
+            // The track keeps every note it spawns until the song ends: size it once, not while playing.
+            if (tracks[i].runtimeNote.Capacity < tracks[i].allNotes!.Count) tracks[i].runtimeNote.Capacity = tracks[i].allNotes!.Count;
         }
     }
 

@@ -46,7 +46,7 @@ public static class ControlLayout
     public static Vector2 DefaultPauseButtonPosition()
     {
         var safe = Screen.safeArea;
-        float margin = Math.Min(safe.width, safe.height) * 0.08f;
+        float margin = Math.Min(safe.width, safe.height) * 0.13f;
         return new Vector2(safe.xMax - margin, safe.yMax - margin);
     }
 }

@@ -43,6 +43,14 @@ public static class FlowUi
         return rt;
     }
 
+    /// <summary>A rectangle without a parent yet (the root of a template).</summary>
+    public static RectTransform RootRect(string name, Vector2 size)
+    {
+        var rt = new GameObject(name).AddComponent<RectTransform>();
+        rt.sizeDelta = size;
+        return rt;
+    }
+
     /// <summary>A rectangle filling its parent, inset by <paramref name="inset"/> on every side.</summary>
     public static RectTransform Fill(string name, Transform parent, float inset = 0f) =>
         Rect(name, parent, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-2 * inset, -2 * inset));

@@ -1,0 +1,74 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Cadenzo.Engine;
+using Raylib_cs;
+
+namespace Cadenzo.Desktop;
+
+/// <summary>
+/// The sound device: a Raylib audio stream whose callback, on the device's audio thread, asks the
+/// engine's mixer for each buffer of 32-bit float stereo.
+/// </summary>
+internal sealed unsafe class DeviceAudioOutput : IAudioOutput
+{
+    private const int Rate = 48000;
+    private const int Frames = 512;
+
+    // The callback is a plain native function, so the mixer it feeds is held here.
+    private static AudioMixer? target;
+    private AudioStream stream;
+    private bool started;
+
+    public int SampleRate => Rate;
+    public int BufferFrames => Frames;
+    public bool IsRealTime => true;
+
+    /// <summary>Opens the device; false (with nothing left open) when there is none.</summary>
+    public static bool TryOpen(out DeviceAudioOutput? output)
+    {
+        output = null;
+        try
+        {
+            Raylib.InitAudioDevice();
+            if (!Raylib.IsAudioDeviceReady()) return false;
+        }
+        catch (DllNotFoundException) { return false; }
+        output = new DeviceAudioOutput();
+        return true;
+    }
+
+    public void Start(AudioMixer mixer)
+    {
+        target = mixer;
+        Raylib.SetAudioStreamBufferSizeDefault(Frames);
+        stream = Raylib.LoadAudioStream(Rate, 32, 2);
+        Raylib.SetAudioStreamCallback(stream, &Fill);
+        Raylib.PlayAudioStream(stream);
+        started = true;
+    }
+
+    public void Stop()
+    {
+        if (!started) return;
+        started = false;
+        Raylib.StopAudioStream(stream);
+        Raylib.UnloadAudioStream(stream);
+        target = null;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Fill(void* buffer, uint frames)
+    {
+        var span = new Span<float>(buffer, (int)frames * 2);
+        var mixer = target;
+        if (mixer == null) { span.Clear(); return; }
+        try { mixer.Render(span); }
+        catch { span.Clear(); } // never let an exception unwind into the native audio thread
+    }
+
+    public void CloseDevice()
+    {
+        Stop();
+        Raylib.CloseAudioDevice();
+    }
+}

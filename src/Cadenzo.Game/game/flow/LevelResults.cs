@@ -1,0 +1,67 @@
+using System.Globalization;
+using System.Text;
+using Cadenzo;
+using Cadenzo.Engine;
+
+/// <summary>
+/// The results panel of a level, shown when the song finishes: score, longest combo, misses, the
+/// count of each hit level, the level's best score and the accuracy in percent.
+/// </summary>
+public class LevelResults : Component
+{
+    public StatsSystem? stats;
+    public GameObject? ResultsPanel;
+    public GameObject? TouchControlsCanvas;
+    public Text? ScoreTxt;
+    public Text? MaxComboTxt;
+    public Text? MissesTxt;
+    public Text? HitLevelsTxt;
+    public Text? BestTxt;
+    public Text? AccuracyTxt;
+
+    public bool isShown { get; private set; }
+
+    /// <summary>Shows the panel with the level's figures (bound to the song manager's finished event).</summary>
+    public void ShowResults()
+    {
+        if (stats == null) return;
+        isShown = true;
+        TouchControlsCanvas?.SetActive(false);
+        ResultsPanel?.SetActive(true);
+        Set(ScoreTxt, Number(stats.score));
+        Set(MaxComboTxt, Number(stats.maxCombo));
+        Set(MissesTxt, Number(stats.missed));
+        Set(BestTxt, Number(Math.Max(stats.highscore, stats.score)));
+        Set(AccuracyTxt, AccuracyPercent(stats).ToString("0.0", CultureInfo.InvariantCulture) + "%");
+        var lines = new StringBuilder();
+        foreach (var level in stats.levels)
+        {
+            if (lines.Length > 0) lines.Append('\n');
+            lines.Append(level.name).Append("  ").Append(Number(level.count));
+        }
+        Set(HitLevelsTxt, lines.ToString());
+    }
+
+    /// <summary>
+    /// Accuracy in percent: every judged note counts, a hit with its hit level's score share and a
+    /// miss with nothing, so a perfect run is 100 and a run of misses 0. No judged note is 0.
+    /// </summary>
+    public static float AccuracyPercent(StatsSystem stats)
+    {
+        int judged = stats.missed;
+        float earned = 0f;
+        foreach (var level in stats.levels)
+        {
+            judged += level.count;
+            earned += level.count * Math.Clamp(level.scorePrecentage, 0f, 1f);
+        }
+        return judged == 0 ? 0f : earned / judged * 100f;
+    }
+
+    private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private static void Set(Text? label, string text)
+    {
+        if (label != null) label.text = text;
+    }
+}

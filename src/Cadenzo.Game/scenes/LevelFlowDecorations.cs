@@ -1,0 +1,205 @@
+using System.Numerics;
+using Cadenzo;
+using Cadenzo.Engine;
+
+/// <summary>
+/// Adds the game flow to a built level scene: the game manager with its stamina bar (fed by the combo
+/// system's visibility event: a miss costs one, the first hit after a miss restores one), the
+/// game-over, pause and results panels, the touch-controls canvas with a button per track and the
+/// pause button, the "Intro" ready animation, the two characters and the ad pacing.
+/// </summary>
+public static class LevelFlowDecorations
+{
+    public const int UiOrder = 15;
+    public const int TouchControlsOrder = 20;
+    public const int PanelOrder = 40;
+
+    public static LevelFlow Add(LevelScene level)
+    {
+        var song = level.songManager;
+        // The game manager starts the song; a second start by the song manager itself would restart it.
+        song.playOnAwake = false;
+
+        var ads = new GameObject("Ads").AddComponent<MyandOrvoAds>();
+        var managerObject = new GameObject("Game Manager");
+        var manager = managerObject.AddComponent<OrvoGameManager>();
+        var pause = managerObject.AddComponent<LevelPause>();
+        var results = managerObject.AddComponent<LevelResults>();
+
+        var ui = LayoutEditorWidgets.SafeAreaCanvas("Level UI", UiOrder, withBackground: false);
+        var bar = StaminaBar(ui.transform);
+        var ready = ReadyAnimation(ui.transform);
+
+        var touch = TouchControls(level, pause, out var pauseButton, out var trackButtons);
+        var gameOver = GameOverPanel(manager);
+        var pausePanel = PausePanel(manager, pause);
+        var resultsPanel = ResultsPanel(manager, results);
+        var characters = LevelCharacters.Create(level);
+
+        manager.songmanager = song;
+        manager.AS = song.audioSource;
+        manager.StaminaSlider = bar;
+        manager.GameOverPanel = gameOver;
+        manager.TouchControlsCanvas = touch;
+        manager.ReadyAnimation = ready;
+
+        pause.gameManager = manager;
+        pause.songmanager = song;
+        pause.PausePanel = pausePanel;
+
+        results.stats = level.statsSystem;
+        results.ResultsPanel = resultsPanel;
+        results.TouchControlsCanvas = touch;
+
+        level.comboSystem.onVisibilityChange.AddListener(manager.UpdateStamina);
+        song.onSongFinished.AddListener(results.ShowResults);
+
+        return new LevelFlow
+        {
+            level = level,
+            gameManager = manager,
+            ads = ads,
+            pause = pause,
+            results = results,
+            staminaBar = bar,
+            gameOverPanel = gameOver,
+            pausePanel = pausePanel,
+            resultsPanel = resultsPanel,
+            touchControls = touch,
+            pauseButton = pauseButton,
+            trackButtons = trackButtons,
+            readyAnimation = ready,
+            characters = characters,
+        };
+    }
+
+    private static Slider StaminaBar(Transform parent)
+    {
+        var frame = FlowUi.At("Stamina", parent, new Vector2(0.5f, 1), new Vector2(0, -200), new Vector2(520, 44));
+        var slider = frame.gameObject.AddComponent<Slider>();
+        var back = FlowUi.Panel(FlowUi.Fill("Background", frame.transform), Color.FromHex("#2a2f52"), FlowUi.Rounded);
+        back.raycastTarget = false;
+        var area = FlowUi.Fill("Fill Area", frame.transform, 6);
+        var fill = FlowUi.Rect("Fill", area.transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        FlowUi.Panel(fill, Color.FromHex("#4cf08a"), FlowUi.Rounded).raycastTarget = false;
+        slider.fillRect = fill;
+        var caption = FlowUi.Label(FlowUi.At("Caption", frame.transform, new Vector2(0.5f, 1), new Vector2(0, 34), new Vector2(520, 40)), "STAMINA", 30f, FlowUi.DimText);
+        caption.raycastTarget = false;
+        return slider;
+    }
+
+    /// <summary>"Ready?" text that pops in and fades when the song starts (state "Intro"); hidden otherwise.</summary>
+    private static Animator ReadyAnimation(Transform parent)
+    {
+        var rt = FlowUi.At("Ready", parent, new Vector2(0.5f, 0.5f), new Vector2(0, 200), new Vector2(900, 220));
+        var text = FlowUi.Label(rt, "Ready?", 150f, FlowUi.TextColor, bold: true);
+        text.color = new Color(1, 1, 1, 0);
+        var controller = new AnimatorController("Ready");
+        var hidden = controller.AddState("Hidden", new AnimationClip("Hidden")
+            .SetCurve(AnimatedProperty.ColorA, AnimationCurve.Constant(0, 0.1f, 0)));
+        var intro = controller.AddState(OrvoGameManager.IntroState, new AnimationClip("Intro")
+            .SetCurve(AnimatedProperty.ScaleX, new AnimationCurve(new Keyframe(0, 0.4f), new Keyframe(0.25f, 1.15f), new Keyframe(0.4f, 1f), new Keyframe(1.6f, 1f)))
+            .SetCurve(AnimatedProperty.ScaleY, new AnimationCurve(new Keyframe(0, 0.4f), new Keyframe(0.25f, 1.15f), new Keyframe(0.4f, 1f), new Keyframe(1.6f, 1f)))
+            .SetCurve(AnimatedProperty.ColorA, new AnimationCurve(new Keyframe(0, 0), new Keyframe(0.2f, 1), new Keyframe(1.2f, 1), new Keyframe(1.6f, 0))));
+        intro.loop = false;
+        intro.AddTransition(hidden).AfterExitTime(1f);
+        controller.defaultState = hidden;
+        var animator = rt.gameObject.AddComponent<Animator>();
+        animator.runtimeAnimatorController = controller;
+        return animator;
+    }
+
+    private static GameObject TouchControls(LevelScene level, LevelPause pause, out GameObject pauseButton, out VirtualButton[] trackButtons)
+    {
+        var safe = LayoutEditorWidgets.SafeAreaCanvas("TouchControls", TouchControlsOrder, withBackground: false);
+        int count = level.tracks.Length;
+        trackButtons = new VirtualButton[count];
+        for (int i = 0; i < count; i++)
+        {
+            string saved = ControlLayout.TrackSavedButton(i);
+            var rt = LayoutEditorWidgets.ControlButton(saved, safe.transform, LayoutEditorWidgets.ControlText(saved), false);
+            rt.gameObject.GetComponent<Image>()!.color = new Color(0.18f, 0.44f, 0.84f, 0.75f);
+            LayoutEditorWidgets.PlaceAtScreenPoint(rt, ControlLayout.DefaultTrackButtonPosition(i, count));
+            var key = rt.gameObject.AddComponent<VirtualButton>();
+            key.keyName = level.options.KeyName(i);
+            var relay = rt.gameObject.AddComponent<PointerEventRelay>();
+            relay.onPointerDown.AddListener(key.Press);
+            relay.onPointerUp.AddListener(key.Release);
+            if (i < ControlLayout.EditableTrackButtons) ControlLayout.AttachLayout(rt.gameObject, saved);
+            trackButtons[i] = key;
+        }
+        var pauseRect = LayoutEditorWidgets.ControlButton(ControlLayout.PauseSavedButton, safe.transform, "II", true);
+        pauseRect.gameObject.tag = OrvoGameManager.PauseButtonTag;
+        pauseRect.sizeDelta = new Vector2(120, 120);
+        LayoutEditorWidgets.PlaceAtScreenPoint(pauseRect, PauseButtonPosition());
+        pauseRect.gameObject.AddComponent<Button>().onClick.AddListener(pause.Pause);
+        ControlLayout.AttachLayout(pauseRect.gameObject, ControlLayout.PauseSavedButton);
+        pauseButton = pauseRect.gameObject;
+        return safe.transform.parent!.gameObject;
+    }
+
+    /// <summary>Default place of the pause button: at the right edge, below the score and progress labels.</summary>
+    public static Vector2 PauseButtonPosition()
+    {
+        var safe = Screen.safeArea;
+        return new Vector2(safe.xMax - 0.085f * safe.width, safe.yMax - 0.145f * safe.height);
+    }
+
+    private static GameObject GameOverPanel(OrvoGameManager manager)
+    {
+        var (root, card) = Panel("Game Over Panel", Color.FromHex("#3a1020"));
+        FlowUi.Label(FlowUi.At("Title", card, new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(800, 160)), "GAME OVER", 110f, Color.FromHex("#ff5577"), bold: true);
+        FlowUi.Label(FlowUi.At("Reason", card, new Vector2(0.5f, 1), new Vector2(0, -280), new Vector2(800, 80)), "Out of stamina: too many misses.", 44f, FlowUi.TextColor);
+        FlowUi.Button("Retry Button", card, new Vector2(0.5f, 0), new Vector2(0, 320), new Vector2(600, 150), "Retry", FlowUi.AccentWarm, manager.ReloadScene);
+        FlowUi.Button("Menu Button", card, new Vector2(0.5f, 0), new Vector2(0, 140), new Vector2(600, 150), "Menu", FlowUi.RowColor, () => manager.LoadScene(0));
+        return root;
+    }
+
+    private static GameObject PausePanel(OrvoGameManager manager, LevelPause pause)
+    {
+        var (root, card) = Panel("Pause Panel", FlowUi.PanelColor);
+        FlowUi.Label(FlowUi.At("Title", card, new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(800, 160)), "PAUSED", 110f, FlowUi.TextColor, bold: true);
+        FlowUi.Label(FlowUi.At("Hint", card, new Vector2(0.5f, 1), new Vector2(0, -270), new Vector2(800, 70)), "Esc also resumes", 40f, FlowUi.DimText);
+        FlowUi.Button("Resume Button", card, new Vector2(0.5f, 0), new Vector2(0, 500), new Vector2(600, 150), "Resume", FlowUi.Accent, pause.Resume);
+        FlowUi.Button("Retry Button", card, new Vector2(0.5f, 0), new Vector2(0, 320), new Vector2(600, 150), "Retry", FlowUi.RowColor, manager.ReloadScene);
+        FlowUi.Button("Menu Button", card, new Vector2(0.5f, 0), new Vector2(0, 140), new Vector2(600, 150), "Menu", FlowUi.RowColor, () => manager.LoadScene(0));
+        return root;
+    }
+
+    private static GameObject ResultsPanel(OrvoGameManager manager, LevelResults results)
+    {
+        var (root, card) = Panel("Results Panel", FlowUi.PanelColor);
+        FlowUi.Label(FlowUi.At("Title", card, new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(800, 140)), "SONG COMPLETE", 90f, FlowUi.Accent, bold: true);
+        results.ScoreTxt = Figure(card, "Score", 0, 96f);
+        results.AccuracyTxt = Figure(card, "Accuracy", 1, 64f);
+        results.MaxComboTxt = Figure(card, "Max combo", 2, 64f);
+        results.MissesTxt = Figure(card, "Misses", 3, 64f);
+        results.BestTxt = Figure(card, "Best", 4, 64f);
+        results.HitLevelsTxt = FlowUi.Label(FlowUi.At("Hit Levels", card, new Vector2(0.5f, 1), new Vector2(0, -1130), new Vector2(700, 260)), "", 48f, FlowUi.TextColor);
+        FlowUi.Button("Retry Button", card, new Vector2(0.5f, 0), new Vector2(-200, 120), new Vector2(360, 140), "Retry", FlowUi.AccentWarm, manager.ReloadScene);
+        FlowUi.Button("Menu Button", card, new Vector2(0.5f, 0), new Vector2(200, 120), new Vector2(360, 140), "Menu", FlowUi.RowColor, () => manager.LoadScene(0));
+        return root;
+    }
+
+    /// <summary>One "caption ... value" line of the results; returns the value label.</summary>
+    private static Text Figure(Transform card, string caption, int row, float valueSize)
+    {
+        float y = -300 - row * 130;
+        FlowUi.Label(FlowUi.At(caption + " Caption", card, new Vector2(0.5f, 1), new Vector2(-170, y), new Vector2(400, 110)), caption, 48f, FlowUi.DimText, TextAnchor.MiddleLeft);
+        return FlowUi.Label(FlowUi.At(caption, card, new Vector2(0.5f, 1), new Vector2(190, y), new Vector2(400, 110)), "0", valueSize, FlowUi.TextColor, TextAnchor.MiddleRight, bold: true);
+    }
+
+    /// <summary>A hidden full-window panel: a dimmer over the level and a card in the safe area.</summary>
+    private static (GameObject root, Transform card) Panel(string name, Color cardColor)
+    {
+        var safe = LayoutEditorWidgets.SafeAreaCanvas(name, PanelOrder, withBackground: false);
+        var root = safe.transform.parent!.gameObject;
+        FlowUi.Panel(FlowUi.Fill("Dimmer", safe.transform, -400), new Color(0, 0, 0, 0.7f));
+        var card = FlowUi.Fill("Card", safe.transform, 60);
+        card.offsetMin = new Vector2(60, 160);
+        card.offsetMax = new Vector2(-60, -160);
+        FlowUi.Panel(card, cardColor, FlowUi.Rounded);
+        root.SetActive(false);
+        return (root, card.transform);
+    }
+}

@@ -1,0 +1,20 @@
+using System.Numerics;
+using Cadenzo.Engine;
+
+/// <summary>The loading scene: the chosen level's name while the level is prepared.</summary>
+public static class LoadingScene
+{
+    public static void Build(Scene scene)
+    {
+        var safe = LayoutEditorWidgets.SafeAreaCanvas("Loading Canvas", 0, withBackground: true);
+        FlowUi.Label(FlowUi.At("Caption", safe.transform, new Vector2(0.5f, 0.5f), new Vector2(0, 160), new Vector2(1000, 90)), "Now loading", 56f, FlowUi.DimText);
+        var name = FlowUi.Label(FlowUi.At("Level Name", safe.transform, new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(1000, 160)), "", 110f, FlowUi.TextColor, bold: true);
+        var spinner = FlowUi.At("Spinner", safe.transform, new Vector2(0.5f, 0.5f), new Vector2(0, -180), new Vector2(140, 140));
+        FlowUi.Panel(spinner, FlowUi.Accent, new Sprite("Star", SpriteShape.Star));
+        spinner.gameObject.AddComponent<Spinner>();
+        FlowUi.Label(FlowUi.At("Hint", safe.transform, new Vector2(0.5f, 0f), new Vector2(0, 160), new Vector2(1000, 120)),
+            "Keys D F J K or tap the buttons. Esc pauses.", 40f, FlowUi.DimText);
+        var manager = new GameObject("Loading").AddComponent<MyLoadingManager>();
+        manager.NameTxt = name;
+    }
+}
