@@ -14,8 +14,6 @@ public static class RecordingScene
     public const string SceneName = "Recording";
     public const string TabRecorder = "Recorder", TabRecordings = "Recordings", TabSongs = "Songs";
     public static readonly string[] ModeOptions = { "Recording", "Preview", "Normal" };
-    /// <summary>Desktop keys of the first four tracks.</summary>
-    public static readonly KeyCode[] TrackKeys = { KeyCode.D, KeyCode.F, KeyCode.J, KeyCode.K };
 
     /// <summary>The scene's entry for the build list table (a tool scene, loadable by name).</summary>
     public static SceneEntry Entry => new(SceneName, "Scenes/Recording.scene", Build);
@@ -37,7 +35,6 @@ public static class RecordingScene
         recorderObject.SetActive(false);
         var options = new LevelOptions { playOnAwake = true, delaySeconds = 2f, autoplay = false };
         var level = LevelSceneBuilder.Create(levelSong, options);
-        for (int i = 0; i < level.tracks.Length && i < TrackKeys.Length; i++) InputRig.BindKey(options.KeyName(i), TrackKeys[i]);
         // The recorder names a press's track by its position among its siblings, so the tracks must come
         // first under the level object, in track order (the effect pool puts its "Effects" object there first).
         for (int i = 0; i < level.tracks.Length; i++) level.tracks[i].transform.SetSiblingIndex(i);
