@@ -9,8 +9,8 @@ namespace Cadenzo.Desktop.Tests;
 public class RecordingEndToEndTests
 {
     // Recorder panel buttons, tab buttons and the first list row, in window pixels (origin top-left).
-    private const string Play = "105 290", Save = "270 290", Stop = "435 290";
-    private const string RecordingsTab = "270 95", FirstRow = "270 211";
+    private const string Play = "105 315", Save = "270 315", Stop = "435 315";
+    private const string RecordingsTab = "270 120", FirstRow = "270 236";
 
     private static string Click(double at, string point) =>
         string.Format(CultureInfo.InvariantCulture, "{0:0.00} down {1}\n{2:0.00} up {1}\n", at, point, at + 0.05);

@@ -62,8 +62,8 @@ public static class RecordingScene
         string[] tabNames = { TabRecorder, TabRecordings, TabSongs };
         for (int i = 0; i < tabNames.Length; i++)
         {
-            var button = RecordingSceneWidgets.Button(tabNames[i] + " Tab", ui, top, new Vector2(-350 + 350 * i, -190), new Vector2(330, 96), tabNames[i]);
-            var panel = RecordingSceneWidgets.Panel(tabNames[i] + " Panel", ui, top, new Vector2(0, -590), new Vector2(1040, 660));
+            var button = RecordingSceneWidgets.Button(tabNames[i] + " Tab", ui, top, new Vector2(-350 + 350 * i, -240), new Vector2(330, 96), tabNames[i]);
+            var panel = RecordingSceneWidgets.Panel(tabNames[i] + " Panel", ui, top, new Vector2(0, -630), new Vector2(1040, 640));
             panels[i] = panel.transform;
             toolbar.tabs.Add(new Tab { button = button, label = button.GetComponentInChildren<Text>(), controlTarget = panel.gameObject });
         }
