@@ -38,7 +38,7 @@ public class RecordingEndToEndTests
             Click(7.5, RecordingsTab) +
             Click(8.0, FirstRow) +                            // preview the new recording (opens the recorder tab)
             Click(8.5, Play) +
-            Click(14.5, Stop);
+            Click(11.0, Stop);
         File.WriteAllText(run.PathInData("record.txt"), script);
         var shot = run.PathInData("preview.png");
         run.Start($"--script {run.PathInData("record.txt")} --seconds 15 --screenshot {shot}", timeoutSeconds: 120);
@@ -61,5 +61,29 @@ public class RecordingEndToEndTests
         Assert.Contains($"Preview of \"{name}\" finished:", run.Output);
         Assert.Contains("of 4 notes hit", run.Output);
         Assert.True(File.Exists(shot));
+
+        // Third run: preview it again from the list and play along with the recorded chart; the notes
+        // are judged as in a level. Play is pressed at 2.5 s, so a note at time t reaches its line at 4.5 s + t.
+        var keys = new[] { "D", "F", "J", "K" };
+        var play = new System.Text.StringBuilder("0.1 scene Recording\n" + Click(1.0, Stop) + Click(1.5, RecordingsTab) + Click(2.0, FirstRow) + Click(2.5, Play));
+        double lineAt = 2.5 + 0.01 + 2.0; // the press lands in the first frame after 2.5 s, and the countdown is 2 s
+        for (int i = 0; i < record.notes.Count; i++)
+        {
+            var n = record.notes[i];
+            double t = lineAt + n.time;
+            string key = keys[Array.IndexOf(SongItem.noteNameMapping, n.noteName)];
+            if (n.noteOctave == 5) play.Append(Line(t, "keydown " + key)).Append(Line(t + n.noteLength + 0.15, "keyup " + key));
+            else if (n.noteOctave == 7) play.Append(Line(t, "keydown " + key)).Append(Line(t + 0.03, "keydown LeftArrow"))
+                .Append(Line(t + 0.2, "keyup LeftArrow")).Append(Line(t + 0.2, "keyup " + key));
+            else play.Append(Line(t, "key " + key));
+        }
+        double end = lineAt + record.notes[^1].time + 1.0;
+        play.Append(Click(end, Stop));
+        File.WriteAllText(run.PathInData("play.txt"), play.ToString());
+        run.Start($"--script {run.PathInData("play.txt")} --seconds {(end + 0.5).ToString(CultureInfo.InvariantCulture)}", timeoutSeconds: 120);
+        Assert.True(run.ExitCode == 0, run.Errors + run.Output);
+        Assert.Contains($"Preview of \"{name}\" finished: 4 of 4 notes hit, 0 missed.", run.Output);
     }
+
+    private static string Line(double at, string action) => string.Format(CultureInfo.InvariantCulture, "{0:0.000} {1}\n", at, action);
 }

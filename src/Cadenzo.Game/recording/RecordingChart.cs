@@ -56,8 +56,14 @@ public static class RecordingChart
     {
         double rounded = Math.Round(secondsLeft, 1, MidpointRounding.ToEven);
         if (rounded == 0) rounded = 0; // no "-0"
+        // The countdown sets its label every frame: the texts of the first minute are made once.
+        long tenths = (long)Math.Round(rounded * 10);
+        if (tenths >= 0 && tenths < CountdownTexts.Length)
+            return CountdownTexts[tenths] ??= rounded.ToString("0.#", CultureInfo.InvariantCulture);
         return rounded.ToString("0.#", CultureInfo.InvariantCulture);
     }
+
+    private static readonly string?[] CountdownTexts = new string?[601];
 
     /// <summary>The status flash of a stored press: "Tap at 3", "Swipe, Right at 4".</summary>
     public static string StatusText(NoteAction action, SwipeDirection direction, int trackPosition)

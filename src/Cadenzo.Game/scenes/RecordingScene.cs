@@ -35,6 +35,14 @@ public static class RecordingScene
         recorderObject.SetActive(false);
         var options = new LevelOptions { playOnAwake = true, delaySeconds = 2f, autoplay = false };
         var level = LevelSceneBuilder.Create(levelSong, options);
+        // The hit windows are distances along the track, which depend on the tempo: every song played here
+        // (a target, a preview, the scene's own) gets windows for its own bpm.
+        level.songManager.onSongStartPlay.AddListener(() =>
+        {
+            var playing = level.songManager.currentSongItem;
+            if (playing != null && playing.bpm > 0)
+                level.statsSystem.levels = HitTiming.ToHitLevels(options.hitWindows, playing.bpm, options.beatSize);
+        });
         // The recorder names a press's track by its position among its siblings, so the tracks must come
         // first under the level object, in track order (the effect pool puts its "Effects" object there first).
         for (int i = 0; i < level.tracks.Length; i++) level.tracks[i].transform.SetSiblingIndex(i);
