@@ -50,6 +50,9 @@ internal sealed class GameSession
 
     private void OnSceneLoaded(Scene scene)
     {
+        Log.Info($"Scene loaded: {scene.name} ({scene.buildIndex})");
+        var list = GameObject.FindObjectOfType<iLevelsManager>();
+        if (list != null) list.onListBuilt.AddListener(() => LogLevelList(list));
         if (watch != null && !watch.reported) Report(watch, "left");
         watch = null;
         var stats = GameObject.FindObjectOfType<StatsSystem>();
@@ -60,6 +63,12 @@ internal sealed class GameSession
         watch = current;
         song.onSongFinished.AddListener(() => Report(current, "finished"));
         GameObject.FindObjectOfType<OrvoGameManager>()?.onGameOver.AddListener(() => Report(current, "gameover"));
+    }
+
+    private static void LogLevelList(iLevelsManager list)
+    {
+        var entries = list.ilevels.Select(l => $"{l.NameTxt?.text} (best {l.Scoretxt?.text})");
+        Log.Info($"Level list: {list.ilevels.Count} levels: {string.Join(", ", entries)}");
     }
 
     private static void Report(LevelWatch level, string result)

@@ -32,7 +32,7 @@ public static class LevelFlowDecorations
 
         var touch = TouchControls(level, pause, out var pauseButton, out var trackButtons);
         var gameOver = GameOverPanel(manager);
-        var pausePanel = PausePanel(manager, pause);
+        var pausePanel = PausePanel(manager, pause, level.song.name);
         var resultsPanel = ResultsPanel(manager, results);
         var characters = LevelCharacters.Create(level);
 
@@ -155,9 +155,11 @@ public static class LevelFlowDecorations
         return root;
     }
 
-    private static GameObject PausePanel(OrvoGameManager manager, LevelPause pause)
+    private static GameObject PausePanel(OrvoGameManager manager, LevelPause pause, string songName)
     {
         var (root, card) = Panel("Pause Panel", FlowUi.PanelColor);
+        FlowUi.Label(FlowUi.At("Song", card, new Vector2(0.5f, 0.5f), new Vector2(0, 180), new Vector2(800, 120)), songName, 72f, FlowUi.Accent, bold: true);
+        FlowUi.Label(FlowUi.At("Keys", card, new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(800, 80)), "Lanes: D F J K   Swipes: arrow keys", 40f, FlowUi.DimText);
         FlowUi.Label(FlowUi.At("Title", card, new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(800, 160)), "PAUSED", 110f, FlowUi.TextColor, bold: true);
         FlowUi.Label(FlowUi.At("Hint", card, new Vector2(0.5f, 1), new Vector2(0, -270), new Vector2(800, 70)), "Esc also resumes", 40f, FlowUi.DimText);
         FlowUi.Button("Resume Button", card, new Vector2(0.5f, 0), new Vector2(0, 500), new Vector2(600, 150), "Resume", FlowUi.Accent, pause.Resume);
@@ -198,7 +200,7 @@ public static class LevelFlowDecorations
         var card = FlowUi.Fill("Card", safe.transform, 60);
         card.offsetMin = new Vector2(60, 160);
         card.offsetMax = new Vector2(-60, -160);
-        FlowUi.Panel(card, cardColor, FlowUi.Rounded);
+        FlowUi.Panel(card, cardColor);
         root.SetActive(false);
         return (root, card.transform);
     }

@@ -40,6 +40,7 @@ public class LevelResults : Component
             lines.Append(level.name).Append("  ").Append(Number(level.count));
         }
         Set(HitLevelsTxt, lines.ToString());
+        Log.Info($"Results: score {stats.score}, max combo {stats.maxCombo}, misses {stats.missed}, accuracy {AccuracyTxt?.text}.");
     }
 
     /// <summary>

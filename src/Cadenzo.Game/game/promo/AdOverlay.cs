@@ -68,7 +68,7 @@ public sealed class AdOverlay : Component
         // The dimmer takes every pointer, so nothing below the ad can be pressed.
         FlowUi.Panel(FlowUi.Fill("Dimmer", canvas.transform), new Color(0, 0, 0, 0.88f));
         var frame = FlowUi.Fill("Frame", canvas.transform, 60);
-        FlowUi.Panel(frame, Color.FromHex("#f4f1e8"), FlowUi.Rounded);
+        FlowUi.Panel(frame, Color.FromHex("#f4f1e8"));
         var tag = FlowUi.At("Advertisement Tag", frame.transform, new Vector2(0, 1), new Vector2(230, -90), new Vector2(380, 80));
         FlowUi.Panel(tag, Color.FromHex("#ffcc33"), FlowUi.Rounded);
         FlowUi.Label("Text", tag.transform, "Advertisement", 40f, Color.FromHex("#1a1a1a"), TextAnchor.MiddleCenter, bold: true);

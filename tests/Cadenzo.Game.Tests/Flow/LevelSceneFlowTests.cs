@@ -1,0 +1,97 @@
+using Cadenzo.Engine;
+using CoreRig = Cadenzo.Tests.Core.LevelRig;
+
+namespace Cadenzo.Game.Tests.Flow;
+
+/// <summary>A real level scene with the game flow added, run on the manual audio clock.</summary>
+public class LevelSceneFlowTests : FlowTest
+{
+    private static LevelFlow BuildLevel(IEnumerable<MidiNote> notes, float clipSeconds, bool autoplay)
+    {
+        CoreRig.StartAudio();
+        var song = CoreRig.Song(notes, clipSeconds);
+        LevelFlow? flow = null;
+        SceneManager.SetBuildList(Enumerable.Range(0, 4).Select(i => new SceneEntry($"Scene {i}", $"Scenes/Scene {i}.scene",
+            i == 3 ? _ => flow = LevelFlowDecorations.Add(LevelSceneBuilder.Create(song, new LevelOptions { autoplay = autoplay })) : _ => { })));
+        iLevelsManager.CurrentLevel = 3;
+        SceneManager.LoadSceneNow(3);
+        Step();
+        return flow!;
+    }
+
+    [Fact]
+    public void Misses_drain_the_bar_until_game_over_hides_the_controls_and_the_song_stays_unfinished()
+    {
+        var notes = Enumerable.Range(0, 12).Select(i => CoreRig.Note(i % 4, 2 + i, NoteAction.Tap));
+        var flow = BuildLevel(notes, 20f, autoplay: false);
+        Assert.Equal(10f, flow.staminaBar.value);
+        Assert.True(flow.level.songManager.SongHasStarted);
+
+        Run(9);
+        Assert.InRange(flow.staminaBar.value, 1f, 9f);
+        Run(6);
+        Assert.True(flow.gameOverPanel.activeSelf);
+        Assert.False(flow.touchControls.activeSelf);
+        Assert.False(flow.resultsPanel.activeSelf);
+        Assert.Equal(10, flow.level.statsSystem.missed);
+        Assert.True(LogLines.Has(LogLevel.Info, "Showing ads"));
+    }
+
+    [Fact]
+    public void An_autoplayed_level_ends_on_the_results_with_every_hit_counted()
+    {
+        var notes = Enumerable.Range(0, 6).Select(i => CoreRig.Note(i % 4, 2 + i, NoteAction.Tap));
+        var flow = BuildLevel(notes, 6f, autoplay: true);
+        Run(8);
+        Assert.True(flow.resultsPanel.activeSelf);
+        Assert.False(flow.gameOverPanel.activeSelf);
+        Assert.Equal("100.0%", flow.results.AccuracyTxt!.text);
+        Assert.Equal(flow.level.statsSystem.score.ToString(), flow.results.BestTxt!.text);
+        Assert.Equal("Perfect  6", flow.results.HitLevelsTxt!.text.Split('\n')[0]);
+        Assert.Equal(flow.level.statsSystem.score, StoredSettings.GetInt("Score3"));
+    }
+
+    [Fact]
+    public void Escape_pauses_and_resumes_the_level_and_leaving_restores_the_time_scale()
+    {
+        var flow = BuildLevel(new[] { CoreRig.Note(0, 8, NoteAction.Tap) }, 10f, autoplay: false);
+        Run(2);
+        InputRig.SetKeyHeld(KeyCode.Escape, true);
+        Step();
+        InputRig.SetKeyHeld(KeyCode.Escape, false);
+        Assert.True(flow.pausePanel.activeSelf);
+        Assert.Equal(0f, Time.timeScale);
+        float position = flow.level.songManager.songPosition;
+        Run(1);
+        Assert.Equal(position, flow.level.songManager.songPosition, 3);
+
+        InputRig.SetKeyHeld(KeyCode.Escape, true);
+        Step();
+        InputRig.SetKeyHeld(KeyCode.Escape, false);
+        Assert.False(flow.pausePanel.activeSelf);
+        Assert.Equal(1f, Time.timeScale);
+
+        flow.pause.Pause();
+        flow.gameManager.LoadScene(0); // the pause panel's Menu button
+        Run(0.2);
+        Assert.Equal(1, SceneManager.GetActiveScene().buildIndex);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
+    public void Every_hit_fires_the_players_pose_and_passing_notes_make_the_opponent_sing()
+    {
+        var notes = Enumerable.Range(0, 3).Select(i => CoreRig.Note(i, 2 + i, NoteAction.Tap));
+        var flow = BuildLevel(notes, 8f, autoplay: true);
+        var seen = new HashSet<string?>();
+        int sung = 0;
+        flow.characters.opponentTrigger.SetAnimEnemyTrigger.AddListener(() => sung++);
+        for (int i = 0; i < 6 * 60; i++)
+        {
+            Step();
+            seen.Add(flow.characters.player.currentStateName);
+        }
+        Assert.Contains(LevelCharacters.HitState, seen);
+        Assert.Equal(3, sung);
+    }
+}
