@@ -72,4 +72,24 @@ public class RecordingSceneTests : EngineTest
         Assert.Equal(0, scene.level.statsSystem.missed);
         Assert.Empty(Directory.GetFiles(NoteRecorderStorage.RECORDING_FOLDER)); // no temporary file beside the song folders
     }
+
+    [Fact]
+    public void A_chosen_target_is_played_with_hit_windows_for_its_own_tempo()
+    {
+        var scene = Build();
+        Steps(2);
+        Click(scene.stopButton);
+        Click(scene.toolbar.tabs[2].button!);
+        Click(scene.targetList.container!.GetChild(1).GetComponent<Button>()!);
+        Assert.Equal("Second", scene.recorder.recordingTarget!.name);
+        Assert.Empty(scene.recorder.recordingTarget.notes);
+        Assert.True(scene.toolbar.tabs[0].IsOpen);
+
+        Click(scene.playButton);
+
+        var options = scene.level.options;
+        var expected = HitTiming.ToHitLevels(options.hitWindows, 90, options.beatSize);
+        Assert.Equal(expected.values.Select(l => l.threshold), scene.level.statsSystem.levels.values.Select(l => l.threshold));
+        Assert.NotEqual(HitTiming.ToHitLevels(options.hitWindows, 120, options.beatSize).values[0].threshold, expected.values[0].threshold);
+    }
 }
