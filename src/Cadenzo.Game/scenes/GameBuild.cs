@@ -77,6 +77,7 @@ public static class GameBuild
     {
         LayoutEditorScene.Entry,
         LayoutEditorPreviewScene.Entry,
+        RecordingScene.Entry,
     };
 
     /// <summary>Number of level scenes in the build list.</summary>

@@ -1,0 +1,6 @@
+using Cadenzo.Engine;
+
+namespace Cadenzo;
+
+/// <summary>Raised with every press the recorder stores.</summary>
+public class NoteRecordEvent : BindableEvent<NoteEventData> { }
