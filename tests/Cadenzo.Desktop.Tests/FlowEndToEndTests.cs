@@ -42,7 +42,7 @@ public class FlowEndToEndTests
         int loading = o.IndexOf("Scene loaded: Loading (2)", StringComparison.Ordinal);
         int level = o.IndexOf("Scene loaded: Amber Morning (3)", StringComparison.Ordinal);
         Assert.True(splash >= 0 && splash < menu && menu < loading && loading < level, o);
-        Assert.Contains("Level list: 3 levels: Amber Morning (best 0), Neon Runner (best 0), Overdrive (best 0)", o);
+        Assert.Contains("Level list: 4 levels: Amber Morning (best 0), Neon Runner (best 0), Overdrive (best 0), Neon Runner (Generated) (best 0)", o);
         Assert.Contains("sceneToLoad: 3", o);
         Assert.Equal("quit", LevelReport(run).GetProperty("result").GetString());
     }
@@ -58,6 +58,8 @@ public class FlowEndToEndTests
         Assert.Equal("finished", report.GetProperty("result").GetString());
         int score = report.GetProperty("score").GetInt32();
         Assert.True(score > 0);
+        Assert.Equal(0, report.GetProperty("misses").GetInt32());
+        Assert.Equal(100, report.GetProperty("accuracy").GetDouble());
         Assert.Contains("Results: score " + score, run.Output);
 
         run.Start("--seconds 5", timeoutSeconds: 60);

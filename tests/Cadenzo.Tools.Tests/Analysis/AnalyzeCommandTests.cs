@@ -237,11 +237,12 @@ public class AnalyzeCommandTests : EngineTest
     public void The_game_keeps_its_own_onset_detector_after_the_tool_ran()
     {
         var before = SongItem.OnsetDetector;
+        var loaderBefore = SongAssetFile.AudioLoader;
         string wav = SynthWav.Write(folder, "song.wav", blocks: 16);
         ToolRun.Of("analyze", wav, "--bpm", "120");
         ToolRun.Of("analyze", Path.Combine(folder, "missing.wav"), "--bpm", "120");
         Assert.Same(before, SongItem.OnsetDetector);
-        Assert.Null(SongAssetFile.AudioLoader);
+        Assert.Same(loaderBefore, SongAssetFile.AudioLoader);
     }
 
     [Fact]
