@@ -48,7 +48,7 @@ public static class FrameLoop
         for (int i = 0; i < order.Count; i++)
         {
             var c = order[i];
-            if (!c.started || !c.isActiveAndEnabled) continue;
+            if (!c.started || !StillActive(c)) continue;
             try { c.Update(); }
             catch (Exception e) { Log.Error($"Update of {c.GetType().Name} on '{c.gameObject.name}' failed: {e}"); }
         }
@@ -59,7 +59,7 @@ public static class FrameLoop
         for (int i = 0; i < order.Count; i++)
         {
             var c = order[i];
-            if (!c.started || !c.isActiveAndEnabled) continue;
+            if (!c.started || !StillActive(c)) continue;
             try { c.LateUpdate(); }
             catch (Exception e) { Log.Error($"LateUpdate of {c.GetType().Name} on '{c.gameObject.name}' failed: {e}"); }
         }
@@ -88,6 +88,10 @@ public static class FrameLoop
     {
         get { RefreshOrder(); return order; }
     }
+
+    /// <summary>The call list holds only active, enabled components; while nothing in the hierarchy
+    /// has changed since it was built, that still holds and the parent walk can be skipped.</summary>
+    private static bool StillActive(Component c) => orderVersion == Hierarchy.Version || c.isActiveAndEnabled;
 
     private static void RefreshOrder()
     {
