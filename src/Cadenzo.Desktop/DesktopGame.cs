@@ -42,6 +42,9 @@ public sealed class DesktopGame
         var pacing = new FramePacing(options.measureDrawing ? "game drawn" : "");
         var emptyPacing = new FramePacing("window drawing nothing");
 
+        // The first scene is built with the window's screen and safe area already set, so places
+        // computed while building (the control buttons' defaults) use the simulated margins.
+        WindowLayout.Apply(options);
         session.Start();
         var clock = Stopwatch.StartNew();
         double last = 0;

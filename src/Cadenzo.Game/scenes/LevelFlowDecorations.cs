@@ -20,6 +20,10 @@ public static class LevelFlowDecorations
         // The game manager starts the song; a second start by the song manager itself would restart it.
         song.playOnAwake = false;
 
+        SceneScreenSetup.AddScreenSettings();
+        // The level builder makes its HUD canvas without a "SafeArea" child; it is fitted here.
+        if (level.hud != null) SceneScreenSetup.FitToSafeArea(level.hud.canvas);
+
         var ads = new GameObject("Ads").AddComponent<MyandOrvoAds>();
         var managerObject = new GameObject("Game Manager");
         var manager = managerObject.AddComponent<OrvoGameManager>();
@@ -112,12 +116,15 @@ public static class LevelFlowDecorations
     private static GameObject TouchControls(LevelScene level, LevelPause pause, out GameObject pauseButton, out VirtualButton[] trackButtons)
     {
         var safe = LayoutEditorWidgets.SafeAreaCanvas("TouchControls", TouchControlsOrder, withBackground: false);
+        // Stored places are whole-screen pixels, so the buttons stand beside the safe area, not in it;
+        // their default places are inside it.
+        var area = LayoutEditorWidgets.Stretch("Buttons", safe.transform.parent!).transform;
         int count = level.tracks.Length;
         trackButtons = new VirtualButton[count];
         for (int i = 0; i < count; i++)
         {
             string saved = ControlLayout.TrackSavedButton(i);
-            var rt = LayoutEditorWidgets.ControlButton(saved, safe.transform, LayoutEditorWidgets.ControlText(saved), false);
+            var rt = LayoutEditorWidgets.ControlButton(saved, area, LayoutEditorWidgets.ControlText(saved), false);
             rt.gameObject.GetComponent<Image>()!.color = new Color(0.18f, 0.44f, 0.84f, 0.75f);
             LayoutEditorWidgets.PlaceAtScreenPoint(rt, ControlLayout.DefaultTrackButtonPosition(i, count));
             var key = rt.gameObject.AddComponent<VirtualButton>();
@@ -128,7 +135,7 @@ public static class LevelFlowDecorations
             if (i < ControlLayout.EditableTrackButtons) ControlLayout.AttachLayout(rt.gameObject, saved);
             trackButtons[i] = key;
         }
-        var pauseRect = LayoutEditorWidgets.ControlButton(ControlLayout.PauseSavedButton, safe.transform, "II", true);
+        var pauseRect = LayoutEditorWidgets.ControlButton(ControlLayout.PauseSavedButton, area, "II", true);
         pauseRect.gameObject.tag = OrvoGameManager.PauseButtonTag;
         pauseRect.sizeDelta = new Vector2(120, 120);
         LayoutEditorWidgets.PlaceAtScreenPoint(pauseRect, PauseButtonPosition());
@@ -196,7 +203,9 @@ public static class LevelFlowDecorations
     {
         var safe = LayoutEditorWidgets.SafeAreaCanvas(name, PanelOrder, withBackground: false);
         var root = safe.transform.parent!.gameObject;
-        FlowUi.Panel(FlowUi.Fill("Dimmer", safe.transform, -400), new Color(0, 0, 0, 0.7f));
+        var dimmer = FlowUi.Fill("Dimmer", safe.transform);
+        FlowUi.Panel(dimmer, new Color(0, 0, 0, 0.7f));
+        dimmer.gameObject.AddComponent<CanvasSafeAreaExtender>();
         var card = FlowUi.Fill("Card", safe.transform, 60);
         card.offsetMin = new Vector2(60, 160);
         card.offsetMax = new Vector2(-60, -160);

@@ -6,6 +6,7 @@ public static class LoadingScene
 {
     public static void Build(Scene scene)
     {
+        SceneScreenSetup.AddScreenSettings();
         var safe = LayoutEditorWidgets.SafeAreaCanvas("Loading Canvas", 0, withBackground: true);
         FlowUi.Label(FlowUi.At("Caption", safe.transform, new Vector2(0.5f, 0.5f), new Vector2(0, 160), new Vector2(1000, 90)), "Now loading", 56f, FlowUi.DimText);
         var name = FlowUi.Label(FlowUi.At("Level Name", safe.transform, new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(1000, 160)), "", 110f, FlowUi.TextColor, bold: true);

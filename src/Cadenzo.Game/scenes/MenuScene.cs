@@ -14,6 +14,7 @@ public static class MenuScene
 
     public static void Build(Scene scene)
     {
+        SceneScreenSetup.AddScreenSettings();
         var ads = new GameObject("Ads").AddComponent<MyandOrvoAds>();
         var switcher = new GameObject("Scene Switch").AddComponent<SwitchSceneHelper>();
 

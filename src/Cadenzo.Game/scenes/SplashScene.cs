@@ -6,6 +6,7 @@ public static class SplashScene
 {
     public static void Build(Scene scene)
     {
+        SceneScreenSetup.AddScreenSettings();
         new GameObject("Splash").AddComponent<SplashScreenManger>();
         var safe = LayoutEditorWidgets.SafeAreaCanvas("Splash Canvas", 0, withBackground: true);
         var mark = FlowUi.At("Logo", safe.transform, new Vector2(0.5f, 0.5f), new Vector2(0, 260), new Vector2(360, 360));

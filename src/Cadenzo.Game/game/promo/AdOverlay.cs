@@ -23,6 +23,8 @@ public sealed class AdOverlay : Component
     public GameObject? closeButton { get; private set; }
     public Text? countdownText { get; private set; }
     public Image? progressFill { get; private set; }
+    /// <summary>The ad's card, inside the canvas's "SafeArea" child.</summary>
+    public RectTransform? frame { get; private set; }
 
     /// <summary>Real seconds since the overlay appeared.</summary>
     public float elapsedSeconds => (float)(Time.realtimeSinceStartupAsDouble - shownAt);
@@ -32,7 +34,7 @@ public sealed class AdOverlay : Component
         var overlay = Build("Interstitial Ad", "Cadenzo Pro", "New songs every week.\nPlay them first!");
         overlay.closeDelaySeconds = closeDelaySeconds;
         overlay.closed = closed;
-        var frame = overlay.transform.Find("Frame")!;
+        var frame = overlay.frame!.transform;
         overlay.closeButton = FlowUi.Button("Close Button", frame, new Vector2(1, 1), new Vector2(-90, -90), new Vector2(130, 130), "X", FlowUi.RowColor, overlay.Close, 64f).gameObject;
         overlay.closeButton.SetActive(false);
         overlay.countdownText = FlowUi.Label(FlowUi.At("Countdown", frame, new Vector2(1, 1), new Vector2(-190, -90), new Vector2(300, 100)),
@@ -47,7 +49,7 @@ public sealed class AdOverlay : Component
         overlay.isRewardedVideo = true;
         overlay.videoSeconds = videoSeconds;
         overlay.completed = completed;
-        var frame = overlay.transform.Find("Frame")!;
+        var frame = overlay.frame!.transform;
         var bar = FlowUi.At("Progress Bar", frame, new Vector2(0.5f, 0), new Vector2(0, 220), new Vector2(760, 40));
         FlowUi.Panel(bar, FlowUi.RowColor, FlowUi.Rounded);
         var fill = FlowUi.Fill("Fill", bar.transform, 4);
@@ -61,13 +63,18 @@ public sealed class AdOverlay : Component
 
     private static AdOverlay Build(string name, string headline, string body)
     {
-        var canvas = FlowUi.Canvas(name, SortingOrder);
-        DontDestroyOnLoad(canvas.gameObject);
-        var overlay = canvas.gameObject.AddComponent<AdOverlay>();
+        var safe = LayoutEditorWidgets.SafeAreaCanvas(name, SortingOrder, withBackground: false);
+        var canvas = safe.transform.parent!.gameObject;
+        DontDestroyOnLoad(canvas);
+        var overlay = canvas.AddComponent<AdOverlay>();
         overlay.shownAt = Time.realtimeSinceStartupAsDouble;
-        // The dimmer takes every pointer, so nothing below the ad can be pressed.
-        FlowUi.Panel(FlowUi.Fill("Dimmer", canvas.transform), new Color(0, 0, 0, 0.88f));
-        var frame = FlowUi.Fill("Frame", canvas.transform, 60);
+        // The dimmer takes every pointer, so nothing below the ad can be pressed; it reaches over the
+        // unsafe margins too.
+        var dimmer = FlowUi.Fill("Dimmer", safe.transform);
+        FlowUi.Panel(dimmer, new Color(0, 0, 0, 0.88f));
+        dimmer.gameObject.AddComponent<CanvasSafeAreaExtender>();
+        var frame = FlowUi.Fill("Frame", safe.transform, 60);
+        overlay.frame = frame;
         FlowUi.Panel(frame, Color.FromHex("#f4f1e8"));
         var tag = FlowUi.At("Advertisement Tag", frame.transform, new Vector2(0, 1), new Vector2(230, -90), new Vector2(380, 80));
         FlowUi.Panel(tag, Color.FromHex("#ffcc33"), FlowUi.Rounded);
