@@ -240,6 +240,27 @@ public class NoteRecorderTests : RecordingTest
         Assert.False(rig.recorder.IsRecording);
     }
 
+    private sealed class OneNoteGenerator : SequenceGeneratorBase
+    {
+        public override List<MidiNote>? OnGenerateSequence(SongItem songItem) => new() { new MidiNote { beatIndex = 99 } };
+    }
+
+    [Fact]
+    public void A_preview_plays_the_recording_even_when_the_target_generates_its_chart()
+    {
+        var rig = new RecorderRig();
+        rig.target.useGenetator = true;
+        rig.target.runtimeGenerate = true;
+        rig.target.generator = new OneNoteGenerator();
+        Step();
+
+        rig.recorder.SetPreview(new LiteSongItem { notes = { new MidiNote { beatIndex = 2 }, new MidiNote { beatIndex = 3 } } }, "Demo take");
+        rig.songManager.PlaySong();
+
+        Assert.Equal(new[] { 2f, 3f }, rig.songManager.currnetNotes!.Select(n => n.beatIndex));
+        Assert.True(rig.target.useGenetator); // the target itself still generates when recorded onto
+    }
+
     [Fact]
     public void A_new_recording_target_releases_the_preview()
     {
