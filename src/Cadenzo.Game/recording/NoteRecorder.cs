@@ -117,6 +117,8 @@ public partial class NoteRecorder : Component, INoteRecordingTarget
                 return;
             }
             previewItem = recordingTarget.Clone();
+            // A target that generates its chart at play time would replace the recording with a generated one.
+            previewItem.useGenetator = false;
         }
         previewItem.notes = liteSongItem.notes ?? new List<MidiNote>();
         previewItem.name = fileName ?? "";

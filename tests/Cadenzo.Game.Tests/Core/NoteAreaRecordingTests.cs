@@ -71,6 +71,26 @@ public class NoteAreaRecordingTests : EngineTest
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_cancelled_touch_is_recorded_like_a_release(bool cancel)
+    {
+        var rig = new PlayfieldRig();
+        var start = rig.ScreenPoint(3);
+        rig.level.songManager.songPosition = 2f;
+        rig.fingers.Press(7, start);
+        rig.Frame();
+        rig.level.songManager.songPosition = 2.25f;
+        if (cancel) rig.fingers.Cancel(7); else rig.fingers.Release(7);
+        rig.Frame();
+        rig.Frame(); // the ended finger is no longer followed: nothing more is recorded
+
+        var entry = Assert.Single(recorder.recorded);
+        Assert.Same(rig.level.tracks[3], entry.track);
+        Assert.Equal((NoteAction.Tap, 2f, 0.25f), (entry.action, entry.start, entry.duration));
+    }
+
+    [Theory]
     [InlineData(KeyCode.LeftArrow, SwipeDirection.Left)]
     [InlineData(KeyCode.RightArrow, SwipeDirection.Right)]
     [InlineData(KeyCode.UpArrow, SwipeDirection.Up)]

@@ -4,7 +4,7 @@ using Cadenzo.Testing;
 
 namespace Cadenzo.Tests.Recording;
 
-public class NoteRecorderStorageTests : EngineTest
+public class NoteRecorderStorageTests : RecordingTest
 {
     private readonly CultureInfo culture = CultureInfo.CurrentCulture;
     private readonly Func<DateTime> clock = NoteRecorder.Clock;

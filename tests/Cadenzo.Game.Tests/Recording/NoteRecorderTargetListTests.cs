@@ -3,7 +3,7 @@ using Cadenzo.Testing;
 
 namespace Cadenzo.Tests.Recording;
 
-public class NoteRecorderTargetListTests : EngineTest
+public class NoteRecorderTargetListTests : RecordingTest
 {
     private static (NoteRecorderTargetList list, SimpleToolbarHelper bar) List(params SongItem?[] songs)
     {

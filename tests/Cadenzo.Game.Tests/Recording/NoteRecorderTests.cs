@@ -4,7 +4,7 @@ using Cadenzo.Testing;
 
 namespace Cadenzo.Tests.Recording;
 
-public class NoteRecorderTests : EngineTest
+public class NoteRecorderTests : RecordingTest
 {
     /// <summary>Plays the rig's song and steps until the song has started (position ≥ 0).</summary>
     private static void StartSong(RecorderRig rig)
@@ -238,6 +238,27 @@ public class NoteRecorderTests : EngineTest
         Assert.Same(copy, rig.songManager.defaultSong);
         Assert.Equal("Demo 06-Mar-24 10-00-00", rig.modeStatus.text);
         Assert.False(rig.recorder.IsRecording);
+    }
+
+    private sealed class OneNoteGenerator : SequenceGeneratorBase
+    {
+        public override List<MidiNote>? OnGenerateSequence(SongItem songItem) => new() { new MidiNote { beatIndex = 99 } };
+    }
+
+    [Fact]
+    public void A_preview_plays_the_recording_even_when_the_target_generates_its_chart()
+    {
+        var rig = new RecorderRig();
+        rig.target.useGenetator = true;
+        rig.target.runtimeGenerate = true;
+        rig.target.generator = new OneNoteGenerator();
+        Step();
+
+        rig.recorder.SetPreview(new LiteSongItem { notes = { new MidiNote { beatIndex = 2 }, new MidiNote { beatIndex = 3 } } }, "Demo take");
+        rig.songManager.PlaySong();
+
+        Assert.Equal(new[] { 2f, 3f }, rig.songManager.currnetNotes!.Select(n => n.beatIndex));
+        Assert.True(rig.target.useGenetator); // the target itself still generates when recorded onto
     }
 
     [Fact]

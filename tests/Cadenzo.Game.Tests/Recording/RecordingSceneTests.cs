@@ -4,7 +4,7 @@ using Cadenzo.Testing;
 
 namespace Cadenzo.Tests.Recording;
 
-public class RecordingSceneTests : EngineTest
+public class RecordingSceneTests : RecordingTest
 {
     private static RecordingSceneParts Build()
     {
@@ -71,6 +71,20 @@ public class RecordingSceneTests : EngineTest
         Assert.True(scene.level.statsSystem.score > 0);
         Assert.Equal(0, scene.level.statsSystem.missed);
         Assert.Empty(Directory.GetFiles(NoteRecorderStorage.RECORDING_FOLDER)); // no temporary file beside the song folders
+    }
+
+    [Fact]
+    public void Leaving_the_recording_scene_unregisters_its_recorder()
+    {
+        var scene = Build();
+        Steps(2);
+        Assert.Same(scene.recorder, NoteRecorder.INSTANCE);
+
+        SceneManager.LoadSceneNow("Next", _ => { });
+
+        // A level loaded after the recording scene judges its presses again.
+        Assert.Null(NoteRecorder.INSTANCE);
+        Assert.Null(NoteRecordingHook.Current);
     }
 
     [Fact]
