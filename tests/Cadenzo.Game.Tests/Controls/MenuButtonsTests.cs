@@ -20,6 +20,9 @@ public class MenuButtonsTests : EngineTest
     [InlineData(49.9f, 100f, 0f)]
     [InlineData(75f, 50f, 100f)]     // 1.5 -> 2 on a finer grid
     [InlineData(125f, 50f, 100f)]    // 2.5 -> 2
+    [InlineData(130f, 0f, 130f)]     // no usable grid: left where it is instead of NaN
+    [InlineData(130f, -100f, 130f)]
+    [InlineData(130f, float.NaN, 130f)]
     public void Snap_rounds_to_the_nearest_grid_line_with_halves_to_even(float c, float grid, float expected) =>
         Assert.Equal(expected, MenuButtons.Snap(c, grid));
 

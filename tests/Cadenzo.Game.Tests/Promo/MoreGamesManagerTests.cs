@@ -247,6 +247,27 @@ public class MoreGamesManagerTests : PromoTest
     }
 
     [Fact]
+    public void An_icon_arriving_after_the_list_was_rebuilt_still_gets_its_own_game()
+    {
+        using var release = new ManualResetEventSlim();
+        Server.Serve("a.png", Png(4, 4), "image/png");
+        Server.Held("b.png", Png(4, 4), release);
+        Server.Serve("x.png", Png(4, 4), "image/png");
+        ServeConfig(new Dictionary<string, object> { ["IsShowMoreGames"] = true, ["JsonText"] = GamesJson(("A", "a.png"), ("B", "b.png")) });
+        var m = BuildMenuParts();
+        WaitFor(() => Entries(m).Length == 1 && Server.Requests.Contains("/b.png"), "the first entry and the held second icon");
+
+        m.LoadFormJson(GamesJson(("X", "x.png")));
+        WaitFor(() => Entries(m).Length == 2, "the entry of the new list");
+        release.Set();
+        WaitFor(() => Entries(m).Length == 3, "the held icon's entry");
+
+        var late = Entries(m)[2];
+        Assert.Equal((1, "B", "https://example.com/games/b"), (late.index, late.Title!.text, late.GameUrl));
+        Assert.DoesNotContain(LogLines.Entries, e => e.level == LogLevel.Error);
+    }
+
+    [Fact]
     public void Destroying_the_menu_ends_the_download_and_the_listener()
     {
         Server.Silent("slow.png");

@@ -90,19 +90,22 @@ public class MoreGamesManager : Component
             Log.Info("External file url is null or empty");
             yield break;
         }
-        gamedatas = JsonHelper.FromJson<GameData>(json);
-        for (int i = 0; i < gamedatas.Length; i++)
+        // This run keeps its own list: a later build (another fetch, LoadFormJson) replaces
+        // gamedatas, and an icon still arriving must not pick up an entry of the new list.
+        var games = JsonHelper.FromJson<GameData>(json);
+        gamedatas = games;
+        for (int i = 0; i < games.Length; i++)
         {
-            if (gamedatas[i] == null)
+            if (games[i] == null)
             {
                 Log.Warning($"More-games entry {i} is empty (null); it is skipped.");
                 continue;
             }
-            yield return LoadImage(gamedatas[i].GameIconUrl, i);
+            yield return LoadImage(games, games[i].GameIconUrl, i);
         }
     }
 
-    private IEnumerator LoadImage(string? iconUrl, int index)
+    private IEnumerator LoadImage(GameData[] games, string? iconUrl, int index)
     {
         var request = WebRequest.GetTexture(iconUrl, IconTimeoutSeconds, IconMaxBytes);
         iconRequest = request;
@@ -120,8 +123,8 @@ public class MoreGamesManager : Component
             Log.Warning($"The icon of more-games entry {index} ({request.url}) is not an image: {request.textureError}");
             yield break;
         }
-        if (SaveIconTexture(texture, index)) initGameUI(index, LoadSprite(index));
-        else initGameUI(index, Sprite.Create(texture, new Rect(0, 0, texture.width, texture.height)));
+        if (SaveIconTexture(texture, index)) initGameUI(games, index, LoadSprite(index));
+        else initGameUI(games, index, Sprite.Create(texture, new Rect(0, 0, texture.width, texture.height)));
     }
 
     private static bool SaveIconTexture(Texture2D texture, int index)
@@ -156,7 +159,7 @@ public class MoreGamesManager : Component
         return Sprite.Create(texture, new Rect(0, 0, texture.width, texture.height));
     }
 
-    private void initGameUI(int index, Sprite? icon)
+    private void initGameUI(GameData[] games, int index, Sprite? icon)
     {
         if (GamePrefabObject == null || GamePrefabParent == null)
         {
@@ -169,11 +172,11 @@ public class MoreGamesManager : Component
             Log.Error($"The more-games entry template '{GamePrefabObject.name}' has no GamePrefab component.");
             return;
         }
-        var game = gamedatas[index];
+        var game = games[index];
         entry.index = index;
         if (entry.IconImage != null) entry.IconImage.sprite = icon;
         entry.GameUrl = game.GameUrl ?? "";
         if (entry.Title != null) entry.Title.text = game.GameName ?? "";
-        if (index + 1 == gamedatas.Length) allMoreGames?.SetActive(isShowMoreGames);
+        if (index + 1 == games.Length) allMoreGames?.SetActive(isShowMoreGames);
     }
 }
