@@ -4,9 +4,12 @@ namespace Cadenzo.Engine;
 public static class EngineHost
 {
     /// <summary>Drops every scene, object, routine, input and physics state and restarts the clock.
+    /// Objects still alive are destroyed with their destruction hooks first, as a scene unload
+    /// would, so components that registered themselves somewhere class-level unregister.
     /// Stored settings are forgotten in memory and reread from the (possibly moved) data folder.</summary>
     public static void Reset()
     {
+        SceneManager.DestroyAllObjects();
         AudioEngine.Reset();
         Lifecycle.Reset();
         Routines.Reset();

@@ -135,6 +135,13 @@ public static class SceneManager
         return scene;
     }
 
+    /// <summary>Destroys every object of the active and the persistent scene now, with their hooks.</summary>
+    internal static void DestroyAllObjects()
+    {
+        foreach (var scene in LoadedScenes)
+            foreach (var root in scene.roots.ToArray()) Lifecycle.DestroyNow(root);
+    }
+
     private static void UnloadActive()
     {
         var old = activeScene;
