@@ -129,7 +129,7 @@ public static class NoteTemplates
         arrow.transform.SetParent(go.transform, false);
         arrow.transform.localEulerAngles = new Vector3(0, 0, ArrowAngle(direction));
         var renderer = arrow.AddComponent<SpriteRenderer>();
-        float side = MathF.Min(size.X, size.Y) * 0.62f;
+        float side = MathF.Min(size.X, size.Y) * 0.7f;
         renderer.sprite = VisualTextures.Arrow(new Vector2(side, side));
         renderer.color = Color.white;
         renderer.size = new Vector2(side, side);
