@@ -37,7 +37,7 @@ public static class LevelVisuals
 
     private static readonly Sprite SolidSprite = new("Solid", SpriteShape.Rectangle);
 
-    /// <summary>The sky gradient, the glow behind the lanes and at the line, the drifting motes, the
+    /// <summary>The sky gradient, the glow at the line, the drifting motes, the
     /// lane separators and the full-width hit line; the glows pulse on the song's beats.</summary>
     public static BeatPulse CreateBackdrop(Transform root, SongManager song, int trackCount, float laneWidth, float lineY, float halfHeight)
     {
@@ -47,11 +47,9 @@ public static class LevelVisuals
         float skyWidth = halfHeight * 3f;
 
         // Deep violet falling from the top, a cool blue rising from the bottom.
-        var top = Renderer(backdrop.transform, "Sky Top", new Vector3(0, halfHeight * 0.35f, 0), VisualTextures.FadeUp(), new Vector2(skyWidth, halfHeight * 1.5f), Color.FromHex("#3a1470").WithAlpha(0.85f), SkyOrder);
-        top.flipY = true;
-        Renderer(backdrop.transform, "Sky Bottom", new Vector3(0, -halfHeight * 0.45f, 0), VisualTextures.FadeUp(), new Vector2(skyWidth, halfHeight * 1.2f), Color.FromHex("#0b3a66").WithAlpha(0.8f), SkyOrder + 1);
-        var laneGlow = Renderer(backdrop.transform, "Lane Glow", new Vector3(0, lineY + 2f, 0), VisualTextures.Glow(), new Vector2(width * 1.9f, halfHeight * 2.4f), Color.FromHex("#4b2fc4").WithAlpha(0.32f), SkyOrder + 2);
-        var horizon = Renderer(backdrop.transform, "Line Glow", new Vector3(0, lineY, 0), VisualTextures.Glow(), new Vector2(width * 1.6f, 2.6f), Color.FromHex("#8f7bff").WithAlpha(0.45f), LineGlowOrder);
+        Renderer(backdrop.transform, "Sky", Vector3.Zero, VisualTextures.Sky(Color.FromHex("#3a1470").WithAlpha(0.9f), Color.FromHex("#0b3a66").WithAlpha(0.85f)),
+            new Vector2(skyWidth, halfHeight * 2f), Color.white, SkyOrder);
+        var horizon = Renderer(backdrop.transform, "Line Glow", new Vector3(0, lineY + 0.4f, 0), VisualTextures.Glow(), new Vector2(width * 1.7f, 4.2f), Color.FromHex("#8f7bff").WithAlpha(0.45f), LineGlowOrder);
 
         CreateMotes(backdrop.transform, halfHeight, skyWidth);
 
@@ -70,8 +68,8 @@ public static class LevelVisuals
 
         var pulse = backdrop.AddComponent<BeatPulse>();
         pulse.song = song;
-        pulse.glows = new[] { laneGlow, horizon, lineHalo };
-        pulse.restColors = new[] { laneGlow.color, horizon.color, lineHalo.color };
+        pulse.glows = new[] { horizon, lineHalo };
+        pulse.restColors = new[] { horizon.color, lineHalo.color };
         return pulse;
     }
 
@@ -104,8 +102,8 @@ public static class LevelVisuals
     public static LaneReceptor DecorateLane(Transform track, int index, float laneWidth, float lineY, float halfHeight, NoteArea area)
     {
         var tint = LaneTint(index);
-        Renderer(track, "Lane Floor", Vector3.Zero, SolidSprite, new Vector2(laneWidth, halfHeight * 2f), tint.WithAlpha(0.07f), LaneOrder);
-        Renderer(track, "Lane Shade", new Vector3(0, lineY + halfHeight * 0.45f, 0), VisualTextures.FadeUp(), new Vector2(laneWidth, halfHeight * 1.3f), tint.WithAlpha(0.22f), LaneOrder + 1);
+        // One layer per lane (cheap to fill): brightest at the line, fading toward the top.
+        Renderer(track, "Lane Shade", new Vector3(0, lineY + halfHeight * 0.7f, 0), VisualTextures.FadeUp(), new Vector2(laneWidth, halfHeight * 1.8f), tint.WithAlpha(0.26f), LaneOrder);
 
         var receptor = new GameObject(ReceptorName);
         receptor.transform.SetParent(track, false);

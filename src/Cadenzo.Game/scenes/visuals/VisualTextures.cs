@@ -91,6 +91,16 @@ public static class VisualTextures
         return Color.white.WithAlpha(t * t);
     });
 
+    /// <summary>The sky in one image (drawn untinted): <paramref name="top"/> fading into clear at the middle,
+    /// then into <paramref name="bottom"/> at the lower edge.</summary>
+    public static Sprite Sky(Color top, Color bottom) => Cached("sky" + top + bottom, new Vector2(0.25f, 2f), new Vector2(0.5f, 0.5f), (p, half, _) =>
+    {
+        float v = p.Y / half.Y;
+        var c = v > 0 ? top : bottom;
+        float t = MathF.Abs(v);
+        return c.WithAlpha(c.a * t * t);
+    });
+
     /// <summary>The same fade standing on its bottom edge (pivot at the bottom): a beam rising from a line.</summary>
     public static Sprite Beam() => Cached("beam", new Vector2(0.25f, 1f), new Vector2(0.5f, 0f), (p, half, _) =>
     {
