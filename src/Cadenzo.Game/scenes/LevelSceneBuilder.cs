@@ -43,6 +43,9 @@ public static partial class LevelSceneBuilder
         var keyboard = root.AddComponent<KeyboardInputHandler>();
         root.AddComponent<TouchInputHandler>();
         var colours = root.AddComponent<ColorfulNotesHandler>();
+        var judgements = root.AddComponent<JudgementFeed>();
+        stats.onComboStatusUpdate.AddListener(judgements.OnHitLevel);
+        stats.onMissedUpdate.AddListener(judgements.OnMissed);
 
         songManager.audioSource = audio;
         songManager.defaultSong = song;
@@ -60,7 +63,7 @@ public static partial class LevelSceneBuilder
         stats.levels = HitTiming.ToHitLevels(options.hitWindows, song.bpm, options.beatSize);
 
         effects.poolSize = 8;
-        effects.effects = HitEffectTemplate();
+        effects.effects = LevelVisuals.HitEffectTemplate(judgements);
 
         for (int i = 0; i < trackCount; i++) keyboard.keyMapping.Add(options.KeyName(i));
         keyboard.up = options.upKey;
@@ -81,6 +84,7 @@ public static partial class LevelSceneBuilder
             (tracks[i], areas[i], triggers[i]) = CreateTrack(root.transform, i, x, laneWidth, lineHalf);
         }
         CreateBoundary(root.transform);
+        LevelVisuals.CreateBackdrop(root.transform, songManager, trackCount, laneWidth, LineY, CameraHalfHeight);
 
         var level = new LevelScene
         {
@@ -100,7 +104,7 @@ public static partial class LevelSceneBuilder
             triggerAreas = triggers,
             reachUnits = reach,
         };
-        if (options.withHud) level.hud = CreateHud(songManager, combo, stats);
+        if (options.withHud) level.hud = CreateHud(songManager, combo, stats, judgements);
         if (options.autoplay) level.autoplay = Autoplay.Attach(songManager, options.autoplayInput);
         return level;
     }
@@ -116,7 +120,7 @@ public static partial class LevelSceneBuilder
         var camera = go.AddComponent<Camera>();
         camera.orthographic = true;
         camera.orthographicSize = CameraHalfHeight;
-        camera.backgroundColor = Color.FromHex("#0d0b1a");
+        camera.backgroundColor = Color.FromHex("#07061a");
         return camera;
     }
 

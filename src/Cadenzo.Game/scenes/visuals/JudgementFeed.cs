@@ -1,0 +1,37 @@
+using Cadenzo.Engine;
+
+namespace Cadenzo;
+
+/// <summary>
+/// The latest judgement of the level (a hit level's name, or "Miss") and the frame it came in, for
+/// the visuals that colour themselves by it: the hit-level text and the hit bursts.
+/// </summary>
+public sealed class JudgementFeed : Component
+{
+    public string lastLevel = "";
+    public int lastFrame = -1;
+    /// <summary>Raised with each judgement's name (the names are the levels' own strings: nothing is allocated).</summary>
+    public StringEvent onJudgement = new();
+
+    public void OnHitLevel(string levelName)
+    {
+        if (string.IsNullOrEmpty(levelName)) return;
+        Report(levelName);
+    }
+
+    public void OnMissed(string _) => Report(HitLevelPalette.MissName);
+
+    /// <summary>The judgement made in this frame, if any.</summary>
+    public bool TryGetThisFrame(out string levelName)
+    {
+        levelName = lastLevel;
+        return lastFrame == Time.frameCount && lastLevel.Length > 0;
+    }
+
+    private void Report(string levelName)
+    {
+        lastLevel = levelName;
+        lastFrame = Time.frameCount;
+        onJudgement.Invoke(levelName);
+    }
+}
