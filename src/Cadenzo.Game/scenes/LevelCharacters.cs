@@ -16,6 +16,11 @@ public sealed class LevelCharacters
     public const string SingTrigger = "Sing";
     /// <summary>Height of the opponent's trigger volume across the lanes: notes pass it on their way down.</summary>
     public const float TriggerY = 2f;
+    // The figures stand in the margins beside the lanes (which span x -3 to 3 of a 9-unit-wide view),
+    // small enough that their swinging arms stay clear of the notes.
+    private const float SideX = 3.84f;
+    private const float FigureY = 0.6f;
+    private const float FigureScale = 0.66f;
     private const int SortingOrder = -20;
 
     public required Animator player;
@@ -25,14 +30,14 @@ public sealed class LevelCharacters
 
     public static LevelCharacters Create(LevelScene level)
     {
-        var player = Figure("Player", new Vector3(3.5f, 3.5f, 1f), Color.FromHex("#38d9f5"), Color.FromHex("#1f6fd6"), faceLeft: true);
+        var player = Figure("Player", new Vector3(SideX, FigureY, 1f), Color.FromHex("#38d9f5"), Color.FromHex("#1f6fd6"), faceLeft: true);
         var playerAnimator = player.AddComponent<Animator>();
         playerAnimator.runtimeAnimatorController = PlayerController();
         // The animator comes first on the object: it takes a fresh trigger before the helper's per-frame reset.
         var helper = player.AddComponent<BfAnimatorPlus>();
         level.trackManager.onNoteTriggered.AddListener(_ => helper.TriggerAnim());
 
-        var opponent = Figure("Opponent", new Vector3(-3.5f, 3.5f, 1f), Color.FromHex("#ff4fa3"), Color.FromHex("#7a3cc8"), faceLeft: false);
+        var opponent = Figure("Opponent", new Vector3(-SideX, FigureY, 1f), Color.FromHex("#ff4fa3"), Color.FromHex("#7a3cc8"), faceLeft: false);
         var opponentAnimator = opponent.AddComponent<Animator>();
         opponentAnimator.runtimeAnimatorController = OpponentController();
 
@@ -101,6 +106,7 @@ public sealed class LevelCharacters
     {
         var root = new GameObject(name);
         root.transform.position = position;
+        root.transform.localScale = new Vector3(FigureScale, FigureScale, 1f);
         var rig = Child("Rig", root.transform, Vector2.Zero);
         Part("LegL", rig, new Vector2(-0.2f, -0.85f), new Vector2(0.22f, 0.6f), clothes * new Color(0.7f, 0.7f, 0.7f, 1), SpriteShape.RoundedRectangle, 0);
         Part("LegR", rig, new Vector2(0.2f, -0.85f), new Vector2(0.22f, 0.6f), clothes * new Color(0.7f, 0.7f, 0.7f, 1), SpriteShape.RoundedRectangle, 0);

@@ -79,7 +79,8 @@ public static class LevelFlowDecorations
 
     private static Slider StaminaBar(Transform parent)
     {
-        var frame = FlowUi.At("Stamina", parent, new Vector2(0.5f, 1), new Vector2(0, -200), new Vector2(520, 44));
+        // Between the score and the progress figures, above the lanes' busy part.
+        var frame = FlowUi.At("Stamina", parent, new Vector2(0.5f, 1), new Vector2(0, -128), new Vector2(380, 30));
         var slider = frame.gameObject.AddComponent<Slider>();
         var back = FlowUi.Panel(FlowUi.Fill("Background", frame.transform), Color.FromHex("#2a2f52"), FlowUi.Rounded);
         back.raycastTarget = false;
@@ -87,7 +88,7 @@ public static class LevelFlowDecorations
         var fill = FlowUi.Rect("Fill", area.transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         FlowUi.Panel(fill, Color.FromHex("#4cf08a"), FlowUi.Rounded).raycastTarget = false;
         slider.fillRect = fill;
-        var caption = FlowUi.Label(FlowUi.At("Caption", frame.transform, new Vector2(0.5f, 1), new Vector2(0, 34), new Vector2(520, 40)), "STAMINA", 30f, FlowUi.DimText);
+        var caption = FlowUi.Label(FlowUi.At("Caption", frame.transform, new Vector2(0.5f, 1), new Vector2(0, 28), new Vector2(380, 34)), "STAMINA", 26f, FlowUi.DimText);
         caption.raycastTarget = false;
         return slider;
     }

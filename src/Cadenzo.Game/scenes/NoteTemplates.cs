@@ -109,6 +109,7 @@ public static class NoteTemplates
         follower.lighten = 0.15f;
         follower.alpha = 0.6f;
         follower.followEnabled = false;
+        follower.heldNote = note;
         var bodyVolume = body.AddComponent<BoxCollider>();
         bodyVolume.isTrigger = true;
         bodyVolume.size = new Vector3(laneWidth * 0.5f, 0f, 1f);

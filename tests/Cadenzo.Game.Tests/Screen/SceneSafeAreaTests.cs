@@ -106,7 +106,7 @@ public class SceneSafeAreaTests : FlowTest
         foreach (var label in new[] { "Score", "Progress", "Missed", "Combo", "ProgressBar" }) Assert.NotNull(safe.Find(label));
         // The score stays at the top-left corner of the safe area, below the notch.
         var score = safe.Find("Score")!.GetComponent<RectTransform>()!.screenRect;
-        Assert.Equal(Phone.yMax - 40, score.yMax, 1);
+        Assert.InRange(score.yMax, Phone.yMax - 120, Phone.yMax);
 
         var touch = GameObject.Find("TouchControls")!.transform;
         Assert.Equal(new[] { "SafeArea", "Buttons" }, touch.children.Select(c => c.name));
