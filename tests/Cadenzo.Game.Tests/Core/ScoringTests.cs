@@ -125,6 +125,21 @@ public class ScoringTests : EngineTest
         Assert.True(animator.GetTrigger("Add"));
     }
 
+    [Fact]
+    public void ComboUI_finds_an_animator_added_after_its_start_when_the_combo_grows()
+    {
+        var go = new GameObject("Combo");
+        var ui = go.AddComponent<ComboUI>();
+        ui.animatorParams = new[] { "Add", "Show" };
+        Step();
+        Assert.Null(ui.anim);
+        var animator = go.AddComponent<Animator>();
+        animator.runtimeAnimatorController = new AnimatorController().AddTrigger("Add").AddBool("Show");
+        ui.OnComboAdd();
+        Assert.Same(animator, ui.anim);
+        Assert.True(animator.GetTrigger("Add"));
+    }
+
     [Theory]
     [InlineData(45f, 0.5f, 2f, 0.18f)]
     [InlineData(180f, 0.5f, 2f, 0.72f)]

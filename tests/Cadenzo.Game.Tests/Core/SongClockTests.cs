@@ -65,6 +65,11 @@ public class SongClockTests : EngineTest
         Assert.InRange(manager.songPosition - frozen, 0f, 0.04f);
         double behind = AudioSettings.dspTime - manager.songPosition;
         Assert.InRange(behind, 2.95, 3.1);
+
+        double playedAt = AudioSettings.dspTime;
+        manager.PlaySong();
+        Steps(60);
+        Assert.InRange(AudioSettings.dspTime - playedAt - manager.songPosition, -0.02, 0.02);
     }
 
     [Fact]
@@ -92,10 +97,48 @@ public class SongClockTests : EngineTest
         manager.looping = true;
         Step();
         manager.PlaySong();
+        var firstChart = manager.currnetNotes!;
+        firstChart[0].created = true;
         Steps(70);
         Assert.Equal(new[] { "startPlay", "start", "finished", "startPlay" }, events.Take(4));
+        // The repeat plays a fresh copy of the chart, not the notes the first play marked.
+        Assert.NotSame(firstChart, manager.currnetNotes);
+        Assert.DoesNotContain(firstChart[0], manager.currnetNotes!);
+        Assert.All(manager.currnetNotes!, n => Assert.False(n.created));
         Steps(10);
         Assert.Equal(2, events.Count(e => e == "start"));
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.5f)]
+    public void The_frame_step_right_after_a_play_never_announces_the_start(float delay)
+    {
+        var manager = Build(delay: delay);
+        Step();
+        manager.PlaySong();
+        Step();
+        Assert.DoesNotContain("start", events);
+        while (manager.songPosition < 0) Step();
+        Assert.DoesNotContain("start", events); // announced by the step after the first non-negative position
+        Step();
+        Assert.Contains("start", events);
+    }
+
+    [Fact]
+    public void A_restart_keeps_the_time_scale_pause_active_during_its_count_in()
+    {
+        var manager = Build(delay: 0.5f);
+        manager.autoTimeScalePause = true;
+        Step();
+        manager.PlaySong();
+        Steps(40);
+        Assert.Contains("start", events);
+        manager.PlaySong();
+        Time.timeScale = 0f;
+        Step();
+        Assert.True(manager.songPaused);
+        Assert.True(manager.songPosition < 0);
     }
 
     [Fact]

@@ -62,6 +62,27 @@ public class TracksAndNotesTests : EngineTest
         Assert.Equal(line + 4f, inTrack.Y, 3);
     }
 
+    // Tracks 0 and 1 both claim notes named C; GSharp belongs to no track.
+    [Theory]
+    [InlineData(true, NoteName.C, 1, 0)]   // the shared mark stops the later track
+    [InlineData(false, NoteName.C, 1, 1)]  // immediate mode: each track makes its own object
+    [InlineData(true, NoteName.GSharp, 0, 0)]
+    [InlineData(false, NoteName.GSharp, 0, 0)]
+    public void A_note_goes_to_every_track_whose_entry_it_matches_but_is_spawned_once_from_the_pool(
+        bool useNotePool, NoteName name, int onFirst, int onSecond)
+    {
+        var note = LevelRig.Note(0, 4, NoteAction.Tap);
+        note.noteName = name;
+        var level = Level(new[] { note }, new LevelOptions { useNotePool = useNotePool, delaySeconds = 0 });
+        level.trackManager.midiTracksMapping!.mapping[1].noteTarget = NoteName.C;
+        Step();
+        Step();
+        Assert.Equal(onFirst, level.tracks[0].runtimeNote.Count);
+        Assert.Equal(onSecond, level.tracks[1].runtimeNote.Count);
+        Assert.All(level.tracks.Skip(2), t => Assert.Empty(t.runtimeNote));
+        Assert.Equal(onFirst + onSecond, level.tracks.Sum(ActiveNotes));
+    }
+
     [Fact]
     public void Long_note_body_is_sized_from_its_length_and_reset_exactly()
     {

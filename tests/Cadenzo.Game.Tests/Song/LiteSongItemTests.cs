@@ -142,14 +142,14 @@ public class LiteSongItemTests : EngineTest
     [Theory]
     [InlineData(0)]
     [InlineData(-60)]
-    public void RecalculateBpmTo_refuses_a_tempo_that_is_not_positive_and_changes_nothing(int newBpm)
+    public void RecalculateBpmTo_logs_a_tempo_that_is_not_positive_and_changes_nothing(int newBpm)
     {
         var record = SampleRecord();
         string before = record.ToJson();
 
-        var error = Assert.Throws<ArgumentOutOfRangeException>(() => record.RecalculateBpmTo(newBpm));
+        record.RecalculateBpmTo(newBpm);
 
-        Assert.Contains("tempo must be a positive", error.Message);
+        Assert.True(LogLines.HasContaining(LogLevel.Error, "the tempo must be a positive number of beats per minute"));
         Assert.Equal(before, record.ToJson());
     }
 }

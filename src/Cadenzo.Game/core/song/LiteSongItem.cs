@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Cadenzo.Engine;
 
 namespace Cadenzo;
 
@@ -57,13 +58,15 @@ public class LiteSongItem
 
     /// <summary>
     /// Re-times the chart to <paramref name="newBpm"/>: the beat positions stay, times in seconds follow
-    /// from them. A tempo of zero or less is refused and changes nothing.
+    /// from them. A tempo of zero or less is logged as an error and changes nothing.
     /// </summary>
     public void RecalculateBpmTo(int newBpm)
     {
         if (newBpm <= 0)
-            throw new ArgumentOutOfRangeException(nameof(newBpm), newBpm,
-                $"Cannot re-time song \"{name}\" to {newBpm} bpm: the tempo must be a positive number of beats per minute.");
+        {
+            Log.Error($"Cannot re-time song \"{name}\" to {newBpm} bpm: the tempo must be a positive number of beats per minute. The chart keeps its {bpm} bpm timing.");
+            return;
+        }
         float secondsPerBeat = 60f / newBpm;
         if (notes != null)
         {
