@@ -64,6 +64,23 @@ public class AdPacingTests : FlowTest
         Assert.Equal(5, MyandOrvoAds.Adsincrement);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-3)]
+    public void A_frequency_below_one_is_reported_and_every_ready_request_shows(int frequency)
+    {
+        var pacing = CreatePacing(p => p.AdsFrequency = frequency);
+        for (int request = 0; request < 2; request++)
+        {
+            MyandOrvoAds.TimeWhenLastAdsShown = -1000f;
+            pacing.ShowInterstitialAds();
+            Run(0.3);
+        }
+        Assert.Equal(2, Ads.interstitialsShown);
+        Assert.Equal(3, MyandOrvoAds.Adsincrement);
+        Assert.True(LogLines.HasContaining(LogLevel.Warning, "AdsFrequency is " + frequency + " but must be at least 1"));
+    }
+
     [Fact]
     public void A_request_without_an_available_interstitial_initialises_again_and_keeps_the_counter()
     {
@@ -187,5 +204,25 @@ public class AdPacingTests : FlowTest
         Run(0.3);
         Assert.Equal(1, Ads.interstitialsShown);
         Assert.Equal(2, MyandOrvoAds.Adsincrement);
+    }
+
+    [Fact]
+    public void The_instance_goes_with_its_scene_so_a_later_level_without_pacing_ends_without_a_request()
+    {
+        SetBuildList(2, new() { [0] = _ => new GameObject("Ads").AddComponent<MyandOrvoAds>(), [1] = _ => new LevelRig(1, withAds: false) });
+        SceneManager.LoadSceneNow(0);
+        Step();
+        Assert.NotNull(MyandOrvoAds.Instance);
+
+        SceneManager.LoadScene(1);
+        Step();
+        Step();
+        Assert.Null(MyandOrvoAds.Instance);
+        GameObject.FindObjectOfType<OrvoGameManager>()!.UpdateStamina(false);
+        Run(0.3);
+
+        Assert.True(GameObject.Find("Game Over")!.activeSelf);
+        Assert.False(LogLines.Has(LogLevel.Info, "Showing ads"));
+        Assert.Empty(LogLines.Messages(LogLevel.Error));
     }
 }

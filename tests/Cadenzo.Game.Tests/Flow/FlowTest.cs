@@ -27,6 +27,9 @@ public abstract class FlowTest : EngineTest
         iLevelsManager.CurrentLevel = 0;
         iLevelsManager.IsContentLimited = false;
         OrvoGameManager.Stamina = 0;
+        // An engine reset does not destroy objects, so a recorder of an earlier test can still be registered.
+        NoteRecorder.INSTANCE = null;
+        NoteRecordingHook.Current = null;
     }
 
     /// <summary>A build list of <paramref name="count"/> empty scenes; index i is at "Scenes/Scene i.scene"

@@ -16,13 +16,14 @@ public partial class iLevelsManager : Component
     /// <summary>Build index of the chosen level scene (list entry index + 3).</summary>
     public static int CurrentLevel;
 
-    /// <summary>Whether the level list shows only part of its content (review mode).</summary>
-    public static bool IsContentLimited;
-
     /// <summary>Build index of the first level scene: splash, menu and loading come before.</summary>
     public const int FirstLevelBuildIndex = 3;
 
     public int MaxContentifLimited = 4;
+
+    /// <summary>Whether the level list shows only part of its content (review mode).</summary>
+    public static bool IsContentLimited;
+
     public List<iLevels> ilevels = new();
     public Template? iLevelGO;
     public Sprite?[] iconsprites = Array.Empty<Sprite?>();

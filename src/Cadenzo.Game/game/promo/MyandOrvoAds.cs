@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Cadenzo.Engine;
 
 /// <summary>
@@ -55,7 +56,12 @@ public class MyandOrvoAds : Component
         Log.Info("Showing ads");
         if (!IsShowAdsReady()) return;
         // A frequency below 1 would divide by zero; it is treated as 1 (every ready request shows).
-        int frequency = AdsFrequency < 1 ? 1 : AdsFrequency;
+        int frequency = AdsFrequency;
+        if (frequency < 1)
+        {
+            Log.Warning("AdsFrequency is " + AdsFrequency.ToString(CultureInfo.InvariantCulture) + " but must be at least 1; every ready request shows an interstitial. Set it to 1 or more.");
+            frequency = 1;
+        }
         if (Adsincrement % frequency == 0) ShowAds(ShowDelaySeconds);
         Adsincrement++;
     }
