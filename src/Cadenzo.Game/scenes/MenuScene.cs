@@ -23,8 +23,10 @@ public static class MenuScene
         FlowUi.Label(FlowUi.Rect("Subtitle", safe.transform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -270), new Vector2(0, 80)), "Choose a song", 52f, FlowUi.Accent);
 
         var list = BuildLevelList(safe.transform);
-        list.iconsprites = new Sprite?[IconShapes.Length];
-        for (int i = 0; i < IconShapes.Length; i++) list.iconsprites[i] = new Sprite("Icon " + i, IconShapes[i]);
+        // One icon per level; the shapes repeat when there are more levels than shapes.
+        int levels = Math.Max(GameBuild.LevelCount, IconShapes.Length);
+        list.iconsprites = new Sprite?[levels];
+        for (int i = 0; i < levels; i++) list.iconsprites[i] = new Sprite("Icon " + i, IconShapes[i % IconShapes.Length]);
 
         FlowUi.Button("Record Button", safe.transform, new Vector2(0.5f, 0), new Vector2(-260, 300), new Vector2(460, 150), "Record", FlowUi.RowColor,
             () => switcher.SwitchScene(GameBuild.RecordingSceneName));
