@@ -62,17 +62,8 @@ internal static class LayoutEditorWidgets
     }
 
     /// <summary>A box anchored at <paramref name="anchor"/> of its parent (fractions), centred there plus <paramref name="offset"/>.</summary>
-    public static RectTransform Box(string name, Transform parent, Vector2 anchor, Vector2 offset, Vector2 size)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        var rt = go.AddComponent<RectTransform>();
-        rt.anchorMin = anchor;
-        rt.anchorMax = anchor;
-        rt.sizeDelta = size;
-        rt.anchoredPosition = offset;
-        return rt;
-    }
+    public static RectTransform Box(string name, Transform parent, Vector2 anchor, Vector2 offset, Vector2 size) =>
+        FlowUi.At(name, parent, anchor, offset, size);
 
     public static Text Label(string name, Transform parent, Vector2 anchor, Vector2 offset, Vector2 size, string text, float fontSize, TextAnchor alignment = TextAnchor.MiddleCenter)
     {

@@ -13,17 +13,8 @@ internal static class RecordingSceneWidgets
     public const float RowHeight = 84f;
     private static readonly Sprite rounded = new("Rounded", SpriteShape.RoundedRectangle);
 
-    public static RectTransform Box(string name, Transform parent, Vector2 anchor, Vector2 offset, Vector2 size)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        var rt = go.AddComponent<RectTransform>();
-        rt.anchorMin = anchor;
-        rt.anchorMax = anchor;
-        rt.sizeDelta = size;
-        rt.anchoredPosition = offset;
-        return rt;
-    }
+    public static RectTransform Box(string name, Transform parent, Vector2 anchor, Vector2 offset, Vector2 size) =>
+        FlowUi.At(name, parent, anchor, offset, size);
 
     public static RectTransform Stretch(string name, Transform parent, float inset = 0f)
     {
