@@ -147,11 +147,7 @@ public static class LevelFlowDecorations
     }
 
     /// <summary>Default place of the pause button: at the right edge, below the score and progress labels.</summary>
-    public static Vector2 PauseButtonPosition()
-    {
-        var safe = Screen.safeArea;
-        return new Vector2(safe.xMax - 0.085f * safe.width, safe.yMax - 0.145f * safe.height);
-    }
+    public static Vector2 PauseButtonPosition() => ControlLayout.DefaultPauseButtonPosition();
 
     private static GameObject GameOverPanel(OrvoGameManager manager)
     {

@@ -43,10 +43,11 @@ public static class ControlLayout
     }
 
     /// <summary>Default centre of the pause button: the top-right corner of the safe area.</summary>
+    /// <summary>At the right edge of the safe area, below the level's score and progress labels;
+    /// the layout editor shows the button where a level puts it.</summary>
     public static Vector2 DefaultPauseButtonPosition()
     {
         var safe = Screen.safeArea;
-        float margin = Math.Min(safe.width, safe.height) * 0.13f;
-        return new Vector2(safe.xMax - margin, safe.yMax - margin);
+        return new Vector2(safe.xMax - 0.085f * safe.width, safe.yMax - 0.145f * safe.height);
     }
 }
