@@ -49,33 +49,14 @@ internal static class LayoutEditorWidgets
         return safe;
     }
 
-    public static RectTransform Stretch(string name, Transform parent)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        var rt = go.AddComponent<RectTransform>();
-        rt.anchorMin = Vector2.Zero;
-        rt.anchorMax = Vector2.One;
-        rt.sizeDelta = Vector2.Zero;
-        rt.anchoredPosition = Vector2.Zero;
-        return rt;
-    }
+    public static RectTransform Stretch(string name, Transform parent) => FlowUi.Fill(name, parent);
 
     /// <summary>A box anchored at <paramref name="anchor"/> of its parent (fractions), centred there plus <paramref name="offset"/>.</summary>
     public static RectTransform Box(string name, Transform parent, Vector2 anchor, Vector2 offset, Vector2 size) =>
         FlowUi.At(name, parent, anchor, offset, size);
 
-    public static Text Label(string name, Transform parent, Vector2 anchor, Vector2 offset, Vector2 size, string text, float fontSize, TextAnchor alignment = TextAnchor.MiddleCenter)
-    {
-        var rt = Box(name, parent, anchor, offset, size);
-        var label = rt.gameObject.AddComponent<Text>();
-        label.text = text;
-        label.fontSize = fontSize;
-        label.alignment = alignment;
-        label.color = Color.white;
-        label.raycastTarget = false;
-        return label;
-    }
+    public static Text Label(string name, Transform parent, Vector2 anchor, Vector2 offset, Vector2 size, string text, float fontSize, TextAnchor alignment = TextAnchor.MiddleCenter) =>
+        FlowUi.Label(Box(name, parent, anchor, offset, size), text, fontSize, Color.white, alignment);
 
     public static Button ActionButton(string name, Transform parent, Vector2 anchor, Vector2 offset, Vector2 size, string text, Action onClick)
     {

@@ -16,29 +16,11 @@ internal static class RecordingSceneWidgets
     public static RectTransform Box(string name, Transform parent, Vector2 anchor, Vector2 offset, Vector2 size) =>
         FlowUi.At(name, parent, anchor, offset, size);
 
-    public static RectTransform Stretch(string name, Transform parent, float inset = 0f)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        var rt = go.AddComponent<RectTransform>();
-        rt.anchorMin = Vector2.Zero;
-        rt.anchorMax = Vector2.One;
-        rt.sizeDelta = new Vector2(-2 * inset, -2 * inset);
-        rt.anchoredPosition = Vector2.Zero;
-        return rt;
-    }
+    public static RectTransform Stretch(string name, Transform parent, float inset = 0f) => FlowUi.Fill(name, parent, inset);
 
     public static Text Label(string name, Transform parent, Vector2 anchor, Vector2 offset, Vector2 size, string text, float fontSize,
-        TextAnchor alignment = TextAnchor.MiddleCenter)
-    {
-        var label = Box(name, parent, anchor, offset, size).gameObject.AddComponent<Text>();
-        label.text = text;
-        label.fontSize = fontSize;
-        label.alignment = alignment;
-        label.color = Color.white;
-        label.raycastTarget = false;
-        return label;
-    }
+        TextAnchor alignment = TextAnchor.MiddleCenter) =>
+        FlowUi.Label(Box(name, parent, anchor, offset, size), text, fontSize, Color.white, alignment);
 
     public static Image Panel(string name, Transform parent, Vector2 anchor, Vector2 offset, Vector2 size)
     {
@@ -65,13 +47,7 @@ internal static class RecordingSceneWidgets
         image.color = ButtonColor;
         var button = go.AddComponent<Button>();
         button.targetGraphic = image;
-        var label = Stretch("Text", go.transform, 0f).gameObject.AddComponent<Text>();
-        label.text = text;
-        label.fontSize = fontSize;
-        label.alignment = alignment;
-        label.color = Color.white;
-        label.raycastTarget = false;
-        label.bold = true;
+        FlowUi.Label(Stretch("Text", go.transform), text, fontSize, Color.white, alignment, bold: true);
         return button;
     }
 
