@@ -60,11 +60,11 @@ public abstract class PromoTest : EngineTest
         return ImageCodec.EncodePng(t);
     }
 
-    /// <summary>The menu's promotion parts on a fresh canvas; the manager starts its fetch at once.</summary>
+    /// <summary>The menu's promotion parts on a fresh canvas, as the menu builds them; the manager starts its fetch at once.</summary>
     protected static MoreGamesManager BuildMenuParts()
     {
-        var canvas = FlowUi.Canvas("Menu Canvas");
-        var manager = MenuPromo.Build(canvas.transform);
+        var safeArea = LayoutEditorWidgets.SafeAreaCanvas("Menu Canvas", 0, withBackground: false);
+        var manager = MenuPromo.Build(safeArea.transform);
         manager.IconTimeoutSeconds = 0.5f;
         manager.IconMaxBytes = 64 * 1024;
         return manager;

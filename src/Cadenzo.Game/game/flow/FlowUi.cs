@@ -16,19 +16,6 @@ public static class FlowUi
     public static readonly Color DimText = Color.FromHex("#8c93b8");
     public static readonly Sprite Rounded = new("Rounded", SpriteShape.RoundedRectangle);
 
-    /// <summary>A screen canvas scaled from the reference resolution, matching width and height halfway.</summary>
-    public static Canvas Canvas(string name, int sortingOrder = 0, Transform? parent = null)
-    {
-        var go = new GameObject(name);
-        if (parent != null) go.transform.SetParent(parent, false);
-        var canvas = go.AddComponent<Canvas>();
-        canvas.sortingOrder = sortingOrder;
-        var scaler = go.AddComponent<CanvasScaler>();
-        scaler.referenceResolution = new Vector2(1080f, 1920f);
-        scaler.matchWidthOrHeight = 0.5f;
-        return canvas;
-    }
-
     /// <summary>A rectangle with the given anchors, position and size (canvas units).</summary>
     public static RectTransform Rect(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size, Vector2? pivot = null)
     {
