@@ -42,6 +42,7 @@ public sealed class KeyboardNavigator : Component
     private readonly Comparison<Selectable> byReadingOrder = (a, b) => NavigationGeometry.ReadingOrder(ScreenRect(a), ScreenRect(b));
     private Rect[] rects = new Rect[16];
     private RectTransform? ring;
+    private bool refocusSoon;
     private KeyCode heldArrow;
     private float heldSeconds;
     private static readonly PointerEventData KeyPress = new();
@@ -60,6 +61,11 @@ public sealed class KeyboardNavigator : Component
         if (PointerWentDown()) keyboardActive = false;
 
         if (InputRig.GetKeyDown(backKey)) onBack.Invoke();
+        if (refocusSoon && keyboardActive)
+        {
+            refocusSoon = false;
+            FocusFirst();
+        }
         // With nothing to focus, look again less often: a scene without controls gathers rarely.
         int every = focused == null ? RecheckFrames * 6 : RecheckFrames;
         if (keyboardActive && Time.frameCount % every == 0 && (focused == null || !focused.IsAlive() || !focused.IsInteractable() || !IsReachable(focused)))
@@ -117,6 +123,15 @@ public sealed class KeyboardNavigator : Component
         const float inflate = 6f;
         ring.anchoredPosition = new Vector2(r.x - inflate, r.y - inflate);
         ring.sizeDelta = new Vector2(r.width + 2 * inflate, r.height + 2 * inflate);
+    }
+
+    /// <summary>A panel opened by a key (Esc for the pause panel, say) is being used from the
+    /// keyboard: its focus shows at once, on its first control.</summary>
+    protected internal override void OnEnable()
+    {
+        if (InputRig.anyKeyDown) keyboardActive = true;
+        focused = null;
+        refocusSoon = true;
     }
 
     protected internal override void OnDisable()

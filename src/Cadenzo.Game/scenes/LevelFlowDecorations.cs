@@ -58,6 +58,12 @@ public static class LevelFlowDecorations
         level.comboSystem.onVisibilityChange.AddListener(manager.UpdateStamina);
         song.onSongFinished.AddListener(results.ShowResults);
 
+        // Keyboard players steer the panels with arrows and Enter; Esc on results or game over goes to the menu.
+        Navigable(pausePanel, null);
+        Navigable(resultsPanel, () => manager.LoadScene(0));
+        Navigable(gameOver, () => manager.LoadScene(0));
+        managerObject.AddComponent<QuickRetry>().gameManager = manager;
+
         return new LevelFlow
         {
             level = level,
@@ -75,6 +81,13 @@ public static class LevelFlowDecorations
             readyAnimation = ready,
             characters = characters,
         };
+    }
+
+    private static void Navigable(GameObject panel, Action? back)
+    {
+        var navigator = panel.AddComponent<KeyboardNavigator>();
+        navigator.root = panel.transform;
+        if (back != null) navigator.onBack.AddListener(back);
     }
 
     private static Slider StaminaBar(Transform parent)

@@ -35,6 +35,10 @@ public static class MenuScene
         FlowUi.Button("Bonus Video Button", safe.transform, new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(980, 130), "Watch a bonus video", Color.FromHex("#3a2f5c"),
             ads.ShowRewardedVideo, 48f);
         MenuPromo.Build(safe.transform);
+
+        // Keyboard players: arrows and Enter over the list and buttons; Esc asks whether to quit.
+        var quit = MenuQuitPrompt.Build(safe.transform);
+        safe.gameObject.AddComponent<KeyboardNavigator>().onBack.AddListener(quit.Toggle);
     }
 
     /// <summary>The scroll view with the list content; the content carries the <see cref="iLevelsManager"/>.</summary>
