@@ -52,6 +52,8 @@ public static class LevelFlowDecorations
         pause.PausePanel = pausePanel;
 
         results.stats = level.statsSystem;
+        results.songLengthSeconds = level.song.clip?.length ?? 0f;
+        if (level.autoplay != null) results.notStoredReason = "AUTOPLAY: NOT STORED";
         results.ResultsPanel = resultsPanel;
         results.TouchControlsCanvas = touch;
 
@@ -188,24 +190,37 @@ public static class LevelFlowDecorations
     private static GameObject ResultsPanel(OrvoGameManager manager, LevelResults results)
     {
         var (root, card) = Panel("Results Panel", FlowUi.PanelColor);
-        FlowUi.Label(FlowUi.At("Title", card, new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(800, 140)), "SONG COMPLETE", 90f, FlowUi.Accent, bold: true);
-        results.ScoreTxt = Figure(card, "Score", 0, 96f);
-        results.AccuracyTxt = Figure(card, "Accuracy", 1, 64f);
-        results.MaxComboTxt = Figure(card, "Max combo", 2, 64f);
-        results.MissesTxt = Figure(card, "Misses", 3, 64f);
-        results.BestTxt = Figure(card, "Best", 4, 64f);
-        results.HitLevelsTxt = FlowUi.Label(FlowUi.At("Hit Levels", card, new Vector2(0.5f, 1), new Vector2(0, -1130), new Vector2(700, 260)), "", 48f, FlowUi.TextColor);
-        FlowUi.Button("Retry Button", card, new Vector2(0.5f, 0), new Vector2(-200, 120), new Vector2(360, 140), "Retry", FlowUi.AccentWarm, manager.ReloadScene);
-        FlowUi.Button("Menu Button", card, new Vector2(0.5f, 0), new Vector2(200, 120), new Vector2(360, 140), "Menu", FlowUi.RowColor, () => manager.LoadScene(0));
+        var top = new Vector2(0.5f, 1);
+        FlowUi.Label(FlowUi.At("Title", card, top, new Vector2(0, -90), new Vector2(880, 110)), "SONG COMPLETE", 76f, FlowUi.Accent, bold: true);
+        results.GradeTxt = FlowUi.Label(FlowUi.At("Grade", card, top, new Vector2(-290, -260), new Vector2(300, 230)), "", 190f, FlowUi.TextColor, bold: true);
+        results.ScoreTxt = FlowUi.Label(FlowUi.At("Score", card, top, new Vector2(150, -235), new Vector2(560, 120)), "0", 100f, FlowUi.TextColor, TextAnchor.MiddleRight, bold: true);
+        results.MarksTxt = FlowUi.Label(FlowUi.At("Marks", card, top, new Vector2(150, -330), new Vector2(560, 60)), "", 34f, FlowUi.AccentWarm, TextAnchor.MiddleRight, bold: true);
+
+        results.HitLevelsTxt = FlowUi.Label(FlowUi.At("Hit Levels", card, top, new Vector2(-230, -530), new Vector2(400, 210)), "", 38f, FlowUi.TextColor, TextAnchor.MiddleLeft);
+        results.AccuracyTxt = Figure(card, "Accuracy", 0);
+        results.MaxComboTxt = Figure(card, "Max combo", 1);
+        results.MissesTxt = Figure(card, "Misses", 2);
+        results.BestTxt = Figure(card, "Best", 3);
+
+        var graph = FlowUi.At("Hit Error Graph", card, top, new Vector2(0, -880), new Vector2(880, 880f * HitErrorGraph.Height / HitErrorGraph.Width));
+        results.GraphImage = FlowUi.Panel(graph, Color.white);
+        results.GraphImage.raycastTarget = false;
+        FlowUi.Label(FlowUi.At("Graph Early", card, top, new Vector2(-330, -660), new Vector2(200, 40)), "early", 28f, FlowUi.DimText, TextAnchor.MiddleLeft);
+        FlowUi.Label(FlowUi.At("Graph Late", card, top, new Vector2(330, -660), new Vector2(200, 40)), "late", 28f, FlowUi.DimText, TextAnchor.MiddleRight);
+        results.TimingTxt = FlowUi.Label(FlowUi.At("Timing", card, top, new Vector2(0, -1150), new Vector2(880, 60)), "", 38f, FlowUi.TextColor);
+
+        FlowUi.Button("Retry Button", card, new Vector2(0.5f, 0), new Vector2(-200, 110), new Vector2(360, 130), "Retry", FlowUi.AccentWarm, manager.ReloadScene);
+        FlowUi.Button("Menu Button", card, new Vector2(0.5f, 0), new Vector2(200, 110), new Vector2(360, 130), "Menu", FlowUi.RowColor, () => manager.LoadScene(0));
         return root;
     }
 
-    /// <summary>One "caption ... value" line of the results; returns the value label.</summary>
-    private static Text Figure(Transform card, string caption, int row, float valueSize)
+    /// <summary>One "caption ... value" line of the results' right column; returns the value label.</summary>
+    private static Text Figure(Transform card, string caption, int row)
     {
-        float y = -300 - row * 130;
-        FlowUi.Label(FlowUi.At(caption + " Caption", card, new Vector2(0.5f, 1), new Vector2(-170, y), new Vector2(400, 110)), caption, 48f, FlowUi.DimText, TextAnchor.MiddleLeft);
-        return FlowUi.Label(FlowUi.At(caption, card, new Vector2(0.5f, 1), new Vector2(190, y), new Vector2(400, 110)), "0", valueSize, FlowUi.TextColor, TextAnchor.MiddleRight, bold: true);
+        float y = -450 - row * 56;
+        var top = new Vector2(0.5f, 1);
+        FlowUi.Label(FlowUi.At(caption + " Caption", card, top, new Vector2(130, y), new Vector2(260, 54)), caption, 36f, FlowUi.DimText, TextAnchor.MiddleLeft);
+        return FlowUi.Label(FlowUi.At(caption, card, top, new Vector2(330, y), new Vector2(220, 54)), "0", 42f, FlowUi.TextColor, TextAnchor.MiddleRight, bold: true);
     }
 
     /// <summary>A hidden full-window panel: a dimmer over the level and a card in the safe area.</summary>

@@ -105,7 +105,12 @@ public static partial class LevelSceneBuilder
             reachUnits = reach,
         };
         if (options.withHud) level.hud = CreateHud(songManager, combo, stats, judgements);
-        if (options.autoplay) level.autoplay = Autoplay.Attach(songManager, options.autoplayInput);
+        if (options.autoplay)
+        {
+            level.autoplay = Autoplay.Attach(songManager, options.autoplayInput);
+            // The autoplay's perfect run is shown, never stored as the player's best.
+            stats.storeBestScore = false;
+        }
         return level;
     }
 

@@ -48,7 +48,11 @@ public class LevelSceneFlowTests : FlowTest
         Assert.Equal("100.0%", flow.results.AccuracyTxt!.text);
         Assert.Equal(flow.level.statsSystem.score.ToString(), flow.results.BestTxt!.text);
         Assert.Equal("Perfect  6", flow.results.HitLevelsTxt!.text.Split('\n')[0]);
-        Assert.Equal(flow.level.statsSystem.score, StoredSettings.GetInt("Score3"));
+        Assert.False(StoredSettings.HasKey("Score3")); // shown, not stored: the autoplay played it
+        Assert.Equal("SS", flow.results.GradeTxt!.text);
+        Assert.Equal("FULL COMBO  ·  AUTOPLAY: NOT STORED", flow.results.MarksTxt!.text);
+        Assert.False(flow.results.newBest);
+        Assert.NotNull(flow.results.GraphImage!.sprite?.texture);
     }
 
     [Fact]
