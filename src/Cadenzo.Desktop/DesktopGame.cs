@@ -32,7 +32,7 @@ public sealed class DesktopGame
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Esc pauses; closing the window quits.
         Raylib.SetWindowMinSize(180, 320);
-        if (options.fullscreen) Raylib.ToggleFullscreen();
+        if (options.fullscreen) Application.fullScreen = true;
 
         var sound = SoundOutput.Open(options.noSound);
         var session = new GameSession(options);
@@ -57,7 +57,7 @@ public sealed class DesktopGame
                 double dt = now - last;
                 last = now;
 
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
+                FollowFullscreen();
                 ApplyFrameRate();
                 var box = WindowLayout.Apply(options);
                 input.Poll(box, (float)dt);
@@ -99,11 +99,23 @@ public sealed class DesktopGame
         return exitCode;
     }
 
+    /// <summary>F11 switches fullscreen and remembers it; the window follows what the game asks for (the settings switch it too).</summary>
+    private static void FollowFullscreen()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            Application.fullScreen = !Application.fullScreen;
+            PlayerSettings.fullscreen = Application.fullScreen;
+        }
+        if (Application.fullScreen != Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
+    }
+
     private int appliedFps = int.MinValue;
 
     private void ApplyFrameRate()
     {
-        int fps = Application.targetFrameRate;
+        // The player's cap, when set, stands above the rate a scene asks for.
+        int fps = Application.frameRateCap > 0 ? Application.frameRateCap : Application.targetFrameRate;
         if (fps == appliedFps) return;
         appliedFps = fps;
         // Vsync paces the frames where the display offers it; the frame cap keeps them steady

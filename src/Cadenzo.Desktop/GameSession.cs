@@ -14,7 +14,6 @@ internal sealed class GameSession
 {
     private readonly DesktopOptions options;
     private LevelWatch? watch;
-    private TrackKeyBindings? trackKeys;
 
     public GameSession(DesktopOptions options) => this.options = options;
 
@@ -22,7 +21,6 @@ internal sealed class GameSession
     {
         GameBuild.Register(options.autoplay);
         SceneManager.sceneLoaded += OnSceneLoaded;
-        trackKeys ??= new TrackKeyBindings();
         int start = GameBuild.SplashIndex;
         if (options.level is int entry)
         {

@@ -32,6 +32,8 @@ public sealed class KeyboardNavigator : Component
     /// <summary>Raised by <see cref="backKey"/>; a scene binds it to its way back.</summary>
     public BindableEvent onBack = new();
     public KeyCode backKey = KeyCode.Escape;
+    /// <summary>While true the navigator ignores every key (a control listening for a key to bind sets it).</summary>
+    public bool suspended;
 
     /// <summary>Frames between checks that the focused control is still reachable (a panel may have
     /// opened over it or closed under it).</summary>
@@ -59,6 +61,7 @@ public sealed class KeyboardNavigator : Component
     protected internal override void Update()
     {
         if (PointerWentDown()) keyboardActive = false;
+        if (suspended) return;
 
         if (InputRig.GetKeyDown(backKey)) onBack.Invoke();
         if (refocusSoon && keyboardActive)

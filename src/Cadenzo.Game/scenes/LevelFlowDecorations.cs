@@ -35,8 +35,11 @@ public static class LevelFlowDecorations
         var ready = ReadyAnimation(ui.transform);
 
         var touch = TouchControls(level, pause, out var pauseButton, out var trackButtons);
+        var visibility = touch.AddComponent<TouchButtonsVisibility>();
+        visibility.laneButtons = trackButtons.Select(b => b.gameObject).ToArray();
+        visibility.keys = level.root.GetComponent<LaneKeyBinder>();
         var gameOver = GameOverPanel(manager);
-        var pausePanel = PausePanel(manager, pause, level.song.name);
+        var pausePanel = PausePanel(manager, pause, level.song.name, level.options.ClampedTrackCount);
         var resultsPanel = ResultsPanel(manager, results);
         var characters = LevelCharacters.Create(level);
 
@@ -54,6 +57,13 @@ public static class LevelFlowDecorations
         results.stats = level.statsSystem;
         results.songLengthSeconds = level.song.clip?.length ?? 0f;
         if (level.autoplay != null) results.notStoredReason = "AUTOPLAY: NOT STORED";
+        if (PlayerSettings.noFail)
+        {
+            // No-fail plays to the end whatever happens, so its score is not a best.
+            manager.noFail = true;
+            level.statsSystem.storeBestScore = false;
+            results.notStoredReason ??= "NO-FAIL: NOT STORED";
+        }
         results.ResultsPanel = resultsPanel;
         results.TouchControlsCanvas = touch;
 
@@ -61,7 +71,7 @@ public static class LevelFlowDecorations
         song.onSongFinished.AddListener(results.ShowResults);
 
         // Keyboard players steer the panels with arrows and Enter; Esc on results or game over goes to the menu.
-        Navigable(pausePanel, null);
+        Navigable(pausePanel, null, "Resume Button");
         Navigable(resultsPanel, () => manager.LoadScene(0));
         Navigable(gameOver, () => manager.LoadScene(0));
         managerObject.AddComponent<QuickRetry>().gameManager = manager;
@@ -85,10 +95,11 @@ public static class LevelFlowDecorations
         };
     }
 
-    private static void Navigable(GameObject panel, Action? back)
+    private static void Navigable(GameObject panel, Action? back, string? first = null)
     {
         var navigator = panel.AddComponent<KeyboardNavigator>();
         navigator.root = panel.transform;
+        navigator.firstSelected = panel.GetComponentsInChildren<Button>(includeInactive: true).FirstOrDefault(b => b.gameObject.name == first);
         if (back != null) navigator.onBack.AddListener(back);
     }
 
@@ -101,8 +112,12 @@ public static class LevelFlowDecorations
         back.raycastTarget = false;
         var area = FlowUi.Fill("Fill Area", frame.transform, 6);
         var fill = FlowUi.Rect("Fill", area.transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        FlowUi.Panel(fill, Color.FromHex("#4cf08a"), FlowUi.Rounded).raycastTarget = false;
+        var fillImage = FlowUi.Panel(fill, StaminaWarning.Healthy, FlowUi.Rounded);
+        fillImage.raycastTarget = false;
         slider.fillRect = fill;
+        var warning = frame.gameObject.AddComponent<StaminaWarning>();
+        warning.bar = slider;
+        warning.fill = fillImage;
         var caption = FlowUi.Label(FlowUi.At("Caption", frame.transform, new Vector2(0.5f, 1), new Vector2(0, 28), new Vector2(380, 34)), "STAMINA", 26f, FlowUi.DimText);
         caption.raycastTarget = false;
         return slider;
@@ -174,18 +189,23 @@ public static class LevelFlowDecorations
         return root;
     }
 
-    private static GameObject PausePanel(OrvoGameManager manager, LevelPause pause, string songName)
+    private static GameObject PausePanel(OrvoGameManager manager, LevelPause pause, string songName, int lanes)
     {
         var (root, card) = Panel("Pause Panel", FlowUi.PanelColor);
         FlowUi.Label(FlowUi.At("Song", card, new Vector2(0.5f, 0.5f), new Vector2(0, 180), new Vector2(800, 120)), songName, 72f, FlowUi.Accent, bold: true);
-        FlowUi.Label(FlowUi.At("Keys", card, new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(800, 80)), "Lanes: D F J K   Swipes: arrow keys", 40f, FlowUi.DimText);
+        FlowUi.Label(FlowUi.At("Keys", card, new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(800, 80)), KeysHint(lanes), 40f, FlowUi.DimText);
         FlowUi.Label(FlowUi.At("Title", card, new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(800, 160)), "PAUSED", 110f, FlowUi.TextColor, bold: true);
         FlowUi.Label(FlowUi.At("Hint", card, new Vector2(0.5f, 1), new Vector2(0, -270), new Vector2(800, 70)), "Esc also resumes", 40f, FlowUi.DimText);
+        FlowUi.Button("Settings Button", card, new Vector2(0.5f, 0), new Vector2(0, 680), new Vector2(600, 150), "Settings", FlowUi.RowColor, SettingsScene.Open);
         FlowUi.Button("Resume Button", card, new Vector2(0.5f, 0), new Vector2(0, 500), new Vector2(600, 150), "Resume", FlowUi.Accent, pause.Resume);
         FlowUi.Button("Retry Button", card, new Vector2(0.5f, 0), new Vector2(0, 320), new Vector2(600, 150), "Retry", FlowUi.RowColor, manager.ReloadScene);
         FlowUi.Button("Menu Button", card, new Vector2(0.5f, 0), new Vector2(0, 140), new Vector2(600, 150), "Menu", FlowUi.RowColor, () => manager.LoadScene(0));
         return root;
     }
+
+    /// <summary>"Lanes: D F J K   Swipes: arrow keys", with the player's keys for this many lanes.</summary>
+    public static string KeysHint(int lanes) =>
+        "Lanes: " + string.Join(" ", LaneKeys.For(lanes).Select(LaneKeys.KeyLabel)) + "   Swipes: arrow keys";
 
     private static GameObject ResultsPanel(OrvoGameManager manager, LevelResults results)
     {
