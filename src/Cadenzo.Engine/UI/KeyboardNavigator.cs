@@ -41,7 +41,7 @@ public sealed class KeyboardNavigator : Component
 
     private readonly List<Selectable> reachable = new();
     private readonly List<Selectable> found = new();
-    private readonly Comparison<Selectable> byReadingOrder = (a, b) => NavigationGeometry.ReadingOrder(ScreenRect(a), ScreenRect(b));
+    private readonly Comparison<Selectable> byReadingOrder = ReadingOrder;
     private Rect[] rects = new Rect[16];
     private RectTransform? ring;
     private bool refocusSoon;
@@ -55,6 +55,7 @@ public sealed class KeyboardNavigator : Component
     public void Focus(Selectable? target)
     {
         focused = target;
+        refocusSoon = false;
         if (target != null) ScrollToShow(target);
     }
 
@@ -218,6 +219,25 @@ public sealed class KeyboardNavigator : Component
         Focus(reachable[start >= 0 ? start : 0]);
     }
 
+    /// <summary>Reading order where rows of a scroll view keep their place in the list: two rows of
+    /// one list compare where they stand, anything else compares the list's view in their stead.</summary>
+    private static int ReadingOrder(Selectable a, Selectable b)
+    {
+        var va = ViewportOf(a);
+        var vb = ViewportOf(b);
+        if (va == vb) return NavigationGeometry.ReadingOrder(ScreenRect(a), ScreenRect(b));
+        var ra = va?.screenRect ?? ScreenRect(a);
+        var rb = vb?.screenRect ?? ScreenRect(b);
+        int order = NavigationGeometry.ReadingOrder(ra, rb);
+        return order != 0 ? order : NavigationGeometry.ReadingOrder(ScreenRect(a), ScreenRect(b));
+    }
+
+    private static RectTransform? ViewportOf(Selectable s)
+    {
+        var scroll = s.GetComponentInParent<ScrollRect>();
+        return scroll != null ? (scroll.viewport ?? scroll.GetComponent<RectTransform>()) : null;
+    }
+
     private static Rect ScreenRect(Selectable s) => s.GetComponent<RectTransform>()?.screenRect ?? default;
 
     private static bool IsReachable(Selectable s)
@@ -226,7 +246,7 @@ public sealed class KeyboardNavigator : Component
         if (rect.width <= 0 || rect.height <= 0) return false;
         var point = rect.center;
         var scroll = s.GetComponentInParent<ScrollRect>();
-        var viewport = scroll != null ? (scroll.viewport ?? scroll.GetComponent<RectTransform>()) : null;
+        var viewport = ViewportOf(s);
         if (viewport != null)
         {
             // A row scrolled out of sight is still reachable: test the nearest point inside the view.
@@ -246,12 +266,7 @@ public sealed class KeyboardNavigator : Component
         return false;
     }
 
-    private static Rect? ClipOf(Selectable s)
-    {
-        var scroll = s.GetComponentInParent<ScrollRect>();
-        var viewport = scroll != null ? (scroll.viewport ?? scroll.GetComponent<RectTransform>()) : null;
-        return viewport?.screenRect;
-    }
+    private static Rect? ClipOf(Selectable s) => ViewportOf(s)?.screenRect;
 
     private static void ScrollToShow(Selectable s)
     {

@@ -93,11 +93,12 @@ public static class LaneKeys
         _ => key.ToString(),
     };
 
+    /// <summary>The first key, lane by lane, that is reserved or repeats an earlier lane's.</summary>
     private static string? Problem(KeyCode[] keys)
     {
         for (int i = 0; i < keys.Length; i++)
         {
-            var clash = Clash(keys, i, keys[i]);
+            var clash = Clash(keys.AsSpan(0, i + 1).ToArray(), i, keys[i]);
             if (clash != null) return clash;
         }
         return null;
