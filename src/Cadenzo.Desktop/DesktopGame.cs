@@ -62,7 +62,6 @@ public sealed class DesktopGame
                 var box = WindowLayout.Apply(options);
                 input.Poll(box, (float)dt);
                 FrameLoop.Step(dt);
-                session.AfterFrame();
 
                 bool drawNothing = options.measureDrawing && options.seconds is double total && now >= total / 2;
                 Raylib.BeginDrawing();

@@ -176,6 +176,21 @@ public class NoteRecorderStorageTests : RecordingTest
     }
 
     [Fact]
+    public void A_temporary_file_left_by_a_crash_mid_save_is_not_listed()
+    {
+        var (storage, _) = Storage();
+        Step();
+        string saved = SaveAt(storage, Record("Demo"), new DateTime(2024, 3, 5, 14, 3, 59));
+        File.WriteAllText(AtomicFile.TemporaryPathFor(saved), "{\"name\":\"De");
+        storage.SaveNewRecord(Record("Other"));
+
+        var rows = ListRig.Rows(storage.container!);
+        int header = rows.IndexOf(("Demo", "Demo"));
+        Assert.Equal(("05-Mar-24 14-03-59", "05-Mar-24 14-03-59"), rows[header + 1]);
+        Assert.Equal(4, rows.Count); // two headers, two recordings
+    }
+
+    [Fact]
     public void An_unwritable_folder_is_reported_and_the_list_still_rebuilt()
     {
         var (storage, _) = Storage();
