@@ -19,7 +19,7 @@ public sealed class DesktopGame
     public int Run()
     {
         if (options.dataDir != null) DataFolder.Override(options.dataDir);
-        EngineHost.Reset();
+        GameHost.Reset();
         Log.Info($"Cadenzo starting; data folder {DataFolder.Path}");
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

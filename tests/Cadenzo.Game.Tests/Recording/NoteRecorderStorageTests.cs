@@ -4,17 +4,15 @@ using Cadenzo.Testing;
 
 namespace Cadenzo.Tests.Recording;
 
-public class NoteRecorderStorageTests : RecordingTest
+public class NoteRecorderStorageTests : EngineTest
 {
     private readonly CultureInfo culture = CultureInfo.CurrentCulture;
-    private readonly Func<DateTime> clock = NoteRecorder.Clock;
 
     public NoteRecorderStorageTests() => CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-GB");
 
     public override void Dispose()
     {
         CultureInfo.CurrentCulture = culture;
-        NoteRecorder.Clock = clock;
         base.Dispose();
     }
 
