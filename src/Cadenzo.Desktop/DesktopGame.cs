@@ -19,7 +19,7 @@ public sealed class DesktopGame
     public int Run()
     {
         if (options.dataDir != null) DataFolder.Override(options.dataDir);
-        EngineHost.Reset();
+        GameHost.Reset();
         Log.Info($"Cadenzo starting; data folder {DataFolder.Path}");
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -62,7 +62,6 @@ public sealed class DesktopGame
                 var box = WindowLayout.Apply(options);
                 input.Poll(box, (float)dt);
                 FrameLoop.Step(dt);
-                session.AfterFrame();
 
                 bool drawNothing = options.measureDrawing && options.seconds is double total && now >= total / 2;
                 Raylib.BeginDrawing();

@@ -47,7 +47,7 @@ public static class AnalysisPlot
 
         try
         {
-            plot.SavePng(full, WidthFor(report.lengthSeconds), Height);
+            Cadenzo.Engine.AtomicFile.WriteAllBytes(full, plot.GetImageBytes(WidthFor(report.lengthSeconds), Height, ImageFormat.Png));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

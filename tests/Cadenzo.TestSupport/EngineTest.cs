@@ -8,6 +8,10 @@ namespace Cadenzo.Testing;
 /// </summary>
 public abstract class EngineTest : IDisposable
 {
+    /// <summary>The one reset run before and after every test: the engine's by default. A test assembly
+    /// of the game sets the game's host reset here when it loads, so every base class gets it.</summary>
+    public static Action ResetHost { get; set; } = EngineHost.Reset;
+
     protected readonly string DataDir;
     protected readonly LogCapture LogLines;
 
@@ -18,7 +22,7 @@ public abstract class EngineTest : IDisposable
         DataFolder.Override(DataDir);
         Log.ToConsole = false;
         Log.ToFile = false;
-        EngineHost.Reset();
+        ResetHost();
         LogLines = Log.Capture();
     }
 
@@ -33,7 +37,7 @@ public abstract class EngineTest : IDisposable
     public virtual void Dispose()
     {
         LogLines.Dispose();
-        EngineHost.Reset();
+        ResetHost();
         DataFolder.Override(null);
         try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         GC.SuppressFinalize(this);

@@ -21,7 +21,7 @@ public class LevelFrameBenchmark
         Log.ToConsole = false;
         Log.ToFile = false;
         DataFolder.Override(Path.Combine(Path.GetTempPath(), "cadenzo-bench"));
-        EngineHost.Reset();
+        GameHost.Reset(seed: 1);
         AudioEngine.Start(new ManualAudioOutput(followFrameLoop: true) { CaptureOutput = false });
 
         var notes = new List<MidiNote>(NoteCount);

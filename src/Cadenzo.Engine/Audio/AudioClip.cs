@@ -35,13 +35,4 @@ public sealed class AudioClip
     public ReadOnlySpan<float> Data => data;
     internal float[] RawData => data;
 
-    /// <summary>Copies interleaved samples starting at a frame offset into <paramref name="destination"/>.</summary>
-    public bool GetData(float[] destination, int offsetFrames)
-    {
-        if (offsetFrames < 0 || offsetFrames > samples) return false;
-        int start = offsetFrames * channels;
-        int n = Math.Min(destination.Length, data.Length - start);
-        Array.Copy(data, start, destination, 0, n);
-        return true;
-    }
 }

@@ -5,29 +5,21 @@ namespace Cadenzo.Engine;
 /// <summary>Writes clips as plain RIFF/WAVE files that <see cref="AudioDecoder"/> (and any player) reads back.</summary>
 public static class WavWriter
 {
+    /// <summary>Size of the header this writer puts before the samples.</summary>
+    public const int HeaderBytes = 44;
+
     /// <summary>
-    /// Writes <paramref name="clip"/> to <paramref name="path"/>. The file is written beside the target
-    /// and renamed over it when complete, so a reader never sees half a file (a cache stays valid).
+    /// Writes <paramref name="clip"/> to <paramref name="path"/> through <see cref="AtomicFile"/>, so a reader
+    /// never sees half a file (a cache stays valid).
     /// </summary>
-    public static void Write(string path, AudioClip clip, WavSampleFormat format = WavSampleFormat.Pcm16)
+    public static void Write(string path, AudioClip clip, WavSampleFormat format = WavSampleFormat.Pcm16) =>
+        AtomicFile.Write(path, stream => Write(stream, clip, format));
+
+    /// <summary>Rounds samples in place to the values a 16-bit file holds, so audio kept in memory plays
+    /// exactly like the same audio written and decoded again.</summary>
+    public static void QuantizePcm16(Span<float> samples)
     {
-        string? folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        string temporary = path + ".tmp";
-        try
-        {
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                Write(stream, clip, format);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temporary, path, overwrite: true);
-        }
-        catch
-        {
-            try { File.Delete(temporary); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-            throw;
-        }
+        for (int i = 0; i < samples.Length; i++) samples[i] = ToPcm16(samples[i]) / 32768f;
     }
 
     /// <summary>Writes <paramref name="clip"/> as a WAV file into <paramref name="stream"/>.</summary>
@@ -38,7 +30,7 @@ public static class WavWriter
         long dataLength = (long)samples.Length * bytesPerSample;
         if (dataLength + 36 > uint.MaxValue) throw new ArgumentException("the clip is too long for a WAV file (over 4 GB of samples)", nameof(clip));
 
-        Span<byte> header = stackalloc byte[44];
+        Span<byte> header = stackalloc byte[HeaderBytes];
         "RIFF"u8.CopyTo(header);
         BinaryPrimitives.WriteUInt32LittleEndian(header[4..], (uint)(36 + dataLength));
         "WAVE"u8.CopyTo(header[8..]);
@@ -64,10 +56,7 @@ public static class WavWriter
             {
                 for (int i = 0; i < n; i++)
                 {
-                    // The same scale the decoder divides by, so 16-bit values survive a round trip exactly.
-                    float scaled = MathF.Round(part[i] * 32768f);
-                    short value = (short)Math.Clamp(float.IsNaN(scaled) ? 0f : scaled, -32768f, 32767f);
-                    BinaryPrimitives.WriteInt16LittleEndian(block.AsSpan(i * 2), value);
+                    BinaryPrimitives.WriteInt16LittleEndian(block.AsSpan(i * 2), ToPcm16(part[i]));
                 }
             }
             else
@@ -76,5 +65,12 @@ public static class WavWriter
             }
             stream.Write(block, 0, n * bytesPerSample);
         }
+    }
+
+    // The same scale the decoder divides by, so 16-bit values survive a round trip exactly.
+    private static short ToPcm16(float sample)
+    {
+        float scaled = MathF.Round(sample * 32768f);
+        return (short)Math.Clamp(float.IsNaN(scaled) ? 0f : scaled, -32768f, 32767f);
     }
 }

@@ -82,7 +82,6 @@ public abstract class Component
     /// <summary>Starts a timed routine owned by this component; it ends when the component does.</summary>
     public Coroutine StartCoroutine(IEnumerator routine) => Routines.Start(this, routine);
     public void StopCoroutine(Coroutine? routine) => Routines.Stop(routine);
-    public void StopAllCoroutines() => Routines.StopAll(this);
 
     public static void Destroy(GameObject? obj) => Lifecycle.RequestDestroy(obj);
     public static void Destroy(Component? component) => Lifecycle.RequestDestroy(component);

@@ -91,8 +91,6 @@ public static class FrameLoop
 
     /// <summary>The call list holds only active, enabled components; while nothing in the hierarchy
     /// has changed since it was built, that still holds and the parent walk can be skipped.</summary>
-    /// <summary>The call list holds only active, enabled components; while nothing in the hierarchy
-    /// has changed since it was built, that still holds and the parent walk can be skipped.</summary>
     private static bool StillActive(Component c) => orderVersion == Hierarchy.Version || c.isActiveAndEnabled;
 
     private static void RefreshOrder()

@@ -18,14 +18,4 @@ public record struct Bounds(Vector3 center, Vector3 size)
         var hi = max;
         return point.X >= lo.X && point.X <= hi.X && point.Y >= lo.Y && point.Y <= hi.Y && point.Z >= lo.Z && point.Z <= hi.Z;
     }
-
-    /// <summary>True when the two boxes share a volume or touch.</summary>
-    public bool Intersects(Bounds other)
-    {
-        var lo = min;
-        var hi = max;
-        var olo = other.min;
-        var ohi = other.max;
-        return lo.X <= ohi.X && olo.X <= hi.X && lo.Y <= ohi.Y && olo.Y <= hi.Y && lo.Z <= ohi.Z && olo.Z <= hi.Z;
-    }
 }

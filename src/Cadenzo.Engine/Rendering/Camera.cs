@@ -3,10 +3,7 @@ using System.Numerics;
 namespace Cadenzo.Engine;
 
 /// <summary>A ray in world space.</summary>
-public readonly record struct Ray(Vector3 origin, Vector3 direction)
-{
-    public Vector3 GetPoint(float distance) => origin + direction * distance;
-}
+public readonly record struct Ray(Vector3 origin, Vector3 direction);
 
 /// <summary>
 /// An orthographic camera looking along +z. <see cref="orthographicSize"/> is half the visible

@@ -16,7 +16,6 @@ public sealed class Scene
     public string name { get; }
     public string path { get; }
     public bool isLoaded { get; internal set; } = true;
-    public IReadOnlyList<GameObject> GetRootGameObjects() => roots;
     public int rootCount => roots.Count;
 
     internal void AddRoot(GameObject go) => roots.Add(go);

@@ -103,7 +103,6 @@ public static class StoredSettings
     {
         EnsureLoaded();
         var path = FilePath;
-        var tmp = path + ".tmp";
         try
         {
             Directory.CreateDirectory(DataFolder.Path);
@@ -113,14 +112,11 @@ public static class StoredSettings
                 ["floats"] = ToObject(floats, v => JsonValue.Create(v)),
                 ["strings"] = ToObject(strings, v => JsonValue.Create(v)),
             };
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            using (var writer = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
+            AtomicFile.Write(path, fs =>
             {
+                using var writer = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true });
                 root.WriteTo(writer);
-                writer.Flush();
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, path, overwrite: true);
+            });
             dirty = false;
         }
         catch (Exception e)

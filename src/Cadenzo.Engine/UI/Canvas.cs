@@ -105,7 +105,4 @@ public sealed class Canvas : Component, IDrawSource
             e.graphic.AppendTo(list, e.clip, e.alpha);
         }
     }
-
-    /// <summary>Screen point to canvas units (relative to the canvas's lower-left corner).</summary>
-    public Vector2 ScreenToCanvasPoint(Vector2 screen) => screen / scaleFactor;
 }

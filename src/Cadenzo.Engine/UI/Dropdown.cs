@@ -46,13 +46,6 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         RefreshShownValue();
     }
 
-    public void ClearOptions()
-    {
-        options.Clear();
-        valueField = 0;
-        RefreshShownValue();
-    }
-
     /// <summary>Writes the chosen option into the caption.</summary>
     public void RefreshShownValue()
     {

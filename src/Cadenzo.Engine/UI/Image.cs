@@ -100,13 +100,4 @@ public sealed class Image : Graphic
         fillCacheOrigin = fillOrigin;
         return fillCacheSprite;
     }
-
-    /// <summary>The sprite's own size in pixels (100 × 100 for a shape), for sizing the rectangle.</summary>
-    public Vector2 GetNativeSize()
-    {
-        var s = overrideSprite;
-        return s?.texture != null ? s.rect.size : new Vector2(100, 100);
-    }
-
-    public void SetNativeSize() => rectTransform.sizeDelta = GetNativeSize();
 }

@@ -140,13 +140,6 @@ public sealed class RectTransform : Component
         Sync();
     }
 
-    /// <summary>True when a screen point lies inside the rectangle (its scale and rotation included).</summary>
-    public bool ContainsScreenPoint(Vector2 screenPoint)
-    {
-        Sync();
-        return ContainsSynced(screenPoint);
-    }
-
     internal bool ContainsSynced(Vector2 screenPoint)
     {
         var local = transform.InverseTransformPoint(new Vector3(screenPoint, 0));

@@ -59,35 +59,56 @@ public sealed class DemoSong
     public AudioClip LoadClip()
     {
         string path = cachePath;
-        if (WavFile.TryRead(path, frameCount, out var cached, out string problem))
-            return new AudioClip(name, cached, channels, sampleRate);
+        if (TryReadCache(path, out var cached, out string problem)) return cached;
         if (File.Exists(path))
             Log.Warning($"The cached audio of \"{name}\" at {path} is damaged ({problem}); rendering it again.");
 
         var samples = RenderAudio();
-        WavFile.Quantize(samples);
-        Save(path, samples);
-        return new AudioClip(name, samples, channels, sampleRate);
+        WavWriter.QuantizePcm16(samples);
+        var clip = new AudioClip(name, samples, channels, sampleRate);
+        Save(path, clip);
+        return clip;
     }
 
-    private void Save(string path, float[] samples)
+    /// <summary>Reads the cache file; anything but a 16-bit WAV of exactly this song's length, channels and rate
+    /// (a cut-off write, another program's file, an older render) counts as damaged.</summary>
+    private bool TryReadCache(string path, out AudioClip clip, out string problem)
     {
-        string temporary = $"{path}.{Environment.ProcessId}.tmp";
+        clip = null!;
+        problem = "";
         try
         {
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            var info = new FileInfo(path);
+            if (!info.Exists) { problem = "missing"; return false; }
+            long expectedBytes = WavWriter.HeaderBytes + (long)frameCount * channels * 2;
+            if (info.Length != expectedBytes) { problem = $"{info.Length} bytes instead of {expectedBytes}"; return false; }
+            var decoded = AudioDecoder.Load(path);
+            if (decoded.channels != channels || decoded.frequency != sampleRate || decoded.samples != frameCount)
             {
-                WavFile.Write(stream, samples);
-                stream.Flush(flushToDisk: true);
+                problem = $"not a 16-bit {channels}-channel {sampleRate} Hz WAV of {frameCount} frames";
+                return false;
             }
-            File.Move(temporary, path, overwrite: true);
+            decoded.name = name;
+            clip = decoded;
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or AudioLoadException)
+        {
+            problem = ex.Message;
+            return false;
+        }
+    }
+
+    private void Save(string path, AudioClip clip)
+    {
+        try
+        {
+            WavWriter.Write(path, clip);
             Log.Info($"Rendered the demo song \"{name}\" to {path}.");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Could not save the audio of \"{name}\" to {path} ({ex.Message}); it plays from memory and is rendered again next time.");
-            try { File.Delete(temporary); } catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
         }
     }
 

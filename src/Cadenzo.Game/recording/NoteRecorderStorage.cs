@@ -56,25 +56,16 @@ public class NoteRecorderStorage : Component
         // the date part is cleaned too, as a locale's month names are not under our control.
         string baseName = NoteRecorder.FileNameWithTime(RecordingFileNames.SafeName(song.name), NoteRecorder.Clock());
         string path = folder + "/" + RecordingFileNames.SafeName(baseName, RecordingFileNames.MaxNameLength + 40) + FileExtension;
-        // The temporary file sits in the recordings folder itself, which is never listed, so a crash
-        // leaves no half recording among the rows; the rename into the song folder is atomic.
-        string temporary = RECORDING_FOLDER + "/." + Guid.NewGuid().ToString("N") + ".tmp";
         try
         {
             EnsureFolder(RECORDING_FOLDER);
             EnsureFolder(folder);
-            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(record.ToJsonUtf8());
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temporary, path, overwrite: true);
+            AtomicFile.WriteAllBytes(path, record.ToJsonUtf8());
             return path;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Could not save the recording of \"{song.name}\" to {path}: {e.Message}. Check that the data folder is writable and has free space.");
-            try { File.Delete(temporary); } catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
             return null;
         }
     }
@@ -113,12 +104,14 @@ public class NoteRecorderStorage : Component
     public static string RowLabel(string fileName, string header) =>
         (header.Length == 0 ? fileName : fileName.Replace(header, "", StringComparison.Ordinal)).Trim();
 
-    /// <summary>The files of one song folder (any extension), newest first by last write time.</summary>
+    /// <summary>The files of one song folder (any extension), newest first by last write time. A temporary
+    /// file that a crash left in the middle of a save is no recording and is skipped.</summary>
     internal static List<FileInfo> FilesNewestFirst(string folder)
     {
         try
         {
-            return new DirectoryInfo(folder).GetFiles().OrderByDescending(f => f.LastWriteTimeUtc).ToList();
+            return new DirectoryInfo(folder).GetFiles().Where(f => !AtomicFile.IsTemporary(f.Name))
+                .OrderByDescending(f => f.LastWriteTimeUtc).ToList();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

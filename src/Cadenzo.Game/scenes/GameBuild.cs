@@ -93,6 +93,13 @@ public static class GameBuild
         SettingsScene.Entry,
     };
 
+    /// <summary>Forgets the level list and the song assets made so far, as at program start.</summary>
+    internal static void Reset()
+    {
+        songItems.Clear();
+        levels = new();
+    }
+
     /// <summary>Number of level scenes in the build list.</summary>
     public static int LevelCount => levels.Count;
 

@@ -19,12 +19,12 @@ public static class LayoutEditorPreviewScene
         settings.AddComponent<ForceFPS>().forcedFrameRate = 60;
 
         var safe = LayoutEditorWidgets.SafeAreaCanvas("TouchControls", 10, withBackground: true);
-        LayoutEditorWidgets.Label("Title", safe.transform, new Vector2(0.5f, 1f), new Vector2(0, -80), new Vector2(1000, 90), "Layout preview", 56f).bold = true;
+        FlowUi.Label("Title", safe.transform, new Vector2(0.5f, 1f), new Vector2(0, -80), new Vector2(1000, 90), "Layout preview", 56f).bold = true;
         LayoutEditorWidgets.ActionButton("Back", safe.transform, new Vector2(0f, 1f), new Vector2(120, -80), new Vector2(180, 90), "Back",
             () => SceneManager.LoadScene(LayoutEditorScene.SceneName));
 
         // Stored places are whole-screen pixels, so the buttons stand beside the safe area, not in it.
-        var area = LayoutEditorWidgets.Stretch("Buttons", safe.transform.parent!);
+        var area = FlowUi.Fill("Buttons", safe.transform.parent!);
         int count = ControlLayout.EditableTrackButtons;
         for (int i = 0; i < count; i++)
         {

@@ -26,14 +26,14 @@ public static class LayoutEditorScene
         var selection = safe.gameObject.AddComponent<LayoutEditorSelection>();
         var top = new Vector2(0.5f, 1f);
 
-        LayoutEditorWidgets.Label("Title", safe.transform, top, new Vector2(0, -80), new Vector2(1000, 90), "Control layout", 64f).bold = true;
-        selection.statusText = LayoutEditorWidgets.Label("Status", safe.transform, top, new Vector2(0, -170), new Vector2(1000, 70),
+        FlowUi.Label("Title", safe.transform, top, new Vector2(0, -80), new Vector2(1000, 90), "Control layout", 64f).bold = true;
+        selection.statusText = FlowUi.Label("Status", safe.transform, top, new Vector2(0, -170), new Vector2(1000, 70),
             "Drag a button, then Save. A red mark: it overlaps.", 30f);
 
         LayoutEditorWidgets.ActionButton("Save", safe.transform, top, new Vector2(-170, -270), new Vector2(300, 100), "Save", selection.SaveSelected);
         LayoutEditorWidgets.ActionButton("Reset", safe.transform, top, new Vector2(170, -270), new Vector2(300, 100), "Reset", selection.ResetSelected);
 
-        LayoutEditorWidgets.Label("SizeLabel", safe.transform, top, new Vector2(0, -380), new Vector2(800, 60), "Button size", 36f);
+        FlowUi.Label("SizeLabel", safe.transform, top, new Vector2(0, -380), new Vector2(800, 60), "Button size", 36f);
         var slider = LayoutEditorWidgets.SizeSlider("SizeSlider", safe.transform, top, new Vector2(0, -450), new Vector2(700, 60));
         slider.gameObject.AddComponent<iBtnSizer>();
 
@@ -42,7 +42,7 @@ public static class LayoutEditorScene
         safe.gameObject.AddComponent<KeyboardNavigator>().onBack.AddListener(() => SceneManager.LoadScene(1));
 
         // Stored places are whole-screen pixels, so the buttons stand beside the safe area, not in it.
-        var area = LayoutEditorWidgets.Stretch("Buttons", safe.transform.parent!);
+        var area = FlowUi.Fill("Buttons", safe.transform.parent!);
         float grid = GridPitchPixels;
         for (int i = 0; i < ControlLayout.EditableTrackButtons; i++)
             AddMovable(area.transform, selection, ControlLayout.TrackSavedButton(i), false, ControlLayout.DefaultTrackButtonPosition(i, ControlLayout.EditableTrackButtons), grid);

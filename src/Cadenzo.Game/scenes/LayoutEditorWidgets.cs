@@ -35,12 +35,12 @@ internal static class LayoutEditorWidgets
         var scaler = go.AddComponent<CanvasScaler>();
         scaler.referenceResolution = new Vector2(1080f, 1920f);
         go.AddComponent<MatchWidth>();
-        var safe = Stretch("SafeArea", go.transform);
+        var safe = FlowUi.Fill("SafeArea", go.transform);
         // The helper looks for its "SafeArea" child when it wakes, so it comes after the child.
         go.AddComponent<CanvasHelper>();
         if (withBackground)
         {
-            var bg = Stretch("Background", safe.transform);
+            var bg = FlowUi.Fill("Background", safe.transform);
             var image = bg.gameObject.AddComponent<Image>();
             image.color = BackgroundColor;
             image.raycastTarget = false;
@@ -49,25 +49,16 @@ internal static class LayoutEditorWidgets
         return safe;
     }
 
-    public static RectTransform Stretch(string name, Transform parent) => FlowUi.Fill(name, parent);
-
-    /// <summary>A box anchored at <paramref name="anchor"/> of its parent (fractions), centred there plus <paramref name="offset"/>.</summary>
-    public static RectTransform Box(string name, Transform parent, Vector2 anchor, Vector2 offset, Vector2 size) =>
-        FlowUi.At(name, parent, anchor, offset, size);
-
-    public static Text Label(string name, Transform parent, Vector2 anchor, Vector2 offset, Vector2 size, string text, float fontSize, TextAnchor alignment = TextAnchor.MiddleCenter) =>
-        FlowUi.Label(Box(name, parent, anchor, offset, size), text, fontSize, Color.white, alignment);
-
     public static Button ActionButton(string name, Transform parent, Vector2 anchor, Vector2 offset, Vector2 size, string text, Action onClick)
     {
-        var rt = Box(name, parent, anchor, offset, size);
+        var rt = FlowUi.At(name, parent, anchor, offset, size);
         var image = rt.gameObject.AddComponent<Image>();
         image.sprite = rounded;
         image.color = ActionColor;
         var button = rt.gameObject.AddComponent<Button>();
         button.targetGraphic = image;
         button.onClick.AddListener(onClick);
-        var label = Label("Text", rt.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, size, text, size.Y * 0.45f);
+        var label = FlowUi.Label("Text", rt.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, size, text, size.Y * 0.45f);
         label.bold = true;
         return button;
     }
@@ -75,11 +66,11 @@ internal static class LayoutEditorWidgets
     /// <summary>The common-size slider, 0.5× to 1.5×, starting at 1×.</summary>
     public static Slider SizeSlider(string name, Transform parent, Vector2 anchor, Vector2 offset, Vector2 size)
     {
-        var rt = Box(name, parent, anchor, offset, size);
+        var rt = FlowUi.At(name, parent, anchor, offset, size);
         var track = rt.gameObject.AddComponent<Image>();
         track.sprite = rounded;
         track.color = ActionColor;
-        var fill = Stretch("Fill", rt.transform);
+        var fill = FlowUi.Fill("Fill", rt.transform);
         var fillImage = fill.gameObject.AddComponent<Image>();
         fillImage.sprite = rounded;
         fillImage.color = ButtonColor;
@@ -96,20 +87,20 @@ internal static class LayoutEditorWidgets
     /// the hidden warning mark (the layout editor shows it on overlap).</summary>
     public static RectTransform ControlButton(string name, Transform parent, string text, bool isPause)
     {
-        var rt = Box(name, parent, Vector2.Zero, Vector2.Zero, new Vector2(ControlSize, ControlSize));
+        var rt = FlowUi.At(name, parent, Vector2.Zero, Vector2.Zero, new Vector2(ControlSize, ControlSize));
         var image = rt.gameObject.AddComponent<Image>();
         image.sprite = isPause ? rounded : circle;
         image.color = isPause ? PauseColor : ButtonColor;
 
-        var warning = Box("Warningicon", rt.transform, new Vector2(1f, 1f), new Vector2(-20f, -20f), new Vector2(70f, 62f));
+        var warning = FlowUi.At("Warningicon", rt.transform, new Vector2(1f, 1f), new Vector2(-20f, -20f), new Vector2(70f, 62f));
         var mark = warning.gameObject.AddComponent<Image>();
         mark.sprite = triangle;
         mark.color = WarningColor;
         mark.raycastTarget = false;
-        Label("Mark", warning.transform, new Vector2(0.5f, 0.42f), Vector2.Zero, new Vector2(60f, 50f), "!", 40f).bold = true;
+        FlowUi.Label("Mark", warning.transform, new Vector2(0.5f, 0.42f), Vector2.Zero, new Vector2(60f, 50f), "!", 40f).bold = true;
         warning.gameObject.SetActive(false);
 
-        var label = Label("Label", rt.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(ControlSize, ControlSize), text, isPause ? 44f : 64f);
+        var label = FlowUi.Label("Label", rt.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(ControlSize, ControlSize), text, isPause ? 44f : 64f);
         label.bold = true;
         return rt;
     }

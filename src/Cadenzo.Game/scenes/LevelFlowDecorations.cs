@@ -149,7 +149,7 @@ public static class LevelFlowDecorations
         var safe = LayoutEditorWidgets.SafeAreaCanvas("TouchControls", TouchControlsOrder, withBackground: false);
         // Stored places are whole-screen pixels, so the buttons stand beside the safe area, not in it;
         // their default places are inside it.
-        var area = LayoutEditorWidgets.Stretch("Buttons", safe.transform.parent!).transform;
+        var area = FlowUi.Fill("Buttons", safe.transform.parent!).transform;
         int count = level.tracks.Length;
         trackButtons = new VirtualButton[count];
         for (int i = 0; i < count; i++)

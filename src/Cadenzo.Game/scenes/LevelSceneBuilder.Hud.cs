@@ -26,30 +26,30 @@ public static partial class LevelSceneBuilder
         bar.fillMethod = Image.FillMethod.Horizontal;
         bar.fillAmount = 0f;
 
-        var scoreCaption = Label(canvasObject.transform, "ScoreCaption", new Vector2(0, 1), new Vector2(44, -50), new Vector2(300, 40), 30, TextAnchor.UpperLeft);
+        var scoreCaption = Label("ScoreCaption", canvasObject.transform, new Vector2(0, 1), new Vector2(44, -50), new Vector2(300, 40), 30, TextAnchor.UpperLeft);
         scoreCaption.text = "SCORE";
         scoreCaption.color = muted;
-        var score = Label(canvasObject.transform, "Score", new Vector2(0, 1), new Vector2(40, -86), new Vector2(560, 96), 76, TextAnchor.UpperLeft);
+        var score = Label("Score", canvasObject.transform, new Vector2(0, 1), new Vector2(40, -86), new Vector2(560, 96), 76, TextAnchor.UpperLeft);
         score.text = "0";
         score.bold = true;
-        var progress = Label(canvasObject.transform, "Progress", new Vector2(1, 1), new Vector2(-44, -50), new Vector2(300, 70), 52, TextAnchor.UpperRight);
+        var progress = Label("Progress", canvasObject.transform, new Vector2(1, 1), new Vector2(-44, -50), new Vector2(300, 70), 52, TextAnchor.UpperRight);
         progress.bold = true;
-        var missedCaption = Label(canvasObject.transform, "MissedCaption", new Vector2(1, 1), new Vector2(-124, -126), new Vector2(200, 50), 32, TextAnchor.UpperRight);
+        var missedCaption = Label("MissedCaption", canvasObject.transform, new Vector2(1, 1), new Vector2(-124, -126), new Vector2(200, 50), 32, TextAnchor.UpperRight);
         missedCaption.text = "Miss";
         missedCaption.color = muted;
-        var missed = Label(canvasObject.transform, "Missed", new Vector2(1, 1), new Vector2(-44, -126), new Vector2(80, 50), 32, TextAnchor.UpperRight);
+        var missed = Label("Missed", canvasObject.transform, new Vector2(1, 1), new Vector2(-44, -126), new Vector2(80, 50), 32, TextAnchor.UpperRight);
         missed.text = "0";
         missed.color = HitLevelPalette.Miss;
 
-        var comboText = Label(canvasObject.transform, "Combo", new Vector2(0.5f, 0.63f), Vector2.Zero, new Vector2(600, 170), 132, TextAnchor.MiddleCenter);
+        var comboText = Label("Combo", canvasObject.transform, new Vector2(0.5f, 0.63f), Vector2.Zero, new Vector2(600, 170), 132, TextAnchor.MiddleCenter);
         comboText.bold = true;
         comboText.enabled = false;
-        var comboCaption = Label(comboText.transform, "ComboCaption", new Vector2(0.5f, 0f), new Vector2(0, -6), new Vector2(400, 44), 34, TextAnchor.UpperCenter);
+        var comboCaption = Label("ComboCaption", comboText.transform, new Vector2(0.5f, 0f), new Vector2(0, -6), new Vector2(400, 44), 34, TextAnchor.UpperCenter);
         comboCaption.text = "COMBO";
         comboCaption.color = muted;
         comboCaption.rectTransform.pivot = new Vector2(0.5f, 1f);
         comboCaption.enabled = false;
-        var hitLevel = Label(canvasObject.transform, "HitLevel", new Vector2(0.5f, 0.53f), Vector2.Zero, new Vector2(700, 110), 72, TextAnchor.MiddleCenter);
+        var hitLevel = Label("HitLevel", canvasObject.transform, new Vector2(0.5f, 0.53f), Vector2.Zero, new Vector2(700, 110), 72, TextAnchor.MiddleCenter);
         hitLevel.bold = true;
         hitLevel.text = "";
         var pop = hitLevel.gameObject.AddComponent<HitLevelPop>();
@@ -100,21 +100,7 @@ public static partial class LevelSceneBuilder
         return image;
     }
 
-    private static Text Label(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, TextAnchor alignment)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        var text = go.AddComponent<Text>();
-        text.raycastTarget = false;
-        text.fontSize = fontSize;
-        text.alignment = alignment;
-        text.color = Color.white;
-        var rect = text.rectTransform;
-        rect.anchorMin = anchor;
-        rect.anchorMax = anchor;
-        rect.pivot = anchor;
-        rect.sizeDelta = size;
-        rect.anchoredPosition = position;
-        return text;
-    }
+    /// <summary>A white HUD text pinned by its own corner or edge to the same point of its parent.</summary>
+    private static Text Label(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, TextAnchor alignment) =>
+        FlowUi.Label(FlowUi.Pinned(name, parent, anchor, position, size), "", fontSize, Color.white, alignment);
 }

@@ -55,9 +55,9 @@ public static class RecordingScene
         var top = new Vector2(0.5f, 1f);
 
         // Above the lanes: the countdown in the middle, the status flash just over the hit lines.
-        var countdown = RecordingSceneWidgets.Label("Countdown", ui, new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(600, 260), "", 220f);
+        var countdown = FlowUi.Label("Countdown", ui, new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(600, 260), "", 220f);
         countdown.bold = true;
-        var status = RecordingSceneWidgets.Label("Status", ui, new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(900, 90), "", 56f);
+        var status = FlowUi.Label("Status", ui, new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(900, 90), "", 56f);
         status.color = RecordingSceneWidgets.HeaderColor;
 
         // Tab bar and its three panels.
@@ -78,15 +78,15 @@ public static class RecordingScene
 
         // Recorder controls.
         var controls = panels[0];
-        var modeStatus = RecordingSceneWidgets.Label("Song", controls, top, new Vector2(0, -70), new Vector2(980, 80), "", 48f);
+        var modeStatus = FlowUi.Label("Song", controls, top, new Vector2(0, -70), new Vector2(980, 80), "", 48f);
         modeStatus.bold = true;
-        RecordingSceneWidgets.Label("Mode Label", controls, top, new Vector2(-300, -180), new Vector2(300, 90), "Mode", 40f, TextAnchor.MiddleRight);
-        var modeBox = RecordingSceneWidgets.Box("Mode", controls, top, new Vector2(120, -180), new Vector2(480, 96));
+        FlowUi.Label("Mode Label", controls, top, new Vector2(-300, -180), new Vector2(300, 90), "Mode", 40f, TextAnchor.MiddleRight);
+        var modeBox = FlowUi.At("Mode", controls, top, new Vector2(120, -180), new Vector2(480, 96));
         var modeImage = modeBox.gameObject.AddComponent<Image>();
         modeImage.color = Color.white;
         var dropdown = modeBox.gameObject.AddComponent<Dropdown>();
         dropdown.targetGraphic = modeImage;
-        var caption = RecordingSceneWidgets.Stretch("Caption", modeBox.transform, 8f).gameObject.AddComponent<Text>();
+        var caption = FlowUi.Fill("Caption", modeBox.transform, 8f).gameObject.AddComponent<Text>();
         caption.fontSize = 40f;
         caption.alignment = TextAnchor.MiddleCenter;
         caption.raycastTarget = false;
@@ -97,7 +97,7 @@ public static class RecordingScene
         var save = RecordingSceneWidgets.Button("Save", controls, top, new Vector2(0, -320), new Vector2(300, 110), "Save");
         var stop = RecordingSceneWidgets.Button("Stop", controls, top, new Vector2(330, -320), new Vector2(300, 110), "Stop");
         save.targetGraphic!.color = RecordingSceneWidgets.AccentColor;
-        RecordingSceneWidgets.Label("Hint", controls, top, new Vector2(0, -500), new Vector2(980, 200),
+        FlowUi.Label("Hint", controls, top, new Vector2(0, -500), new Vector2(980, 200),
             "Tap D F J K or click the lanes\nin time with the music. Hold for a long note,\ndrag for a swipe. Save keeps the take,\nStop drops it, Play starts again.",
             34f);
 

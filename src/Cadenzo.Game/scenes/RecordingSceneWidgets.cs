@@ -13,18 +13,9 @@ internal static class RecordingSceneWidgets
     public const float RowHeight = 84f;
     private static readonly Sprite rounded = new("Rounded", SpriteShape.RoundedRectangle);
 
-    public static RectTransform Box(string name, Transform parent, Vector2 anchor, Vector2 offset, Vector2 size) =>
-        FlowUi.At(name, parent, anchor, offset, size);
-
-    public static RectTransform Stretch(string name, Transform parent, float inset = 0f) => FlowUi.Fill(name, parent, inset);
-
-    public static Text Label(string name, Transform parent, Vector2 anchor, Vector2 offset, Vector2 size, string text, float fontSize,
-        TextAnchor alignment = TextAnchor.MiddleCenter) =>
-        FlowUi.Label(Box(name, parent, anchor, offset, size), text, fontSize, Color.white, alignment);
-
     public static Image Panel(string name, Transform parent, Vector2 anchor, Vector2 offset, Vector2 size)
     {
-        var image = Box(name, parent, anchor, offset, size).gameObject.AddComponent<Image>();
+        var image = FlowUi.At(name, parent, anchor, offset, size).gameObject.AddComponent<Image>();
         image.sprite = rounded;
         image.color = PanelColor;
         return image;
@@ -33,7 +24,7 @@ internal static class RecordingSceneWidgets
     /// <summary>A button with a centred label; <paramref name="onClick"/> may be null when the caller binds it later.</summary>
     public static Button Button(string name, Transform parent, Vector2 anchor, Vector2 offset, Vector2 size, string text, Action? onClick = null)
     {
-        var rt = Box(name, parent, anchor, offset, size);
+        var rt = FlowUi.At(name, parent, anchor, offset, size);
         var button = Dress(rt.gameObject, text, size.Y * 0.42f);
         if (onClick != null) button.onClick.AddListener(onClick);
         return button;
@@ -47,7 +38,7 @@ internal static class RecordingSceneWidgets
         image.color = ButtonColor;
         var button = go.AddComponent<Button>();
         button.targetGraphic = image;
-        FlowUi.Label(Stretch("Text", go.transform), text, fontSize, Color.white, alignment, bold: true);
+        FlowUi.Label(FlowUi.Fill("Text", go.transform), text, fontSize, Color.white, alignment, bold: true);
         return button;
     }
 
@@ -65,7 +56,7 @@ internal static class RecordingSceneWidgets
     {
         var go = new GameObject(name);
         go.AddComponent<RectTransform>().sizeDelta = new Vector2(0, RowHeight);
-        var label = Stretch("Text", go.transform).gameObject.AddComponent<Text>();
+        var label = FlowUi.Fill("Text", go.transform).gameObject.AddComponent<Text>();
         label.fontSize = 42f;
         label.bold = true;
         label.color = HeaderColor;
@@ -77,7 +68,7 @@ internal static class RecordingSceneWidgets
     /// <summary>A scrolling list filling <paramref name="parent"/>; returns the container for the rows.</summary>
     public static Transform ScrollList(string name, Transform parent, float inset)
     {
-        var view = Stretch(name, parent, inset);
+        var view = FlowUi.Fill(name, parent, inset);
         var viewImage = view.gameObject.AddComponent<Image>();
         viewImage.color = Color.clear;
         view.gameObject.AddComponent<Mask>().showMaskGraphic = false;

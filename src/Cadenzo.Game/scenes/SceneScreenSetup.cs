@@ -33,7 +33,7 @@ public static class SceneScreenSetup
         if (existing != null && canvas.GetComponent<CanvasHelper>() != null) return existing;
 
         var content = new List<Transform>(canvas.transform.children);
-        var safe = existing ?? LayoutEditorWidgets.Stretch("SafeArea", canvas.transform);
+        var safe = existing ?? FlowUi.Fill("SafeArea", canvas.transform);
         safe.transform.SetAsFirstSibling();
         foreach (var child in content)
         {

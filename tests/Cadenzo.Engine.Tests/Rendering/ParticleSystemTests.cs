@@ -37,6 +37,16 @@ public class ParticleSystemTests : EngineTest
     private static void Frames(int n) { for (int i = 0; i < n; i++) FrameLoop.Step(Frame); }
 
     [Fact]
+    public void Automatic_seeds_follow_the_same_sequence_after_every_engine_reset()
+    {
+        var first = new[] { ParticleRandom.NextAutoSeed(), ParticleRandom.NextAutoSeed(), ParticleRandom.NextAutoSeed() };
+        EngineHost.Reset();
+        var again = new[] { ParticleRandom.NextAutoSeed(), ParticleRandom.NextAutoSeed(), ParticleRandom.NextAutoSeed() };
+        Assert.Equal(first, again);
+        Assert.Equal(3, first.Distinct().Count());
+    }
+
+    [Fact]
     public void A_burst_comes_out_at_play_and_its_particles_die_after_their_lifetime()
     {
         var ps = OneShot();

@@ -17,7 +17,7 @@ public sealed class DemoSongCacheTests : EngineTest
         var first = song.LoadClip();
         Assert.Equal(1, Renders(LogLines));
         Assert.True(File.Exists(song.cachePath));
-        Assert.Equal(WavFile.HeaderBytes + song.frameCount * 4L, new FileInfo(song.cachePath).Length);
+        Assert.Equal(WavWriter.HeaderBytes + song.frameCount * 4L, new FileInfo(song.cachePath).Length);
         Assert.Equal(song.frameCount, first.samples);
         Assert.Equal(2, first.channels);
         Assert.Equal(44100, first.frequency);
@@ -51,7 +51,7 @@ public sealed class DemoSongCacheTests : EngineTest
         Assert.True(LogLines.HasContaining(LogLevel.Warning, $"The cached audio of \"{song.name}\""), "no warning about the damaged file");
         Assert.Equal(2, Renders(LogLines));
         Assert.True(good.Data.SequenceEqual(again.Data));
-        Assert.Equal(WavFile.HeaderBytes + song.frameCount * 4L, new FileInfo(song.cachePath).Length);
+        Assert.Equal(WavWriter.HeaderBytes + song.frameCount * 4L, new FileInfo(song.cachePath).Length);
     }
 
     [Fact]

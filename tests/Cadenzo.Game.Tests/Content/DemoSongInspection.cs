@@ -1,4 +1,5 @@
 using Cadenzo.Content;
+using Cadenzo.Engine;
 
 namespace Cadenzo.Game.Tests.Content;
 
@@ -44,8 +45,7 @@ internal static class DemoSongInspection
         if (string.IsNullOrWhiteSpace(folder)) return null;
         Directory.CreateDirectory(folder);
         string path = Path.Combine(folder, song.fileName);
-        using var stream = File.Create(path);
-        WavFile.Write(stream, samples);
+        WavWriter.Write(path, new AudioClip(song.name, samples, song.channels, song.sampleRate));
         return path;
     }
 }

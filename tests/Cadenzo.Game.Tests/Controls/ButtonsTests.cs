@@ -8,7 +8,6 @@ public class ButtonsTests : EngineTest
 {
     private readonly LayoutRig rig = new();
 
-    public ButtonsTests() => LayoutRig.ResetScales();
 
     [Fact]
     public void On_a_first_run_the_in_play_button_stores_its_scene_place_and_the_editor_then_shows_it_there()

@@ -9,7 +9,6 @@ public class LayoutEditorSceneTests : EngineTest
 {
     private readonly LayoutRig rig = new();
 
-    public LayoutEditorSceneTests() => LayoutRig.ResetScales();
 
     private static GameObject Find(string name) => GameObject.Find(name) ?? throw new InvalidOperationException(name + " missing");
 

@@ -8,6 +8,7 @@ internal sealed class LayoutRig
 {
     private readonly TouchFeed feed = new();
 
+    /// <summary>Puts the two class-level scales back as a new run of the program has them, leaving stored settings alone.</summary>
     public static void ResetScales()
     {
         MenuButtons.BtnsScale = 1f;

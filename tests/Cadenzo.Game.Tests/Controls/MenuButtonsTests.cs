@@ -8,7 +8,6 @@ public class MenuButtonsTests : EngineTest
 {
     private readonly LayoutRig rig = new();
 
-    public MenuButtonsTests() => LayoutRig.ResetScales();
 
     [Theory]
     [InlineData(250f, 100f, 200f)]

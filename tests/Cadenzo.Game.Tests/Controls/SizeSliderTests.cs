@@ -8,7 +8,6 @@ public class SizeSliderTests : EngineTest
 {
     private readonly LayoutRig rig = new();
 
-    public SizeSliderTests() => LayoutRig.ResetScales();
 
     private static Slider SizeSlider(Canvas canvas)
     {

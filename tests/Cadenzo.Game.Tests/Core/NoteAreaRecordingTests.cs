@@ -22,12 +22,6 @@ public class NoteAreaRecordingTests : EngineTest
 
     public NoteAreaRecordingTests() => NoteRecordingHook.Current = recorder;
 
-    public override void Dispose()
-    {
-        NoteRecordingHook.Current = null;
-        base.Dispose();
-    }
-
     [Theory]
     [InlineData(0f, 0f, 0.1f, NoteAction.Tap, SwipeDirection.Left)] // no direction: Left
     [InlineData(0f, 100f, 0.1f, NoteAction.Swipe, SwipeDirection.Up)]

@@ -3,34 +3,12 @@ using Cadenzo.Testing;
 
 namespace Cadenzo.Game.Tests.Flow;
 
-/// <summary>Engine test with the game's class-level flow state put back to program start.</summary>
+/// <summary>Engine test of the game's flow, with a fake advertising provider in place.</summary>
 public abstract class FlowTest : EngineTest
 {
     protected readonly FakeAdProvider Ads = new();
 
-    protected FlowTest()
-    {
-        ResetFlowState();
-        AdService.Provider = Ads;
-    }
-
-    public override void Dispose()
-    {
-        ResetFlowState();
-        base.Dispose();
-    }
-
-    private static void ResetFlowState()
-    {
-        AdService.Reset();
-        MyandOrvoAds.ResetPacing();
-        iLevelsManager.CurrentLevel = 0;
-        iLevelsManager.IsContentLimited = false;
-        OrvoGameManager.Stamina = 0;
-        // An engine reset does not destroy objects, so a recorder of an earlier test can still be registered.
-        NoteRecorder.INSTANCE = null;
-        NoteRecordingHook.Current = null;
-    }
+    protected FlowTest() => AdService.Provider = Ads;
 
     /// <summary>A build list of <paramref name="count"/> empty scenes; index i is at "Scenes/Scene i.scene"
     /// unless <paramref name="builders"/> gives a builder for it.</summary>

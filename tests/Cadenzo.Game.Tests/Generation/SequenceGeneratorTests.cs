@@ -23,12 +23,6 @@ public class SequenceGeneratorTests : EngineTest
         onsetMaxThreshold = max,
     };
 
-    public override void Dispose()
-    {
-        SequenceGenerator.TickCount = () => Environment.TickCount;
-        base.Dispose();
-    }
-
     [Fact]
     public void RandomNotesSitOnWholeBeatsAndLastOneBeat()
     {

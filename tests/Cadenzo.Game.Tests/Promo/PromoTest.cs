@@ -5,8 +5,9 @@ using Cadenzo.Testing;
 namespace Cadenzo.Game.Tests.Promo;
 
 /// <summary>
-/// Base of the promotion tests: a loopback HTTP server for the configuration and the icons, the
-/// class-level review state back at its program-start values, and a recorder in place of the browser.
+/// Base of the promotion tests: a loopback HTTP server for the configuration and the icons, and a
+/// recorder in place of the browser. The configuration address and the browser are program options,
+/// which the host reset leaves alone, so this base puts them back itself.
 /// </summary>
 public abstract class PromoTest : EngineTest
 {
@@ -15,23 +16,16 @@ public abstract class PromoTest : EngineTest
 
     protected PromoTest()
     {
-        ResetStatics();
+        RemoteConfig.OverrideAddress(null);
         Application.urlOpener = OpenedUrls.Add;
     }
 
     public override void Dispose()
     {
         Server.Dispose();
-        ResetStatics();
+        RemoteConfig.OverrideAddress(null);
         Application.urlOpener = null;
         base.Dispose();
-    }
-
-    private static void ResetStatics()
-    {
-        MyandOrvoAds.ResetPacing();
-        iLevelsManager.IsContentLimited = false;
-        RemoteConfig.OverrideAddress(null);
     }
 
     /// <summary>Serves a configuration built from key/value pairs and points the service at it.

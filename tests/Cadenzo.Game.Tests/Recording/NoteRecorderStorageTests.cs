@@ -4,17 +4,15 @@ using Cadenzo.Testing;
 
 namespace Cadenzo.Tests.Recording;
 
-public class NoteRecorderStorageTests : RecordingTest
+public class NoteRecorderStorageTests : EngineTest
 {
     private readonly CultureInfo culture = CultureInfo.CurrentCulture;
-    private readonly Func<DateTime> clock = NoteRecorder.Clock;
 
     public NoteRecorderStorageTests() => CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-GB");
 
     public override void Dispose()
     {
         CultureInfo.CurrentCulture = culture;
-        NoteRecorder.Clock = clock;
         base.Dispose();
     }
 
@@ -173,6 +171,21 @@ public class NoteRecorderStorageTests : RecordingTest
         Assert.Equal(Path.Combine(root, folderName, folderName + " 05-Mar-24 14-03-59.json"), Path.GetFullPath(file));
         Assert.True(LogLines.HasContaining(LogLevel.Warning, "cannot be used as a folder name"));
         Assert.Equal(songName, LiteSongItem.FromJson(File.ReadAllText(file)).name); // the record keeps the real name
+    }
+
+    [Fact]
+    public void A_temporary_file_left_by_a_crash_mid_save_is_not_listed()
+    {
+        var (storage, _) = Storage();
+        Step();
+        string saved = SaveAt(storage, Record("Demo"), new DateTime(2024, 3, 5, 14, 3, 59));
+        File.WriteAllText(AtomicFile.TemporaryPathFor(saved), "{\"name\":\"De");
+        storage.SaveNewRecord(Record("Other"));
+
+        var rows = ListRig.Rows(storage.container!);
+        int header = rows.IndexOf(("Demo", "Demo"));
+        Assert.Equal(("05-Mar-24 14-03-59", "05-Mar-24 14-03-59"), rows[header + 1]);
+        Assert.Equal(4, rows.Count); // two headers, two recordings
     }
 
     [Fact]

@@ -3,7 +3,7 @@ using Cadenzo.Testing;
 
 namespace Cadenzo.Tests.Recording;
 
-public class NoteRecorderTargetListTests : RecordingTest
+public class NoteRecorderTargetListTests : EngineTest
 {
     private static (NoteRecorderTargetList list, SimpleToolbarHelper bar) List(params SongItem?[] songs)
     {

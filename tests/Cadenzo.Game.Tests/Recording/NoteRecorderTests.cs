@@ -4,7 +4,7 @@ using Cadenzo.Testing;
 
 namespace Cadenzo.Tests.Recording;
 
-public class NoteRecorderTests : RecordingTest
+public class NoteRecorderTests : EngineTest
 {
     /// <summary>Plays the rig's song and steps until the song has started (position ≥ 0).</summary>
     private static void StartSong(RecorderRig rig)

@@ -4,7 +4,7 @@ using Cadenzo.Testing;
 
 namespace Cadenzo.Tests.Recording;
 
-public class RecordingSceneTests : RecordingTest
+public class RecordingSceneTests : EngineTest
 {
     private static RecordingSceneParts Build()
     {

@@ -15,17 +15,7 @@ public class SceneSafeAreaTests : FlowTest
     private static readonly Rect RotatedPhone = new(0, 102, 1170, 2328);
     private int announcements;
 
-    public SceneSafeAreaTests()
-    {
-        CanvasHelper.ResetSharedState();
-        CanvasHelper.OnResolutionOrOrientationChanged.AddListener(() => announcements++);
-    }
-
-    public override void Dispose()
-    {
-        CanvasHelper.ResetSharedState();
-        base.Dispose();
-    }
+    public SceneSafeAreaTests() => CanvasHelper.OnResolutionOrOrientationChanged.AddListener(() => announcements++);
 
     public static TheoryData<string> SceneKinds => new() { "Splash", "Menu", "Loading", "Level", "Menu with an interstitial", "Level with a rewarded video", "Layout editor" };
 

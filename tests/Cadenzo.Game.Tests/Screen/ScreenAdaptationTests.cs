@@ -9,17 +9,7 @@ public class ScreenAdaptationTests : EngineTest
 {
     private int events;
 
-    public ScreenAdaptationTests()
-    {
-        CanvasHelper.ResetSharedState();
-        CanvasHelper.OnResolutionOrOrientationChanged.AddListener(() => events++);
-    }
-
-    public override void Dispose()
-    {
-        CanvasHelper.ResetSharedState();
-        base.Dispose();
-    }
+    public ScreenAdaptationTests() => CanvasHelper.OnResolutionOrOrientationChanged.AddListener(() => events++);
 
     private static RectTransform Stretch(string name, Transform parent)
     {

@@ -14,7 +14,6 @@ public class SongAssetFileTests : EngineTest
         public bool allowHalfStep = true;
     }
 
-    private readonly Func<string, AudioClip?>? previousLoader = SongAssetFile.AudioLoader;
     private readonly List<string> loadedPaths = new();
 
     public SongAssetFileTests()
@@ -28,12 +27,6 @@ public class SongAssetFileTests : EngineTest
             return new AudioClip(Path.GetFileName(path), bytes.Select(b => b / 255f).ToArray(), 1, 8000);
         };
         SongAssetFile.RegisterGenerator<StubGenerator>();
-    }
-
-    public override void Dispose()
-    {
-        SongAssetFile.AudioLoader = previousLoader;
-        base.Dispose();
     }
 
     private string InData(string relative) => Path.Combine(DataDir, relative);

@@ -9,7 +9,6 @@ public sealed class GeneratedDemoTests : EngineTest
     /// <summary>The source song's audio, rendered by the first test and copied into each later test's data folder.</summary>
     private static string? renderedAudio;
 
-    private readonly Func<int> originalTicks = SequenceGenerator.TickCount;
     private readonly Func<AudioClip, float, float[]>? originalDetector = SongItem.OnsetDetector;
     private int detections;
 
@@ -34,13 +33,6 @@ public sealed class GeneratedDemoTests : EngineTest
             detections++;
             return originalDetector!(clip, sensitivity);
         };
-    }
-
-    public override void Dispose()
-    {
-        SequenceGenerator.TickCount = originalTicks;
-        SongItem.OnsetDetector = originalDetector;
-        base.Dispose();
     }
 
     [Fact]

@@ -84,12 +84,6 @@ public sealed class Animation : Component
         if (s != null) { s.enabled = false; s.time = 0; }
     }
 
-    /// <summary>Moves every clip back to its start.</summary>
-    public void Rewind()
-    {
-        for (int i = 0; i < states.Count; i++) states[i].time = 0;
-    }
-
     /// <summary>Poses the object as the playing clips stand now, without advancing them.</summary>
     public void Sample()
     {

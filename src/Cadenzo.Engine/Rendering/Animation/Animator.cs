@@ -69,7 +69,6 @@ public sealed class Animator : Component
     public void SetFloat(string name, float value) { int i = Index(name, AnimatorControllerParameterType.Float); if (i >= 0) floats[i] = value; }
     public float GetFloat(string name) { int i = Index(name, AnimatorControllerParameterType.Float); return i >= 0 ? floats[i] : 0f; }
     public void SetInteger(string name, int value) { int i = Index(name, AnimatorControllerParameterType.Int); if (i >= 0) ints[i] = value; }
-    public int GetInteger(string name) { int i = Index(name, AnimatorControllerParameterType.Int); return i >= 0 ? ints[i] : 0; }
 
     // ---- state ----
 
@@ -79,16 +78,6 @@ public sealed class Animator : Component
         if (s == null) return default;
         if (layerIndex != 0) { WarnOnce($"layer {layerIndex}", $"Animator on '{gameObject.name}' has only layer 0; layer {layerIndex} was asked for."); return default; }
         return new AnimatorStateInfo(s, NormalizedTime(s), speed * s.speed);
-    }
-
-    /// <summary>Transitions are instant, so a layer is never between states.</summary>
-    public bool IsInTransition(int layerIndex) => false;
-
-    public bool HasState(int layerIndex, int stateHash)
-    {
-        if (layerIndex != 0 || controller == null) return false;
-        foreach (var s in controller.states) if (s.nameHash == stateHash || s.fullPathHash == stateHash) return true;
-        return false;
     }
 
     /// <summary>Moves to the state of this name at once, at <paramref name="normalizedTime"/> of its pass

@@ -30,8 +30,6 @@ public sealed class AnimatorController
 
     public AnimatorController AddTrigger(string parameterName) { AddParameter(parameterName, AnimatorControllerParameterType.Trigger); return this; }
     public AnimatorController AddBool(string parameterName, bool initial = false) { AddParameter(parameterName, AnimatorControllerParameterType.Bool).defaultBool = initial; return this; }
-    public AnimatorController AddFloat(string parameterName, float initial = 0) { AddParameter(parameterName, AnimatorControllerParameterType.Float).defaultFloat = initial; return this; }
-    public AnimatorController AddInt(string parameterName, int initial = 0) { AddParameter(parameterName, AnimatorControllerParameterType.Int).defaultInt = initial; return this; }
 
     /// <summary>Adds a state that lasts <paramref name="length"/> seconds per pass.</summary>
     public AnimatorState AddState(string stateName, float length = 1f, bool loop = true)

@@ -14,5 +14,4 @@ public sealed class ParticleEmissionModule
 
     public void SetBursts(params ParticleBurst[] newBursts) => burstList = (ParticleBurst[])newBursts.Clone();
 
-    public ParticleBurst GetBurst(int index) => burstList[index];
 }

@@ -6,8 +6,12 @@ namespace Cadenzo.Engine;
 /// </summary>
 internal struct ParticleRandom
 {
-    private static uint autoSeedCounter = 0x9E3779B9u;
+    private const uint FirstAutoSeed = 0x9E3779B9u;
+    private static uint autoSeedCounter = FirstAutoSeed;
     private uint state;
+
+    /// <summary>Restarts the sequence of automatic seeds, so effects vary the same way in every run.</summary>
+    internal static void ResetAutoSeeds() => autoSeedCounter = FirstAutoSeed;
 
     public void Seed(uint seed) => state = seed == 0 ? 0x6D2B79F5u : seed;
 

@@ -95,12 +95,6 @@ public sealed class ParticleSystem : Component, IDrawSource
         if (withChildren) ForChildren(static ps => ps.count = 0);
     }
 
-    /// <summary>Emits particles now, whether or not the system plays.</summary>
-    public void Emit(int emitCount)
-    {
-        for (int i = 0; i < emitCount; i++) EmitOne();
-    }
-
     int IDrawSource.drawOrder => sortingOrder;
     bool IDrawSource.isScreenSpace => false;
 

@@ -18,18 +18,6 @@ internal struct Oscillator
         return (float)v;
     }
 
-    public float Square(double increment)
-    {
-        double t = phase;
-        double v = t < 0.5 ? 1.0 : -1.0;
-        v += PolyBlep(t, increment);
-        double half = t + 0.5;
-        if (half >= 1.0) half -= 1.0;
-        v -= PolyBlep(half, increment);
-        Advance(increment);
-        return (float)v;
-    }
-
     /// <summary>Saw and square from the same phase, mixed, advancing once.</summary>
     public float SawSquare(double increment, float sawLevel, float squareLevel)
     {

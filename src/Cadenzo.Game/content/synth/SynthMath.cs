@@ -30,6 +30,4 @@ internal static class SynthMath
         float x2 = x * x;
         return x * (27f + x2) / (27f + 9f * x2);
     }
-
-    public static float DbToGain(float db) => MathF.Pow(10f, db / 20f);
 }

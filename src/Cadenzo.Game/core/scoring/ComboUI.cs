@@ -14,7 +14,7 @@ public class ComboUI : Component
     public void OnComboAdd()
     {
         anim ??= GetComponent<Animator>();
-        // Fewer than two names: nothing to drive (the scene is misconfigured, the game goes on).
+        // No trigger name: nothing to fire (the scene is misconfigured, the game goes on).
         if (anim == null || animatorParams.Length < 1) return;
         anim.SetTrigger(animatorParams[0]);
     }

@@ -74,17 +74,7 @@ public static class SongAssetFile
         }
 
         byte[] bytes = Write(song, audioFile);
-        Directory.CreateDirectory(folder);
-        string temporary = fullAssetPath + ".tmp";
-        try
-        {
-            File.WriteAllBytes(temporary, bytes);
-            File.Move(temporary, fullAssetPath, overwrite: true);
-        }
-        finally
-        {
-            if (File.Exists(temporary)) File.Delete(temporary);
-        }
+        AtomicFile.WriteAllBytes(fullAssetPath, bytes);
         song.audioFile = audioFile;
     }
 

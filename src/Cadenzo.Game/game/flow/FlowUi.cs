@@ -2,8 +2,9 @@ using System.Numerics;
 using Cadenzo.Engine;
 
 /// <summary>
-/// Small builders for the game's UI trees (menus, panels, overlays), laid out on a 1080 × 1920
-/// reference canvas. Colours follow the game's dark theme.
+/// Small builders for the game's UI trees (menus, panels, overlays, the level's HUD, the tool scenes),
+/// laid out on a 1080 × 1920 reference canvas: the one set of box, stretch and label helpers every
+/// scene builder uses, each taking the new object's name and parent first. Colours follow the game's dark theme.
 /// </summary>
 public static class FlowUi
 {
@@ -46,6 +47,11 @@ public static class FlowUi
     public static RectTransform At(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size) =>
         Rect(name, parent, anchor, anchor, position, size);
 
+    /// <summary>A rectangle whose pivot sits on its anchor point, so <paramref name="position"/> places that
+    /// corner or edge of the rectangle (HUD texts pinned to a screen corner).</summary>
+    public static RectTransform Pinned(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size) =>
+        Rect(name, parent, anchor, anchor, position, size, anchor);
+
     public static Image Panel(RectTransform rt, Color color, Sprite? sprite = null)
     {
         var image = rt.gameObject.AddComponent<Image>();
@@ -69,6 +75,10 @@ public static class FlowUi
     /// <summary>A text label on its own child rectangle filling <paramref name="parent"/>.</summary>
     public static Text Label(string name, Transform parent, string text, float fontSize, Color color, TextAnchor alignment = TextAnchor.MiddleCenter, bool bold = false) =>
         Label(Fill(name, parent), text, fontSize, color, alignment, bold);
+
+    /// <summary>A white text label on a rectangle centred on an anchor point of its parent (see <see cref="At"/>).</summary>
+    public static Text Label(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string text, float fontSize, TextAnchor alignment = TextAnchor.MiddleCenter) =>
+        Label(At(name, parent, anchor, position, size), text, fontSize, Color.white, alignment);
 
     /// <summary>A rounded button with a centred caption; <paramref name="onClick"/> is its click listener.</summary>
     public static Button Button(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string caption, Color color, Action? onClick, float fontSize = 56f)

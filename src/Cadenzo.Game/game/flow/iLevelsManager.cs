@@ -11,7 +11,7 @@ using Cadenzo.Engine;
 /// level being played (the stats system keys the level's best score with it).
 /// </para>
 /// </summary>
-public partial class iLevelsManager : Component
+public class iLevelsManager : Component
 {
     /// <summary>Build index of the chosen level scene (list entry index + 3).</summary>
     public static int CurrentLevel;

@@ -132,8 +132,7 @@ public class MoreGamesManager : Component
         var path = IconCachePath(index);
         try
         {
-            Directory.CreateDirectory(DataFolder.Path);
-            File.WriteAllBytes(path, texture.EncodeToPNG());
+            AtomicFile.WriteAllBytes(path, texture.EncodeToPNG());
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
