@@ -98,9 +98,10 @@ public sealed partial class AudioMixer
         Clock.Rescale(ratio);
     }
 
-    /// <summary>Forgets every voice, command and frame count (no output running).</summary>
+    /// <summary>Forgets every voice, command and frame count (no output running), and puts the levels back to full.</summary>
     internal void Reset()
     {
+        Levels.master = Levels.music = Levels.effects = 1f;
         lock (queueGate)
         {
             Array.Clear(pending);
