@@ -13,6 +13,8 @@ public static class LevelFlowDecorations
     public const int UiOrder = 15;
     public const int TouchControlsOrder = 20;
     public const int PanelOrder = 40;
+    /// <summary>Canvas units from the bottom of the level UI to the hit-error bar.</summary>
+    public const float HitErrorBarHeight = 250f;
 
     public static LevelFlow Add(LevelScene level)
     {
@@ -33,6 +35,8 @@ public static class LevelFlowDecorations
         var ui = LayoutEditorWidgets.SafeAreaCanvas("Level UI", UiOrder, withBackground: false);
         var bar = StaminaBar(ui.transform);
         var ready = ReadyAnimation(ui.transform);
+        // Just under the hit line (which stands about a fifth of the way up the screen).
+        if (PlayerSettings.hitErrorBar) HitErrorBar.Create(ui.transform, level.statsSystem, HitErrorBarHeight);
 
         var touch = TouchControls(level, pause, out var pauseButton, out var trackButtons);
         var visibility = touch.AddComponent<TouchButtonsVisibility>();
