@@ -106,7 +106,9 @@ public sealed class DesktopGame
             Application.fullScreen = !Application.fullScreen;
             PlayerSettings.fullscreen = Application.fullScreen;
         }
-        if (Application.fullScreen != Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
+        // Borderless, at the screen's own size: the screen keeps its mode and the game's screen size
+        // follows the window, so the game fills it (exclusive fullscreen kept the window's old size).
+        if (Application.fullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
     }
 
     private int appliedFps = int.MinValue;
