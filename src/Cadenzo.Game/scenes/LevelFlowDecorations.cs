@@ -13,8 +13,13 @@ public static class LevelFlowDecorations
     public const int UiOrder = 15;
     public const int TouchControlsOrder = 20;
     public const int PanelOrder = 40;
-    /// <summary>Canvas units from the bottom of the level UI to the hit-error bar.</summary>
-    public const float HitErrorBarHeight = 250f;
+    /// <summary>Canvas units from the bottom of the level UI (the safe area) to the hit-error bar:
+    /// just above the lanes' pads on the hit line, where the eyes already are.</summary>
+    public static float HitErrorBarHeight()
+    {
+        float pixelsPerWorldUnit = Screen.height / (2f * LevelSceneBuilder.CameraHalfHeight);
+        return (ControlLayout.HitLineY + 0.75f * pixelsPerWorldUnit - Screen.safeArea.yMin) / ControlPlaces.PixelsPerUnit;
+    }
 
     public static LevelFlow Add(LevelScene level)
     {
@@ -35,8 +40,7 @@ public static class LevelFlowDecorations
         var ui = LayoutEditorWidgets.SafeAreaCanvas("Level UI", UiOrder, withBackground: false);
         var bar = StaminaBar(ui.transform);
         var ready = ReadyAnimation(ui.transform);
-        // Just under the hit line (which stands about a fifth of the way up the screen).
-        if (PlayerSettings.hitErrorBar) HitErrorBar.Create(ui.transform, level.statsSystem, HitErrorBarHeight);
+        if (PlayerSettings.hitErrorBar) HitErrorBar.Create(ui.transform, level.statsSystem, HitErrorBarHeight());
 
         var touch = TouchControls(level, pause, out var pauseButton, out var trackButtons);
         var visibility = touch.AddComponent<TouchButtonsVisibility>();
@@ -122,6 +126,9 @@ public static class LevelFlowDecorations
         var warning = frame.gameObject.AddComponent<StaminaWarning>();
         warning.bar = slider;
         warning.fill = fillImage;
+        // A plate under the caption keeps the middle lane line from running through its letters.
+        var plate = FlowUi.At("Caption Plate", frame.transform, new Vector2(0.5f, 1), new Vector2(0, 28), new Vector2(150, 34));
+        FlowUi.Panel(plate, new Color(0.05f, 0.06f, 0.1f, 0.85f), FlowUi.Rounded).raycastTarget = false;
         var caption = FlowUi.Label(FlowUi.At("Caption", frame.transform, new Vector2(0.5f, 1), new Vector2(0, 28), new Vector2(380, 34)), "STAMINA", 26f, FlowUi.DimText);
         caption.raycastTarget = false;
         return slider;
@@ -151,7 +158,7 @@ public static class LevelFlowDecorations
     private static GameObject TouchControls(LevelScene level, LevelPause pause, out GameObject pauseButton, out VirtualButton[] trackButtons)
     {
         var safe = LayoutEditorWidgets.SafeAreaCanvas("TouchControls", TouchControlsOrder, withBackground: false);
-        // Stored places are whole-screen pixels, so the buttons stand beside the safe area, not in it;
+        // Stored places are whole-screen places, so the buttons stand beside the safe area, not in it;
         // their default places are inside it.
         var area = FlowUi.Fill("Buttons", safe.transform.parent!).transform;
         int count = level.tracks.Length;
@@ -159,7 +166,7 @@ public static class LevelFlowDecorations
         for (int i = 0; i < count; i++)
         {
             string saved = ControlLayout.TrackSavedButton(i);
-            var rt = LayoutEditorWidgets.ControlButton(saved, area, LayoutEditorWidgets.ControlText(saved), false);
+            var rt = LayoutEditorWidgets.ControlButton(saved, area, LayoutEditorWidgets.ControlText(saved, count), false);
             rt.gameObject.GetComponent<Image>()!.color = new Color(0.18f, 0.44f, 0.84f, 0.75f);
             LayoutEditorWidgets.PlaceAtScreenPoint(rt, ControlLayout.DefaultTrackButtonPosition(i, count));
             var key = rt.gameObject.AddComponent<VirtualButton>();
