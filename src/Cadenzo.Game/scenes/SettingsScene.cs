@@ -43,6 +43,7 @@ public static class SettingsScene
 
         var content = ScrollList(safe.transform);
         for (int lanes = LaneKeys.MinLanes; lanes <= LaneKeys.MaxLanes; lanes++) KeysRow(content, lanes, status, navigator);
+        RetryKeyRow(content, status, navigator);
         SliderRow(content, "Scroll speed", "How fast notes fall, in lane heights a second; the same in every song.",
             PlayerSettings.MinScrollSpeed, PlayerSettings.MaxScrollSpeed, PlayerSettings.scrollSpeed, v => PlayerSettings.scrollSpeed = v,
             v => v.ToString("0.00", CultureInfo.InvariantCulture));
@@ -125,6 +126,18 @@ public static class SettingsScene
         slider.maxValue = max;
         slider.SetValueWithoutNotify(value);
         slider.onValueChanged.AddListener(v => { changed(v); shown.text = format(v); });
+    }
+
+    private static void RetryKeyRow(Transform content, Text status, KeyboardNavigator navigator)
+    {
+        var row = Row(content, "Quick retry key", "Hold it for half a second to restart a level, paused or not.");
+        var button = FlowUi.Button("Retry Key", row.transform, new Vector2(1, 1), new Vector2(-170, -50), new Vector2(280, 80), "", FlowUi.Background, null, 40f);
+        var rebind = button.gameObject.AddComponent<KeyRebindButton>();
+        rebind.lanes = 0;
+        rebind.caption = button.GetComponentInChildren<Text>();
+        rebind.status = status;
+        rebind.navigator = navigator;
+        button.onClick.AddListener(rebind.Listen);
     }
 
     private static void KeysRow(Transform content, int lanes, Text status, KeyboardNavigator navigator)

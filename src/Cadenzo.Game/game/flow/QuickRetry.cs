@@ -26,6 +26,17 @@ public class QuickRetry : Component
         return stored > 0 && Enum.IsDefined(typeof(KeyCode), stored) ? new[] { (KeyCode)stored } : DefaultKeys;
     }
 
+    /// <summary>Stores the retry key; returns null when stored, else why it was refused (a menu key,
+    /// or a key that presses a lane in one of the lane counts).</summary>
+    public static string? StoreKey(KeyCode key)
+    {
+        if (Array.IndexOf(LaneKeys.Reserved, key) >= 0) return $"{LaneKeys.KeyLabel(key)} is kept for the menus; choose another key.";
+        for (int lanes = LaneKeys.MinLanes; lanes <= LaneKeys.MaxLanes; lanes++)
+            if (Array.IndexOf(LaneKeys.For(lanes), key) >= 0) return $"{LaneKeys.KeyLabel(key)} presses a lane with {lanes} lanes; choose another key.";
+        StoredSettings.SetInt(RetryKeySetting, (int)key);
+        return null;
+    }
+
     protected override void Awake() => keys = StoredKeys();
 
     protected override void Update()

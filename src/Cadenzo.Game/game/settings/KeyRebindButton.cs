@@ -1,9 +1,10 @@
 using Cadenzo.Engine;
 
 /// <summary>
-/// One lane's key in the settings: a click (or Enter) makes it listen, the next key pressed becomes
-/// the lane's key unless it clashes or is one the menus need (the status line says why), and Esc
-/// cancels. While it listens the scene's keyboard navigation is held, so the key goes to the binding.
+/// One lane's key in the settings (or, with <see cref="lanes"/> 0, the quick-retry key): a click (or
+/// Enter) makes it listen, the next key pressed becomes the key unless it clashes or is one the
+/// menus need (the status line says why), and Esc cancels. While it listens the scene's keyboard
+/// navigation is held, so the key goes to the binding.
 /// </summary>
 public class KeyRebindButton : Component
 {
@@ -22,9 +23,11 @@ public class KeyRebindButton : Component
 
     protected override void Start() => Refresh();
 
+    public bool isRetryKey => lanes == 0;
+
     public void Refresh()
     {
-        if (caption != null) caption.text = listening ? "…" : LaneKeys.KeyLabel(LaneKeys.For(lanes)[lane]);
+        if (caption != null) caption.text = listening ? "…" : LaneKeys.KeyLabel(isRetryKey ? QuickRetry.StoredKeys()[0] : LaneKeys.For(lanes)[lane]);
     }
 
     /// <summary>Starts listening for the new key (the button's click).</summary>
@@ -33,7 +36,7 @@ public class KeyRebindButton : Component
         listening = true;
         listenFrame = Time.frameCount;
         if (navigator != null) navigator.suspended = true;
-        Say($"Press the key for lane {lane + 1} of {lanes} (Esc cancels).");
+        Say(isRetryKey ? "Press the key to hold for a quick retry (Esc cancels)." : $"Press the key for lane {lane + 1} of {lanes} (Esc cancels).");
         Refresh();
     }
 
@@ -47,6 +50,19 @@ public class KeyRebindButton : Component
         {
             Stop();
             Say("Key unchanged.");
+            return;
+        }
+        if (isRetryKey)
+        {
+            var refusedRetry = QuickRetry.StoreKey(key);
+            if (refusedRetry != null)
+            {
+                Say(refusedRetry);
+                return;
+            }
+            Stop();
+            Say($"Hold {LaneKeys.KeyLabel(key)} for half a second to retry a level.");
+            onRebound.Invoke();
             return;
         }
         var keys = LaneKeys.For(lanes);
