@@ -39,8 +39,6 @@ internal sealed class GameSession
         SceneManager.LoadSceneNow(start);
     }
 
-    public void AfterFrame() { }
-
     public void Quit()
     {
         SceneManager.sceneLoaded -= OnSceneLoaded;

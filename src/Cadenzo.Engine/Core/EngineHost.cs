@@ -23,6 +23,7 @@ public static class EngineHost
         Application.Reset();
         EventSystem.Reset();
         RemoteConfig.Reset();
+        RunSeed.Reset();
         Hierarchy.Changed();
     }
 

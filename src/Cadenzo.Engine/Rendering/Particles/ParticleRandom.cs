@@ -6,10 +6,14 @@ namespace Cadenzo.Engine;
 /// </summary>
 internal struct ParticleRandom
 {
-    private static uint autoSeedCounter = 0x9E3779B9u;
+    private const uint FirstAutoSeed = 0x9E3779B9u;
+    private static uint autoSeedCounter = FirstAutoSeed;
     private uint state;
 
     public void Seed(uint seed) => state = seed == 0 ? 0x6D2B79F5u : seed;
+
+    /// <summary>Restarts the automatic seeds from a run seed, so the effects of a seeded run repeat.</summary>
+    public static void SeedAutoSeeds(uint runSeed) => autoSeedCounter = FirstAutoSeed ^ runSeed;
 
     public static uint NextAutoSeed()
     {
