@@ -33,7 +33,7 @@ public class FlowEndToEndTests
     {
         using var run = NewRun();
         var script = Script(run, $"4.0 down {FirstEntry}\n4.05 up {FirstEntry}\n");
-        run.Start($"--seconds 14 --script {script}");
+        run.StartStepped($"--seconds 14 --script {script}");
         Assert.True(run.ExitCode == 0, run.Errors + run.Output);
 
         var o = run.Output;
@@ -52,7 +52,7 @@ public class FlowEndToEndTests
     {
         using var run = NewRun();
         var shot = run.PathInData("results.png");
-        run.Start($"--level 0 --autoplay --seconds 100 --screenshot {shot}", timeoutSeconds: 180);
+        run.StartStepped($"--level 0 --autoplay --seconds 100 --screenshot {shot}", timeoutSeconds: 180);
         Assert.True(run.ExitCode == 0, run.Errors + run.Output);
         var report = LevelReport(run);
         Assert.Equal("finished", report.GetProperty("result").GetString());
@@ -62,7 +62,7 @@ public class FlowEndToEndTests
         Assert.Equal(100, report.GetProperty("accuracy").GetDouble());
         Assert.Contains("Results: score " + score, run.Output);
 
-        run.Start("--seconds 5", timeoutSeconds: 60);
+        run.StartStepped("--seconds 5", timeoutSeconds: 60);
         Assert.Contains($"Amber Morning (best {score})", run.Output);
     }
 
@@ -71,7 +71,7 @@ public class FlowEndToEndTests
     {
         using var run = NewRun();
         var shot = run.PathInData("gameover.png");
-        run.Start($"--level 0 --seconds 30 --screenshot {shot}", timeoutSeconds: 90);
+        run.StartStepped($"--level 0 --seconds 30 --screenshot {shot}", timeoutSeconds: 90);
         Assert.True(run.ExitCode == 0, run.Errors + run.Output);
         var report = LevelReport(run);
         Assert.Equal("gameover", report.GetProperty("result").GetString());
