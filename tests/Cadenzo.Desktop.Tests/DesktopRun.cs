@@ -67,6 +67,14 @@ public sealed class DesktopRun : IDisposable
         return this;
     }
 
+    /// <summary>The one JSON line the program printed for the level played (fails the test unless there is exactly one).</summary>
+    public string LevelReportLine()
+    {
+        var lines = Output.Split('\n').Where(l => l.StartsWith("{\"event\":\"levelEnd\"", StringComparison.Ordinal)).ToList();
+        Assert.True(lines.Count == 1, $"expected one level report line, got {lines.Count}:\n{Output}");
+        return lines[0].TrimEnd('\r');
+    }
+
     private static IEnumerable<string> SplitArgs(string s) => s.Split(' ', StringSplitOptions.RemoveEmptyEntries);
 
     internal static string? FindOnPath(string name)

@@ -2,7 +2,7 @@ using System.Text.Json;
 
 namespace Cadenzo.Desktop.Tests;
 
-/// <summary>The game's scene flow in the real program: splash, menu, loading, levels, results, game over.</summary>
+/// <summary>The game's scene flow in the real program: splash, menu, loading, levels, game over (the results: ResultsEndToEndTests).</summary>
 public class FlowEndToEndTests
 {
     // Window pixels (540 × 960, origin top-left) of the first level list entry and of the results' Menu button.
@@ -21,12 +21,7 @@ public class FlowEndToEndTests
         return path;
     }
 
-    private static JsonElement LevelReport(DesktopRun run)
-    {
-        var lines = run.Output.Split('\n').Where(l => l.StartsWith("{\"event\":\"levelEnd\"", StringComparison.Ordinal)).ToList();
-        Assert.True(lines.Count == 1, $"expected one level report line, got {lines.Count}:\n{run.Output}");
-        return JsonDocument.Parse(lines[0]).RootElement;
-    }
+    private static JsonElement LevelReport(DesktopRun run) => JsonDocument.Parse(run.LevelReportLine()).RootElement;
 
     [Fact]
     public void Without_options_the_splash_leads_to_the_menu_and_a_click_on_the_first_entry_loads_its_level()
@@ -45,25 +40,6 @@ public class FlowEndToEndTests
         Assert.Contains("Level list: 4 levels: Amber Morning (best 0), Neon Runner (best 0), Overdrive (best 0), Neon Runner (Generated) (best 0)", o);
         Assert.Contains("sceneToLoad: 3", o);
         Assert.Equal("quit", LevelReport(run).GetProperty("result").GetString());
-    }
-
-    [Fact]
-    public void An_autoplayed_level_ends_on_the_results_and_the_menu_then_shows_the_new_best()
-    {
-        using var run = NewRun();
-        var shot = run.PathInData("results.png");
-        run.StartStepped($"--level 0 --autoplay --seconds 100 --screenshot {shot}", timeoutSeconds: 180);
-        Assert.True(run.ExitCode == 0, run.Errors + run.Output);
-        var report = LevelReport(run);
-        Assert.Equal("finished", report.GetProperty("result").GetString());
-        int score = report.GetProperty("score").GetInt32();
-        Assert.True(score > 0);
-        Assert.Equal(0, report.GetProperty("misses").GetInt32());
-        Assert.Equal(100, report.GetProperty("accuracy").GetDouble());
-        Assert.Contains("Results: score " + score, run.Output);
-
-        run.StartStepped("--seconds 5", timeoutSeconds: 60);
-        Assert.Contains($"Amber Morning (best {score})", run.Output);
     }
 
     [Fact]
