@@ -47,7 +47,7 @@ public class FlowEndToEndTests
     {
         using var run = NewRun();
         var shot = run.PathInData("gameover.png");
-        run.StartStepped($"--level 0 --seconds 30 --screenshot {shot}", timeoutSeconds: 90);
+        run.StartStepped($"--level 0 --seconds 20 --screenshot {shot}", timeoutSeconds: 90);
         Assert.True(run.ExitCode == 0, run.Errors + run.Output);
         var report = LevelReport(run);
         Assert.Equal("gameover", report.GetProperty("result").GetString());
