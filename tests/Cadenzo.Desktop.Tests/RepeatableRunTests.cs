@@ -14,7 +14,7 @@ public class RepeatableRunTests
         (string report, byte[] pixels) Play(int seed, string name)
         {
             var shot = run.PathInData(name);
-            run.Start($"--fixed-step --seed {seed} --level 3 --autoplay --seconds 9 --screenshot {shot}");
+            run.Start($"--fixed-step --seed {seed} --level 3 --autoplay --seconds 9 --window 270x480 --screenshot {shot}");
             Assert.True(run.ExitCode == 0, run.Errors + run.Output);
             return (run.LevelReportLine(), DesktopRun.LoadImage(shot).Data);
         }

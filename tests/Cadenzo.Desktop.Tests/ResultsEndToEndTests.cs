@@ -12,7 +12,8 @@ public class ResultsEndToEndTests
         Assert.True(DesktopRun.XvfbAvailable, "xvfb-run is needed for the end-to-end tests (apt-get install xvfb)");
         using var run = new DesktopRun();
         var shot = run.PathInData("results.png");
-        run.StartStepped($"--level 0 --autoplay --seconds 97 --screenshot {shot}", timeoutSeconds: 180);
+        // A small window: nothing here reads pixels, and the song's 5800 frames draw several times faster.
+        run.StartStepped($"--level 0 --autoplay --seconds 97 --window 180x320 --screenshot {shot}", timeoutSeconds: 180);
         Assert.True(run.ExitCode == 0, run.Errors + run.Output);
         var report = JsonDocument.Parse(run.LevelReportLine()).RootElement;
         Assert.Equal("finished", report.GetProperty("result").GetString());
