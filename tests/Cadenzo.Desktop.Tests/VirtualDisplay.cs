@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Cadenzo.Desktop.Tests;
 
@@ -43,17 +44,23 @@ internal sealed class VirtualDisplay : IDisposable
         return new VirtualDisplay(server, ":" + number);
     }
 
+    /// <summary>Stops the server with SIGTERM, so it removes its socket and lock file; SIGKILL if it hangs.</summary>
     public void Dispose()
     {
         try
         {
             if (!server.HasExited)
             {
-                server.Kill();
+                if (kill(server.Id, SigTerm) != 0 || !server.WaitForExit(5000)) server.Kill();
                 server.WaitForExit(5000);
             }
         }
         catch (InvalidOperationException) { }
         server.Dispose();
     }
+
+    private const int SigTerm = 15;
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
 }
