@@ -22,7 +22,8 @@ public sealed class DesktopGame
         EngineHost.Reset();
         if (options.seed is int seed) RunSeed.Fix(seed);
         Log.Info($"Cadenzo starting; data folder {DataFolder.Path}");
-        if (options.fixedStep) Log.Info($"Stepped run: {1 / DesktopOptions.FixedStepSeconds:0} game frames per second of game time, drawn as fast as they come; sound rendered frame by frame.");
+        if (options.seed != null) Log.Info($"Random sources seeded with {options.seed}.");
+        if (options.fixedStep) Log.Info("Stepped run: each frame advances the game by 1/60 s, frames follow each other as fast as they are drawn.");
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // A stepped run never waits for the display: its frames are game time, not wall time.
