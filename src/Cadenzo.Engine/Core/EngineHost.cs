@@ -24,6 +24,7 @@ public static class EngineHost
         EventSystem.Reset();
         RemoteConfig.Reset();
         ParticleRandom.ResetAutoSeeds();
+        RunSeed.Reset();
         Hierarchy.Changed();
     }
 
