@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Cadenzo.Desktop.Drawing;
 using Cadenzo.Desktop.Window;
 using Cadenzo.Engine;
@@ -8,7 +7,8 @@ namespace Cadenzo.Desktop;
 
 /// <summary>
 /// The program's main loop: window events and input in, one engine frame, the draw list out,
-/// at the display's pace (vsync) or the game's target frame rate.
+/// at the display's pace (vsync) or the game's target frame rate; in a stepped run (--fixed-step)
+/// one fixed step of game time per frame, as fast as frames can be drawn.
 /// </summary>
 public sealed class DesktopGame
 {
@@ -20,10 +20,16 @@ public sealed class DesktopGame
     {
         if (options.dataDir != null) DataFolder.Override(options.dataDir);
         GameHost.Reset();
+        if (options.seed is int seed) RunSeed.Fix(seed);
         Log.Info($"Cadenzo starting; data folder {DataFolder.Path}");
+        if (options.seed != null) Log.Info($"Random sources seeded with {options.seed}.");
+        if (options.fixedStep) Log.Info("Stepped run: each frame advances the game by 1/60 s, frames follow each other as fast as they are drawn.");
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        // A stepped run never waits for the display: its frames are game time, not wall time.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (!options.fixedStep) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.windowWidth, options.windowHeight, "Cadenzo");
         if (!Raylib.IsWindowReady())
         {
@@ -34,7 +40,7 @@ public sealed class DesktopGame
         Raylib.SetWindowMinSize(180, 320);
         if (options.fullscreen) Application.fullScreen = true;
 
-        var sound = SoundOutput.Open(options.noSound);
+        var sound = SoundOutput.Open(options.noSound, options.fixedStep);
         var session = new GameSession(options);
         var input = new DesktopInput(options);
         var renderer = new DrawListRenderer();
@@ -46,22 +52,20 @@ public sealed class DesktopGame
         // computed while building (the control buttons' defaults) use the simulated margins.
         WindowLayout.Apply(options);
         session.Start();
-        var clock = Stopwatch.StartNew();
-        double last = 0;
+        var gameClock = new RunClock(options.fixedStep);
         int exitCode = 0;
         try
         {
             while (!Raylib.WindowShouldClose() && !Application.quitRequested)
             {
-                double now = clock.Elapsed.TotalSeconds;
-                double dt = now - last;
-                last = now;
+                gameClock.NextFrame();
+                double now = gameClock.seconds;
 
                 FollowFullscreen();
                 ApplyFrameRate();
                 var box = WindowLayout.Apply(options);
-                input.Poll(box, (float)dt);
-                FrameLoop.Step(dt);
+                input.Poll(box, (float)gameClock.deltaSeconds);
+                FrameLoop.Step(gameClock.deltaSeconds);
 
                 bool drawNothing = options.measureDrawing && options.seconds is double total && now >= total / 2;
                 Raylib.BeginDrawing();
@@ -78,7 +82,7 @@ public sealed class DesktopGame
                     ScreenshotWriter.Save(options.screenshot);
                 }
                 Raylib.EndDrawing();
-                (drawNothing ? emptyPacing : pacing).Record(dt);
+                (drawNothing ? emptyPacing : pacing).Record(gameClock.wallDeltaSeconds);
                 if (quitting) break;
             }
         }
@@ -115,6 +119,13 @@ public sealed class DesktopGame
 
     private void ApplyFrameRate()
     {
+        if (options.fixedStep)
+        {
+            // Uncapped: a stepped run draws its frames as fast as the machine can.
+            if (appliedFps != 0) Raylib.SetTargetFPS(0);
+            appliedFps = 0;
+            return;
+        }
         // The player's cap, when set, stands above the rate a scene asks for.
         int fps = Application.frameRateCap > 0 ? Application.frameRateCap : Application.targetFrameRate;
         if (fps == appliedFps) return;

@@ -15,7 +15,7 @@ public static class GameHost
         // First, so that objects still alive run their destruction hooks (recorders, canvas helpers and
         // ad pacing components unregister) before the class-level values are set back below.
         EngineHost.Reset();
-        SharedRandom.InitState(seed ?? Environment.TickCount);
+        SharedRandom.InitState(seed ?? RunSeed.ClockSeed());
 
         iLevelsManager.CurrentLevel = 0;
         iLevelsManager.IsContentLimited = false;
@@ -33,7 +33,7 @@ public static class GameHost
 
         GameBuild.Reset();
         SettingsScene.returnIndex = GameBuild.MenuIndex;
-        SequenceGenerator.TickCount = () => Environment.TickCount;
+        SequenceGenerator.TickCount = RunSeed.ClockSeed;
         RealFftPlan.allowVectors = true;
         SongAssetFile.AudioLoader = AudioDecoder.Load;
         SongItem.OnsetDetector = null;

@@ -4,11 +4,15 @@ using StbImageSharp;
 namespace Cadenzo.Desktop.Tests;
 
 /// <summary>
-/// Runs the real game program under a virtual X server (xvfb-run) with its own data folder and
-/// collects its output, exit code and screenshots.
+/// Runs the real game program on a virtual X server of its own (Xvfb) with its own data folder and
+/// collects its output, exit code and screenshots. <see cref="StartStepped"/> runs it in stepped game
+/// time with every random source seeded, so a run gives the same pixels and report every time.
 /// </summary>
 public sealed class DesktopRun : IDisposable
 {
+    /// <summary>The options of a run that repeats exactly: 1/60 s of game time per frame, seed 1.</summary>
+    public const string Repeatable = "--fixed-step --seed 1";
+
     public DesktopRun()
     {
         DataDir = Path.Combine(Path.GetTempPath(), "cadenzo-e2e-" + Guid.NewGuid().ToString("N"));
@@ -20,25 +24,38 @@ public sealed class DesktopRun : IDisposable
     public string Errors { get; private set; } = "";
     public int ExitCode { get; private set; } = -1;
 
-    public static bool XvfbAvailable => FindOnPath("xvfb-run") != null;
+    public static bool XvfbAvailable => FindOnPath("Xvfb") != null;
 
     public string PathInData(string name) => Path.Combine(DataDir, name);
 
-    /// <summary>Runs the program with these arguments (the data folder is added) and waits for it.</summary>
+    /// <summary>Runs the program in stepped, seeded game time (<see cref="Repeatable"/>); --seconds and
+    /// script times then count game time, and the run takes as long as its frames take to draw.</summary>
+    public DesktopRun StartStepped(string arguments, int timeoutSeconds = 120, string? stdin = null) =>
+        Start($"{Repeatable} {arguments}", timeoutSeconds, stdin);
+
+    /// <summary>Runs the program with these arguments on the real clock (the data folder is added) and waits for it.</summary>
     public DesktopRun Start(string arguments, int timeoutSeconds = 120, string? stdin = null)
     {
+        using var display = VirtualDisplay.Start();
         var program = Path.Combine(AppContext.BaseDirectory, "cadenzo.dll");
-        var psi = new ProcessStartInfo("xvfb-run")
+        var psi = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
+            RedirectStandardInput = stdin != null,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", program, "--data-dir", DataDir, "--no-sound" }) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display.Name;
+        foreach (var a in new[] { program, "--data-dir", DataDir, "--no-sound" }) psi.ArgumentList.Add(a);
         foreach (var a in SplitArgs(arguments)) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
+        if (stdin != null)
+        {
+            p.StandardInput.Write(stdin);
+            p.StandardInput.Close();
+        }
         if (!p.WaitForExit(timeoutSeconds * 1000))
         {
             try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
@@ -50,9 +67,17 @@ public sealed class DesktopRun : IDisposable
         return this;
     }
 
+    /// <summary>The one JSON line the program printed for the level played (fails the test unless there is exactly one).</summary>
+    public string LevelReportLine()
+    {
+        var lines = Output.Split('\n').Where(l => l.StartsWith("{\"event\":\"levelEnd\"", StringComparison.Ordinal)).ToList();
+        Assert.True(lines.Count == 1, $"expected one level report line, got {lines.Count}:\n{Output}");
+        return lines[0].TrimEnd('\r');
+    }
+
     private static IEnumerable<string> SplitArgs(string s) => s.Split(' ', StringSplitOptions.RemoveEmptyEntries);
 
-    private static string? FindOnPath(string name)
+    internal static string? FindOnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
         {

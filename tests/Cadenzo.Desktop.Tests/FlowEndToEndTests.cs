@@ -2,7 +2,7 @@ using System.Text.Json;
 
 namespace Cadenzo.Desktop.Tests;
 
-/// <summary>The game's scene flow in the real program: splash, menu, loading, levels, results, game over.</summary>
+/// <summary>The game's scene flow in the real program: splash, menu, loading, levels, game over (the results: ResultsEndToEndTests).</summary>
 public class FlowEndToEndTests
 {
     // Window pixels (540 × 960, origin top-left) of the first level list entry and of the results' Menu button.
@@ -21,19 +21,14 @@ public class FlowEndToEndTests
         return path;
     }
 
-    private static JsonElement LevelReport(DesktopRun run)
-    {
-        var lines = run.Output.Split('\n').Where(l => l.StartsWith("{\"event\":\"levelEnd\"", StringComparison.Ordinal)).ToList();
-        Assert.True(lines.Count == 1, $"expected one level report line, got {lines.Count}:\n{run.Output}");
-        return JsonDocument.Parse(lines[0]).RootElement;
-    }
+    private static JsonElement LevelReport(DesktopRun run) => JsonDocument.Parse(run.LevelReportLine()).RootElement;
 
     [Fact]
     public void Without_options_the_splash_leads_to_the_menu_and_a_click_on_the_first_entry_loads_its_level()
     {
         using var run = NewRun();
         var script = Script(run, $"4.0 down {FirstEntry}\n4.05 up {FirstEntry}\n");
-        run.Start($"--seconds 14 --script {script}");
+        run.StartStepped($"--seconds 14 --script {script}");
         Assert.True(run.ExitCode == 0, run.Errors + run.Output);
 
         var o = run.Output;
@@ -48,30 +43,11 @@ public class FlowEndToEndTests
     }
 
     [Fact]
-    public void An_autoplayed_level_ends_on_the_results_and_the_menu_then_shows_the_new_best()
-    {
-        using var run = NewRun();
-        var shot = run.PathInData("results.png");
-        run.Start($"--level 0 --autoplay --seconds 100 --screenshot {shot}", timeoutSeconds: 180);
-        Assert.True(run.ExitCode == 0, run.Errors + run.Output);
-        var report = LevelReport(run);
-        Assert.Equal("finished", report.GetProperty("result").GetString());
-        int score = report.GetProperty("score").GetInt32();
-        Assert.True(score > 0);
-        Assert.Equal(0, report.GetProperty("misses").GetInt32());
-        Assert.Equal(100, report.GetProperty("accuracy").GetDouble());
-        Assert.Contains("Results: score " + score, run.Output);
-
-        run.Start("--seconds 5", timeoutSeconds: 60);
-        Assert.Contains($"Amber Morning (best {score})", run.Output);
-    }
-
-    [Fact]
     public void A_level_played_with_no_input_ends_in_game_over_with_the_ad_overlay()
     {
         using var run = NewRun();
         var shot = run.PathInData("gameover.png");
-        run.Start($"--level 0 --seconds 30 --screenshot {shot}", timeoutSeconds: 90);
+        run.StartStepped($"--level 0 --seconds 20 --screenshot {shot}", timeoutSeconds: 90);
         Assert.True(run.ExitCode == 0, run.Errors + run.Output);
         var report = LevelReport(run);
         Assert.Equal("gameover", report.GetProperty("result").GetString());

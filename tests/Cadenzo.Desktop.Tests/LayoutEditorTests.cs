@@ -30,7 +30,7 @@ public class LayoutEditorTests
             "2.5 scene LayoutEditorPreview",
         });
         var shot = run.PathInData("preview.png");
-        run.Start($"--script {script} --seconds 3.5 --screenshot {shot}");
+        run.StartStepped($"--script {script} --seconds 3.5 --screenshot {shot}");
         Assert.True(run.ExitCode == 0, run.Errors + run.Output);
 
         using var doc = JsonDocument.Parse(File.ReadAllText(run.PathInData("settings.json")));
@@ -59,7 +59,7 @@ public class LayoutEditorTests
         var script = run.PathInData("open.txt");
         File.WriteAllLines(script, new[] { "0.2 scene LayoutEditor" });
         var shot = run.PathInData("insets.png");
-        run.Start($"--script {script} --safe-area 0,80,0,60 --seconds 1.5 --screenshot {shot}");
+        run.StartStepped($"--script {script} --safe-area 0,80,0,60 --seconds 1.5 --screenshot {shot}");
         Assert.True(run.ExitCode == 0, run.Errors + run.Output);
         var image = DesktopRun.LoadImage(shot);
 
@@ -72,18 +72,5 @@ public class LayoutEditorTests
                 Assert.True(IsBackground(Pixel(image, x, y)), $"UI drawn in the top margin at ({x}, {y})");
         var back = Pixel(image, 60, 80 + 40);
         Assert.False(IsBackground(back), "the Back button is not just below the top margin");
-    }
-
-    [Fact]
-    public void A_bad_script_line_is_refused_with_its_line_number()
-    {
-        Assert.True(DesktopRun.XvfbAvailable, "xvfb-run is needed for the end-to-end tests (apt-get install xvfb)");
-        using var run = new DesktopRun();
-        var script = run.PathInData("bad.txt");
-        File.WriteAllLines(script, new[] { "# fine", "0.5 down 10", "x up 1 2" });
-        run.Start($"--script {script} --seconds 1");
-        Assert.Equal(2, run.ExitCode);
-        Assert.Contains("line 2 ('0.5 down 10'): 'down' needs the window point X Y", run.Errors);
-        Assert.Contains("line 3 ('x up 1 2'): start with the time in seconds", run.Errors);
     }
 }

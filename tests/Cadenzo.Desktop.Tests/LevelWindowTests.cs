@@ -37,7 +37,7 @@ public class LevelWindowTests
         Assert.True(DesktopRun.XvfbAvailable, "xvfb-run is needed for the end-to-end tests (apt-get install xvfb)");
         using var run = new DesktopRun();
         var shot = run.PathInData("level.png");
-        run.Start($"--level 0 --autoplay --seconds 15 --screenshot {shot}", timeoutSeconds: 120);
+        run.StartStepped($"--level 0 --autoplay --seconds 15 --screenshot {shot}", timeoutSeconds: 120);
         Assert.True(run.ExitCode == 0, run.Errors + run.Output);
 
         var line = run.Output.Split('\n').Single(l => l.StartsWith("{\"event\":\"levelEnd\"", StringComparison.Ordinal));

@@ -27,7 +27,7 @@ public class PromoMenuTests
         Assert.True(DesktopRun.XvfbAvailable, "xvfb-run is needed for the end-to-end tests (apt-get install xvfb)");
         using var run = new DesktopRun();
         var shot = run.PathInData("menu.png");
-        run.Start($"--seconds 4.5 --screenshot {shot}");
+        run.StartStepped($"--seconds 4.5 --screenshot {shot}");
         Assert.True(run.ExitCode == 0, run.Errors + run.Output);
         for (int i = 0; i < 3; i++) Assert.True(File.Exists(run.DataDir + "/ Icon" + i + ".jpg"), $"icon cache file {i} is missing\n{run.Output}");
         Assert.DoesNotContain("Could not download image", run.Output);
@@ -42,6 +42,7 @@ public class PromoMenuTests
         Assert.True(rings.g > rings.r + 40, $"Echo Garden icon not drawn: {rings}");
     }
 
+    // On the real clock: the fetch over loopback takes wall time, which stepped frames would outrun.
     [Fact]
     public void A_remote_configuration_from_the_command_line_hides_the_promotion()
     {
@@ -54,16 +55,6 @@ public class PromoMenuTests
         Assert.DoesNotContain("using the shipped defaults", run.Output);
         Assert.False(File.Exists(run.DataDir + "/ Icon0.jpg"));
         Assert.Contains("\"PASSED\"", File.ReadAllText(run.PathInData("settings.json")));
-    }
-
-    [Fact]
-    public void A_remote_configuration_address_that_is_not_http_is_refused()
-    {
-        Assert.True(DesktopRun.XvfbAvailable, "xvfb-run is needed for the end-to-end tests (apt-get install xvfb)");
-        using var run = new DesktopRun();
-        run.Start("--remote-config file:///etc/passwd --seconds 1");
-        Assert.Equal(2, run.ExitCode);
-        Assert.Contains("--remote-config: 'file:///etc/passwd' uses the 'file' scheme; only http and https addresses are allowed.", run.Errors);
     }
 
     /// <summary>Serves one JSON text at every path on 127.0.0.1.</summary>

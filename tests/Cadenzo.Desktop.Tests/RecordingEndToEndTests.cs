@@ -21,12 +21,7 @@ public class RecordingEndToEndTests
         Assert.True(DesktopRun.XvfbAvailable, "xvfb-run is needed for the end-to-end tests (apt-get install xvfb)");
         using var run = new DesktopRun();
 
-        // First run: the demo songs are rendered into the data folder's cache, so the timed run below
-        // does not stall for seconds when its scene loads.
-        File.WriteAllText(run.PathInData("warm.txt"), "0.1 scene Recording\n");
-        run.Start($"--script {run.PathInData("warm.txt")} --seconds 0.5", timeoutSeconds: 180);
-        Assert.True(run.ExitCode == 0, run.Errors + run.Output);
-
+        // Stepped game time: the first load's rendering of the demo songs stalls the wall clock, not the script.
         // The scene starts the first song (Amber Morning) with a 2 s countdown and records from its start.
         string script =
             "0.1 scene Recording\n" +
@@ -41,7 +36,7 @@ public class RecordingEndToEndTests
             Click(11.0, Stop);
         File.WriteAllText(run.PathInData("record.txt"), script);
         var shot = run.PathInData("preview.png");
-        run.Start($"--script {run.PathInData("record.txt")} --seconds 15 --screenshot {shot}", timeoutSeconds: 120);
+        run.StartStepped($"--script {run.PathInData("record.txt")} --seconds 15 --screenshot {shot}", timeoutSeconds: 120);
         Assert.True(run.ExitCode == 0, run.Errors + run.Output);
 
         var folder = Path.Combine(run.DataDir, "NoteRecordings", "Amber Morning");
@@ -80,7 +75,7 @@ public class RecordingEndToEndTests
         double end = lineAt + record.notes[^1].time + 1.0;
         play.Append(Click(end, Stop));
         File.WriteAllText(run.PathInData("play.txt"), play.ToString());
-        run.Start($"--script {run.PathInData("play.txt")} --seconds {(end + 0.5).ToString(CultureInfo.InvariantCulture)}", timeoutSeconds: 120);
+        run.StartStepped($"--script {run.PathInData("play.txt")} --seconds {(end + 0.5).ToString(CultureInfo.InvariantCulture)}", timeoutSeconds: 120);
         Assert.True(run.ExitCode == 0, run.Errors + run.Output);
         Assert.Contains($"Preview of \"{name}\" finished: 4 of 4 notes hit, 0 missed.", run.Output);
     }

@@ -31,7 +31,7 @@ public class SafeAreaTests
     {
         Assert.True(DesktopRun.XvfbAvailable, "xvfb-run is needed for the end-to-end tests (apt-get install xvfb)");
         var shot = run.PathInData(shotName);
-        run.Start($"{arguments} --safe-area 0,{Top},0,{Bottom} --screenshot {shot}", timeoutSeconds);
+        run.StartStepped($"{arguments} --safe-area 0,{Top},0,{Bottom} --screenshot {shot}", timeoutSeconds);
         Assert.True(run.ExitCode == 0, run.Errors + run.Output);
         var image = DesktopRun.LoadImage(shot);
         Assert.Equal((Width, Height), (image.Width, image.Height));

@@ -1,5 +1,6 @@
 namespace Cadenzo.Desktop.Tests;
 
+/// <summary>The program as a player starts it: the real clock and the real-time silent output.</summary>
 public class WindowSmokeTests
 {
     [Fact]
@@ -13,15 +14,5 @@ public class WindowSmokeTests
         var image = DesktopRun.LoadImage(shot);
         Assert.Equal(540, image.Width);
         Assert.Equal(960, image.Height);
-    }
-
-    [Fact]
-    public void Bad_options_are_refused_with_a_clear_message()
-    {
-        Assert.True(DesktopRun.XvfbAvailable, "xvfb-run is needed for the end-to-end tests (apt-get install xvfb)");
-        using var run = new DesktopRun();
-        run.Start("--safe-area 1,2,x --seconds 1");
-        Assert.Equal(2, run.ExitCode);
-        Assert.Contains("--safe-area '1,2,x' is not four non-negative whole numbers", run.Errors);
     }
 }

@@ -6,7 +6,8 @@ namespace Cadenzo.Desktop;
 
 /// <summary>
 /// Timed input read from a small text file, played back as if the player did it: one action per
-/// line, "SECONDS ACTION ARGS", seconds of real time since the game started, in any order.
+/// line, "SECONDS ACTION ARGS", seconds since the game started (real time, or game time in a stepped
+/// run), in any order.
 /// <code>
 /// # comment
 /// 0.5 down 270 480     press the mouse button at window pixel (270, 480), origin top-left

@@ -4,7 +4,8 @@ namespace Cadenzo.Desktop;
 
 /// <summary>
 /// Starts the mixer's output: the sound device when one opens, else a silent output that pulls
-/// buffers in real time, so the DSP clock and the game run in step either way.
+/// buffers in real time, so the DSP clock and the game run in step either way. A stepped run renders
+/// the mixer by hand, frame by frame, in step with its game time.
 /// </summary>
 internal sealed class SoundOutput : IDisposable
 {
@@ -12,8 +13,15 @@ internal sealed class SoundOutput : IDisposable
 
     private SoundOutput(DeviceAudioOutput? device) => this.device = device;
 
-    public static SoundOutput Open(bool noSound)
+    public static SoundOutput Open(bool noSound, bool fixedStep = false)
     {
+        if (fixedStep)
+        {
+            // A stepped run renders the mixer by its frames: each frame's step of game time, on the main thread.
+            AudioEngine.Start(new ManualAudioOutput(followFrameLoop: true) { CaptureOutput = false });
+            Log.Info("Sound: rendered frame by frame for the stepped run (silent).");
+            return new SoundOutput(null);
+        }
         if (!noSound && DeviceAudioOutput.TryOpen(out var device) && device != null)
         {
             try

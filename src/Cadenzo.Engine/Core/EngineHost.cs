@@ -25,6 +25,7 @@ public static class EngineHost
         KeyboardNavigator.keyboardActive = false;
         RemoteConfig.Reset();
         ParticleRandom.ResetAutoSeeds();
+        RunSeed.Reset();
         Hierarchy.Changed();
     }
 

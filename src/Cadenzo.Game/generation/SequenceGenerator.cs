@@ -31,8 +31,9 @@ public class SequenceGenerator : SequenceGeneratorBase
     /// <summary>Generated notes lie more than this many beats apart; on the quarter-beat grid, never negative.</summary>
     public float closeBeatDistance;
 
-    /// <summary>The millisecond tick count used to reseed; replaceable so that tests can tell runs apart.</summary>
-    internal static Func<int> TickCount = () => Environment.TickCount;
+    /// <summary>The millisecond tick count used to reseed (a number that follows from the run seed when
+    /// one is fixed); replaceable so that tests can tell runs apart.</summary>
+    internal static Func<int> TickCount = RunSeed.ClockSeed;
 
     public override List<MidiNote>? OnGenerateSequence(SongItem songItem)
     {

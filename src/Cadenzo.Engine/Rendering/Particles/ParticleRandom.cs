@@ -15,6 +15,9 @@ internal struct ParticleRandom
 
     public void Seed(uint seed) => state = seed == 0 ? 0x6D2B79F5u : seed;
 
+    /// <summary>Restarts the automatic seeds from a run seed, so the effects of a seeded run repeat.</summary>
+    public static void SeedAutoSeeds(uint runSeed) => autoSeedCounter = FirstAutoSeed ^ runSeed;
+
     public static uint NextAutoSeed()
     {
         autoSeedCounter = autoSeedCounter * 747796405u + 2891336453u;
