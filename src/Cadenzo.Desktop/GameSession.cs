@@ -87,6 +87,19 @@ internal sealed class GameSession
             ["best"] = Math.Max(stats.highscore, stats.score),
             ["accuracy"] = Math.Round(LevelResults.AccuracyPercent(stats), 1),
         };
+        // The results panel's figures: grade, marks and the timing of the hits.
+        int judged = LevelResults.JudgedNotes(stats);
+        var timing = HitErrorSummary.Of(stats.hitErrors.errorsMilliseconds);
+        line["grade"] = ResultGrade.Of(LevelResults.AccuracyPercent(stats), stats.missed, judged);
+        line["fullCombo"] = judged > 0 && stats.missed == 0;
+        line["newBest"] = stats.storeBestScore && stats.score > stats.bestBeforePlay;
+        line["stored"] = stats.storeBestScore;
+        line["timing"] = new Dictionary<string, object>
+        {
+            ["hits"] = timing.count,
+            ["meanMs"] = Math.Round(timing.meanMilliseconds, 2),
+            ["spreadMs"] = Math.Round(timing.spreadMilliseconds, 2),
+        };
         Console.Out.WriteLine(JsonSerializer.Serialize(line));
         Console.Out.Flush();
     }
