@@ -38,7 +38,7 @@ public sealed class DesktopGame
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Esc pauses; closing the window quits.
         Raylib.SetWindowMinSize(180, 320);
-        if (options.fullscreen) Raylib.ToggleFullscreen();
+        if (options.fullscreen) Application.fullScreen = true;
 
         var sound = SoundOutput.Open(options.noSound, options.fixedStep);
         var session = new GameSession(options);
@@ -61,7 +61,7 @@ public sealed class DesktopGame
                 gameClock.NextFrame();
                 double now = gameClock.seconds;
 
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
+                FollowFullscreen();
                 ApplyFrameRate();
                 var box = WindowLayout.Apply(options);
                 input.Poll(box, (float)gameClock.deltaSeconds);
@@ -102,6 +102,19 @@ public sealed class DesktopGame
         return exitCode;
     }
 
+    /// <summary>F11 switches fullscreen and remembers it; the window follows what the game asks for (the settings switch it too).</summary>
+    private static void FollowFullscreen()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            Application.fullScreen = !Application.fullScreen;
+            PlayerSettings.fullscreen = Application.fullScreen;
+        }
+        // Borderless, at the screen's own size: the screen keeps its mode and the game's screen size
+        // follows the window, so the game fills it (exclusive fullscreen kept the window's old size).
+        if (Application.fullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+    }
+
     private int appliedFps = int.MinValue;
 
     private void ApplyFrameRate()
@@ -113,7 +126,8 @@ public sealed class DesktopGame
             appliedFps = 0;
             return;
         }
-        int fps = Application.targetFrameRate;
+        // The player's cap, when set, stands above the rate a scene asks for.
+        int fps = Application.frameRateCap > 0 ? Application.frameRateCap : Application.targetFrameRate;
         if (fps == appliedFps) return;
         appliedFps = fps;
         // Vsync paces the frames where the display offers it; the frame cap keeps them steady

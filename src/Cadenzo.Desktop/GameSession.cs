@@ -14,7 +14,6 @@ internal sealed class GameSession
 {
     private readonly DesktopOptions options;
     private LevelWatch? watch;
-    private TrackKeyBindings? trackKeys;
 
     public GameSession(DesktopOptions options) => this.options = options;
 
@@ -22,7 +21,6 @@ internal sealed class GameSession
     {
         GameBuild.Register(options.autoplay);
         SceneManager.sceneLoaded += OnSceneLoaded;
-        trackKeys ??= new TrackKeyBindings();
         int start = GameBuild.SplashIndex;
         if (options.level is int entry)
         {
@@ -88,6 +86,19 @@ internal sealed class GameSession
             ["hits"] = hits,
             ["best"] = Math.Max(stats.highscore, stats.score),
             ["accuracy"] = Math.Round(LevelResults.AccuracyPercent(stats), 1),
+        };
+        // The results panel's figures: grade, marks and the timing of the hits.
+        int judged = LevelResults.JudgedNotes(stats);
+        var timing = HitErrorSummary.Of(stats.hitErrors.errorsMilliseconds);
+        line["grade"] = ResultGrade.Of(LevelResults.AccuracyPercent(stats), stats.missed, judged);
+        line["fullCombo"] = judged > 0 && stats.missed == 0;
+        line["newBest"] = stats.storeBestScore && stats.score > stats.bestBeforePlay;
+        line["stored"] = stats.storeBestScore;
+        line["timing"] = new Dictionary<string, object>
+        {
+            ["hits"] = timing.count,
+            ["meanMs"] = Math.Round(timing.meanMilliseconds, 2),
+            ["spreadMs"] = Math.Round(timing.spreadMilliseconds, 2),
         };
         Console.Out.WriteLine(JsonSerializer.Serialize(line));
         Console.Out.Flush();

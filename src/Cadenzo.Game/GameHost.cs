@@ -32,6 +32,7 @@ public static class GameHost
         NoteRecorder.Clock = () => DateTime.Now;
 
         GameBuild.Reset();
+        SettingsScene.returnIndex = GameBuild.MenuIndex;
         SequenceGenerator.TickCount = RunSeed.ClockSeed;
         RealFftPlan.allowVectors = true;
         SongAssetFile.AudioLoader = AudioDecoder.Load;

@@ -20,11 +20,12 @@ public class LayoutEditorTests
         Assert.True(DesktopRun.XvfbAvailable, "xvfb-run is needed for the end-to-end tests (apt-get install xvfb)");
         using var run = new DesktopRun();
         var script = run.PathInData("drag.txt");
-        // Track button 1 starts at window (67, 845); drop it at (270, 480) -> game (270, 480) -> grid 50 -> (250, 500).
+        // Track button 1 starts under the first lane at window (135, 850); drop it at (270, 480) -> game (270, 480)
+        // -> grid 50 -> (250, 500) pixels, stored in canvas units (0.5 pixels each) as (500, 1000).
         File.WriteAllLines(script, new[]
         {
             "0.3 scene LayoutEditor",
-            "1.0 down 67 845", "1.1 move 150 700", "1.2 move 270 480", "1.3 up 270 480",
+            "1.0 down 135 850", "1.1 move 150 700", "1.2 move 270 480", "1.3 up 270 480",
             "1.6 down 185 135", "1.7 up 185 135",   // Save
             "2.0 down 400 225", "2.1 up 400 225",   // size slider near its right end
             "2.5 scene LayoutEditorPreview",
@@ -35,8 +36,8 @@ public class LayoutEditorTests
 
         using var doc = JsonDocument.Parse(File.ReadAllText(run.PathInData("settings.json")));
         var floats = doc.RootElement.GetProperty("floats");
-        Assert.Equal(250f, floats.GetProperty("Track0BtnX").GetSingle());
-        Assert.Equal(500f, floats.GetProperty("Track0BtnY").GetSingle());
+        Assert.Equal(500f, floats.GetProperty("Track0BtnX").GetSingle());
+        Assert.Equal(1000f, floats.GetProperty("Track0BtnY").GetSingle());
         float scale = floats.GetProperty("scale").GetSingle();
         Assert.InRange(scale, 1.3f, 1.45f);
 
@@ -48,7 +49,7 @@ public class LayoutEditorTests
         Assert.True(IsButtonBlue(Pixel(image, cx + 20, cy + 20)), "no button at the saved place");
         Assert.True(IsButtonBlue(Pixel(image, cx + (int)(radius - 4), cy)), "the button is smaller than the saved scale");
         Assert.True(IsBackground(Pixel(image, cx + (int)(radius + 5), cy)), "the button is larger than the saved scale");
-        Assert.True(IsBackground(Pixel(image, 67, 845)), "the button is still at its old place");
+        Assert.True(IsBackground(Pixel(image, 135, 850)), "the button is still at its old place");
     }
 
     [Fact]

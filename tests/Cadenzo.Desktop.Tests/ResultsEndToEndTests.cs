@@ -7,7 +7,7 @@ namespace Cadenzo.Desktop.Tests;
 public class ResultsEndToEndTests
 {
     [Fact]
-    public void An_autoplayed_level_ends_on_the_results_and_the_menu_then_shows_the_new_best()
+    public void An_autoplayed_level_ends_on_the_results_and_its_score_is_not_stored_as_the_best()
     {
         Assert.True(DesktopRun.XvfbAvailable, "xvfb-run is needed for the end-to-end tests (apt-get install xvfb)");
         using var run = new DesktopRun();
@@ -23,7 +23,12 @@ public class ResultsEndToEndTests
         Assert.Equal(100, report.GetProperty("accuracy").GetDouble());
         Assert.Contains("Results: score " + score, run.Output);
 
+        Assert.Equal("SS", report.GetProperty("grade").GetString());
+        Assert.True(report.GetProperty("fullCombo").GetBoolean());
+        Assert.False(report.GetProperty("newBest").GetBoolean()); // the autoplay played it
+        Assert.Equal(0, report.GetProperty("timing").GetProperty("meanMs").GetDouble(), 1);
+
         run.StartStepped("--seconds 5", timeoutSeconds: 60);
-        Assert.Contains($"Amber Morning (best {score})", run.Output);
+        Assert.Contains("Amber Morning (best 0)", run.Output);
     }
 }

@@ -71,9 +71,10 @@ public class SafeAreaTests
         }
         // The score and progress texts stand just below the top margin, the track buttons just above the bottom one.
         Assert.Contains(Enumerable.Range(Top, 100), y => Enumerable.Range(0, Width).Any(x => IsText(Pixel(image, x, y))));
-        // Track button 1 (radius 42) is centred at its default place in the safe area, 98 pixels
-        // above the bottom margin: window row 802, not the whole window's 845.
-        Assert.True(IsLevelUi(Pixel(image, 50, 767)), $"track button 1 does not reach row 767: {Pixel(image, 50, 767)}");
-        Assert.False(IsLevelUi(Pixel(image, 50, 870)), $"track button 1 reaches row 870: {Pixel(image, 50, 870)}");
+        // Track button 1 (radius 42) stands under the first lane (x 135), just below the pads on the
+        // hit line (row 780) and above the bottom margin: centred on row 850, it spans rows 808 to 892.
+        Assert.True(IsLevelUi(Pixel(image, 135, 815)), $"track button 1 does not reach row 815: {Pixel(image, 135, 815)}");
+        Assert.True(IsLevelUi(Pixel(image, 135, 885)), $"track button 1 does not reach row 885: {Pixel(image, 135, 885)}");
+        Assert.False(IsLevelUi(Pixel(image, 50, 850)), $"track button 1 is not under its lane: {Pixel(image, 50, 850)}");
     }
 }

@@ -29,6 +29,14 @@ internal static class ShapePainter
                 Raylib.DrawRectangleRounded(rect, roundness, 8, color);
                 break;
             }
+            case SpriteShape.RoundedFrame:
+            {
+                var rect = new Rectangle(center.X - size.X / 2, center.Y - size.Y / 2, size.X, size.Y);
+                float roundness = Math.Clamp(MathF.Min(size.X, size.Y) * 0.5f / MathF.Max(size.X, size.Y), 0.05f, 1f);
+                float thickness = Math.Clamp(MathF.Min(size.X, size.Y) * 0.06f, 2f, 6f);
+                Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 8, thickness, color);
+                break;
+            }
             case SpriteShape.Triangle:
                 Triangle(center, size, rotationDegrees, new(0, -0.5f), new(-0.5f, 0.5f), new(0.5f, 0.5f), color);
                 break;

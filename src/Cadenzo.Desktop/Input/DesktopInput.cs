@@ -34,6 +34,7 @@ internal sealed class DesktopInput
     public void Poll(Letterbox box, float deltaSeconds)
     {
         PollKeys();
+        PollText();
         script?.Play(Time.realtimeSinceStartupAsDouble, this, box);
         if (!scriptDown) PollMouse(box);
         PollTouches(box);
@@ -53,6 +54,18 @@ internal sealed class DesktopInput
             if (down == keyWasDown[i]) continue;
             keyWasDown[i] = down;
             InputRig.SetKeyHeld(keys[i].game, down);
+        }
+    }
+
+    /// <summary>Typed characters, for text boxes such as the song search.</summary>
+    private static void PollText()
+    {
+        Span<char> chars = stackalloc char[2];
+        for (int code = Raylib.GetCharPressed(); code != 0; code = Raylib.GetCharPressed())
+        {
+            if (!System.Text.Rune.TryCreate(code, out var rune) || System.Text.Rune.IsControl(rune)) continue;
+            int n = rune.EncodeToUtf16(chars);
+            InputRig.FeedText(chars[..n]);
         }
     }
 

@@ -16,7 +16,7 @@ internal static class WindowLayout
     {
         var orientation = Screen.orientation;
         bool landscape = orientation is ScreenOrientation.LandscapeLeft or ScreenOrientation.LandscapeRight;
-        if (orientation != shapedFor && !Raylib.IsWindowFullscreen())
+        if (orientation != shapedFor && !Raylib.IsWindowFullscreen() && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
         {
             // Turn the window like a phone: swap its sides when the game changes orientation.
             bool wasLandscape = shapedFor is ScreenOrientation.LandscapeLeft or ScreenOrientation.LandscapeRight;

@@ -31,6 +31,8 @@ public sealed partial class AudioMixer
     private readonly long[] reportPosition = new long[MaxVoices];
 
     internal readonly DspClockSmoother Clock = new();
+    /// <summary>The player's master, music and effects levels, applied as each block is mixed.</summary>
+    public readonly AudioLevels Levels = new();
 
     public AudioMixer(int sampleRate = DefaultSampleRate)
     {
@@ -67,11 +69,13 @@ public sealed partial class AudioMixer
         for (int i = 0; i < MaxVoices; i++)
         {
             var voice = voices[i];
-            if (voice.HasWork) voice.Render(destination, start, frameCount, SampleRate);
+            if (voice.HasWork) voice.Render(destination, start, frameCount, SampleRate, Levels);
         }
+        float master = Levels.master;
         for (int i = 0; i < destination.Length; i++)
         {
-            float s = destination[i];
+            float s = destination[i] * master;
+            destination[i] = s;
             if (s > 1f) destination[i] = 1f;
             else if (s < -1f) destination[i] = -1f;
         }
@@ -94,9 +98,10 @@ public sealed partial class AudioMixer
         Clock.Rescale(ratio);
     }
 
-    /// <summary>Forgets every voice, command and frame count (no output running).</summary>
+    /// <summary>Forgets every voice, command and frame count (no output running), and puts the levels back to full.</summary>
     internal void Reset()
     {
+        Levels.master = Levels.music = Levels.effects = 1f;
         lock (queueGate)
         {
             Array.Clear(pending);

@@ -23,6 +23,9 @@ public sealed class AudioSource : Component, IVoiceOwner
     private readonly List<OneShot> oneShots = new(8);
     private AudioClip? clipValue;
     private float volumeValue = 1f;
+
+    /// <summary>Whose volume setting this source follows: the song's (music) or the game's sounds (effects).</summary>
+    public AudioGroup group = AudioGroup.Music;
     private bool loopValue;
     private PlayState state;
     private VoiceHandle voice = VoiceHandle.None;
@@ -166,7 +169,7 @@ public sealed class AudioSource : Component, IVoiceOwner
         var handle = Mixer.Allocate(this, isOneShot: true);
         if (!handle.IsValid) return;
         long now = Mixer.NowFrame();
-        Mixer.Start(handle, oneShotClip, now, 0, volumeValue * scale, loop: false);
+        Mixer.Start(handle, oneShotClip, now, 0, volumeValue * scale, loop: false, group);
         oneShots.Add(new OneShot(handle, scale));
     }
 
@@ -194,7 +197,7 @@ public sealed class AudioSource : Component, IVoiceOwner
         voice = Mixer.Allocate(this, isOneShot: false);
         if (!voice.IsValid) return;
         requestedFrames = nextStartFrames;
-        positionSerial = Mixer.Start(voice, playClip, startFrame, requestedFrames, volumeValue, loopValue);
+        positionSerial = Mixer.Start(voice, playClip, startFrame, requestedFrames, volumeValue, loopValue, group);
         nextStartFrames = 0;
         state = PlayState.Playing;
     }

@@ -27,6 +27,9 @@ internal sealed class MixerVoice
     private double step = 1;
     private bool loop;
     private float volume;
+    private AudioGroup group;
+    /// <summary>The level of the voice's group for the block being rendered.</summary>
+    private float groupGain = 1f;
     private long startFrame;
     private long scheduledRemaining;
     private bool pausedBeforeStart;
@@ -58,8 +61,9 @@ internal sealed class MixerVoice
 
     /// <summary>Adds this voice into <paramref name="output"/> (stereo interleaved), which covers output
     /// frames [<paramref name="bufferStart"/>, bufferStart + frameCount).</summary>
-    public void Render(Span<float> output, long bufferStart, int frameCount, int outputRate)
+    public void Render(Span<float> output, long bufferStart, int frameCount, int outputRate, AudioLevels levels)
     {
+        groupGain = levels.Gain(group);
         long cursor = bufferStart;
         long end = bufferStart + frameCount;
         while (true)
@@ -111,6 +115,7 @@ internal sealed class MixerVoice
             position = Math.Clamp(c.position, 0, frames);
             loop = c.loop;
             volume = c.volume;
+            group = c.group;
             startFrame = c.startFrame;
             pausedBeforeStart = false;
             state = VoiceState.Scheduled;
@@ -218,7 +223,7 @@ internal sealed class MixerVoice
                 long index = (long)position;
                 int n = (int)Math.Min(count - done, frames - index);
                 float* o = outBase + done * 2;
-                float v = volume;
+                float v = volume * groupGain;
                 if (channels == 1)
                 {
                     float* s = src + index;
@@ -256,7 +261,7 @@ internal sealed class MixerVoice
         long n = frames;
         double pos = position;
         double st = step;
-        float v = volume;
+        float v = volume * groupGain;
         fixed (float* outBase = output)
         fixed (float* src = data)
         {

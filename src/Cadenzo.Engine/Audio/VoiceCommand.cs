@@ -18,6 +18,8 @@ internal struct VoiceCommand
     /// <summary>Start and Seek: position in the clip, in clip frames.</summary>
     public double position;
     public float volume;
+    /// <summary>Start: the mix group whose level the voice follows.</summary>
+    public AudioGroup group;
     public bool loop;
     public AudioClip? clip;
 }

@@ -22,6 +22,7 @@ public static class EngineHost
         Screen.Reset();
         Application.Reset();
         EventSystem.Reset();
+        KeyboardNavigator.keyboardActive = false;
         RemoteConfig.Reset();
         ParticleRandom.ResetAutoSeeds();
         RunSeed.Reset();

@@ -31,6 +31,7 @@ public static partial class InputRig
         pendingTouchCount = 0;
         currentTouchCount = 0;
         ResetKeys();
+        ResetText();
     }
 
     /// <summary>Latches what was fed since the last frame (called by the frame loop).</summary>
@@ -40,6 +41,7 @@ public static partial class InputRig
         currentTouchCount = pendingTouchCount;
         pendingTouchCount = 0;
         LatchKeys();
+        LatchText();
     }
 
     // ---- touches ----

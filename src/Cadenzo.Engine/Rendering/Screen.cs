@@ -37,6 +37,12 @@ public static class Application
     /// <summary>Frames per second the game asks for; -1 = the display's rate.</summary>
     public static int targetFrameRate { get; set; } = -1;
 
+    /// <summary>The player's frame cap, above what a scene asks for; 0 = no cap of the player's.</summary>
+    public static int frameRateCap { get; set; }
+
+    /// <summary>Whether the game fills the screen; the desktop program follows it (F11 switches it).</summary>
+    public static bool fullScreen { get; set; }
+
     /// <summary>True on a phone or tablet (the screen can turn); the desktop program leaves it false.</summary>
     public static bool isMobilePlatform { get; set; }
 
@@ -51,6 +57,8 @@ public static class Application
     internal static void Reset()
     {
         targetFrameRate = -1;
+        frameRateCap = 0;
+        fullScreen = false;
         isMobilePlatform = false;
         quitRequested = false;
     }

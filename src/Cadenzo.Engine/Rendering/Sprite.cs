@@ -2,8 +2,9 @@ using System.Numerics;
 
 namespace Cadenzo.Engine;
 
-/// <summary>The shape a sprite draws when it has no texture.</summary>
-public enum SpriteShape { Rectangle, RoundedRectangle, Circle, Ring, Triangle, Arrow, Diamond, Star }
+/// <summary>The shape a sprite draws when it has no texture; <see cref="RoundedFrame"/> is the
+/// outline of a rounded rectangle (the keyboard focus ring).</summary>
+public enum SpriteShape { Rectangle, RoundedRectangle, Circle, Ring, Triangle, Arrow, Diamond, Star, RoundedFrame }
 
 /// <summary>
 /// A drawable image: a region of a texture, or a solid shape when there is no texture.

@@ -88,6 +88,29 @@ public sealed class ScrollRect : Component, IPointerDragHandler, IScrollHandler
         onValueChanged.Invoke(new Vector2(0, verticalNormalizedPosition));
     }
 
+    /// <summary>Moves the content the least amount that brings <paramref name="child"/> (a
+    /// descendant of the content) fully into the viewport, as keyboard focus moving down a list needs.</summary>
+    public void ScrollIntoView(RectTransform child)
+    {
+        if (content == null || !child.IsAlive() || !TryRects(out _, out var v)) return;
+        var r = child.screenRect;
+        var shift = Vector2.Zero;
+        if (vertical)
+        {
+            if (r.yMax > v.yMax) shift.Y = v.yMax - r.yMax;
+            else if (r.yMin < v.yMin) shift.Y = v.yMin - r.yMin;
+        }
+        if (horizontal)
+        {
+            if (r.xMin < v.xMin) shift.X = v.xMin - r.xMin;
+            else if (r.xMax > v.xMax) shift.X = v.xMax - r.xMax;
+        }
+        if (shift == Vector2.Zero) return;
+        MoveContentBy(shift);
+        Clamp();
+        onValueChanged.Invoke(new Vector2(0, verticalNormalizedPosition));
+    }
+
     /// <summary>Pulls the content back inside the limits (after rows were added or removed, say).</summary>
     public void Clamp()
     {

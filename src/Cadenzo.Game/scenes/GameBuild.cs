@@ -29,7 +29,19 @@ public static class GameBuild
     public static string LevelPath(string songName) => "Scenes/Levels/" + songName + ".scene";
 
     /// <summary>Sets the build list; with <paramref name="autoplay"/> every level plays itself.</summary>
-    public static void Register(bool autoplay = false) => SceneManager.SetBuildList(Entries(autoplay), Tools());
+    public static void Register(bool autoplay = false)
+    {
+        SceneManager.SetBuildList(Entries(autoplay), Tools());
+        ApplyPlayerSettings();
+    }
+
+    /// <summary>Puts the stored player settings that live outside the scenes into effect: volumes, window, frame cap.</summary>
+    public static void ApplyPlayerSettings()
+    {
+        PlayerSettings.ApplyVolumes(AudioEngine.Mixer.Levels);
+        Application.fullScreen |= PlayerSettings.fullscreen;
+        Application.frameRateCap = PlayerSettings.frameCap;
+    }
 
     /// <summary>The build list: the three fixed scenes, the demo songs, then the player's own songs
     /// from the song library (read now, so songs added while the game runs appear at the next start).</summary>
@@ -78,6 +90,7 @@ public static class GameBuild
         LayoutEditorScene.Entry,
         LayoutEditorPreviewScene.Entry,
         RecordingScene.Entry,
+        SettingsScene.Entry,
     };
 
     /// <summary>Forgets the level list and the song assets made so far, as at program start.</summary>
@@ -107,7 +120,10 @@ public static class GameBuild
             item = level.song();
             songItems[level.name] = item;
         }
-        var scene = LevelSceneBuilder.Create(item, new LevelOptions { autoplay = autoplay });
+        var options = new LevelOptions { autoplay = autoplay };
+        // Notes fall at the player's chosen speed whatever the song's tempo (unless tempo-linked scrolling is chosen).
+        options.beatSize = PlayerSettings.BeatSizeFor(item.bpm, LevelSceneBuilder.LaneLengthUnits, options.beatSize);
+        var scene = LevelSceneBuilder.Create(item, options);
         LevelFlowDecorations.Add(scene);
     }
 }

@@ -39,6 +39,7 @@ public static class LayoutEditorScene
 
         LayoutEditorWidgets.ActionButton("Back", safe.transform, new Vector2(0f, 1f), new Vector2(120, -80), new Vector2(180, 90), "Back",
             () => SceneManager.LoadScene(1));
+        safe.gameObject.AddComponent<KeyboardNavigator>().onBack.AddListener(() => SceneManager.LoadScene(1));
 
         // Stored places are whole-screen pixels, so the buttons stand beside the safe area, not in it.
         var area = FlowUi.Fill("Buttons", safe.transform.parent!);

@@ -105,12 +105,13 @@ internal static class LayoutEditorWidgets
         return rt;
     }
 
-    /// <summary>Text shown on the button of one control.</summary>
-    public static string ControlText(string savedButton)
+    /// <summary>Text shown on the button of one control: "II" for pause, the lane's key for a track button.</summary>
+    public static string ControlText(string savedButton, int lanes = ControlLayout.EditableTrackButtons)
     {
         if (savedButton == ControlLayout.PauseSavedButton) return "II";
-        for (int i = 0; i < 8; i++)
-            if (savedButton == ControlLayout.TrackSavedButton(i)) return (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var keys = LaneKeys.For(lanes);
+        for (int i = 0; i < keys.Length; i++)
+            if (savedButton == ControlLayout.TrackSavedButton(i)) return LaneKeys.KeyLabel(keys[i]);
         return savedButton;
     }
 

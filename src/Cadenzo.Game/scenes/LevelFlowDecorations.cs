@@ -13,6 +13,13 @@ public static class LevelFlowDecorations
     public const int UiOrder = 15;
     public const int TouchControlsOrder = 20;
     public const int PanelOrder = 40;
+    /// <summary>Canvas units from the bottom of the level UI (the safe area) to the hit-error bar:
+    /// just above the lanes' pads on the hit line, where the eyes already are.</summary>
+    public static float HitErrorBarHeight()
+    {
+        float pixelsPerWorldUnit = Screen.height / (2f * LevelSceneBuilder.CameraHalfHeight);
+        return (ControlLayout.HitLineY + 0.75f * pixelsPerWorldUnit - Screen.safeArea.yMin) / ControlPlaces.PixelsPerUnit;
+    }
 
     public static LevelFlow Add(LevelScene level)
     {
@@ -33,10 +40,14 @@ public static class LevelFlowDecorations
         var ui = LayoutEditorWidgets.SafeAreaCanvas("Level UI", UiOrder, withBackground: false);
         var bar = StaminaBar(ui.transform);
         var ready = ReadyAnimation(ui.transform);
+        if (PlayerSettings.hitErrorBar) HitErrorBar.Create(ui.transform, level.statsSystem, HitErrorBarHeight());
 
         var touch = TouchControls(level, pause, out var pauseButton, out var trackButtons);
+        var visibility = touch.AddComponent<TouchButtonsVisibility>();
+        visibility.laneButtons = trackButtons.Select(b => b.gameObject).ToArray();
+        visibility.keys = level.root.GetComponent<LaneKeyBinder>();
         var gameOver = GameOverPanel(manager);
-        var pausePanel = PausePanel(manager, pause, level.song.name);
+        var pausePanel = PausePanel(manager, pause, level.song.name, level.options.ClampedTrackCount);
         var resultsPanel = ResultsPanel(manager, results);
         var characters = LevelCharacters.Create(level);
 
@@ -52,11 +63,26 @@ public static class LevelFlowDecorations
         pause.PausePanel = pausePanel;
 
         results.stats = level.statsSystem;
+        results.songLengthSeconds = level.song.clip?.length ?? 0f;
+        if (level.autoplay != null) results.notStoredReason = "AUTOPLAY: NOT STORED";
+        if (PlayerSettings.noFail)
+        {
+            // No-fail plays to the end whatever happens, so its score is not a best.
+            manager.noFail = true;
+            level.statsSystem.storeBestScore = false;
+            results.notStoredReason ??= "NO-FAIL: NOT STORED";
+        }
         results.ResultsPanel = resultsPanel;
         results.TouchControlsCanvas = touch;
 
         level.comboSystem.onVisibilityChange.AddListener(manager.UpdateStamina);
         song.onSongFinished.AddListener(results.ShowResults);
+
+        // Keyboard players steer the panels with arrows and Enter; Esc on results or game over goes to the menu.
+        Navigable(pausePanel, null, "Resume Button");
+        Navigable(resultsPanel, () => manager.LoadScene(0));
+        Navigable(gameOver, () => manager.LoadScene(0));
+        managerObject.AddComponent<QuickRetry>().gameManager = manager;
 
         return new LevelFlow
         {
@@ -77,6 +103,14 @@ public static class LevelFlowDecorations
         };
     }
 
+    private static void Navigable(GameObject panel, Action? back, string? first = null)
+    {
+        var navigator = panel.AddComponent<KeyboardNavigator>();
+        navigator.root = panel.transform;
+        navigator.firstSelected = panel.GetComponentsInChildren<Button>(includeInactive: true).FirstOrDefault(b => b.gameObject.name == first);
+        if (back != null) navigator.onBack.AddListener(back);
+    }
+
     private static Slider StaminaBar(Transform parent)
     {
         // Between the score and the progress figures, above the lanes' busy part.
@@ -86,8 +120,15 @@ public static class LevelFlowDecorations
         back.raycastTarget = false;
         var area = FlowUi.Fill("Fill Area", frame.transform, 6);
         var fill = FlowUi.Rect("Fill", area.transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        FlowUi.Panel(fill, Color.FromHex("#4cf08a"), FlowUi.Rounded).raycastTarget = false;
+        var fillImage = FlowUi.Panel(fill, StaminaWarning.Healthy, FlowUi.Rounded);
+        fillImage.raycastTarget = false;
         slider.fillRect = fill;
+        var warning = frame.gameObject.AddComponent<StaminaWarning>();
+        warning.bar = slider;
+        warning.fill = fillImage;
+        // A plate under the caption keeps the middle lane line from running through its letters.
+        var plate = FlowUi.At("Caption Plate", frame.transform, new Vector2(0.5f, 1), new Vector2(0, 28), new Vector2(150, 34));
+        FlowUi.Panel(plate, new Color(0.05f, 0.06f, 0.1f, 0.85f), FlowUi.Rounded).raycastTarget = false;
         var caption = FlowUi.Label(FlowUi.At("Caption", frame.transform, new Vector2(0.5f, 1), new Vector2(0, 28), new Vector2(380, 34)), "STAMINA", 26f, FlowUi.DimText);
         caption.raycastTarget = false;
         return slider;
@@ -117,7 +158,7 @@ public static class LevelFlowDecorations
     private static GameObject TouchControls(LevelScene level, LevelPause pause, out GameObject pauseButton, out VirtualButton[] trackButtons)
     {
         var safe = LayoutEditorWidgets.SafeAreaCanvas("TouchControls", TouchControlsOrder, withBackground: false);
-        // Stored places are whole-screen pixels, so the buttons stand beside the safe area, not in it;
+        // Stored places are whole-screen places, so the buttons stand beside the safe area, not in it;
         // their default places are inside it.
         var area = FlowUi.Fill("Buttons", safe.transform.parent!).transform;
         int count = level.tracks.Length;
@@ -125,7 +166,7 @@ public static class LevelFlowDecorations
         for (int i = 0; i < count; i++)
         {
             string saved = ControlLayout.TrackSavedButton(i);
-            var rt = LayoutEditorWidgets.ControlButton(saved, area, LayoutEditorWidgets.ControlText(saved), false);
+            var rt = LayoutEditorWidgets.ControlButton(saved, area, LayoutEditorWidgets.ControlText(saved, count), false);
             rt.gameObject.GetComponent<Image>()!.color = new Color(0.18f, 0.44f, 0.84f, 0.75f);
             LayoutEditorWidgets.PlaceAtScreenPoint(rt, ControlLayout.DefaultTrackButtonPosition(i, count));
             var key = rt.gameObject.AddComponent<VirtualButton>();
@@ -159,40 +200,58 @@ public static class LevelFlowDecorations
         return root;
     }
 
-    private static GameObject PausePanel(OrvoGameManager manager, LevelPause pause, string songName)
+    private static GameObject PausePanel(OrvoGameManager manager, LevelPause pause, string songName, int lanes)
     {
         var (root, card) = Panel("Pause Panel", FlowUi.PanelColor);
         FlowUi.Label(FlowUi.At("Song", card, new Vector2(0.5f, 0.5f), new Vector2(0, 180), new Vector2(800, 120)), songName, 72f, FlowUi.Accent, bold: true);
-        FlowUi.Label(FlowUi.At("Keys", card, new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(800, 80)), "Lanes: D F J K   Swipes: arrow keys", 40f, FlowUi.DimText);
+        FlowUi.Label(FlowUi.At("Keys", card, new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(800, 80)), KeysHint(lanes), 40f, FlowUi.DimText);
         FlowUi.Label(FlowUi.At("Title", card, new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(800, 160)), "PAUSED", 110f, FlowUi.TextColor, bold: true);
         FlowUi.Label(FlowUi.At("Hint", card, new Vector2(0.5f, 1), new Vector2(0, -270), new Vector2(800, 70)), "Esc also resumes", 40f, FlowUi.DimText);
+        FlowUi.Button("Settings Button", card, new Vector2(0.5f, 0), new Vector2(0, 680), new Vector2(600, 150), "Settings", FlowUi.RowColor, SettingsScene.Open);
         FlowUi.Button("Resume Button", card, new Vector2(0.5f, 0), new Vector2(0, 500), new Vector2(600, 150), "Resume", FlowUi.Accent, pause.Resume);
         FlowUi.Button("Retry Button", card, new Vector2(0.5f, 0), new Vector2(0, 320), new Vector2(600, 150), "Retry", FlowUi.RowColor, manager.ReloadScene);
         FlowUi.Button("Menu Button", card, new Vector2(0.5f, 0), new Vector2(0, 140), new Vector2(600, 150), "Menu", FlowUi.RowColor, () => manager.LoadScene(0));
         return root;
     }
 
+    /// <summary>"Lanes: D F J K   Swipes: arrow keys", with the player's keys for this many lanes.</summary>
+    public static string KeysHint(int lanes) =>
+        "Lanes: " + string.Join(" ", LaneKeys.For(lanes).Select(LaneKeys.KeyLabel)) + "   Swipes: arrow keys";
+
     private static GameObject ResultsPanel(OrvoGameManager manager, LevelResults results)
     {
         var (root, card) = Panel("Results Panel", FlowUi.PanelColor);
-        FlowUi.Label(FlowUi.At("Title", card, new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(800, 140)), "SONG COMPLETE", 90f, FlowUi.Accent, bold: true);
-        results.ScoreTxt = Figure(card, "Score", 0, 96f);
-        results.AccuracyTxt = Figure(card, "Accuracy", 1, 64f);
-        results.MaxComboTxt = Figure(card, "Max combo", 2, 64f);
-        results.MissesTxt = Figure(card, "Misses", 3, 64f);
-        results.BestTxt = Figure(card, "Best", 4, 64f);
-        results.HitLevelsTxt = FlowUi.Label(FlowUi.At("Hit Levels", card, new Vector2(0.5f, 1), new Vector2(0, -1130), new Vector2(700, 260)), "", 48f, FlowUi.TextColor);
-        FlowUi.Button("Retry Button", card, new Vector2(0.5f, 0), new Vector2(-200, 120), new Vector2(360, 140), "Retry", FlowUi.AccentWarm, manager.ReloadScene);
-        FlowUi.Button("Menu Button", card, new Vector2(0.5f, 0), new Vector2(200, 120), new Vector2(360, 140), "Menu", FlowUi.RowColor, () => manager.LoadScene(0));
+        var top = new Vector2(0.5f, 1);
+        FlowUi.Label(FlowUi.At("Title", card, top, new Vector2(0, -90), new Vector2(880, 110)), "SONG COMPLETE", 76f, FlowUi.Accent, bold: true);
+        results.GradeTxt = FlowUi.Label(FlowUi.At("Grade", card, top, new Vector2(-290, -260), new Vector2(300, 230)), "", 190f, FlowUi.TextColor, bold: true);
+        results.ScoreTxt = FlowUi.Label(FlowUi.At("Score", card, top, new Vector2(150, -235), new Vector2(560, 120)), "0", 100f, FlowUi.TextColor, TextAnchor.MiddleRight, bold: true);
+        results.MarksTxt = FlowUi.Label(FlowUi.At("Marks", card, top, new Vector2(150, -330), new Vector2(560, 60)), "", 34f, FlowUi.AccentWarm, TextAnchor.MiddleRight, bold: true);
+
+        results.HitLevelsTxt = FlowUi.Label(FlowUi.At("Hit Levels", card, top, new Vector2(-230, -530), new Vector2(400, 210)), "", 38f, FlowUi.TextColor, TextAnchor.MiddleLeft);
+        results.AccuracyTxt = Figure(card, "Accuracy", 0);
+        results.MaxComboTxt = Figure(card, "Max combo", 1);
+        results.MissesTxt = Figure(card, "Misses", 2);
+        results.BestTxt = Figure(card, "Best", 3);
+
+        var graph = FlowUi.At("Hit Error Graph", card, top, new Vector2(0, -880), new Vector2(880, 880f * HitErrorGraph.Height / HitErrorGraph.Width));
+        results.GraphImage = FlowUi.Panel(graph, Color.white);
+        results.GraphImage.raycastTarget = false;
+        FlowUi.Label(FlowUi.At("Graph Early", card, top, new Vector2(-330, -660), new Vector2(200, 40)), "early", 28f, FlowUi.DimText, TextAnchor.MiddleLeft);
+        FlowUi.Label(FlowUi.At("Graph Late", card, top, new Vector2(330, -660), new Vector2(200, 40)), "late", 28f, FlowUi.DimText, TextAnchor.MiddleRight);
+        results.TimingTxt = FlowUi.Label(FlowUi.At("Timing", card, top, new Vector2(0, -1150), new Vector2(880, 60)), "", 38f, FlowUi.TextColor);
+
+        FlowUi.Button("Retry Button", card, new Vector2(0.5f, 0), new Vector2(-200, 110), new Vector2(360, 130), "Retry", FlowUi.AccentWarm, manager.ReloadScene);
+        FlowUi.Button("Menu Button", card, new Vector2(0.5f, 0), new Vector2(200, 110), new Vector2(360, 130), "Menu", FlowUi.RowColor, () => manager.LoadScene(0));
         return root;
     }
 
-    /// <summary>One "caption ... value" line of the results; returns the value label.</summary>
-    private static Text Figure(Transform card, string caption, int row, float valueSize)
+    /// <summary>One "caption ... value" line of the results' right column; returns the value label.</summary>
+    private static Text Figure(Transform card, string caption, int row)
     {
-        float y = -300 - row * 130;
-        FlowUi.Label(FlowUi.At(caption + " Caption", card, new Vector2(0.5f, 1), new Vector2(-170, y), new Vector2(400, 110)), caption, 48f, FlowUi.DimText, TextAnchor.MiddleLeft);
-        return FlowUi.Label(FlowUi.At(caption, card, new Vector2(0.5f, 1), new Vector2(190, y), new Vector2(400, 110)), "0", valueSize, FlowUi.TextColor, TextAnchor.MiddleRight, bold: true);
+        float y = -450 - row * 56;
+        var top = new Vector2(0.5f, 1);
+        FlowUi.Label(FlowUi.At(caption + " Caption", card, top, new Vector2(130, y), new Vector2(260, 54)), caption, 36f, FlowUi.DimText, TextAnchor.MiddleLeft);
+        return FlowUi.Label(FlowUi.At(caption, card, top, new Vector2(330, y), new Vector2(220, 54)), "0", 42f, FlowUi.TextColor, TextAnchor.MiddleRight, bold: true);
     }
 
     /// <summary>A hidden full-window panel: a dimmer over the level and a card in the safe area.</summary>

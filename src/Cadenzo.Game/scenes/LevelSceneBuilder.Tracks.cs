@@ -11,7 +11,7 @@ public static partial class LevelSceneBuilder
         var go = new GameObject("Track" + index);
         go.transform.SetParent(root, false);
         go.transform.localPosition = new Vector3(x, 0, 0);
-        go.AddComponent<AudioSource>();
+        go.AddComponent<AudioSource>().group = AudioGroup.Effects; // hit sounds follow the effects volume
 
         // The hit line: a trigger volume reaching the widest window on both sides of the line.
         var line = Child(go.transform, "LineArea", new Vector3(0, LineY, 0));

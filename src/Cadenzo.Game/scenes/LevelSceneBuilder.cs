@@ -15,6 +15,8 @@ public static partial class LevelSceneBuilder
     public const string RootName = "Level";
     public const float CameraHalfHeight = 8f;
     public const float LineY = -5f;
+    /// <summary>Track units from the top of the view down to the hit line: the distance a note falls in sight.</summary>
+    public const float LaneLengthUnits = CameraHalfHeight - LineY;
     public const float LanesWidth = 6f;
     /// <summary>Notes that fall below this height have left the playfield.</summary>
     public const float BoundaryBottom = -9f;
@@ -41,6 +43,7 @@ public static partial class LevelSceneBuilder
         var stats = root.AddComponent<StatsSystem>();
         var effects = root.AddComponent<TapEffectPool>();
         var keyboard = root.AddComponent<KeyboardInputHandler>();
+        root.AddComponent<LaneKeyBinder>().handler = keyboard;
         root.AddComponent<TouchInputHandler>();
         var colours = root.AddComponent<ColorfulNotesHandler>();
         var judgements = root.AddComponent<JudgementFeed>();
@@ -105,7 +108,12 @@ public static partial class LevelSceneBuilder
             reachUnits = reach,
         };
         if (options.withHud) level.hud = CreateHud(songManager, combo, stats, judgements);
-        if (options.autoplay) level.autoplay = Autoplay.Attach(songManager, options.autoplayInput);
+        if (options.autoplay)
+        {
+            level.autoplay = Autoplay.Attach(songManager, options.autoplayInput);
+            // The autoplay's perfect run is shown, never stored as the player's best.
+            stats.storeBestScore = false;
+        }
         return level;
     }
 

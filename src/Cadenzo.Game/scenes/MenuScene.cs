@@ -28,13 +28,19 @@ public static class MenuScene
         list.iconsprites = new Sprite?[levels];
         for (int i = 0; i < levels; i++) list.iconsprites[i] = new Sprite("Icon " + i, IconShapes[i % IconShapes.Length]);
 
-        FlowUi.Button("Record Button", safe.transform, new Vector2(0.5f, 0), new Vector2(-260, 300), new Vector2(460, 150), "Record", FlowUi.RowColor,
+        FlowUi.Button("Record Button", safe.transform, new Vector2(0.5f, 0), new Vector2(-340, 300), new Vector2(300, 150), "Record", FlowUi.RowColor,
             () => switcher.SwitchScene(GameBuild.RecordingSceneName));
-        FlowUi.Button("Layout Button", safe.transform, new Vector2(0.5f, 0), new Vector2(260, 300), new Vector2(460, 150), "Controls", FlowUi.RowColor,
+        FlowUi.Button("Layout Button", safe.transform, new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(300, 150), "Controls", FlowUi.RowColor,
             () => switcher.SwitchScene(LayoutEditorScene.SceneName));
+        FlowUi.Button("Settings Button", safe.transform, new Vector2(0.5f, 0), new Vector2(340, 300), new Vector2(300, 150), "Settings", FlowUi.RowColor,
+            SettingsScene.Open);
         FlowUi.Button("Bonus Video Button", safe.transform, new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(980, 130), "Watch a bonus video", Color.FromHex("#3a2f5c"),
             ads.ShowRewardedVideo, 48f);
         MenuPromo.Build(safe.transform);
+
+        // Keyboard players: arrows and Enter over the list and buttons; Esc asks whether to quit.
+        var quit = MenuQuitPrompt.Build(safe.transform);
+        safe.gameObject.AddComponent<KeyboardNavigator>().onBack.AddListener(quit.Toggle);
     }
 
     /// <summary>The scroll view with the list content; the content carries the <see cref="iLevelsManager"/>.</summary>

@@ -132,6 +132,11 @@ public static class RecordingScene
         foreach (var song in targets) targetList.recordingTargets.Add(song);
         recorderObject.SetActive(true);
 
+        // The way back to the menu: a button, and Esc for keyboard players (who also steer the buttons with arrows).
+        var back = RecordingSceneWidgets.Button("Back", ui, new Vector2(0f, 1f), new Vector2(130, -110), new Vector2(220, 90), "Back");
+        back.onClick.AddListener(BackToMenu);
+        canvasObject.AddComponent<KeyboardNavigator>().onBack.AddListener(BackToMenu);
+
         return new RecordingSceneParts
         {
             level = level,
@@ -145,6 +150,8 @@ public static class RecordingScene
             modeDropdown = dropdown,
         };
     }
+
+    private static void BackToMenu() => SceneManager.LoadScene(GameBuild.MenuIndex);
 
     /// <summary>A recording target: the song's audio and tempo with an empty chart.</summary>
     private static SongItem EmptyCopy(SongItem song)

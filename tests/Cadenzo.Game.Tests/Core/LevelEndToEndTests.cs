@@ -32,7 +32,9 @@ public class LevelEndToEndTests : EngineTest
         Assert.Equal("Perfect", stats.levels[0].name);
         Assert.All(stats.levels.values.Skip(1), l => Assert.Equal(0, l.count));
         Assert.Equal(chart.Count * 100, stats.score);
-        Assert.Equal(stats.score, StoredSettings.GetInt("Score" + LevelRig.LevelBuildIndex, 0));
+        // The autoplay's run is shown as the best of this play but never stored as the player's.
+        Assert.Equal(stats.score, stats.highscore);
+        Assert.False(StoredSettings.HasKey("Score" + LevelRig.LevelBuildIndex));
     }
 
     [Fact]

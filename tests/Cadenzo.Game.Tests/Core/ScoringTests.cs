@@ -69,6 +69,20 @@ public class ScoringTests : EngineTest
         Assert.Equal(510, StoredSettings.GetInt("Score3"));
     }
 
+    [Fact]
+    public void A_play_that_does_not_count_shows_its_best_but_keeps_the_stored_one()
+    {
+        iLevelsManager.CurrentLevel = 3;
+        StoredSettings.SetInt("Score3", 500);
+        var (stats, _, _) = Build(("L", 1f, 1f));
+        stats.storeBestScore = false;
+        Step();
+        stats.AddCombo(1, 0, 800);
+        Assert.Equal(800, stats.highscore);
+        Assert.Equal(500, stats.bestBeforePlay);
+        Assert.Equal(500, StoredSettings.GetInt("Score3"));
+    }
+
     [Theory]
     [InlineData(800, 300, 1100)]
     [InlineData(800, 1100, 1100)]

@@ -48,7 +48,11 @@ public class LevelSceneFlowTests : FlowTest
         Assert.Equal("100.0%", flow.results.AccuracyTxt!.text);
         Assert.Equal(flow.level.statsSystem.score.ToString(), flow.results.BestTxt!.text);
         Assert.Equal("Perfect  6", flow.results.HitLevelsTxt!.text.Split('\n')[0]);
-        Assert.Equal(flow.level.statsSystem.score, StoredSettings.GetInt("Score3"));
+        Assert.False(StoredSettings.HasKey("Score3")); // shown, not stored: the autoplay played it
+        Assert.Equal("SS", flow.results.GradeTxt!.text);
+        Assert.Equal("FULL COMBO  ·  AUTOPLAY: NOT STORED", flow.results.MarksTxt!.text);
+        Assert.False(flow.results.newBest);
+        Assert.NotNull(flow.results.GraphImage!.sprite?.texture);
     }
 
     [Fact]
@@ -93,5 +97,61 @@ public class LevelSceneFlowTests : FlowTest
         }
         Assert.Contains(LevelCharacters.HitState, seen);
         Assert.Equal(3, sung);
+    }
+
+    private static void Tap(KeyCode key)
+    {
+        InputRig.SetKeyHeld(key, true);
+        Step();
+        InputRig.SetKeyHeld(key, false);
+        Step();
+    }
+
+    [Fact]
+    public void The_pause_panel_opened_with_Esc_is_steered_by_keys_and_Esc_on_the_results_goes_to_the_menu()
+    {
+        KeyboardNavigator.keyboardActive = false;
+        var flow = BuildLevel(new[] { CoreRig.Note(0, 3, NoteAction.Tap) }, 5f, autoplay: true);
+        Run(1);
+        Tap(KeyCode.Escape);
+        Assert.True(flow.pausePanel.activeSelf);
+        var navigator = flow.pausePanel.GetComponent<KeyboardNavigator>()!;
+        Assert.Equal("Resume Button", navigator.focused?.gameObject.name); // opened by a key: the focus shows at once
+        Tap(KeyCode.DownArrow);
+        Assert.Equal("Retry Button", navigator.focused?.gameObject.name);
+        Tap(KeyCode.UpArrow);
+        Tap(KeyCode.Return);
+        Assert.False(flow.pausePanel.activeSelf);
+
+        Run(6);
+        Assert.True(flow.resultsPanel.activeSelf);
+        Tap(KeyCode.Escape);
+        Assert.False(flow.pausePanel.activeSelf); // a finished song does not pause
+        Run(0.5);
+        Assert.Equal(1, SceneManager.GetActiveScene().buildIndex);
+    }
+
+    [Theory]
+    [InlineData(KeyCode.BackQuote, false)]
+    [InlineData(KeyCode.R, true)]
+    public void Holding_the_retry_key_for_half_a_second_restarts_the_level_in_play_or_paused(KeyCode key, bool paused)
+    {
+        var flow = BuildLevel(new[] { CoreRig.Note(0, 8, NoteAction.Tap) }, 10f, autoplay: false);
+        Run(1);
+        if (paused) flow.pause.Pause();
+        var before = flow.gameManager;
+        InputRig.SetKeyHeld(key, true);
+        Run(0.4);
+        InputRig.SetKeyHeld(key, false);
+        Run(0.5);
+        Assert.True(before.IsAlive()); // released too early: nothing happens
+
+        InputRig.SetKeyHeld(key, true);
+        Run(0.55);
+        InputRig.SetKeyHeld(key, false);
+        Run(0.5);
+        Assert.False(before.IsAlive());
+        Assert.Equal(3, SceneManager.GetActiveScene().buildIndex);
+        Assert.Equal(1f, Time.timeScale);
     }
 }

@@ -19,6 +19,12 @@ public class StatsSystem : Component
     public int missed;
     public int score;
     public int highscore;
+    /// <summary>Whether a beaten best is stored; off for plays that do not count (autoplay, practice).</summary>
+    public bool storeBestScore = true;
+    /// <summary>The best score stored for the level before this play.</summary>
+    public int bestBeforePlay;
+    /// <summary>The timing error of every judged hit, for the results.</summary>
+    public readonly HitErrorLog hitErrors = new();
     private int myScoree;
     private int myScoree2;
 
@@ -30,6 +36,7 @@ public class StatsSystem : Component
     protected override void Start()
     {
         highscore = StoredSettings.GetInt(LevelScoreKey, 0);
+        bestBeforePlay = highscore;
         UpdateScoreDisplay();
     }
 
@@ -60,7 +67,7 @@ public class StatsSystem : Component
         onComboStatusUpdate.Invoke(level.name);
         if (score > highscore)
         {
-            StoredSettings.SetInt(LevelScoreKey, score);
+            if (storeBestScore) StoredSettings.SetInt(LevelScoreKey, score);
             highscore = score;
         }
     }

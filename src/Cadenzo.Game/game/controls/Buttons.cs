@@ -3,8 +3,9 @@ using Cadenzo.Engine;
 
 /// <summary>
 /// An in-play control button that takes its place from the layout editor (stored under
-/// <see cref="SavedButton"/> + "X"/"Y") and the common scale "scale". On a first run it stores
-/// its own scene position as the layout, so the editor then shows the buttons where the level has them.
+/// <see cref="SavedButton"/> + "X"/"Y", in canvas units: see <see cref="ControlPlaces"/>) and the
+/// common scale "scale". On a first run it stores its own scene position as the layout, so the
+/// editor then shows the buttons where the level has them.
 /// </summary>
 public class Buttons : Component
 {
@@ -14,16 +15,12 @@ public class Buttons : Component
     /// <summary>Common scale of the in-play buttons, shared for the whole run.</summary>
     public static float BtnScale = 1f;
 
-    private string KeyX => SavedButton + "X";
-    private string KeyY => SavedButton + "Y";
-
     protected override void Start()
     {
-        if (!StoredSettings.HasKey(KeyX))
+        if (!ControlPlaces.Has(SavedButton))
         {
             var p = transform.position;
-            StoredSettings.SetFloat(KeyX, p.X);
-            StoredSettings.SetFloat(KeyY, p.Y);
+            ControlPlaces.Store(SavedButton, new Vector2(p.X, p.Y));
         }
         updatepositions();
         if (StoredSettings.HasKey("scale"))
@@ -39,7 +36,7 @@ public class Buttons : Component
     public void updatepositions()
     {
         var p = transform.position;
-        Setted = new Vector2(StoredSettings.GetFloat(KeyX, p.X), StoredSettings.GetFloat(KeyY, p.Y));
+        Setted = ControlPlaces.Load(SavedButton, new Vector2(p.X, p.Y));
         transform.position = new Vector3(Setted.X, Setted.Y, 0f);
     }
 }

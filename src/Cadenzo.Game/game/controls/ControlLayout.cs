@@ -29,25 +29,44 @@ public static class ControlLayout
         return b;
     }
 
+    /// <summary>Screen pixels per world unit of the level's camera (it shows the lanes' full height).</summary>
+    private static float PixelsPerWorldUnit => Screen.height / (2f * Cadenzo.LevelSceneBuilder.CameraHalfHeight);
+
+    /// <summary>Screen x of the centre of lane <paramref name="track"/> of <paramref name="trackCount"/>.</summary>
+    public static float LaneCenterX(int track, int trackCount)
+    {
+        int count = Math.Max(1, trackCount);
+        float laneWidth = Cadenzo.LevelSceneBuilder.LanesWidth / count;
+        float world = -Cadenzo.LevelSceneBuilder.LanesWidth / 2f + laneWidth * (Math.Clamp(track, 0, count - 1) + 0.5f);
+        return Screen.width / 2f + world * PixelsPerWorldUnit;
+    }
+
+    /// <summary>Screen y of the hit line.</summary>
+    public static float HitLineY => (Cadenzo.LevelSceneBuilder.LineY + Cadenzo.LevelSceneBuilder.CameraHalfHeight) * PixelsPerWorldUnit;
+
     /// <summary>Default centre of track button <paramref name="track"/> of <paramref name="trackCount"/>,
-    /// in screen pixels: a row along the bottom, inside the safe area, on the editor's 100-pixel grid
-    /// where the screen allows.</summary>
+    /// in screen pixels: under its own lane, just below the lane's pad on the hit line, and above the
+    /// safe area's bottom margin where the screen leaves room.</summary>
     public static Vector2 DefaultTrackButtonPosition(int track, int trackCount)
     {
         var safe = Screen.safeArea;
-        int count = Math.Max(1, trackCount);
-        float slot = safe.width / count;
-        float x = safe.xMin + slot * (Math.Clamp(track, 0, count - 1) + 0.5f);
-        float y = safe.yMin + Math.Min(safe.height * 0.12f, 220f);
-        return new Vector2(x, y);
+        float half = ButtonPixels / 2f;
+        float belowPads = HitLineY - 0.45f * PixelsPerWorldUnit - half;
+        float y = MathF.Max(belowPads, safe.yMin + half);
+        return new Vector2(LaneCenterX(track, trackCount), y);
     }
 
-    /// <summary>Default centre of the pause button: the top-right corner of the safe area.</summary>
-    /// <summary>At the right edge of the safe area, below the level's score and progress labels;
-    /// the layout editor shows the button where a level puts it.</summary>
+    /// <summary>A control button's side in screen pixels at the common scale 1.</summary>
+    public static float ButtonPixels => LayoutEditorWidgets.ControlSize * ControlPlaces.PixelsPerUnit;
+
+    /// <summary>Default centre of the pause button: against the right edge of the safe area, in the
+    /// margin beside the lanes, just below the level's miss counter (whose foot is 151 canvas units
+    /// under the safe area's top), so it covers no figure and no lane.</summary>
     public static Vector2 DefaultPauseButtonPosition()
     {
         var safe = Screen.safeArea;
-        return new Vector2(safe.xMax - 0.085f * safe.width, safe.yMax - 0.145f * safe.height);
+        float f = ControlPlaces.PixelsPerUnit;
+        float half = ButtonPixels / 2f;
+        return new Vector2(safe.xMax - 8f * f - half, safe.yMax - 151f * f - 24f * f - half);
     }
 }

@@ -23,8 +23,6 @@ public class MenuButtons : Component
     // Kept between queries so the per-frame overlap test allocates nothing.
     private readonly List<Collider2D> overlapResults = new();
 
-    private string KeyX => SavedButton + "X";
-    private string KeyY => SavedButton + "Y";
 
     protected override void Start()
     {
@@ -35,8 +33,7 @@ public class MenuButtons : Component
         if (Warningicon == null)
             Log.Warning($"MenuButtons on '{name}' has no child for its warning icon; add the icon as the button's first child.");
 
-        if (StoredSettings.HasKey(KeyX))
-            transform.position = new Vector3(StoredSettings.GetFloat(KeyX), StoredSettings.GetFloat(KeyY), 0f);
+        if (ControlPlaces.Has(SavedButton)) transform.position = new Vector3(ControlPlaces.Load(SavedButton, Vector2.Zero), 0f);
         if (StoredSettings.HasKey("scale"))
         {
             BtnsScale = StoredSettings.GetFloat("scale");
@@ -50,8 +47,7 @@ public class MenuButtons : Component
     /// <summary>Coming back (its panel shown again) drops a move that was not saved.</summary>
     protected override void OnEnable()
     {
-        if (StoredSettings.HasKey(KeyX))
-            transform.position = new Vector3(StoredSettings.GetFloat(KeyX), StoredSettings.GetFloat(KeyY), 0f);
+        if (ControlPlaces.Has(SavedButton)) transform.position = new Vector3(ControlPlaces.Load(SavedButton, Vector2.Zero), 0f);
     }
 
     protected override void Update()
@@ -74,8 +70,7 @@ public class MenuButtons : Component
     {
         if (CheckOverlapping()) return;
         var p = transform.position;
-        StoredSettings.SetFloat(KeyX, p.X);
-        StoredSettings.SetFloat(KeyY, p.Y);
+        ControlPlaces.Store(SavedButton, new Vector2(p.X, p.Y));
         LastPosition = new Vector2(p.X, p.Y);
     }
 

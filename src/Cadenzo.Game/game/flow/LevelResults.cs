@@ -5,7 +5,8 @@ using Cadenzo.Engine;
 
 /// <summary>
 /// The results panel of a level, shown when the song finishes: score, longest combo, misses, the
-/// count of each hit level, the level's best score and the accuracy in percent.
+/// count of each hit level, the level's best score and the accuracy in percent, the grade, the
+/// full-combo and new-best marks, and the timing of the hits (mean, spread and a hit-error graph).
 /// </summary>
 public class LevelResults : Component
 {
@@ -18,6 +19,25 @@ public class LevelResults : Component
     public Text? HitLevelsTxt;
     public Text? BestTxt;
     public Text? AccuracyTxt;
+    public Text? GradeTxt;
+    /// <summary>"FULL COMBO", "NEW BEST", or why the score is not stored.</summary>
+    public Text? MarksTxt;
+    /// <summary>Mean and spread of the timing errors.</summary>
+    public Text? TimingTxt;
+    /// <summary>Shows the hit-error graph of the play.</summary>
+    public Image? GraphImage;
+    /// <summary>Why this play's score is not stored as a best (autoplay, practice), or null.</summary>
+    public string? notStoredReason;
+    /// <summary>The hit windows the graph shades.</summary>
+    public IReadOnlyList<HitWindow> windows = HitTiming.DefaultWindows;
+    /// <summary>The song's length in seconds, for the graph's timeline.</summary>
+    public float songLengthSeconds;
+
+    /// <summary>The figures of the last results shown (also printed by the program).</summary>
+    public string grade { get; private set; } = ResultGrade.Lowest;
+    public bool fullCombo { get; private set; }
+    public bool newBest { get; private set; }
+    public HitErrorSummary timing { get; private set; } = HitErrorSummary.Of(ReadOnlySpan<float>.Empty);
 
     public bool isShown { get; private set; }
 
@@ -40,6 +60,22 @@ public class LevelResults : Component
             lines.Append(level.name).Append("  ").Append(Number(level.count));
         }
         Set(HitLevelsTxt, lines.ToString());
+
+        int judged = JudgedNotes(stats);
+        float accuracy = AccuracyPercent(stats);
+        grade = ResultGrade.Of(accuracy, stats.missed, judged);
+        fullCombo = judged > 0 && stats.missed == 0;
+        newBest = notStoredReason == null && stats.score > stats.bestBeforePlay;
+        Set(GradeTxt, grade);
+        if (GradeTxt != null) GradeTxt.color = GradeColor(grade);
+        Set(MarksTxt, Marks());
+        timing = HitErrorSummary.Of(stats.hitErrors.errorsMilliseconds);
+        Set(TimingTxt, TimingLine(timing));
+        if (GraphImage != null)
+        {
+            var texture = HitErrorGraph.Paint(timing, stats.hitErrors.songTimesSeconds, stats.hitErrors.errorsMilliseconds, songLengthSeconds, windows);
+            GraphImage.sprite = new Sprite("Hit Error Graph", texture);
+        }
         Log.Info($"Results: score {stats.score}, max combo {stats.maxCombo}, misses {stats.missed}, accuracy {AccuracyTxt?.text}.");
     }
 
@@ -58,6 +94,44 @@ public class LevelResults : Component
         }
         return judged == 0 ? 0f : earned / judged * 100f;
     }
+
+    /// <summary>Notes judged so far: every hit of a level and every miss.</summary>
+    public static int JudgedNotes(StatsSystem stats)
+    {
+        int judged = stats.missed;
+        foreach (var level in stats.levels) judged += level.count;
+        return judged;
+    }
+
+    /// <summary>"Mean 3.2 ms late · spread 8.1 ms"; "No hits to time" without hits.</summary>
+    public static string TimingLine(HitErrorSummary t)
+    {
+        if (t.count == 0) return "No hits to time";
+        float mean = t.meanMilliseconds;
+        string side = MathF.Abs(mean) < 0.05f ? "on time" : mean > 0 ? "late" : "early";
+        string meanText = MathF.Abs(mean) < 0.05f ? "Mean 0.0 ms" : $"Mean {MathF.Abs(mean).ToString("0.0", CultureInfo.InvariantCulture)} ms {side}";
+        return $"{meanText}  ·  spread {t.spreadMilliseconds.ToString("0.0", CultureInfo.InvariantCulture)} ms";
+    }
+
+    private string Marks()
+    {
+        var parts = new List<string>(2);
+        if (fullCombo) parts.Add("FULL COMBO");
+        if (newBest) parts.Add("NEW BEST");
+        if (notStoredReason != null) parts.Add(notStoredReason);
+        return string.Join("  ·  ", parts);
+    }
+
+    /// <summary>The grade's colour: gold for the top grades down to grey.</summary>
+    public static Color GradeColor(string grade) => grade switch
+    {
+        "SS" => Color.FromHex("#ffe36e"),
+        "S" => Color.FromHex("#ffd23f"),
+        "A" => Color.FromHex("#4cf08a"),
+        "B" => Color.FromHex("#22ccff"),
+        "C" => Color.FromHex("#a58bff"),
+        _ => Color.FromHex("#8c93b8"),
+    };
 
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 

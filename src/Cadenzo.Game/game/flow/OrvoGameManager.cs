@@ -29,6 +29,8 @@ public class OrvoGameManager : Component
     public GameObject? TutorialHAnd;
     public GameObject? TutorialSpriteMask;
     public Animator? ReadyAnimation;
+    /// <summary>The player's no-fail option: an empty bar stays empty and the level plays on.</summary>
+    public bool noFail;
 
     /// <summary>Raised at game over, after the panel is up (the session report listens).</summary>
     public BindableEvent onGameOver = new();
@@ -58,8 +60,12 @@ public class OrvoGameManager : Component
 
         if (Stamina <= 0)
         {
-            GameOver();
-            return;
+            if (noFail) Stamina = 0;
+            else
+            {
+                GameOver();
+                return;
+            }
         }
         if (StaminaSlider != null && Stamina <= StaminaSlider.maxValue) StaminaSlider.value = Stamina;
     }

@@ -1,0 +1,105 @@
+using Cadenzo.Engine;
+
+/// <summary>
+/// The player's options, kept in the stored settings under the keys below and read where they
+/// apply (the level builder, the mixer, the window), so a change takes effect at once or from the
+/// next level. Every value read is checked and clamped; a missing value is the default.
+/// </summary>
+public static class PlayerSettings
+{
+    public const string ScrollSpeedKey = "ScrollSpeed";
+    public const string TempoScrollKey = "ScrollFollowsTempo";
+    public const string MasterVolumeKey = "VolumeMaster", MusicVolumeKey = "VolumeMusic", EffectsVolumeKey = "VolumeEffects";
+    public const string TouchButtonsKey = "TouchButtons";
+    public const string KeyboardUsedKey = "KeyboardUsed";
+    public const string NoFailKey = "NoFail";
+    public const string HitErrorBarKey = "HitErrorBar";
+    public const string FullscreenKey = "Fullscreen";
+    public const string FrameCapKey = "FrameCap";
+
+    /// <summary>Scroll speed in lane heights per second: how fast notes fall, the same for every tempo.</summary>
+    public const float MinScrollSpeed = 0.2f, MaxScrollSpeed = 2f, DefaultScrollSpeed = 0.5f;
+    /// <summary>Frame caps the player can choose; 0 follows the display.</summary>
+    public static readonly int[] FrameCaps = { 0, 60, 120, 144, 240 };
+
+    public static float scrollSpeed
+    {
+        get => Clamp(StoredSettings.GetFloat(ScrollSpeedKey, DefaultScrollSpeed), MinScrollSpeed, MaxScrollSpeed, DefaultScrollSpeed);
+        set => StoredSettings.SetFloat(ScrollSpeedKey, Clamp(value, MinScrollSpeed, MaxScrollSpeed, DefaultScrollSpeed));
+    }
+
+    /// <summary>Notes move faster in faster songs (one beat per fixed distance), as the game did first.</summary>
+    public static bool scrollFollowsTempo
+    {
+        get => StoredSettings.GetInt(TempoScrollKey, 0) == 1;
+        set => StoredSettings.SetInt(TempoScrollKey, value ? 1 : 0);
+    }
+
+    public static float masterVolume { get => Volume(MasterVolumeKey); set => SetVolume(MasterVolumeKey, value); }
+    public static float musicVolume { get => Volume(MusicVolumeKey); set => SetVolume(MusicVolumeKey, value); }
+    public static float effectsVolume { get => Volume(EffectsVolumeKey); set => SetVolume(EffectsVolumeKey, value); }
+
+    /// <summary>On-screen lane buttons: Auto (shown until a lane key has been used), On or Off.</summary>
+    public static TouchButtonsMode touchButtons
+    {
+        get => StoredSettings.GetInt(TouchButtonsKey, 0) switch { 1 => TouchButtonsMode.On, 2 => TouchButtonsMode.Off, _ => TouchButtonsMode.Auto };
+        set => StoredSettings.SetInt(TouchButtonsKey, value switch { TouchButtonsMode.On => 1, TouchButtonsMode.Off => 2, _ => 0 });
+    }
+
+    /// <summary>True once the player has pressed a lane with a key (Auto hides the on-screen buttons from then on).</summary>
+    public static bool keyboardUsed
+    {
+        get => StoredSettings.GetInt(KeyboardUsedKey, 0) == 1;
+        set { if (value != keyboardUsed) StoredSettings.SetInt(KeyboardUsedKey, value ? 1 : 0); }
+    }
+
+    public static bool showTouchButtons => touchButtons switch
+    {
+        TouchButtonsMode.On => true,
+        TouchButtonsMode.Off => false,
+        _ => !keyboardUsed,
+    };
+
+    /// <summary>The level never ends on an empty stamina bar; such plays are not stored as bests.</summary>
+    public static bool noFail { get => StoredSettings.GetInt(NoFailKey, 0) == 1; set => StoredSettings.SetInt(NoFailKey, value ? 1 : 0); }
+
+    /// <summary>A bar under the hit line shows each hit's timing error as it happens.</summary>
+    public static bool hitErrorBar { get => StoredSettings.GetInt(HitErrorBarKey, 1) == 1; set => StoredSettings.SetInt(HitErrorBarKey, value ? 1 : 0); }
+
+    public static bool fullscreen { get => StoredSettings.GetInt(FullscreenKey, 0) == 1; set => StoredSettings.SetInt(FullscreenKey, value ? 1 : 0); }
+
+    /// <summary>Frames per second at most; 0 follows the display.</summary>
+    public static int frameCap
+    {
+        get
+        {
+            int v = StoredSettings.GetInt(FrameCapKey, 0);
+            return Array.IndexOf(FrameCaps, v) >= 0 ? v : 0;
+        }
+        set => StoredSettings.SetInt(FrameCapKey, Array.IndexOf(FrameCaps, value) >= 0 ? value : 0);
+    }
+
+    /// <summary>Puts the stored volumes on the mixer (at start-up and after each change).</summary>
+    public static void ApplyVolumes(AudioLevels levels)
+    {
+        levels.master = masterVolume;
+        levels.music = musicVolume;
+        levels.effects = effectsVolume;
+    }
+
+    /// <summary>
+    /// Track units per beat that make notes fall at the chosen speed: the lane is
+    /// <paramref name="laneLengthUnits"/> long, so speed × length units per second, over the song's
+    /// seconds per beat. With the tempo-linked option the Parts' fixed <paramref name="tempoBeatSize"/> is kept.
+    /// </summary>
+    public static float BeatSizeFor(int bpm, float laneLengthUnits, float tempoBeatSize)
+    {
+        if (scrollFollowsTempo || bpm <= 0 || !(laneLengthUnits > 0)) return tempoBeatSize;
+        return scrollSpeed * laneLengthUnits * 60f / bpm;
+    }
+
+    private static float Volume(string key) => Clamp(StoredSettings.GetFloat(key, 1f), 0f, 1f, 1f);
+    private static void SetVolume(string key, float v) => StoredSettings.SetFloat(key, Clamp(v, 0f, 1f, 1f));
+
+    private static float Clamp(float v, float lo, float hi, float fallback) => float.IsFinite(v) ? Math.Clamp(v, lo, hi) : fallback;
+}

@@ -1,0 +1,167 @@
+using System.Globalization;
+using System.Numerics;
+using Cadenzo.Engine;
+
+/// <summary>
+/// The settings: lane keys for each lane count, scroll speed, volumes, on-screen buttons, no-fail,
+/// the hit-error bar, fullscreen and the frame cap, each with a line of help. Every change is stored
+/// at once and applied where it can be (volumes on the mixer, window options in the program);
+/// Back or Esc returns to the scene that opened it.
+/// </summary>
+public static class SettingsScene
+{
+    public const string SceneName = "Settings";
+    public const float RowHeight = 170f, KeysRowHeight = 230f;
+
+    /// <summary>Build index of the scene to return to (the menu unless a level opened the settings).</summary>
+    public static int returnIndex = GameBuild.MenuIndex;
+
+    public static SceneEntry Entry => new(SceneName, "Scenes/Settings.scene", Build);
+
+    /// <summary>Opens the settings from the scene now active; Back comes back to it.</summary>
+    public static void Open()
+    {
+        int active = SceneManager.GetActiveScene().buildIndex;
+        returnIndex = active >= 0 ? active : GameBuild.MenuIndex;
+        SceneManager.LoadScene(SceneName);
+    }
+
+    public static void Back() => SceneManager.LoadScene(returnIndex);
+
+    public static void Build(Scene scene)
+    {
+        SceneScreenSetup.AddScreenSettings();
+        var safe = LayoutEditorWidgets.SafeAreaCanvas("Settings Canvas", 0, withBackground: true);
+        var top = new Vector2(0.5f, 1f);
+        FlowUi.Label(FlowUi.At("Title", safe.transform, top, new Vector2(0, -100), new Vector2(700, 120)), "Settings", 90f, FlowUi.TextColor, bold: true);
+        FlowUi.Button("Back Button", safe.transform, new Vector2(0f, 1f), new Vector2(130, -100), new Vector2(220, 100), "Back", FlowUi.RowColor, Back, 44f);
+        var status = FlowUi.Label(FlowUi.Rect("Status", safe.transform, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 70), new Vector2(-80, 90)),
+            "Arrows move, Enter changes, Esc goes back.", 36f, FlowUi.Accent);
+
+        var navigator = safe.gameObject.AddComponent<KeyboardNavigator>();
+        navigator.onBack.AddListener(Back);
+
+        var content = ScrollList(safe.transform);
+        for (int lanes = LaneKeys.MinLanes; lanes <= LaneKeys.MaxLanes; lanes++) KeysRow(content, lanes, status, navigator);
+        RetryKeyRow(content, status, navigator);
+        SliderRow(content, "Scroll speed", "How fast notes fall, in lane heights a second; the same in every song.",
+            PlayerSettings.MinScrollSpeed, PlayerSettings.MaxScrollSpeed, PlayerSettings.scrollSpeed, v => PlayerSettings.scrollSpeed = v,
+            v => v.ToString("0.00", CultureInfo.InvariantCulture));
+        ChoiceRow(content, "Speed follows tempo", "On: notes move faster in faster songs, as in the first versions of the game.",
+            new[] { "Off", "On" }, PlayerSettings.scrollFollowsTempo ? 1 : 0, i => PlayerSettings.scrollFollowsTempo = i == 1);
+        SliderRow(content, "Master volume", "Everything you hear.", 0f, 1f, PlayerSettings.masterVolume, v => { PlayerSettings.masterVolume = v; ApplyVolumes(); }, Percent);
+        SliderRow(content, "Music volume", "The song.", 0f, 1f, PlayerSettings.musicVolume, v => { PlayerSettings.musicVolume = v; ApplyVolumes(); }, Percent);
+        SliderRow(content, "Effects volume", "Hit sounds and other effects.", 0f, 1f, PlayerSettings.effectsVolume, v => { PlayerSettings.effectsVolume = v; ApplyVolumes(); }, Percent);
+        ChoiceRow(content, "On-screen buttons", "Auto hides them once you have played a lane with a key.",
+            new[] { "Auto", "On", "Off" }, (int)PlayerSettings.touchButtons, i => PlayerSettings.touchButtons = (TouchButtonsMode)i);
+        ChoiceRow(content, "No-fail", "The level never ends on an empty stamina bar; scores are not stored as bests.",
+            new[] { "Off", "On" }, PlayerSettings.noFail ? 1 : 0, i => PlayerSettings.noFail = i == 1);
+        ChoiceRow(content, "Hit-error bar", "A bar under the hit line marks how early or late each hit was.",
+            new[] { "Off", "On" }, PlayerSettings.hitErrorBar ? 1 : 0, i => PlayerSettings.hitErrorBar = i == 1);
+        ChoiceRow(content, "Fullscreen", "Fill the screen (F11 switches too).",
+            new[] { "Off", "On" }, PlayerSettings.fullscreen ? 1 : 0, i => { PlayerSettings.fullscreen = i == 1; Application.fullScreen = i == 1; });
+        ChoiceRow(content, "Frame cap", "Most frames a second; Display follows the screen's refresh rate.",
+            PlayerSettings.FrameCaps.Select(f => f == 0 ? "Display" : f.ToString(CultureInfo.InvariantCulture)).ToArray(),
+            Array.IndexOf(PlayerSettings.FrameCaps, PlayerSettings.frameCap),
+            i => { PlayerSettings.frameCap = PlayerSettings.FrameCaps[i]; Application.frameRateCap = PlayerSettings.frameCap; });
+    }
+
+    private static string Percent(float v) => ((int)MathF.Round(v * 100)).ToString(CultureInfo.InvariantCulture) + "%";
+
+    private static void ApplyVolumes() => PlayerSettings.ApplyVolumes(AudioEngine.Mixer.Levels);
+
+    private static Transform ScrollList(Transform parent)
+    {
+        var view = FlowUi.Rect("Scroll View", parent, new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 40), new Vector2(-60, -400));
+        FlowUi.Panel(view, new Color(1, 1, 1, 0.03f));
+        var scroll = view.gameObject.AddComponent<ScrollRect>();
+        var viewport = FlowUi.Fill("Viewport", view.transform, 10);
+        FlowUi.Panel(viewport, new Color(0, 0, 0, 0.01f));
+        viewport.gameObject.AddComponent<Mask>().showMaskGraphic = false;
+        var content = FlowUi.Rect("Content", viewport.transform, new Vector2(0, 1), new Vector2(1, 1), Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 1));
+        var layout = content.gameObject.AddComponent<VerticalLayoutGroup>();
+        layout.spacing = 16f;
+        layout.padding = new RectOffset(10, 10, 10, 10);
+        layout.fitHeightToChildren = true;
+        scroll.content = content;
+        scroll.viewport = viewport;
+        return content.transform;
+    }
+
+    /// <summary>A row with its caption and help on the left; returns the row.</summary>
+    private static RectTransform Row(Transform content, string caption, string help, float height = RowHeight)
+    {
+        var row = FlowUi.Rect(caption + " Row", content, new Vector2(0, 1), new Vector2(1, 1), Vector2.Zero, new Vector2(0, height), new Vector2(0.5f, 1));
+        FlowUi.Panel(row, FlowUi.RowColor, FlowUi.Rounded);
+        FlowUi.Label(FlowUi.Rect("Caption", row.transform, new Vector2(0, 1), new Vector2(0.6f, 1), new Vector2(30, -50), new Vector2(-30, 70), new Vector2(0, 0.5f)),
+            caption, 46f, FlowUi.TextColor, TextAnchor.MiddleLeft, bold: true);
+        FlowUi.Label(FlowUi.Rect("Help", row.transform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(30, -115), new Vector2(-60, 60), new Vector2(0, 0.5f)),
+            help, 30f, FlowUi.DimText, TextAnchor.MiddleLeft);
+        return row;
+    }
+
+    private static void ChoiceRow(Transform content, string caption, string help, string[] options, int current, Action<int> changed)
+    {
+        var row = Row(content, caption, help);
+        var button = FlowUi.Button("Choice", row.transform, new Vector2(1, 1), new Vector2(-170, -50), new Vector2(280, 80), "", FlowUi.Accent, null, 40f);
+        var choice = button.gameObject.AddComponent<CycleChoice>();
+        choice.options = options;
+        choice.caption = button.GetComponentInChildren<Text>();
+        choice.SetIndexWithoutNotify(Math.Max(0, current));
+        choice.onChanged.AddListener(changed);
+        button.onClick.AddListener(choice.Next);
+    }
+
+    private static void SliderRow(Transform content, string caption, string help, float min, float max, float value, Action<float> changed, Func<float, string> format)
+    {
+        var row = Row(content, caption, help);
+        var shown = FlowUi.Label(FlowUi.At("Value", row.transform, new Vector2(1, 1), new Vector2(-60, -50), new Vector2(120, 70)), format(value), 38f, FlowUi.Accent, TextAnchor.MiddleRight, bold: true);
+        var rt = FlowUi.At("Slider", row.transform, new Vector2(1, 1), new Vector2(-290, -50), new Vector2(300, 44));
+        FlowUi.Panel(rt, FlowUi.Background, FlowUi.Rounded);
+        var fill = FlowUi.Fill("Fill", rt.transform);
+        FlowUi.Panel(fill, FlowUi.Accent, FlowUi.Rounded).raycastTarget = false;
+        var slider = rt.gameObject.AddComponent<Slider>();
+        slider.fillRect = fill;
+        slider.minValue = min;
+        slider.maxValue = max;
+        slider.SetValueWithoutNotify(value);
+        slider.onValueChanged.AddListener(v => { changed(v); shown.text = format(v); });
+    }
+
+    private static void RetryKeyRow(Transform content, Text status, KeyboardNavigator navigator)
+    {
+        var row = Row(content, "Quick retry key", "Hold it for half a second to restart a level, paused or not.");
+        var button = FlowUi.Button("Retry Key", row.transform, new Vector2(1, 1), new Vector2(-170, -50), new Vector2(280, 80), "", FlowUi.Background, null, 40f);
+        var rebind = button.gameObject.AddComponent<KeyRebindButton>();
+        rebind.lanes = 0;
+        rebind.caption = button.GetComponentInChildren<Text>();
+        rebind.status = status;
+        rebind.navigator = navigator;
+        button.onClick.AddListener(rebind.Listen);
+    }
+
+    private static void KeysRow(Transform content, int lanes, Text status, KeyboardNavigator navigator)
+    {
+        var row = Row(content, $"Keys, {lanes} lanes", "Choose a lane and press its new key.", KeysRowHeight);
+        var buttons = new List<KeyRebindButton>();
+        const float size = 96f, gap = 14f;
+        for (int lane = 0; lane < lanes; lane++)
+        {
+            var button = FlowUi.Button("Lane " + (lane + 1), row.transform, new Vector2(0, 1), new Vector2(30 + size / 2 + lane * (size + gap), -175), new Vector2(size, 80), "", FlowUi.Background, null, 40f);
+            var rebind = button.gameObject.AddComponent<KeyRebindButton>();
+            rebind.lanes = lanes;
+            rebind.lane = lane;
+            rebind.caption = button.GetComponentInChildren<Text>();
+            rebind.status = status;
+            rebind.navigator = navigator;
+            button.onClick.AddListener(rebind.Listen);
+            buttons.Add(rebind);
+        }
+        FlowUi.Button("Default Keys", row.transform, new Vector2(1, 1), new Vector2(-140, -50), new Vector2(220, 70), "Default", FlowUi.Background, () =>
+        {
+            LaneKeys.Store(lanes, LaneKeys.Default(lanes));
+            foreach (var b in buttons) b.Refresh();
+            status.text = $"The {lanes}-lane keys are back to {string.Join(" ", LaneKeys.Default(lanes).Select(LaneKeys.KeyLabel))}.";
+        }, 34f);
+    }
+}

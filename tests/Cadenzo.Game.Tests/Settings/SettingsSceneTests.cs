@@ -1,0 +1,82 @@
+using Cadenzo.Engine;
+using Cadenzo.Game.Tests.Flow;
+
+namespace Cadenzo.Game.Tests.Settings;
+
+/// <summary>The settings scene driven by keys only, as a keyboard player uses it.</summary>
+public class SettingsSceneTests : FlowTest
+{
+    private static void Tap(KeyCode key)
+    {
+        InputRig.SetKeyHeld(key, true);
+        Step();
+        InputRig.SetKeyHeld(key, false);
+        Step();
+    }
+
+    private static T Find<T>(string objectName) where T : Component =>
+        GameObject.FindObjectsOfType<T>().First(c => c.gameObject.name == objectName);
+
+    private static KeyboardNavigator OpenSettings()
+    {
+        Screen.SetSize(1080, 1920);
+        SetBuildList(2, null, SettingsScene.Entry);
+        SceneManager.LoadScene(SettingsScene.SceneName);
+        Step();
+        Step();
+        KeyboardNavigator.keyboardActive = false;
+        return GameObject.FindObjectOfType<KeyboardNavigator>()!;
+    }
+
+    [Fact]
+    public void A_lane_key_is_rebound_by_pressing_it_and_a_clash_is_refused_with_a_message()
+    {
+        var nav = OpenSettings();
+        var status = Find<Text>("Status");
+        var lane2 = GameObject.FindObjectsOfType<KeyRebindButton>().First(b => b.lanes == 4 && b.lane == 1);
+
+        nav.Focus(lane2.GetComponent<Button>());
+        Tap(KeyCode.Return); // shows the focus
+        Tap(KeyCode.Return); // listens
+        Assert.True(lane2.isListening);
+        Tap(KeyCode.D);     // lane 1's key
+        Assert.Equal("D already presses lane 1; choose another key.", status.text);
+        Assert.True(lane2.isListening);
+        Tap(KeyCode.DownArrow); // a menu key: refused, and the focus does not move while listening
+        Assert.Equal("DownArrow is kept for the menus; choose another key.", status.text);
+        Assert.Same(lane2.GetComponent<Button>(), nav.focused);
+        Tap(KeyCode.G);
+        Assert.False(lane2.isListening);
+        Assert.Equal("Lane 2 of 4 is now G.", status.text);
+        Assert.Equal([KeyCode.D, KeyCode.G, KeyCode.J, KeyCode.K], LaneKeys.For(4));
+        Assert.Equal("G", lane2.caption!.text);
+
+        Tap(KeyCode.Return);
+        Tap(KeyCode.Escape); // cancels listening, stays in the scene
+        Assert.Equal("Key unchanged.", status.text);
+        Assert.Equal(SettingsScene.SceneName, SceneManager.GetActiveScene().name);
+    }
+
+    [Fact]
+    public void Choices_and_sliders_store_at_once_and_Esc_goes_back()
+    {
+        var nav = OpenSettings();
+        var noFail = GameObject.FindObjectsOfType<CycleChoice>().First(c => c.transform.parent!.gameObject.name == "No-fail Row");
+        nav.Focus(noFail.GetComponent<Button>());
+        Tap(KeyCode.Return);
+        Tap(KeyCode.Return);
+        Assert.True(PlayerSettings.noFail);
+        Assert.Equal("On", noFail.caption!.text);
+
+        var music = GameObject.FindObjectsOfType<Slider>().First(s => s.transform.parent!.gameObject.name == "Music volume Row");
+        nav.Focus(music);
+        Tap(KeyCode.LeftArrow);
+        Tap(KeyCode.LeftArrow);
+        Assert.Equal(0.9f, PlayerSettings.musicVolume, 3);
+        Assert.Equal(0.9f, AudioEngine.Mixer.Levels.music, 3);
+
+        Tap(KeyCode.Escape);
+        Run(0.1);
+        Assert.Equal(1, SceneManager.GetActiveScene().buildIndex);
+    }
+}
