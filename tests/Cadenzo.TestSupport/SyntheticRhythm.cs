@@ -10,8 +10,11 @@ public static class SyntheticRhythm
 {
     public const int SampleRate = 44100;
 
-    /// <summary>A clip and the seconds at which each of its sounds starts, in order.</summary>
-    public sealed record Track(AudioClip clip, IReadOnlyList<double> onsets, double bpm, double firstBeat);
+    /// <summary>A clip and the seconds at which each of its sounds starts, in order (with its pitch in Hz for a melody).</summary>
+    public sealed record Track(AudioClip clip, IReadOnlyList<double> onsets, double bpm, double firstBeat)
+    {
+        public IReadOnlyList<double> pitches { get; init; } = Array.Empty<double>();
+    }
 
     /// <summary>A short bright click on every beat, starting at <paramref name="firstBeat"/> seconds.</summary>
     public static Track Clicks(double bpm, double seconds, double firstBeat = 0.25, int seed = 1)
@@ -59,6 +62,7 @@ public static class SyntheticRhythm
     {
         var data = new float[(int)(seconds * SampleRate)];
         var onsets = new List<double>();
+        var pitches = new List<double>();
         double[] scale = { 220, 247, 277, 294, 330, 370, 415, 440, 494, 554, 587, 659, 740, 831, 880 };
         double step = 60.0 / bpm * beatsPerNote;
         int index = 0;
@@ -69,10 +73,11 @@ public static class SyntheticRhythm
             bool held = index % 4 == 3;
             double advance = held ? Math.Max(step, 2 * 60.0 / bpm) : step;
             onsets.Add(t);
+            pitches.Add(frequency);
             AddTone(data, t, held ? advance * 0.9 : step * 0.8, frequency, 0.4);
             t += advance;
         }
-        return new Track(Clip("melody", data), onsets, bpm, firstBeat);
+        return new Track(Clip("melody", data), onsets, bpm, firstBeat) { pitches = pitches };
     }
 
     /// <summary>Noise bursts at random gaps of 0.15 to 1.3 s: sounds to chart, but no pulse.</summary>
