@@ -14,8 +14,8 @@ public static class OnsetPicker
     /// <summary>Seconds on each side of a frame that its moving threshold averages.</summary>
     private const float ThresholdHalfSpanSeconds = 0.25f;
     private const float ThresholdMultiplier = 1.25f;
-    /// <summary>The floor, as a fraction of the song's mean flux.</summary>
-    private const float FloorOfMeanFlux = 0.75f;
+    /// <summary>The floor: a fraction of the song's mean flux, and of its strong peaks (the 98th percentile of all local peaks).</summary>
+    private const float FloorOfMeanFlux = 0.75f, FloorOfStrongPeaks = 0.25f;
     private const int RefineBlock = 128;
     private const float SustainFraction = 0.5f;
     private const float MaxSustainSeconds = 4f;
@@ -35,6 +35,16 @@ public static class OnsetPicker
         mean /= n;
         float floor = (float)(FloorOfMeanFlux * mean) * sensitivity;
         if (!(floor > 0f)) return result; // silence: no flux anywhere
+        // A steady tone's spectrum wobbles a little from frame to frame; against a sparse song's low mean
+        // flux that wobble would pass as onsets, so the floor also follows the song's real attacks.
+        var localPeaks = new List<float>();
+        for (int i = 1; i < n - 1; i++)
+            if (flux[i] >= flux[i - 1] && flux[i] > flux[i + 1]) localPeaks.Add(flux[i]);
+        if (localPeaks.Count > 0)
+        {
+            localPeaks.Sort();
+            floor = MathF.Max(floor, FloorOfStrongPeaks * localPeaks[(int)(0.98 * (localPeaks.Count - 1))] * sensitivity);
+        }
 
         int half = Math.Max(1, (int)(ThresholdHalfSpanSeconds * features.framesPerSecond));
         var prefix = new double[n + 1];

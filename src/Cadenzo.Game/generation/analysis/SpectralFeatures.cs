@@ -8,14 +8,15 @@ namespace Cadenzo;
 /// with a window twice as long so low notes resolve. Flux is the rise of log-compressed magnitudes, which
 /// weighs a quiet entry like a loud one, averaged within octave bands and summed over the bands, so a kick
 /// drum in a few low bins counts as much as a snare across hundreds; energy is the block's mean square;
-/// centroid is the magnitude-weighted mean frequency.
+/// the centroid is the power-weighted mean of log frequency (power, so the window's faint sidelobes across
+/// the high bins do not pull a low tone upwards), given back in Hz.
 /// </summary>
 public sealed class SpectralFeatures
 {
     public const int Hop = 1024;
     public const int Window = 2048;
     /// <summary>Scale inside log(1 + γ·|X|): large enough that the log, not the raw level, decides.</summary>
-    private const float Compression = 100f;
+    private const float Compression = 10f;
     /// <summary>Upper edges of the flux bands in Hz; bins above the last hold little but noise and cymbal wash.</summary>
     private static readonly float[] BandTopsHz = { 150f, 300f, 600f, 1200f, 2400f, 4800f, 12000f };
 
@@ -59,6 +60,8 @@ public sealed class SpectralFeatures
             if (band < BandTopsHz.Length) bandBins[band]++;
         }
         var bandRise = new float[BandTopsHz.Length + 1];
+        var logFrequency = new float[Window / 2 + 1];
+        for (int k = 1; k <= Window / 2; k++) logFrequency[k] = MathF.Log2(k * binHz);
         for (int i = 0; i < frames; i++)
         {
             if ((i & 255) == 0)
@@ -90,14 +93,15 @@ public sealed class SpectralFeatures
                 logMag[k] = l;
                 float d = l - previous[k];
                 if (d > 0f) bandRise[bandOf[k]] += d;
-                weighted += k * binHz * mag[k];
-                total += mag[k];
+                float power = mag[k] * mag[k];
+                weighted += logFrequency[k] * power;
+                total += power;
             }
             float rise = 0f;
             for (int b = 0; b < bandBins.Length; b++)
                 if (bandBins[b] > 0) rise += bandRise[b] / bandBins[b];
             flux[i] = i == 0 ? 0f : rise; // the first frame rises from silence by definition; it says nothing
-            centroid[i] = total > 1e-9f ? weighted / total : 0f;
+            centroid[i] = total > 1e-12f ? MathF.Pow(2f, weighted / total) : 0f;
             (previous, logMag) = (logMag, previous);
         }
         progress?.Invoke(1f);
