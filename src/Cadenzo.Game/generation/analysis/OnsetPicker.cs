@@ -15,7 +15,7 @@ public static class OnsetPicker
     private const float ThresholdHalfSpanSeconds = 0.25f;
     private const float ThresholdMultiplier = 1.25f;
     /// <summary>The floor: a fraction of the song's mean flux, and of its strong peaks (the 98th percentile of all local peaks).</summary>
-    private const float FloorOfMeanFlux = 0.75f, FloorOfStrongPeaks = 0.25f;
+    private const float FloorOfMeanFlux = 0.75f, FloorOfStrongPeaks = 0.1f;
     private const int RefineBlock = 128;
     private const float SustainFraction = 0.5f;
     private const float MaxSustainSeconds = 4f;

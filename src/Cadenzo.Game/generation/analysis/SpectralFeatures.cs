@@ -16,7 +16,11 @@ public sealed class SpectralFeatures
     public const int Hop = 1024;
     public const int Window = 2048;
     /// <summary>Scale inside log(1 + γ·|X|): large enough that the log, not the raw level, decides.</summary>
-    private const float Compression = 10f;
+    private const float Compression = 100f;
+    /// <summary>−50 dB: the part of each bin below this fraction of the frame's loudest bin is left out of the flux.</summary>
+    private const float LeakageFloor = 0.00316f;
+    /// <summary>−40 dB: a band whose loudest bin is below this fraction of the frame's loudest adds no flux.</summary>
+    private const float SilentBandBelow = 0.01f;
     /// <summary>Upper edges of the flux bands in Hz; bins above the last hold little but noise and cymbal wash.</summary>
     private static readonly float[] BandTopsHz = { 150f, 300f, 600f, 1200f, 2400f, 4800f, 12000f };
 
@@ -60,6 +64,7 @@ public sealed class SpectralFeatures
             if (band < BandTopsHz.Length) bandBins[band]++;
         }
         var bandRise = new float[BandTopsHz.Length + 1];
+        var bandLoudest = new float[BandTopsHz.Length + 1];
         var logFrequency = new float[Window / 2 + 1];
         for (int k = 1; k <= Window / 2; k++) logFrequency[k] = MathF.Log2(k * binHz);
         for (int i = 0; i < frames; i++)
@@ -85,21 +90,35 @@ public sealed class SpectralFeatures
 
             fft.RealFFTInto(block, true, re, im);
             FFT.FillMagnitudes(re, im, mag);
+            // Components 50 dB below the frame's loudest are the window's leakage, whose level swings with
+            // the phase of the tones from frame to frame; in the log they would pass for attacks.
+            float loudest = 0f;
+            for (int k = 1; k <= Window / 2; k++) loudest = MathF.Max(loudest, mag[k]);
+            float leakage = loudest * LeakageFloor;
             Array.Clear(bandRise);
             float weighted = 0f, total = 0f;
             for (int k = 1; k <= Window / 2; k++)
             {
-                float l = MathF.Log(1f + Compression * mag[k]);
+                float l = MathF.Log(1f + Compression * MathF.Max(0f, mag[k] - leakage));
                 logMag[k] = l;
-                float d = l - previous[k];
+                // Against the loudest of the three neighbouring bins of the frame before: a tone that
+                // wobbles a little in pitch or level is not an attack (the idea of "SuperFlux").
+                float before = previous[k];
+                if (k > 1) before = MathF.Max(before, previous[k - 1]);
+                if (k < Window / 2) before = MathF.Max(before, previous[k + 1]);
+                float d = l - before;
                 if (d > 0f) bandRise[bandOf[k]] += d;
                 float power = mag[k] * mag[k];
                 weighted += logFrequency[k] * power;
                 total += power;
             }
+            // A band that holds only the leakage of a loud tone elsewhere (all of it 40 dB down) has no
+            // sound of its own; its log rises are the leakage's phase swings, so it adds nothing.
+            Array.Clear(bandLoudest);
+            for (int k = 1; k <= Window / 2; k++) bandLoudest[bandOf[k]] = MathF.Max(bandLoudest[bandOf[k]], mag[k]);
             float rise = 0f;
             for (int b = 0; b < bandBins.Length; b++)
-                if (bandBins[b] > 0) rise += bandRise[b] / bandBins[b];
+                if (bandBins[b] > 0 && bandLoudest[b] >= loudest * SilentBandBelow) rise += bandRise[b] / bandBins[b];
             flux[i] = i == 0 ? 0f : rise; // the first frame rises from silence by definition; it says nothing
             centroid[i] = total > 1e-12f ? MathF.Pow(2f, weighted / total) : 0f;
             (previous, logMag) = (logMag, previous);

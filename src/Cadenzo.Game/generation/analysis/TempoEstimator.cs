@@ -3,9 +3,9 @@ namespace Cadenzo;
 /// <summary>
 /// Estimates a song's tempo and the phase of its first beat. The onset-strength envelope (the flux
 /// above its local mean) is autocorrelated; each tempo from <see cref="MinBpm"/> to <see cref="MaxBpm"/>
-/// scores how much stronger the envelope repeats at 1–4 of its beats than halfway between them. That
-/// contrast settles the octave: half the true tempo repeats as strongly in between, double the tempo
-/// finds nothing on its odd beats. The phase is the offset whose pulse train lines up best with the
+/// scores how strongly the envelope repeats at 1–4 of its beats (with a mild preference for tempi near
+/// 120), and the octave is then settled by how strongly it repeats at the half beats and the odd beats.
+/// The confidence is how much more it repeats on the beats than halfway between them. The phase is the offset whose pulse train lines up best with the
 /// onsets, and a least-squares fit of the onsets near the beats then refines tempo and phase.
 /// </summary>
 public static class TempoEstimator
@@ -15,6 +15,9 @@ public static class TempoEstimator
     private const float BpmStep = 0.05f;
     private const int Multiples = 4;
     private const float BetweenWeight = 0.3f;
+    private const float PriorWidthOctaves = 1.5f;
+    private const float DoubleWhenHalvesReach = 0.75f;
+    private const float HalveWhenOddBelow = 0.5f;
 
     /// <summary>
     /// The beat grid of a song from its features and onsets. <paramref name="knownBpm"/>, when given,
@@ -37,16 +40,18 @@ public static class TempoEstimator
         else
         {
             bpm = 0f;
-            confidence = float.NegativeInfinity;
+            float best = float.NegativeInfinity;
             for (float candidate = MinBpm; candidate <= MaxBpm + 1e-3f; candidate += BpmStep)
             {
-                float score = Score(acf, 60f * fps / candidate);
-                if (score > confidence)
+                float score = Comb(acf, 60f * fps / candidate) * Prior(candidate);
+                if (score > best)
                 {
-                    confidence = score;
+                    best = score;
                     bpm = candidate;
                 }
             }
+            bpm = SettleOctave(acf, fps, bpm);
+            confidence = Score(acf, 60f * fps / bpm);
         }
         confidence = Math.Clamp(float.IsFinite(confidence) ? confidence : 0f, 0f, 1f);
         if (onsets.Count == 0 || bpm <= 0f) return new BeatGrid(bpm, 0f, onsets.Count == 0 ? 0f : confidence);
@@ -100,6 +105,62 @@ public static class TempoEstimator
         return result;
     }
 
+    /// <summary>Mean autocorrelation at 1–4 beats: how strongly the envelope repeats at this tempo.</summary>
+    private static float Comb(float[] acf, float periodFrames)
+    {
+        float sum = 0f;
+        int used = 0;
+        for (int k = 1; k <= Multiples; k++)
+        {
+            float on = k * periodFrames;
+            if (on > acf.Length - 2) break;
+            sum += At(acf, on);
+            used++;
+        }
+        return used == 0 ? 0f : sum / used;
+    }
+
+    /// <summary>A mild preference for tempi near 120 bpm, which only decides between near-equal candidates.</summary>
+    private static float Prior(float bpm)
+    {
+        float octaves = MathF.Log2(bpm / 120f) / PriorWidthOctaves;
+        return MathF.Exp(-0.5f * octaves * octaves);
+    }
+
+    /// <summary>
+    /// The comb cannot tell a tempo from its half: every second beat repeats too. The pulse is twice as
+    /// fast when the half beats repeat nearly as strongly as the beats, and half as fast when the odd beats
+    /// repeat much less than the even ones.
+    /// </summary>
+    private static float SettleOctave(float[] acf, float fps, float bpm)
+    {
+        float period = 60f * fps / bpm;
+        float beats = Mean(acf, period, 1f), halves = Mean(acf, period, 0.5f);
+        if (bpm * 2f <= MaxBpm && beats > 0f && halves >= DoubleWhenHalvesReach * beats) return bpm * 2f;
+        if (bpm / 2f >= MinBpm)
+        {
+            float odd = (At(acf, period) + At(acf, 3f * period)) / 2f;
+            float even = 2f * period <= acf.Length - 2 ? At(acf, 2f * period) : 0f;
+            if (even > 0f && odd < HalveWhenOddBelow * even) return bpm / 2f;
+        }
+        return bpm;
+    }
+
+    /// <summary>Mean autocorrelation at (k − 1 + <paramref name="at"/>) beats for k = 1..4.</summary>
+    private static float Mean(float[] acf, float periodFrames, float at)
+    {
+        float sum = 0f;
+        int used = 0;
+        for (int k = 1; k <= Multiples; k++)
+        {
+            float lag = (k - 1 + at) * periodFrames;
+            if (lag > acf.Length - 2) break;
+            sum += At(acf, lag);
+            used++;
+        }
+        return used == 0 ? 0f : sum / used;
+    }
+
     /// <summary>
     /// Mean, over 1–4 beats, of the autocorrelation at whole beats minus a part of that halfway before
     /// them. Only a part: music with eighth notes repeats at the half beat too, but less than at the beat.
@@ -138,7 +199,7 @@ public static class TempoEstimator
         return best;
     }
 
-    /// <summary>The offset in [0, period) where the onsets' mean phase points.</summary>
+    /// <summary>The offset in [0, period) where the onsets' mean phase points (strong onsets weigh in squared, so the kick outvotes the hats).</summary>
     private static double Phase(IReadOnlyList<AnalysedOnset> onsets, double period)
     {
         double angle = PhaseVector(onsets, period).Phase;
@@ -152,8 +213,8 @@ public static class TempoEstimator
         foreach (var onset in onsets)
         {
             double a = onset.time * scale;
-            re += onset.strength * Math.Cos(a);
-            im += onset.strength * Math.Sin(a);
+            re += onset.strength * onset.strength * Math.Cos(a);
+            im += onset.strength * onset.strength * Math.Sin(a);
         }
         return new System.Numerics.Complex(re, im);
     }
