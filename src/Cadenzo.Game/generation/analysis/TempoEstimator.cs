@@ -182,7 +182,7 @@ public static class TempoEstimator
     /// <summary>
     /// The autocorrelation resolves a beat only to a frame; the onsets do better. Within 3 % of the
     /// estimate, the period whose phases of all onsets agree most (the longest mean of their unit
-    /// vectors, weighted by strength) wins.
+    /// vectors, weighted by squared strength) wins.
     /// </summary>
     private static double FinePeriod(IReadOnlyList<AnalysedOnset> onsets, double period)
     {
