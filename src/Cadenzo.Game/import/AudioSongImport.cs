@@ -52,7 +52,7 @@ public static class AudioSongImport
 
             string audioPath = PlaceAudio(path, folder, out bool copied);
             if (copied) copiedAudio = audioPath;
-            string stem = Path.GetFileNameWithoutExtension(audioPath);
+            string stem = copied ? Path.GetFileNameWithoutExtension(audioPath) : AssetStemInPlace(folder, audioPath);
 
             var analysis = MusicAnalysis.Of(clip, progress: progress == null ? null : new Progress(progress, DecodeShare, AnalysisShare), cancel: cancel);
             var grid = analysis.grid;
@@ -161,6 +161,42 @@ public static class AudioSongImport
         finally
         {
             if (File.Exists(temporary)) File.Delete(temporary);
+        }
+    }
+
+    /// <summary>
+    /// The asset stem of a file that was already in my-songs: its own stem, unless assets of that stem
+    /// belong to another audio file there ("tune.wav" and "tune.mp3"); then "tune (2)", "tune (3)"…
+    /// Its own earlier assets are replaced, so analysing a file again updates its charts.
+    /// </summary>
+    private static string AssetStemInPlace(string folder, string audioPath)
+    {
+        string audioName = Path.GetFileName(audioPath);
+        string stem = Path.GetFileNameWithoutExtension(audioPath);
+        for (int n = 1; n < 10000; n++)
+        {
+            string candidate = n == 1 ? stem : $"{stem} ({n})";
+            if (DifficultyProfile.All.All(p => BelongsTo(Path.Combine(folder, AssetFileName(candidate, p.name)), audioName)))
+                return candidate;
+        }
+        throw new IOException($"every asset name for \"{stem}\" is taken in {folder}");
+    }
+
+    /// <summary>True when there is no asset at <paramref name="assetPath"/> or it names <paramref name="audioName"/> as its audio.</summary>
+    private static bool BelongsTo(string assetPath, string audioName)
+    {
+        if (!File.Exists(assetPath)) return true;
+        try
+        {
+            using var document = System.Text.Json.JsonDocument.Parse(File.ReadAllText(assetPath));
+            return document.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object
+                && document.RootElement.TryGetProperty("audio", out var audio)
+                && audio.ValueKind == System.Text.Json.JsonValueKind.String
+                && audio.GetString() == audioName;
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or IOException or UnauthorizedAccessException)
+        {
+            return false; // unreadable: someone else's file, left alone
         }
     }
 

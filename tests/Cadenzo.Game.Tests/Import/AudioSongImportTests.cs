@@ -85,6 +85,29 @@ public class AudioSongImportTests : EngineTest
     }
 
     [Fact]
+    public void Two_files_of_one_name_in_my_songs_keep_their_own_assets()
+    {
+        Directory.CreateDirectory(MySongs);
+        string wav = Path.Combine(MySongs, "tune.wav");
+        WavWriter.Write(wav, SyntheticRhythm.Clicks(90, 10).clip);
+        Assert.True(AudioSongImport.Import(wav, MySongs, null, CancellationToken.None).succeeded);
+        string wavAsset = File.ReadAllText(Path.Combine(MySongs, "tune.easy.song.json"));
+        // A second file with the same stem (the decoder goes by content, so WAV data stands in for an MP3).
+        string second = Path.Combine(MySongs, "tune.mp3");
+        WavWriter.Write(second, SyntheticRhythm.Clicks(150, 10).clip);
+
+        var again = AudioSongImport.Import(wav, MySongs, null, CancellationToken.None);
+        Assert.True(again.succeeded, again.error);
+        Assert.Equal("tune.easy.song.json", Path.GetFileName(again.writtenAssets[0]));
+
+        var result = AudioSongImport.Import(second, MySongs, null, CancellationToken.None);
+        Assert.True(result.succeeded, result.error);
+        Assert.StartsWith("tune (2).", Path.GetFileName(result.writtenAssets[0]));
+        Assert.Equal("tune.mp3", SongAssetFile.Load(result.writtenAssets[0]).audioFile);
+        Assert.Equal(wavAsset, File.ReadAllText(Path.Combine(MySongs, "tune.easy.song.json")));
+    }
+
+    [Fact]
     public void Tags_name_the_song_and_its_artist()
     {
         var stream = new MemoryStream();
