@@ -39,19 +39,25 @@ public static class AnalysisAccuracy
             cases.Add(($"demo {demo.name}", clip, DemoOnsets(demo), demo.bpm, 0));
         }
 
-        output.WriteLine("case                        true bpm  found bpm  err %   octave  beat err ms  conf   F new  F old   P new  R new   seconds");
+        output.WriteLine("case                        true bpm  found bpm  err %   octave  beat err ms  conf   F new  F old   P new  R new   seconds  new ms p50/p95  old ms p50/p95");
         int tempoRight = 0, tempoCases = 0;
         double fNewSum = 0, fOldSum = 0;
+        var allNew = new List<double>();
+        var allOld = new List<double>();
         foreach (var (name, clip, truth, bpm, firstBeat) in cases)
         {
             var watch = Stopwatch.StartNew();
             var analysis = MusicAnalysis.Of(clip);
             double seconds = watch.Elapsed.TotalSeconds;
             var found = analysis.onsets.Select(o => (double)o.time).ToList();
-            var (p, r, f) = FMeasure(found, truth);
+            var errorsNew = new List<double>();
+            var errorsOld = new List<double>();
+            var (p, r, f) = FMeasure(found, truth, errorsNew);
             var old = AudioAnalysis.GenerateOnsets(clip, 1f);
             var oldTimes = Enumerable.Range(0, old.Length).Where(i => old[i] > 0f).Select(i => (double)AudioAnalysis.getTimeFromIndex(clip, i)).ToList();
-            var (_, _, fOld) = FMeasure(oldTimes, truth);
+            var (_, _, fOld) = FMeasure(oldTimes, truth, errorsOld);
+            allNew.AddRange(errorsNew);
+            allOld.AddRange(errorsOld);
             fNewSum += f;
             fOldSum += fOld;
 
@@ -73,15 +79,25 @@ public static class AnalysisAccuracy
             {
                 tempoColumns = string.Format(c, "{0,8}  {1,9:0.00}  {2,6}  {3,-6}  {4,11}", "-", grid.beatsPerMinute, "-", grid.isSteady ? "steady" : "none", "-");
             }
-            output.WriteLine(string.Format(c, "{0,-26}  {1}  {2,5:0.00}  {3,5:0.000}  {4,5:0.000}  {5,5:0.000}  {6,5:0.000}  {7,6:0.00}",
-                name, tempoColumns, grid.confidence, f, fOld, p, r, seconds));
+            output.WriteLine(string.Format(c, "{0,-26}  {1}  {2,5:0.00}  {3,5:0.000}  {4,5:0.000}  {5,5:0.000}  {6,5:0.000}  {7,6:0.00}  {8,5:0.0}/{9,5:0.0}  {10,5:0.0}/{11,5:0.0}",
+                name, tempoColumns, grid.confidence, f, fOld, p, r, seconds,
+                Percentile(errorsNew, 0.5) * 1000, Percentile(errorsNew, 0.95) * 1000, Percentile(errorsOld, 0.5) * 1000, Percentile(errorsOld, 0.95) * 1000));
         }
         output.WriteLine(string.Format(c, "tempo right (within 2 %, right octave): {0} of {1}; mean onset F-measure: new {2:0.000}, old {3:0.000}",
             tempoRight, tempoCases, fNewSum / cases.Count, fOldSum / cases.Count));
+        output.WriteLine(string.Format(c, "time error of matched onsets, all cases: new p50 {0:0.0} ms, p95 {1:0.0} ms; old p50 {2:0.0} ms, p95 {3:0.0} ms",
+            Percentile(allNew, 0.5) * 1000, Percentile(allNew, 0.95) * 1000, Percentile(allOld, 0.5) * 1000, Percentile(allOld, 0.95) * 1000));
     }
 
     private static void Add(List<(string, AudioClip, IReadOnlyList<double>, double, double)> cases, string name, SyntheticRhythm.Track track) =>
         cases.Add((name, track.clip, track.onsets, track.bpm, track.firstBeat));
+
+    private static double Percentile(List<double> values, double q)
+    {
+        if (values.Count == 0) return double.NaN;
+        var sorted = values.Order().ToList();
+        return sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Count) - 1, 0, sorted.Count - 1)];
+    }
 
     /// <summary>Every note start of the demo's score, those within 30 ms of each other counted once.</summary>
     private static List<double> DemoOnsets(DemoSong demo)
@@ -94,7 +110,11 @@ public static class AnalysisAccuracy
     }
 
     /// <summary>Precision, recall and F-measure, each truth matched at most once by the nearest free detection.</summary>
-    internal static (double precision, double recall, double f) FMeasure(IReadOnlyList<double> found, IReadOnlyList<double> truth)
+    internal static (double precision, double recall, double f) FMeasure(IReadOnlyList<double> found, IReadOnlyList<double> truth) =>
+        FMeasure(found, truth, null);
+
+    /// <summary>Like the above, adding the absolute time error (seconds) of every matched onset to <paramref name="errors"/>.</summary>
+    internal static (double precision, double recall, double f) FMeasure(IReadOnlyList<double> found, IReadOnlyList<double> truth, List<double>? errors)
     {
         if (found.Count == 0 || truth.Count == 0) return (0, 0, 0);
         var sorted = found.Order().ToArray();
@@ -109,6 +129,7 @@ public static class AnalysisAccuracy
                 if (!used[i] && (best < 0 || Math.Abs(sorted[i] - t) < Math.Abs(sorted[best] - t))) best = i;
             if (best < 0) continue;
             used[best] = true;
+            errors?.Add(Math.Abs(sorted[best] - t));
             hits++;
         }
         double precision = (double)hits / sorted.Length, recall = (double)hits / truth.Count;
