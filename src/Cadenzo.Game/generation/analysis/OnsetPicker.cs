@@ -17,6 +17,8 @@ public static class OnsetPicker
     /// <summary>The floor: a fraction of the song's mean flux, and of its strong peaks (the 98th percentile of all local peaks).</summary>
     private const float FloorOfMeanFlux = 0.75f, FloorOfStrongPeaks = 0.1f;
     private const int RefineBlock = 128;
+    /// <summary>A peak whose level falls below this fraction of the frame before it is a sound ending.</summary>
+    private const float EndingBelow = 0.3f;
     private const float SustainFraction = 0.5f;
     private const float MaxSustainSeconds = 4f;
     private const float LoudnessHalfSpanSeconds = 1.5f;
@@ -59,6 +61,8 @@ public static class OnsetPicker
             int a = Math.Max(0, i - half), b = Math.Min(n, i + half + 1);
             float threshold = (float)((prefix[b] - prefix[a]) / (b - a)) * ThresholdMultiplier * sensitivity;
             if (f <= threshold || f <= floor) continue;
+            // A sound that stops abruptly splatters across the spectrum too, but the level falls: not an onset.
+            if (MathF.Max(features.energy[i], features.energy[i + 1]) < EndingBelow * features.energy[i - 1]) continue;
             if (peaks.Count > 0 && i - peaks[^1] < minGapFrames)
             {
                 if (f > flux[peaks[^1]]) peaks[^1] = i;
