@@ -24,6 +24,10 @@ public sealed class AnalysisReport
     public required float[] thresholds { get; init; }
     /// <summary>Seconds per block.</summary>
     public required float blockSeconds { get; init; }
+    /// <summary>The estimated beat (its tempo is the asset's when the asset or the author gave one).</summary>
+    public required BeatGrid grid { get; init; }
+    /// <summary>Notes in the chart the asset's generator makes now; null when the asset does not generate.</summary>
+    public required int? chartNotes { get; init; }
     /// <summary>Notes about the run (an audio reference that was changed, a tempo that was replaced).</summary>
     public List<string> notes { get; } = new();
 

@@ -5,8 +5,8 @@ using Cadenzo.Engine;
 namespace Cadenzo.Tools;
 
 /// <summary>
-/// "analyze AUDIO [--bpm N] [--sensitivity S] [--plot FILE.png]": detects the audio's onsets, stores them in the
-/// song asset beside it and prints a summary.
+/// "analyze AUDIO [--bpm N] [--sensitivity S] [--plot FILE.png]": detects the audio's onsets and beat, stores them in
+/// the song asset beside it (with a working generator when it had none) and prints a summary.
 /// </summary>
 public static class AnalyzeCommand
 {
@@ -18,7 +18,7 @@ public static class AnalyzeCommand
     public static Command Create(TextWriter output, TextWriter error)
     {
         var audio = new Argument<string>("audio") { Description = "The song's audio file (WAV, OGG or MP3). Its asset is the .song.json file beside it." };
-        var bpm = new Option<int?>("--bpm") { Description = "Tempo in beats per minute. Needed when the asset does not exist yet; replaces the tempo of an existing one." };
+        var bpm = new Option<int?>("--bpm") { Description = "Tempo in beats per minute; replaces the tempo of an existing asset. Left out for a new asset, the tempo is estimated from the audio." };
         var sensitivity = new Option<float?>("--sensitivity")
         {
             Description = "Threshold multiplier of the onset detector: higher finds fewer, stronger onsets. Default: the asset's onsetSensitivity, 1 for a new asset.",
@@ -70,6 +70,12 @@ public static class AnalyzeCommand
             ? "  strongest: none (no onset stood above the threshold)"
             : string.Format(c, "  strongest: {0:0.###} at {1:0.000} s (block {2})", report.onsets[strongest], report.TimeOf(strongest), strongest));
         output.WriteLine(string.Format(c, "  onsetMin:  {0:0.###}, onsetMax: {1:0.###}", song.onsetMin, song.onsetMax));
+        var grid = report.grid;
+        output.WriteLine(grid.isSteady
+            ? string.Format(c, "  beat:      {0:0.##} bpm, first beat at {1:0.000} s, confidence {2:0.00}", grid.beatsPerMinute, grid.beatOffset, grid.confidence)
+            : string.Format(c, "  beat:      none steady (confidence {0:0.00}); notes follow the onsets alone", grid.confidence));
+        if (report.chartNotes is int chart)
+            output.WriteLine(string.Format(c, "  chart:     {0} notes from its {1}", chart, song.generator!.GetType().Name));
         output.WriteLine(string.Format(c, "  time:      {0:0.000} s analysing, {1:0.000} s loading", report.analysisSeconds, report.loadSeconds));
         foreach (string note in report.notes) output.WriteLine($"  note:      {note}");
         if (report.blocks == 0) output.WriteLine($"  note:      the audio is shorter than one block of {AudioAnalysis.BlockSize} frames, so it has no onset data.");

@@ -6,7 +6,9 @@ namespace Cadenzo.Tools;
 /// <summary>
 /// Detects the onsets of an audio file the way the game's song assets do (<see cref="SongItem.GenerateOnset"/>)
 /// and stores onsetData, onsetMin and onsetMax in the song asset beside the audio, creating the asset when there
-/// is none and keeping every other field of one that exists.
+/// is none and keeping every other field of one that exists. It also estimates the tempo and first beat
+/// (<see cref="MusicAnalysis"/>) and, when the asset has no generator, sets up a <see cref="BeatChartGenerator"/>
+/// (Normal) holding that analysis, so the asset plays a chart straight away.
 /// </summary>
 public static class SongAnalyzer
 {
@@ -24,8 +26,6 @@ public static class SongAnalyzer
         if (!File.Exists(audioPath)) throw ToolFailure.BadInput($"the audio file '{request.audioPath}' does not exist.");
         string assetPath = SongAssetFile.AssetPathFor(audioPath);
         bool created = !File.Exists(assetPath);
-        if (created && request.bpm == null)
-            throw ToolFailure.Usage($"there is no song asset '{Path.GetFileName(assetPath)}' beside the audio yet; give --bpm N (the song's tempo in beats per minute) to create it.");
 
         var loadWatch = Stopwatch.StartNew();
         AudioClip clip;
@@ -39,7 +39,7 @@ public static class SongAnalyzer
         }
         loadWatch.Stop();
 
-        var song = created ? NewSong(audioPath, request.bpm!.Value) : LoadSong(assetPath, clip);
+        var song = created ? NewSong(audioPath, request.bpm ?? 0) : LoadSong(assetPath, clip);
         var notes = new List<string>();
         string audioName = Path.GetFileName(audioPath);
         if (!created)
@@ -60,6 +60,7 @@ public static class SongAnalyzer
         var analysis = DetectThroughSong(song, progressFor?.Invoke(clip.lengthSeconds), out double analysisSeconds);
         var detection = analysis?.onsetDetection;
         float[] onsets = song.onsetData ?? Array.Empty<float>();
+        var music = SetUpChart(song, clip, notes);
 
         try
         {
@@ -85,6 +86,8 @@ public static class SongAnalyzer
             onsets = onsets,
             fluxes = detection?.fluxes.ToArray() ?? Array.Empty<float>(),
             thresholds = detection?.Thresholds ?? Array.Empty<float>(),
+            grid = music.grid,
+            chartNotes = song.useGenetator && song.runtimeGenerate && song.generator != null ? song.GetNotes().Count : null,
             blockSeconds = (float)AudioAnalysis.BlockSize / clip.frequency,
         };
         report.notes.AddRange(notes);
@@ -99,6 +102,41 @@ public static class SongAnalyzer
             throw ToolFailure.Usage($"--sensitivity must be a number of 0 or more (1 is the usual), got {s}.");
         if (request.plotPath is string plot && !plot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
             throw ToolFailure.Usage($"--plot must name a .png file, got '{plot}'.");
+    }
+
+    /// <summary>
+    /// Estimates the beat (with the asset's or the author's tempo when there is one), stores it, and gives an
+    /// asset without a generator a <see cref="BeatChartGenerator"/>; one that already has it gets fresh onsets.
+    /// </summary>
+    private static MusicAnalysis SetUpChart(SongItem song, AudioClip clip, List<string> notes)
+    {
+        float? knownBpm = song.bpm > 0 ? song.bpm : null;
+        var music = MusicAnalysis.Of(clip, knownBpm);
+        var grid = music.grid;
+        if (song.bpm <= 0)
+        {
+            song.bpm = grid.isSteady ? Math.Max(1, (int)MathF.Round(grid.beatsPerMinute)) : 120;
+            notes.Add(grid.isSteady
+                ? $"tempo estimated as {grid.beatsPerMinute:0.##} bpm (stored as {song.bpm}); give --bpm N to set it yourself."
+                : "no steady beat was found, so the tempo is set to 120 bpm and notes follow the onsets alone; give --bpm N if the song has a beat.");
+        }
+        song.beatOffset = grid.isSteady ? grid.beatOffset : 0f;
+        song.tempoConfidence = grid.confidence;
+        float exactBpm = knownBpm ?? (grid.isSteady ? grid.beatsPerMinute : 0f);
+        switch (song.generator)
+        {
+            case null:
+                song.generator = new BeatChartGenerator { difficulty = DifficultyProfile.Normal, beatsPerMinute = exactBpm, onsets = music.onsets.ToArray() };
+                song.useGenetator = true;
+                song.runtimeGenerate = true;
+                notes.Add("the asset had no generator; it now has a BeatChartGenerator (Normal), so the chart is made from this analysis.");
+                break;
+            case BeatChartGenerator generator:
+                generator.beatsPerMinute = exactBpm;
+                generator.onsets = music.onsets.ToArray();
+                break;
+        }
+        return music;
     }
 
     private static SongItem NewSong(string audioPath, int bpm) => new()

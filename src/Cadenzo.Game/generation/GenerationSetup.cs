@@ -4,7 +4,8 @@ namespace Cadenzo;
 
 /// <summary>
 /// Connects chart generation to the song model when the game's code loads: song assets detect
-/// onsets through <see cref="AudioAnalysis"/> and can store <see cref="SequenceGenerator"/> settings.
+/// onsets through <see cref="AudioAnalysis"/> and can store <see cref="SequenceGenerator"/> and
+/// <see cref="BeatChartGenerator"/> settings.
 /// </summary>
 internal static class GenerationSetup
 {
@@ -15,5 +16,6 @@ internal static class GenerationSetup
     {
         SongItem.OnsetDetector ??= AudioAnalysis.GenerateOnsets;
         SongAssetFile.RegisterGenerator<SequenceGenerator>();
+        SongAssetFile.RegisterGenerator<BeatChartGenerator>();
     }
 }

@@ -1,13 +1,242 @@
+using Cadenzo.Engine;
+
 namespace Cadenzo.Import;
 
-/// <summary>Own music: copies an audio file into my-songs, analyses it and writes its song assets.</summary>
+/// <summary>
+/// Own music: copies an audio file into my-songs (under a name no other song has), reads its title and
+/// artist from its tags (the file name otherwise), analyses it once (<see cref="MusicAnalysis"/>) and
+/// writes one song asset per difficulty beside it, each with a <see cref="BeatChartGenerator"/> that
+/// holds the analysis, so playing never analyses again. A failure or a cancel removes everything this
+/// import wrote.
+/// </summary>
 public static class AudioSongImport
 {
     private static readonly string[] AudioExtensions = { ".wav", ".ogg", ".mp3" };
+    /// <summary>Lanes of the charts written; the game's levels have four unless set otherwise.</summary>
+    public const int TrackCount = 4;
+    /// <summary>Share of the progress that decoding takes; analysis takes the rest up to writing.</summary>
+    private const float DecodeShare = 0.25f, AnalysisShare = 0.7f;
 
     public static bool Handles(string path) =>
         File.Exists(path) && AudioExtensions.Contains(Path.GetExtension(path).ToLowerInvariant());
 
-    public static ImportResult Import(string path, string mySongsDir, IProgress<float>? progress, CancellationToken cancel) =>
-        ImportResult.Failed($"{Path.GetFileName(path)}: importing plain audio is not available yet.");
+    /// <summary>The asset file of one difficulty of the song whose audio stem is <paramref name="stem"/>: "song.easy.song.json".</summary>
+    public static string AssetFileName(string stem, string difficulty) => $"{stem}.{difficulty.ToLowerInvariant()}{SongAssetFile.Extension}";
+
+    public static ImportResult Import(string path, string mySongsDir, IProgress<float>? progress, CancellationToken cancel)
+    {
+        string shown = Path.GetFileName(path);
+        if (!File.Exists(path)) return Fail($"{shown}: the file does not exist.");
+        if (!AudioExtensions.Contains(Path.GetExtension(path).ToLowerInvariant()))
+            return Fail($"{shown}: only WAV, Ogg Vorbis and MP3 files can be imported as songs.");
+
+        var written = new List<string>();
+        string? copiedAudio = null;
+        try
+        {
+            progress?.Report(0f);
+            string folder = Path.GetFullPath(mySongsDir);
+            Directory.CreateDirectory(folder);
+            var tags = TagReader.Read(path);
+            AudioClip clip;
+            try
+            {
+                clip = AudioDecoder.Load(path);
+            }
+            catch (AudioLoadException e)
+            {
+                return Fail($"{shown}: cannot be imported, the audio could not be read ({e.Message}).");
+            }
+            cancel.ThrowIfCancellationRequested();
+            progress?.Report(DecodeShare);
+
+            string audioPath = PlaceAudio(path, folder, out bool copied);
+            if (copied) copiedAudio = audioPath;
+            string stem = copied ? Path.GetFileNameWithoutExtension(audioPath) : AssetStemInPlace(folder, audioPath);
+
+            var analysis = MusicAnalysis.Of(clip, progress: progress == null ? null : new Progress(progress, DecodeShare, AnalysisShare), cancel: cancel);
+            var grid = analysis.grid;
+            string title = tags.title ?? SongTags.Clean(Path.GetFileNameWithoutExtension(path).Replace('_', ' ')) ?? stem;
+
+            foreach (var profile in DifficultyProfile.All)
+            {
+                cancel.ThrowIfCancellationRequested();
+                var song = CreateSong(title, tags.artist, clip, analysis, profile);
+                int notes = song.GetNotes().Count;
+                if (notes == 0)
+                {
+                    Log.Warning($"{shown}: no {profile.name} chart was written, {song.chartProblem ?? "it has no notes"}");
+                    continue;
+                }
+                string assetPath = Path.Combine(folder, AssetFileName(stem, profile.name));
+                SongAssetFile.Save(song, assetPath, audioPath);
+                written.Add(assetPath);
+                Log.Info($"{shown}: wrote {Path.GetFileName(assetPath)} ({notes} notes, {grid.beatsPerMinute:0.#} bpm, beat confidence {grid.confidence:0.00}).");
+            }
+            if (written.Count == 0)
+            {
+                Cleanup(written, copiedAudio);
+                return Fail($"{shown}: no chart could be made, the analysis found no sounds to place notes on (is the audio silent?).");
+            }
+            progress?.Report(1f);
+            return ImportResult.Wrote(written);
+        }
+        catch (OperationCanceledException)
+        {
+            Cleanup(written, copiedAudio);
+            return Fail($"{shown}: the import was cancelled; nothing was kept.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Cleanup(written, copiedAudio);
+            return Fail($"{shown}: cannot be imported, a file could not be written ({e.Message.TrimEnd('.')}). Check that the my-songs folder is writable.");
+        }
+    }
+
+    /// <summary>One difficulty's asset: the title and artist, the rounded tempo for the game and the exact one for the grid.</summary>
+    internal static SongItem CreateSong(string title, string? artist, AudioClip clip, MusicAnalysis analysis, DifficultyProfile profile)
+    {
+        var grid = analysis.grid;
+        // A song without a steady beat still needs a positive tempo for the note speed; 120 reads well.
+        int bpm = grid.isSteady ? Math.Clamp((int)MathF.Round(grid.beatsPerMinute), 1, 999) : 120;
+        return new SongItem
+        {
+            name = title,
+            artist = artist,
+            difficulty = profile.name,
+            clip = clip,
+            bpm = bpm,
+            useGenetator = true,
+            runtimeGenerate = true,
+            generator = new BeatChartGenerator
+            {
+                difficulty = profile.name,
+                targetTrackCount = TrackCount,
+                beatsPerMinute = grid.isSteady ? grid.beatsPerMinute : 0f,
+                onsets = analysis.onsets.ToArray(),
+            },
+            beatOffset = grid.isSteady ? grid.beatOffset : 0f,
+            tempoConfidence = grid.confidence,
+        };
+    }
+
+    /// <summary>
+    /// A file already in my-songs is used where it is; any other is copied in under its own name, or
+    /// "name (2)", "name (3)"… when that name (or one of its assets) is taken. The copy lands under a
+    /// temporary name first and is moved without overwriting, so two imports never share a file.
+    /// </summary>
+    private static string PlaceAudio(string path, string folder, out bool copied)
+    {
+        string source = Path.GetFullPath(path);
+        if (string.Equals(Path.GetDirectoryName(source), Path.TrimEndingDirectorySeparator(folder), StringComparison.Ordinal))
+        {
+            copied = false;
+            return source;
+        }
+        string extension = Path.GetExtension(source).ToLowerInvariant();
+        string stem = SafeStem(Path.GetFileNameWithoutExtension(source));
+        string temporary = Path.Combine(folder, $".import-{Guid.NewGuid():N}{extension}.tmp");
+        File.Copy(source, temporary);
+        try
+        {
+            for (int n = 1; n < 10000; n++)
+            {
+                string candidate = n == 1 ? stem : $"{stem} ({n})";
+                string target = Path.Combine(folder, candidate + extension);
+                if (File.Exists(target) || DifficultyProfile.All.Any(p => File.Exists(Path.Combine(folder, AssetFileName(candidate, p.name)))))
+                    continue;
+                try
+                {
+                    File.Move(temporary, target, overwrite: false);
+                }
+                catch (IOException) when (File.Exists(target))
+                {
+                    continue; // another import took the name a moment ago
+                }
+                copied = true;
+                return target;
+            }
+            throw new IOException($"every name for \"{stem}\" is taken in {folder}");
+        }
+        finally
+        {
+            if (File.Exists(temporary)) File.Delete(temporary);
+        }
+    }
+
+    /// <summary>
+    /// The asset stem of a file that was already in my-songs: its own stem, unless assets of that stem
+    /// belong to another audio file there ("tune.wav" and "tune.mp3"); then "tune (2)", "tune (3)"…
+    /// Its own earlier assets are replaced, so analysing a file again updates its charts.
+    /// </summary>
+    private static string AssetStemInPlace(string folder, string audioPath)
+    {
+        string audioName = Path.GetFileName(audioPath);
+        string stem = Path.GetFileNameWithoutExtension(audioPath);
+        for (int n = 1; n < 10000; n++)
+        {
+            string candidate = n == 1 ? stem : $"{stem} ({n})";
+            if (DifficultyProfile.All.All(p => BelongsTo(Path.Combine(folder, AssetFileName(candidate, p.name)), audioName)))
+                return candidate;
+        }
+        throw new IOException($"every asset name for \"{stem}\" is taken in {folder}");
+    }
+
+    /// <summary>True when there is no asset at <paramref name="assetPath"/> or it names <paramref name="audioName"/> as its audio.</summary>
+    private static bool BelongsTo(string assetPath, string audioName)
+    {
+        if (!File.Exists(assetPath)) return true;
+        try
+        {
+            using var document = System.Text.Json.JsonDocument.Parse(File.ReadAllText(assetPath));
+            return document.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object
+                && document.RootElement.TryGetProperty("audio", out var audio)
+                && audio.ValueKind == System.Text.Json.JsonValueKind.String
+                && audio.GetString() == audioName;
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or IOException or UnauthorizedAccessException)
+        {
+            return false; // unreadable: someone else's file, left alone
+        }
+    }
+
+    /// <summary>The file name stem with characters that are not safe in file names replaced, never empty.</summary>
+    private static string SafeStem(string stem)
+    {
+        var invalid = Path.GetInvalidFileNameChars();
+        var chars = stem.Select(c => invalid.Contains(c) || char.IsControl(c) ? '_' : c).ToArray();
+        string result = new string(chars).Trim().TrimStart('.');
+        return result.Length == 0 ? "song" : result;
+    }
+
+    private static void Cleanup(List<string> written, string? copiedAudio)
+    {
+        foreach (string asset in written)
+            TryDelete(asset);
+        if (copiedAudio != null) TryDelete(copiedAudio);
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not remove \"{path}\" after a failed import ({e.Message}).");
+        }
+    }
+
+    private static ImportResult Fail(string message)
+    {
+        Log.Error(message);
+        return ImportResult.Failed(message);
+    }
+
+    /// <summary>Maps the analysis' 0..1 onto its share of the whole import's progress.</summary>
+    private sealed class Progress(IProgress<float> target, float from, float share) : IProgress<float>
+    {
+        public void Report(float value) => target.Report(from + share * Math.Clamp(value, 0f, 1f));
+    }
 }

@@ -29,6 +29,7 @@ public static partial class LevelSceneBuilder
     public static LevelScene Create(SongItem song, LevelOptions options)
     {
         int trackCount = options.ClampedTrackCount;
+        GeneratorLaneCheck.Check(song, trackCount);
         float laneWidth = LanesWidth / trackCount;
         float reach = ReachUnits(song.bpm, options);
         // Note centres are in reach while within the widest window of the line; the thin head volume adds its half height.

@@ -157,7 +157,6 @@ public class AnalyzeCommandTests : EngineTest
     }
 
     [Theory]
-    [InlineData("no asset yet, no bpm", "--bpm N")]
     [InlineData("bpm 0", "--bpm must be a whole number above 0")]
     [InlineData("negative sensitivity", "--sensitivity must be a number of 0 or more")]
     [InlineData("plot not png", "--plot must name a .png file")]
@@ -170,7 +169,6 @@ public class AnalyzeCommandTests : EngineTest
         string wav = SynthWav.Write(folder, "song.wav", blocks: 16);
         string[] args = mistake switch
         {
-            "no asset yet, no bpm" => ["analyze", wav],
             "bpm 0" => ["analyze", wav, "--bpm", "0"],
             "negative sensitivity" => ["analyze", wav, "--bpm", "120", "--sensitivity", "-1"],
             "plot not png" => ["analyze", wav, "--bpm", "120", "--plot", Path.Combine(folder, "a.jpg")],

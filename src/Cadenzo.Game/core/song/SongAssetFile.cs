@@ -140,6 +140,14 @@ public static class SongAssetFile
             WriteOnsetData(writer, song.onsetData);
             ChartJson.WriteFloat(writer, "onsetMin", song.onsetMin);
             ChartJson.WriteFloat(writer, "onsetMax", song.onsetMax);
+            // Written only when set, so assets that never had them keep their bytes.
+            if (song.beatOffset != 0f || song.tempoConfidence != 0f)
+            {
+                ChartJson.WriteFloat(writer, "beatOffset", song.beatOffset);
+                ChartJson.WriteFloat(writer, "tempoConfidence", song.tempoConfidence);
+            }
+            if (song.artist != null) writer.WriteString("artist", song.artist);
+            if (song.difficulty != null) writer.WriteString("difficulty", song.difficulty);
             writer.WriteEndObject();
         }
         return buffer.ToArray();
@@ -175,6 +183,10 @@ public static class SongAssetFile
                 case "onsetData": song.onsetData = ReadOnsetData(value); break;
                 case "onsetMin": song.onsetMin = ChartJson.ReadFloat(value, at); break;
                 case "onsetMax": song.onsetMax = ChartJson.ReadFloat(value, at); break;
+                case "beatOffset": song.beatOffset = ChartJson.ReadFloat(value, at); break;
+                case "tempoConfidence": song.tempoConfidence = ChartJson.ReadFloat(value, at); break;
+                case "artist": song.artist = value.ValueKind == JsonValueKind.Null ? null : ChartJson.ReadString(value, at); break;
+                case "difficulty": song.difficulty = value.ValueKind == JsonValueKind.Null ? null : ChartJson.ReadString(value, at); break;
             }
         }
         return song;

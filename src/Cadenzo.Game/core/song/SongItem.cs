@@ -51,6 +51,20 @@ public class SongItem
     public float onsetMin;
     /// <summary>Largest value of <see cref="onsetData"/>; percentage thresholds of the generator divide by it.</summary>
     public float onsetMax;
+    /// <summary>Seconds from the start of the audio to the first beat, as estimated from the audio (0 when unknown).</summary>
+    public float beatOffset;
+    /// <summary>How steady the estimated beat is, 0 (no pulse found, or never estimated) to 1.</summary>
+    public float tempoConfidence;
+    /// <summary>Performer of the song, from the audio file's tags; null when unknown.</summary>
+    public string? artist;
+    /// <summary>"Easy", "Normal" or "Hard" for a generated chart of an own song; null for other songs.</summary>
+    public string? difficulty;
+
+    /// <summary>
+    /// Why the last <see cref="GetNotes"/> gave no notes although the song generates its chart, in words a
+    /// player can read on the song's entry; null when the chart had notes.
+    /// </summary>
+    public string? chartProblem { get; private set; }
 
     /// <summary>
     /// The chart to play: a generated one when run-time generation is set up and succeeds, otherwise
@@ -61,10 +75,24 @@ public class SongItem
         if (useGenetator && runtimeGenerate && generator != null)
         {
             var generated = generator.OnGenerateSequence(this);
-            if (generated != null) return generated;
+            if (generated != null)
+            {
+                chartProblem = generated.Count == 0 ? EmptyChartReason(generator) : null;
+                if (chartProblem != null) Log.Warning($"Song \"{name}\": {chartProblem}");
+                return generated;
+            }
         }
+        chartProblem = null;
         return CopyAuthoredNotes();
     }
+
+    private static string EmptyChartReason(SequenceGeneratorBase generator) => generator switch
+    {
+        BeatChartGenerator { lastProblem: string problem } => "its generated chart has no notes: " + problem + ".",
+        SequenceGenerator { algorithm: Algorithm.OnsetRandom } =>
+            "its generated chart has no notes: no onset strength lies between the generator's thresholds; raise onsetMaxThreshold (or set usePercentage with onsetMaxThresholdPercentage 1).",
+        _ => "its generated chart has no notes; check the generator's settings in the song asset.",
+    };
 
     private List<MidiNote> CopyAuthoredNotes()
     {

@@ -1,0 +1,27 @@
+using Cadenzo.Engine;
+
+namespace Cadenzo;
+
+/// <summary>
+/// Everything the chart generator of own songs needs from the audio, computed once at import: the
+/// onsets of <see cref="OnsetPicker"/> and the beat grid of <see cref="TempoEstimator"/>.
+/// </summary>
+public sealed record MusicAnalysis(IReadOnlyList<AnalysedOnset> onsets, BeatGrid grid, float lengthSeconds)
+{
+    /// <summary>
+    /// Analyses a clip. Progress hears 0 to 1 (the spectral pass is nearly all of the work);
+    /// <paramref name="cancel"/> stops it with <see cref="OperationCanceledException"/>.
+    /// </summary>
+    public static MusicAnalysis Of(AudioClip clip, float? knownBpm = null, IProgress<float>? progress = null, CancellationToken cancel = default)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        float[] mono = SpectralFeatures.MonoOf(clip);
+        cancel.ThrowIfCancellationRequested();
+        var features = SpectralFeatures.Compute(mono, clip.frequency, progress == null ? null : f => progress.Report(0.9f * f), cancel);
+        var onsets = OnsetPicker.Pick(features, mono);
+        cancel.ThrowIfCancellationRequested();
+        var grid = TempoEstimator.Estimate(features, onsets, knownBpm);
+        progress?.Report(1f);
+        return new MusicAnalysis(onsets, grid, clip.length);
+    }
+}

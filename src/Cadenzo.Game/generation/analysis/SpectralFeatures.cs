@@ -1,0 +1,138 @@
+using Cadenzo.Engine;
+
+namespace Cadenzo;
+
+/// <summary>
+/// Per-frame features of a mono signal for the improved onset detector and the tempo estimate: frame i
+/// is centred on the middle of block i (blocks of <see cref="Hop"/> frames, as in the original detector),
+/// with a window twice as long so low notes resolve. Flux is the rise of log-compressed magnitudes, which
+/// weighs a quiet entry like a loud one, averaged within octave bands and summed over the bands, so a kick
+/// drum in a few low bins counts as much as a snare across hundreds; energy is the block's mean square;
+/// the centroid is the power-weighted mean of log frequency (power, so the window's faint sidelobes across
+/// the high bins do not pull a low tone upwards), given back in Hz.
+/// </summary>
+public sealed class SpectralFeatures
+{
+    public const int Hop = 1024;
+    public const int Window = 2048;
+    /// <summary>Scale inside log(1 + γ·|X|): large enough that the log, not the raw level, decides.</summary>
+    private const float Compression = 100f;
+    /// <summary>−50 dB: the part of each bin below this fraction of the frame's loudest bin is left out of the flux.</summary>
+    private const float LeakageFloor = 0.00316f;
+    /// <summary>−40 dB: a band whose loudest bin is below this fraction of the frame's loudest adds no flux.</summary>
+    private const float SilentBandBelow = 0.01f;
+    /// <summary>Upper edges of the flux bands in Hz; bins above the last hold little but noise and cymbal wash.</summary>
+    private static readonly float[] BandTopsHz = { 150f, 300f, 600f, 1200f, 2400f, 4800f, 12000f };
+
+    public required int sampleRate { get; init; }
+    public required float[] flux { get; init; }
+    public required float[] energy { get; init; }
+    public required float[] centroidHz { get; init; }
+
+    public int frameCount => flux.Length;
+    public float framesPerSecond => (float)sampleRate / Hop;
+
+    /// <summary>Seconds at the centre of frame <paramref name="i"/>.</summary>
+    public float TimeOfFrame(int i) => (i + 0.5f) * Hop / sampleRate;
+
+    /// <summary>
+    /// Computes the features of <paramref name="mono"/>. <paramref name="progress"/> hears the fraction
+    /// done (0 to 1); <paramref name="cancel"/> is checked every few hundred frames.
+    /// </summary>
+    public static SpectralFeatures Compute(ReadOnlySpan<float> mono, int sampleRate, Action<float>? progress = null, CancellationToken cancel = default)
+    {
+        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate), "the sample rate must be positive");
+        int frames = mono.Length / Hop;
+        var flux = new float[frames];
+        var energy = new float[frames];
+        var centroid = new float[frames];
+        var fft = new FFT();
+        var block = new float[Window];
+        var re = new float[Window / 2 + 1];
+        var im = new float[Window / 2 + 1];
+        var mag = new float[Window / 2 + 1];
+        var logMag = new float[Window / 2 + 1];
+        var previous = new float[Window / 2 + 1];
+        float binHz = (float)sampleRate / Window;
+        var bandOf = new int[Window / 2 + 1];
+        var bandBins = new int[BandTopsHz.Length];
+        for (int k = 1; k <= Window / 2; k++)
+        {
+            int band = 0;
+            while (band < BandTopsHz.Length && k * binHz > BandTopsHz[band]) band++;
+            bandOf[k] = band;
+            if (band < BandTopsHz.Length) bandBins[band]++;
+        }
+        var bandRise = new float[BandTopsHz.Length + 1];
+        var bandLoudest = new float[BandTopsHz.Length + 1];
+        var logFrequency = new float[Window / 2 + 1];
+        for (int k = 1; k <= Window / 2; k++) logFrequency[k] = MathF.Log2(k * binHz);
+        for (int i = 0; i < frames; i++)
+        {
+            if ((i & 255) == 0)
+            {
+                cancel.ThrowIfCancellationRequested();
+                progress?.Invoke((float)i / frames);
+            }
+            int start = i * Hop + Hop / 2 - Window / 2;
+            for (int k = 0; k < Window; k++)
+            {
+                int at = start + k;
+                block[k] = at >= 0 && at < mono.Length ? mono[at] : 0f;
+            }
+            double sumSquares = 0;
+            for (int k = 0; k < Hop; k++)
+            {
+                float x = mono[i * Hop + k];
+                sumSquares += x * x;
+            }
+            energy[i] = (float)(sumSquares / Hop);
+
+            fft.RealFFTInto(block, true, re, im);
+            FFT.FillMagnitudes(re, im, mag);
+            // Components 50 dB below the frame's loudest are the window's leakage, whose level swings with
+            // the phase of the tones from frame to frame; in the log they would pass for attacks.
+            float loudest = 0f;
+            for (int k = 1; k <= Window / 2; k++) loudest = MathF.Max(loudest, mag[k]);
+            float leakage = loudest * LeakageFloor;
+            Array.Clear(bandRise);
+            float weighted = 0f, total = 0f;
+            for (int k = 1; k <= Window / 2; k++)
+            {
+                float l = MathF.Log(1f + Compression * MathF.Max(0f, mag[k] - leakage));
+                logMag[k] = l;
+                // Against the loudest of the three neighbouring bins of the frame before: a tone that
+                // wobbles a little in pitch or level is not an attack (the idea of "SuperFlux").
+                float before = previous[k];
+                if (k > 1) before = MathF.Max(before, previous[k - 1]);
+                if (k < Window / 2) before = MathF.Max(before, previous[k + 1]);
+                float d = l - before;
+                if (d > 0f) bandRise[bandOf[k]] += d;
+                float power = mag[k] * mag[k];
+                weighted += logFrequency[k] * power;
+                total += power;
+            }
+            // A band that holds only the leakage of a loud tone elsewhere (all of it 40 dB down) has no
+            // sound of its own; its log rises are the leakage's phase swings, so it adds nothing.
+            Array.Clear(bandLoudest);
+            for (int k = 1; k <= Window / 2; k++) bandLoudest[bandOf[k]] = MathF.Max(bandLoudest[bandOf[k]], mag[k]);
+            float rise = 0f;
+            for (int b = 0; b < bandBins.Length; b++)
+                if (bandBins[b] > 0 && bandLoudest[b] >= loudest * SilentBandBelow) rise += bandRise[b] / bandBins[b];
+            flux[i] = i == 0 ? 0f : rise; // the first frame rises from silence by definition; it says nothing
+            centroid[i] = total > 1e-12f ? MathF.Pow(2f, weighted / total) : 0f;
+            (previous, logMag) = (logMag, previous);
+        }
+        progress?.Invoke(1f);
+        return new SpectralFeatures { sampleRate = sampleRate, flux = flux, energy = energy, centroidHz = centroid };
+    }
+
+    /// <summary>The clip mixed down to one channel (the mean of its channels), in a new array.</summary>
+    public static float[] MonoOf(AudioClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        var mono = new float[clip.samples];
+        AudioAnalysis.MixDown(clip.Data, clip.channels, mono);
+        return mono;
+    }
+}

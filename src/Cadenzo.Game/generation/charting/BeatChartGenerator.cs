@@ -1,0 +1,77 @@
+using System.Text.Json.Serialization;
+using Cadenzo.Engine;
+
+namespace Cadenzo;
+
+/// <summary>
+/// Makes an Easy, Normal or Hard chart from the music analysis stored with it (<see cref="onsets"/>) and the
+/// song's beat grid (<see cref="SongItem.beatOffset"/>, <see cref="SongItem.tempoConfidence"/>), through
+/// <see cref="ChartPlanner"/>. Nothing is analysed while playing, and there is no chance in it: the same
+/// asset always gives the same chart. Taps have octave 4, long notes octave 5.
+/// </summary>
+public class BeatChartGenerator : SequenceGeneratorBase
+{
+    /// <summary>"Easy", "Normal" or "Hard".</summary>
+    public string difficulty = DifficultyProfile.Normal;
+    /// <summary>Number of tracks the notes are spread over, at most <see cref="SongItem.maxTrackNumberForMapping"/>.</summary>
+    public int targetTrackCount = 4;
+    /// <summary>The tempo the grid runs at, not rounded; 0 uses the song's bpm.</summary>
+    public float beatsPerMinute;
+    /// <summary>The song's onsets as the import found them, in time order.</summary>
+    public AnalysedOnset[] onsets = Array.Empty<AnalysedOnset>();
+
+    [JsonIgnore]
+    public string? lastProblem { get; private set; }
+
+    public override List<MidiNote>? OnGenerateSequence(SongItem songItem)
+    {
+        lastProblem = null;
+        if (songItem == null || songItem.clip == null)
+        {
+            Log.Error("Failed to generate, the clip or the songItem is null");
+            return null;
+        }
+        int tracks = targetTrackCount;
+        if (tracks < 1)
+        {
+            Log.Error("Failed to generate for song \"" + songItem.name + "\": targetTrackCount is " + tracks + ", it must be at least 1.");
+            return null;
+        }
+        if (tracks > SongItem.maxTrackNumberForMapping)
+        {
+            Log.Warning("targetTrackCount " + tracks + " is more than the " + SongItem.maxTrackNumberForMapping + " mapped tracks; using " + SongItem.maxTrackNumberForMapping + ".");
+            tracks = SongItem.maxTrackNumberForMapping;
+        }
+        var profile = DifficultyProfile.Find(difficulty);
+        if (profile == null)
+        {
+            Log.Warning($"Song \"{songItem.name}\": unknown difficulty \"{difficulty}\"; using {DifficultyProfile.Normal}. Use Easy, Normal or Hard.");
+            profile = DifficultyProfile.NormalProfile;
+        }
+        if (onsets == null || onsets.Length == 0)
+        {
+            lastProblem = "the analysis found no sounds to place notes on (is the audio silent?)";
+            return new List<MidiNote>();
+        }
+
+        float bpm = beatsPerMinute > 0f ? beatsPerMinute : songItem.bpm;
+        var grid = new BeatGrid(bpm, songItem.beatOffset, bpm > 0f ? songItem.tempoConfidence : 0f);
+        var planned = ChartPlanner.Plan(onsets, grid, songItem.clip.length, profile, tracks);
+        float secondsPerBeat = bpm > 0f ? 60f / bpm : 0.5f;
+        var notes = new List<MidiNote>(planned.Count);
+        foreach (var note in planned)
+        {
+            float beats = note.isLong ? note.lengthSeconds / secondsPerBeat : 1f;
+            notes.Add(new MidiNote
+            {
+                noteName = SongItem.noteNameMapping[note.lane],
+                noteOctave = note.isLong ? LevelMappingAssets.LongPressOctave : LevelMappingAssets.TapOctave,
+                time = note.time,
+                noteLength = beats * secondsPerBeat,
+                beatIndex = note.time / secondsPerBeat,
+                beatLengthIndex = beats,
+            });
+        }
+        return notes;
+    }
+}

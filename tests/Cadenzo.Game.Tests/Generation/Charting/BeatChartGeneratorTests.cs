@@ -1,0 +1,131 @@
+using Cadenzo.Engine;
+using Cadenzo.Import;
+using Cadenzo.Testing;
+
+namespace Cadenzo.Tests.Generation.Charting;
+
+/// <summary>The generator on analysed audio: what a player meets when an own song is played.</summary>
+public class BeatChartGeneratorTests : EngineTest
+{
+    private static SongItem SongFrom(SyntheticRhythm.Track track, DifficultyProfile profile) =>
+        AudioSongImport.CreateSong("t", null, track.clip, MusicAnalysis.Of(track.clip), profile);
+
+    [Fact]
+    public void A_melody_moves_across_the_lanes_with_its_pitch()
+    {
+        var track = SyntheticRhythm.Melody(100, 40);
+        var notes = SongFrom(track, DifficultyProfile.NormalProfile).GetNotes();
+
+        var pairs = new List<(double pitch, int lane)>();
+        foreach (var note in notes)
+        {
+            int source = Enumerable.Range(0, track.onsets.Count).MinBy(i => Math.Abs(track.onsets[i] - note.time));
+            if (Math.Abs(track.onsets[source] - note.time) < 0.05)
+                pairs.Add((track.pitches[source], Array.IndexOf(SongItem.noteNameMapping, note.noteName)));
+        }
+        Assert.True(pairs.Count >= notes.Count * 0.8, $"{pairs.Count} of {notes.Count} notes stand on a melody note");
+        Assert.True(RankCorrelation(pairs) > 0.6, $"rank correlation of pitch and lane {RankCorrelation(pairs):0.00}");
+    }
+
+    [Fact]
+    public void Held_notes_become_long_notes_and_short_hits_stay_taps()
+    {
+        var melody = SongFrom(SyntheticRhythm.Melody(100, 30), DifficultyProfile.NormalProfile).GetNotes();
+        var drums = SongFrom(SyntheticRhythm.Drums(120, 30), DifficultyProfile.NormalProfile).GetNotes();
+
+        var longs = melody.Where(n => n.noteOctave == LevelMappingAssets.LongPressOctave).ToList();
+        Assert.NotEmpty(longs);
+        Assert.All(longs, n => Assert.InRange(n.noteLength, 0.6f, 1.2f)); // the held notes last two beats of 0.6 s
+        Assert.All(drums, n => Assert.Equal(LevelMappingAssets.TapOctave, n.noteOctave));
+    }
+
+    [Fact]
+    public void The_chart_is_the_same_after_the_asset_is_saved_and_loaded()
+    {
+        var track = SyntheticRhythm.Drums(140, 20);
+        var song = SongFrom(track, DifficultyProfile.HardProfile);
+        string path = Path.Combine(DataDir, "drums.song.json");
+        string audio = Path.Combine(DataDir, "drums.wav");
+        WavWriter.Write(audio, track.clip, WavSampleFormat.Float32);
+        SongAssetFile.Save(song, path, audio);
+
+        var loaded = SongAssetFile.Load(path);
+
+        Assert.Equal(song.GetNotes().Select(Key), loaded.GetNotes().Select(Key));
+        Assert.Equal(song.beatOffset, loaded.beatOffset);
+        Assert.Equal(song.tempoConfidence, loaded.tempoConfidence);
+        Assert.Equal(SongAssetFile.Write(song, "drums.wav"), SongAssetFile.Write(loaded, "drums.wav"));
+    }
+
+    [Fact]
+    public void A_song_without_a_steady_beat_is_charted_from_its_onsets()
+    {
+        var track = SyntheticRhythm.Unsteady(40);
+        var song = SongFrom(track, DifficultyProfile.NormalProfile);
+        var notes = song.GetNotes();
+
+        Assert.True(song.tempoConfidence < BeatGrid.SteadyFrom);
+        Assert.True(notes.Count > track.onsets.Count / 3, $"{notes.Count} notes for {track.onsets.Count} sounds");
+        Assert.All(notes, n => Assert.Contains(track.onsets, t => Math.Abs(t - n.time) < 0.03));
+    }
+
+    [Fact]
+    public void An_empty_chart_warns_and_tells_the_entry_why()
+    {
+        var song = new SongItem
+        {
+            name = "quiet",
+            bpm = 120,
+            clip = new AudioClip("quiet", new float[44100], 1, 44100),
+            useGenetator = true,
+            runtimeGenerate = true,
+            generator = new BeatChartGenerator(),
+        };
+
+        Assert.Empty(song.GetNotes());
+        Assert.Contains("no notes", song.chartProblem);
+        Assert.True(LogLines.Has(LogLevel.Warning, "Song \"quiet\": " + song.chartProblem));
+
+        song.generator = new SequenceGenerator { algorithm = Algorithm.OnsetRandom, reseed = false, seed = 42 };
+        song.onsetData = new[] { 0f, 3f, 0f };
+        song.onsetMax = 3f;
+        Assert.Empty(song.GetNotes());
+        Assert.Contains("onsetMaxThreshold", song.chartProblem);
+    }
+
+    [Fact]
+    public void An_unknown_difficulty_warns_and_plays_normal()
+    {
+        var song = SongFrom(SyntheticRhythm.Clicks(120, 10), DifficultyProfile.NormalProfile);
+        var normal = song.GetNotes().Select(Key).ToList();
+        ((BeatChartGenerator)song.generator!).difficulty = "Impossible";
+
+        Assert.Equal(normal, song.GetNotes().Select(Key));
+        Assert.True(LogLines.Has(LogLevel.Warning, "Song \"t\": unknown difficulty \"Impossible\"; using Normal. Use Easy, Normal or Hard."));
+    }
+
+    private static (NoteName, int, float, float) Key(MidiNote n) => (n.noteName, n.noteOctave, n.time, n.noteLength);
+
+    private static double RankCorrelation(List<(double pitch, int lane)> pairs)
+    {
+        double[] Ranks(IEnumerable<double> values)
+        {
+            var list = values.ToList();
+            var order = list.Select((v, i) => (v, i)).OrderBy(x => x.v).ToList();
+            var ranks = new double[list.Count];
+            for (int a = 0; a < order.Count;)
+            {
+                int b = a;
+                while (b + 1 < order.Count && order[b + 1].v == order[a].v) b++;
+                for (int k = a; k <= b; k++) ranks[order[k].i] = (a + b) / 2.0;
+                a = b + 1;
+            }
+            return ranks;
+        }
+        var x = Ranks(pairs.Select(p => p.pitch));
+        var y = Ranks(pairs.Select(p => (double)p.lane));
+        double mx = x.Average(), my = y.Average();
+        double cov = x.Zip(y).Sum(p => (p.First - mx) * (p.Second - my));
+        return cov / Math.Sqrt(x.Sum(v => (v - mx) * (v - mx)) * y.Sum(v => (v - my) * (v - my)));
+    }
+}
