@@ -22,14 +22,21 @@ public static class GameBuild
     private static readonly Dictionary<string, SongItem> songItems = new();
 
     /// <summary>One level of the list: a demo song rendered by the game, or one of the player's songs.</summary>
-    private sealed record LevelSource(string name, string difficulty, Func<SongItem> song);
+    private sealed record LevelSource(string name, string difficulty, Func<SongItem> song, OwnSong? own = null);
 
     private static List<LevelSource> levels = new();
+    private static readonly HashSet<string> takenNames = new(StringComparer.OrdinalIgnoreCase);
+    private static bool autoplayLevels;
 
     public static string LevelPath(string songName) => "Scenes/Levels/" + songName + ".scene";
 
     /// <summary>Sets the build list; with <paramref name="autoplay"/> every level plays itself.</summary>
-    public static void Register(bool autoplay = false) => SceneManager.SetBuildList(Entries(autoplay), Tools());
+    public static void Register(bool autoplay = false)
+    {
+        SceneManager.SetBuildList(Entries(autoplay), Tools());
+        SceneManager.sceneLoaded -= KeepAudioOfSceneOnly;
+        SceneManager.sceneLoaded += KeepAudioOfSceneOnly;
+    }
 
     /// <summary>The build list: the three fixed scenes, the demo songs, then the player's own songs
     /// from the song library (read now, so songs added while the game runs appear at the next start).</summary>
@@ -41,6 +48,8 @@ public static class GameBuild
             new("Menu", "Scenes/Menu.scene", MenuScene.Build),
             new("Loading", "Scenes/Loading.scene", LoadingScene.Build),
         };
+        autoplayLevels = autoplay;
+        removedEntries.Clear();
         levels = LevelSources();
         foreach (var level in levels)
             entries.Add(new SceneEntry(level.name, LevelPath(level.name), _ => BuildLevel(level, autoplay)));
@@ -50,7 +59,8 @@ public static class GameBuild
     private static List<LevelSource> LevelSources()
     {
         var list = new List<LevelSource>();
-        var taken = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        var taken = takenNames;
+        taken.Clear();
         foreach (var demo in DemoSongs.All)
         {
             var d = demo;
@@ -61,15 +71,78 @@ public static class GameBuild
         var source = GeneratedDemo.Source;
         list.Add(new LevelSource(GeneratedDemo.Name, GeneratedDemo.Difficulty + "  |  " + source.bpm.ToString(CultureInfo.InvariantCulture) + " bpm", GeneratedDemo.CreateSongItem));
         taken.Add(GeneratedDemo.Name);
-        foreach (var own in SongLibrary.Load())
-        {
-            var song = own;
-            // Two levels with one name would share a scene path and a display name.
-            string name = song.name;
-            for (int n = 2; !taken.Add(name); n++) name = song.name + " " + n.ToString(CultureInfo.InvariantCulture);
-            list.Add(new LevelSource(name, "My song  |  " + song.bpm.ToString(CultureInfo.InvariantCulture) + " bpm", () => song));
-        }
+        foreach (var own in SongLibrary.Load()) list.Add(OwnLevel(own));
         return list;
+    }
+
+    private static LevelSource OwnLevel(OwnSong own)
+    {
+        // Two levels with one name would share a scene path and a display name.
+        string name = own.song.name;
+        for (int n = 2; !takenNames.Add(name); n++) name = own.song.name + " " + n.ToString(CultureInfo.InvariantCulture);
+        return new LevelSource(name, own.description, own.AcquireForLevel, own);
+    }
+
+    /// <summary>
+    /// Adds the player's songs written while the game runs (an import) to the end of the build list
+    /// and returns their level list entries; assets that cannot be played are left out (logged).
+    /// Entries already listed keep their build index, so their best scores stay theirs.
+    /// </summary>
+    public static List<int> AddOwnSongs(IEnumerable<string> assetPaths)
+    {
+        var added = new List<int>();
+        var entries = SceneManager.BuildList.Take(FirstLevelIndex + levels.Count).ToList();
+        foreach (var path in assetPaths)
+        {
+            string full = Path.GetFullPath(path);
+            if (levels.Any(l => l.own != null && l.own.assetPath == full && !removedEntries.Contains(levels.IndexOf(l)))) continue;
+            var own = SongLibrary.LoadAsset(full);
+            if (own == null) continue;
+            var level = OwnLevel(own);
+            levels.Add(level);
+            entries.Add(new SceneEntry(level.name, LevelPath(level.name), _ => BuildLevel(level, autoplayLevels)));
+            added.Add(levels.Count - 1);
+        }
+        if (added.Count > 0) SceneManager.SetBuildList(entries, Tools());
+        return added;
+    }
+
+    private static readonly HashSet<int> removedEntries = new();
+
+    /// <summary>The player's song behind level list entry <paramref name="entry"/>, or null for a demo song.</summary>
+    public static OwnSong? OwnSongAt(int entry) => entry >= 0 && entry < levels.Count ? levels[entry].own : null;
+
+    /// <summary>Full paths of the audio files the listed songs of the player use.</summary>
+    public static HashSet<string> OwnAudioPaths() =>
+        levels.Where(l => l.own?.audioPath != null).Select(l => l.own!.audioPath!).ToHashSet(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Takes a removed song's entry off the level list for the rest of the run; its build index stays
+    /// taken, so the entries after it keep theirs.
+    /// </summary>
+    public static void MarkRemoved(int entry)
+    {
+        if (OwnSongAt(entry) is not { } own) return;
+        removedEntries.Add(entry);
+        own.ReleaseAudio();
+    }
+
+    public static bool IsRemoved(int entry) => removedEntries.Contains(entry);
+
+    /// <summary>
+    /// Starts preparing what the level at <paramref name="buildIndex"/> needs before it is built (a
+    /// player's song: its audio, decoded in the background); null when it needs nothing ahead.
+    /// </summary>
+    public static SongAudioLoad? PrepareLevel(int buildIndex) => OwnSongAt(buildIndex - FirstLevelIndex)?.PrepareAudio();
+
+    /// <summary>Decoded audio of the player's songs is held only by the level being played or being loaded.</summary>
+    private static void KeepAudioOfSceneOnly(Scene scene)
+    {
+        int keep = scene.buildIndex >= FirstLevelIndex ? scene.buildIndex - FirstLevelIndex
+            : scene.buildIndex == LoadingIndex ? iLevelsManager.CurrentLevel - FirstLevelIndex
+            : -1;
+        for (int i = 0; i < levels.Count; i++)
+            if (i != keep) levels[i].own?.ReleaseAudio();
     }
 
     /// <summary>Scenes loadable by name only. Other tools add their entry here.</summary>
@@ -90,17 +163,22 @@ public static class GameBuild
     public static string Difficulty(int buildIndex)
     {
         int entry = buildIndex - FirstLevelIndex;
-        return entry >= 0 && entry < levels.Count ? levels[entry].difficulty : "";
+        if (entry < 0 || entry >= levels.Count) return "";
+        return levels[entry].own?.description ?? levels[entry].difficulty;
     }
 
     private static void BuildLevel(LevelSource level, bool autoplay)
     {
-        if (!songItems.TryGetValue(level.name, out var item))
+        SongItem item;
+        if (level.own != null) item = level.song(); // the player's songs hold their audio only while played
+        else if (!songItems.TryGetValue(level.name, out var cached))
         {
             item = level.song();
             songItems[level.name] = item;
         }
+        else item = cached;
         var scene = LevelSceneBuilder.Create(item, new LevelOptions { autoplay = autoplay });
         LevelFlowDecorations.Add(scene);
+        if (level.own != null) scene.root.AddComponent<GeneratedChartCheck>().song = level.own;
     }
 }
