@@ -61,6 +61,7 @@ public sealed class DesktopGame
                 ApplyFrameRate();
                 var box = WindowLayout.Apply(options);
                 input.Poll(box, (float)dt);
+                FileDrops.Poll();
                 FrameLoop.Step(dt);
                 session.AfterFrame();
 

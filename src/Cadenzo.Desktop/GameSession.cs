@@ -15,6 +15,7 @@ internal sealed class GameSession
     private readonly DesktopOptions options;
     private LevelWatch? watch;
     private TrackKeyBindings? trackKeys;
+    private readonly StartupReport startup = new();
 
     public GameSession(DesktopOptions options) => this.options = options;
 
@@ -22,6 +23,8 @@ internal sealed class GameSession
     {
         GameBuild.Register(options.autoplay);
         SceneManager.sceneLoaded += OnSceneLoaded;
+        SceneManager.sceneLoaded += startup.OnSceneLoaded;
+        Cadenzo.Content.SongImportQueue.Current.WatchFolder();
         trackKeys ??= new TrackKeyBindings();
         int start = GameBuild.SplashIndex;
         if (options.level is int entry)
@@ -39,11 +42,13 @@ internal sealed class GameSession
         SceneManager.LoadSceneNow(start);
     }
 
-    public void AfterFrame() { }
+    public void AfterFrame() => startup.AfterFrame();
 
     public void Quit()
     {
         SceneManager.sceneLoaded -= OnSceneLoaded;
+        SceneManager.sceneLoaded -= startup.OnSceneLoaded;
+        Cadenzo.Content.SongImportQueue.Reset(); // stops a running import; it leaves nothing half-written
         if (watch != null && !watch.reported) Report(watch, "quit");
         watch = null;
     }
