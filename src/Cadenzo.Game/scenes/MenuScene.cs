@@ -77,6 +77,7 @@ public static class MenuScene
         var imports = content.gameObject.AddComponent<LevelImportList>();
         imports.list = list;
         imports.layout = layout;
+        list.onListBuilt.AddListener(imports.OnListBuilt);
         return list;
     }
 

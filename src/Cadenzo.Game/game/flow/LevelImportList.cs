@@ -18,12 +18,8 @@ public class LevelImportList : Component
     private int seenImports;
     private bool built;
 
-    protected override void Start()
-    {
-        list?.onListBuilt.AddListener(OnListBuilt);
-    }
-
-    private void OnListBuilt()
+    /// <summary>Wired to the list's onListBuilt by the scene: dresses the entries and adds those of running imports.</summary>
+    public void OnListBuilt()
     {
         if (list == null) return;
         foreach (var level in list.ilevels)
