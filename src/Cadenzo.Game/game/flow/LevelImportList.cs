@@ -60,6 +60,8 @@ public class LevelImportList : Component
                 status.gameObject.SetActive(false);
                 continue;
             }
+            foreach (int levelEntry in item.levelEntries)
+                Log.Info($"Level list: \"{iLevelsManager.LevelName(GameBuild.LevelBuildIndex(levelEntry))}\" from {item.displayName} is ready to play.");
             status.ShowLevel(item.levelEntries[0]);
             AddIcon(status.entry, item.levelEntries[0]);
             for (int e = 1; e < item.levelEntries.Count; e++) AddLevel(item.levelEntries[e]);
