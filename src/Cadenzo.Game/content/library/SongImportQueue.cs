@@ -26,6 +26,12 @@ public sealed class SongImportQueue : IDisposable
     private Task tail = Task.CompletedTask;
     private FileSystemWatcher? watcher;
     private volatile bool folderChanged;
+    /// <summary>When the watcher last saw a change (Stopwatch ticks): a file still being copied keeps changing.</summary>
+    private long lastChangeTicks;
+
+    /// <summary>How long my-songs must stay unchanged before new files in it are imported, so a file
+    /// the player is still copying in is not read half-written.</summary>
+    public static readonly TimeSpan FolderSettleTime = TimeSpan.FromSeconds(1.5);
     private int running;
     private int finishedCount;
     private int listedCount;
@@ -82,9 +88,9 @@ public sealed class SongImportQueue : IDisposable
         {
             Directory.CreateDirectory(folder);
             watcher = new FileSystemWatcher(folder) { IncludeSubdirectories = false, NotifyFilter = NotifyFilters.FileName | NotifyFilters.LastWrite };
-            watcher.Created += (_, _) => folderChanged = true;
-            watcher.Renamed += (_, _) => folderChanged = true;
-            watcher.Changed += (_, _) => folderChanged = true;
+            watcher.Created += (_, _) => OnFolderChanged();
+            watcher.Renamed += (_, _) => OnFolderChanged();
+            watcher.Changed += (_, _) => OnFolderChanged();
             watcher.EnableRaisingEvents = true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or PlatformNotSupportedException)
@@ -92,6 +98,15 @@ public sealed class SongImportQueue : IDisposable
             Log.Warning($"New songs put into {folder} are not noticed while the game runs ({e.Message}); drop them on the window or restart the game.");
         }
     }
+
+    private void OnFolderChanged()
+    {
+        Interlocked.Exchange(ref lastChangeTicks, System.Diagnostics.Stopwatch.GetTimestamp());
+        folderChanged = true;
+    }
+
+    private bool FolderSettled =>
+        System.Diagnostics.Stopwatch.GetElapsedTime(Interlocked.Read(ref lastChangeTicks)) >= FolderSettleTime;
 
     /// <summary>
     /// Main thread, once a frame: adds finished imports to the level list and, when idle, imports the
@@ -119,7 +134,7 @@ public sealed class SongImportQueue : IDisposable
                 }
             }
         }
-        if (folderChanged && !busy)
+        if (folderChanged && !busy && FolderSettled)
         {
             folderChanged = false;
             var referenced = GameBuild.OwnAudioPaths();
