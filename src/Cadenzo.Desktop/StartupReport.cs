@@ -40,7 +40,7 @@ internal sealed class StartupReport
         double now = clock.Elapsed.TotalSeconds;
         long resident = Process.GetCurrentProcess().WorkingSet64;
         Log.Info(string.Format(CultureInfo.InvariantCulture,
-            "Start-up: splash {0:F2} s after start; menu ready {1:F0} ms after the splash ended, {2} levels listed; resident {3:F0} MB, managed heap {4:F0} MB.",
-            splashSeconds, (now - menuLoadedSeconds) * 1000, GameBuild.LevelCount, resident / 1048576.0, GC.GetTotalMemory(false) / 1048576.0));
+            "Start-up: {0}; menu ready {1:F0} ms after it was loaded, {2} levels listed; resident {3:F0} MB, managed heap {4:F0} MB.",
+            splashSeconds < 0 ? "no splash (started in a level)" : string.Format(CultureInfo.InvariantCulture, "splash {0:F2} s after start", splashSeconds), (now - menuLoadedSeconds) * 1000, GameBuild.LevelCount, resident / 1048576.0, GC.GetTotalMemory(false) / 1048576.0));
     }
 }
