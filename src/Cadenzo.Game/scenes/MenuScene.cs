@@ -77,6 +77,7 @@ public static class MenuScene
         var imports = content.gameObject.AddComponent<LevelImportList>();
         imports.list = list;
         imports.layout = layout;
+        imports.scroll = scroll;
         list.onListBuilt.AddListener(imports.OnListBuilt);
         return list;
     }
@@ -96,7 +97,7 @@ public static class MenuScene
         var icon = FlowUi.Rect("Icon", row.transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(100, 100));
         var iconImage = FlowUi.Panel(icon, FlowUi.Accent, new Sprite("Icon", SpriteShape.Circle));
         iconImage.raycastTarget = false;
-        FlowUi.Label(FlowUi.Rect("Best Caption", row.transform, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-40, -40), new Vector2(300, 50), new Vector2(1, 0.5f)),
+        var best = FlowUi.Label(FlowUi.Rect("Best Caption", row.transform, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-40, -40), new Vector2(300, 50), new Vector2(1, 0.5f)),
             "BEST", 32f, FlowUi.DimText, TextAnchor.MiddleRight);
 
         var progress = FlowUi.Rect("Import Progress", row.transform, new Vector2(0, 0), new Vector2(1, 0), new Vector2(130, 24), new Vector2(-460, 16), new Vector2(0, 0.5f));
@@ -109,10 +110,11 @@ public static class MenuScene
         row.gameObject.AddComponent<LevelEntryDecoration>().Bind(entry, difficulty, iconImage, IconColors, GameBuild.Difficulty);
 
         var status = row.gameObject.AddComponent<LevelEntryStatus>();
-        var remove = FlowUi.Button("Remove Button", row.transform, new Vector2(1, 0.5f), new Vector2(-440, -50), new Vector2(220, 80), "Remove", FlowUi.PanelColor, status.OnRemoveClicked, 36f);
+        var remove = FlowUi.Button("Remove Button", row.transform, new Vector2(1, 0.5f), new Vector2(-360, -50), new Vector2(180, 70), "Remove", FlowUi.PanelColor, status.OnRemoveClicked, 32f);
         remove.gameObject.SetActive(false);
         status.entry = entry;
         status.entryButton = button;
+        status.bestCaption = best.gameObject;
         status.statusText = difficulty;
         status.progressGroup = progress.gameObject;
         status.progressFill = progressFill;

@@ -182,3 +182,14 @@ public class SongImportMenuTests : OwnSongTest
 
     private static IEnumerable<LevelEntryStatus> RowsOfDemo() => Rows().Where(r => GameBuild.OwnSongAt(r.entry!.index) == null);
 }
+
+public class LevelEntryStatusWrapTests
+{
+    [Theory]
+    [InlineData("short line", 20, 2, "short line")]
+    [InlineData("one two three four", 9, 2, "one two\nthree…")]
+    [InlineData("one two three", 7, 3, "one two\nthree")]
+    [InlineData("averyveryverylongword fits alone", 10, 3, "averyveryverylongword\nfits alone")]
+    public void Errors_break_at_spaces_and_are_cut_after_the_last_line(string text, int width, int lines, string wrapped) =>
+        Assert.Equal(wrapped, LevelEntryStatus.Wrap(text, width, lines));
+}

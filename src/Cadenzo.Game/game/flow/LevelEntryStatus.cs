@@ -19,6 +19,8 @@ public class LevelEntryStatus : Component
     public GameObject? removeButton;
     public Text? removeCaption;
     public Button? entryButton;
+    /// <summary>The "BEST" caption over the score; an entry that is not a level yet has no score.</summary>
+    public GameObject? bestCaption;
     /// <summary>Asks "remove this song?" and runs the action on yes; set by the level list.</summary>
     public Action<string, Action>? confirm;
     /// <summary>Called after the entry's song was removed or its failed import dismissed.</summary>
@@ -39,6 +41,7 @@ public class LevelEntryStatus : Component
         if (entry?.Scoretxt != null) entry.Scoretxt.text = "";
         if (entryButton != null) entryButton.interactable = false;
         removeButton?.SetActive(false);
+        bestCaption?.SetActive(false);
         progressGroup?.SetActive(true);
         shownPercent = -1;
         Refresh();
@@ -55,6 +58,7 @@ public class LevelEntryStatus : Component
         if (entry.Scoretxt != null)
             entry.Scoretxt.text = StoredSettings.GetInt("Score" + buildIndex.ToString(CultureInfo.InvariantCulture), 0).ToString(CultureInfo.InvariantCulture);
         if (entryButton != null) entryButton.interactable = true;
+        bestCaption?.SetActive(true);
         ShowLevelState();
     }
 
@@ -90,8 +94,18 @@ public class LevelEntryStatus : Component
             if (shownPercent == -2) return;
             shownPercent = -2;
             progressGroup?.SetActive(false);
-            if (statusText != null) { statusText.text = import.error ?? "The import failed."; statusText.color = ErrorColor; }
+            if (statusText != null)
+            {
+                // The error gets the whole width of the row, in up to two lines; the log has it whole.
+                statusText.text = Wrap(import.error ?? "The import failed.", ErrorLineChars, ErrorLines);
+                statusText.color = ErrorColor;
+                statusText.fontSize = ErrorFontSize;
+                var rect = statusText.gameObject.GetComponent<RectTransform>();
+                if (rect != null) rect.sizeDelta = new System.Numerics.Vector2(-170f, rect.sizeDelta.Y);
+            }
             removeButton?.SetActive(true);
+            var button = removeButton?.GetComponent<RectTransform>();
+            if (button != null) button.anchoredPosition = new System.Numerics.Vector2(-130f, 45f); // where the score stands on a level
             if (removeCaption != null) removeCaption.text = "Dismiss";
             return;
         }
@@ -101,6 +115,32 @@ public class LevelEntryStatus : Component
         shownPercent = percent; // the text changes only when the figure does
         statusText.text = (import.state == ImportState.Waiting ? "Waiting to import… " : "Importing… ") + percent.ToString(CultureInfo.InvariantCulture) + "%";
         statusText.color = FlowUi.DimText;
+    }
+
+    private const float ErrorFontSize = 30f;
+    private const int ErrorLineChars = 58;
+    private const int ErrorLines = 2;
+
+    /// <summary>Breaks <paramref name="text"/> at spaces into lines of at most <paramref name="width"/>
+    /// characters; past <paramref name="lines"/> lines the rest is cut with an ellipsis.</summary>
+    public static string Wrap(string text, int width, int lines)
+    {
+        var result = new System.Text.StringBuilder();
+        int lineStart = 0, count = 1;
+        foreach (var word in text.Split(' '))
+        {
+            bool fits = result.Length - lineStart + (result.Length > lineStart ? 1 : 0) + word.Length <= width;
+            if (!fits && result.Length > lineStart)
+            {
+                if (count == lines) return result.Append('…').ToString();
+                result.Append('\n');
+                lineStart = result.Length;
+                count++;
+            }
+            else if (result.Length > lineStart) result.Append(' ');
+            result.Append(word);
+        }
+        return result.ToString();
     }
 
     /// <summary>The entry's "Remove" (or "Dismiss") button.</summary>

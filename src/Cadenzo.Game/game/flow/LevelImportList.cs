@@ -13,6 +13,8 @@ public class LevelImportList : Component
     public iLevelsManager? list;
     public VerticalLayoutGroup? layout;
     public ConfirmDialog? confirmDialog;
+    /// <summary>The list's scroll view: it scrolls to the end, where a dropped file's entry appears.</summary>
+    public ScrollRect? scroll;
 
     private readonly List<LevelEntryStatus> pendingEntries = new();
     private int seenImports;
@@ -43,12 +45,13 @@ public class LevelImportList : Component
         var queue = SongImportQueue.Current;
         bool changed = queue.Poll();
         var items = queue.Items;
+        bool dropped = false;
         for (; seenImports < items.Count; seenImports++)
         {
             AddPending(items[seenImports]);
-            changed = true;
+            dropped = true;
         }
-        if (!changed) return;
+        if (!changed && !dropped) return;
         for (int i = pendingEntries.Count - 1; i >= 0; i--)
         {
             var status = pendingEntries[i];
@@ -67,6 +70,7 @@ public class LevelImportList : Component
             for (int e = 1; e < item.levelEntries.Count; e++) AddLevel(item.levelEntries[e]);
         }
         layout?.Rebuild();
+        if (dropped && scroll != null) scroll.verticalNormalizedPosition = 0f;
     }
 
     private void AddPending(PendingImport item)

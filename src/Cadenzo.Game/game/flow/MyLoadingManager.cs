@@ -41,7 +41,9 @@ public class MyLoadingManager : Component
         int percent = (int)(preparation.progress * 100f);
         if (percent == shownPercent || StatusTxt == null) return;
         shownPercent = percent; // the text changes only when the figure does
-        StatusTxt.text = preparation.decoding ? "Decoding the audio…" : "Reading the audio… " + percent.ToString(CultureInfo.InvariantCulture) + "%";
+        StatusTxt.text = preparation.isDone ? "The audio is ready."
+            : preparation.decoding ? "Decoding the audio…"
+            : "Reading the audio… " + percent.ToString(CultureInfo.InvariantCulture) + "%";
     }
 
     private IEnumerator LoadTheScene()
