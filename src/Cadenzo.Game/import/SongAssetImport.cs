@@ -42,6 +42,10 @@ public static class SongAssetImport
         }
         if (files.Any(f => f.relative.StartsWith("..", StringComparison.Ordinal) || Path.IsPathRooted(f.relative)))
             return ImportResult.Failed($"{name}: its audio lies outside its folder; keep each asset's audio beside it.");
+        // A link could make the copy read a file from anywhere; the song's own files are needed.
+        var link = files.FirstOrDefault(f => IsLink(f.from, sourceFolder));
+        if (link.from != null)
+            return ImportResult.Failed($"{name}: {link.relative} is a link; put the file itself into the folder.");
 
         string stem = File.Exists(source) ? Path.GetFileName(source)[..^SongAssetFile.Extension.Length] : name;
         string target = FreeFolder(mySongsDir, stem);
@@ -70,6 +74,15 @@ public static class SongAssetImport
         }
         var written = assets.Select(a => Path.Combine(target, Path.GetRelativePath(sourceFolder, a))).ToList();
         return ImportResult.Wrote(written);
+    }
+
+    /// <summary>Whether the file, or a folder between it and <paramref name="root"/>, is a link.</summary>
+    private static bool IsLink(string file, string root)
+    {
+        if (new FileInfo(file).LinkTarget != null) return true;
+        for (string? dir = Path.GetDirectoryName(file); dir != null && dir.Length > root.Length; dir = Path.GetDirectoryName(dir))
+            if (new DirectoryInfo(dir).LinkTarget != null) return true;
+        return false;
     }
 
     private static List<string> AssetsIn(string folder)

@@ -56,6 +56,21 @@ public class MySongsFilesTests : OwnSongTest
     }
 
     [Fact]
+    public void Audio_that_is_a_link_is_refused_and_nothing_is_written()
+    {
+        WriteSong("Secret", folder: Outside("private"));
+        var asset = WriteSong("Linked", folder: Outside("Pack"));
+        File.Delete(Path.Combine(Outside("Pack"), "Linked.wav"));
+        File.CreateSymbolicLink(Path.Combine(Outside("Pack"), "Linked.wav"), Path.Combine(Outside("private"), "Secret.wav"));
+
+        var result = SongImport.Import(Outside("Pack"), SongLibrary.FolderPath);
+
+        Assert.Equal("Pack: Linked.wav is a link; put the file itself into the folder.", result.error);
+        Assert.Empty(FilesUnder(SongLibrary.FolderPath));
+        Assert.True(File.Exists(asset));
+    }
+
+    [Fact]
     public void Removing_a_song_in_its_own_folder_deletes_the_folder_and_a_loose_song_only_its_own_files()
     {
         WriteSong("Pack Easy", folder: Path.Combine(SongLibrary.FolderPath, "Pack"));

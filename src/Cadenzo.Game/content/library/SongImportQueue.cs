@@ -195,10 +195,13 @@ public sealed class SongImportQueue : IDisposable
         return last.Wait(timeout);
     }
 
+    /// <summary>Stops the queue: a running import is cancelled and given a moment to clean up after itself.</summary>
     public void Dispose()
     {
         stop.Cancel();
         watcher?.Dispose();
         watcher = null;
+        if (!WaitIdle(TimeSpan.FromSeconds(2)))
+            Log.Warning("An import was still running when the game stopped; it is imported again at the next start if its file is in my-songs.");
     }
 }
