@@ -50,13 +50,17 @@ public class DropEndToEndTests
         using var run = new DesktopRun();
         var dropped = WriteChartedSong(run.PathInData("elsewhere/droptest"));
         var script = run.PathInData("script.txt");
-        File.WriteAllText(script, $"1.0 drop {dropped}\n7.0 scene Droptest\n");
+        // The drop comes with the menu open; the list scrolls to the new entry, the last row of the view.
+        File.WriteAllText(script, $"4.0 drop {dropped}\n7.0 down 200 567\n7.05 up 200 567\n");
 
-        run.Start($"--autoplay --seconds 20 --script {script}", timeoutSeconds: 120);
+        run.Start($"--autoplay --seconds 22 --script {script}", timeoutSeconds: 120);
 
         Assert.True(run.ExitCode == 0, run.Errors + run.Output);
         var o = run.Output;
-        Assert.Contains("Level list: \"Droptest\" from droptest is ready to play.", o);
+        int ready = o.IndexOf("Level list: \"Droptest\" from droptest is ready to play.", StringComparison.Ordinal);
+        int loading = o.IndexOf("Scene loaded: Loading (2)", StringComparison.Ordinal);
+        int built = o.IndexOf("Scene loaded: Droptest (7)", StringComparison.Ordinal);
+        Assert.True(ready >= 0 && ready < loading && loading < built, o);
         Assert.True(File.Exists(run.PathInData("my-songs/droptest/droptest.song.json")), o);
         Assert.True(File.Exists(Path.Combine(dropped, "droptest.wav")), "the dropped original stays where it was");
         var report = o.Split('\n').Single(l => l.StartsWith("{\"event\":\"levelEnd\"", StringComparison.Ordinal));

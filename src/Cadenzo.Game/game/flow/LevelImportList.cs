@@ -33,10 +33,16 @@ public class LevelImportList : Component
         built = true;
         // Imports of this run that are still going, or failed and not dismissed, show on the new menu too.
         var queue = SongImportQueue.Current;
+        bool pending = false;
         foreach (var item in queue.Items)
-            if (!item.listed || (item.state == ImportState.Failed && !item.dismissed)) AddPending(item);
+        {
+            if (item.listed && (item.state != ImportState.Failed || item.dismissed)) continue;
+            AddPending(item);
+            pending = true;
+        }
         seenImports = queue.Items.Count;
         layout?.Rebuild();
+        if (pending && scroll != null) scroll.verticalNormalizedPosition = 0f;
     }
 
     protected override void Update()
