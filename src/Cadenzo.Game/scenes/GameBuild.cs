@@ -9,7 +9,7 @@ using Cadenzo.Engine;
 /// scene's file name, so level scenes live at "Scenes/Levels/&lt;song name&gt;.scene". The tool scenes
 /// (layout editor, recording) load by name and are not counted in the build list.
 /// </summary>
-public static class GameBuild
+public static partial class GameBuild
 {
     public const int SplashIndex = 0;
     public const int MenuIndex = 1;
@@ -39,7 +39,8 @@ public static class GameBuild
     }
 
     /// <summary>The build list: the three fixed scenes, the demo songs, then the player's own songs
-    /// from the song library (read now, so songs added while the game runs appear at the next start).</summary>
+    /// from the song library (their assets are read now; songs imported while the game runs join
+    /// through <see cref="AddOwnSongs"/>).</summary>
     public static List<SceneEntry> Entries(bool autoplay = false)
     {
         var entries = new List<SceneEntry>
@@ -81,68 +82,6 @@ public static class GameBuild
         string name = own.song.name;
         for (int n = 2; !takenNames.Add(name); n++) name = own.song.name + " " + n.ToString(CultureInfo.InvariantCulture);
         return new LevelSource(name, own.description, own.AcquireForLevel, own);
-    }
-
-    /// <summary>
-    /// Adds the player's songs written while the game runs (an import) to the end of the build list
-    /// and returns their level list entries; assets that cannot be played are left out (logged).
-    /// Entries already listed keep their build index, so their best scores stay theirs.
-    /// </summary>
-    public static List<int> AddOwnSongs(IEnumerable<string> assetPaths)
-    {
-        var added = new List<int>();
-        var entries = SceneManager.BuildList.Take(FirstLevelIndex + levels.Count).ToList();
-        foreach (var path in assetPaths)
-        {
-            string full = Path.GetFullPath(path);
-            if (levels.Any(l => l.own != null && l.own.assetPath == full && !removedEntries.Contains(levels.IndexOf(l)))) continue;
-            var own = SongLibrary.LoadAsset(full);
-            if (own == null) continue;
-            var level = OwnLevel(own);
-            levels.Add(level);
-            entries.Add(new SceneEntry(level.name, LevelPath(level.name), _ => BuildLevel(level, autoplayLevels)));
-            added.Add(levels.Count - 1);
-        }
-        if (added.Count > 0) SceneManager.SetBuildList(entries, Tools());
-        return added;
-    }
-
-    private static readonly HashSet<int> removedEntries = new();
-
-    /// <summary>The player's song behind level list entry <paramref name="entry"/>, or null for a demo song.</summary>
-    public static OwnSong? OwnSongAt(int entry) => entry >= 0 && entry < levels.Count ? levels[entry].own : null;
-
-    /// <summary>Full paths of the audio files the listed songs of the player use.</summary>
-    public static HashSet<string> OwnAudioPaths() =>
-        levels.Where(l => l.own?.audioPath != null).Select(l => l.own!.audioPath!).ToHashSet(StringComparer.Ordinal);
-
-    /// <summary>
-    /// Takes a removed song's entry off the level list for the rest of the run; its build index stays
-    /// taken, so the entries after it keep theirs.
-    /// </summary>
-    public static void MarkRemoved(int entry)
-    {
-        if (OwnSongAt(entry) is not { } own) return;
-        removedEntries.Add(entry);
-        own.ReleaseAudio();
-    }
-
-    public static bool IsRemoved(int entry) => removedEntries.Contains(entry);
-
-    /// <summary>
-    /// Starts preparing what the level at <paramref name="buildIndex"/> needs before it is built (a
-    /// player's song: its audio, decoded in the background); null when it needs nothing ahead.
-    /// </summary>
-    public static SongAudioLoad? PrepareLevel(int buildIndex) => OwnSongAt(buildIndex - FirstLevelIndex)?.PrepareAudio();
-
-    /// <summary>Decoded audio of the player's songs is held only by the level being played or being loaded.</summary>
-    private static void KeepAudioOfSceneOnly(Scene scene)
-    {
-        int keep = scene.buildIndex >= FirstLevelIndex ? scene.buildIndex - FirstLevelIndex
-            : scene.buildIndex == LoadingIndex ? iLevelsManager.CurrentLevel - FirstLevelIndex
-            : -1;
-        for (int i = 0; i < levels.Count; i++)
-            if (i != keep) levels[i].own?.ReleaseAudio();
     }
 
     /// <summary>Scenes loadable by name only. Other tools add their entry here.</summary>
