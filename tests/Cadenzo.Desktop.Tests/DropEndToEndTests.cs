@@ -51,9 +51,10 @@ public class DropEndToEndTests
         var dropped = WriteChartedSong(run.PathInData("elsewhere/droptest"));
         var script = run.PathInData("script.txt");
         // The drop comes with the menu open; the list scrolls to the new entry, the last row of the view.
-        File.WriteAllText(script, $"4.0 drop {dropped}\n7.0 down 200 567\n7.05 up 200 567\n");
+        // Times leave room for a slow start on a busy machine: the menu opens about 3 s after the start.
+        File.WriteAllText(script, $"5.0 drop {dropped}\n9.0 down 200 567\n9.05 up 200 567\n");
 
-        run.Start($"--autoplay --seconds 22 --script {script}", timeoutSeconds: 120);
+        run.Start($"--autoplay --seconds 32 --script {script}", timeoutSeconds: 150);
 
         Assert.True(run.ExitCode == 0, run.Errors + run.Output);
         var o = run.Output;
@@ -65,9 +66,7 @@ public class DropEndToEndTests
         Assert.True(File.Exists(Path.Combine(dropped, "droptest.wav")), "the dropped original stays where it was");
         var report = o.Split('\n').Single(l => l.StartsWith("{\"event\":\"levelEnd\"", StringComparison.Ordinal));
         var level = JsonDocument.Parse(report).RootElement;
-        Assert.Equal("Droptest", level.GetProperty("level").GetString());
-        Assert.Equal("finished", level.GetProperty("result").GetString());
-        Assert.Equal(0, level.GetProperty("misses").GetInt32());
-        Assert.Equal(8, level.GetProperty("hits").GetProperty("Perfect").GetInt32());
+        Assert.True(level.GetProperty("level").GetString() == "Droptest" && level.GetProperty("result").GetString() == "finished", report);
+        Assert.True(level.GetProperty("misses").GetInt32() == 0 && level.GetProperty("hits").GetProperty("Perfect").GetInt32() == 8, report);
     }
 }
