@@ -19,7 +19,7 @@ internal static class DesktopCommandLine
         {
             Description = "Play timed input from FILE, one action a line: 'SECONDS ACTION ARGS', seconds since start (game time with --fixed-step). "
                 + "Actions: down X Y, move X Y, up X Y (mouse, window pixels, origin top-left), key NAME (tap), keydown NAME, keyup NAME, "
-                + "scene NAME (load a scene). '#' starts a comment. Example: '0.5 down 270 480'.",
+                + "scene NAME (load a scene), drop PATH (drop a file or folder onto the window). '#' starts a comment. Example: '0.5 down 270 480'.",
         };
         var remoteConfigOption = new Option<string?>("--remote-config") { Description = "Fetch the remote configuration (more games, credits, review mode) from URL (http or https) instead of the address in the settings." };
         var measureOption = new Option<bool>("--measure-drawing") { Description = "With --seconds: draw the game for the first half, nothing for the second, and report frames per second and frame-time spread of both." };

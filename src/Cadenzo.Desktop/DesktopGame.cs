@@ -65,7 +65,9 @@ public sealed class DesktopGame
                 ApplyFrameRate();
                 var box = WindowLayout.Apply(options);
                 input.Poll(box, (float)gameClock.deltaSeconds);
+                FileDrops.Poll();
                 FrameLoop.Step(gameClock.deltaSeconds);
+                session.AfterFrame();
 
                 bool drawNothing = options.measureDrawing && options.seconds is double total && now >= total / 2;
                 Raylib.BeginDrawing();

@@ -14,6 +14,7 @@ internal sealed class GameSession
 {
     private readonly DesktopOptions options;
     private LevelWatch? watch;
+    private readonly StartupReport startup = new();
 
     public GameSession(DesktopOptions options) => this.options = options;
 
@@ -21,6 +22,8 @@ internal sealed class GameSession
     {
         GameBuild.Register(options.autoplay);
         SceneManager.sceneLoaded += OnSceneLoaded;
+        SceneManager.sceneLoaded += startup.OnSceneLoaded;
+        Cadenzo.Content.SongImportQueue.Current.WatchFolder();
         int start = GameBuild.SplashIndex;
         if (options.level is int entry)
         {
@@ -37,9 +40,13 @@ internal sealed class GameSession
         SceneManager.LoadSceneNow(start);
     }
 
+    public void AfterFrame() => startup.AfterFrame();
+
     public void Quit()
     {
         SceneManager.sceneLoaded -= OnSceneLoaded;
+        SceneManager.sceneLoaded -= startup.OnSceneLoaded;
+        Cadenzo.Content.SongImportQueue.Reset(); // stops a running import; it leaves nothing half-written
         if (watch != null && !watch.reported) Report(watch, "quit");
         watch = null;
     }

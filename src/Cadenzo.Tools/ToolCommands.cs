@@ -13,6 +13,7 @@ public static class ToolCommands
         var root = new RootCommand("Authoring tools for Cadenzo song assets.")
         {
             AnalyzeCommand.Create(output, error),
+            TestLibraryCommand.Create(output),
         };
         var parse = root.Parse(args);
         if (parse.Errors.Count > 0)

@@ -17,14 +17,15 @@ namespace Cadenzo.Desktop;
 /// 1.2 keydown F        hold a key …
 /// 1.5 keyup F          … and let it go
 /// 2.0 scene LayoutEditor   load a scene by name
+/// 3.0 drop /path/song.ogg  drop a file or folder onto the window (the rest of the line is the path)
 /// </code>
 /// Mouse actions go the same way as the real mouse (see <see cref="DesktopInput"/>).
 /// </summary>
 public sealed class ScriptedInput
 {
-    public enum Action { Down, Move, Up, Key, KeyDown, KeyUp, Scene }
+    public enum Action { Down, Move, Up, Key, KeyDown, KeyUp, Scene, Drop }
 
-    public readonly record struct Step(double seconds, Action action, Vector2 windowPoint, KeyCode key, string scene);
+    public readonly record struct Step(double seconds, Action action, Vector2 windowPoint, KeyCode key, string scene, string path = "");
 
     private readonly List<Step> steps;
     private int next;
@@ -95,8 +96,18 @@ public sealed class ScriptedInput
                     }
                     result.Add(new Step(t, Action.Scene, Vector2.Zero, KeyCode.None, parts[2]));
                     break;
+                case "drop":
+                    // A path may hold spaces: everything after the action word is the path.
+                    string dropped = parts.Length < 3 ? "" : line[(line.IndexOf(parts[1], parts[0].Length, StringComparison.Ordinal) + parts[1].Length)..].Trim();
+                    if (dropped.Length == 0)
+                    {
+                        errors.Add($"{where}: 'drop' needs the path of a file or folder, e.g. '{parts[0]} drop /home/me/song.ogg'.");
+                        continue;
+                    }
+                    result.Add(new Step(t, Action.Drop, Vector2.Zero, KeyCode.None, "", dropped));
+                    break;
                 default:
-                    errors.Add($"{where}: unknown action '{parts[1]}'; use down, move, up, key, keydown, keyup or scene.");
+                    errors.Add($"{where}: unknown action '{parts[1]}'; use down, move, up, key, keydown, keyup, scene or drop.");
                     continue;
             }
         }
@@ -124,6 +135,10 @@ public sealed class ScriptedInput
                 case Action.Scene:
                     Log.Info($"Script: loading scene '{s.scene}'.");
                     SceneManager.LoadScene(s.scene);
+                    break;
+                case Action.Drop:
+                    Log.Info($"Script: dropping '{s.path}' onto the window.");
+                    Cadenzo.Content.SongImportQueue.Current.Enqueue(s.path);
                     break;
             }
         }

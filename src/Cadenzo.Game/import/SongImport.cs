@@ -10,6 +10,7 @@ public static class SongImport
     /// <summary>Imports <paramref name="path"/> into <paramref name="mySongsDir"/>; never throws for bad input.</summary>
     public static ImportResult Import(string path, string mySongsDir, IProgress<float>? progress = null, CancellationToken cancel = default)
     {
+        if (SongAssetImport.Handles(path)) return SongAssetImport.Import(path, mySongsDir, progress, cancel);
         if (AudioSongImport.Handles(path)) return AudioSongImport.Import(path, mySongsDir, progress, cancel);
         return ChartImport.Import(path, mySongsDir, progress, cancel);
     }

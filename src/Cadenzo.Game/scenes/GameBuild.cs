@@ -9,7 +9,7 @@ using Cadenzo.Engine;
 /// scene's file name, so level scenes live at "Scenes/Levels/&lt;song name&gt;.scene". The tool scenes
 /// (layout editor, recording) load by name and are not counted in the build list.
 /// </summary>
-public static class GameBuild
+public static partial class GameBuild
 {
     public const int SplashIndex = 0;
     public const int MenuIndex = 1;
@@ -22,9 +22,11 @@ public static class GameBuild
     private static readonly Dictionary<string, SongItem> songItems = new();
 
     /// <summary>One level of the list: a demo song rendered by the game, or one of the player's songs.</summary>
-    private sealed record LevelSource(string name, string difficulty, Func<SongItem> song);
+    private sealed record LevelSource(string name, string difficulty, Func<SongItem> song, OwnSong? own = null);
 
     private static List<LevelSource> levels = new();
+    private static readonly HashSet<string> takenNames = new(StringComparer.OrdinalIgnoreCase);
+    private static bool autoplayLevels;
 
     public static string LevelPath(string songName) => "Scenes/Levels/" + songName + ".scene";
 
@@ -32,6 +34,8 @@ public static class GameBuild
     public static void Register(bool autoplay = false)
     {
         SceneManager.SetBuildList(Entries(autoplay), Tools());
+        SceneManager.sceneLoaded -= KeepAudioOfSceneOnly;
+        SceneManager.sceneLoaded += KeepAudioOfSceneOnly;
         ApplyPlayerSettings();
     }
 
@@ -44,7 +48,8 @@ public static class GameBuild
     }
 
     /// <summary>The build list: the three fixed scenes, the demo songs, then the player's own songs
-    /// from the song library (read now, so songs added while the game runs appear at the next start).</summary>
+    /// from the song library (their assets are read now; songs imported while the game runs join
+    /// through <see cref="AddOwnSongs"/>).</summary>
     public static List<SceneEntry> Entries(bool autoplay = false)
     {
         var entries = new List<SceneEntry>
@@ -53,6 +58,8 @@ public static class GameBuild
             new("Menu", "Scenes/Menu.scene", MenuScene.Build),
             new("Loading", "Scenes/Loading.scene", LoadingScene.Build),
         };
+        autoplayLevels = autoplay;
+        removedEntries.Clear();
         levels = LevelSources();
         foreach (var level in levels)
             entries.Add(new SceneEntry(level.name, LevelPath(level.name), _ => BuildLevel(level, autoplay)));
@@ -62,7 +69,8 @@ public static class GameBuild
     private static List<LevelSource> LevelSources()
     {
         var list = new List<LevelSource>();
-        var taken = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        var taken = takenNames;
+        taken.Clear();
         foreach (var demo in DemoSongs.All)
         {
             var d = demo;
@@ -73,15 +81,16 @@ public static class GameBuild
         var source = GeneratedDemo.Source;
         list.Add(new LevelSource(GeneratedDemo.Name, GeneratedDemo.Difficulty + "  |  " + source.bpm.ToString(CultureInfo.InvariantCulture) + " bpm", GeneratedDemo.CreateSongItem));
         taken.Add(GeneratedDemo.Name);
-        foreach (var own in SongLibrary.Load())
-        {
-            var song = own;
-            // Two levels with one name would share a scene path and a display name.
-            string name = song.name;
-            for (int n = 2; !taken.Add(name); n++) name = song.name + " " + n.ToString(CultureInfo.InvariantCulture);
-            list.Add(new LevelSource(name, "My song  |  " + song.bpm.ToString(CultureInfo.InvariantCulture) + " bpm", () => song));
-        }
+        foreach (var own in SongLibrary.Load()) list.Add(OwnLevel(own));
         return list;
+    }
+
+    private static LevelSource OwnLevel(OwnSong own)
+    {
+        // Two levels with one name would share a scene path and a display name.
+        string name = own.song.name;
+        for (int n = 2; !takenNames.Add(name); n++) name = own.song.name + " " + n.ToString(CultureInfo.InvariantCulture);
+        return new LevelSource(name, own.description, own.AcquireForLevel, own);
     }
 
     /// <summary>Scenes loadable by name only. Other tools add their entry here.</summary>
@@ -110,20 +119,25 @@ public static class GameBuild
     public static string Difficulty(int buildIndex)
     {
         int entry = buildIndex - FirstLevelIndex;
-        return entry >= 0 && entry < levels.Count ? levels[entry].difficulty : "";
+        if (entry < 0 || entry >= levels.Count) return "";
+        return levels[entry].own?.description ?? levels[entry].difficulty;
     }
 
     private static void BuildLevel(LevelSource level, bool autoplay)
     {
-        if (!songItems.TryGetValue(level.name, out var item))
+        SongItem item;
+        if (level.own != null) item = level.song(); // the player's songs hold their audio only while played
+        else if (!songItems.TryGetValue(level.name, out var cached))
         {
             item = level.song();
             songItems[level.name] = item;
         }
+        else item = cached;
         var options = new LevelOptions { autoplay = autoplay };
         // Notes fall at the player's chosen speed whatever the song's tempo (unless tempo-linked scrolling is chosen).
         options.beatSize = PlayerSettings.BeatSizeFor(item.bpm, LevelSceneBuilder.LaneLengthUnits, options.beatSize);
         var scene = LevelSceneBuilder.Create(item, options);
         LevelFlowDecorations.Add(scene);
+        if (level.own != null) scene.root.AddComponent<GeneratedChartCheck>().song = level.own;
     }
 }

@@ -15,7 +15,14 @@ public static class LoadingScene
         spinner.gameObject.AddComponent<Spinner>();
         FlowUi.Label(FlowUi.At("Hint", safe.transform, new Vector2(0.5f, 0f), new Vector2(0, 160), new Vector2(1000, 120)),
             "Keys D F J K or tap the buttons. Esc pauses.", 40f, FlowUi.DimText);
+        var progress = FlowUi.At("Audio Progress", safe.transform, new Vector2(0.5f, 0.5f), new Vector2(0, -330), new Vector2(900, 120));
+        var fill = ProgressBar.Build("Bar", progress.transform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -10), new Vector2(0, 24), FlowUi.Accent);
+        var status = FlowUi.Label(FlowUi.Rect("Status", progress.transform, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 40), new Vector2(0, 70)), "", 40f, FlowUi.DimText);
+        progress.gameObject.SetActive(false);
         var manager = new GameObject("Loading").AddComponent<MyLoadingManager>();
         manager.NameTxt = name;
+        manager.ProgressGroup = progress.gameObject;
+        manager.ProgressFill = fill;
+        manager.StatusTxt = status;
     }
 }

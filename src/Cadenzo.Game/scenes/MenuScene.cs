@@ -38,9 +38,33 @@ public static class MenuScene
             ads.ShowRewardedVideo, 48f);
         MenuPromo.Build(safe.transform);
 
-        // Keyboard players: arrows and Enter over the list and buttons; Esc asks whether to quit.
+        var confirm = BuildConfirmDialog(safe.transform);
+        list.gameObject.GetComponent<LevelImportList>()!.confirmDialog = confirm;
+
+        // Keyboard players: arrows and Enter over the list and buttons; Esc closes an open question,
+        // else asks whether to quit.
         var quit = MenuQuitPrompt.Build(safe.transform);
-        safe.gameObject.AddComponent<KeyboardNavigator>().onBack.AddListener(quit.Toggle);
+        safe.gameObject.AddComponent<KeyboardNavigator>().onBack.AddListener(() =>
+        {
+            if (confirm.isOpen) confirm.Close();
+            else quit.Toggle();
+        });
+    }
+
+    /// <summary>The "remove this song?" question over the whole menu, hidden until asked.</summary>
+    private static ConfirmDialog BuildConfirmDialog(Transform parent)
+    {
+        var shade = FlowUi.Fill("Confirm Dialog", parent);
+        FlowUi.Panel(shade, new Color(0, 0, 0, 0.7f)); // catches clicks meant for the menu below
+        var box = FlowUi.At("Box", shade.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 520));
+        FlowUi.Panel(box, FlowUi.PanelColor, FlowUi.Rounded);
+        var question = FlowUi.Label(FlowUi.Rect("Question", box.transform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -150), new Vector2(-80, 240)), "", 50f, FlowUi.TextColor);
+        var dialog = shade.gameObject.AddComponent<ConfirmDialog>();
+        dialog.questionText = question;
+        FlowUi.Button("Remove Button", box.transform, new Vector2(0.5f, 0), new Vector2(-200, 110), new Vector2(340, 130), "Remove", FlowUi.AccentWarm, dialog.Confirm);
+        FlowUi.Button("Keep Button", box.transform, new Vector2(0.5f, 0), new Vector2(200, 110), new Vector2(340, 130), "Keep", FlowUi.RowColor, dialog.Close);
+        shade.gameObject.SetActive(false);
+        return dialog;
     }
 
     /// <summary>The scroll view with the list content; the content carries the <see cref="iLevelsManager"/>.</summary>
@@ -63,6 +87,11 @@ public static class MenuScene
         var list = content.gameObject.AddComponent<iLevelsManager>();
         list.iLevelGO = EntryTemplate();
         list.onListBuilt.AddListener(layout.Rebuild);
+        var imports = content.gameObject.AddComponent<LevelImportList>();
+        imports.list = list;
+        imports.layout = layout;
+        imports.scroll = scroll;
+        list.onListBuilt.AddListener(imports.OnListBuilt);
         return list;
     }
 
@@ -81,13 +110,29 @@ public static class MenuScene
         var icon = FlowUi.Rect("Icon", row.transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(100, 100));
         var iconImage = FlowUi.Panel(icon, FlowUi.Accent, new Sprite("Icon", SpriteShape.Circle));
         iconImage.raycastTarget = false;
-        FlowUi.Label(FlowUi.Rect("Best Caption", row.transform, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-40, -40), new Vector2(300, 50), new Vector2(1, 0.5f)),
+        var best = FlowUi.Label(FlowUi.Rect("Best Caption", row.transform, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-40, -40), new Vector2(300, 50), new Vector2(1, 0.5f)),
             "BEST", 32f, FlowUi.DimText, TextAnchor.MiddleRight);
+
+        var progress = FlowUi.Rect("Import Progress", row.transform, new Vector2(0, 0), new Vector2(1, 0), new Vector2(130, 24), new Vector2(-460, 16), new Vector2(0, 0.5f));
+        var progressFill = ProgressBar.Build(progress, FlowUi.Accent);
+        progress.gameObject.SetActive(false);
 
         var entry = row.gameObject.AddComponent<iLevels>();
         var button = row.gameObject.AddComponent<Button>();
         button.onClick.AddListener(entry.GotoLevel);
         row.gameObject.AddComponent<LevelEntryDecoration>().Bind(entry, difficulty, iconImage, IconColors, GameBuild.Difficulty);
+
+        var status = row.gameObject.AddComponent<LevelEntryStatus>();
+        var remove = FlowUi.Button("Remove Button", row.transform, new Vector2(1, 0.5f), new Vector2(-360, -50), new Vector2(180, 70), "Remove", FlowUi.PanelColor, status.OnRemoveClicked, 32f);
+        remove.gameObject.SetActive(false);
+        status.entry = entry;
+        status.entryButton = button;
+        status.bestCaption = best.gameObject;
+        status.statusText = difficulty;
+        status.progressGroup = progress.gameObject;
+        status.progressFill = progressFill;
+        status.removeButton = remove.gameObject;
+        status.removeCaption = remove.transform.GetChild(0).gameObject.GetComponent<Text>();
         return row.gameObject;
     });
 }

@@ -16,8 +16,11 @@ public class PromoDefaultsTests : PromoTest
         Assert.All(entries, e => Assert.Equal(128, e.IconImage!.sprite!.texture!.width));
         Assert.True(m.allMoreGames!.activeSelf);
         Assert.True(m.CreditsBtn!.activeSelf);
-        // The shipped configuration does not claim a passed review.
-        Assert.True(MyandOrvoAds.isinreview);
+        // The shipped configuration shows every level, and does not store a passed review, so a
+        // later fetch from the server can still switch review mode on.
+        Assert.False(MyandOrvoAds.isinreview);
+        Assert.False(iLevelsManager.IsContentLimited);
+        Assert.Equal(0, StoredSettings.GetInt(MoreGamesManager.PassedKey, 0));
         Assert.DoesNotContain(LogLines.Entries, e => e.level != LogLevel.Info);
     }
 

@@ -84,7 +84,13 @@ public static class SongAssetFile
     /// </summary>
     /// <exception cref="FileNotFoundException">there is no asset file.</exception>
     /// <exception cref="FormatException">the file is damaged; the message names what is wrong.</exception>
-    public static SongItem Load(string assetPath)
+    public static SongItem Load(string assetPath) => Load(assetPath, decodeAudio: true);
+
+    /// <summary>
+    /// Like <see cref="Load(string)"/>; with <paramref name="decodeAudio"/> false the clip is left
+    /// empty, for a library that decodes each song's audio only when it is played (<see cref="LoadAudio"/>).
+    /// </summary>
+    public static SongItem Load(string assetPath, bool decodeAudio)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(assetPath);
         string fullAssetPath = Path.GetFullPath(assetPath);
@@ -100,16 +106,38 @@ public static class SongAssetFile
         {
             throw new FormatException($"Song asset \"{assetPath}\" is damaged: {e.Message}", e);
         }
-        LoadClip(song, Path.GetDirectoryName(fullAssetPath)!, assetPath);
+        if (decodeAudio) LoadClip(song, Path.GetDirectoryName(fullAssetPath)!, assetPath);
         return song;
     }
 
+    /// <summary>
+    /// Decodes the audio that the asset at <paramref name="assetPath"/> names into <paramref name="song"/>'s
+    /// clip; a clip that cannot be loaded is logged as an error and left empty.
+    /// </summary>
+    public static void LoadAudio(SongItem song, string assetPath)
+    {
+        ArgumentNullException.ThrowIfNull(song);
+        string fullAssetPath = Path.GetFullPath(assetPath);
+        LoadClip(song, Path.GetDirectoryName(fullAssetPath)!, assetPath);
+    }
+
+    /// <summary>The full path of the song's audio file beside its asset, or null when it has none or the path is refused.</summary>
+    public static string? AudioPathOf(SongItem song, string assetPath)
+    {
+        if (song.audioFile == null) return null;
+        try { return ResolveAudioPath(Path.GetDirectoryName(Path.GetFullPath(assetPath))!, song.audioFile); }
+        catch (ArgumentException) { return null; }
+    }
+
     /// <summary>Like <see cref="Load"/>, but logs a failure as an error and returns false instead of throwing.</summary>
-    public static bool TryLoad(string assetPath, out SongItem? song)
+    public static bool TryLoad(string assetPath, out SongItem? song) => TryLoad(assetPath, decodeAudio: true, out song);
+
+    /// <summary>Like <see cref="Load(string, bool)"/>, but logs a failure as an error and returns false instead of throwing.</summary>
+    public static bool TryLoad(string assetPath, bool decodeAudio, out SongItem? song)
     {
         try
         {
-            song = Load(assetPath);
+            song = Load(assetPath, decodeAudio);
             return true;
         }
         catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException or ArgumentException)

@@ -25,6 +25,6 @@ public class LevelEntryDecoration : Component
     {
         if (entry == null) return;
         if (difficultyText != null) difficultyText.text = difficultyOf(entry.index + iLevelsManager.FirstLevelBuildIndex);
-        if (icon != null && iconColors.Length > 0) icon.color = iconColors[entry.index % iconColors.Length];
+        if (icon != null && iconColors.Length > 0 && entry.index >= 0) icon.color = iconColors[entry.index % iconColors.Length];
     }
 }

@@ -40,32 +40,48 @@ public class iLevelsManager : Component
         }
         for (int i = 0; i < SceneManager.sceneCountInBuildSettings - FirstLevelBuildIndex; i++)
         {
-            Instantiate(iLevelGO, transform);
-            var level = i < transform.childCount ? transform.GetChild(i).gameObject.GetComponent<iLevels>() : null;
-            if (level != null) ilevels.Add(level);
-            else
-            {
-                Log.Error("missing child or iLevels script at index  " + i.ToString(CultureInfo.InvariantCulture));
-                continue;
-            }
-            level.index = i;
-            int buildIndex = i + FirstLevelBuildIndex;
-            if (level.Scoretxt != null)
-                level.Scoretxt.text = StoredSettings.GetInt("Score" + buildIndex.ToString(CultureInfo.InvariantCulture), 0).ToString(CultureInfo.InvariantCulture);
-            if (level.NameTxt != null)
-                level.NameTxt.text = LevelName(buildIndex);
-            var icon = i < iconsprites.Length ? iconsprites[i] : null;
-            if (icon != null)
-            {
-                if (level.iconimageUI != null) level.iconimageUI.overrideSprite = icon;
-            }
-            else
-            {
-                Log.Error("Assign icon sprites to iLevelsManager script..canvas/freeplaypanel/scrollview/viewport/content");
-            }
-            if (IsContentLimited && i >= MaxContentifLimited) level.gameObject.SetActive(false);
+            var level = CreateEntry(i, transform.childCount);
+            if (level != null && IsContentLimited && i >= MaxContentifLimited) level.gameObject.SetActive(false);
         }
         onListBuilt.Invoke();
+    }
+
+    /// <summary>
+    /// Adds the entry of a level that joined the build list while the menu is open (an import) at the
+    /// end of the list; null when the template gives no entry.
+    /// </summary>
+    public iLevels? AddEntry(int levelEntry)
+    {
+        if (iLevelGO == null) return null;
+        return CreateEntry(levelEntry, transform.childCount);
+    }
+
+    private iLevels? CreateEntry(int i, int childIndex)
+    {
+        Instantiate(iLevelGO!, transform);
+        var level = childIndex < transform.childCount ? transform.GetChild(childIndex).gameObject.GetComponent<iLevels>() : null;
+        if (level != null) ilevels.Add(level);
+        else
+        {
+            Log.Error("missing child or iLevels script at index  " + i.ToString(CultureInfo.InvariantCulture));
+            return null;
+        }
+        level.index = i;
+        int buildIndex = i + FirstLevelBuildIndex;
+        if (level.Scoretxt != null)
+            level.Scoretxt.text = StoredSettings.GetInt("Score" + buildIndex.ToString(CultureInfo.InvariantCulture), 0).ToString(CultureInfo.InvariantCulture);
+        if (level.NameTxt != null)
+            level.NameTxt.text = LevelName(buildIndex);
+        var icon = i < iconsprites.Length ? iconsprites[i] : null;
+        if (icon != null)
+        {
+            if (level.iconimageUI != null) level.iconimageUI.overrideSprite = icon;
+        }
+        else
+        {
+            Log.Error("Assign icon sprites to iLevelsManager script..canvas/freeplaypanel/scrollview/viewport/content");
+        }
+        return level;
     }
 
     /// <summary>A level's display name: its scene's file name without folder and extension.</summary>

@@ -31,6 +31,7 @@ public class MoreGamesManager : Component
     public long IconMaxBytes = 2L * 1024 * 1024;
 
     private WebRequest? iconRequest;
+    private bool passedFromServer;
 
     /// <summary>The icon cache file of entry <paramref name="index"/>: the data folder, "/ Icon", the
     /// index and ".jpg" (the file holds PNG data; the odd name is kept so caches stay where they were).</summary>
@@ -55,6 +56,7 @@ public class MoreGamesManager : Component
     private void ApplyConfig(RemoteConfigResponse response)
     {
         isPassedReview = RemoteConfig.GetBool("isPassedReview", false);
+        passedFromServer = response.fromServer;
         isShowMoreGames = RemoteConfig.GetBool("IsShowMoreGames", false);
         isShowCredits = RemoteConfig.GetBool("isShowCredits", false);
         JsonText = RemoteConfig.GetString("JsonText", "");
@@ -68,7 +70,9 @@ public class MoreGamesManager : Component
         {
             if (isPassedReview)
             {
-                StoredSettings.SetInt(PassedKey, 1);
+                // Only the server's word is remembered: the shipped defaults show every level, but a
+                // later run that reaches the server can still switch review mode on.
+                if (passedFromServer) StoredSettings.SetInt(PassedKey, 1);
                 SetReviewMode(false);
             }
             else SetReviewMode(true);

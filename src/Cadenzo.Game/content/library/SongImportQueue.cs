@@ -1,0 +1,207 @@
+using Cadenzo.Engine;
+using Cadenzo.Import;
+
+namespace Cadenzo.Content;
+
+/// <summary>
+/// Imports dropped files and folders, and audio files that appear in my-songs, one at a time on a
+/// background thread, so the window keeps drawing at full rate. The main thread enqueues and calls
+/// <see cref="Poll"/> once a frame: finished imports are then added to the level list (their
+/// <see cref="PendingImport.levelEntries"/>), and a change seen in my-songs is looked at once no
+/// import is running (a file an import is still writing is not taken for a new song).
+/// </summary>
+public sealed class SongImportQueue : IDisposable
+{
+    /// <summary>The import behind the queue; the shared contract of <see cref="SongImport.Import"/>.</summary>
+    public delegate ImportResult Importer(string path, string mySongsDir, IProgress<float>? progress, CancellationToken cancel);
+
+    private static SongImportQueue? current;
+
+    private readonly Importer importer;
+    private readonly string folder;
+    private readonly List<PendingImport> items = new();
+    private readonly HashSet<string> knownSources = new(StringComparer.Ordinal);
+    private readonly CancellationTokenSource stop = new();
+    private readonly object gate = new();
+    private Task tail = Task.CompletedTask;
+    private FileSystemWatcher? watcher;
+    private volatile bool folderChanged;
+    /// <summary>When the watcher last saw a change (Stopwatch ticks): a file still being copied keeps changing.</summary>
+    private long lastChangeTicks;
+
+    /// <summary>How long my-songs must stay unchanged before new files in it are imported, so a file
+    /// the player is still copying in is not read half-written.</summary>
+    public static readonly TimeSpan FolderSettleTime = TimeSpan.FromSeconds(1.5);
+    private int running;
+    private int finishedCount;
+    private int listedCount;
+
+    public SongImportQueue(Importer importer, string mySongsFolder)
+    {
+        this.importer = importer;
+        folder = Path.GetFullPath(mySongsFolder);
+    }
+
+    /// <summary>The queue of this run, importing into the data folder's my-songs with the game's importer.</summary>
+    public static SongImportQueue Current
+    {
+        get => current ??= new SongImportQueue(SongImport.Import, SongLibrary.FolderPath);
+        set { if (!ReferenceEquals(current, value)) current?.Dispose(); current = value; }
+    }
+
+    /// <summary>Stops the queue of this run (a new one is made on next use).</summary>
+    public static void Reset() => Current = null!;
+
+    /// <summary>Every import of this run, in the order they were asked for.</summary>
+    public IReadOnlyList<PendingImport> Items => items;
+
+    /// <summary>True while an import waits or runs.</summary>
+    public bool busy => Volatile.Read(ref running) > 0;
+
+    /// <summary>
+    /// Queues <paramref name="path"/> (a file or a folder) and returns its entry; a path already
+    /// waiting or running is not queued twice.
+    /// </summary>
+    public PendingImport Enqueue(string path)
+    {
+        string full = Path.GetFullPath(path);
+        foreach (var item in items)
+            if (item.sourcePath == full && !item.finished) return item;
+        var pending = new PendingImport(full);
+        items.Add(pending);
+        knownSources.Add(full);
+        Interlocked.Increment(ref running);
+        Log.Info($"Importing {full} into {folder}.");
+        lock (gate) tail = tail.ContinueWith(_ => Run(pending), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        return pending;
+    }
+
+    /// <summary>
+    /// Watches my-songs for audio files put there by the player; each one that no song asset names is
+    /// imported. The files already there are looked at now.
+    /// </summary>
+    public void WatchFolder()
+    {
+        if (watcher != null) return;
+        folderChanged = true;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            watcher = new FileSystemWatcher(folder) { IncludeSubdirectories = false, NotifyFilter = NotifyFilters.FileName | NotifyFilters.LastWrite };
+            watcher.Created += (_, _) => OnFolderChanged();
+            watcher.Renamed += (_, _) => OnFolderChanged();
+            watcher.Changed += (_, _) => OnFolderChanged();
+            watcher.EnableRaisingEvents = true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or PlatformNotSupportedException)
+        {
+            Log.Warning($"New songs put into {folder} are not noticed while the game runs ({e.Message}); drop them on the window or restart the game.");
+        }
+    }
+
+    private void OnFolderChanged()
+    {
+        Interlocked.Exchange(ref lastChangeTicks, System.Diagnostics.Stopwatch.GetTimestamp());
+        folderChanged = true;
+    }
+
+    private bool FolderSettled =>
+        System.Diagnostics.Stopwatch.GetElapsedTime(Interlocked.Read(ref lastChangeTicks)) >= FolderSettleTime;
+
+    /// <summary>
+    /// Main thread, once a frame: adds finished imports to the level list and, when idle, imports the
+    /// audio files new in my-songs. Returns true when the level list changed. Allocates nothing when
+    /// nothing happened.
+    /// </summary>
+    public bool Poll()
+    {
+        bool changed = false;
+        if (Volatile.Read(ref finishedCount) != listedCount)
+        {
+            foreach (var item in items)
+            {
+                if (!item.finished || item.listed) continue;
+                item.listed = true;
+                listedCount++;
+                changed = true;
+                if (item.state != ImportState.Done || item.result == null) continue;
+                item.levelEntries.AddRange(GameBuild.AddOwnSongs(item.result.writtenAssets));
+                if (item.levelEntries.Count == 0)
+                {
+                    // The importer wrote assets that cannot be played; their reasons are in the log.
+                    item.result = ImportResult.Failed($"{item.displayName}: the song it gave cannot be played (see the log).");
+                    item.state = ImportState.Failed;
+                }
+            }
+        }
+        if (folderChanged && !busy && FolderSettled)
+        {
+            folderChanged = false;
+            var referenced = GameBuild.OwnAudioPaths();
+            foreach (var audio in SongLibrary.UnimportedAudio(referenced))
+            {
+                if (knownSources.Contains(audio)) continue; // tried this run already (a failure is not retried in a loop)
+                Enqueue(audio);
+                changed = true;
+            }
+        }
+        return changed;
+    }
+
+    private void Run(PendingImport item)
+    {
+        try
+        {
+            if (stop.IsCancellationRequested)
+            {
+                Finish(item, ImportResult.Failed($"{item.displayName}: the import was stopped."));
+                return;
+            }
+            item.state = ImportState.Working;
+            ImportResult result;
+            try { result = importer(item.sourcePath, folder, item, stop.Token); }
+            catch (OperationCanceledException) { result = ImportResult.Failed($"{item.displayName}: the import was stopped."); }
+            catch (Exception e)
+            {
+                // The importers promise not to throw for bad input; anything else must not stop the game either.
+                result = ImportResult.Failed($"{item.displayName}: the import failed unexpectedly ({e.Message}).");
+                Log.Error($"Import of {item.sourcePath} failed: {e}");
+            }
+            if (result.succeeded && result.writtenAssets.Count == 0)
+                result = ImportResult.Failed($"{item.displayName}: nothing playable was found in it.");
+            Finish(item, result);
+        }
+        finally { Interlocked.Decrement(ref running); }
+    }
+
+    private void Finish(PendingImport item, ImportResult result)
+    {
+        item.result = result;
+        if (result.succeeded)
+        {
+            item.Report(1f);
+            Log.Info($"Imported {item.sourcePath}: {string.Join(", ", result.writtenAssets)}");
+        }
+        else Log.Warning($"Import of {item.sourcePath} failed: {result.error}");
+        item.state = result.succeeded ? ImportState.Done : ImportState.Failed;
+        Interlocked.Increment(ref finishedCount);
+    }
+
+    /// <summary>Waits for the imports queued so far (tests, and the program at exit).</summary>
+    public bool WaitIdle(TimeSpan timeout)
+    {
+        Task last;
+        lock (gate) last = tail;
+        return last.Wait(timeout);
+    }
+
+    /// <summary>Stops the queue: a running import is cancelled and given a moment to clean up after itself.</summary>
+    public void Dispose()
+    {
+        stop.Cancel();
+        watcher?.Dispose();
+        watcher = null;
+        if (!WaitIdle(TimeSpan.FromSeconds(2)))
+            Log.Warning("An import was still running when the game stopped; it is imported again at the next start if its file is in my-songs.");
+    }
+}
