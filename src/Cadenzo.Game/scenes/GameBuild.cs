@@ -100,7 +100,7 @@ public static class GameBuild
             item = level.song();
             songItems[level.name] = item;
         }
-        var scene = LevelSceneBuilder.Create(item, new LevelOptions { autoplay = autoplay });
+        var scene = LevelSceneBuilder.Create(item, new LevelOptions { autoplay = autoplay, trackCount = item.lanes });
         LevelFlowDecorations.Add(scene);
     }
 }
