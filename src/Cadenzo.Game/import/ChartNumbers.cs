@@ -21,10 +21,14 @@ internal static class ChartNumbers
         return value;
     }
 
+    /// <summary>Free text from a file on one line: line breaks and runs of spaces become one space.</summary>
+    public static string OneLine(string text) =>
+        string.Join(' ', text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries));
+
     /// <summary>Text from a file, cut short so a message stays one readable line.</summary>
     public static string Shorten(string text)
     {
-        text = text.Trim().ReplaceLineEndings(" ");
+        text = OneLine(text);
         return text.Length <= 40 ? text : text[..40] + "…";
     }
 }

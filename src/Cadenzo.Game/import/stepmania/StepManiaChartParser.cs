@@ -50,15 +50,15 @@ public static class StepManiaChartParser
             var timing = open?.timing ?? song;
             switch (name)
             {
-                case "TITLE" when open == null: title = value.Trim(); break;
-                case "ARTIST" when open == null: artist = value.Trim(); break;
-                case "MUSIC" when open == null: music = value.Trim(); break;
+                case "TITLE" when open == null: title = ChartNumbers.OneLine(value); break;
+                case "ARTIST" when open == null: artist = ChartNumbers.OneLine(value); break;
+                case "MUSIC" when open == null: music = ChartNumbers.OneLine(value); break;
                 case "OFFSET": timing.offset = value; break;
                 case "BPMS": timing.bpms = value; break;
                 case "STOPS": timing.stops = value; break;
-                case "STEPSTYPE" when open != null: open.type = value.Trim(); break;
-                case "DIFFICULTY" when open != null: open.difficulty = value.Trim(); break;
-                case "DESCRIPTION" when open != null: open.description = value.Trim(); break;
+                case "STEPSTYPE" when open != null: open.type = ChartNumbers.OneLine(value); break;
+                case "DIFFICULTY" when open != null: open.difficulty = ChartNumbers.OneLine(value); break;
+                case "DESCRIPTION" when open != null: open.description = ChartNumbers.OneLine(value); break;
                 case "NOTES" or "NOTES2" when isSsc && open != null: open.notes = value; break;
                 case "NOTES" when !isSsc: blocks.Add(SmNotes(value)); break;
             }
@@ -90,9 +90,9 @@ public static class StepManiaChartParser
         var parts = value.Split(':', 6);
         var block = new ChartBlock();
         if (parts.Length < 6) return block; // reported as a chart without note data
-        block.type = parts[0].Trim();
-        block.description = parts[1].Trim();
-        block.difficulty = parts[2].Trim();
+        block.type = ChartNumbers.OneLine(parts[0]);
+        block.description = ChartNumbers.OneLine(parts[1]);
+        block.difficulty = ChartNumbers.OneLine(parts[2]);
         block.notes = parts[5];
         return block;
     }
