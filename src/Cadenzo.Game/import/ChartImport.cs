@@ -106,7 +106,10 @@ public static class ChartImport
         {
             try
             {
-                charts.Add(OsuChartParser.Parse(read(), Path.GetFileName(name)));
+                var chart = OsuChartParser.Parse(read(), Path.GetFileName(name));
+                // A chart in a sub-folder of an archive names its audio relative to that sub-folder.
+                int slash = name.LastIndexOf('/');
+                charts.Add(slash < 0 ? chart : chart with { audioFile = name[..(slash + 1)] + chart.audioFile });
             }
             catch (ChartFormatException e)
             {

@@ -5,7 +5,8 @@ namespace Cadenzo.Import.Osu;
 /// <summary>
 /// Reads an osu!mania chart (".osu" text): the audio file, title, artist, difficulty name, lane count
 /// (CircleSize), the uninherited timing points and the hit objects. Other modes are refused. Times in
-/// the file are milliseconds of the audio; they are kept exactly.
+/// the file are milliseconds of the audio; they are kept exactly. AudioLeadIn is silence that osu!
+/// plays before the audio starts, so it moves no note; the level's own delay stands in for it.
 /// </summary>
 public static class OsuChartParser
 {
