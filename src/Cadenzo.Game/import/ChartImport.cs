@@ -32,7 +32,7 @@ public static class ChartImport
             Log.Warning($"Import of {path} refused: {e.Message}");
             return ImportResult.Failed(e.Message);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.DecoderFallbackException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or NotSupportedException or ArgumentException)
         {
             string line = $"{shown} could not be read ({e.Message}).";
             Log.Warning($"Import of {path} refused: {line}");

@@ -177,6 +177,21 @@ internal static class ChartFixtures
         return folder;
     }
 
+    /// <summary>The bytes of a zip with the given entries (see <see cref="WriteZip"/>).</summary>
+    public static byte[] ZipBytes(params (string name, object content)[] entries)
+    {
+        string path = Path.GetTempFileName();
+        try
+        {
+            WriteZip(path, entries);
+            return File.ReadAllBytes(path);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
     /// <summary>Writes a zip with the given entry names (written as given, "../" included) and contents.</summary>
     public static string WriteZip(string path, params (string name, object content)[] entries)
     {

@@ -18,7 +18,7 @@ public class ImportFuzzTests : ImportTest
         "../", "/", "..\\", "\0", "-1", "999999999999", "NaN", "1e308", ",", ":", ";", "=", "#", "[", "]", "\n", "&", "128", "3", "2",
     };
 
-    public static TheoryData<string> Formats() => new() { "osu", "osz", "sm", "ssc", "mid" };
+    public static TheoryData<string> Formats() => new() { "osu", "osz", "zip-bytes", "sm", "ssc", "mid" };
 
     [Theory]
     [MemberData(nameof(Formats))]
@@ -64,6 +64,7 @@ public class ImportFuzzTests : ImportTest
         "sm" => Encoding.UTF8.GetBytes(Sm()),
         "ssc" => Encoding.UTF8.GetBytes(Ssc()),
         "mid" => NotesMid(),
+        "zip-bytes" => ZipBytes(("a.osu", Osu()), ("audio.wav", Wav())),
         _ => Encoding.UTF8.GetBytes(Osu()),
     };
 
@@ -77,6 +78,10 @@ public class ImportFuzzTests : ImportTest
                 return Path.Combine(folder, "c.osu");
             case "osz":
                 return WriteZip(Path.Combine(folder, "c.osz"), ("a.osu", chart), ("audio.wav", Wav()));
+            case "zip-bytes":
+                // The archive itself damaged: directory, headers and compressed data.
+                WriteFolder(folder, ("c.osz", chart));
+                return Path.Combine(folder, "c.osz");
             case "sm":
                 WriteFolder(folder, ("c.sm", chart), ("song.wav", Wav()));
                 return Path.Combine(folder, "c.sm");

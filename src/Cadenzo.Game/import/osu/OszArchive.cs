@@ -54,7 +54,15 @@ public sealed class OszArchive : IImportSource, IDisposable
 
     private void Check()
     {
-        var list = zip.Entries;
+        IReadOnlyCollection<ZipArchiveEntry> list;
+        try
+        {
+            list = zip.Entries; // the central directory is read here, on first use
+        }
+        catch (InvalidDataException e)
+        {
+            throw new ChartFormatException($"{displayName} is not a readable zip archive ({e.Message}).");
+        }
         if (list.Count > ImportLimits.MaxArchiveEntries)
             throw new ChartFormatException($"{displayName} holds {list.Count} files, more than the {ImportLimits.MaxArchiveEntries} an import reads.");
         foreach (var entry in list)
@@ -114,9 +122,9 @@ public sealed class OszArchive : IImportSource, IDisposable
                 target.Write(chunk, 0, read);
             }
         }
-        catch (InvalidDataException e)
+        catch (Exception e) when (e is InvalidDataException or NotSupportedException)
         {
-            throw new ChartFormatException($"{displayName}: \"{normal}\" is damaged in the archive ({e.Message}).");
+            throw new ChartFormatException($"{displayName}: \"{normal}\" is damaged in the archive or packed in a way that cannot be read ({e.Message}).");
         }
     }
 

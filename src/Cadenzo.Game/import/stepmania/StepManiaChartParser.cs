@@ -22,6 +22,9 @@ public static class StepManiaChartParser
     private sealed class Timing
     {
         public string? bpms, stops, offset;
+        /// <summary>A timing tag the import does not follow (warps, delays); a chart using one is refused
+        /// rather than imported with wrong times.</summary>
+        public string? unsupported;
     }
 
     private sealed class ChartBlock
@@ -56,6 +59,7 @@ public static class StepManiaChartParser
                 case "OFFSET": timing.offset = value; break;
                 case "BPMS": timing.bpms = value; break;
                 case "STOPS": timing.stops = value; break;
+                case "WARPS" or "DELAYS" when value.Trim().Length > 0: timing.unsupported ??= "#" + name; break;
                 case "STEPSTYPE" when open != null: open.type = ChartNumbers.OneLine(value); break;
                 case "DIFFICULTY" when open != null: open.difficulty = ChartNumbers.OneLine(value); break;
                 case "DESCRIPTION" when open != null: open.description = ChartNumbers.OneLine(value); break;
@@ -173,6 +177,8 @@ public static class StepManiaChartParser
     {
         string bpms = chart.bpms ?? song.bpms ?? "";
         string stops = chart.stops ?? song.stops ?? "";
+        string? unsupported = chart.unsupported ?? song.unsupported;
+        if (unsupported != null) throw new ChartFormatException($"{at} uses {unsupported}, which cannot be imported yet; its notes would play at the wrong times.");
         string offsetText = chart.offset ?? song.offset ?? "0";
         double offset = offsetText.Trim().Length == 0 ? 0 : ChartNumbers.Double(offsetText, $"{at}: #OFFSET");
         var tempos = Pairs(bpms, at, "#BPMS").Select(p =>
