@@ -202,4 +202,24 @@ public class ChartImportTests : ImportTest
         Assert.Equal(new[] { "keep.txt" }, WrittenFiles());
         Assert.True(File.Exists(Path.Combine(SourceDir, "audio.wav")));
     }
+
+    /// <summary>A zip bomb in small: 4 MB of zeros pack into a few kB. The bytes actually inflated are
+    /// counted, so the bound holds whatever sizes the archive claims.</summary>
+    [Theory]
+    [InlineData(1024 * 1024, 64L * 1024 * 1024)]   // one file too large
+    [InlineData(64L * 1024 * 1024, 1024 * 1024)]   // all files together too large
+    public void Archives_that_inflate_past_their_bounds_are_refused_and_leave_nothing(long entryLimit, long totalLimit)
+    {
+        string osz = WriteZip(Path.Combine(SourceDir, "bomb.osz"), ("a.osu", Osu()), ("audio.wav", new byte[4 * 1024 * 1024]));
+        Assert.True(new FileInfo(osz).Length < 64 * 1024);
+        using var archive = Cadenzo.Import.Osu.OszArchive.Open(osz, entryLimit, totalLimit);
+        var chart = Cadenzo.Import.Osu.OsuChartParser.Parse(archive.ReadText("a.osu"), "a.osu");
+
+        var result = Cadenzo.Import.Writing.ImportWriter.Write(new[] { chart }, archive, MySongs, "bomb", null, default);
+
+        Assert.False(result.succeeded);
+        Assert.Contains("inflates to more than 1 MB; the archive is not imported.", result.error);
+        Assert.Empty(WrittenFiles());
+        Assert.Empty(Directory.GetDirectories(MySongs));
+    }
 }

@@ -16,18 +16,25 @@ public sealed class OszArchive : IImportSource, IDisposable
 
     private readonly ZipArchive zip;
     private readonly Dictionary<string, ZipArchiveEntry> entries = new(StringComparer.OrdinalIgnoreCase);
+    private readonly long entryLimit;
+    private readonly long totalLimit;
     private long bytesTaken;
 
-    private OszArchive(ZipArchive zip, string displayName)
+    private OszArchive(ZipArchive zip, string displayName, long entryLimit, long totalLimit)
     {
         this.zip = zip;
         this.displayName = displayName;
+        this.entryLimit = entryLimit;
+        this.totalLimit = totalLimit;
     }
 
     public string displayName { get; }
 
     /// <exception cref="ChartFormatException">the file is not a zip, or holds an unsafe entry.</exception>
-    public static OszArchive Open(string path)
+    public static OszArchive Open(string path) => Open(path, ImportLimits.MaxEntryBytes, ImportLimits.MaxArchiveBytes);
+
+    /// <summary>Opens with other size bounds (bytes per file taken out, bytes in all).</summary>
+    internal static OszArchive Open(string path, long entryLimit, long totalLimit)
     {
         string name = Path.GetFileName(path);
         ZipArchive zip;
@@ -39,7 +46,7 @@ public sealed class OszArchive : IImportSource, IDisposable
         {
             throw new ChartFormatException($"{name} is not a readable zip archive ({e.Message}).");
         }
-        var archive = new OszArchive(zip, name);
+        var archive = new OszArchive(zip, name, entryLimit, totalLimit);
         try
         {
             archive.Check();
@@ -92,14 +99,14 @@ public sealed class OszArchive : IImportSource, IDisposable
     public string ReadText(string relativePath)
     {
         var buffer = new MemoryStream();
-        Inflate(relativePath, buffer, ImportLimits.MaxChartBytes);
+        Inflate(relativePath, buffer, Math.Min(entryLimit, ImportLimits.MaxChartBytes));
         return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
     }
 
     public void CopyTo(string relativePath, string destination)
     {
         using var file = new FileStream(destination, FileMode.CreateNew, FileAccess.Write);
-        Inflate(relativePath, file, ImportLimits.MaxEntryBytes);
+        Inflate(relativePath, file, entryLimit);
     }
 
     private void Inflate(string relativePath, Stream target, long limit)
@@ -118,7 +125,7 @@ public sealed class OszArchive : IImportSource, IDisposable
                 total += read;
                 bytesTaken += read;
                 if (total > limit) throw new ChartFormatException($"{displayName}: \"{normal}\" inflates to more than {limit / (1024 * 1024)} MB; the archive is not imported.");
-                if (bytesTaken > ImportLimits.MaxArchiveBytes) throw new ChartFormatException($"{displayName} inflates to more than {ImportLimits.MaxArchiveBytes / (1024 * 1024)} MB; the archive is not imported.");
+                if (bytesTaken > totalLimit) throw new ChartFormatException($"{displayName} inflates to more than {totalLimit / (1024 * 1024)} MB; the archive is not imported.");
                 target.Write(chunk, 0, read);
             }
         }
