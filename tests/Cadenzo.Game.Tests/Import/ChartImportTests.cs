@@ -177,6 +177,17 @@ public class ChartImportTests : ImportTest
     }
 
     [Fact]
+    public void An_audio_name_that_differs_only_in_letter_case_is_found()
+    {
+        WriteFolder(SourceDir, ("night.osu", Osu(audio: "AUDIO.wav")), ("audio.wav", Wav()));
+        var result = SongImport.Import(Path.Combine(SourceDir, "night.osu"), MySongs);
+
+        Assert.True(result.succeeded, result.error);
+        var song = SongAssetFile.Load(Assert.Single(result.writtenAssets));
+        Assert.NotNull(song.clip);
+    }
+
+    [Fact]
     public void A_second_import_of_the_same_song_gets_its_own_folder()
     {
         WriteFolder(SourceDir, ("night.osu", Osu()), ("audio.wav", Wav()));
