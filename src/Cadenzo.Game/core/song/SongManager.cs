@@ -180,7 +180,13 @@ public class SongManager : Component
     private void PlayStems(SongItem song, double startDsp, float startTime)
     {
         var clips = song.stemClips;
-        while (stemSources.Count < clips.Count) stemSources.Add(audioSource!.gameObject.AddComponent<AudioSource>());
+        while (stemSources.Count < clips.Count)
+        {
+            // On child objects, so lookups of the song's own source on its object still find that one.
+            var holder = new GameObject("Stem " + stemSources.Count.ToString(CultureInfo.InvariantCulture));
+            holder.transform.SetParent(audioSource!.transform, false);
+            stemSources.Add(holder.AddComponent<AudioSource>());
+        }
         for (int i = 0; i < stemSources.Count; i++)
         {
             var source = stemSources[i];
