@@ -14,6 +14,7 @@ public static class ToolCommands
         {
             AnalyzeCommand.Create(output, error),
             TestLibraryCommand.Create(output),
+            ImportCommand.Create(output, error),
         };
         var parse = root.Parse(args);
         if (parse.Errors.Count > 0)
@@ -21,6 +22,7 @@ public static class ToolCommands
             foreach (var problem in parse.Errors) error.WriteLine($"error: {problem.Message}");
             var command = parse.CommandResult.Command;
             if (command.Name == AnalyzeCommand.Name) error.WriteLine($"Usage: {AnalyzeCommand.Usage}");
+            if (command.Name == ImportCommand.Name) error.WriteLine($"Usage: {ImportCommand.Usage}");
             string named = command == root ? ProgramName : $"{ProgramName} {command.Name}";
             error.WriteLine($"Run '{named} --help' to see the options.");
             return ExitCodes.Usage;

@@ -133,7 +133,7 @@ public static partial class GameBuild
             songItems[level.name] = item;
         }
         else item = cached;
-        var options = new LevelOptions { autoplay = autoplay };
+        var options = new LevelOptions { autoplay = autoplay, trackCount = item.lanes };
         // Notes fall at the player's chosen speed whatever the song's tempo (unless tempo-linked scrolling is chosen).
         options.beatSize = PlayerSettings.BeatSizeFor(item.bpm, LevelSceneBuilder.LaneLengthUnits, options.beatSize);
         var scene = LevelSceneBuilder.Create(item, options);

@@ -174,7 +174,9 @@ public static class LevelFlowDecorations
             var relay = rt.gameObject.AddComponent<PointerEventRelay>();
             relay.onPointerDown.AddListener(key.Press);
             relay.onPointerUp.AddListener(key.Release);
-            if (i < ControlLayout.EditableTrackButtons) ControlLayout.AttachLayout(rt.gameObject, saved);
+            // The editor lays out the four-lane row; other lane counts keep their own evenly spaced row,
+            // so they neither take four-lane places nor store theirs as the player's layout.
+            if (count == ControlLayout.EditableTrackButtons) ControlLayout.AttachLayout(rt.gameObject, saved);
             trackButtons[i] = key;
         }
         var pauseRect = LayoutEditorWidgets.ControlButton(ControlLayout.PauseSavedButton, area, "II", true);

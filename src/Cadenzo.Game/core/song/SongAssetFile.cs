@@ -67,6 +67,7 @@ public static class SongAssetFile
         try
         {
             if (audioFile != null) ResolveAudioPath(folder, audioFile); // refuses paths that leave the folder
+            foreach (var stem in song.stems) ResolveAudioPath(folder, stem);
         }
         catch (ArgumentException e)
         {
@@ -175,7 +176,15 @@ public static class SongAssetFile
                 ChartJson.WriteFloat(writer, "tempoConfidence", song.tempoConfidence);
             }
             if (song.artist != null) writer.WriteString("artist", song.artist);
-            if (song.difficulty != null) writer.WriteString("difficulty", song.difficulty);
+            // Written only when they differ from a plain song, so existing assets keep their bytes.
+            if (song.lanes != SongItem.defaultLanes) writer.WriteNumber("lanes", song.lanes);
+            if (!string.IsNullOrEmpty(song.difficulty)) writer.WriteString("difficulty", song.difficulty);
+            if (song.stems.Count > 0)
+            {
+                writer.WriteStartArray("stems");
+                foreach (var stem in song.stems) writer.WriteStringValue(stem);
+                writer.WriteEndArray();
+            }
             writer.WriteEndObject();
         }
         return buffer.ToArray();
@@ -214,10 +223,34 @@ public static class SongAssetFile
                 case "beatOffset": song.beatOffset = ChartJson.ReadFloat(value, at); break;
                 case "tempoConfidence": song.tempoConfidence = ChartJson.ReadFloat(value, at); break;
                 case "artist": song.artist = value.ValueKind == JsonValueKind.Null ? null : ChartJson.ReadString(value, at); break;
+                case "lanes": song.lanes = ReadLanes(value); break;
                 case "difficulty": song.difficulty = value.ValueKind == JsonValueKind.Null ? null : ChartJson.ReadString(value, at); break;
+                case "stems": song.stems = ReadStems(value); break;
             }
         }
         return song;
+    }
+
+    private static int ReadLanes(JsonElement value)
+    {
+        int lanes = ChartJson.ReadInt(value, "lanes");
+        if (lanes < SongItem.minLanes || lanes > SongItem.maxTrackNumberForMapping)
+            throw new FormatException($"\"lanes\" must be from {SongItem.minLanes} to {SongItem.maxTrackNumberForMapping}, found {lanes}.");
+        return lanes;
+    }
+
+    private static List<string> ReadStems(JsonElement value)
+    {
+        if (value.ValueKind == JsonValueKind.Null) return new List<string>();
+        if (value.ValueKind != JsonValueKind.Array) throw ChartJson.WrongType("stems", "an array of file names", value.ValueKind);
+        var stems = new List<string>(value.GetArrayLength());
+        int i = 0;
+        foreach (var entry in value.EnumerateArray())
+        {
+            stems.Add(ChartJson.ReadString(entry, $"stems[{i}]"));
+            i++;
+        }
+        return stems;
     }
 
     private static void WriteGenerator(Utf8JsonWriter writer, SequenceGeneratorBase? generator)
@@ -297,36 +330,50 @@ public static class SongAssetFile
     private static void LoadClip(SongItem song, string folder, string assetPath)
     {
         if (song.audioFile == null) return;
+        song.clip = LoadAudio(song.audioFile, folder, assetPath, "The song has no audio.", isStem: false);
+        song.stemClips = new List<AudioClip>(song.stems.Count);
+        foreach (var stem in song.stems)
+        {
+            // A missing stem leaves that part silent; the song itself still plays.
+            var clip = LoadAudio(stem, folder, assetPath, "The song plays without this stem.", isStem: true);
+            if (clip != null) song.stemClips.Add(clip);
+        }
+    }
+
+    private static AudioClip? LoadAudio(string audioFile, string folder, string assetPath, string consequence, bool isStem)
+    {
         string audioPath;
         try
         {
-            audioPath = ResolveAudioPath(folder, song.audioFile);
+            audioPath = ResolveAudioPath(folder, audioFile);
         }
         catch (ArgumentException e)
         {
-            Log.Error($"Song asset \"{assetPath}\": {e.Message} The song has no audio.");
-            return;
+            Log.Error($"Song asset \"{assetPath}\": {e.Message} {consequence}");
+            return null;
         }
         var loader = AudioLoader;
         if (loader == null)
         {
-            Log.Error($"Song asset \"{assetPath}\": no audio loader is installed, so \"{song.audioFile}\" cannot be loaded. The song has no audio.");
-            return;
+            Log.Error($"Song asset \"{assetPath}\": no audio loader is installed, so \"{audioFile}\" cannot be loaded. {consequence}");
+            return null;
         }
         if (!File.Exists(audioPath))
         {
-            Log.Error($"Song asset \"{assetPath}\": its audio file \"{song.audioFile}\" does not exist. Put the audio beside the asset or fix \"audio\" in the asset.");
-            return;
+            Log.Error($"Song asset \"{assetPath}\": its audio file \"{audioFile}\" does not exist. Put the audio beside the asset or fix \"audio\" in the asset.{(isStem ? " " + consequence : "")}");
+            return null;
         }
         try
         {
-            song.clip = loader(audioPath);
-            if (song.clip == null)
-                Log.Error($"Song asset \"{assetPath}\": the audio file \"{song.audioFile}\" could not be decoded. The song has no audio.");
+            var clip = loader(audioPath);
+            if (clip == null)
+                Log.Error($"Song asset \"{assetPath}\": the audio file \"{audioFile}\" could not be decoded. {consequence}");
+            return clip;
         }
         catch (Exception e) when (e is AudioLoadException or IOException or FormatException or InvalidDataException or NotSupportedException or UnauthorizedAccessException or ArgumentException)
         {
-            Log.Error($"Song asset \"{assetPath}\": the audio file \"{song.audioFile}\" could not be loaded ({e.Message}). The song has no audio.");
+            Log.Error($"Song asset \"{assetPath}\": the audio file \"{audioFile}\" could not be loaded ({e.Message}). {consequence}");
+            return null;
         }
     }
 

@@ -10,6 +10,10 @@ public class SongItem
 {
     /// <summary>Number of track indexes that <see cref="noteNameMapping"/> covers.</summary>
     public const int maxTrackNumberForMapping = 8;
+    /// <summary>Lane count of a song whose asset does not say.</summary>
+    public const int defaultLanes = 4;
+    /// <summary>Fewest lanes a level is played with.</summary>
+    public const int minLanes = 4;
 
     /// <summary>The pitch name that stands for each track index in the charts the game writes itself.</summary>
     public static readonly NoteName[] noteNameMapping =
@@ -32,6 +36,15 @@ public class SongItem
     public string? audioFile;
     /// <summary>The song's audio; its length is the song's length.</summary>
     public AudioClip? clip;
+    /// <summary>
+    /// Further audio files (stems) that play together with <see cref="audioFile"/>, started on the same
+    /// audio frame; paths relative to the asset file, forward slashes. Empty for a single audio file.
+    /// </summary>
+    public List<string> stems = new();
+    /// <summary>The decoded <see cref="stems"/> that could be loaded; set when the asset is loaded.</summary>
+    public List<AudioClip> stemClips = new();
+    /// <summary>Number of lanes the chart is written for, 4 to 8 (<see cref="defaultLanes"/> when not set).</summary>
+    public int lanes = defaultLanes;
     /// <summary>Tempo in beats per minute; seconds per beat = 60 / bpm.</summary>
     public int bpm;
     /// <summary>Authoring option of chart import; not read while playing.</summary>
@@ -57,7 +70,9 @@ public class SongItem
     public float tempoConfidence;
     /// <summary>Performer of the song, from the audio file's tags; null when unknown.</summary>
     public string? artist;
-    /// <summary>"Easy", "Normal" or "Hard" for a generated chart of an own song; null for other songs.</summary>
+    /// <summary>Name of the chart's difficulty for songs that come in several charts: "Easy", "Normal" or
+    /// "Hard" for the generated charts of an own song, the chart's own name (e.g. "Hard") for an imported
+    /// one; null when the song has a single chart.</summary>
     public string? difficulty;
 
     /// <summary>
@@ -168,6 +183,8 @@ public class SongItem
         var copy = (SongItem)MemberwiseClone();
         copy.notes = CopyAuthoredNotes();
         copy.onsetData = onsetData == null ? null : (float[])onsetData.Clone();
+        copy.stems = new List<string>(stems);
+        copy.stemClips = new List<AudioClip>(stemClips);
         return copy;
     }
 

@@ -34,6 +34,8 @@ public class SongManager : Component
     public SongItem? currentSongItem;
     public ComboSystem? comboSystem;
     public TrackManager? trackManager;
+    /// <summary>One source per stem of the current song, beside <see cref="audioSource"/>; made when first needed.</summary>
+    private readonly List<AudioSource> stemSources = new();
     private bool songHasStarted;
     private bool songStartEventInvoked;
     private double dspStartTime;
@@ -93,8 +95,11 @@ public class SongManager : Component
         dspStartTime = AudioSettings.dspTime;
         if (audioSource != null)
         {
-            audioSource.PlayScheduled(AudioSettings.dspTime + delay);
+            // One start time for the song and its stems, so they begin on the same audio frame.
+            double startDsp = AudioSettings.dspTime + delay;
+            audioSource.PlayScheduled(startDsp);
             audioSource.time = (float)specificStartTime;
+            PlayStems(song, startDsp, (float)specificStartTime);
             dspStartTime -= specificStartTime;
         }
         trackManager?.SetupForNewSong();
@@ -106,6 +111,7 @@ public class SongManager : Component
         if (songPaused) return;
         songPaused = true;
         audioSource?.Pause();
+        foreach (var stem in stemSources) stem.Pause();
         dspPausedTime = AudioSettings.dspTime;
     }
 
@@ -119,12 +125,14 @@ public class SongManager : Component
         if (!songPaused) return;
         songPaused = false;
         audioSource?.UnPause();
+        foreach (var stem in stemSources) stem.UnPause();
         accumulatedPauseTime += AudioSettings.dspTime - dspPausedTime;
     }
 
     public void StopSong(bool dontInvokeEvent)
     {
         audioSource?.Stop();
+        foreach (var stem in stemSources) stem.Stop();
         songHasStarted = false;
         songStartEventInvoked = false;
         if (!dontInvokeEvent) onSongFinished.Invoke();
@@ -162,9 +170,31 @@ public class SongManager : Component
         {
             songHasStarted = false;
             songStartEventInvoked = false;
+            foreach (var stem in stemSources) stem.Stop(); // a longer stem must not play on past the song
             onSongFinished.Invoke();
             trackManager?.ClearAllTracks();
             if (looping && currentSongItem != null) PlaySong(currentSongItem, 0);
+        }
+    }
+
+    private void PlayStems(SongItem song, double startDsp, float startTime)
+    {
+        var clips = song.stemClips;
+        while (stemSources.Count < clips.Count)
+        {
+            // On child objects, so lookups of the song's own source on its object still find that one.
+            var holder = new GameObject("Stem " + stemSources.Count.ToString(CultureInfo.InvariantCulture));
+            holder.transform.SetParent(audioSource!.transform, false);
+            stemSources.Add(holder.AddComponent<AudioSource>());
+        }
+        for (int i = 0; i < stemSources.Count; i++)
+        {
+            var source = stemSources[i];
+            source.clip = i < clips.Count ? clips[i] : null;
+            if (source.clip == null) continue;
+            source.volume = audioSource!.volume;
+            source.PlayScheduled(startDsp);
+            source.time = startTime;
         }
     }
 

@@ -1,0 +1,121 @@
+using NAudio.Midi;
+
+namespace Cadenzo.Import.Midi;
+
+/// <summary>
+/// Reads a MIDI-charted song folder as guitar rhythm games keep it: song.ini ([song] name, artist,
+/// delay in ms), notes.mid (tempo map in the first track; the guitar part's notes, one pitch per lane,
+/// five lanes per difficulty) and the audio stems. Each difficulty that has notes becomes an entry.
+/// The MIDI file is read by NAudio.Midi.
+/// </summary>
+public static class MidiChartParser
+{
+    public const int Lanes = 5;
+    /// <summary>The guitar part's track name; without one, the first track with chart notes is used.</summary>
+    public const string GuitarTrackName = "PART GUITAR";
+    /// <summary>Audio files of the folder that play together, the first one found being the main audio.</summary>
+    public static readonly string[] StemNames = { "song", "guitar", "rhythm", "bass", "drums", "keys", "vocals" };
+    public static readonly string[] AudioExtensions = { ".ogg", ".mp3", ".wav" };
+
+    /// <summary>Lowest pitch of each difficulty, hardest first.</summary>
+    private static readonly (string name, int lowestPitch)[] Difficulties =
+    {
+        ("Expert", 96), ("Hard", 84), ("Medium", 72), ("Easy", 60),
+    };
+
+    /// <summary>
+    /// A note longer than this share of a beat is a sustained note (held); shorter ones are taps,
+    /// however they were written, since charting tools give taps a small length.
+    /// </summary>
+    private const double SustainBeats = 1.0 / 3.0;
+
+    /// <summary>Parses the folder's song.ini text and notes.mid bytes; <paramref name="audioFiles"/> are the
+    /// folder's stems found, main audio first.</summary>
+    /// <exception cref="ChartFormatException">nothing can be imported; the message says why.</exception>
+    public static List<ParsedChart> Parse(string songIni, byte[] midiBytes, IReadOnlyList<string> audioFiles, string folderName)
+    {
+        var song = SongIni.Section(songIni, "song");
+        string title = song.GetValueOrDefault("name", "");
+        if (title.Length == 0) title = folderName;
+        string artist = song.GetValueOrDefault("artist", "");
+        double delaySeconds = 0;
+        if (song.TryGetValue("delay", out var delayText) && delayText.Length > 0)
+            delaySeconds = ChartNumbers.Double(delayText, $"{folderName}/song.ini: delay") / 1000.0;
+        if (audioFiles.Count == 0)
+            throw new ChartFormatException($"{folderName} has no audio (song.ogg, guitar.ogg, …) beside notes.mid.");
+
+        MidiFile midi;
+        try
+        {
+            midi = new MidiFile(new MemoryStream(midiBytes, writable: false), strictChecking: false);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The library reports damaged files with several exception types; each is one message here.
+            throw new ChartFormatException($"{folderName}/notes.mid is not a readable MIDI file ({e.Message}).");
+        }
+        int ticksPerBeat = midi.DeltaTicksPerQuarterNote;
+        if (ticksPerBeat <= 0) throw new ChartFormatException($"{folderName}/notes.mid uses SMPTE time, which cannot be imported; save it with ticks per beat.");
+        var tempo = TempoOf(midi, ticksPerBeat, delaySeconds, folderName);
+        var part = GuitarTrack(midi) ?? throw new ChartFormatException($"{folderName}/notes.mid has no guitar notes (track \"{GuitarTrackName}\", pitches 60–64, 72–76, 84–88 or 96–100).");
+
+        var charts = new List<ParsedChart>();
+        foreach (var (name, low) in Difficulties)
+        {
+            var notes = new List<ChartHit>();
+            foreach (var e in part)
+            {
+                if (e is not NoteOnEvent on || on.Velocity == 0 || on.NoteNumber < low || on.NoteNumber >= low + Lanes) continue;
+                double startBeat = (double)on.AbsoluteTime / ticksPerBeat;
+                long lengthTicks = on.OffEvent != null ? Math.Max(0, on.OffEvent.AbsoluteTime - on.AbsoluteTime) : 0;
+                double lengthBeats = (double)lengthTicks / ticksPerBeat;
+                double start = tempo.SecondsAt(startBeat);
+                double end = lengthBeats > SustainBeats ? tempo.SecondsAt(startBeat + lengthBeats) : start;
+                notes.Add(new ChartHit(on.NoteNumber - low, start, end));
+                if (notes.Count > ImportLimits.MaxNotes) throw new ChartFormatException($"{folderName}/notes.mid has more than {ImportLimits.MaxNotes} notes in {name}.");
+            }
+            if (notes.Count == 0) continue;
+            notes.Sort((a, b) => a.timeSeconds != b.timeSeconds ? a.timeSeconds.CompareTo(b.timeSeconds) : a.lane.CompareTo(b.lane));
+            charts.Add(new ParsedChart(title, artist, name, Lanes, audioFiles[0], audioFiles.Skip(1).ToList(), notes, tempo));
+        }
+        if (charts.Count == 0) throw new ChartFormatException($"{folderName}/notes.mid has no notes in any difficulty.");
+        return charts;
+    }
+
+    /// <summary>Tempo events of the first track (120 bpm until the first); the song.ini delay moves beat 0.</summary>
+    private static TempoMap TempoOf(MidiFile midi, int ticksPerBeat, double delaySeconds, string folderName)
+    {
+        var changes = new List<(double beat, double secondsPerBeat)>();
+        if (midi.Tracks > 0)
+            foreach (var e in midi.Events[0])
+                if (e is TempoEvent t && t.MicrosecondsPerQuarterNote > 0)
+                    changes.Add(((double)t.AbsoluteTime / ticksPerBeat, t.MicrosecondsPerQuarterNote / 1_000_000.0));
+        if (changes.Count == 0 || changes.Min(c => c.beat) > 0) changes.Insert(0, (0, 0.5));
+        try
+        {
+            return TempoMap.FromBeats(changes, Array.Empty<(double, double)>(), delaySeconds);
+        }
+        catch (ChartFormatException e)
+        {
+            throw new ChartFormatException($"{folderName}/notes.mid: {e.Message}.");
+        }
+    }
+
+    private static IList<MidiEvent>? GuitarTrack(MidiFile midi)
+    {
+        IList<MidiEvent>? firstWithNotes = null;
+        for (int track = 0; track < midi.Tracks; track++)
+        {
+            var events = midi.Events[track];
+            foreach (var e in events)
+                if (e is TextEvent text && text.MetaEventType == MetaEventType.SequenceTrackName
+                    && text.Text.Trim().Equals(GuitarTrackName, StringComparison.OrdinalIgnoreCase))
+                    return events;
+            if (firstWithNotes == null && events.Any(IsChartNote)) firstWithNotes = events;
+        }
+        return firstWithNotes;
+    }
+
+    private static bool IsChartNote(MidiEvent e) =>
+        e is NoteOnEvent on && on.Velocity > 0 && Difficulties.Any(d => on.NoteNumber >= d.lowestPitch && on.NoteNumber < d.lowestPitch + Lanes);
+}

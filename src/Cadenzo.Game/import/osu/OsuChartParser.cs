@@ -1,0 +1,141 @@
+using Cadenzo.Import;
+
+namespace Cadenzo.Import.Osu;
+
+/// <summary>
+/// Reads an osu!mania chart (".osu" text): the audio file, title, artist, difficulty name, lane count
+/// (CircleSize), the uninherited timing points and the hit objects. Other modes are refused. Times in
+/// the file are milliseconds of the audio; they are kept exactly. AudioLeadIn is silence that osu!
+/// plays before the audio starts, so it moves no note; the level's own delay stands in for it.
+/// </summary>
+public static class OsuChartParser
+{
+    private const int ManiaMode = 3;
+    /// <summary>Hit object type bit of a hold note, whose end time leads the last field.</summary>
+    private const int HoldBit = 128;
+    /// <summary>Width of the playfield in osu! pixels; a hit object's x picks its lane.</summary>
+    private const double PlayfieldWidth = 512;
+
+    /// <exception cref="ChartFormatException">the chart cannot be imported; the message says why.</exception>
+    public static ParsedChart Parse(string text, string fileName)
+    {
+        var values = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        var timing = new List<(double ms, double msPerBeat)>();
+        var objects = new List<(int line, string text)>();
+        string section = "";
+        int lineNumber = 0;
+        foreach (var raw in text.Split('\n'))
+        {
+            lineNumber++;
+            string line = raw.Trim();
+            if (line.Length == 0 || line.StartsWith("//", StringComparison.Ordinal)) continue;
+            if (line.StartsWith('[') && line.EndsWith(']'))
+            {
+                section = line[1..^1].Trim();
+                continue;
+            }
+            switch (section)
+            {
+                case "General":
+                case "Metadata":
+                case "Difficulty":
+                    int colon = line.IndexOf(':');
+                    if (colon > 0) values[section + "." + line[..colon].Trim()] = line[(colon + 1)..].Trim();
+                    break;
+                case "TimingPoints":
+                    ReadTimingPoint(line, lineNumber, fileName, timing);
+                    break;
+                case "HitObjects":
+                    objects.Add((lineNumber, line));
+                    break;
+            }
+        }
+
+        int mode = values.TryGetValue("General.Mode", out var modeText) ? ChartNumbers.Int(modeText, $"{fileName}: Mode") : 0;
+        if (mode != ManiaMode)
+            throw new ChartFormatException($"{fileName} is an osu! chart for mode {mode} ({ModeName(mode)}); only osu!mania charts (mode 3) can be imported.");
+        if (!values.TryGetValue("General.AudioFilename", out var audio) || audio.Length == 0)
+            throw new ChartFormatException($"{fileName} names no audio file (AudioFilename in [General]).");
+        if (!values.TryGetValue("Difficulty.CircleSize", out var sizeText))
+            throw new ChartFormatException($"{fileName} gives no lane count (CircleSize in [Difficulty]).");
+        double size = ChartNumbers.Double(sizeText, $"{fileName}: CircleSize");
+        if (size != Math.Floor(size) || !ImportRules.IsPlayableLaneCount((int)size))
+            throw new ChartFormatException($"{fileName} has {sizeText} lanes; {ImportRules.LaneCountsText}.");
+        int lanes = (int)size;
+        if (timing.Count == 0)
+            throw new ChartFormatException($"{fileName} has no timing point with a tempo (an uninherited point in [TimingPoints]).");
+
+        var notes = new List<ChartHit>(objects.Count);
+        foreach (var (line, objectText) in objects)
+        {
+            notes.Add(ReadHitObject(objectText, line, fileName, lanes));
+            if (notes.Count > ImportLimits.MaxNotes) throw new ChartFormatException($"{fileName} has more than {ImportLimits.MaxNotes} notes.");
+        }
+        if (notes.Count == 0) throw new ChartFormatException($"{fileName} has no notes ([HitObjects] is empty).");
+        notes.Sort((a, b) => a.timeSeconds != b.timeSeconds ? a.timeSeconds.CompareTo(b.timeSeconds) : a.lane.CompareTo(b.lane));
+
+        return new ParsedChart(
+            values.GetValueOrDefault("Metadata.Title", ""),
+            values.GetValueOrDefault("Metadata.Artist", ""),
+            values.GetValueOrDefault("Metadata.Version", ""),
+            lanes,
+            audio,
+            Array.Empty<string>(),
+            notes,
+            TempoOf(timing));
+    }
+
+    private static void ReadTimingPoint(string line, int lineNumber, string fileName, List<(double, double)> timing)
+    {
+        var fields = line.Split(',');
+        if (fields.Length < 2) throw new ChartFormatException($"{fileName}, line {lineNumber}: a timing point needs at least a time and a beat length.");
+        string at = $"{fileName}, line {lineNumber}";
+        double time = ChartNumbers.Double(fields[0], $"{at}: the time");
+        double beatLength = ChartNumbers.Double(fields[1], $"{at}: the beat length");
+        // Inherited points (negative beat length, or the uninherited flag 0) only change the scroll speed.
+        bool uninherited = fields.Length < 7 ? beatLength > 0 : fields[6].Trim() == "1";
+        if (uninherited && beatLength > 0) timing.Add((time, beatLength));
+    }
+
+    private static ChartHit ReadHitObject(string line, int lineNumber, string fileName, int lanes)
+    {
+        string at = $"{fileName}, line {lineNumber}";
+        var fields = line.Split(',');
+        if (fields.Length < 4) throw new ChartFormatException($"{at}: a hit object needs x, y, time and type.");
+        double x = ChartNumbers.Double(fields[0], $"{at}: x");
+        double timeMs = ChartNumbers.Double(fields[2], $"{at}: the time");
+        int type = ChartNumbers.Int(fields[3], $"{at}: the type");
+        int lane = (int)Math.Clamp(Math.Floor(x * lanes / PlayfieldWidth), 0, lanes - 1);
+        double endMs = timeMs;
+        if ((type & HoldBit) != 0)
+        {
+            if (fields.Length < 6) throw new ChartFormatException($"{at}: a hold note needs its end time in the last field.");
+            string end = fields[5].Split(':')[0];
+            endMs = ChartNumbers.Double(end, $"{at}: the hold's end time");
+            if (endMs < timeMs) throw new ChartFormatException($"{at}: the hold ends at {end} ms, before it starts.");
+        }
+        return new ChartHit(lane, timeMs / 1000.0, endMs / 1000.0);
+    }
+
+    /// <summary>The tempo map of the uninherited points: beat 0 at the first point, each point's tempo until the next.</summary>
+    private static TempoMap TempoOf(List<(double ms, double msPerBeat)> timing)
+    {
+        var points = timing.OrderBy(t => t.ms).ToList();
+        var changes = new List<(double beat, double secondsPerBeat)>(points.Count);
+        double beat = 0;
+        for (int i = 0; i < points.Count; i++)
+        {
+            if (i > 0) beat += (points[i].ms - points[i - 1].ms) / points[i - 1].msPerBeat;
+            changes.Add((beat, points[i].msPerBeat / 1000.0));
+        }
+        return TempoMap.FromBeats(changes, Array.Empty<(double, double)>(), points[0].ms / 1000.0);
+    }
+
+    private static string ModeName(int mode) => mode switch
+    {
+        0 => "osu! standard",
+        1 => "osu!taiko",
+        2 => "osu!catch",
+        _ => "unknown",
+    };
+}

@@ -1,0 +1,144 @@
+using Cadenzo.Engine;
+
+namespace Cadenzo.Import.Writing;
+
+/// <summary>
+/// Writes parsed charts into "my-songs/&lt;Artist - Title&gt;": the audio copied from the source and one
+/// song asset per chart. Everything is written into a hidden staging folder first and renamed into
+/// place at the end, so a failure at any step leaves nothing behind and a half-written import never
+/// shows up in the song list.
+/// </summary>
+public static class ImportWriter
+{
+    public const string StagingPrefix = ".import-";
+
+    public static ImportResult Write(IReadOnlyList<ParsedChart> charts, IImportSource source, string mySongsDir, string fallbackTitle,
+        IProgress<float>? progress, CancellationToken cancel)
+    {
+        if (charts.Count == 0) return ImportResult.Failed($"{source.displayName} has no chart that can be played.");
+        foreach (var chart in charts)
+        {
+            if (!source.Has(chart.audioFile))
+                return ImportResult.Failed($"{source.displayName}: the audio file \"{ChartNumbers.Shorten(chart.audioFile)}\" is missing or lies outside the chart's folder; put it beside the chart.");
+            foreach (var stem in chart.stems)
+                if (!source.Has(stem)) return ImportResult.Failed($"{source.displayName}: the audio file \"{ChartNumbers.Shorten(stem)}\" is missing; put it beside the chart.");
+        }
+
+        string staging = "";
+        try
+        {
+            Directory.CreateDirectory(mySongsDir);
+            staging = Path.Combine(mySongsDir, StagingPrefix + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(staging);
+
+            // Each distinct audio file once, under a plain file name in the song's folder.
+            var audioNames = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+            var taken = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+            var audioFiles = charts.SelectMany(c => c.stems.Prepend(c.audioFile)).Select(p => ImportPaths.Normalize(p)!).Distinct(StringComparer.OrdinalIgnoreCase).ToList();
+            for (int i = 0; i < audioFiles.Count; i++)
+            {
+                cancel.ThrowIfCancellationRequested();
+                string relative = audioFiles[i];
+                string name = Unique(ImportPaths.SafeName(Path.GetFileName(relative), "audio"), taken, "");
+                source.CopyTo(relative, Path.Combine(staging, name));
+                audioNames[relative] = name;
+                progress?.Report(0.9f * (i + 1) / audioFiles.Count);
+            }
+
+            string title = charts[0].title.Trim().Length > 0 ? charts[0].title.Trim() : fallbackTitle;
+            string artist = charts[0].artist.Trim();
+            var labels = EntryLabels(charts);
+            var assetNames = new List<string>(charts.Count);
+            var assetTaken = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+            for (int i = 0; i < charts.Count; i++)
+            {
+                cancel.ThrowIfCancellationRequested();
+                var chart = charts[i];
+                string label = labels[i];
+                var song = new SongItem
+                {
+                    name = label.Length > 0 ? $"{title} [{label}]" : title,
+                    difficulty = label,
+                    lanes = chart.lanes,
+                    notes = ChartNotes.ToMidiNotes(chart),
+                    stems = chart.stems.Select(s => audioNames[ImportPaths.Normalize(s)!]).ToList(),
+                };
+                double first = chart.notes[0].timeSeconds;
+                double last = chart.notes.Max(n => n.endSeconds);
+                song.bpm = chart.tempo.DominantBpm(Math.Min(0, first), Math.Max(last, first + 1e-3));
+                string assetName = Unique(ImportPaths.SafeName(label.Length > 0 ? label : title, "chart"), assetTaken, SongAssetFile.Extension);
+                SongAssetFile.Save(song, Path.Combine(staging, assetName), audioNames[ImportPaths.Normalize(chart.audioFile)!]);
+                assetNames.Add(assetName);
+            }
+
+            cancel.ThrowIfCancellationRequested();
+            string folderName = ImportPaths.SafeName(artist.Length > 0 ? $"{artist} - {title}" : title, "Imported song");
+            string final = UniqueFolder(mySongsDir, folderName);
+            Directory.Move(staging, final);
+            staging = "";
+            progress?.Report(1f);
+            return ImportResult.Wrote(assetNames.Select(a => Path.Combine(final, a)).ToList());
+        }
+        catch (ChartFormatException e)
+        {
+            return ImportResult.Failed(e.Message);
+        }
+        catch (OperationCanceledException)
+        {
+            return ImportResult.Failed($"{source.displayName}: the import was cancelled; nothing was written.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return ImportResult.Failed($"{source.displayName} could not be written into {mySongsDir} ({e.Message}); nothing was imported.");
+        }
+        finally
+        {
+            if (staging.Length > 0) DeleteQuietly(staging);
+        }
+    }
+
+    /// <summary>The difficulty label of each chart, made unique: a repeated name gets its lane count, then a number.</summary>
+    private static List<string> EntryLabels(IReadOnlyList<ParsedChart> charts)
+    {
+        var labels = charts.Select(c => c.difficulty.Trim()).ToList();
+        for (int i = 0; i < labels.Count; i++)
+        {
+            int same = labels.Count(l => l.Equals(labels[i], StringComparison.OrdinalIgnoreCase));
+            if (same > 1 && charts.Select(c => c.lanes).Distinct().Count() > 1)
+                labels[i] = (labels[i] + " " + charts[i].lanes + "K").Trim();
+        }
+        var seen = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        for (int i = 0; i < labels.Count; i++)
+        {
+            string label = labels[i];
+            for (int n = 2; !seen.Add(label); n++) label = $"{labels[i]} {n}".Trim();
+            labels[i] = label;
+        }
+        return labels;
+    }
+
+    private static string Unique(string name, HashSet<string> taken, string extension)
+    {
+        string stem = extension.Length == 0 ? Path.GetFileNameWithoutExtension(name) : name;
+        string ext = extension.Length == 0 ? Path.GetExtension(name) : extension;
+        string candidate = stem + ext;
+        for (int n = 2; !taken.Add(candidate); n++) candidate = $"{stem} {n}{ext}";
+        return candidate;
+    }
+
+    private static string UniqueFolder(string parent, string name)
+    {
+        string candidate = Path.Combine(parent, name);
+        for (int n = 2; Directory.Exists(candidate) || File.Exists(candidate); n++) candidate = Path.Combine(parent, $"{name} ({n})");
+        return candidate;
+    }
+
+    private static void DeleteQuietly(string folder)
+    {
+        try { Directory.Delete(folder, recursive: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The unfinished import folder {folder} could not be removed ({e.Message}); delete it by hand.");
+        }
+    }
+}
