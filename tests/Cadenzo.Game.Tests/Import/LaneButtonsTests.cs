@@ -21,7 +21,7 @@ public class LaneButtonsTests : EngineTest
     [InlineData(6)]
     [InlineData(7)]
     [InlineData(8)]
-    public void Wider_levels_get_one_evenly_spaced_button_a_lane_and_leave_the_saved_four_lane_layout_alone(int lanes)
+    public void Wider_levels_get_one_button_under_each_lane_and_leave_the_saved_four_lane_layout_alone(int lanes)
     {
         Screen.SetSize(1000, 2000);
         StoredSettings.SetFloat("Track0BtnX", 900f); // the player moved the four-lane button 0 far right
@@ -30,8 +30,7 @@ public class LaneButtonsTests : EngineTest
         var centres = TrackButtonCentres(lanes);
 
         Assert.Equal(lanes, centres.Count);
-        float slot = 1000f / lanes;
-        for (int i = 0; i < lanes; i++) Assert.Equal(slot * (i + 0.5f), centres[i], 1);
+        for (int i = 0; i < lanes; i++) Assert.Equal(ControlLayout.LaneCenterX(i, lanes), centres[i], 1);
         Assert.Equal(900f, StoredSettings.GetFloat("Track0BtnX"));
         Assert.False(StoredSettings.HasKey("Track4BtnX"));
     }
