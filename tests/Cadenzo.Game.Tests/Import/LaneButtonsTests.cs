@@ -24,6 +24,7 @@ public class LaneButtonsTests : EngineTest
     public void Wider_levels_get_one_button_under_each_lane_and_leave_the_saved_four_lane_layout_alone(int lanes)
     {
         Screen.SetSize(1000, 2000);
+        StoredSettings.SetInt(ControlPlaces.UnitsKey, 1); // a layout of this version, in canvas units
         StoredSettings.SetFloat("Track0BtnX", 900f); // the player moved the four-lane button 0 far right
         StoredSettings.SetFloat("Track0BtnY", 300f);
 
