@@ -37,6 +37,7 @@ public sealed class DesktopGame
         var sound = SoundOutput.Open(options.noSound);
         var session = new GameSession(options);
         var input = new DesktopInput(options);
+        var wait = new FrameWait();
         var renderer = new DrawListRenderer();
         var drawList = new DrawList();
         var pacing = new FramePacing(options.measureDrawing ? "game drawn" : "");
@@ -57,12 +58,12 @@ public sealed class DesktopGame
                 double dt = now - last;
                 last = now;
 
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
-                ApplyFrameRate();
                 var box = WindowLayout.Apply(options);
+                input.Sample(box);
                 input.Poll(box, (float)dt);
                 FrameLoop.Step(dt);
                 session.AfterFrame();
+                if (InputRig.GetKeyDown(KeyCode.F11)) Raylib.ToggleFullscreen();
 
                 bool drawNothing = options.measureDrawing && options.seconds is double total && now >= total / 2;
                 Raylib.BeginDrawing();
@@ -81,6 +82,7 @@ public sealed class DesktopGame
                 Raylib.EndDrawing();
                 (drawNothing ? emptyPacing : pacing).Record(dt);
                 if (quitting) break;
+                wait.Wait(FrameRate(), input, box);
             }
         }
         catch (Exception e)
@@ -89,6 +91,9 @@ public sealed class DesktopGame
             exitCode = 1;
         }
         session.Quit();
+        double runSeconds = clock.Elapsed.TotalSeconds;
+        if (runSeconds > 0)
+            Log.Info($"Input: {wait.polls / runSeconds:F0} polls a second between frames, {100.0 * EngineClock.ToSeconds(wait.busyTicks) / runSeconds:F2}% of one core.");
         pacing.Report();
         emptyPacing.Report();
         EngineHost.Shutdown();
@@ -99,16 +104,14 @@ public sealed class DesktopGame
         return exitCode;
     }
 
-    private int appliedFps = int.MinValue;
-
-    private void ApplyFrameRate()
+    /// <summary>The frame rate the wait paces to: the game's, or the monitor's. Vsync still paces
+    /// frames where the display offers it; the wait keeps them steady where it does not (virtual
+    /// displays) and reads input while it waits.</summary>
+    private static int FrameRate()
     {
         int fps = Application.targetFrameRate;
-        if (fps == appliedFps) return;
-        appliedFps = fps;
-        // Vsync paces the frames where the display offers it; the frame cap keeps them steady
-        // where it does not (virtual displays), at the game's rate or the monitor's.
+        if (fps > 0) return fps;
         int monitorHz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        Raylib.SetTargetFPS(fps > 0 ? fps : monitorHz > 0 ? monitorHz : 60);
+        return monitorHz > 0 ? monitorHz : 60;
     }
 }

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Cadenzo.Engine;
 
 // Main-thread side of the mixer: which slots are in use, and the commands that drive them.
@@ -22,7 +20,7 @@ public sealed partial class AudioMixer
     /// <summary>Voice slots currently held by sources (main-thread view).</summary>
     public int VoicesInUse => MaxVoices - freeCount;
 
-    internal double DspFrames() => Clock.ReadFrames(Stopwatch.GetTimestamp());
+    internal double DspFrames() => Clock.ReadFrames(EngineClock.Now);
 
     /// <summary>The output frame a command given now takes effect at.</summary>
     internal long NowFrame() => (long)Math.Round(DspFrames());
