@@ -139,6 +139,23 @@ public sealed partial class AudioMixer
     internal void Pause(VoiceHandle handle) => SubmitIfCurrent(Simple(VoiceCommandKind.Pause, handle));
     internal void Resume(VoiceHandle handle) => SubmitIfCurrent(Simple(VoiceCommandKind.Resume, handle));
 
+    /// <summary>Pauses (or resumes) the voice at output frame <paramref name="atFrame"/>. A frame the audio
+    /// thread has already rendered still counts: the voice's position is set as if it had stopped
+    /// (or started again) exactly there.</summary>
+    internal void PauseAt(VoiceHandle handle, long atFrame)
+    {
+        var c = Simple(VoiceCommandKind.Pause, handle);
+        c.atFrame = atFrame;
+        SubmitIfCurrent(c);
+    }
+
+    internal void ResumeAt(VoiceHandle handle, long atFrame)
+    {
+        var c = Simple(VoiceCommandKind.Resume, handle);
+        c.atFrame = atFrame;
+        SubmitIfCurrent(c);
+    }
+
     internal int Seek(VoiceHandle handle, double positionFrames)
     {
         var c = Simple(VoiceCommandKind.Seek, handle);
