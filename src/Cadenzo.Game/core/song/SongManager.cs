@@ -4,10 +4,12 @@ using Cadenzo.Engine;
 namespace Cadenzo;
 
 /// <summary>
-/// Plays a song and keeps the level's song clock. The audio starts on the DSP clock after
-/// <see cref="delay"/>; every frame the position is derived from that clock (never summed from frame
-/// times), pauses are taken out of it, and the track manager places the notes for it.
-/// Position 0 is the moment the audio starts; it is negative during the delay.
+/// Plays a song and keeps the level's song clock (<see cref="clock"/>). The audio starts on the DSP
+/// clock after <see cref="delay"/>; every frame the position is the song time at the instant the
+/// frame's input was taken (never summed from frame times), with pauses, the output's latency and the
+/// audio offsets taken out, and the track manager places the notes for it plus the visual offset.
+/// Presses are judged at <see cref="SongTimeAt"/> their own instant. Position 0 is the moment the
+/// audio's first frame is heard; it is negative during the delay.
 /// </summary>
 public class SongManager : Component
 {
@@ -36,9 +38,10 @@ public class SongManager : Component
     public TrackManager? trackManager;
     private bool songHasStarted;
     private bool songStartEventInvoked;
-    private double dspStartTime;
-    private double dspPausedTime;
-    private double accumulatedPauseTime;
+    /// <summary>Song time at any instant: DSP mapping, start, pauses, latency and offsets.</summary>
+    public readonly SongClock clock = new();
+    /// <summary>The visual offset in seconds, applied to drawing only (read when a song starts).</summary>
+    public float visualOffsetSeconds;
 
     // Progress texts are cached per whole value so the every-frame display does not allocate.
     private readonly string?[] percentTexts = new string?[101];
@@ -81,8 +84,6 @@ public class SongManager : Component
             Log.Error($"Song \"{song.name}\" has a tempo of {song.bpm} bpm; a song needs a positive bpm to be played.");
             return;
         }
-        dspPausedTime = 0;
-        accumulatedPauseTime = 0;
         songPaused = false;
         currentSongItem = song;
         songHasStarted = true;
@@ -90,13 +91,19 @@ public class SongManager : Component
         if (audioSource != null) audioSource.clip = song.clip;
         currnetNotes = song.GetNotes();
         secPerBeat = 60f / song.bpm;
-        dspStartTime = AudioSettings.dspTime;
+        // One read of the clock places both the audio's start and the song clock's zero.
+        double now = AudioSettings.dspTime;
         if (audioSource != null)
         {
-            audioSource.PlayScheduled(AudioSettings.dspTime + delay);
+            audioSource.Stop();
             audioSource.time = (float)specificStartTime;
-            dspStartTime -= specificStartTime;
+            audioSource.PlayScheduled(now + delay);
         }
+        clock.latencySeconds = AudioSettings.outputLatency;
+        clock.offsetSeconds = (PlayerOffsets.audioMilliseconds + (float.IsFinite(song.offset) ? song.offset : 0f)) / 1000.0;
+        visualOffsetSeconds = PlayerOffsets.visualMilliseconds / 1000f;
+        // Without an audio player there is nothing to start part-way: the clock starts at the beginning.
+        clock.Start(now + delay, audioSource != null ? specificStartTime : 0);
         trackManager?.SetupForNewSong();
         onSongStartPlay.Invoke();
     }
@@ -105,8 +112,9 @@ public class SongManager : Component
     {
         if (songPaused) return;
         songPaused = true;
-        audioSource?.Pause();
-        dspPausedTime = AudioSettings.dspTime;
+        double at = AudioSettings.dspTime;
+        audioSource?.PauseAt(at);
+        clock.Pause(at);
     }
 
     public void ResumeSong()
@@ -118,13 +126,15 @@ public class SongManager : Component
         }
         if (!songPaused) return;
         songPaused = false;
-        audioSource?.UnPause();
-        accumulatedPauseTime += AudioSettings.dspTime - dspPausedTime;
+        double at = AudioSettings.dspTime;
+        audioSource?.UnPauseAt(at);
+        clock.Resume(at);
     }
 
     public void StopSong(bool dontInvokeEvent)
     {
         audioSource?.Stop();
+        clock.Stop();
         songHasStarted = false;
         songStartEventInvoked = false;
         if (!dontInvokeEvent) onSongFinished.Invoke();
@@ -148,8 +158,8 @@ public class SongManager : Component
         var clip = currentSongItem?.clip;
         if (!songPaused && songHasStarted)
         {
-            songPosition = (float)(AudioSettings.dspTime - dspStartTime - delay - accumulatedPauseTime);
-            trackManager?.UpdateTrack(songPosition, secPerBeat);
+            songPosition = (float)clock.PositionAt(InputRig.frameTimestamp);
+            trackManager?.UpdateTrack(songPosition + visualOffsetSeconds, secPerBeat);
             onSongProgress.Invoke(songPosition);
             float length = clip?.length ?? 0f;
             float fill = length > 0 ? songPosition / length : 0f;
@@ -167,6 +177,11 @@ public class SongManager : Component
             if (looping && currentSongItem != null) PlaySong(currentSongItem, 0);
         }
     }
+
+    /// <summary>The song time at an instant (ticks of <see cref="EngineClock"/>, such as a key press's
+    /// time): where the song stood when it happened. Before a song starts, and while paused, the
+    /// position of the frame.</summary>
+    public double SongTimeAt(long ticks) => songHasStarted && !songPaused ? clock.PositionAt(ticks) : songPosition;
 
     /// <summary>The progress text: "57%" of the clip, or the elapsed whole seconds as "mm:ss" within the hour.</summary>
     public string ProgressText(float position, float clipLength)
