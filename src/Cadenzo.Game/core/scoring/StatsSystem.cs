@@ -19,6 +19,8 @@ public class StatsSystem : Component
     public int missed;
     public int score;
     public int highscore;
+    /// <summary>The timing error of every scored press of this play.</summary>
+    public readonly HitErrorLog hitErrors = new();
     private int myScoree;
     private int myScoree2;
 
