@@ -484,4 +484,29 @@ public class NoteAreaTests : EngineTest
         Assert.Null(rig.Area(1).currentNote);
         Assert.Equal(1, rig.stats.combo);
     }
+
+    [Theory]
+    [InlineData(2)] // on the held lane
+    [InlineData(0)] // on another lane
+    public void A_mouse_click_while_a_long_note_is_held_by_its_key_does_not_end_the_hold(int clickedTrack)
+    {
+        const int Mouse = 1500; // the desktop mouse's finger id, apart from key presses
+        var rig = new PlayfieldRig();
+        var note = rig.Place(2, Long, 0.1f, lengthBeats: 1);
+        rig.Frame();
+        rig.HoldKey(2, true);
+        rig.Frame();
+        Assert.Same(note, rig.Area(2).currentNote);
+
+        rig.fingers.Press(Mouse, rig.ScreenPoint(clickedTrack));
+        rig.Frame();
+        rig.fingers.Release(Mouse);
+        rig.Frame();
+        Assert.Same(note, rig.Area(2).currentNote);
+        Assert.True(note.inInteraction);
+
+        rig.MoveTo(note, -2.3f); // the tail's time has come, still held
+        rig.Frame();
+        Assert.Equal((1, 0), (rig.stats.combo, rig.stats.missed));
+    }
 }

@@ -72,6 +72,9 @@ public partial class NoteArea : Component
     public void TriggerNote(Touch touch, long timestamp)
     {
         if (songManager != null && songManager.songPaused) return;
+        // A long note held by a key or finger keeps it: another finger's press (a mouse click on the
+        // lane) neither takes it over nor ends the hold.
+        if (currentNote is { action: NoteAction.LongPress, inInteraction: true } && touch.fingerId != currentFingerID) return;
         currentFingerID = touch.fingerId;
         if (touch.phase == TouchPhase.Began) OnInteractionBegin.Invoke();
 
