@@ -182,6 +182,8 @@ public static class LevelFlowDecorations
         results.MissesTxt = Figure(card, "Misses", 3, 64f);
         results.BestTxt = Figure(card, "Best", 4, 64f);
         results.HitLevelsTxt = FlowUi.Label(FlowUi.At("Hit Levels", card, new Vector2(0.5f, 1), new Vector2(0, -1130), new Vector2(700, 260)), "", 48f, FlowUi.TextColor);
+        results.TimingTxt = FlowUi.Label(FlowUi.At("Timing", card, new Vector2(0.5f, 1), new Vector2(-150, -1320), new Vector2(560, 90)), "", 40f, FlowUi.DimText, TextAnchor.MiddleLeft);
+        results.ApplyOffsetButton = FlowUi.Button("Apply Offset Button", card, new Vector2(0.5f, 1), new Vector2(280, -1320), new Vector2(300, 90), "Use as offset", FlowUi.RowColor, results.ApplyMeanAsAudioOffset, 36f);
         FlowUi.Button("Retry Button", card, new Vector2(0.5f, 0), new Vector2(-200, 120), new Vector2(360, 140), "Retry", FlowUi.AccentWarm, manager.ReloadScene);
         FlowUi.Button("Menu Button", card, new Vector2(0.5f, 0), new Vector2(200, 120), new Vector2(360, 140), "Menu", FlowUi.RowColor, () => manager.LoadScene(0));
         return root;

@@ -52,6 +52,36 @@ public class LevelSceneFlowTests : FlowTest
     }
 
     [Fact]
+    public void The_results_show_the_timing_and_offer_its_mean_as_the_audio_offset()
+    {
+        PlayerOffsets.audioMilliseconds = 5f;
+        var notes = Enumerable.Range(0, 4).Select(i => CoreRig.Note(i % 4, 2 + i, NoteAction.Tap));
+        var flow = BuildLevel(notes, 6f, autoplay: true);
+        Run(8);
+        var errors = flow.level.statsSystem.hitErrors;
+        Assert.Equal(4, errors.count);
+        Assert.Equal(LevelResults.TimingText(errors), flow.results.TimingTxt!.text);
+        Assert.StartsWith("Timing ", flow.results.TimingTxt.text);
+        Assert.True(flow.results.ApplyOffsetButton!.gameObject.activeSelf);
+
+        flow.results.ApplyOffsetButton.onClick.Invoke();
+        flow.results.ApplyOffsetButton.onClick.Invoke(); // once per results
+        Assert.Equal(5f + (float)errors.MeanMilliseconds, PlayerOffsets.audioMilliseconds, 3);
+        Assert.False(flow.results.ApplyOffsetButton.gameObject.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(new double[0], "Timing: no hits")]
+    [InlineData(new[] { 0.010, 0.030 }, "Timing +20.0 ms ± 10.0 ms")]
+    [InlineData(new[] { -0.004 }, "Timing -4.0 ms ± 0.0 ms")]
+    public void The_timing_line_gives_mean_and_spread(double[] errorsSeconds, string expected)
+    {
+        var log = new HitErrorLog();
+        foreach (var e in errorsSeconds) log.Add(e);
+        Assert.Equal(expected, LevelResults.TimingText(log));
+    }
+
+    [Fact]
     public void Escape_pauses_and_resumes_the_level_and_leaving_restores_the_time_scale()
     {
         var flow = BuildLevel(new[] { CoreRig.Note(0, 8, NoteAction.Tap) }, 10f, autoplay: false);

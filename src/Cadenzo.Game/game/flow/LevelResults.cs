@@ -5,7 +5,8 @@ using Cadenzo.Engine;
 
 /// <summary>
 /// The results panel of a level, shown when the song finishes: score, longest combo, misses, the
-/// count of each hit level, the level's best score and the accuracy in percent.
+/// count of each hit level, the level's best score and the accuracy in percent, and the timing of the
+/// play: the mean and spread of its timing errors, with an offer to use the mean as the audio offset.
 /// </summary>
 public class LevelResults : Component
 {
@@ -18,6 +19,10 @@ public class LevelResults : Component
     public Text? HitLevelsTxt;
     public Text? BestTxt;
     public Text? AccuracyTxt;
+    public Text? TimingTxt;
+    public Button? ApplyOffsetButton;
+    /// <summary>Set once the play's mean error was taken into the audio offset (one offer per results).</summary>
+    public bool offsetApplied { get; private set; }
 
     public bool isShown { get; private set; }
 
@@ -40,7 +45,30 @@ public class LevelResults : Component
             lines.Append(level.name).Append("  ").Append(Number(level.count));
         }
         Set(HitLevelsTxt, lines.ToString());
+        offsetApplied = false;
+        Set(TimingTxt, TimingText(stats.hitErrors));
+        ApplyOffsetButton?.gameObject.SetActive(stats.hitErrors.count > 0);
         Log.Info($"Results: score {stats.score}, max combo {stats.maxCombo}, misses {stats.missed}, accuracy {AccuracyTxt?.text}.");
+    }
+
+    /// <summary>"Timing +12.3 ms ± 8.1 ms" (positive: late on average), or that there was no hit.</summary>
+    public static string TimingText(HitErrorLog errors) =>
+        errors.count == 0
+            ? "Timing: no hits"
+            : "Timing " + errors.MeanMilliseconds.ToString("+0.0;-0.0;0.0", CultureInfo.InvariantCulture) + " ms ± "
+              + errors.SpreadMilliseconds.ToString("0.0", CultureInfo.InvariantCulture) + " ms";
+
+    /// <summary>Takes the play's mean timing error into the audio offset, so the next play is judged
+    /// centred on how this player hears the audio. Once per results.</summary>
+    public void ApplyMeanAsAudioOffset()
+    {
+        if (stats == null || offsetApplied || stats.hitErrors.count == 0) return;
+        offsetApplied = true;
+        float before = PlayerOffsets.audioMilliseconds;
+        PlayerOffsets.audioMilliseconds = before + (float)stats.hitErrors.MeanMilliseconds;
+        Log.Info($"Audio offset set from {before:0.0} ms to {PlayerOffsets.audioMilliseconds:0.0} ms from this play's mean timing.");
+        Set(TimingTxt, $"Audio offset now {PlayerOffsets.audioMilliseconds.ToString("0.0", CultureInfo.InvariantCulture)} ms");
+        ApplyOffsetButton?.gameObject.SetActive(false);
     }
 
     /// <summary>
