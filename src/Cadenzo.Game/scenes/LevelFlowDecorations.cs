@@ -50,6 +50,7 @@ public static class LevelFlowDecorations
         pause.gameManager = manager;
         pause.songmanager = song;
         pause.PausePanel = pausePanel;
+        (pause.CountdownPanel, pause.CountdownTxt) = Countdown();
 
         results.stats = level.statsSystem;
         results.ResultsPanel = resultsPanel;
@@ -187,6 +188,16 @@ public static class LevelFlowDecorations
         FlowUi.Button("Retry Button", card, new Vector2(0.5f, 0), new Vector2(-200, 120), new Vector2(360, 140), "Retry", FlowUi.AccentWarm, manager.ReloadScene);
         FlowUi.Button("Menu Button", card, new Vector2(0.5f, 0), new Vector2(200, 120), new Vector2(360, 140), "Menu", FlowUi.RowColor, () => manager.LoadScene(0));
         return root;
+    }
+
+    /// <summary>The resume count: a large number in the middle of the screen, over the frozen notes.</summary>
+    private static (GameObject, Text) Countdown()
+    {
+        var safe = LayoutEditorWidgets.SafeAreaCanvas("Countdown", PanelOrder, withBackground: false);
+        var root = safe.transform.parent!.gameObject;
+        var text = FlowUi.Label(FlowUi.Fill("Count", safe.transform), "3", 320f, FlowUi.Accent, bold: true);
+        root.SetActive(false);
+        return (root, text);
     }
 
     /// <summary>One "caption ... value" line of the results; returns the value label.</summary>
