@@ -78,6 +78,7 @@ public static class GameBuild
         LayoutEditorScene.Entry,
         LayoutEditorPreviewScene.Entry,
         RecordingScene.Entry,
+        CalibrationScene.Entry,
     };
 
     /// <summary>Number of level scenes in the build list.</summary>

@@ -32,6 +32,8 @@ public static class MenuScene
             () => switcher.SwitchScene(GameBuild.RecordingSceneName));
         FlowUi.Button("Layout Button", safe.transform, new Vector2(0.5f, 0), new Vector2(260, 300), new Vector2(460, 150), "Controls", FlowUi.RowColor,
             () => switcher.SwitchScene(LayoutEditorScene.SceneName));
+        FlowUi.Button("Calibrate Button", safe.transform, new Vector2(0.5f, 0), new Vector2(0, 470), new Vector2(980, 130), "Calibrate timing", FlowUi.RowColor,
+            () => switcher.SwitchScene(CalibrationScene.SceneName), 48f);
         FlowUi.Button("Bonus Video Button", safe.transform, new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(980, 130), "Watch a bonus video", Color.FromHex("#3a2f5c"),
             ads.ShowRewardedVideo, 48f);
         MenuPromo.Build(safe.transform);

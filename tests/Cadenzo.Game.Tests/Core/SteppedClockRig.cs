@@ -52,6 +52,9 @@ internal sealed class SteppedClockRig
     public long InstantOfSongTime(SongManager song, double songTime) =>
         ticks + EngineClock.FromSeconds(songTime - song.SongTimeAt(ticks));
 
+    public long InstantOfSongTime(SongClock clock, double songTime) =>
+        ticks + EngineClock.FromSeconds(songTime - clock.PositionAt(ticks));
+
     /// <summary>Renders buffers stamped with the instant their last frame is due, so the DSP clock's
     /// line is exactly frames = rate × seconds, whichever buffer was rendered last.</summary>
     private sealed class ClockedOutput(double latency) : IAudioOutput
