@@ -10,7 +10,7 @@ namespace Cadenzo.Desktop;
 /// engine's mixer for each buffer of 32-bit float stereo. Each callback is stamped with the time it
 /// ran; the mixer's clock fits a line through those stamps. The stream keeps two buffers: while the
 /// callback fills one, the other is still to be played, so a frame is heard about two buffers after
-/// the clock reaches it (<see cref="LatencySeconds"/>).
+/// the clock reaches it, plus the device's period when it pulls in bursts (<see cref="LatencySeconds"/>).
 /// </summary>
 internal sealed unsafe class DeviceAudioOutput : IAudioOutput
 {
@@ -28,7 +28,9 @@ internal sealed unsafe class DeviceAudioOutput : IAudioOutput
     public int SampleRate => Rate;
     public int BufferFrames => Frames;
     public bool IsRealTime => true;
-    public double LatencySeconds => (double)BuffersAhead * Frames / Rate;
+    /// <summary>The stream's two buffers plus the device's own period, as seen in the gaps between
+    /// callbacks (a sound server may pull several buffers at once, tens of milliseconds apart).</summary>
+    public double LatencySeconds => (double)BuffersAhead * Frames / Rate + Math.Max(0, AudioSettings.outputPeriod - (double)Frames / Rate);
 
     /// <summary>Opens the device; false (with nothing left open) when there is none.</summary>
     public static bool TryOpen(out DeviceAudioOutput? output)

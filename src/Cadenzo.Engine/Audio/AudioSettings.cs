@@ -20,6 +20,10 @@ public static class AudioSettings
     /// <summary>Seconds between a frame's DSP time and its being heard, from the running output (0 without one).</summary>
     public static double outputLatency => AudioEngine.Output?.LatencySeconds ?? 0;
 
+    /// <summary>The running output's period as the DSP clock observes it: the longest recent gap
+    /// between its pulls, in seconds.</summary>
+    public static double outputPeriod => AudioEngine.Mixer.Clock.ObservedPeriodSeconds;
+
     /// <summary>Output frames per second.</summary>
     public static int outputSampleRate => AudioEngine.Mixer.SampleRate;
 }

@@ -4,19 +4,25 @@ namespace Cadenzo.Engine;
 /// The main thread's view of the DSP clock: which output frame the mixer has reached at any
 /// <see cref="EngineClock"/> instant. The audio thread publishes, after each buffer, the frame count it
 /// has reached and the time of that pull. Rather than trusting each pull's time (a device's callbacks
-/// wake with milliseconds of jitter), the clock fits a line of the output's nominal rate through the
-/// recent pulls (the mean of their offsets) and reads frames off that line. Reads never go past the
-/// end of the buffer after the last one rendered (extrapolation over one device period), and
-/// <see cref="ReadFrames"/> never runs backwards. A pull far off the line (a stall, a restarted device)
-/// starts the fit afresh. Without smoothing (a hand-driven output) the clock is exactly the frames
+/// wake with milliseconds of jitter, and a sound server may pull several buffers in a burst), the
+/// clock fits a line of the output's nominal rate through the pulls: its offset is the mean of the
+/// pulls' offsets over the last few seconds (long enough to iron out the beat between a bursty
+/// device's period and its buffers, and to forget a sound server's first filling), and reads frames
+/// off that line. Reads never go further past
+/// the last frame rendered than one device period: a buffer, or the longest recent gap between pulls
+/// for a device that pulls several buffers in a burst. <see cref="ReadFrames"/> never runs backwards.
+/// A pull far off the line (a stall, a restarted device) starts the fit afresh. Without smoothing (a hand-driven output) the clock is exactly the frames
 /// rendered.
 /// </summary>
 internal sealed class DspClockSmoother
 {
-    /// <summary>Pulls the line is fitted through: enough to average callback jitter well below a millisecond.</summary>
-    internal const int FitPulls = 64;
-    /// <summary>A pull this far (in seconds) off the fitted line restarts the fit.</summary>
+    /// <summary>Pulls the line's offset is averaged over (about 5.5 s of 512-frame buffers at 48 kHz):
+    /// enough to bring callback jitter and burst patterns well below a millisecond.</summary>
+    internal const int FitPulls = 512;
+    /// <summary>A pull this far (in seconds, at least; two device periods for a bursty device) off the fitted line restarts the fit.</summary>
     private const double RestartSeconds = 0.05;
+    /// <summary>How fast the longest recent gap between pulls forgets an old one, per pull.</summary>
+    private const double GapDecay = 0.995;
 
     // Audio thread only: offsets (frames − rate × seconds) of the recent pulls.
     private readonly double[] offsets = new double[FitPulls];
@@ -25,6 +31,8 @@ internal sealed class DspClockSmoother
     private double offsetSum;
     private long fitOriginTicks;
     private bool hasOrigin;
+    private long lastPullTicks;
+    private double longestGapTicks;
 
     // Published to the main thread under a sequence lock.
     private int version;
@@ -42,8 +50,13 @@ internal sealed class DspClockSmoother
     /// <paramref name="framesRendered"/>, at (or standing for) <see cref="EngineClock"/> time <paramref name="pullTicks"/>.</summary>
     public void Publish(long framesRendered, int bufferFrames, long pullTicks)
     {
+        if (lastPullTicks != 0)
+            longestGapTicks = Math.Max(pullTicks - lastPullTicks, longestGapTicks * GapDecay);
+        lastPullTicks = pullTicks;
+        double periodFrames = Math.Max(bufferFrames, EngineClock.ToSeconds((long)longestGapTicks) * SampleRate);
         double offset = OffsetOf(framesRendered, pullTicks);
-        if (offsetCount > 0 && Math.Abs(offset - offsetSum / offsetCount) > RestartSeconds * SampleRate)
+        double restartFrames = Math.Max(RestartSeconds * SampleRate, 2 * periodFrames);
+        if (offsetCount > 0 && Math.Abs(offset - offsetSum / offsetCount) > restartFrames)
         {
             ClearFit();
             offset = OffsetOf(framesRendered, pullTicks);
@@ -57,7 +70,7 @@ internal sealed class DspClockSmoother
         // A sequence lock: odd while writing, so a reader never takes a torn set.
         Interlocked.Increment(ref version);
         Volatile.Write(ref anchorFrames, framesRendered);
-        Volatile.Write(ref anchorBufferFrames, bufferFrames);
+        Volatile.Write(ref anchorBufferFrames, (int)Math.Ceiling(periodFrames));
         Volatile.Write(ref lineOriginTicks, fitOriginTicks);
         Volatile.Write(ref lineOffsetFrames, offsetSum / offsetCount);
         Interlocked.Increment(ref version);
@@ -106,6 +119,9 @@ internal sealed class DspClockSmoother
         return Math.Min(onLine, frames + buffer);
     }
 
+    /// <summary>The longest recent gap between pulls, in seconds: the device's period as observed.</summary>
+    public double ObservedPeriodSeconds => EngineClock.ToSeconds((long)Volatile.Read(ref longestGapTicks));
+
     /// <summary>Frame numbers change meaning with the sample rate (no audio thread running).</summary>
     public void Rescale(double ratio)
     {
@@ -120,6 +136,8 @@ internal sealed class DspClockSmoother
     public void Reset()
     {
         ClearFit();
+        lastPullTicks = 0;
+        longestGapTicks = 0;
         Publish(0, 0, EngineClock.Now);
         lastFrames = 0;
         Smooth = false;
