@@ -38,8 +38,14 @@ internal sealed class FrameWait
             busyTicks += after - before;
             long left = nextFrame - after;
             if (left <= 0) return;
-            if (left > pollTicks) Thread.Sleep(1);
-            else Thread.SpinWait(50);
+            if (left > pollTicks)
+            {
+                Thread.Sleep(1);
+                continue;
+            }
+            // Less than a poll interval to go: wait it out; the frame reads input as it starts.
+            while (EngineClock.Now < nextFrame) Thread.SpinWait(20);
+            return;
         }
     }
 }
