@@ -27,6 +27,7 @@ internal sealed class DesktopInput
     private readonly ScriptedInput? script;
     private readonly HashSet<int> touchIds = new();
     private readonly HashSet<int> seen = new();
+    private readonly List<int> lifted = new();
     private readonly bool[] keyWasDown = new bool[KeyMap.Keys.Length];
     private readonly int[] keyIndex = BuildKeyIndex();
     private readonly bool[] pressedThisPoll = new bool[KeyMap.Keys.Length];
@@ -135,12 +136,15 @@ internal sealed class DesktopInput
                 else feed.MoveTo(id, pos, now);
             }
         }
-        touchIds.RemoveWhere(id =>
+        // Read about a thousand times a second: no closures or other garbage here.
+        lifted.Clear();
+        foreach (int id in touchIds)
+            if (!seen.Contains(id)) lifted.Add(id);
+        foreach (int id in lifted)
         {
-            if (seen.Contains(id)) return false;
+            touchIds.Remove(id);
             feed.Release(id, now);
-            return true;
-        });
+        }
     }
 
     private static int[] BuildKeyIndex()

@@ -86,7 +86,7 @@ public class InputRoutingTests : EngineTest
     }
 
     [Fact]
-    public void The_published_touch_keeps_the_motion_fields_and_zeroes_pen_and_pressure()
+    public void The_published_touch_keeps_the_motion_fields_and_time_and_zeroes_pen_and_pressure()
     {
         var go = new GameObject("Touch Area");
         var area = go.AddComponent<TrackTriggerArea>();
@@ -97,7 +97,7 @@ public class InputRoutingTests : EngineTest
             phase = TouchPhase.Moved, deltaTime = 0.02f, fingerId = 3, tapCount = 2,
             position = new Vector2(10, 20), rawPosition = new Vector2(11, 21), deltaPosition = new Vector2(1, 2),
             type = TouchType.Stylus, pressure = 0.7f, maximumPossiblePressure = 1f, altitudeAngle = 1f,
-            azimuthAngle = 2f, radius = 5f, radiusVariance = 1f,
+            azimuthAngle = 2f, radius = 5f, radiusVariance = 1f, timestamp = 777,
         };
 
         area.TriggerNote(given);
@@ -106,6 +106,7 @@ public class InputRoutingTests : EngineTest
         {
             phase = TouchPhase.Moved, deltaTime = 0.02f, fingerId = 3, tapCount = 2,
             position = new Vector2(10, 20), rawPosition = new Vector2(11, 21), deltaPosition = new Vector2(1, 2),
+            timestamp = 777,
         }, received);
     }
 

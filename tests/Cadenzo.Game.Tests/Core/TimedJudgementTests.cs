@@ -148,4 +148,30 @@ public class TimedJudgementTests : EngineTest
         // is missed again once its tail's window has passed, as before.
         Assert.Equal(scored ? (1, 0, 1) : (0, 2, 0), (stats.combo, stats.missed, stats.levels[0].count));
     }
+
+    [Theory]
+    [InlineData(-60.0)]
+    [InlineData(7.0)]
+    [InlineData(120.0)]
+    public void A_finger_on_a_lane_is_judged_by_the_time_it_went_down(double offsetMs)
+    {
+        var rig = new SteppedClockRig(30, phaseOfFrame: 0.5);
+        var (level, chart) = TapLevel(1);
+        var hits = Watch(level);
+        var fingers = new TouchFeed();
+        rig.Frame();
+        var world = level.tracks[0].lineArea!.position;
+        var screen = level.camera.WorldToScreenPoint(world);
+        long at = rig.InstantOfSongTime(level.songManager, chart[0].time + offsetMs / 1000);
+        bool pressed = false, lifted = false;
+        while (level.songManager.songPosition < chart[0].time + 1)
+        {
+            long next = EngineClock.FromSeconds(rig.NextFrameSeconds);
+            if (!pressed && at <= next) { fingers.Press(3, new System.Numerics.Vector2(screen.X, screen.Y), at); pressed = true; }
+            else if (pressed && !lifted) { fingers.Release(3, at + EngineClock.FromSeconds(0.001)); lifted = true; }
+            fingers.Feed(1 / 30f);
+            rig.Frame();
+        }
+        Assert.InRange(hits[chart[0].time].errorMs, offsetMs - 1, offsetMs + 1);
+    }
 }
