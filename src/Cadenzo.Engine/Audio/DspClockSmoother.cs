@@ -90,15 +90,18 @@ internal sealed class DspClockSmoother
     /// <see cref="EngineClock"/> time <paramref name="nowTicks"/>; never less than an earlier read.</summary>
     public double ReadFrames(long nowTicks)
     {
-        double value = FramesAt(nowTicks);
+        double value = FramesAt(nowTicks, capped: true);
         if (value < lastFrames) value = lastFrames;
         lastFrames = value;
         return value;
     }
 
     /// <summary>The frame the output stood at (or will stand at) at <paramref name="ticks"/>, for instants
-    /// around now (the time of a key press): the fitted line, not bound to earlier reads.</summary>
-    public double FramesAt(long ticks)
+    /// around now (the time of a key press): the fitted line, not bound to earlier reads nor to the
+    /// frames rendered so far.</summary>
+    public double FramesAt(long ticks) => FramesAt(ticks, capped: false);
+
+    private double FramesAt(long ticks, bool capped)
     {
         long frames, origin;
         int buffer;
@@ -116,7 +119,7 @@ internal sealed class DspClockSmoother
         }
         if (!Smooth) return frames;
         double onLine = offset + SampleRate * EngineClock.ToSeconds(ticks - origin);
-        return Math.Min(onLine, frames + buffer);
+        return capped ? Math.Min(onLine, frames + buffer) : onLine;
     }
 
     /// <summary>The longest recent gap between pulls, in seconds: the device's period as observed.</summary>

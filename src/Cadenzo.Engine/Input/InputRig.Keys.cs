@@ -87,12 +87,15 @@ public static partial class InputRig
         Find(name) is { } key ? CollectionsMarshal.AsSpan(key.frameChanges) : ReadOnlySpan<KeyChange>.Empty;
 
     /// <summary>Feeds the named key's own state for the next frame (tests, autoplay).</summary>
-    public static void SetNamedKeyHeld(string name, bool held)
+    public static void SetNamedKeyHeld(string name, bool held) => SetNamedKeyHeld(name, held, EngineClock.Now);
+
+    /// <summary>Feeds the named key's own state, changed at <paramref name="timestamp"/> (ticks of <see cref="EngineClock"/>).</summary>
+    public static void SetNamedKeyHeld(string name, bool held, long timestamp)
     {
         var key = Obtain(name);
         if (key == null) return;
         key.fedHeld = held;
-        Refresh(key);
+        Refresh(key, timestamp);
     }
 
     /// <summary>Holds or releases the named key from an on-screen button.</summary>
