@@ -33,6 +33,8 @@ internal static class WindowProbe
         var stamps = new List<double>();
         var seenAt = new List<double>();
         var cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
+        long drawTicks = 0, longestDraw = 0;
+        int frames = 0;
         long start = EngineClock.Now, last = start;
         long end = start + EngineClock.FromSeconds(seconds);
         long frameTicks = EngineClock.FromSeconds(1.0 / 60);
@@ -49,9 +51,14 @@ internal static class WindowProbe
                     stamps.Add(EngineClock.ToSeconds(change.timestamp - start));
                     seenAt.Add(EngineClock.ToSeconds(InputRig.frameTimestamp - start));
                 }
+            long drawStart = EngineClock.Now;
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             Raylib.EndDrawing();
+            long drawn = EngineClock.Now - drawStart;
+            drawTicks += drawn;
+            longestDraw = Math.Max(longestDraw, drawn);
+            frames++;
             if (poll) wait.Wait(60, input, box);
             else
             {
@@ -66,7 +73,8 @@ internal static class WindowProbe
         Raylib.CloseWindow();
 
         Console.WriteLine($"window ({(poll ? "polled between frames" : "read once a frame")}): {wall:F1} s, process CPU {100 * cpu / wall:F2}% of one core" +
-                          (poll ? $", {wait.polls / wall:F0} polls/s, input reading {100 * EngineClock.ToSeconds(wait.busyTicks) / wall:F2}% of one core" : ""));
+                          (poll ? $", {wait.polls / wall:F0} polls/s, input reading {100 * EngineClock.ToSeconds(wait.busyTicks) / wall:F2}% of one core" : "") +
+                          $"; drawing (no input read meanwhile) {EngineClock.ToSeconds(drawTicks) / Math.Max(1, frames) * 1000:F2} ms a frame, longest {EngineClock.ToSeconds(longestDraw) * 1000:F2} ms");
         if (stamps.Count < 3)
         {
             Console.WriteLine($"presses seen: {stamps.Count} (send some with xdotool)");
