@@ -40,9 +40,14 @@ public sealed class DesktopGame
         Raylib.SetWindowMinSize(180, 320);
         if (options.fullscreen) Application.fullScreen = true;
 
+        var gameClock = new RunClock(options.fixedStep);
+        // In a stepped run every time stamp (input, the audio output's pulls) is game time, so a
+        // scripted press is judged at the game time it was scripted for.
+        if (options.fixedStep) EngineClock.UseSource(() => EngineClock.FromSeconds(gameClock.seconds));
         var sound = SoundOutput.Open(options.noSound, options.fixedStep);
         var session = new GameSession(options);
         var input = new DesktopInput(options);
+        var wait = new FrameWait();
         var renderer = new DrawListRenderer();
         var drawList = new DrawList();
         var pacing = new FramePacing(options.measureDrawing ? "game drawn" : "");
@@ -52,7 +57,6 @@ public sealed class DesktopGame
         // computed while building (the control buttons' defaults) use the simulated margins.
         WindowLayout.Apply(options);
         session.Start();
-        var gameClock = new RunClock(options.fixedStep);
         int exitCode = 0;
         try
         {
@@ -61,13 +65,13 @@ public sealed class DesktopGame
                 gameClock.NextFrame();
                 double now = gameClock.seconds;
 
-                FollowFullscreen();
-                ApplyFrameRate();
                 var box = WindowLayout.Apply(options);
+                input.Sample(box);
                 input.Poll(box, (float)gameClock.deltaSeconds);
                 FileDrops.Poll();
                 FrameLoop.Step(gameClock.deltaSeconds);
                 session.AfterFrame();
+                FollowFullscreen();
 
                 bool drawNothing = options.measureDrawing && options.seconds is double total && now >= total / 2;
                 Raylib.BeginDrawing();
@@ -86,6 +90,8 @@ public sealed class DesktopGame
                 Raylib.EndDrawing();
                 (drawNothing ? emptyPacing : pacing).Record(gameClock.wallDeltaSeconds);
                 if (quitting) break;
+                // A stepped run never waits: its frames are game time and follow each other at once.
+                if (!options.fixedStep) wait.Wait(FrameRate(), input, box);
             }
         }
         catch (Exception e)
@@ -94,6 +100,9 @@ public sealed class DesktopGame
             exitCode = 1;
         }
         session.Quit();
+        double runSeconds = gameClock.wallSeconds;
+        if (runSeconds > 0)
+            Log.Info($"Input: {wait.polls / runSeconds:F0} polls a second between frames, {100.0 * EngineClock.ToSeconds(wait.busyTicks) / runSeconds:F2}% of one core.");
         pacing.Report();
         emptyPacing.Report();
         EngineHost.Shutdown();
@@ -107,7 +116,7 @@ public sealed class DesktopGame
     /// <summary>F11 switches fullscreen and remembers it; the window follows what the game asks for (the settings switch it too).</summary>
     private static void FollowFullscreen()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        if (InputRig.GetKeyDown(KeyCode.F11))
         {
             Application.fullScreen = !Application.fullScreen;
             PlayerSettings.fullscreen = Application.fullScreen;
@@ -117,24 +126,14 @@ public sealed class DesktopGame
         if (Application.fullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
     }
 
-    private int appliedFps = int.MinValue;
-
-    private void ApplyFrameRate()
+    /// <summary>The frame rate the wait paces to: the player's cap when set, else the game's, or the
+    /// monitor's. Vsync still paces frames where the display offers it; the wait keeps them steady
+    /// where it does not (virtual displays) and reads input while it waits.</summary>
+    private static int FrameRate()
     {
-        if (options.fixedStep)
-        {
-            // Uncapped: a stepped run draws its frames as fast as the machine can.
-            if (appliedFps != 0) Raylib.SetTargetFPS(0);
-            appliedFps = 0;
-            return;
-        }
-        // The player's cap, when set, stands above the rate a scene asks for.
         int fps = Application.frameRateCap > 0 ? Application.frameRateCap : Application.targetFrameRate;
-        if (fps == appliedFps) return;
-        appliedFps = fps;
-        // Vsync paces the frames where the display offers it; the frame cap keeps them steady
-        // where it does not (virtual displays), at the game's rate or the monitor's.
+        if (fps > 0) return fps;
         int monitorHz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        Raylib.SetTargetFPS(fps > 0 ? fps : monitorHz > 0 ? monitorHz : 60);
+        return monitorHz > 0 ? monitorHz : 60;
     }
 }

@@ -6,59 +6,84 @@ using Raylib_cs;
 namespace Cadenzo.Desktop;
 
 /// <summary>
-/// Turns the window's input (and a <c>--script</c> file) into the game's, once per frame before the
-/// engine frame: the mouse is finger 0 (press = began, drag = moved, still = stationary, release =
-/// ended), real touch points are fingers 2000 and up, keys drive the rig's key codes, and the UI event
-/// system sees every finger as a pointer with the same id, so a press on a button counts as over
-/// the UI for the touch routing, as a real finger would.
+/// Turns the window's input (and a <c>--script</c> file) into the game's. <see cref="Sample"/> reads
+/// the window's keys, mouse and touch points and is called about once a millisecond while the
+/// program waits for the next frame, so every change reaches the rig stamped with the time it was
+/// read (ticks of <see cref="EngineClock"/>, the clock the song time is derived from); once per frame
+/// <see cref="Poll"/> plays the script and hands the frame its touches. The mouse is finger
+/// <see cref="MouseFinger"/> (press = began, drag = moved, still = stationary, release = ended), apart
+/// from key presses (the zero touch, finger 0), the autoplay's fingers (1 to 1000) and real touch
+/// points (2000 and up). The UI event system reads every rig touch as a pointer with the same id.
 /// </summary>
 internal sealed class DesktopInput
 {
-    private const int MouseFinger = 0;
-    // Real touch points get ids of their own, apart from the mouse (0) and the autoplay's fingers.
+    /// <summary>The mouse's finger id.</summary>
+    public const int MouseFinger = 1500;
+    // Real touch points get ids of their own, apart from the mouse and the autoplay's fingers.
     private const int TouchFingerBase = 2000;
+    private const int MaxKeyCode = 512;
 
     private readonly TouchFeed feed = new();
     private readonly ScriptedInput? script;
     private readonly HashSet<int> touchIds = new();
     private readonly HashSet<int> seen = new();
+    private readonly List<int> lifted = new();
     private readonly bool[] keyWasDown = new bool[KeyMap.Keys.Length];
+    private readonly int[] keyIndex = BuildKeyIndex();
+    private readonly bool[] pressedThisPoll = new bool[KeyMap.Keys.Length];
     private bool scriptDown;
+    private Letterbox box;
+    private float wheel;
 
-    public DesktopInput(DesktopOptions options)
+    public DesktopInput(DesktopOptions options) => script = options.script;
+
+    /// <summary>Reads the window's input as it stands after the last event poll; changes are stamped now.</summary>
+    public void Sample(Letterbox letterbox)
     {
-        script = options.script;
-        EventSystem.pointerFeed = FeedUiPointers;
+        box = letterbox;
+        long now = EngineClock.Now;
+        SampleKeys(now);
+        SampleText();
+        if (!scriptDown) SampleMouse(now);
+        SampleTouches(now);
+        wheel += Raylib.GetMouseWheelMove();
     }
 
-    public void Poll(Letterbox box, float deltaSeconds)
+    /// <summary>Once per frame, before the engine frame: the script's due actions, the frame's touches, the wheel.</summary>
+    public void Poll(Letterbox letterbox, float deltaSeconds)
     {
-        PollKeys();
-        PollText();
+        box = letterbox;
         script?.Play(Time.realtimeSinceStartupAsDouble, this, box);
-        if (!scriptDown) PollMouse(box);
-        PollTouches(box);
         feed.Feed(Math.Max(deltaSeconds, 1e-4f));
-
-        float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) EventSystem.current.FeedScroll(box.ToGame(Raylib.GetMousePosition()), new Vector2(0, wheel));
+        wheel = 0;
     }
 
-    /// <summary>Only changes are passed on, so keys held by a script stay held.</summary>
-    private void PollKeys()
+    /// <summary>Only changes are passed on, so keys held by a script stay held. A key pressed and
+    /// released within one event poll is seen in the poll's pressed queue and passed on as both.</summary>
+    private void SampleKeys(long now)
     {
         var keys = KeyMap.Keys;
+        Array.Clear(pressedThisPoll);
+        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+            if (key > 0 && key < MaxKeyCode && keyIndex[key] >= 0) pressedThisPoll[keyIndex[key]] = true;
         for (int i = 0; i < keys.Length; i++)
         {
             bool down = Raylib.IsKeyDown(keys[i].window);
+            if (pressedThisPoll[i] && !down && !keyWasDown[i])
+            {
+                InputRig.SetKeyHeld(keys[i].game, true, now);
+                InputRig.SetKeyHeld(keys[i].game, false, now);
+                continue;
+            }
             if (down == keyWasDown[i]) continue;
             keyWasDown[i] = down;
-            InputRig.SetKeyHeld(keys[i].game, down);
+            InputRig.SetKeyHeld(keys[i].game, down, now);
         }
     }
 
-    /// <summary>Typed characters, for text boxes such as the song search.</summary>
-    private static void PollText()
+    /// <summary>Typed characters, for text boxes such as the song search (read at every poll: the window keeps them for one).</summary>
+    private static void SampleText()
     {
         Span<char> chars = stackalloc char[2];
         for (int code = Raylib.GetCharPressed(); code != 0; code = Raylib.GetCharPressed())
@@ -69,38 +94,47 @@ internal sealed class DesktopInput
         }
     }
 
-    private void PollMouse(Letterbox box)
+    private void SampleMouse(long now)
     {
         var at = Raylib.GetMousePosition();
         bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
-        if (held && !feed.IsDown(MouseFinger)) Down(at, box);
-        else if (held) Move(at, box);
-        else if (feed.IsDown(MouseFinger)) Up(at, box);
+        bool clicked = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        if (held && !feed.IsDown(MouseFinger)) Down(at, now);
+        else if (held) Move(at, now);
+        else if (feed.IsDown(MouseFinger)) Up(at, now);
+        else if (clicked)
+        {
+            // Pressed and released within one event poll.
+            Down(at, now);
+            Up(at, now);
+        }
     }
 
     /// <summary>Scripted mouse actions, in window pixels (origin top-left).</summary>
-    public void PointerDown(Vector2 window, Letterbox box) { scriptDown = true; Down(window, box); }
-    public void PointerMove(Vector2 window, Letterbox box) { if (scriptDown) Move(window, box); }
-    public void PointerUp(Vector2 window, Letterbox box) { if (scriptDown) Up(window, box); scriptDown = false; }
+    public void PointerDown(Vector2 window, Letterbox letterbox) { box = letterbox; scriptDown = true; Down(window, EngineClock.Now); }
+    public void PointerMove(Vector2 window, Letterbox letterbox) { box = letterbox; if (scriptDown) Move(window, EngineClock.Now); }
+    public void PointerUp(Vector2 window, Letterbox letterbox) { box = letterbox; if (scriptDown) Up(window, EngineClock.Now); scriptDown = false; }
 
-    private void Down(Vector2 window, Letterbox box) => feed.Press(MouseFinger, box.ToGame(window));
+    private void Down(Vector2 window, long now) => feed.Press(MouseFinger, box.ToGame(window), now);
 
-    private void Move(Vector2 window, Letterbox box)
-    {
-        if (feed.IsDown(MouseFinger)) feed.MoveTo(MouseFinger, box.ToGame(window));
-    }
-
-    private void Up(Vector2 window, Letterbox box)
+    private void Move(Vector2 window, long now)
     {
         if (!feed.IsDown(MouseFinger)) return;
-        feed.MoveTo(MouseFinger, box.ToGame(window));
-        feed.Release(MouseFinger);
+        var at = box.ToGame(window);
+        feed.MoveTo(MouseFinger, at, now);
     }
 
-    private void PollTouches(Letterbox box)
+    private void Up(Vector2 window, long now)
+    {
+        if (!feed.IsDown(MouseFinger)) return;
+        feed.MoveTo(MouseFinger, box.ToGame(window), now);
+        feed.Release(MouseFinger, now);
+    }
+
+    private void SampleTouches(long now)
     {
         int count = Raylib.GetTouchPointCount();
-        // On desktop systems the library mirrors the pressed mouse as touch point 0; the mouse is already finger 0.
+        // On desktop systems the library mirrors the pressed mouse as touch point 0; the mouse is already a finger.
         bool mirrorsMouse = count == 1 && Raylib.IsMouseButtonDown(MouseButton.Left)
                             && Vector2.Distance(Raylib.GetTouchPosition(0), Raylib.GetMousePosition()) < 1f;
         seen.Clear();
@@ -111,31 +145,30 @@ internal sealed class DesktopInput
                 int id = TouchFingerBase + Raylib.GetTouchPointId(i);
                 var pos = box.ToGame(Raylib.GetTouchPosition(i));
                 seen.Add(id);
-                if (touchIds.Add(id)) feed.Press(id, pos);
-                else feed.MoveTo(id, pos);
+                if (touchIds.Add(id)) feed.Press(id, pos, now);
+                else feed.MoveTo(id, pos, now);
             }
         }
-        touchIds.RemoveWhere(id =>
+        // Read about a thousand times a second: no closures or other garbage here.
+        lifted.Clear();
+        foreach (int id in touchIds)
+            if (!seen.Contains(id)) lifted.Add(id);
+        foreach (int id in lifted)
         {
-            if (seen.Contains(id)) return false;
-            feed.Release(id);
-            return true;
-        });
+            touchIds.Remove(id);
+            feed.Release(id, now);
+        }
     }
 
-    /// <summary>The UI sees the rig's touches of this frame as pointers with their finger ids.</summary>
-    private static void FeedUiPointers()
+    private static int[] BuildKeyIndex()
     {
-        foreach (var t in InputRig.touches)
+        var index = new int[MaxKeyCode];
+        Array.Fill(index, -1);
+        for (int i = 0; i < KeyMap.Keys.Length; i++)
         {
-            var phase = t.phase switch
-            {
-                TouchPhase.Began => PointerPhase.Down,
-                TouchPhase.Ended => PointerPhase.Up,
-                TouchPhase.Canceled => PointerPhase.Canceled,
-                _ => PointerPhase.Held,
-            };
-            EventSystem.current.FeedPointer(t.fingerId, t.position, phase);
+            int code = (int)KeyMap.Keys[i].window;
+            if (code > 0 && code < MaxKeyCode) index[code] = i;
         }
+        return index;
     }
 }

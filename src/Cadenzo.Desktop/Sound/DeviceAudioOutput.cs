@@ -7,12 +7,18 @@ namespace Cadenzo.Desktop;
 
 /// <summary>
 /// The sound device: a Raylib audio stream whose callback, on the device's audio thread, asks the
-/// engine's mixer for each buffer of 32-bit float stereo.
+/// engine's mixer for each buffer of 32-bit float stereo. Each callback is stamped with the time it
+/// ran; the mixer's clock fits a line through those stamps. The stream keeps two buffers: while the
+/// callback fills one, the other is still to be played, so a frame is heard about two buffers after
+/// the clock reaches it, plus the device's period when it pulls in bursts (<see cref="LatencySeconds"/>).
 /// </summary>
 internal sealed unsafe class DeviceAudioOutput : IAudioOutput
 {
     private const int Rate = 48000;
     private const int Frames = 512;
+    // The stream's two buffers: the one being filled and the one still queued for the device.
+    private const int BuffersAhead = 2;
+    private static int failureLogged;
 
     // The callback is a plain native function, so the mixer it feeds is held here.
     private static AudioMixer? target;
@@ -22,6 +28,9 @@ internal sealed unsafe class DeviceAudioOutput : IAudioOutput
     public int SampleRate => Rate;
     public int BufferFrames => Frames;
     public bool IsRealTime => true;
+    /// <summary>The stream's two buffers plus the device's own period, as seen in the gaps between
+    /// callbacks (a sound server may pull several buffers at once, tens of milliseconds apart).</summary>
+    public double LatencySeconds => (double)BuffersAhead * Frames / Rate + Math.Max(0, AudioSettings.outputPeriod - (double)Frames / Rate);
 
     /// <summary>Opens the device; false (with nothing left open) when there is none.</summary>
     public static bool TryOpen(out DeviceAudioOutput? output)
@@ -63,7 +72,13 @@ internal sealed unsafe class DeviceAudioOutput : IAudioOutput
         var mixer = target;
         if (mixer == null) { span.Clear(); return; }
         try { mixer.Render(span); }
-        catch { span.Clear(); } // never let an exception unwind into the native audio thread
+        catch (Exception e)
+        {
+            // Never let an exception unwind into the native audio thread; say so once, then play silence.
+            span.Clear();
+            if (Interlocked.Exchange(ref failureLogged, 1) == 0)
+                Log.Error($"Audio: the sound device's mixing failed and plays silence for that buffer (later failures are not logged): {e}");
+        }
     }
 
     public void CloseDevice()

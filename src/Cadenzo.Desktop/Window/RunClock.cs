@@ -20,6 +20,8 @@ internal sealed class RunClock
     public double seconds { get; private set; }
     /// <summary>Length of the current frame, in the same time as <see cref="seconds"/>.</summary>
     public double deltaSeconds { get; private set; }
+    /// <summary>Real time since the loop started, in seconds.</summary>
+    public double wallSeconds => wall.Elapsed.TotalSeconds;
     /// <summary>Real time the last frame took (for the frame pacing report).</summary>
     public double wallDeltaSeconds { get; private set; }
 

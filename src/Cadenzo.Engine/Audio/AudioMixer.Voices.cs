@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Cadenzo.Engine;
 
 // Main-thread side of the mixer: which slots are in use, and the commands that drive them.
@@ -22,7 +20,7 @@ public sealed partial class AudioMixer
     /// <summary>Voice slots currently held by sources (main-thread view).</summary>
     public int VoicesInUse => MaxVoices - freeCount;
 
-    internal double DspFrames() => Clock.ReadFrames(Stopwatch.GetTimestamp());
+    internal double DspFrames() => Clock.ReadFrames(EngineClock.Now);
 
     /// <summary>The output frame a command given now takes effect at.</summary>
     internal long NowFrame() => (long)Math.Round(DspFrames());
@@ -140,6 +138,23 @@ public sealed partial class AudioMixer
 
     internal void Pause(VoiceHandle handle) => SubmitIfCurrent(Simple(VoiceCommandKind.Pause, handle));
     internal void Resume(VoiceHandle handle) => SubmitIfCurrent(Simple(VoiceCommandKind.Resume, handle));
+
+    /// <summary>Pauses (or resumes) the voice at output frame <paramref name="atFrame"/>. A frame the audio
+    /// thread has already rendered still counts: the voice's position is set as if it had stopped
+    /// (or started again) exactly there.</summary>
+    internal void PauseAt(VoiceHandle handle, long atFrame)
+    {
+        var c = Simple(VoiceCommandKind.Pause, handle);
+        c.atFrame = atFrame;
+        SubmitIfCurrent(c);
+    }
+
+    internal void ResumeAt(VoiceHandle handle, long atFrame)
+    {
+        var c = Simple(VoiceCommandKind.Resume, handle);
+        c.atFrame = atFrame;
+        SubmitIfCurrent(c);
+    }
 
     internal int Seek(VoiceHandle handle, double positionFrames)
     {

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Cadenzo.Engine;
 
 /// <summary>
@@ -53,7 +51,7 @@ public sealed partial class AudioMixer
     internal bool HasOutput { get; set; }
 
     /// <summary>Renders the next <c>destination.Length / 2</c> stereo frames, stamped with the current time.</summary>
-    public void Render(Span<float> destination) => Render(destination, Stopwatch.GetTimestamp());
+    public void Render(Span<float> destination) => Render(destination, EngineClock.Now);
 
     /// <summary>
     /// Renders the next <c>destination.Length / 2</c> stereo frames. <paramref name="pullTimestamp"/> is

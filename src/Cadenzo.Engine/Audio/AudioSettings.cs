@@ -11,6 +11,19 @@ public static class AudioSettings
     /// </summary>
     public static double dspTime => AudioEngine.Mixer.dspTime;
 
+    /// <summary>The DSP clock in seconds at <see cref="EngineClock"/> time <paramref name="ticks"/> (an
+    /// instant near now, such as the time a key went down): read off the output's fitted line, so
+    /// two instants 1 ms apart are 1 ms apart on this clock. With a hand-driven output it is the
+    /// clock as it stands.</summary>
+    public static double DspTimeAt(long ticks) => AudioEngine.Mixer.Clock.FramesAt(ticks) / AudioEngine.Mixer.SampleRate;
+
+    /// <summary>Seconds between a frame's DSP time and its being heard, from the running output (0 without one).</summary>
+    public static double outputLatency => AudioEngine.Output?.LatencySeconds ?? 0;
+
+    /// <summary>The running output's period as the DSP clock observes it: the longest recent gap
+    /// between its pulls, in seconds.</summary>
+    public static double outputPeriod => AudioEngine.Mixer.Clock.ObservedPeriodSeconds;
+
     /// <summary>Output frames per second.</summary>
     public static int outputSampleRate => AudioEngine.Mixer.SampleRate;
 }

@@ -136,6 +136,26 @@ public sealed class AudioSource : Component, IVoiceOwner
         state = PlayState.Paused;
     }
 
+    /// <summary>Pauses the main sound at DSP time <paramref name="dspTime"/> (a time on
+    /// <see cref="AudioSettings.dspTime"/> at or a little before now), so the sound stops exactly where
+    /// a clock read at that time says it is. Nothing happens unless it is playing.</summary>
+    public void PauseAt(double dspTime)
+    {
+        Refresh();
+        if (state != PlayState.Playing) return;
+        Mixer.PauseAt(voice, Mixer.FrameOf(dspTime));
+        state = PlayState.Paused;
+    }
+
+    /// <summary>Plays on after a pause, from where it stood, as of DSP time <paramref name="dspTime"/>.</summary>
+    public void UnPauseAt(double dspTime)
+    {
+        Refresh();
+        if (state != PlayState.Paused) return;
+        Mixer.ResumeAt(voice, Mixer.FrameOf(dspTime));
+        state = PlayState.Playing;
+    }
+
     /// <summary>Plays on after <see cref="Pause"/>, from where it stood. Nothing happens unless paused.</summary>
     public void UnPause()
     {

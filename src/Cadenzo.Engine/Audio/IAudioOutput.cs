@@ -16,6 +16,10 @@ public interface IAudioOutput
     /// between pulls) rather than by hand (the clock is the exact frame count).</summary>
     bool IsRealTime { get; }
 
+    /// <summary>Seconds from the moment the DSP clock reaches a frame to the moment that frame is
+    /// heard (the output's buffering, from its buffer setup); the song clock takes it off.</summary>
+    double LatencySeconds => 0;
+
     /// <summary>Begins pulling buffers from <paramref name="mixer"/>.</summary>
     void Start(AudioMixer mixer);
 

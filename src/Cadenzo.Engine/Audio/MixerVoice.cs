@@ -135,6 +135,9 @@ internal sealed class MixerVoice
                 {
                     state = VoiceState.Paused;
                     pausedBeforeStart = false;
+                    // Asked for a frame already rendered (the output renders ahead): take back what
+                    // played after it, so the pause stands exactly where it was asked for.
+                    if (c.atFrame < frame) position = Math.Max(0, position - (frame - c.atFrame) * step);
                 }
                 else if (state == VoiceState.Scheduled)
                 {
@@ -151,7 +154,12 @@ internal sealed class MixerVoice
                     startFrame = frame + scheduledRemaining;
                     state = VoiceState.Scheduled;
                 }
-                else state = VoiceState.Playing;
+                else
+                {
+                    state = VoiceState.Playing;
+                    // Likewise a resume at a frame already rendered skips what it would have played since.
+                    if (c.atFrame < frame) position = Math.Min(frames, position + (frame - c.atFrame) * step);
+                }
                 break;
             case VoiceCommandKind.Seek:
                 if (state is VoiceState.Idle or VoiceState.Finished) break;

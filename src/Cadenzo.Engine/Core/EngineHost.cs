@@ -16,6 +16,7 @@ public static class EngineHost
         SceneManager.Reset();
         FrameLoop.Reset();
         Time.Reset();
+        EngineClock.Reset();
         InputRig.Reset();
         PhysicsWorld.Reset();
         StoredSettings.Reset();

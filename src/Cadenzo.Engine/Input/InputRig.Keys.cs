@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Cadenzo.Engine;
 
 public static partial class InputRig
@@ -11,7 +13,13 @@ public static partial class InputRig
         public bool virtualHeld;
         public int virtualButtonHolds;
         public readonly List<KeyCode> bindings = new();
+        // Every change of the key since the last frame, with its time, and those the frame took.
+        public List<KeyChange> pendingChanges = new();
+        public List<KeyChange> frameChanges = new();
     }
+
+    // Changes beyond this many between two frames are dropped in pairs, keeping the final state.
+    private const int MaxChangesPerFrame = 256;
 
     private static readonly KeyLatch[] keyLatches = new KeyLatch[KeyCodeSlots];
     private static readonly Dictionary<string, NamedKey> namedKeys = new(StringComparer.Ordinal);
@@ -27,7 +35,12 @@ public static partial class InputRig
     private static void LatchKeys()
     {
         for (int i = 0; i < keyLatches.Length; i++) keyLatches[i].Latch();
-        foreach (var key in namedKeys.Values) key.latch.Latch();
+        foreach (var key in namedKeys.Values)
+        {
+            key.latch.Latch();
+            (key.frameChanges, key.pendingChanges) = (key.pendingChanges, key.frameChanges);
+            key.pendingChanges.Clear();
+        }
     }
 
     private static bool IsSlot(KeyCode code) => code > KeyCode.None && (int)code < KeyCodeSlots;
@@ -41,14 +54,18 @@ public static partial class InputRig
     /// <summary>True in the one frame in which the key came up.</summary>
     public static bool GetKeyUp(KeyCode code) => IsSlot(code) && keyLatches[(int)code].up;
 
-    /// <summary>Feeds a key's physical state for the next frame.</summary>
-    public static void SetKeyHeld(KeyCode code, bool held)
+    /// <summary>Feeds a key's physical state for the next frame, changed now.</summary>
+    public static void SetKeyHeld(KeyCode code, bool held) => SetKeyHeld(code, held, EngineClock.Now);
+
+    /// <summary>Feeds a key's physical state for the next frame, changed at <paramref name="timestamp"/>
+    /// (ticks of <see cref="EngineClock"/>; the time the input was read, not the frame's).</summary>
+    public static void SetKeyHeld(KeyCode code, bool held, long timestamp)
     {
         if (!IsSlot(code)) return;
         keyLatches[(int)code].Feed(held);
         var bound = boundTo[(int)code];
         if (bound == null) return;
-        foreach (var key in bound) Refresh(key);
+        foreach (var key in bound) Refresh(key, timestamp);
     }
 
     // ---- named keys ----
@@ -63,13 +80,22 @@ public static partial class InputRig
     public static bool GetButtonDown(string? name) => GetKeyDown(name);
     public static bool GetButtonUp(string? name) => GetKeyUp(name);
 
+    /// <summary>Every change of the named key fed before this frame, in order, each with the time it
+    /// happened: a tap shorter than a frame shows as a down and an up, and nothing fed during a
+    /// stall is lost. Unknown names have none.</summary>
+    public static ReadOnlySpan<KeyChange> GetKeyChanges(string? name) =>
+        Find(name) is { } key ? CollectionsMarshal.AsSpan(key.frameChanges) : ReadOnlySpan<KeyChange>.Empty;
+
     /// <summary>Feeds the named key's own state for the next frame (tests, autoplay).</summary>
-    public static void SetNamedKeyHeld(string name, bool held)
+    public static void SetNamedKeyHeld(string name, bool held) => SetNamedKeyHeld(name, held, EngineClock.Now);
+
+    /// <summary>Feeds the named key's own state, changed at <paramref name="timestamp"/> (ticks of <see cref="EngineClock"/>).</summary>
+    public static void SetNamedKeyHeld(string name, bool held, long timestamp)
     {
         var key = Obtain(name);
         if (key == null) return;
         key.fedHeld = held;
-        Refresh(key);
+        Refresh(key, timestamp);
     }
 
     /// <summary>Holds or releases the named key from an on-screen button.</summary>
@@ -130,12 +156,21 @@ public static partial class InputRig
         return key;
     }
 
-    private static void Refresh(NamedKey key)
+    private static void Refresh(NamedKey key) => Refresh(key, EngineClock.Now);
+
+    private static void Refresh(NamedKey key, long timestamp)
     {
         bool held = key.fedHeld || key.virtualHeld || key.virtualButtonHolds > 0;
         if (!held)
             foreach (var code in key.bindings)
                 if (keyLatches[(int)code].fed) { held = true; break; }
+        if (held != key.latch.fed)
+        {
+            var changes = key.pendingChanges;
+            // Full: this change undoes the last one, so both go and the final state is kept.
+            if (changes.Count >= MaxChangesPerFrame) changes.RemoveAt(changes.Count - 1);
+            else changes.Add(new KeyChange(held, timestamp));
+        }
         key.latch.Feed(held);
     }
 }

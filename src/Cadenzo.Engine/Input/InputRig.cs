@@ -12,7 +12,8 @@ namespace Cadenzo.Engine;
 /// has no touches); key states stay as last fed.
 ///
 /// Each frame takes at most one change per key, so a press and release fed between two frames
-/// reads as down and held in one frame and up in the next.
+/// reads as down and held in one frame and up in the next. Code that needs every change with the
+/// time it happened (judging presses) reads <see cref="GetKeyChanges"/> and the touches' timestamps.
 ///
 /// Named keys ("Track0") are held while any of their sources holds them: <see cref="SetNamedKeyHeld"/>,
 /// a virtual on-screen button, or a key code bound with <see cref="BindKey"/>.
@@ -30,13 +31,19 @@ public static partial class InputRig
         Array.Clear(currentTouches);
         pendingTouchCount = 0;
         currentTouchCount = 0;
+        frameTimestamp = 0;
         ResetKeys();
         ResetText();
     }
 
+    /// <summary>When this frame began (its input was latched), in ticks of <see cref="EngineClock"/>.
+    /// Input that carries no time of its own (a per-frame key state) counts as happening then.</summary>
+    public static long frameTimestamp { get; private set; }
+
     /// <summary>Latches what was fed since the last frame (called by the frame loop).</summary>
     internal static void BeginFrame()
     {
+        frameTimestamp = EngineClock.Now;
         (currentTouches, pendingTouches) = (pendingTouches, currentTouches);
         currentTouchCount = pendingTouchCount;
         pendingTouchCount = 0;

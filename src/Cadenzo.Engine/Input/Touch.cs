@@ -30,6 +30,9 @@ public record struct Touch
     /// <summary>Estimated contact radius in pixels, and its accuracy.</summary>
     public float radius { get; set; }
     public float radiusVariance { get; set; }
+    /// <summary>When this phase happened (the press for Began, the lift for Ended, the last move
+    /// otherwise), in ticks of <see cref="EngineClock"/>; 0 when the source did not say.</summary>
+    public long timestamp { get; set; }
 
     /// <summary>The all-zero touch with phase Canceled.</summary>
     public static Touch Canceled => new() { phase = TouchPhase.Canceled };

@@ -26,6 +26,8 @@ public sealed class TouchFeed
         public bool endReported;
         public float sinceReport;
         public int tapCount;
+        public long changedAt;
+        public long endedAt;
     }
 
     private readonly List<Finger> fingers = new();
@@ -41,11 +43,12 @@ public sealed class TouchFeed
     /// <summary>True while the finger is down (pressed and not lifted).</summary>
     public bool IsDown(int fingerId) => FindDown(fingerId) != null;
 
-    /// <summary>Puts a finger down. A finger that is already down moves there instead.</summary>
-    public void Press(int fingerId, Vector2 position)
+    /// <summary>Puts a finger down, now or at <paramref name="timestamp"/> (ticks of
+    /// <see cref="EngineClock"/>). A finger that is already down moves there instead.</summary>
+    public void Press(int fingerId, Vector2 position, long? timestamp = null)
     {
         var down = FindDown(fingerId);
-        if (down != null) { down.position = position; return; }
+        if (down != null) { down.position = position; down.changedAt = timestamp ?? EngineClock.Now; return; }
         var f = spare.Count > 0 ? spare.Pop() : new Finger();
         f.id = fingerId;
         f.position = position;
@@ -55,29 +58,37 @@ public sealed class TouchFeed
         f.endReported = false;
         f.sinceReport = 0;
         f.tapCount = 1;
+        f.changedAt = timestamp ?? EngineClock.Now;
         if (lastLift.TryGetValue(fingerId, out var lift) && clock - lift.time <= MultiTapSeconds
             && Vector2.Distance(lift.position, position) <= MultiTapPixels)
             f.tapCount = lift.taps + 1;
         fingers.Add(f);
     }
 
-    public void MoveTo(int fingerId, Vector2 position)
+    public void MoveTo(int fingerId, Vector2 position, long? timestamp = null)
     {
         var f = FindDown(fingerId);
         if (f == null) { Log.Warning($"TouchFeed: finger {fingerId} is not down, so it cannot move; press it first."); return; }
         f.position = position;
+        if (f.beganReported) f.changedAt = timestamp ?? EngineClock.Now;
     }
 
     /// <summary>Lifts a finger; its Ended touch goes out with the next frame that follows its Began.</summary>
-    public void Release(int fingerId) => End(fingerId, TouchPhase.Ended);
+    public void Release(int fingerId, long? timestamp = null) => End(fingerId, TouchPhase.Ended, timestamp);
 
     /// <summary>Ends a finger as cancelled (the system took the touch away).</summary>
-    public void Cancel(int fingerId) => End(fingerId, TouchPhase.Canceled);
+    public void Cancel(int fingerId, long? timestamp = null) => End(fingerId, TouchPhase.Canceled, timestamp);
 
     /// <summary>Lifts every finger.</summary>
     public void ReleaseAll()
     {
-        foreach (var f in fingers) f.ending ??= TouchPhase.Ended;
+        long now = EngineClock.Now;
+        foreach (var f in fingers)
+        {
+            if (f.ending != null) continue;
+            f.ending = TouchPhase.Ended;
+            f.endedAt = now;
+        }
     }
 
     /// <summary>Builds this frame's touches from the fingers and hands them to the rig.</summary>
@@ -116,6 +127,7 @@ public sealed class TouchFeed
                 type = TouchType.Direct,
                 pressure = phase is TouchPhase.Ended or TouchPhase.Canceled ? 0f : 1f,
                 maximumPossiblePressure = 1f,
+                timestamp = phase is TouchPhase.Ended or TouchPhase.Canceled ? f.endedAt : f.changedAt,
             };
             f.lastReported = f.position;
             f.sinceReport = 0;
@@ -153,10 +165,11 @@ public sealed class TouchFeed
         return null;
     }
 
-    private void End(int fingerId, TouchPhase phase)
+    private void End(int fingerId, TouchPhase phase, long? timestamp)
     {
         var f = FindDown(fingerId);
         if (f == null) { Log.Warning($"TouchFeed: finger {fingerId} is not down, so it cannot be lifted; press it first."); return; }
         f.ending = phase;
+        f.endedAt = timestamp ?? EngineClock.Now;
     }
 }

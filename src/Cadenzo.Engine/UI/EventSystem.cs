@@ -5,9 +5,9 @@ namespace Cadenzo.Engine;
 
 /// <summary>
 /// The UI event system: finds which UI element each pointer is over and delivers presses, clicks,
-/// drags and wheel scrolls to it. Pointers are fed from outside (<see cref="FeedPointer"/>, or a
-/// <see cref="pointerFeed"/> that the frame calls); they are handled in the input stage of the next
-/// frame, in the order fed, before any Update runs.
+/// drags and wheel scrolls to it. Every touch of the input rig is a pointer with its finger id, read
+/// at the start of each frame's pass; other pointers are fed from outside (<see cref="FeedPointer"/>).
+/// They are handled in the input stage of the next frame, in the order fed, before any Update runs.
 /// <para>
 /// Hit test: the topmost raycast-target graphic under the point, over every active canvas — higher
 /// sorting order first, then later in scene order, then later in hierarchy order (children over
@@ -51,10 +51,6 @@ public sealed class EventSystem
     /// <summary>The event system of the running game.</summary>
     public static EventSystem current { get; private set; } = new();
 
-    /// <summary>Called at the start of every frame's UI pass to feed this frame's pointers
-    /// (the input rig connects here); may be null.</summary>
-    public static Action? pointerFeed { get; set; }
-
     /// <summary>Pixels a pointer must move from its press before a drag starts.</summary>
     public float dragThresholdPixels = 10f;
 
@@ -90,10 +86,25 @@ public sealed class EventSystem
         FrameLoop.InputStage -= ProcessCurrent;
         FrameLoop.InputStage += ProcessCurrent;
         current = new EventSystem();
-        pointerFeed = null;
     }
 
     private static void ProcessCurrent() => current.Process();
+
+    /// <summary>The rig's touches of this frame, as pointers with their finger ids.</summary>
+    private void FeedRigTouches()
+    {
+        foreach (var t in InputRig.touches)
+        {
+            var phase = t.phase switch
+            {
+                TouchPhase.Began => PointerPhase.Down,
+                TouchPhase.Ended => PointerPhase.Up,
+                TouchPhase.Canceled => PointerPhase.Canceled,
+                _ => PointerPhase.Held,
+            };
+            FeedPointer(t.fingerId, t.position, phase);
+        }
+    }
 
     /// <summary>Handles the pointers fed since the last pass (the frame calls this).</summary>
     internal void Process()
@@ -102,8 +113,7 @@ public sealed class EventSystem
             if (pointers.TryGetValue(finished[i], out var p) && p.ended) pointers.Remove(finished[i]);
         finished.Clear();
 
-        try { pointerFeed?.Invoke(); }
-        catch (Exception e) { Log.Error($"The UI pointer feed failed: {e}"); }
+        FeedRigTouches();
 
         collectedVersion = -1;
         if (fed.Count == 0)

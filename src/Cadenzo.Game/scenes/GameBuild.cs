@@ -100,6 +100,7 @@ public static partial class GameBuild
         LayoutEditorPreviewScene.Entry,
         RecordingScene.Entry,
         SettingsScene.Entry,
+        CalibrationScene.Entry,
     };
 
     /// <summary>Forgets the level list and the song assets made so far, as at program start.</summary>

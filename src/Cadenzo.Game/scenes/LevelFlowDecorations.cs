@@ -61,6 +61,7 @@ public static class LevelFlowDecorations
         pause.gameManager = manager;
         pause.songmanager = song;
         pause.PausePanel = pausePanel;
+        (pause.CountdownPanel, pause.CountdownTxt) = Countdown();
 
         results.stats = level.statsSystem;
         results.songLengthSeconds = level.song.clip?.length ?? 0f;
@@ -240,11 +241,22 @@ public static class LevelFlowDecorations
         results.GraphImage.raycastTarget = false;
         FlowUi.Label(FlowUi.At("Graph Early", card, top, new Vector2(-330, -660), new Vector2(200, 40)), "early", 28f, FlowUi.DimText, TextAnchor.MiddleLeft);
         FlowUi.Label(FlowUi.At("Graph Late", card, top, new Vector2(330, -660), new Vector2(200, 40)), "late", 28f, FlowUi.DimText, TextAnchor.MiddleRight);
-        results.TimingTxt = FlowUi.Label(FlowUi.At("Timing", card, top, new Vector2(0, -1150), new Vector2(880, 60)), "", 38f, FlowUi.TextColor);
+        results.TimingTxt = FlowUi.Label(FlowUi.At("Timing", card, top, new Vector2(-150, -1150), new Vector2(560, 80)), "", 38f, FlowUi.TextColor, TextAnchor.MiddleLeft);
+        results.ApplyOffsetButton = FlowUi.Button("Apply Offset Button", card, top, new Vector2(280, -1150), new Vector2(300, 90), "Use as offset", FlowUi.RowColor, results.ApplyMeanAsAudioOffset, 36f);
 
         FlowUi.Button("Retry Button", card, new Vector2(0.5f, 0), new Vector2(-200, 110), new Vector2(360, 130), "Retry", FlowUi.AccentWarm, manager.ReloadScene);
         FlowUi.Button("Menu Button", card, new Vector2(0.5f, 0), new Vector2(200, 110), new Vector2(360, 130), "Menu", FlowUi.RowColor, () => manager.LoadScene(0));
         return root;
+    }
+
+    /// <summary>The resume count: a large number in the middle of the screen, over the frozen notes.</summary>
+    private static (GameObject, Text) Countdown()
+    {
+        var safe = LayoutEditorWidgets.SafeAreaCanvas("Countdown", PanelOrder, withBackground: false);
+        var root = safe.transform.parent!.gameObject;
+        var text = FlowUi.Label(FlowUi.Fill("Count", safe.transform), "3", 320f, FlowUi.Accent, bold: true);
+        root.SetActive(false);
+        return (root, text);
     }
 
     /// <summary>One "caption ... value" line of the results' right column; returns the value label.</summary>

@@ -9,6 +9,8 @@ using Cadenzo.Engine;
 public static class MenuScene
 {
     public const float RowHeight = 210f;
+    /// <summary>Caption size of the four tool buttons, so "Controls" and "Settings" fit their width.</summary>
+    private const float ToolFont = 44f;
     private static readonly Color[] IconColors = { FlowUi.Accent, Color.FromHex("#ffb938"), FlowUi.AccentWarm, Color.FromHex("#8be04e"), Color.FromHex("#a58bff") };
     private static readonly SpriteShape[] IconShapes = { SpriteShape.Circle, SpriteShape.Diamond, SpriteShape.Star, SpriteShape.Triangle, SpriteShape.Ring };
 
@@ -28,12 +30,15 @@ public static class MenuScene
         list.iconsprites = new Sprite?[levels];
         for (int i = 0; i < levels; i++) list.iconsprites[i] = new Sprite("Icon " + i, IconShapes[i % IconShapes.Length]);
 
-        FlowUi.Button("Record Button", safe.transform, new Vector2(0.5f, 0), new Vector2(-340, 300), new Vector2(300, 150), "Record", FlowUi.RowColor,
-            () => switcher.SwitchScene(GameBuild.RecordingSceneName));
-        FlowUi.Button("Layout Button", safe.transform, new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(300, 150), "Controls", FlowUi.RowColor,
-            () => switcher.SwitchScene(LayoutEditorScene.SceneName));
-        FlowUi.Button("Settings Button", safe.transform, new Vector2(0.5f, 0), new Vector2(340, 300), new Vector2(300, 150), "Settings", FlowUi.RowColor,
-            SettingsScene.Open);
+        // One row of tools: record a chart, place the on-screen buttons, the settings, the timing calibration.
+        FlowUi.Button("Record Button", safe.transform, new Vector2(0.5f, 0), new Vector2(-375, 300), new Vector2(230, 150), "Record", FlowUi.RowColor,
+            () => switcher.SwitchScene(GameBuild.RecordingSceneName), ToolFont);
+        FlowUi.Button("Layout Button", safe.transform, new Vector2(0.5f, 0), new Vector2(-125, 300), new Vector2(230, 150), "Controls", FlowUi.RowColor,
+            () => switcher.SwitchScene(LayoutEditorScene.SceneName), ToolFont);
+        FlowUi.Button("Settings Button", safe.transform, new Vector2(0.5f, 0), new Vector2(125, 300), new Vector2(230, 150), "Settings", FlowUi.RowColor,
+            SettingsScene.Open, ToolFont);
+        FlowUi.Button("Calibrate Button", safe.transform, new Vector2(0.5f, 0), new Vector2(375, 300), new Vector2(230, 150), "Timing", FlowUi.RowColor,
+            () => switcher.SwitchScene(CalibrationScene.SceneName), ToolFont);
         FlowUi.Button("Bonus Video Button", safe.transform, new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(980, 130), "Watch a bonus video", Color.FromHex("#3a2f5c"),
             ads.ShowRewardedVideo, 48f);
         MenuPromo.Build(safe.transform);

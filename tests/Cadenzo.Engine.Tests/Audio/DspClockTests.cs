@@ -29,6 +29,34 @@ public class DspClockTests : AudioPlaybackTest
     }
 
     [Fact]
+    public void A_device_pulling_bursts_with_jitter_reads_on_a_steady_line()
+    {
+        // Two 512-frame buffers every 21.33 ms, each burst woken up to 4 ms late (seeded).
+        var clock = new DspClockSmoother { Smooth = true, SampleRate = Rate };
+        var random = new Random(7);
+        long t0 = 1_000_000_000;
+        long frames = 0;
+        var errors = new List<double>();
+        for (int burst = 0; burst < 600; burst++)
+        {
+            long due = t0 + Ticks(burst * 1024.0);
+            long woke = due + (long)(random.NextDouble() * 0.004 * Stopwatch.Frequency);
+            for (int b = 0; b < 2; b++) clock.Publish(frames += 512, 512, woke);
+            if (burst < 520) continue; // past the fit's window
+            // Reads across the gap until the next burst, against the line the device really follows.
+            for (int k = 0; k < 8; k++)
+            {
+                long at = woke + Ticks(k * 100.0);
+                double ideal = 1024 + (at - t0) * (double)Rate / Stopwatch.Frequency;
+                errors.Add((clock.FramesAt(at) - ideal) / Rate);
+            }
+        }
+        double mean = errors.Average();
+        double sd = Math.Sqrt(errors.Average(e => (e - mean) * (e - mean)));
+        Assert.True(sd < 0.0005, $"read σ {sd * 1000:F3} ms");
+    }
+
+    [Fact]
     public void Without_smoothing_the_clock_is_the_exact_frame_count()
     {
         var clock = new DspClockSmoother { Smooth = false, SampleRate = Rate };

@@ -10,15 +10,21 @@ public class InputRoutingTests : EngineTest
     private const int Tap = LevelMappingAssets.TapType;
 
     /// <summary>A raycast-target image over the whole screen, on its own canvas.</summary>
-    private static Image FullScreenButton()
+    private static Image FullScreenButton() => Button(Vector2.Zero, Vector2.One);
+
+    /// <summary>A button around the screen point (500, 500), clear of the rig touches at (100, 100) and (200, 200)
+    /// (the event system reads those as pointers too).</summary>
+    private static Image MiddleButton() => Button(new Vector2(0.3f, 0.2f), new Vector2(0.6f, 0.35f));
+
+    private static Image Button(Vector2 anchorMin, Vector2 anchorMax)
     {
         var canvasObject = new GameObject("Overlay");
         canvasObject.AddComponent<Canvas>();
         var go = new GameObject("Button");
         go.transform.SetParent(canvasObject.transform, false);
         var rect = go.AddComponent<RectTransform>();
-        rect.anchorMin = Vector2.Zero;
-        rect.anchorMax = Vector2.One;
+        rect.anchorMin = anchorMin;
+        rect.anchorMax = anchorMax;
         rect.sizeDelta = Vector2.Zero;
         return go.AddComponent<Image>();
     }
@@ -36,8 +42,7 @@ public class InputRoutingTests : EngineTest
         rig.Area(1).OnInteractionBegin.AddListener(() => begins++);
         var point = rig.ScreenPoint(1);
 
-        EventSystem.current.FeedPointer(5, point, PointerPhase.Down);
-        rig.fingers.Press(5, point);
+        rig.fingers.Press(5, point); // the event system sees the rig's finger as pointer 5
         rig.Frame();
 
         Assert.Equal(expectHit ? 1 : 0, rig.stats.combo);
@@ -81,7 +86,7 @@ public class InputRoutingTests : EngineTest
     }
 
     [Fact]
-    public void The_published_touch_keeps_the_motion_fields_and_zeroes_pen_and_pressure()
+    public void The_published_touch_keeps_the_motion_fields_and_time_and_zeroes_pen_and_pressure()
     {
         var go = new GameObject("Touch Area");
         var area = go.AddComponent<TrackTriggerArea>();
@@ -92,7 +97,7 @@ public class InputRoutingTests : EngineTest
             phase = TouchPhase.Moved, deltaTime = 0.02f, fingerId = 3, tapCount = 2,
             position = new Vector2(10, 20), rawPosition = new Vector2(11, 21), deltaPosition = new Vector2(1, 2),
             type = TouchType.Stylus, pressure = 0.7f, maximumPossiblePressure = 1f, altitudeAngle = 1f,
-            azimuthAngle = 2f, radius = 5f, radiusVariance = 1f,
+            azimuthAngle = 2f, radius = 5f, radiusVariance = 1f, timestamp = 777,
         };
 
         area.TriggerNote(given);
@@ -101,6 +106,7 @@ public class InputRoutingTests : EngineTest
         {
             phase = TouchPhase.Moved, deltaTime = 0.02f, fingerId = 3, tapCount = 2,
             position = new Vector2(10, 20), rawPosition = new Vector2(11, 21), deltaPosition = new Vector2(1, 2),
+            timestamp = 777,
         }, received);
     }
 
@@ -167,7 +173,7 @@ public class InputRoutingTests : EngineTest
     [InlineData(7, TouchPhase.Canceled, 0)]
     public void A_UI_press_hands_the_rig_touch_at_the_pointer_id_to_its_area(int pointerId, TouchPhase phase, int fingerId)
     {
-        var trigger = FullScreenButton().gameObject.AddComponent<UIEventTrackTrigger>();
+        var trigger = MiddleButton().gameObject.AddComponent<UIEventTrackTrigger>();
         trigger.triggerArea = new GameObject("Area").AddComponent<TrackTriggerArea>();
         var received = new List<Touch>();
         trigger.triggerArea!.OnNoteTrigger.AddListener(received.Add);
@@ -184,7 +190,7 @@ public class InputRoutingTests : EngineTest
     [Fact]
     public void A_mouse_press_on_a_UI_track_trigger_is_ignored()
     {
-        var trigger = FullScreenButton().gameObject.AddComponent<UIEventTrackTrigger>();
+        var trigger = MiddleButton().gameObject.AddComponent<UIEventTrackTrigger>();
         trigger.triggerArea = new GameObject("Area").AddComponent<TrackTriggerArea>();
         int received = 0;
         trigger.triggerArea.OnNoteTrigger.AddListener(_ => received++);

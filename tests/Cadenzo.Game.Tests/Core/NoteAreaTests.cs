@@ -94,10 +94,10 @@ public class NoteAreaTests : EngineTest
     }
 
     [Fact]
-    public void A_missed_tap_still_inside_the_area_is_hit_with_its_large_distance()
+    public void A_press_after_a_tap_was_missed_neither_scores_nor_keeps_the_combo()
     {
-        // The area reaches further below the line than the line's own volume: the note at -1.0 has
-        // left the line (one miss) but can still be pressed; 1.0 units matches no hit level.
+        // The note at -1.0 (250 ms late) is past its Bad window: missed once, even inside a wide area
+        // volume, and a press then takes nothing.
         var rig = new PlayfieldRig();
         var areaVolume = rig.Area(0).GetComponent<BoxCollider>()!;
         areaVolume.size = areaVolume.size with { Y = 3f };
@@ -110,7 +110,7 @@ public class NoteAreaTests : EngineTest
 
         rig.TapKey(0);
 
-        Assert.Equal(1, rig.stats.combo);
+        Assert.Equal(0, rig.stats.combo);
         Assert.Equal(new[] { 0, 0, 0, 0 }, rig.LevelCounts());
         Assert.Equal(0, rig.stats.score);
         Assert.Equal(1, rig.stats.missed);
@@ -214,10 +214,8 @@ public class NoteAreaTests : EngineTest
         audio.Stop();
 
         rig.MoveTo(note, -2.3f);
-        rig.Frame(); // the body leaves the line volume after this frame's polling
-        Assert.Equal(0, rig.stats.combo);
+        rig.Frame(); // the tail's time has come in this frame: scored at once
         Assert.Equal(0, rig.stats.missed); // the held head passed the line: not a miss
-        rig.Frame();
 
         Assert.Equal(1, rig.stats.combo);
         Assert.Equal(1, rig.stats.levels[1].count); // Great: 0.2 at the press
@@ -485,5 +483,30 @@ public class NoteAreaTests : EngineTest
 
         Assert.Null(rig.Area(1).currentNote);
         Assert.Equal(1, rig.stats.combo);
+    }
+
+    [Theory]
+    [InlineData(2)] // on the held lane
+    [InlineData(0)] // on another lane
+    public void A_mouse_click_while_a_long_note_is_held_by_its_key_does_not_end_the_hold(int clickedTrack)
+    {
+        const int Mouse = 1500; // the desktop mouse's finger id, apart from key presses
+        var rig = new PlayfieldRig();
+        var note = rig.Place(2, Long, 0.1f, lengthBeats: 1);
+        rig.Frame();
+        rig.HoldKey(2, true);
+        rig.Frame();
+        Assert.Same(note, rig.Area(2).currentNote);
+
+        rig.fingers.Press(Mouse, rig.ScreenPoint(clickedTrack));
+        rig.Frame();
+        rig.fingers.Release(Mouse);
+        rig.Frame();
+        Assert.Same(note, rig.Area(2).currentNote);
+        Assert.True(note.inInteraction);
+
+        rig.MoveTo(note, -2.3f); // the tail's time has come, still held
+        rig.Frame();
+        Assert.Equal((1, 0), (rig.stats.combo, rig.stats.missed));
     }
 }

@@ -9,6 +9,8 @@ namespace Cadenzo.Tests.Core;
 /// by the track's named key or by fingers of a <see cref="TouchFeed"/> that is fed every frame.
 /// 120 bpm, 2 units per beat: the default hit levels are Perfect 0.18, Great 0.36, Good 0.54,
 /// Bad 0.72 units, and the line and note area volumes reach 0.67 units to each side of the line.
+/// Judgement goes by time: a note placed or moved <c>d</c> units above the line gets the time it
+/// reaches the line at that speed (4 units a second), seen from the standing song time.
 /// </summary>
 internal sealed class PlayfieldRig
 {
@@ -81,7 +83,12 @@ internal sealed class PlayfieldRig
         var track = notesNode.parent!;
         float line = track.GetComponent<Track>()!.lineArea!.localPosition.Y;
         note.transform.position = track.TransformPoint(new Vector3(0, line + aboveLine, 0));
+        note.noteTime = NoteTimeAt(aboveLine);
     }
+
+    /// <summary>The time of a note standing this far above the line, at the standing song time.</summary>
+    public float NoteTimeAt(float aboveLine) =>
+        level.songManager.songPosition + aboveLine / level.trackManager.beatSize * level.songManager.secPerBeat;
 
     public void HoldKey(int track, bool held) => InputRig.SetNamedKeyHeld(Key(track), held);
 

@@ -166,9 +166,12 @@ public class TracksAndNotesTests : EngineTest
         Step();
         Step();
         var note = level.tracks[2].runtimeNote.Single();
-        note.inInteraction = true;
+        // Held from its time (2 s) on by the track's key.
+        while (level.songManager.songPosition < note.noteTime) Step();
+        InputRig.SetNamedKeyHeld(level.noteAreas[2].key, true);
         while (level.songManager.songPosition < 3.5f) Step();
         Assert.Equal(0, level.statsSystem.missed);
+        InputRig.SetNamedKeyHeld(level.noteAreas[2].key, false);
 
         level.songManager.PlaySong();
         Step();

@@ -14,8 +14,8 @@ public class HitErrorBarTests : EngineTest
         var bar = HitErrorBar.Create(canvas.transform, stats, 250f);
         Step();
 
-        stats.hitErrors.Add(1f, 90f);  // late, on the Great window's edge
-        stats.hitErrors.Add(2f, -400f); // far early: pinned to the left end
+        stats.hitErrors.Add(0.090, 1f);  // late, on the Great window's edge
+        stats.hitErrors.Add(-0.400, 2f); // far early: pinned to the left end
         Step();
         float half = bar.area!.rect.width / 2f;
         Assert.Equal(half / 2f, bar.marks[0].rectTransform.anchoredPosition.X, 2);

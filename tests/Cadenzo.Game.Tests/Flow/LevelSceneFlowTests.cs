@@ -56,6 +56,36 @@ public class LevelSceneFlowTests : FlowTest
     }
 
     [Fact]
+    public void The_results_show_the_timing_and_offer_its_mean_as_the_audio_offset()
+    {
+        PlayerOffsets.audioMilliseconds = 5f;
+        var notes = Enumerable.Range(0, 4).Select(i => CoreRig.Note(i % 4, 2 + i, NoteAction.Tap));
+        var flow = BuildLevel(notes, 6f, autoplay: true);
+        Run(8);
+        var errors = flow.level.statsSystem.hitErrors;
+        Assert.Equal(4, errors.count);
+        Assert.Equal(LevelResults.TimingText(errors), flow.results.TimingTxt!.text);
+        Assert.StartsWith("Timing ", flow.results.TimingTxt.text);
+        Assert.True(flow.results.ApplyOffsetButton!.gameObject.activeSelf);
+
+        flow.results.ApplyOffsetButton.onClick.Invoke();
+        flow.results.ApplyOffsetButton.onClick.Invoke(); // once per results
+        Assert.Equal(5f + (float)errors.MeanMilliseconds, PlayerOffsets.audioMilliseconds, 3);
+        Assert.False(flow.results.ApplyOffsetButton.gameObject.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(new double[0], "Timing: no hits")]
+    [InlineData(new[] { 0.010, 0.030 }, "Timing +20.0 ms ± 10.0 ms")]
+    [InlineData(new[] { -0.004 }, "Timing -4.0 ms ± 0.0 ms")]
+    public void The_timing_line_gives_mean_and_spread(double[] errorsSeconds, string expected)
+    {
+        var log = new HitErrorLog();
+        foreach (var e in errorsSeconds) log.Add(e);
+        Assert.Equal(expected, LevelResults.TimingText(log));
+    }
+
+    [Fact]
     public void Escape_pauses_and_resumes_the_level_and_leaving_restores_the_time_scale()
     {
         var flow = BuildLevel(new[] { CoreRig.Note(0, 8, NoteAction.Tap) }, 10f, autoplay: false);
@@ -73,6 +103,7 @@ public class LevelSceneFlowTests : FlowTest
         Step();
         InputRig.SetKeyHeld(KeyCode.Escape, false);
         Assert.False(flow.pausePanel.activeSelf);
+        Run(LevelPause.CountdownSteps * flow.pause.StepSeconds + 0.05); // the 3-2-1 count
         Assert.Equal(1f, Time.timeScale);
 
         flow.pause.Pause();
@@ -80,6 +111,59 @@ public class LevelSceneFlowTests : FlowTest
         Run(0.2);
         Assert.Equal(1, SceneManager.GetActiveScene().buildIndex);
         Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
+    public void Resuming_counts_three_two_one_with_the_notes_frozen_then_the_song_goes_on_where_it_stopped()
+    {
+        var flow = BuildLevel(new[] { CoreRig.Note(0, 12, NoteAction.Tap) }, 10f, autoplay: false);
+        Run(2.5);
+        flow.pause.Pause();
+        Step();
+        float position = flow.level.songManager.songPosition;
+        var notesY = flow.level.tracks[0].notesParent!.localPosition.Y;
+        double audio = flow.level.songManager.audioSource!.time;
+        Run(1);
+
+        flow.pause.Resume();
+        float step = flow.pause.StepSeconds;
+        Assert.Equal(0.5f, step); // 120 bpm: a beat is 0.5 s, the shortest count allowed
+        var seen = new List<string>();
+        for (int frame = 0; frame < 3 * step * 60 - 2; frame++)
+        {
+            Step();
+            seen.Add(flow.pause.CountdownTxt!.text);
+            Assert.True(flow.pause.isCountingDown);
+            Assert.Equal(position, flow.level.songManager.songPosition);
+            Assert.Equal(notesY, flow.level.tracks[0].notesParent!.localPosition.Y);
+        }
+        Assert.Equal(new[] { "3", "2", "1" }, seen.Distinct());
+        Run(0.1);
+        Assert.False(flow.pause.isCountingDown);
+        Assert.Equal(1f, Time.timeScale);
+        Run(1);
+        var song = flow.level.songManager;
+        Assert.InRange(song.songPosition, position + 0.95f, position + 1.15f);
+        // The audio went on from where it stopped: it stands as far from the song position as at the pause
+        // (within the output's buffer of 512 frames).
+        Assert.InRange(song.audioSource!.time - song.songPosition - (audio - position), -0.011, 0.011);
+    }
+
+    [Fact]
+    public void Pausing_during_the_count_brings_the_pause_panel_back()
+    {
+        var flow = BuildLevel(new[] { CoreRig.Note(0, 12, NoteAction.Tap) }, 10f, autoplay: false);
+        Run(2.5);
+        flow.pause.Pause();
+        flow.pause.Resume();
+        Run(0.6);
+        InputRig.SetKeyHeld(KeyCode.Escape, true);
+        Step();
+        InputRig.SetKeyHeld(KeyCode.Escape, false);
+        Assert.True(flow.pausePanel.activeSelf);
+        Assert.False(flow.pause.isCountingDown);
+        Run(2);
+        Assert.Equal(0f, Time.timeScale);
     }
 
     [Fact]

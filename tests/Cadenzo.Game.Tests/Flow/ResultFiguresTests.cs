@@ -38,9 +38,6 @@ public class ResultFiguresTests
         Assert.Equal(0, HitErrorSummary.BinOf(-1000f));
         Assert.Equal(5, s.bins.Sum());
         Assert.Equal(1, s.tallestBin);
-        Assert.Equal("Mean 84.0 ms late  ·  spread 158.3 ms", LevelResults.TimingLine(s));
-        Assert.Equal("No hits to time", LevelResults.TimingLine(HitErrorSummary.Of([])));
-        Assert.StartsWith("Mean 5.0 ms early", LevelResults.TimingLine(HitErrorSummary.Of([-5f, -5f])));
     }
 
     [Fact]

@@ -43,6 +43,7 @@ public class SongAssetFileTests : EngineTest
     {
         name = "Night Run",
         bpm = 96,
+        offset = -12.5f,
         useCurrentBpmMidiImport = true,
         notes =
         {
@@ -79,8 +80,8 @@ public class SongAssetFileTests : EngineTest
         Assert.Equal(new[] { Path.GetFullPath(audio) }, loadedPaths);
         Assert.NotNull(loaded.clip);
         Assert.Equal(4, loaded.clip!.samples);
-        Assert.Equal((song.name, song.bpm, song.useCurrentBpmMidiImport, song.useGenetator, song.runtimeGenerate),
-            (loaded.name, loaded.bpm, loaded.useCurrentBpmMidiImport, loaded.useGenetator, loaded.runtimeGenerate));
+        Assert.Equal((song.name, song.bpm, song.offset, song.useCurrentBpmMidiImport, song.useGenetator, song.runtimeGenerate),
+            (loaded.name, loaded.bpm, loaded.offset, loaded.useCurrentBpmMidiImport, loaded.useGenetator, loaded.runtimeGenerate));
         Assert.Equal((song.onsetSensitivity, song.onsetMin, song.onsetMax), (loaded.onsetSensitivity, loaded.onsetMin, loaded.onsetMax));
         Assert.Equal(song.onsetData, loaded.onsetData);
         Assert.Equal(song.notes.Count, loaded.notes.Count);
@@ -174,6 +175,8 @@ public class SongAssetFileTests : EngineTest
     [InlineData("{\"onsetData\": [0, \"x\"]}", "\"onsetData[1]\" must be a number")]
     [InlineData("{\"notes\": [{\"noteName\": -1}]}", "\"notes[0].noteName\" must be a pitch number")]
     [InlineData("{\"generator\": 3}", "\"generator\" must be an object or null")]
+    [InlineData("{\"offset\": 20000}", "\"offset\" must be a number of milliseconds between -10000 and 10000")]
+    [InlineData("{\"offset\": \"NaN\"}", "\"offset\" must be a number of milliseconds")]
     [InlineData("{\"generator\": {}}", "\"generator.type\" is missing")]
     [InlineData("{\"generator\": {\"type\": \"StubGenerator\", \"settings\": {\"seed\": \"abc\"}}}", "do not fit a StubGenerator")]
     public void Damaged_asset_names_the_file_and_the_fault(string text, string fragment)

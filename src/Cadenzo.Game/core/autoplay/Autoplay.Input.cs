@@ -77,9 +77,12 @@ public partial class Autoplay
 
         float holdUntil = note.action == NoteAction.LongPress ? note.time + note.length + HoldBeyondTailSeconds : float.NegativeInfinity;
         state.releaseAt = holdUntil;
+        // Pressed exactly at the note's time, as a perfect player's press read between frames would be.
+        long now = EngineClock.Now;
+        long at = now + EngineClock.FromSeconds(note.time - songManager.SongTimeAt(now));
         if (useKey)
         {
-            InputRig.SetNamedKeyHeld(key, true);
+            InputRig.SetNamedKeyHeld(key, true, at);
             state.keyHeld = true;
             return true;
         }
@@ -87,7 +90,7 @@ public partial class Autoplay
         var position = ScreenPointOf(track);
         int finger = nextFingerId;
         nextFingerId = nextFingerId >= 1000 ? 1 : nextFingerId + 1;
-        fingers.Press(finger, position);
+        fingers.Press(finger, position, at);
         state.fingerId = finger;
         if (note.action == NoteAction.Swipe)
         {

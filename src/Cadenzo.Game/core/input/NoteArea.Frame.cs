@@ -5,14 +5,31 @@ namespace Cadenzo;
 
 public partial class NoteArea
 {
+    // The track's key as this area has seen it, change by change.
+    private bool keyHeld;
+
     protected override void Update()
     {
         bool keys = keyboardInputHandler != null;
+        bool keyReleased = false;
         if (keys)
         {
-            if (InputRig.GetKeyDown(key)) TriggerNote(default);
-            else if (InputRig.GetKeyUp(key)) EndPress();
+            // Every change of the key since the last frame, each at its own time: a tap shorter than
+            // a frame is a press and a release, and presses during a stall are judged when they happened.
+            foreach (var change in InputRig.GetKeyChanges(key))
+            {
+                if (change.down == keyHeld) continue;
+                keyHeld = change.down;
+                if (change.down) TriggerNote(default, change.timestamp);
+                else
+                {
+                    keyReleased = true;
+                    EndPress();
+                    if (currentNote?.action == NoteAction.LongPress && currentFingerID == 0) ReleaseLongNote(change.timestamp);
+                }
+            }
         }
+        else keyHeld = false;
 
         // The followed finger, or the all-zero touch (phase Began) when it is not down.
         InputRig.TryGetTouchByFingerId(currentFingerID, out var t);
@@ -22,38 +39,69 @@ public partial class NoteArea
         var recorder = NoteRecordingHook.Current;
         if (recorder != null && recorder.IsRecording)
         {
-            Record(recorder, t, touchEnded, keys);
+            Record(recorder, t, touchEnded, keyReleased);
             return;
         }
 
         if (currentNote == null) return;
-        if (currentNote.action == NoteAction.LongPress) JudgeLongPress(t, touchEnded, keys);
+        if (currentNote.action == NoteAction.LongPress)
+        {
+            if (touchEnded && currentFingerID != 0) ReleaseLongNote(t.timestamp != 0 ? t.timestamp : InputRig.frameTimestamp);
+        }
         else if (currentNote.action == NoteAction.Swipe) JudgeSwipe(t, keys);
     }
 
-    private void JudgeLongPress(Touch t, bool touchEnded, bool keys)
+    /// <summary>After every press of the frame: long notes held to their tail score, and notes whose
+    /// time has passed beyond the Bad window are missed.</summary>
+    protected override void LateUpdate()
     {
-        var note = currentNote!;
-        bool held = t.phase == TouchPhase.Moved || t.phase == TouchPhase.Stationary || (keys && InputRig.GetKey(key));
-        bool tailPassed = longNoteDetecter != null && longNoteDetecter.exitedLineArea;
-        if (held)
+        if (songManager == null || songManager.songPaused) return;
+        var recorder = NoteRecordingHook.Current;
+        if (recorder != null && recorder.IsRecording) return;
+        double now = songManager.SongTimeAt(InputRig.frameTimestamp);
+        var note = currentNote;
+        if (note != null && !note.judgementDone)
         {
-            if (!tailPassed) return;
-            AddCombo(note, touchDownNotePosition);
-            FinishLongNote();
-        }
-        else if (touchEnded || (keys && InputRig.GetKeyUp(key)))
-        {
-            if (tailPassed)
+            if (note.action == NoteAction.LongPress && note.inInteraction && now >= note.noteTime + note.noteLength)
             {
-                AddCombo(note, touchDownNotePosition);
-                // The note's own volume leaves the line after its body: keep a scored note exempt from
-                // the miss there, as a note completed while held is.
-                note.inInteraction = true;
+                AddCombo(note, currentNoteError);
+                note.judgementDone = true;
+                FinishLongNote();
             }
-            else songManager?.comboSystem?.BreakCombo();
-            FinishLongNote();
+            else if (note.action == NoteAction.Swipe && now > note.noteTime + BadWindowSeconds)
+            {
+                // Never completed: missed once, and dropped.
+                note.alreadyMissed = true;
+                note.judgementDone = true;
+                note.inInteraction = false;
+                songManager.comboSystem?.BreakCombo();
+                currentNote = null;
+            }
         }
+        MissByTime(now);
+    }
+
+    /// <summary>The held long note let go at <paramref name="timestamp"/>: scored from (tail − Good
+    /// window) on, an early release (a miss) before.</summary>
+    private void ReleaseLongNote(long timestamp)
+    {
+        var note = currentNote;
+        if (note == null || note.judgementDone) { FinishLongNote(); return; }
+        double released = SongTimeAt(timestamp);
+        double tail = note.noteTime + note.noteLength;
+        if (released >= tail - GoodWindowSeconds)
+        {
+            AddCombo(note, currentNoteError);
+            note.judgementDone = true;
+            // Scored: it travels on as a note completed while held does.
+            note.inInteraction = true;
+        }
+        else
+        {
+            note.inInteraction = false;
+            songManager?.comboSystem?.BreakCombo();
+        }
+        FinishLongNote();
     }
 
     private void FinishLongNote()
@@ -68,7 +116,7 @@ public partial class NoteArea
     {
         var note = currentNote!;
         if (!(t.phase == TouchPhase.Moved || t.phase == TouchPhase.Ended || keys)) return;
-        if (note.alreadyMissed)
+        if (note.alreadyMissed || note.judgementDone)
         {
             currentNote = null;
             return;
@@ -93,13 +141,14 @@ public partial class NoteArea
         }
 
         PlayHitSound(note);
-        AddCombo(note, touchDownNotePosition);
+        AddCombo(note, currentNoteError);
+        note.judgementDone = true;
         if (effect != null && !note.noTapEffect) effect.EmitEffects(note.transform);
         KillNote(note);
         currentNote = null;
     }
 
-    private void Record(INoteRecordingTarget recorder, Touch t, bool touchEnded, bool keys)
+    private void Record(INoteRecordingTarget recorder, Touch t, bool touchEnded, bool keyReleased)
     {
         if (hasTriggeredSomething && !hasPossibleDirection)
         {
@@ -114,7 +163,7 @@ public partial class NoteArea
             else if ((k != null && hasDirectionKey(k.down)) || dy >= s) SetDirection(SwipeDirection.Down);
         }
 
-        bool released = (touchEnded && currentFingerID != -1) || (keys && InputRig.GetKeyUp(key));
+        bool released = (touchEnded && currentFingerID != -1) || keyReleased;
         if (!released) return;
 
         float start = touchDownTimeInSong;

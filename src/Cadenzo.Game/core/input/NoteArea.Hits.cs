@@ -6,16 +6,115 @@ namespace Cadenzo;
 
 public partial class NoteArea
 {
-    /// <summary>Scores a note by its distance from the hit line at the given world position.</summary>
-    private void AddCombo(Note note, Vector3 position)
+    // Entries of the track's note list before this index are all judged (or not the track's any more).
+    private int scanFrom;
+    private int scanResets = -1;
+
+    /// <summary>Scores a note by its timing error (seconds), converted to track units at the level's
+    /// speed (<c>deltaDiff</c>), so the stats pick the hit level whose window holds the error.</summary>
+    private void AddCombo(Note note, double error)
     {
-        // Distances are measured in the track's space: the note hangs under the track's notes node.
-        var trackTransform = note.transform.parent?.parent ?? track?.transform;
-        var local = trackTransform != null ? trackTransform.InverseTransformPoint(position) : position;
-        float lineY = track?.lineArea != null ? track.lineArea.localPosition.Y : 0f;
-        float deltaDiff = MathF.Abs(lineY - local.Y);
-        songManager?.comboSystem?.AddCombo(1, deltaDiff, note.score);
+        songManager?.comboSystem?.AddCombo(1, ToTrackUnits(error), note.score);
+        songManager?.comboSystem?.statsSystem?.hitErrors.Add(error, (float)note.noteTime);
         songManager?.trackManager?.onNoteTriggered.Invoke(note);
+    }
+
+    /// <summary>A timing error as a distance along the track: notes travel beatSize units per beat.</summary>
+    private float ToTrackUnits(double error)
+    {
+        float secPerBeat = songManager?.secPerBeat ?? 0f;
+        float beatSize = songManager?.trackManager?.beatSize ?? 1f;
+        if (!(secPerBeat > 0)) return 0f;
+        return (float)Math.Abs(error) / secPerBeat * beatSize;
+    }
+
+    /// <summary>Half-width of the widest hit level's window in seconds (Bad): the reach of a press.</summary>
+    private double BadWindowSeconds => WindowSeconds(widest: true);
+
+    /// <summary>Half-width of the second widest window (Good): how early a long note may be released.</summary>
+    private double GoodWindowSeconds => WindowSeconds(widest: false);
+
+    private double WindowSeconds(bool widest)
+    {
+        var levels = songManager?.comboSystem?.statsSystem?.levels;
+        float secPerBeat = songManager?.secPerBeat ?? 0f;
+        float beatSize = songManager?.trackManager?.beatSize ?? 1f;
+        if (levels != null && levels.Count > 0 && secPerBeat > 0 && beatSize > 0)
+        {
+            float first = 0, second = 0;
+            for (int i = 0; i < levels.Count; i++)
+            {
+                float t = levels[i].threshold;
+                if (t > first) { second = first; first = t; }
+                else if (t > second) second = t;
+            }
+            float units = widest || levels.Count < 2 ? first : second;
+            return units / beatSize * secPerBeat;
+        }
+        var windows = HitTiming.DefaultWindows;
+        return (widest ? windows[^1].milliseconds : windows[^2].milliseconds) / 1000.0;
+    }
+
+    private double SongTimeAt(long timestamp) => songManager?.SongTimeAt(timestamp) ?? 0;
+
+    /// <summary>The first untaken, unmissed note of this track (earliest time) whose Bad window holds
+    /// <paramref name="pressTime"/>, or null.</summary>
+    private Note? FirstTakeable(double pressTime)
+    {
+        var notes = TrackNotes();
+        if (notes == null) return null;
+        double reach = BadWindowSeconds;
+        Note? best = null;
+        for (int i = scanFrom; i < notes.Count; i++)
+        {
+            var note = notes[i];
+            if (!Open(note) || note.taken) continue;
+            if (Math.Abs(pressTime - note.noteTime) > reach) continue;
+            if (best == null || note.noteTime < best.noteTime) best = note;
+        }
+        return best;
+    }
+
+    /// <summary>Misses by time, once per note: an untaken note when song time passes its time + the Bad
+    /// window; a long note released early, again once its tail's window has passed.</summary>
+    private void MissByTime(double now)
+    {
+        var notes = TrackNotes();
+        if (notes == null) return;
+        double reach = BadWindowSeconds;
+        bool prefix = true;
+        for (int i = scanFrom; i < notes.Count; i++)
+        {
+            var note = notes[i];
+            if (Open(note) && note != currentNote)
+            {
+                double end = note.taken ? note.noteTime + note.noteLength : note.noteTime;
+                if (now > end + reach)
+                {
+                    note.alreadyMissed = true;
+                    note.judgementDone = true;
+                    songManager?.comboSystem?.BreakCombo();
+                }
+            }
+            if (prefix && !Open(note)) scanFrom = i + 1;
+            else prefix = false;
+        }
+    }
+
+    /// <summary>Whether a note of the list is this track's, in play and still to be judged.</summary>
+    private bool Open(Note note) =>
+        note.IsAlive() && note.inUse && !note.judgementDone && note.parentTrack == track && note.gameObject.activeSelf;
+
+    private List<Note>? TrackNotes()
+    {
+        if (track == null) return null;
+        if (scanResets != track.noteListResets)
+        {
+            scanResets = track.noteListResets;
+            scanFrom = 0;
+        }
+        if (scanFrom > track.runtimeNote.Count) scanFrom = 0;
+        return track.runtimeNote;
     }
 
     private void PlayHitSound(Note note)

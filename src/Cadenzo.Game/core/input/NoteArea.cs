@@ -4,10 +4,15 @@ using Cadenzo.Engine;
 namespace Cadenzo;
 
 /// <summary>
-/// Input and judgement of one track. Keeps the notes inside its volume in the order they entered,
-/// takes the first one when the track is pressed, and judges it by kind: a tap at the press, a
-/// long note when its tail has passed the line while still held, a swipe once the finger has
-/// travelled far enough in the note's direction.
+/// Input and judgement of one track, by time. A press is judged at the song time of the instant it
+/// happened (<see cref="SongManager.SongTimeAt"/>), not at the frame that sees it: it takes the first
+/// untaken note of its track whose widest (Bad) window holds the press, and the error (press − the
+/// note's time) picks the hit level. A press outside every window neither scores nor touches the
+/// combo. A note is missed once song time passes its time + the Bad window. By kind: a tap is scored
+/// at the press; a long note's head is judged like a tap and the note scores once its tail's time has
+/// come while held, or when released from (tail − Good window) on, an earlier release being a miss;
+/// a swipe is judged at its press and completes once the finger has travelled far enough in the
+/// note's direction (or the direction key is held with the track's key).
 /// </summary>
 public partial class NoteArea : Component
 {
@@ -19,6 +24,8 @@ public partial class NoteArea : Component
     public Track? track;
     public Camera? _camera;
     public SongManager? songManager;
+    /// <summary>The notes inside the area's volume, in the order they entered (for display and tools;
+    /// judgement goes by time).</summary>
     public List<Note> notesInRange = new();
     public Note? currentNote;
     public int currentFingerID = -1;
@@ -31,6 +38,8 @@ public partial class NoteArea : Component
     public SwipeDirection possibleDirection;
     public KeyboardInputHandler? keyboardInputHandler;
     public string key = "";
+    /// <summary>The timing error (seconds, press − note time) of the current note's press.</summary>
+    public double currentNoteError;
 
     protected override void Start()
     {
@@ -51,19 +60,25 @@ public partial class NoteArea : Component
     {
         if (!other.CompareTag(Note.NoteTag)) return;
         var note = other.GetComponent<Note>();
-        if (note == null) return;
-        notesInRange.Remove(note);
-        if (currentNote == note) currentNote = null;
+        if (note != null) notesInRange.Remove(note);
     }
 
-    /// <summary>A press (or any other touch event) on this area.</summary>
-    public void TriggerNote(Touch touch)
+    /// <summary>A press (or any other touch event) on this area, at the touch's own time (or the
+    /// frame's, for a touch that carries none).</summary>
+    public void TriggerNote(Touch touch) =>
+        TriggerNote(touch, touch.timestamp != 0 ? touch.timestamp : InputRig.frameTimestamp);
+
+    /// <summary>A press on this area that happened at <paramref name="timestamp"/> (ticks of <see cref="EngineClock"/>).</summary>
+    public void TriggerNote(Touch touch, long timestamp)
     {
         if (songManager != null && songManager.songPaused) return;
+        // A long note held by a key or finger keeps it: another finger's press (a mouse click on the
+        // lane) neither takes it over nor ends the hold.
+        if (currentNote is { action: NoteAction.LongPress, inInteraction: true } && touch.fingerId != currentFingerID) return;
         currentFingerID = touch.fingerId;
         if (touch.phase == TouchPhase.Began) OnInteractionBegin.Invoke();
-        var note = notesInRange.Count > 0 ? notesInRange[0] : null;
 
+        double pressTime = SongTimeAt(timestamp);
         var recorder = NoteRecordingHook.Current;
         if (recorder != null && recorder.IsRecording)
         {
@@ -71,18 +86,23 @@ public partial class NoteArea : Component
             {
                 hasTriggeredSomething = true;
                 touchDownPosition = touch.position;
-                touchDownTimeInSong = songManager?.songPosition ?? 0f;
+                touchDownTimeInSong = (float)pressTime;
             }
             return;
         }
 
-        if (note == null || touch.phase != TouchPhase.Began) return;
+        if (touch.phase != TouchPhase.Began) return;
+        var note = FirstTakeable(pressTime);
+        if (note == null) return;
+        double error = pressTime - note.noteTime;
+        note.taken = true;
         switch (note.action)
         {
             case NoteAction.Tap:
                 if (effect != null && !note.noTapEffect) effect.EmitEffects(note.transform);
                 PlayHitSound(note);
-                AddCombo(note, note.transform.position);
+                AddCombo(note, error);
+                note.judgementDone = true; // before the note goes back to the pool, which clears it
                 KillNote(note);
                 OnNoteHit.Invoke();
                 if (!note.gameObject.IsDestroyed) note.gameObject.SetActive(false);
@@ -90,6 +110,7 @@ public partial class NoteArea : Component
             case NoteAction.LongPress:
                 if (effect != null && !note.noTapEffect) effect.EmitEffects(note.transform);
                 currentNote = note;
+                currentNoteError = error;
                 note.inInteraction = true;
                 touchDownNotePosition = note.transform.position;
                 longNoteDetecter = note.GetNoteDetecter();
@@ -103,6 +124,7 @@ public partial class NoteArea : Component
             case NoteAction.Swipe:
                 notesInRange.Remove(note);
                 currentNote = note;
+                currentNoteError = error;
                 touchDownPosition = touch.position;
                 note.inInteraction = true;
                 touchDownNotePosition = note.transform.position;
@@ -116,6 +138,7 @@ public partial class NoteArea : Component
     {
         currentFingerID = -1;
         notesInRange.Clear();
+        scanFrom = 0;
     }
 
     private void EndPress()

@@ -9,7 +9,8 @@ public class TrackTriggerArea : Component
 
     public void TriggerNote(Touch touch)
     {
-        // The published copy carries the finger's motion fields; pen and pressure fields are zero.
+        // The published copy carries the finger's motion fields and the time of the touch (which the
+        // note area judges it by); pen and pressure fields are zero.
         var copy = new Touch
         {
             phase = touch.phase,
@@ -19,6 +20,7 @@ public class TrackTriggerArea : Component
             position = touch.position,
             rawPosition = touch.rawPosition,
             deltaPosition = touch.deltaPosition,
+            timestamp = touch.timestamp,
         };
         OnNoteTrigger.Invoke(copy);
     }

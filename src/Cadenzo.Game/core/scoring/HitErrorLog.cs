@@ -1,31 +1,63 @@
 namespace Cadenzo;
 
 /// <summary>
-/// Every judged hit of a play, in order: the song time of the note and the timing error of the
-/// press in milliseconds (positive: late). The results panel draws its graph and figures from it.
-/// Capacity is kept between plays so a long chart allocates only while it grows the first time.
+/// The timing error of every scored press of a play, in seconds (press − note time: positive is
+/// late), in the order they happened, with the song time of each note, their mean and spread. The
+/// results show these (figures and a hit-error graph) and offer the mean as the player's audio
+/// offset; the hit-error bar reads them as they come. Capacity is kept between plays, so a chart
+/// allocates only while it grows the log the first time.
 /// </summary>
 public sealed class HitErrorLog
 {
-    private float[] times = new float[256];
-    private float[] errors = new float[256];
+    private readonly List<double> errors = new(1024);
+    private float[] times = new float[1024];
+    private float[] errorsMs = new float[1024];
 
-    public int count { get; private set; }
+    public IReadOnlyList<double> errorsSeconds => errors;
+    public int count => errors.Count;
 
-    public ReadOnlySpan<float> songTimesSeconds => times.AsSpan(0, count);
-    public ReadOnlySpan<float> errorsMilliseconds => errors.AsSpan(0, count);
+    /// <summary>The song time of each hit's note, in seconds (NaN where it was not given).</summary>
+    public ReadOnlySpan<float> songTimesSeconds => times.AsSpan(0, errors.Count);
 
-    public void Add(float songTimeSeconds, float errorMilliseconds)
+    /// <summary>The errors in milliseconds, as floats for drawing.</summary>
+    public ReadOnlySpan<float> errorsMilliseconds => errorsMs.AsSpan(0, errors.Count);
+
+    /// <summary>Logs one scored press; a non-finite error is left out.</summary>
+    public void Add(double errorSeconds, float songTimeSeconds = float.NaN)
     {
-        if (count == times.Length)
+        if (!double.IsFinite(errorSeconds)) return;
+        int i = errors.Count;
+        if (i == times.Length)
         {
-            Array.Resize(ref times, count * 2);
-            Array.Resize(ref errors, count * 2);
+            Array.Resize(ref times, i * 2);
+            Array.Resize(ref errorsMs, i * 2);
         }
-        times[count] = songTimeSeconds;
-        errors[count] = errorMilliseconds;
-        count++;
+        times[i] = songTimeSeconds;
+        errorsMs[i] = (float)(errorSeconds * 1000.0);
+        errors.Add(errorSeconds);
     }
 
-    public void Clear() => count = 0;
+    public void Clear() => errors.Clear();
+
+    /// <summary>The mean error in milliseconds (0 with no hits).</summary>
+    public double MeanMilliseconds => Mean(errors) * 1000.0;
+
+    /// <summary>The standard deviation of the errors in milliseconds (0 with fewer than two hits).</summary>
+    public double SpreadMilliseconds => Spread(errors) * 1000.0;
+
+    public static double Mean(IReadOnlyList<double> values)
+    {
+        if (values.Count == 0) return 0;
+        double sum = 0;
+        for (int i = 0; i < values.Count; i++) sum += values[i];
+        return sum / values.Count;
+    }
+
+    public static double Spread(IReadOnlyList<double> values)
+    {
+        if (values.Count < 2) return 0;
+        double mean = Mean(values), sum = 0;
+        for (int i = 0; i < values.Count; i++) sum += (values[i] - mean) * (values[i] - mean);
+        return Math.Sqrt(sum / values.Count);
+    }
 }

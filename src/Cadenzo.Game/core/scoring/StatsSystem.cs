@@ -23,7 +23,7 @@ public class StatsSystem : Component
     public bool storeBestScore = true;
     /// <summary>The best score stored for the level before this play.</summary>
     public int bestBeforePlay;
-    /// <summary>The timing error of every judged hit, for the results.</summary>
+    /// <summary>The timing error of every scored press of this play.</summary>
     public readonly HitErrorLog hitErrors = new();
     private int myScoree;
     private int myScoree2;

@@ -160,6 +160,7 @@ public static class SongAssetFile
             if (audioFile == null) writer.WriteNull("audio");
             else writer.WriteString("audio", audioFile);
             writer.WriteNumber("bpm", song.bpm);
+            if (song.offset != 0) ChartJson.WriteFloat(writer, "offset", song.offset);
             writer.WriteBoolean("useCurrentBpmMidiImport", song.useCurrentBpmMidiImport);
             ChartJson.WriteNotes(writer, "notes", song.notes);
             writer.WriteBoolean("useGenetator", song.useGenetator);
@@ -211,6 +212,7 @@ public static class SongAssetFile
                 case "name": song.name = ChartJson.ReadString(value, at); break;
                 case "audio": song.audioFile = value.ValueKind == JsonValueKind.Null ? null : ChartJson.ReadString(value, at); break;
                 case "bpm": song.bpm = ChartJson.ReadInt(value, at); break;
+                case "offset": song.offset = ReadOffset(value, at); break;
                 case "useCurrentBpmMidiImport": song.useCurrentBpmMidiImport = ChartJson.ReadBool(value, at); break;
                 case "notes": song.notes = ChartJson.ReadNotes(value, at); break;
                 case "useGenetator": song.useGenetator = ChartJson.ReadBool(value, at); break;
@@ -251,6 +253,15 @@ public static class SongAssetFile
             i++;
         }
         return stems;
+    }
+
+    /// <summary>A song offset: a finite number of milliseconds within ±10 s (more is no offset but a fault).</summary>
+    private static float ReadOffset(JsonElement value, string at)
+    {
+        float ms = ChartJson.ReadFloat(value, at);
+        if (!float.IsFinite(ms) || Math.Abs(ms) > 10_000f)
+            throw new FormatException($"\"{at}\" must be a number of milliseconds between -10000 and 10000, found {ms}.");
+        return ms;
     }
 
     private static void WriteGenerator(Utf8JsonWriter writer, SequenceGeneratorBase? generator)

@@ -47,6 +47,9 @@ public class SongItem
     public int lanes = defaultLanes;
     /// <summary>Tempo in beats per minute; seconds per beat = 60 / bpm.</summary>
     public int bpm;
+    /// <summary>Milliseconds the chart sits later than the audio (negative: earlier); the song clock
+    /// takes it off, so notes of a chart authored a little off the audio meet its beats.</summary>
+    public float offset;
     /// <summary>Authoring option of chart import; not read while playing.</summary>
     public bool useCurrentBpmMidiImport;
     /// <summary>The authored chart, in authoring order.</summary>

@@ -4,10 +4,12 @@ using Cadenzo.Engine;
 namespace Cadenzo;
 
 /// <summary>
-/// Plays a song and keeps the level's song clock. The audio starts on the DSP clock after
-/// <see cref="delay"/>; every frame the position is derived from that clock (never summed from frame
-/// times), pauses are taken out of it, and the track manager places the notes for it.
-/// Position 0 is the moment the audio starts; it is negative during the delay.
+/// Plays a song and keeps the level's song clock (<see cref="clock"/>). The audio starts on the DSP
+/// clock after <see cref="delay"/>; every frame the position is the song time at the instant the
+/// frame's input was taken (never summed from frame times), with pauses, the output's latency and the
+/// audio offsets taken out, and the track manager places the notes for it plus the visual offset.
+/// Presses are judged at <see cref="SongTimeAt"/> their own instant. Position 0 is the moment the
+/// audio's first frame is heard; it is negative during the delay.
 /// </summary>
 public class SongManager : Component
 {
@@ -38,9 +40,10 @@ public class SongManager : Component
     private readonly List<AudioSource> stemSources = new();
     private bool songHasStarted;
     private bool songStartEventInvoked;
-    private double dspStartTime;
-    private double dspPausedTime;
-    private double accumulatedPauseTime;
+    /// <summary>Song time at any instant: DSP mapping, start, pauses, latency and offsets.</summary>
+    public readonly SongClock clock = new();
+    /// <summary>The visual offset in seconds, applied to drawing only (read when a song starts).</summary>
+    public float visualOffsetSeconds;
 
     // Progress texts are cached per whole value so the every-frame display does not allocate.
     private readonly string?[] percentTexts = new string?[101];
@@ -83,8 +86,6 @@ public class SongManager : Component
             Log.Error($"Song \"{song.name}\" has a tempo of {song.bpm} bpm; a song needs a positive bpm to be played.");
             return;
         }
-        dspPausedTime = 0;
-        accumulatedPauseTime = 0;
         songPaused = false;
         currentSongItem = song;
         songHasStarted = true;
@@ -92,16 +93,23 @@ public class SongManager : Component
         if (audioSource != null) audioSource.clip = song.clip;
         currnetNotes = song.GetNotes();
         secPerBeat = 60f / song.bpm;
-        dspStartTime = AudioSettings.dspTime;
+        // One read of the clock places both the audio's start and the song clock's zero.
+        double now = AudioSettings.dspTime;
         if (audioSource != null)
         {
-            // One start time for the song and its stems, so they begin on the same audio frame.
-            double startDsp = AudioSettings.dspTime + delay;
-            audioSource.PlayScheduled(startDsp);
+            // One start time for the song and its stems, so they begin on the same audio frame; the
+            // position is set before the start, so nothing is sought once playing.
+            double startDsp = now + delay;
+            audioSource.Stop();
             audioSource.time = (float)specificStartTime;
+            audioSource.PlayScheduled(startDsp);
             PlayStems(song, startDsp, (float)specificStartTime);
-            dspStartTime -= specificStartTime;
         }
+        clock.latencySeconds = AudioSettings.outputLatency;
+        clock.offsetSeconds = (PlayerOffsets.audioMilliseconds + (float.IsFinite(song.offset) ? song.offset : 0f)) / 1000.0;
+        visualOffsetSeconds = PlayerOffsets.visualMilliseconds / 1000f;
+        // Without an audio player there is nothing to start part-way: the clock starts at the beginning.
+        clock.Start(now + delay, audioSource != null ? specificStartTime : 0);
         trackManager?.SetupForNewSong();
         onSongStartPlay.Invoke();
     }
@@ -110,9 +118,10 @@ public class SongManager : Component
     {
         if (songPaused) return;
         songPaused = true;
-        audioSource?.Pause();
-        foreach (var stem in stemSources) stem.Pause();
-        dspPausedTime = AudioSettings.dspTime;
+        double at = AudioSettings.dspTime;
+        audioSource?.PauseAt(at);
+        foreach (var stem in stemSources) stem.PauseAt(at);
+        clock.Pause(at);
     }
 
     public void ResumeSong()
@@ -124,15 +133,17 @@ public class SongManager : Component
         }
         if (!songPaused) return;
         songPaused = false;
-        audioSource?.UnPause();
-        foreach (var stem in stemSources) stem.UnPause();
-        accumulatedPauseTime += AudioSettings.dspTime - dspPausedTime;
+        double at = AudioSettings.dspTime;
+        audioSource?.UnPauseAt(at);
+        foreach (var stem in stemSources) stem.UnPauseAt(at);
+        clock.Resume(at);
     }
 
     public void StopSong(bool dontInvokeEvent)
     {
         audioSource?.Stop();
         foreach (var stem in stemSources) stem.Stop();
+        clock.Stop();
         songHasStarted = false;
         songStartEventInvoked = false;
         if (!dontInvokeEvent) onSongFinished.Invoke();
@@ -156,8 +167,8 @@ public class SongManager : Component
         var clip = currentSongItem?.clip;
         if (!songPaused && songHasStarted)
         {
-            songPosition = (float)(AudioSettings.dspTime - dspStartTime - delay - accumulatedPauseTime);
-            trackManager?.UpdateTrack(songPosition, secPerBeat);
+            songPosition = (float)clock.PositionAt(InputRig.frameTimestamp);
+            trackManager?.UpdateTrack(songPosition + visualOffsetSeconds, secPerBeat);
             onSongProgress.Invoke(songPosition);
             float length = clip?.length ?? 0f;
             float fill = length > 0 ? songPosition / length : 0f;
@@ -193,10 +204,16 @@ public class SongManager : Component
             source.clip = i < clips.Count ? clips[i] : null;
             if (source.clip == null) continue;
             source.volume = audioSource!.volume;
-            source.PlayScheduled(startDsp);
+            source.Stop();
             source.time = startTime;
+            source.PlayScheduled(startDsp);
         }
     }
+
+    /// <summary>The song time at an instant (ticks of <see cref="EngineClock"/>, such as a key press's
+    /// time): where the song stood when it happened. Before a song starts, and while paused, the
+    /// position of the frame.</summary>
+    public double SongTimeAt(long ticks) => songHasStarted && !songPaused ? clock.PositionAt(ticks) : songPosition;
 
     /// <summary>The progress text: "57%" of the clip, or the elapsed whole seconds as "mm:ss" within the hour.</summary>
     public string ProgressText(float position, float clipLength)

@@ -5,7 +5,7 @@ namespace Cadenzo;
 
 /// <summary>
 /// One note object: its kind, timing, scoring and presentation, and the stretching of a long note's
-/// body to its length. A note that leaves its track's hit line untaken reports a miss itself.
+/// body to its length. Its track's note area judges it by time, and misses it by time.
 /// </summary>
 public class Note : Component
 {
@@ -30,6 +30,10 @@ public class Note : Component
     public bool inUse;
     public bool inInteraction;
     public bool alreadyMissed;
+    /// <summary>A press has taken the note (its hit level is decided); a long note or swipe may still be in play.</summary>
+    public bool taken;
+    /// <summary>Nothing more is judged on the note: scored, or missed.</summary>
+    public bool judgementDone;
     public float noteLength;
     public float noteTime;
     public SongManager? songManager;
@@ -94,6 +98,8 @@ public class Note : Component
     public void ResetForPool()
     {
         alreadyMissed = false;
+        taken = false;
+        judgementDone = false;
         inUse = false;
         inInteraction = false;
         parentTrack = null;
@@ -103,12 +109,4 @@ public class Note : Component
     public LongNoteDetecter? GetNoteDetecter() =>
         applyNoteLenghtTarget == null ? null : applyNoteLenghtTarget.GetComponent<LongNoteDetecter>();
 
-    protected override void OnTriggerExit(Collider other)
-    {
-        if (!other.CompareTag(LineAreaTag)) return;
-        // A held long note travels past the line while being played; it is not a miss.
-        if (action == NoteAction.LongPress && inInteraction) return;
-        alreadyMissed = true;
-        songManager?.comboSystem?.BreakCombo();
-    }
 }

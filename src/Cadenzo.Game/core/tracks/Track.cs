@@ -18,6 +18,8 @@ public class Track : Component
     public List<MidiNote>? allNotes;
     public AudioSource? trackHitAudio;
     public List<Note> runtimeNote = new();
+    /// <summary>Counts the times <see cref="runtimeNote"/> was cleared, so readers holding an index into it start over.</summary>
+    public int noteListResets;
 
     // Children are collected here before any is returned, because returning one re-parents it.
     private readonly List<Transform> recycleBuffer = new();
@@ -66,6 +68,7 @@ public class Track : Component
     public void DestoryAllNotes()
     {
         runtimeNote.Clear();
+        noteListResets++;
         if (notesParent == null) return;
         for (int i = 0; i < notesParent.childCount; i++) Destroy(notesParent.GetChild(i).gameObject);
     }
@@ -73,6 +76,7 @@ public class Track : Component
     public void RecycleAllNotes(TrackManager? trackManager)
     {
         runtimeNote.Clear();
+        noteListResets++;
         if (notesParent == null || trackManager == null) return;
         recycleBuffer.Clear();
         for (int i = 0; i < notesParent.childCount; i++) recycleBuffer.Add(notesParent.GetChild(i));
@@ -84,6 +88,7 @@ public class Track : Component
     {
         ResetTrackPosition();
         runtimeNote.Clear();
+        noteListResets++;
         noteArea?.ResetNoteArea();
     }
 }

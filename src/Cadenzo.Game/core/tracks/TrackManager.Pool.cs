@@ -87,6 +87,8 @@ public partial class TrackManager
         var note = noteObject.GetComponent<Note>();
         if (note == null) return;
         note.alreadyMissed = false;
+        note.taken = false;
+        note.judgementDone = false;
         note.inUse = false;
         note.inInteraction = false;
         note.parentTrack = null;

@@ -6,7 +6,8 @@ using Cadenzo.Engine;
 /// <summary>
 /// The results panel of a level, shown when the song finishes: score, longest combo, misses, the
 /// count of each hit level, the level's best score and the accuracy in percent, the grade, the
-/// full-combo and new-best marks, and the timing of the hits (mean, spread and a hit-error graph).
+/// full-combo and new-best marks, and the timing of the hits: mean, spread and a hit-error graph,
+/// with an offer to use the mean as the audio offset.
 /// </summary>
 public class LevelResults : Component
 {
@@ -38,6 +39,9 @@ public class LevelResults : Component
     public bool fullCombo { get; private set; }
     public bool newBest { get; private set; }
     public HitErrorSummary timing { get; private set; } = HitErrorSummary.Of(ReadOnlySpan<float>.Empty);
+    public Button? ApplyOffsetButton;
+    /// <summary>Set once the play's mean error was taken into the audio offset (one offer per results).</summary>
+    public bool offsetApplied { get; private set; }
 
     public bool isShown { get; private set; }
 
@@ -70,13 +74,35 @@ public class LevelResults : Component
         if (GradeTxt != null) GradeTxt.color = GradeColor(grade);
         Set(MarksTxt, Marks());
         timing = HitErrorSummary.Of(stats.hitErrors.errorsMilliseconds);
-        Set(TimingTxt, TimingLine(timing));
+        offsetApplied = false;
+        Set(TimingTxt, TimingText(stats.hitErrors));
+        ApplyOffsetButton?.gameObject.SetActive(stats.hitErrors.count > 0);
         if (GraphImage != null)
         {
             var texture = HitErrorGraph.Paint(timing, stats.hitErrors.songTimesSeconds, stats.hitErrors.errorsMilliseconds, songLengthSeconds, windows);
             GraphImage.sprite = new Sprite("Hit Error Graph", texture);
         }
         Log.Info($"Results: score {stats.score}, max combo {stats.maxCombo}, misses {stats.missed}, accuracy {AccuracyTxt?.text}.");
+    }
+
+    /// <summary>"Timing +12.3 ms ± 8.1 ms" (positive: late on average), or that there was no hit.</summary>
+    public static string TimingText(HitErrorLog errors) =>
+        errors.count == 0
+            ? "Timing: no hits"
+            : "Timing " + errors.MeanMilliseconds.ToString("+0.0;-0.0;0.0", CultureInfo.InvariantCulture) + " ms ± "
+              + errors.SpreadMilliseconds.ToString("0.0", CultureInfo.InvariantCulture) + " ms";
+
+    /// <summary>Takes the play's mean timing error into the audio offset, so the next play is judged
+    /// centred on how this player hears the audio. Once per results.</summary>
+    public void ApplyMeanAsAudioOffset()
+    {
+        if (stats == null || offsetApplied || stats.hitErrors.count == 0) return;
+        offsetApplied = true;
+        float before = PlayerOffsets.audioMilliseconds;
+        PlayerOffsets.audioMilliseconds = before + (float)stats.hitErrors.MeanMilliseconds;
+        Log.Info($"Audio offset set from {before:0.0} ms to {PlayerOffsets.audioMilliseconds:0.0} ms from this play's mean timing.");
+        Set(TimingTxt, $"Audio offset now {PlayerOffsets.audioMilliseconds.ToString("0.0", CultureInfo.InvariantCulture)} ms");
+        ApplyOffsetButton?.gameObject.SetActive(false);
     }
 
     /// <summary>
@@ -101,16 +127,6 @@ public class LevelResults : Component
         int judged = stats.missed;
         foreach (var level in stats.levels) judged += level.count;
         return judged;
-    }
-
-    /// <summary>"Mean 3.2 ms late · spread 8.1 ms"; "No hits to time" without hits.</summary>
-    public static string TimingLine(HitErrorSummary t)
-    {
-        if (t.count == 0) return "No hits to time";
-        float mean = t.meanMilliseconds;
-        string side = MathF.Abs(mean) < 0.05f ? "on time" : mean > 0 ? "late" : "early";
-        string meanText = MathF.Abs(mean) < 0.05f ? "Mean 0.0 ms" : $"Mean {MathF.Abs(mean).ToString("0.0", CultureInfo.InvariantCulture)} ms {side}";
-        return $"{meanText}  ·  spread {t.spreadMilliseconds.ToString("0.0", CultureInfo.InvariantCulture)} ms";
     }
 
     private string Marks()

@@ -1,0 +1,134 @@
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+using Cadenzo.Engine;
+
+namespace Cadenzo.Bench.Core;
+
+/// <summary>
+/// Not a speed benchmark but a measurement run once: a level at 60 fps on a stepped clock (the
+/// engine clock and a real-time style output whose buffers are stamped on it), one tap a second,
+/// each pressed (1 ms taps) at a seeded random offset within ±150 ms of its note, so the presses fall
+/// uniformly within the frames. Prints the distribution of (judged error − press offset) for the
+/// game's judgement by the press's time, and what judging at the frame that sees the press would
+/// give. Also written to BenchmarkDotNet.Artifacts/judged-error.txt.
+/// </summary>
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 0, iterationCount: 1, invocationCount: 1)]
+public class JudgedErrorMeasurement
+{
+    private const double Fps = 60;
+    private const KeyCode LaneKey = KeyCode.D;
+
+    [Params(400)]
+    public int Presses { get; set; }
+
+    [Benchmark(Description = "Judged error against the press offset at 60 fps, presses uniform within frames")]
+    public double Measure()
+    {
+        Log.ToConsole = false;
+        Log.ToFile = false;
+        DataFolder.Override(Path.Combine(Path.GetTempPath(), "cadenzo-bench"));
+        EngineHost.Reset();
+        long ticks = 0;
+        EngineClock.UseSource(() => ticks);
+        var output = new ClockedOutput();
+        AudioEngine.Start(output);
+
+        var chart = Enumerable.Range(0, Presses).Select(i => new MidiNote
+        {
+            noteName = SongItem.noteNameMapping[0],
+            noteOctave = LevelMappingAssets.TapOctave,
+            beatIndex = 4 + 2 * i,
+            time = 2 + i,
+        }).ToList();
+        var song = new SongItem { name = "Judged error", bpm = 120, notes = chart, clip = new AudioClip("silence", new float[(Presses + 4) * 4000], 1, 4000) };
+        iLevelsManager.CurrentLevel = 3;
+        LevelScene? level = null;
+        SceneManager.LoadSceneNow("Level", _ => level = LevelSceneBuilder.Create(song, new LevelOptions { withHud = false }), 3);
+        int frame = 0;
+        void Frame()
+        {
+            frame++;
+            double previous = EngineClock.ToSeconds(ticks);
+            ticks = EngineClock.FromSeconds(frame / Fps);
+            output.RenderUntil(EngineClock.ToSeconds(ticks));
+            FrameLoop.Step(EngineClock.ToSeconds(ticks) - previous);
+        }
+        Frame();
+        InputRig.BindKey(level!.noteAreas[0].key, LaneKey);
+
+        var random = new Random(1234);
+        var offsets = chart.Select(_ => (random.NextDouble() * 2 - 1) * 0.150).ToArray();
+        var presses = new List<(long at, bool down)>();
+        var songManager = level.songManager;
+        for (int i = 0; i < chart.Count; i++)
+        {
+            long at = ticks + EngineClock.FromSeconds(chart[i].time + offsets[i] - songManager.SongTimeAt(ticks));
+            presses.Add((at, true));
+            presses.Add((at + EngineClock.FromSeconds(0.001), false));
+        }
+        var frameErrors = new List<double>();
+        int next = 0;
+        while (next < presses.Count || songManager.songPosition < chart[^1].time + 1)
+        {
+            long frameTicks = EngineClock.FromSeconds((frame + 1) / Fps);
+            for (; next < presses.Count && presses[next].at <= frameTicks; next++)
+            {
+                InputRig.SetKeyHeld(LaneKey, presses[next].down, presses[next].at);
+                // Judged at the frame instead: the song time of the frame that sees the press.
+                // (the song clock runs at one second per second).
+                if (presses[next].down) frameErrors.Add(EngineClock.ToSeconds(frameTicks - presses[next].at));
+            }
+            Frame();
+        }
+
+        var judged = level.statsSystem.hitErrors.errorsSeconds;
+        var errors = judged.Select((e, i) => e - offsets[i]).ToList();
+        string report =
+            $"Judged error minus press offset, {judged.Count} of {Presses} presses at 60 fps (uniform within frames):{Environment.NewLine}" +
+            $"  by the press's time:  mean {errors.Average() * 1000:F4} ms, σ {StdDev(errors) * 1000:F4} ms, max |error| {errors.Max(Math.Abs) * 1000:F4} ms{Environment.NewLine}" +
+            $"  by the frame's time:  mean {frameErrors.Average() * 1000:F3} ms, σ {StdDev(frameErrors) * 1000:F3} ms, max |error| {frameErrors.Max(Math.Abs) * 1000:F3} ms";
+        Console.WriteLine(report);
+        Directory.CreateDirectory("BenchmarkDotNet.Artifacts");
+        File.WriteAllText(Path.Combine("BenchmarkDotNet.Artifacts", "judged-error.txt"), report + Environment.NewLine);
+        AudioEngine.Stop();
+        EngineHost.Reset();
+        return errors.Max(Math.Abs);
+    }
+
+    private static double StdDev(IReadOnlyList<double> values)
+    {
+        double mean = values.Average();
+        return Math.Sqrt(values.Sum(v => (v - mean) * (v - mean)) / values.Count);
+    }
+
+    /// <summary>Buffers stamped with the instant their last frame is due, a buffer ahead, as a device does.</summary>
+    private sealed class ClockedOutput : IAudioOutput
+    {
+        private const int Buffer = 256;
+        private readonly float[] samples = new float[Buffer * 2];
+        private AudioMixer? mixer;
+        private long rendered;
+
+        public int SampleRate => AudioMixer.DefaultSampleRate;
+        public int BufferFrames => Buffer;
+        public bool IsRealTime => true;
+
+        public void Start(AudioMixer target)
+        {
+            mixer = target;
+            rendered = target.RenderedFrames;
+        }
+
+        public void Stop() => mixer = null;
+
+        public void RenderUntil(double seconds)
+        {
+            if (mixer == null) return;
+            while (rendered < seconds * SampleRate + Buffer)
+            {
+                rendered += Buffer;
+                mixer.Render(samples, EngineClock.FromSeconds((double)rendered / SampleRate));
+            }
+        }
+    }
+}

@@ -1,0 +1,20 @@
+using Cadenzo.TimingProbe;
+
+// Timing measurements of the real program's parts, run by hand (see README "Timing measurements"):
+//   clock silent|device [SECONDS]      how steadily the DSP clock reads between the output's buffers
+//   window [SECONDS] [poll|nopoll]     key stamps and input-reading cost in a real window (send keys with xdotool)
+string mode = args.Length > 0 ? args[0] : "";
+double seconds = args.Length > 2 && mode == "clock" ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture)
+    : args.Length > 1 && mode == "window" ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10;
+return mode switch
+{
+    "clock" when args.Length > 1 && args[1] is "silent" or "device" => ClockProbe.Run(args[1] == "device", seconds),
+    "window" => WindowProbe.Run(seconds, poll: !(args.Length > 2 && args[2] == "nopoll")),
+    _ => Usage(),
+};
+
+static int Usage()
+{
+    Console.Error.WriteLine("usage: clock silent|device [SECONDS] | window [SECONDS] [poll|nopoll]");
+    return 2;
+}

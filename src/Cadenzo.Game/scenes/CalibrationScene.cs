@@ -1,0 +1,53 @@
+using System.Numerics;
+using Cadenzo;
+using Cadenzo.Engine;
+
+/// <summary>
+/// The timing calibration, reached from the menu: instructions, the flashing marker, the live tap
+/// error, the mean and spread with a button to save them as the audio offset, buttons that move the
+/// visual offset, Restart and Back to the menu.
+/// </summary>
+public static class CalibrationScene
+{
+    public const string SceneName = "Calibration";
+
+    /// <summary>The scene's entry for the build list table (a tool scene, loadable by name).</summary>
+    public static SceneEntry Entry => new(SceneName, "Scenes/Calibration.scene", _ => Create());
+
+    public static TimingCalibration Create()
+    {
+        SceneScreenSetup.AddScreenSettings();
+        var calibrationObject = new GameObject("Timing Calibration");
+        calibrationObject.SetActive(false);
+        var calibration = calibrationObject.AddComponent<TimingCalibration>();
+        calibration.clickSource = calibrationObject.AddComponent<AudioSource>();
+
+        var safe = LayoutEditorWidgets.SafeAreaCanvas("Calibration Canvas", 0, withBackground: true);
+        var top = new Vector2(0.5f, 1);
+        FlowUi.Label(FlowUi.At("Title", safe.transform, top, new Vector2(0, -150), new Vector2(1000, 160)), "TIMING", 120f, FlowUi.TextColor, bold: true);
+        FlowUi.Label(FlowUi.At("Instructions", safe.transform, top, new Vector2(0, -300), new Vector2(1000, 140)),
+            "Tap Space, D, F, J, K, the mouse or the screen on every click.", 44f, FlowUi.DimText);
+
+        var marker = FlowUi.At("Marker", safe.transform, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(260, 260));
+        calibration.Marker = FlowUi.Panel(marker, calibration.markerOff, new Sprite("Marker", SpriteShape.Circle));
+        calibration.Marker.raycastTarget = false;
+
+        calibration.LastTapTxt = FlowUi.Label(FlowUi.At("Last Tap", safe.transform, new Vector2(0.5f, 0.47f), Vector2.Zero, new Vector2(1000, 120)), "", 72f, FlowUi.Accent, bold: true);
+        calibration.StatusTxt = FlowUi.Label(FlowUi.At("Status", safe.transform, new Vector2(0.5f, 0.39f), Vector2.Zero, new Vector2(1000, 160)), "", 44f, FlowUi.TextColor);
+        calibration.SaveButton = FlowUi.Button("Save Offset Button", safe.transform, new Vector2(0.5f, 0.31f), Vector2.Zero, new Vector2(700, 130), "Save as audio offset", FlowUi.Accent,
+            () => calibration.SaveAudioOffset(), 48f);
+
+        calibration.VisualOffsetTxt = FlowUi.Label(FlowUi.At("Visual Offset", safe.transform, new Vector2(0.5f, 0.23f), Vector2.Zero, new Vector2(1000, 110)), "", 38f, FlowUi.DimText);
+        FlowUi.Button("Visual Earlier Button", safe.transform, new Vector2(0.5f, 0.16f), new Vector2(-250, 0), new Vector2(420, 120), "Flash earlier", FlowUi.RowColor,
+            () => calibration.NudgeVisualOffset(5f), 44f);
+        FlowUi.Button("Visual Later Button", safe.transform, new Vector2(0.5f, 0.16f), new Vector2(250, 0), new Vector2(420, 120), "Flash later", FlowUi.RowColor,
+            () => calibration.NudgeVisualOffset(-5f), 44f);
+
+        FlowUi.Button("Restart Button", safe.transform, new Vector2(0.5f, 0), new Vector2(-250, 130), new Vector2(420, 140), "Restart", FlowUi.RowColor, calibration.Begin);
+        FlowUi.Button("Back Button", safe.transform, new Vector2(0.5f, 0), new Vector2(250, 130), new Vector2(420, 140), "Menu", FlowUi.AccentWarm,
+            () => SceneManager.LoadScene(GameBuild.MenuIndex));
+
+        calibrationObject.SetActive(true);
+        return calibration;
+    }
+}

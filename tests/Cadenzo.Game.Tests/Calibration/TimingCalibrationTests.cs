@@ -1,0 +1,95 @@
+using Cadenzo.Engine;
+using Cadenzo.Testing;
+using Cadenzo.Tests.Core;
+
+namespace Cadenzo.Tests.Calibration;
+
+/// <summary>The calibration scene: taps against a steady click, judged by when they happened.</summary>
+public class TimingCalibrationTests : EngineTest
+{
+    private static (SteppedClockRig rig, TimingCalibration calibration) Open()
+    {
+        var rig = new SteppedClockRig(60, phaseOfFrame: 0.37);
+        GameBuild.Register();
+        TimingCalibration? calibration = null;
+        SceneManager.LoadSceneNow(CalibrationScene.SceneName, _ => calibration = CalibrationScene.Create(), -1);
+        rig.Frame();
+        return (rig, calibration!);
+    }
+
+    /// <summary>Taps the Space key at the clicks from <paramref name="firstClick"/> on (the first click is 0),
+    /// each at the click's time plus its offset (ms), each tap 30 ms long.</summary>
+    private static void TapAlong(SteppedClockRig rig, TimingCalibration calibration, IReadOnlyList<double> offsetsMs, int firstClick)
+    {
+        var changes = new List<(long at, bool down)>();
+        for (int i = 0; i < offsetsMs.Count; i++)
+        {
+            double clickSongTime = (firstClick + i) * calibration.beatSeconds;
+            long at = rig.InstantOfSongTime(calibration.clock, clickSongTime + offsetsMs[i] / 1000);
+            changes.Add((at, true));
+            changes.Add((at + EngineClock.FromSeconds(0.03), false));
+        }
+        int next = 0;
+        while (next < changes.Count)
+        {
+            long frame = EngineClock.FromSeconds(rig.NextFrameSeconds);
+            for (; next < changes.Count && changes[next].at <= frame; next++)
+                InputRig.SetKeyHeld(KeyCode.Space, changes[next].down, changes[next].at);
+            rig.Frame();
+        }
+        rig.Frame();
+    }
+
+    [Fact]
+    public void A_scripted_tap_sequence_gives_its_mean_and_spread_and_saves_the_mean_as_the_audio_offset()
+    {
+        PlayerOffsets.audioMilliseconds = 80f; // the measurement does not include the old offset
+        var (rig, calibration) = Open();
+        var offsets = Enumerable.Range(0, 16).Select(i => 20.0 + (i % 2 == 0 ? -6 : 6)).ToList(); // mean 20, spread 6
+        Assert.False(calibration.SaveButton!.gameObject.activeSelf);
+
+        TapAlong(rig, calibration, offsets.Take(15).ToList(), firstClick: 1);
+        Assert.False(calibration.hasResult);
+        Assert.False(calibration.SaveAudioOffset());
+        Assert.Equal("Tap 15: +14.0 ms", calibration.LastTapTxt!.text);
+
+        TapAlong(rig, calibration, offsets.Skip(15).ToList(), firstClick: 16);
+        Assert.True(calibration.hasResult);
+        Assert.Equal(20.0, calibration.MeanMilliseconds, 1);
+        Assert.Equal(6.0, calibration.SpreadMilliseconds, 1);
+        Assert.True(calibration.SaveButton.gameObject.activeSelf);
+        Assert.StartsWith("Mean +20.0 ms, spread 6.0 ms", calibration.StatusTxt!.text);
+
+        calibration.SaveButton.onClick.Invoke();
+        Assert.Equal(20f, PlayerOffsets.audioMilliseconds, 1);
+    }
+
+    private static double IntoBeat(double position, double beat) => position - Math.Floor(position / beat + 1e-9) * beat;
+
+    [Fact]
+    public void The_marker_flashes_on_each_click_moved_by_the_visual_offset()
+    {
+        var (rig, calibration) = Open();
+        var lit = new List<double>();
+        while (rig.NowSeconds < 4)
+        {
+            rig.Frame();
+            if (calibration.markerLit) lit.Add(calibration.clock.PositionAt(EngineClock.FromSeconds(rig.NowSeconds)));
+        }
+        Assert.NotEmpty(lit);
+        double beat = calibration.beatSeconds;
+        Assert.All(lit, p => Assert.InRange(IntoBeat(p, beat), -1e-9, TimingCalibration.FlashSeconds));
+
+        calibration.NudgeVisualOffset(50f);
+        Assert.Equal(50f, PlayerOffsets.visualMilliseconds);
+        lit.Clear();
+        while (rig.NowSeconds < 8)
+        {
+            rig.Frame();
+            if (calibration.markerLit) lit.Add(calibration.clock.PositionAt(EngineClock.FromSeconds(rig.NowSeconds)));
+        }
+        // Drawn 50 ms further along: the flash starts 50 ms before each click.
+        Assert.All(lit, p => Assert.InRange(IntoBeat(p + 0.05, beat), -1e-9, TimingCalibration.FlashSeconds));
+        Assert.Contains(lit, p => IntoBeat(p, beat) > beat - 0.05 + 0.001);
+    }
+}

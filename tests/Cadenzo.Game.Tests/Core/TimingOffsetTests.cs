@@ -1,0 +1,83 @@
+using Cadenzo.Engine;
+using Cadenzo.Testing;
+
+namespace Cadenzo.Tests.Core;
+
+/// <summary>The audio offset and the song's offset move judgement and drawing against the audio; the
+/// visual offset moves only the drawn notes.</summary>
+public class TimingOffsetTests : EngineTest
+{
+    private const KeyCode LaneKey = KeyCode.D;
+
+    /// <summary>A tap at 2 s, pressed at a fixed instant (3.04 s on the clock, 2.04 s into the audio);
+    /// returns the song position and the notes node's height at the frame of 3.0 s, and the error.</summary>
+    private static (double position, float notesY, double errorMs) Run(float audioMs, float visualMs, float songMs)
+    {
+        EngineHost.Reset();
+        PlayerOffsets.audioMilliseconds = audioMs;
+        PlayerOffsets.visualMilliseconds = visualMs;
+        var rig = new SteppedClockRig(60);
+        var chart = new List<MidiNote> { LevelRig.Note(0, 4, NoteAction.Tap) };
+        var song = LevelRig.Song(chart, clipSeconds: 5);
+        song.offset = songMs;
+        var level = LevelRig.Load(song, new LevelOptions { withHud = false });
+        rig.Frame();
+        InputRig.BindKey(level.noteAreas[0].key, LaneKey);
+        double position = 0;
+        float notesY = 0;
+        bool pressed = false;
+        while (rig.NowSeconds < 3.5)
+        {
+            if (!pressed && rig.NextFrameSeconds >= 3.04)
+            {
+                InputRig.SetKeyHeld(LaneKey, true, EngineClock.FromSeconds(3.04));
+                pressed = true;
+            }
+            rig.Frame();
+            if (Math.Abs(rig.NowSeconds - 3.0) < 1e-6)
+            {
+                position = level.songManager.songPosition;
+                notesY = level.tracks[0].notesParent!.localPosition.Y;
+            }
+        }
+        var errors = level.statsSystem.hitErrors.errorsSeconds;
+        return (position, notesY, errors.Count == 1 ? errors[0] * 1000 : double.NaN);
+    }
+
+    [Theory]
+    [InlineData(30f, 0f, 0f)]
+    [InlineData(0f, 0f, 30f)]
+    [InlineData(-20f, 0f, 50f)]
+    [InlineData(0f, 40f, 0f)]
+    [InlineData(25f, -15f, 0f)]
+    public void Offsets_move_judgement_and_drawing_as_set(float audioMs, float visualMs, float songMs)
+    {
+        var plain = Run(0, 0, 0);
+        var moved = Run(audioMs, visualMs, songMs);
+        double judgementShift = (audioMs + songMs) / 1000.0;
+        const float unitsPerSecond = 2f / 0.5f; // 2 units a beat at 120 bpm
+
+        Assert.Equal(plain.position - judgementShift, moved.position, 4);
+        Assert.Equal(plain.errorMs - judgementShift * 1000, moved.errorMs, 2);
+        // Drawn at the song position plus the visual offset: the notes travel down as time goes on.
+        double drawnShift = -judgementShift + visualMs / 1000.0;
+        Assert.Equal(plain.notesY - drawnShift * unitsPerSecond, moved.notesY, 3);
+    }
+
+    [Fact]
+    public void The_song_clock_takes_latency_and_offsets_off_the_dsp_clock_and_freezes_while_paused()
+    {
+        double dsp = 10;
+        var clock = new SongClock { dspAt = _ => dsp, latencySeconds = 0.02, offsetSeconds = 0.03 };
+        clock.Start(dspStart: 11, startPosition: 0);
+        Assert.Equal(-1.05, clock.PositionAt(0), 9);
+        dsp = 12;
+        Assert.Equal(0.95, clock.PositionAt(0), 9);
+        clock.Pause(12);
+        dsp = 20;
+        Assert.Equal(0.95, clock.PositionAt(0), 9);
+        clock.Resume(20);
+        dsp = 20.5;
+        Assert.Equal(1.45, clock.PositionAt(0), 9);
+    }
+}
