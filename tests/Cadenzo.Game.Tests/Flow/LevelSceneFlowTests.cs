@@ -207,7 +207,7 @@ public class LevelSceneFlowTests : FlowTest
         Tap(KeyCode.Return);
         Assert.False(flow.pausePanel.activeSelf);
 
-        Run(6);
+        Run(8); // the resume count, then the rest of the song
         Assert.True(flow.resultsPanel.activeSelf);
         Tap(KeyCode.Escape);
         Assert.False(flow.pausePanel.activeSelf); // a finished song does not pause
