@@ -18,7 +18,7 @@ internal sealed class SoundOutput : IDisposable
         if (fixedStep)
         {
             // A stepped run renders the mixer by its frames: each frame's step of game time, on the main thread.
-            AudioEngine.Start(new ManualAudioOutput(followFrameLoop: true) { CaptureOutput = false });
+            AudioEngine.Start(new ManualAudioOutput(followFrameLoop: true) { CaptureOutput = false, StampsPullsOnEngineClock = true });
             Log.Info("Sound: rendered frame by frame for the stepped run (silent).");
             return new SoundOutput(null);
         }

@@ -20,7 +20,7 @@ public static class AudioEngine
         ArgumentNullException.ThrowIfNull(output);
         Stop();
         Mixer.SetSampleRate(output.SampleRate);
-        Mixer.Clock.Smooth = output.IsRealTime;
+        Mixer.Clock.Smooth = output.StampsPullsOnEngineClock;
         Mixer.HasOutput = true;
         Output = output;
         try { output.Start(Mixer); }

@@ -16,6 +16,11 @@ public interface IAudioOutput
     /// between pulls) rather than by hand (the clock is the exact frame count).</summary>
     bool IsRealTime { get; }
 
+    /// <summary>Whether each buffer is rendered at the engine-clock instant it stands for, so the DSP
+    /// clock can be read at any instant off the line through the pulls (real-time outputs; a stepped
+    /// run's manual output, whose engine clock is game time). Otherwise a read is the frame count.</summary>
+    bool StampsPullsOnEngineClock => IsRealTime;
+
     /// <summary>Seconds from the moment the DSP clock reaches a frame to the moment that frame is
     /// heard (the output's buffering, from its buffer setup); the song clock takes it off.</summary>
     double LatencySeconds => 0;

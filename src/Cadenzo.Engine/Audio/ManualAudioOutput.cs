@@ -29,6 +29,10 @@ public sealed class ManualAudioOutput : IAudioOutput
     public int BufferFrames { get; }
     public bool IsRealTime => false;
 
+    /// <summary>Set when the engine clock is the stepped game time this output follows (the desktop
+    /// program's stepped run): input stamped between frames is then judged at its own instant.</summary>
+    public bool StampsPullsOnEngineClock { get; init; }
+
     /// <summary>Render the real time of every frame step (set before Start).</summary>
     public bool FollowFrameLoop { get; }
 
