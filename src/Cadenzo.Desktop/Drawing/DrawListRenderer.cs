@@ -15,12 +15,14 @@ public sealed class DrawListRenderer : IDisposable
 {
     private readonly FontSet fonts = new();
     private readonly TextureCache textures = new();
+    private readonly TextLayoutCache texts = new();
     private Rect? activeClip;
 
     public void Draw(DrawList list, Letterbox box)
     {
         Raylib.DrawRectangle(box.offsetX, box.offsetY, box.width, box.height, ToRl(list.background));
         activeClip = null;
+        texts.BeginFrame();
         foreach (ref readonly var cmd in list.Commands)
         {
             SetClip(cmd.clip, box);
@@ -63,14 +65,16 @@ public sealed class DrawListRenderer : IDisposable
         ShapePainter.Paint(sprite?.shape ?? SpriteShape.Rectangle, center, size, rot, color);
     }
 
-    private void DrawText(in DrawCommand cmd, Letterbox box)
+    private unsafe void DrawText(in DrawCommand cmd, Letterbox box)
     {
         if (string.IsNullOrEmpty(cmd.text) || cmd.color.a <= 0f || cmd.fontSize <= 0) return;
         var font = cmd.bold ? fonts.Bold : fonts.Regular;
         float spacing = cmd.fontSize * 0.02f;
         var center = box.ToWindow(cmd.center);
         var half = cmd.size / 2;
-        var lines = cmd.text.Split('\n');
+        // Split and converted once per text, not per frame: drawing an unchanged text allocates nothing.
+        var layout = texts.Get(cmd.text, cmd.bold, cmd.fontSize);
+        var lines = layout.Lines;
         float lineHeight = cmd.fontSize * 1.15f;
         float blockHeight = lineHeight * lines.Length;
         int row = (int)cmd.alignment / 3, col = (int)cmd.alignment % 3;
@@ -83,14 +87,18 @@ public sealed class DrawListRenderer : IDisposable
         var color = ToRl(cmd.color);
         for (int i = 0; i < lines.Length; i++)
         {
-            var measure = Raylib.MeasureTextEx(font, lines[i], cmd.fontSize, spacing);
-            float left = col switch
+            fixed (byte* line = lines[i])
             {
-                0 => center.X - half.X,
-                1 => center.X - measure.X / 2,
-                _ => center.X + half.X - measure.X,
-            };
-            Raylib.DrawTextEx(font, lines[i], new Vector2(MathF.Round(left), MathF.Round(top + i * lineHeight + (lineHeight - cmd.fontSize) / 2)), cmd.fontSize, spacing, color);
+                if (float.IsNaN(layout.Widths[i])) layout.Widths[i] = Raylib.MeasureTextEx(font, (sbyte*)line, cmd.fontSize, spacing).X;
+                float width = layout.Widths[i];
+                float left = col switch
+                {
+                    0 => center.X - half.X,
+                    1 => center.X - width / 2,
+                    _ => center.X + half.X - width,
+                };
+                Raylib.DrawTextEx(font, (sbyte*)line, new Vector2(MathF.Round(left), MathF.Round(top + i * lineHeight + (lineHeight - cmd.fontSize) / 2)), cmd.fontSize, spacing, color);
+            }
         }
     }
 
