@@ -23,13 +23,18 @@ public sealed class DesktopGame
         Log.Info($"Cadenzo starting; data folder {DataFolder.Path}");
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        bool msaa = MsaaChoice.UseMsaa(
+            StoredSettings.HasKey(MsaaChoice.SettingKey) ? StoredSettings.GetInt(MsaaChoice.SettingKey) : null,
+            StoredSettings.GetString(MsaaChoice.RendererKey));
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(msaa ? flags | ConfigFlags.Msaa4xHint : flags);
         Raylib.InitWindow(options.windowWidth, options.windowHeight, "Cadenzo");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("The game window could not be opened. Is a display available (DISPLAY set, or run under xvfb-run)?");
             return 1;
         }
+        RememberRenderer(msaa);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc pauses; closing the window quits.
         Raylib.SetWindowMinSize(180, 320);
         if (options.fullscreen) Raylib.ToggleFullscreen();
@@ -97,6 +102,15 @@ public sealed class DesktopGame
         sound.Dispose();
         Raylib.CloseWindow();
         return exitCode;
+    }
+
+    /// <summary>Logs the GL renderer and keeps its name, from which the next start decides on multisampling.</summary>
+    private static void RememberRenderer(bool msaa)
+    {
+        string? renderer = GlRendererProbe.Read();
+        Log.Info($"GL renderer: {renderer ?? "unknown"}; multisampling {(msaa ? "on" : "off")} (stored setting \"{MsaaChoice.SettingKey}\": 1 on, 0 off, absent: off on software renderers)");
+        if (renderer != null && renderer != StoredSettings.GetString(MsaaChoice.RendererKey))
+            StoredSettings.SetString(MsaaChoice.RendererKey, renderer);
     }
 
     private int appliedFps = int.MinValue;
