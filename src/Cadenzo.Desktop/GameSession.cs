@@ -21,6 +21,7 @@ internal sealed class GameSession
     public void Start()
     {
         GameBuild.Register(options.autoplay);
+        GameBuild.PrepareDemoLevelsInBackground();
         SceneManager.sceneLoaded += OnSceneLoaded;
         trackKeys ??= new TrackKeyBindings();
         int start = GameBuild.SplashIndex;

@@ -4,7 +4,7 @@ namespace Cadenzo.Content;
 public static class DemoSongs
 {
     /// <summary>Raise whenever the synthesiser or a composition changes how a song sounds: old cache files are then ignored.</summary>
-    public const int AudioVersion = 1;
+    public const int AudioVersion = 2;
     /// <summary>Folder below the data folder that holds the rendered audio.</summary>
     public const string CacheFolderName = "songs";
 

@@ -22,7 +22,12 @@ public static class GameBuild
     private static readonly Dictionary<string, SongItem> songItems = new();
 
     /// <summary>One level of the list: a demo song rendered by the game, or one of the player's songs.</summary>
-    private sealed record LevelSource(string name, string difficulty, Func<SongItem> song);
+    private sealed record LevelSource(string name, string difficulty, Func<SongItem> song, Func<bool> isReady);
+
+    /// <summary>Song assets being made on worker threads (main thread only).</summary>
+    private static readonly Dictionary<string, Task<SongItem>> preparing = new();
+
+    private static bool Always() => true;
 
     private static List<LevelSource> levels = new();
 
@@ -54,12 +59,13 @@ public static class GameBuild
         foreach (var demo in DemoSongs.All)
         {
             var d = demo;
-            list.Add(new LevelSource(d.name, d.difficulty + "  |  " + d.bpm.ToString(CultureInfo.InvariantCulture) + " bpm", d.CreateSongItem));
+            list.Add(new LevelSource(d.name, d.difficulty + "  |  " + d.bpm.ToString(CultureInfo.InvariantCulture) + " bpm", d.CreateSongItem, () => d.IsClipReady));
             taken.Add(d.name);
         }
         // A chart made afresh from the audio's onsets on every play.
         var source = GeneratedDemo.Source;
-        list.Add(new LevelSource(GeneratedDemo.Name, GeneratedDemo.Difficulty + "  |  " + source.bpm.ToString(CultureInfo.InvariantCulture) + " bpm", GeneratedDemo.CreateSongItem));
+        list.Add(new LevelSource(GeneratedDemo.Name, GeneratedDemo.Difficulty + "  |  " + source.bpm.ToString(CultureInfo.InvariantCulture) + " bpm", GeneratedDemo.CreateSongItem,
+            () => !preparing.TryGetValue(GeneratedDemo.Name, out var task) || task.IsCompleted));
         taken.Add(GeneratedDemo.Name);
         foreach (var own in SongLibrary.Load())
         {
@@ -67,9 +73,22 @@ public static class GameBuild
             // Two levels with one name would share a scene path and a display name.
             string name = song.name;
             for (int n = 2; !taken.Add(name); n++) name = song.name + " " + n.ToString(CultureInfo.InvariantCulture);
-            list.Add(new LevelSource(name, "My song  |  " + song.bpm.ToString(CultureInfo.InvariantCulture) + " bpm", () => song));
+            list.Add(new LevelSource(name, "My song  |  " + song.bpm.ToString(CultureInfo.InvariantCulture) + " bpm", () => song, Always));
         }
         return list;
+    }
+
+    private static SongItem Prepared(Task<SongItem> task, LevelSource level)
+    {
+        try
+        {
+            return task.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Warning($"Preparing the level \"{level.name}\" in the background failed ({e.Message}); preparing it now.");
+            return level.song();
+        }
     }
 
     /// <summary>Scenes loadable by name only. Other tools add their entry here.</summary>
@@ -93,11 +112,47 @@ public static class GameBuild
         return entry >= 0 && entry < levels.Count ? levels[entry].difficulty : "";
     }
 
+    /// <summary>
+    /// Renders (or reads from the cache) the demo songs' audio and detects the generated level's
+    /// onsets on worker threads, so that no frame waits for them; the loading scene waits for the
+    /// chosen level's part (<see cref="IsLevelReady"/>). The desktop program calls this at start.
+    /// </summary>
+    public static void PrepareDemoLevelsInBackground()
+    {
+        foreach (var demo in DemoSongs.All) demo.PrepareClip();
+        if (!preparing.ContainsKey(GeneratedDemo.Name)) preparing[GeneratedDemo.Name] = Task.Run(GeneratedDemo.CreateSongItem);
+    }
+
+    /// <summary>Whether building the level at <paramref name="buildIndex"/> can start without waiting for background work.</summary>
+    public static bool IsLevelReady(int buildIndex)
+    {
+        int entry = buildIndex - FirstLevelIndex;
+        return entry < 0 || entry >= levels.Count || levels[entry].isReady();
+    }
+
+    /// <summary>Demo levels whose background work is done, and all of them; (0, 0) when nothing was prepared.</summary>
+    public static (int done, int total) PreparedLevels()
+    {
+        int done = 0, total = 0;
+        foreach (var demo in DemoSongs.All)
+        {
+            if (!demo.IsPreparing) continue;
+            total++;
+            if (demo.IsClipReady) done++;
+        }
+        foreach (var task in preparing.Values)
+        {
+            total++;
+            if (task.IsCompleted) done++;
+        }
+        return (done, total);
+    }
+
     private static void BuildLevel(LevelSource level, bool autoplay)
     {
         if (!songItems.TryGetValue(level.name, out var item))
         {
-            item = level.song();
+            item = preparing.Remove(level.name, out var task) ? Prepared(task, level) : level.song();
             songItems[level.name] = item;
         }
         var scene = LevelSceneBuilder.Create(item, new LevelOptions { autoplay = autoplay });

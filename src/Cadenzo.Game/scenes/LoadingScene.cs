@@ -17,5 +17,10 @@ public static class LoadingScene
             "Keys D F J K or tap the buttons. Esc pauses.", 40f, FlowUi.DimText);
         var manager = new GameObject("Loading").AddComponent<MyLoadingManager>();
         manager.NameTxt = name;
+        manager.IsLevelReady = GameBuild.IsLevelReady;
+        var status = FlowUi.Label(FlowUi.At("Preparation", safe.transform, new Vector2(0.5f, 0.5f), new Vector2(0, -300), new Vector2(1000, 70)), "", 40f, FlowUi.DimText);
+        var progress = manager.gameObject.AddComponent<PreparationStatus>();
+        progress.Label = status;
+        progress.Progress = GameBuild.PreparedLevels;
     }
 }
