@@ -46,6 +46,8 @@ public sealed class DesktopGame
         var drawList = new DrawList();
         var pacing = new FramePacing(options.measureDrawing ? "game drawn" : "");
         var emptyPacing = new FramePacing("window drawing nothing");
+        var slowFrames = options.reportSlowFrames ? new SlowFrameReport() : null;
+        Scene? lastScene = null;
 
         // The first scene is built with the window's screen and safe area already set, so places
         // computed while building (the control buttons' defaults) use the simulated margins.
@@ -53,6 +55,7 @@ public sealed class DesktopGame
         session.Start();
         var clock = Stopwatch.StartNew();
         double last = 0;
+        double lastPresented = 0;
         int exitCode = 0;
         try
         {
@@ -68,6 +71,7 @@ public sealed class DesktopGame
                 input.Poll(box, (float)dt);
                 FrameLoop.Step(dt);
                 session.AfterFrame();
+                double updated = clock.Elapsed.TotalSeconds;
 
                 bool drawNothing = options.measureDrawing && options.seconds is double total && now >= total / 2;
                 Raylib.BeginDrawing();
@@ -77,6 +81,7 @@ public sealed class DesktopGame
                     drawList.Build();
                     renderer.Draw(drawList, box);
                 }
+                double drawn = clock.Elapsed.TotalSeconds;
                 bool quitting = options.seconds is double limit && now >= limit;
                 if (quitting && options.screenshot != null)
                 {
@@ -85,6 +90,17 @@ public sealed class DesktopGame
                 }
                 Raylib.EndDrawing();
                 (drawNothing ? emptyPacing : pacing).Record(dt);
+                if (slowFrames != null)
+                {
+                    double presented = clock.Elapsed.TotalSeconds;
+                    var scene = SceneManager.GetActiveScene();
+                    string sceneName = scene?.name ?? "";
+                    // A frame lasts from the previous frame's present to its own.
+                    slowFrames.Record(presented, presented - lastPresented, updated - now, drawn - updated, presented - drawn,
+                        sceneName, !ReferenceEquals(scene, lastScene), scene?.buildIndex == GameBuild.MenuIndex);
+                    lastScene = scene;
+                    lastPresented = presented;
+                }
                 if (quitting) break;
             }
         }
@@ -96,6 +112,7 @@ public sealed class DesktopGame
         session.Quit();
         pacing.Report();
         emptyPacing.Report();
+        if (slowFrames != null) Log.Info(slowFrames.Describe());
         EngineHost.Shutdown();
         // GPU resources go before the window that owns their context.
         renderer.Dispose();
