@@ -62,6 +62,7 @@ public sealed class DesktopGame
             while (!Raylib.WindowShouldClose() && !Application.quitRequested)
             {
                 double now = clock.Elapsed.TotalSeconds;
+                long allocatedBefore = slowFrames != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
                 double dt = now - last;
                 last = now;
 
@@ -97,7 +98,7 @@ public sealed class DesktopGame
                     string sceneName = scene?.name ?? "";
                     // A frame lasts from the previous frame's present to its own.
                     slowFrames.Record(presented, presented - lastPresented, updated - now, drawn - updated, presented - drawn,
-                        sceneName, !ReferenceEquals(scene, lastScene), scene?.buildIndex == GameBuild.MenuIndex);
+                        GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, sceneName, !ReferenceEquals(scene, lastScene), scene?.buildIndex == GameBuild.MenuIndex);
                     lastScene = scene;
                     lastPresented = presented;
                 }

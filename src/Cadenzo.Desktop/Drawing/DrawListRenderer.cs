@@ -15,14 +15,13 @@ public sealed class DrawListRenderer : IDisposable
 {
     private readonly FontSet fonts = new();
     private readonly TextureCache textures = new();
-    private readonly TextLayoutCache texts = new();
+    private readonly Utf8Lines lines = new();
     private Rect? activeClip;
 
     public void Draw(DrawList list, Letterbox box)
     {
         Raylib.DrawRectangle(box.offsetX, box.offsetY, box.width, box.height, ToRl(list.background));
         activeClip = null;
-        texts.BeginFrame();
         foreach (ref readonly var cmd in list.Commands)
         {
             SetClip(cmd.clip, box);
@@ -72,11 +71,9 @@ public sealed class DrawListRenderer : IDisposable
         float spacing = cmd.fontSize * 0.02f;
         var center = box.ToWindow(cmd.center);
         var half = cmd.size / 2;
-        // Split and converted once per text, not per frame: drawing an unchanged text allocates nothing.
-        var layout = texts.Get(cmd.text, cmd.bold, cmd.fontSize);
-        var lines = layout.Lines;
+        int lineCount = Utf8Lines.Count(cmd.text);
         float lineHeight = cmd.fontSize * 1.15f;
-        float blockHeight = lineHeight * lines.Length;
+        float blockHeight = lineHeight * lineCount;
         int row = (int)cmd.alignment / 3, col = (int)cmd.alignment % 3;
         float top = row switch
         {
@@ -85,12 +82,13 @@ public sealed class DrawListRenderer : IDisposable
             _ => center.Y + half.Y - blockHeight,
         };
         var color = ToRl(cmd.color);
-        for (int i = 0; i < lines.Length; i++)
+        // Each line goes to the native calls as UTF-8 from a kept buffer: no string splitting or marshalling per frame.
+        int start = 0;
+        for (int i = 0; i < lineCount; i++)
         {
-            fixed (byte* line = lines[i])
+            fixed (byte* line = lines.Line(cmd.text, start, out start))
             {
-                if (float.IsNaN(layout.Widths[i])) layout.Widths[i] = Raylib.MeasureTextEx(font, (sbyte*)line, cmd.fontSize, spacing).X;
-                float width = layout.Widths[i];
+                float width = Raylib.MeasureTextEx(font, (sbyte*)line, cmd.fontSize, spacing).X;
                 float left = col switch
                 {
                     0 => center.X - half.X,

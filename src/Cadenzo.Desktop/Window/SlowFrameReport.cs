@@ -20,6 +20,9 @@ public sealed class SlowFrameReport
     private long framesAfterMenu;
     private long overLimit;
     private bool menuSeen;
+    private long allocatedAfterMenu;
+    private long allocatingFrames;
+    private long mostAllocated;
 
     public SlowFrameReport(int keep = 10, double limitSeconds = 0.050)
     {
@@ -34,8 +37,11 @@ public sealed class SlowFrameReport
     /// <summary>The kept frames, slowest first.</summary>
     public IEnumerable<Frame> Slowest => slowest.Take(kept);
 
-    /// <summary>Records one frame; <paramref name="isMenu"/> tells whether it ran in the main menu.</summary>
-    public void Record(double atSeconds, double seconds, double updateSeconds, double drawSeconds, double presentSeconds, string scene, bool sceneChanged, bool isMenu)
+    /// <summary>
+    /// Records one frame; <paramref name="allocatedBytes"/> is what the main thread allocated in it and
+    /// <paramref name="isMenu"/> tells whether it ran in the main menu.
+    /// </summary>
+    public void Record(double atSeconds, double seconds, double updateSeconds, double drawSeconds, double presentSeconds, long allocatedBytes, string scene, bool sceneChanged, bool isMenu)
     {
         frames++;
         // The first menu frame itself still carries the menu's build; counting starts after it.
@@ -45,6 +51,13 @@ public sealed class SlowFrameReport
         {
             framesAfterMenu++;
             if (seconds > limitSeconds) overLimit++;
+            // Frames that load a scene build it: their allocations are the scene's, not the frame loop's.
+            if (!sceneChanged && allocatedBytes > 0)
+            {
+                allocatingFrames++;
+                allocatedAfterMenu += allocatedBytes;
+                mostAllocated = Math.Max(mostAllocated, allocatedBytes);
+            }
         }
         if (kept == slowest.Length && seconds <= slowest[kept - 1].seconds) return;
         int at = kept < slowest.Length ? kept++ : kept - 1;
@@ -60,7 +73,8 @@ public sealed class SlowFrameReport
     {
         var text = new StringBuilder();
         var c = CultureInfo.InvariantCulture;
-        text.Append(c, $"Slow frames: {overLimit} of {framesAfterMenu} frames after the first menu frame took longer than {limitSeconds * 1000:F0} ms ({frames} frames in all). Slowest:");
+        text.Append(c, $"Slow frames: {overLimit} of {framesAfterMenu} frames after the first menu frame took longer than {limitSeconds * 1000:F0} ms ({frames} frames in all). ");
+        text.Append(c, $"Allocation on the main thread in those frames, scene loads left out: {allocatingFrames} frames allocated, {allocatedAfterMenu} B in all, at most {mostAllocated} B in one. Slowest:");
         foreach (var f in Slowest)
         {
             text.Append(c, $"\n  frame {f.index} at {f.atSeconds:F2} s: {f.seconds * 1000:F1} ms in {f.scene}{(f.sceneChanged ? " (scene loaded)" : "")}{(f.afterMenu ? "" : " (before the menu)")}");
