@@ -15,9 +15,10 @@ public partial class SlowFramesEndToEndTests
     private static readonly string[] Entries = ["270 235", "270 350", "270 467", "270 580"];
     private const string PauseMenu = "270 810", Record = "140 810", Controls = "400 810";
 
-    // A frame on this shared test machine may be slowed by other work; the limit only has to tell a
-    // frame that waits for rendering or decoding (a second and more) from an ordinary one.
-    private const double GenerousLimitMs = 250;
+    // A frame on a shared test machine may be slowed by other work; the limit only has to tell a
+    // frame whose update waits for rendering or decoding a song (seconds in this Debug build) from an
+    // ordinary one. The program's own report, run by hand on a quiet machine, shows the real figures.
+    private const double GenerousUpdateLimitMs = 500;
 
     [Fact]
     public void No_frame_after_the_first_menu_frame_waits_for_songs_to_be_prepared()
@@ -49,7 +50,7 @@ public partial class SlowFramesEndToEndTests
         var slow = SlowFrame().Matches(o).Where(m => m.Groups["before"].Length == 0).ToList();
         Assert.NotEmpty(slow);
         foreach (Match frame in slow)
-            Assert.True(double.Parse(frame.Groups["ms"].Value, CultureInfo.InvariantCulture) < GenerousLimitMs, "a slow frame after the menu:\n" + o);
+            Assert.True(double.Parse(frame.Groups["update"].Value, CultureInfo.InvariantCulture) < GenerousUpdateLimitMs, "a frame after the menu waited in its update:\n" + o);
     }
 
     private static string Line(double seconds, string action) => seconds.ToString("0.00", CultureInfo.InvariantCulture) + " " + action;
@@ -60,6 +61,6 @@ public partial class SlowFramesEndToEndTests
         script.Add(Line(seconds + 0.05, "up " + point));
     }
 
-    [GeneratedRegex(@"^  frame \d+ at [\d.]+ s: (?<ms>[\d.]+) ms in [^:]*?(?<before> \(before the menu\))?:", RegexOptions.Multiline)]
+    [GeneratedRegex(@"^  frame \d+ at [\d.]+ s: [\d.]+ ms in [^:]*?(?<before> \(before the menu\))?: update (?<update>[\d.]+) ms", RegexOptions.Multiline)]
     private static partial Regex SlowFrame();
 }

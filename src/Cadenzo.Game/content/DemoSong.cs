@@ -53,12 +53,16 @@ public sealed class DemoSong
     };
 
     /// <summary>
-    /// Starts <see cref="LoadClip"/> on a worker thread, once; later calls return the same task. The
-    /// frame loop goes on meanwhile, and <see cref="CreateSongItem"/> then takes the clip made here.
+    /// Starts <see cref="LoadClip"/> on a worker thread, once (after <paramref name="after"/> has
+    /// finished, when given, so songs can be made one after the other); later calls return the same
+    /// task. The frame loop goes on meanwhile, and <see cref="CreateSongItem"/> takes the clip made here.
     /// </summary>
-    public Task<AudioClip> PrepareClip()
+    public Task<AudioClip> PrepareClip(Task? after = null)
     {
-        lock (prepareGate) return prepared ??= Task.Run(LoadClip);
+        lock (prepareGate)
+            return prepared ??= after == null
+                ? Task.Run(LoadClip)
+                : after.ContinueWith(_ => LoadClip(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
     /// <summary>Whether taking the clip would not wait: it was never prepared in the background (the

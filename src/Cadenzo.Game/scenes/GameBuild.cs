@@ -119,8 +119,15 @@ public static class GameBuild
     /// </summary>
     public static void PrepareDemoLevelsInBackground()
     {
-        foreach (var demo in DemoSongs.All) demo.PrepareClip();
-        if (!preparing.ContainsKey(GeneratedDemo.Name)) preparing[GeneratedDemo.Name] = Task.Run(GeneratedDemo.CreateSongItem);
+        // One song after the other, in list order: the first levels are ready soonest, and a busy
+        // machine is not asked for all of them at once. The generated level follows its source song.
+        Task? previous = null;
+        foreach (var demo in DemoSongs.All) previous = demo.PrepareClip(previous);
+        if (!preparing.ContainsKey(GeneratedDemo.Name))
+        {
+            var source = GeneratedDemo.Source.PrepareClip();
+            preparing[GeneratedDemo.Name] = source.ContinueWith(_ => GeneratedDemo.CreateSongItem(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        }
     }
 
     /// <summary>Whether building the level at <paramref name="buildIndex"/> can start without waiting for background work.</summary>
