@@ -22,6 +22,7 @@ internal static class DesktopCommandLine
                 + "scene NAME (load a scene), drop PATH (drop a file or folder onto the window). '#' starts a comment. Example: '0.5 down 270 480'.",
         };
         var remoteConfigOption = new Option<string?>("--remote-config") { Description = "Fetch the remote configuration (more games, credits, review mode) from URL (http or https) instead of the address in the settings." };
+        var slowFramesOption = new Option<bool>("--report-slow-frames") { Description = "At exit, print the slowest frames (scene, and time in update, drawing and presenting) and how many frames after the first menu frame took over 50 ms." };
         var measureOption = new Option<bool>("--measure-drawing") { Description = "With --seconds: draw the game for the first half, nothing for the second, and report frames per second and frame-time spread of both." };
         var sizeOption = new Option<string?>("--window") { Description = "Window size WIDTHxHEIGHT in pixels, e.g. 540x960." };
         var seedOption = new Option<int?>("--seed") { Description = "Seed every random source (note colours, generated charts, effects) with the whole number N, so runs repeat." };
@@ -33,7 +34,7 @@ internal static class DesktopCommandLine
 
         var root = new RootCommand("Cadenzo, a rhythm game. Keys: D F J K tap the four lanes (S D F J K L for six, A S D F J K L ; for eight), arrows swipe, Esc pauses, F11 toggles fullscreen.")
         {
-            levelOption, autoplayOption, secondsOption, screenshotOption, dataDirOption, safeAreaOption, fullscreenOption, noSoundOption, sizeOption, measureOption, scriptOption, remoteConfigOption,
+            levelOption, autoplayOption, secondsOption, screenshotOption, dataDirOption, safeAreaOption, fullscreenOption, noSoundOption, sizeOption, measureOption, slowFramesOption, scriptOption, remoteConfigOption,
             seedOption, fixedStepOption,
         };
 
@@ -77,6 +78,7 @@ internal static class DesktopCommandLine
             fullscreen = parse.GetValue(fullscreenOption),
             noSound = parse.GetValue(noSoundOption),
             measureDrawing = parse.GetValue(measureOption),
+            reportSlowFrames = parse.GetValue(slowFramesOption),
             windowWidth = width,
             windowHeight = height,
             script = script,

@@ -26,16 +26,20 @@ public sealed class DesktopGame
         if (options.fixedStep) Log.Info("Stepped run: each frame advances the game by 1/60 s, frames follow each other as fast as they are drawn.");
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        bool msaa = MsaaChoice.UseMsaa(
+            StoredSettings.HasKey(MsaaChoice.SettingKey) ? StoredSettings.GetInt(MsaaChoice.SettingKey) : null,
+            StoredSettings.GetString(MsaaChoice.RendererKey));
         // A stepped run never waits for the display: its frames are game time, not wall time.
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow;
         if (!options.fixedStep) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
+        Raylib.SetConfigFlags(msaa ? flags | ConfigFlags.Msaa4xHint : flags);
         Raylib.InitWindow(options.windowWidth, options.windowHeight, "Cadenzo");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("The game window could not be opened. Is a display available (DISPLAY set, or run under xvfb-run)?");
             return 1;
         }
+        RememberRenderer(msaa);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc pauses; closing the window quits.
         Raylib.SetWindowMinSize(180, 320);
         if (options.fullscreen) Application.fullScreen = true;
@@ -52,11 +56,14 @@ public sealed class DesktopGame
         var drawList = new DrawList();
         var pacing = new FramePacing(options.measureDrawing ? "game drawn" : "");
         var emptyPacing = new FramePacing("window drawing nothing");
+        var slowFrames = options.reportSlowFrames ? new SlowFrameReport() : null;
+        Scene? lastScene = null;
 
         // The first scene is built with the window's screen and safe area already set, so places
         // computed while building (the control buttons' defaults) use the simulated margins.
         WindowLayout.Apply(options);
         session.Start();
+        double lastPresented = 0;
         int exitCode = 0;
         try
         {
@@ -64,6 +71,8 @@ public sealed class DesktopGame
             {
                 gameClock.NextFrame();
                 double now = gameClock.seconds;
+                double frameStart = gameClock.wallSeconds;
+                long allocatedBefore = slowFrames != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
 
                 var box = WindowLayout.Apply(options);
                 input.Sample(box);
@@ -72,6 +81,7 @@ public sealed class DesktopGame
                 FrameLoop.Step(gameClock.deltaSeconds);
                 session.AfterFrame();
                 FollowFullscreen();
+                double updated = gameClock.wallSeconds;
 
                 bool drawNothing = options.measureDrawing && options.seconds is double total && now >= total / 2;
                 Raylib.BeginDrawing();
@@ -81,6 +91,7 @@ public sealed class DesktopGame
                     drawList.Build();
                     renderer.Draw(drawList, box);
                 }
+                double drawn = gameClock.wallSeconds;
                 bool quitting = options.seconds is double limit && now >= limit;
                 if (quitting && options.screenshot != null)
                 {
@@ -89,6 +100,17 @@ public sealed class DesktopGame
                 }
                 Raylib.EndDrawing();
                 (drawNothing ? emptyPacing : pacing).Record(gameClock.wallDeltaSeconds);
+                if (slowFrames != null)
+                {
+                    double presented = gameClock.wallSeconds;
+                    var scene = SceneManager.GetActiveScene();
+                    string sceneName = scene?.name ?? "";
+                    // A frame lasts from the previous frame's present to its own.
+                    slowFrames.Record(presented, presented - lastPresented, updated - frameStart, drawn - updated, presented - drawn,
+                        GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, sceneName, !ReferenceEquals(scene, lastScene), scene?.buildIndex == GameBuild.MenuIndex);
+                    lastScene = scene;
+                    lastPresented = presented;
+                }
                 if (quitting) break;
                 // A stepped run never waits: its frames are game time and follow each other at once.
                 if (!options.fixedStep) wait.Wait(FrameRate(), input, box);
@@ -105,12 +127,22 @@ public sealed class DesktopGame
             Log.Info($"Input: {wait.polls / runSeconds:F0} polls a second between frames, {100.0 * EngineClock.ToSeconds(wait.busyTicks) / runSeconds:F2}% of one core.");
         pacing.Report();
         emptyPacing.Report();
+        if (slowFrames != null) Log.Info(slowFrames.Describe());
         EngineHost.Shutdown();
         // GPU resources go before the window that owns their context.
         renderer.Dispose();
         sound.Dispose();
         Raylib.CloseWindow();
         return exitCode;
+    }
+
+    /// <summary>Logs the GL renderer and keeps its name, from which the next start decides on multisampling.</summary>
+    private static void RememberRenderer(bool msaa)
+    {
+        string? renderer = GlRendererProbe.Read();
+        Log.Info($"GL renderer: {renderer ?? "unknown"}; multisampling {(msaa ? "on" : "off")} (stored setting \"{MsaaChoice.SettingKey}\": 1 on, 0 off, absent: off on software renderers)");
+        if (renderer != null && renderer != StoredSettings.GetString(MsaaChoice.RendererKey))
+            StoredSettings.SetString(MsaaChoice.RendererKey, renderer);
     }
 
     /// <summary>F11 switches fullscreen and remembers it; the window follows what the game asks for (the settings switch it too).</summary>

@@ -18,6 +18,8 @@ public sealed record DesktopOptions
     /// <summary>Measure frame pacing: the first half of the run draws the game, the second half the
     /// same window drawing nothing, and both are reported.</summary>
     public bool measureDrawing { get; init; }
+    /// <summary>At exit, report the slowest frames with their scene and phases, and the frames over 50 ms after the first menu frame.</summary>
+    public bool reportSlowFrames { get; init; }
     public int windowWidth { get; init; } = 540;
     public int windowHeight { get; init; } = 960;
     /// <summary>Timed input to play back (from <c>--script FILE</c>), or null.</summary>

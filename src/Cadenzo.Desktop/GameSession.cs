@@ -21,6 +21,9 @@ internal sealed class GameSession
     public void Start()
     {
         GameBuild.Register(options.autoplay);
+        // A stepped run prepares each level when it is built: background work finishes after a number of
+        // frames that depends on the machine, and the run would not repeat.
+        if (!options.fixedStep) GameBuild.PrepareDemoLevelsInBackground();
         SceneManager.sceneLoaded += OnSceneLoaded;
         SceneManager.sceneLoaded += startup.OnSceneLoaded;
         Cadenzo.Content.SongImportQueue.Current.WatchFolder();

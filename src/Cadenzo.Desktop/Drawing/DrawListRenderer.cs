@@ -15,6 +15,7 @@ public sealed class DrawListRenderer : IDisposable
 {
     private readonly FontSet fonts = new();
     private readonly TextureCache textures = new();
+    private readonly Utf8Lines lines = new();
     private Rect? activeClip;
 
     public void Draw(DrawList list, Letterbox box)
@@ -63,16 +64,16 @@ public sealed class DrawListRenderer : IDisposable
         ShapePainter.Paint(sprite?.shape ?? SpriteShape.Rectangle, center, size, rot, color);
     }
 
-    private void DrawText(in DrawCommand cmd, Letterbox box)
+    private unsafe void DrawText(in DrawCommand cmd, Letterbox box)
     {
         if (string.IsNullOrEmpty(cmd.text) || cmd.color.a <= 0f || cmd.fontSize <= 0) return;
         var font = cmd.bold ? fonts.Bold : fonts.Regular;
         float spacing = cmd.fontSize * 0.02f;
         var center = box.ToWindow(cmd.center);
         var half = cmd.size / 2;
-        var lines = cmd.text.Split('\n');
+        int lineCount = Utf8Lines.Count(cmd.text);
         float lineHeight = cmd.fontSize * 1.15f;
-        float blockHeight = lineHeight * lines.Length;
+        float blockHeight = lineHeight * lineCount;
         int row = (int)cmd.alignment / 3, col = (int)cmd.alignment % 3;
         float top = row switch
         {
@@ -81,16 +82,21 @@ public sealed class DrawListRenderer : IDisposable
             _ => center.Y + half.Y - blockHeight,
         };
         var color = ToRl(cmd.color);
-        for (int i = 0; i < lines.Length; i++)
+        // Each line goes to the native calls as UTF-8 from a kept buffer: no string splitting or marshalling per frame.
+        int start = 0;
+        for (int i = 0; i < lineCount; i++)
         {
-            var measure = Raylib.MeasureTextEx(font, lines[i], cmd.fontSize, spacing);
-            float left = col switch
+            fixed (byte* line = lines.Line(cmd.text, start, out start))
             {
-                0 => center.X - half.X,
-                1 => center.X - measure.X / 2,
-                _ => center.X + half.X - measure.X,
-            };
-            Raylib.DrawTextEx(font, lines[i], new Vector2(MathF.Round(left), MathF.Round(top + i * lineHeight + (lineHeight - cmd.fontSize) / 2)), cmd.fontSize, spacing, color);
+                float width = Raylib.MeasureTextEx(font, (sbyte*)line, cmd.fontSize, spacing).X;
+                float left = col switch
+                {
+                    0 => center.X - half.X,
+                    1 => center.X - width / 2,
+                    _ => center.X + half.X - width,
+                };
+                Raylib.DrawTextEx(font, (sbyte*)line, new Vector2(MathF.Round(left), MathF.Round(top + i * lineHeight + (lineHeight - cmd.fontSize) / 2)), cmd.fontSize, spacing, color);
+            }
         }
     }
 

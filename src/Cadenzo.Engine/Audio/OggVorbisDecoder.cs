@@ -11,37 +11,185 @@ internal static class OggVorbisDecoder
     private const int PageHeaderLength = 27;
     private const byte EndOfStreamFlag = 0x04;
 
-    public static AudioClip Decode(string path, string name, byte[] bytes)
+    // Parallel decoding pays off only for chunks this long (in frames): each chunk's reader pays
+    // for its own headers and a seek.
+    private const long MinFramesPerChunk = 15L * 44100;
+    private const int ReadFrames = 4096;
+    // Frames decoded before each run's start to check that its seek landed exactly.
+    private const int SeekCheckFrames = 2048;
+
+    public static AudioClip Decode(string path, string name, byte[] bytes) =>
+        Decode(path, name, bytes, ChunkCountFor);
+
+    /// <summary>Decodes with the number of parallel chunks that <paramref name="chunksFor"/> gives for a stream's length in frames.</summary>
+    internal static AudioClip Decode(string path, string name, byte[] bytes, Func<long, int> chunksFor)
     {
         CheckPages(path, bytes);
 
-        using var stream = new MemoryStream(bytes, writable: false);
-        using var reader = new VorbisReader(stream, closeOnDispose: false);
-        int channels = reader.Channels;
-        int rate = reader.SampleRate;
+        int channels, rate;
+        long expectedFrames;
+        using (var probe = OpenReader(bytes))
+        {
+            channels = probe.Channels;
+            rate = probe.SampleRate;
+            expectedFrames = probe.TotalSamples;
+        }
         if (channels <= 0 || rate <= 0) throw new AudioLoadException(path, "the Vorbis header declares no channels or no sample rate");
+        if (expectedFrames * channels > AudioDecoder.MaxSamples) throw new AudioLoadException(path, "the audio is too long to load into memory");
 
-        long expectedFrames = Math.Max(0, reader.TotalSamples);
-        long capacity = Math.Clamp(expectedFrames * channels, 4096L * channels, AudioDecoder.MaxSamples);
+        float[]? samples = null;
+        int chunks = expectedFrames > 0 ? Math.Max(1, chunksFor(expectedFrames)) : 1;
+        // In parallel only where the stream's length is known; whenever a chunk does not line up with
+        // that length (a damaged last page, say) the whole stream is decoded again in one pass.
+        if (chunks > 1) samples = DecodeInChunks(bytes, channels, expectedFrames, chunks);
+        samples ??= DecodeWhole(path, bytes, channels, expectedFrames);
+        if (samples.Length == 0) throw new AudioLoadException(path, "the Vorbis stream holds no audio frames");
+        return new AudioClip(name, samples, channels, rate);
+    }
+
+    private static int ChunkCountFor(long frames) =>
+        (int)Math.Clamp(frames / MinFramesPerChunk, 1, Environment.ProcessorCount);
+
+    private static VorbisReader OpenReader(byte[] bytes) =>
+        new(new MemoryStream(bytes, writable: false), closeOnDispose: true);
+
+    /// <summary>
+    /// One pass into a buffer sized from the stream's declared length, so a whole song is not copied
+    /// into ever larger buffers; it grows only if the stream holds more than it declared.
+    /// </summary>
+    private static float[] DecodeWhole(string path, byte[] bytes, int channels, long expectedFrames)
+    {
+        using var reader = OpenReader(bytes);
+        long capacity = Math.Clamp(Math.Max(0, expectedFrames) * channels, (long)ReadFrames * channels, AudioDecoder.MaxSamples);
         var samples = new float[capacity];
         int count = 0;
-        int chunk = 4096 * channels;
+        int chunk = ReadFrames * channels;
+        float[]? probe = null;
         while (true)
         {
-            if (samples.Length - count < chunk)
+            if (count == samples.Length)
             {
-                long grown = Math.Min((long)samples.Length * 2, AudioDecoder.MaxSamples);
-                if (grown - count < chunk) throw new AudioLoadException(path, "the audio is too long to load into memory");
+                // Full at the declared length: look for more in a small buffer before growing, so a
+                // stream that kept its word is never copied.
+                probe ??= new float[chunk];
+                int extra = reader.ReadSamples(probe, 0, chunk);
+                if (extra <= 0) break;
+                long grown = Math.Min(samples.Length + Math.Max((long)samples.Length / 4, chunk), AudioDecoder.MaxSamples);
+                if (grown - count < extra) throw new AudioLoadException(path, "the audio is too long to load into memory");
                 Array.Resize(ref samples, (int)grown);
+                Array.Copy(probe, 0, samples, count, extra);
+                count += extra;
+                continue;
             }
-            int read = reader.ReadSamples(samples, count, chunk);
+            int read = reader.ReadSamples(samples, count, Math.Min(chunk, samples.Length - count));
             if (read <= 0) break;
             count += read;
         }
-        int frames = count / channels;
-        if (frames == 0) throw new AudioLoadException(path, "the Vorbis stream holds no audio frames");
-        if (samples.Length != frames * channels) Array.Resize(ref samples, frames * channels);
-        return new AudioClip(name, samples, channels, rate);
+        int whole = count / channels * channels;
+        if (samples.Length != whole) Array.Resize(ref samples, whole);
+        return samples;
+    }
+
+    /// <summary>
+    /// Splits the stream into equal runs of frames and decodes each on its own reader, seeked to the
+    /// run's first frame, straight into its place in the clip. A seek can land a few hundred frames
+    /// off, so every run but the first also decodes the <see cref="SeekCheckFrames"/> frames before
+    /// it, and these must match the previous run's last frames sample for sample; a run that fails
+    /// the check is decoded again without its own seek. Returns null when a run comes out shorter
+    /// than declared or the stream goes on past its declared end: the caller then decodes in one pass.
+    /// </summary>
+    private static float[]? DecodeInChunks(byte[] bytes, int channels, long frames, int chunks)
+    {
+        var samples = new float[frames * channels];
+        long perChunk = (frames + chunks - 1) / chunks;
+        if (perChunk <= SeekCheckFrames) return null;
+        var lead = new float[chunks][];
+        bool consistent = true;
+        try
+        {
+            DecodeRuns();
+        }
+        catch (AggregateException e) when (e.InnerExceptions.Count > 0)
+        {
+            // The same exception a one-pass decode would have thrown, for the same error message.
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerExceptions[0]).Throw();
+        }
+        if (!consistent) return null;
+        // Runs are checked in order, each against audio already known to be right. A run whose seek
+        // landed off is decoded again by a reader that starts where a good run's seek started and
+        // reads straight on through it, as one pass would.
+        int anchor = 0;
+        for (int c = 1; c < chunks; c++)
+        {
+            long first = c * perChunk;
+            if (first >= frames) break;
+            var before = samples.AsSpan((int)((first - SeekCheckFrames) * channels), SeekCheckFrames * channels);
+            // A flat stretch (silence) would match at any offset and proves nothing.
+            if (!IsFlat(lead[c]) && before.SequenceEqual(lead[c]))
+            {
+                anchor = c;
+                continue;
+            }
+            if (!DecodeAgain(anchor, c)) return null;
+        }
+        return samples;
+
+        bool DecodeAgain(int from, int through)
+        {
+            long first = from * perChunk;
+            long last = Math.Min(frames, (through + 1) * perChunk);
+            using var reader = OpenReader(bytes);
+            if (first > 0)
+            {
+                reader.SeekTo(first - SeekCheckFrames);
+                var again = new float[SeekCheckFrames * channels];
+                // The same seek lands in the same place; anything else means the reader is not to be trusted.
+                if (!ReadFully(reader, again, 0, again.Length) || !again.AsSpan().SequenceEqual(lead[from])) return false;
+            }
+            return ReadFully(reader, samples, (int)(first * channels), (int)(last * channels))
+                && !(last == frames && reader.ReadSamples(new float[channels], 0, channels) > 0);
+        }
+
+        void DecodeRuns() => Parallel.For(0, chunks, (c, state) =>
+        {
+            long first = c * perChunk;
+            long last = Math.Min(frames, first + perChunk);
+            if (first >= last) return;
+            using var reader = OpenReader(bytes);
+            if (first > 0)
+            {
+                reader.SeekTo(first - SeekCheckFrames);
+                lead[c] = new float[SeekCheckFrames * channels];
+                if (!ReadFully(reader, lead[c], 0, lead[c].Length)) { Fail(state); return; }
+            }
+            int end = (int)(last * channels);
+            if (!ReadFully(reader, samples, (int)(first * channels), end) || (last == frames && reader.ReadSamples(new float[channels], 0, channels) > 0))
+                Fail(state);
+        });
+
+        void Fail(ParallelLoopState state)
+        {
+            consistent = false;
+            state.Stop();
+        }
+    }
+
+    private static bool IsFlat(float[] samples)
+    {
+        for (int i = 1; i < samples.Length; i++)
+            if (samples[i] != samples[0]) return false;
+        return true;
+    }
+
+    private static bool ReadFully(VorbisReader reader, float[] buffer, int offset, int end)
+    {
+        while (offset < end)
+        {
+            int read = reader.ReadSamples(buffer, offset, Math.Min(ReadFrames * reader.Channels, end - offset));
+            if (read <= 0) return false;
+            offset += read;
+        }
+        return true;
     }
 
     /// <summary>Walks every page: each must start with the capture pattern and be complete, the first

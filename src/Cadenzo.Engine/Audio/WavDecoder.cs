@@ -1,4 +1,6 @@
 using System.Buffers.Binary;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Cadenzo.Engine;
 
@@ -104,6 +106,28 @@ internal static class WavDecoder
         return new Format(tag, channels, (int)sampleRate, blockAlign, bits);
     }
 
+    /// <summary>
+    /// v / 32768 for every little-endian 16-bit value, eight at a time where the machine allows: the
+    /// scale is a power of two, so multiplying by its inverse gives the very same floats.
+    /// </summary>
+    private static void ConvertPcm16(ReadOnlySpan<byte> data, Span<float> dest)
+    {
+        int i = 0;
+        if (BitConverter.IsLittleEndian && Vector256.IsHardwareAccelerated)
+        {
+            ReadOnlySpan<short> values = MemoryMarshal.Cast<byte, short>(data[..(dest.Length * 2)]);
+            var scale = Vector256.Create(1f / 32768f);
+            for (; i + 16 <= dest.Length; i += 16)
+            {
+                var (low, high) = Vector256.Widen(Vector256.Create(values.Slice(i, 16)));
+                (Vector256.ConvertToSingle(low) * scale).CopyTo(dest.Slice(i, 8));
+                (Vector256.ConvertToSingle(high) * scale).CopyTo(dest.Slice(i + 8, 8));
+            }
+        }
+        for (; i < dest.Length; i++)
+            dest[i] = BinaryPrimitives.ReadInt16LittleEndian(data.Slice(i * 2, 2)) / 32768f;
+    }
+
     private static void Convert(ReadOnlySpan<byte> data, Format f, float[] dest)
     {
         switch (f.tag, f.bitsPerSample)
@@ -112,8 +136,7 @@ internal static class WavDecoder
                 for (int i = 0; i < dest.Length; i++) dest[i] = (data[i] - 128) / 128f;
                 break;
             case (FormatPcm, 16):
-                for (int i = 0; i < dest.Length; i++)
-                    dest[i] = BinaryPrimitives.ReadInt16LittleEndian(data.Slice(i * 2, 2)) / 32768f;
+                ConvertPcm16(data, dest);
                 break;
             case (FormatPcm, 24):
                 for (int i = 0, b = 0; i < dest.Length; i++, b += 3)

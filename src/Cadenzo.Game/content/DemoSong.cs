@@ -9,6 +9,10 @@ namespace Cadenzo.Content;
 public sealed class DemoSong
 {
     private readonly Score score;
+    // One render or cache read at a time: two at once would write the same temporary file.
+    private readonly object loadGate = new();
+    private readonly object prepareGate = new();
+    private Task<AudioClip>? prepared;
 
     internal DemoSong(Composition composition, ChartStyle style, string difficulty)
     {
@@ -44,9 +48,58 @@ public sealed class DemoSong
     {
         name = name,
         bpm = bpm,
-        clip = LoadClip(),
+        clip = PreparedOrLoadedClip(),
         notes = CreateNotes(),
     };
+
+    /// <summary>
+    /// Starts <see cref="LoadClip"/> on a worker thread, once (after <paramref name="after"/> has
+    /// finished, when given, so songs can be made one after the other); later calls return the same
+    /// task. The frame loop goes on meanwhile, and <see cref="CreateSongItem"/> takes the clip made here.
+    /// </summary>
+    public Task<AudioClip> PrepareClip(Task? after = null)
+    {
+        lock (prepareGate)
+            return prepared ??= after == null
+                ? Task.Run(LoadClip)
+                : after.ContinueWith(_ => LoadClip(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+    }
+
+    /// <summary>Whether taking the clip would not wait: it was never prepared in the background (the
+    /// caller loads it itself) or the background work is done.</summary>
+    public bool IsClipReady
+    {
+        get
+        {
+            lock (prepareGate) return prepared == null || prepared.IsCompleted;
+        }
+    }
+
+    /// <summary>Whether <see cref="PrepareClip"/> has been called.</summary>
+    public bool IsPreparing
+    {
+        get
+        {
+            lock (prepareGate) return prepared != null;
+        }
+    }
+
+    /// <summary>The clip of <see cref="PrepareClip"/> (waiting for it if need be), else loaded now.</summary>
+    internal AudioClip PreparedOrLoadedClip()
+    {
+        Task<AudioClip>? task;
+        lock (prepareGate) task = prepared;
+        if (task == null) return LoadClip();
+        try
+        {
+            return task.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Warning($"Preparing the audio of \"{name}\" in the background failed ({e.Message}); loading it now.");
+            return LoadClip();
+        }
+    }
 
     /// <summary>Renders the audio afresh: interleaved stereo floats in [-1, 1], <see cref="frameCount"/> frames.</summary>
     public float[] RenderAudio() => SongRenderer.Render(score);
@@ -57,6 +110,11 @@ public sealed class DemoSong
     /// for a damaged or unwritable cache: the song then plays from memory.
     /// </summary>
     public AudioClip LoadClip()
+    {
+        lock (loadGate) return LoadClipNow();
+    }
+
+    private AudioClip LoadClipNow()
     {
         string path = cachePath;
         if (TryReadCache(path, out var cached, out string problem)) return cached;

@@ -52,7 +52,7 @@ public static class GeneratedDemo
         {
             name = Name,
             bpm = source.bpm,
-            clip = source.LoadClip(),
+            clip = source.PreparedOrLoadedClip(),
             notes = source.CreateNotes(),
             useGenetator = true,
             runtimeGenerate = true,

@@ -20,6 +20,9 @@ public class OnsetDetection
     /// <summary>When true only rises in magnitude count towards the flux.</summary>
     public readonly bool rectify;
     public readonly List<float> fluxes;
+    // The transform of the block being added; reused for every block.
+    private readonly float[] blockReal;
+    private readonly float[] blockImag;
 
     public OnsetDetection(AudioClip clip, int sampleWindow)
     {
@@ -31,6 +34,8 @@ public class OnsetDetection
         previousSpectrum = new float[sampleWindow / 2 + 1];
         rectify = true;
         fluxes = new List<float>();
+        blockReal = new float[sampleWindow / 2 + 1];
+        blockImag = new float[sampleWindow / 2 + 1];
     }
 
     /// <summary>The onset strengths computed by the last <see cref="FindOnsets"/>; null before.</summary>
@@ -48,10 +53,11 @@ public class OnsetDetection
             Log.Warning("Onset detection expects blocks of " + SampleSize + " samples, got " + samples.Length + "; the block is ignored.");
             return false;
         }
-        fft.RealFFT(samples, hamming);
+        // The same transform and magnitudes as RealFFT and GetPowerSpectrum, into buffers kept
+        // between blocks, so a song's analysis does not allocate two spectra per block.
+        fft.RealFFTInto(samples, hamming, blockReal, blockImag);
         Array.Copy(spectrum, previousSpectrum, spectrum.Length);
-        float[] magnitudes = fft.GetPowerSpectrum()!;
-        Array.Copy(magnitudes, spectrum, spectrum.Length);
+        FFT.FillMagnitudes(blockReal, blockImag, spectrum);
         fluxes.Add(CompareSpectrums(spectrum, previousSpectrum, rectify));
         return false;
     }

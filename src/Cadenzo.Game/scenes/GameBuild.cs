@@ -22,7 +22,10 @@ public static partial class GameBuild
     private static readonly Dictionary<string, SongItem> songItems = new();
 
     /// <summary>One level of the list: a demo song rendered by the game, or one of the player's songs.</summary>
-    private sealed record LevelSource(string name, string difficulty, Func<SongItem> song, OwnSong? own = null);
+    private sealed record LevelSource(string name, string difficulty, Func<SongItem> song, OwnSong? own = null, Func<bool>? isReady = null);
+
+    /// <summary>Song assets being made on worker threads (main thread only).</summary>
+    private static readonly Dictionary<string, Task<SongItem>> preparing = new();
 
     private static List<LevelSource> levels = new();
     private static readonly HashSet<string> takenNames = new(StringComparer.OrdinalIgnoreCase);
@@ -74,12 +77,13 @@ public static partial class GameBuild
         foreach (var demo in DemoSongs.All)
         {
             var d = demo;
-            list.Add(new LevelSource(d.name, d.difficulty + "  |  " + d.bpm.ToString(CultureInfo.InvariantCulture) + " bpm", d.CreateSongItem));
+            list.Add(new LevelSource(d.name, d.difficulty + "  |  " + d.bpm.ToString(CultureInfo.InvariantCulture) + " bpm", d.CreateSongItem, isReady: () => d.IsClipReady));
             taken.Add(d.name);
         }
         // A chart made afresh from the audio's onsets on every play.
         var source = GeneratedDemo.Source;
-        list.Add(new LevelSource(GeneratedDemo.Name, GeneratedDemo.Difficulty + "  |  " + source.bpm.ToString(CultureInfo.InvariantCulture) + " bpm", GeneratedDemo.CreateSongItem));
+        list.Add(new LevelSource(GeneratedDemo.Name, GeneratedDemo.Difficulty + "  |  " + source.bpm.ToString(CultureInfo.InvariantCulture) + " bpm", GeneratedDemo.CreateSongItem,
+            isReady: () => !preparing.TryGetValue(GeneratedDemo.Name, out var task) || task.IsCompleted));
         taken.Add(GeneratedDemo.Name);
         foreach (var own in SongLibrary.Load()) list.Add(OwnLevel(own));
         return list;
@@ -107,6 +111,7 @@ public static partial class GameBuild
     internal static void Reset()
     {
         songItems.Clear();
+        preparing.Clear();
         levels = new();
     }
 
@@ -124,13 +129,69 @@ public static partial class GameBuild
         return levels[entry].own?.description ?? levels[entry].difficulty;
     }
 
+    private static SongItem Prepared(Task<SongItem> task, LevelSource level)
+    {
+        try
+        {
+            return task.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Warning($"Preparing the level \"{level.name}\" in the background failed ({e.Message}); preparing it now.");
+            return level.song();
+        }
+    }
+
+    /// <summary>
+    /// Renders (or reads from the cache) the demo songs' audio and detects the generated level's
+    /// onsets on worker threads, so that no frame waits for them; the loading scene waits for the
+    /// chosen level's part (<see cref="IsLevelReady"/>). The desktop program calls this at start.
+    /// </summary>
+    public static void PrepareDemoLevelsInBackground()
+    {
+        // One song after the other, in list order: the first levels are ready soonest, and a busy
+        // machine is not asked for all of them at once. The generated level follows its source song.
+        Task? previous = null;
+        foreach (var demo in DemoSongs.All) previous = demo.PrepareClip(previous);
+        if (!preparing.ContainsKey(GeneratedDemo.Name))
+        {
+            var source = GeneratedDemo.Source.PrepareClip();
+            preparing[GeneratedDemo.Name] = source.ContinueWith(_ => GeneratedDemo.CreateSongItem(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        }
+    }
+
+    /// <summary>Whether building the level at <paramref name="buildIndex"/> can start without waiting for background work.</summary>
+    public static bool IsLevelReady(int buildIndex)
+    {
+        int entry = buildIndex - FirstLevelIndex;
+        return entry < 0 || entry >= levels.Count || (levels[entry].isReady?.Invoke() ?? true);
+    }
+
+    /// <summary>Demo levels whose background work is done, and all of them; (0, 0) when nothing was prepared.</summary>
+    public static (int done, int total) PreparedLevels()
+    {
+        int done = 0, total = 0;
+        foreach (var demo in DemoSongs.All)
+        {
+            if (!demo.IsPreparing) continue;
+            total++;
+            if (demo.IsClipReady) done++;
+        }
+        foreach (var task in preparing.Values)
+        {
+            total++;
+            if (task.IsCompleted) done++;
+        }
+        return (done, total);
+    }
+
     private static void BuildLevel(LevelSource level, bool autoplay)
     {
         SongItem item;
         if (level.own != null) item = level.song(); // the player's songs hold their audio only while played
         else if (!songItems.TryGetValue(level.name, out var cached))
         {
-            item = level.song();
+            item = preparing.Remove(level.name, out var task) ? Prepared(task, level) : level.song();
             songItems[level.name] = item;
         }
         else item = cached;

@@ -24,5 +24,10 @@ public static class LoadingScene
         manager.ProgressGroup = progress.gameObject;
         manager.ProgressFill = fill;
         manager.StatusTxt = status;
+        manager.IsLevelReady = GameBuild.IsLevelReady;
+        var preparation = FlowUi.Label(FlowUi.At("Preparation", safe.transform, new Vector2(0.5f, 0.5f), new Vector2(0, -460), new Vector2(1000, 70)), "", 40f, FlowUi.DimText);
+        var prepared = manager.gameObject.AddComponent<PreparationStatus>();
+        prepared.Label = preparation;
+        prepared.Progress = GameBuild.PreparedLevels;
     }
 }

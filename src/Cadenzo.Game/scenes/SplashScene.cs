@@ -15,6 +15,10 @@ public static class SplashScene
         FlowUi.Panel(note, FlowUi.AccentWarm, new Sprite("Diamond", SpriteShape.Diamond));
         FlowUi.Label(FlowUi.At("Title", safe.transform, new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(1000, 200)), "CADENZO", 150f, FlowUi.TextColor, bold: true);
         FlowUi.Label(FlowUi.At("Tagline", safe.transform, new Vector2(0.5f, 0.5f), new Vector2(0, -150), new Vector2(1000, 90)), "tap to the beat", 56f, FlowUi.DimText);
-        FlowUi.Label(FlowUi.At("Footer", safe.transform, new Vector2(0.5f, 0f), new Vector2(0, 120), new Vector2(1000, 80)), "Loading...", 40f, FlowUi.DimText);
+        var footer = FlowUi.Label(FlowUi.At("Footer", safe.transform, new Vector2(0.5f, 0f), new Vector2(0, 120), new Vector2(1000, 80)), "Loading...", 40f, FlowUi.DimText);
+        var status = footer.gameObject.AddComponent<PreparationStatus>();
+        status.Label = footer;
+        status.Progress = GameBuild.PreparedLevels;
+        status.DoneText = "Loading...";
     }
 }

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using Cadenzo.Engine;
 using Cadenzo.Testing;
 using static Cadenzo.Engine.Tests.Audio.AudioTestKit;
@@ -44,6 +45,20 @@ public class WavDecodingTests : EngineTest
             float tolerance = interleaved[i] == 1f ? 1 / 128f : 0f;
             Assert.InRange(clip.Data[i], interleaved[i] - tolerance, interleaved[i] + tolerance);
         }
+    }
+
+    [Fact]
+    public void Every_16_bit_value_decodes_to_itself_over_32768()
+    {
+        // All 65,536 values, plus three so the count is not a multiple of the vector width.
+        var values = Enumerable.Range(0, 65539).Select(i => (short)(i - 32768)).ToArray();
+        var data = new byte[values.Length * 2];
+        for (int i = 0; i < values.Length; i++) BinaryPrimitives.WriteInt16LittleEndian(data.AsSpan(i * 2), values[i]);
+        var path = WriteTemp("all-values.wav", WavFromParts(Fmt(1, 16, 1, 44100), data, null));
+
+        var clip = AudioDecoder.Load(path);
+
+        Assert.Equal(values.Select(v => v / 32768f).ToArray(), clip.Data.ToArray());
     }
 
     [Fact]

@@ -20,7 +20,7 @@ public sealed class DemoSongCacheTests : EngineTest
         Assert.Equal(WavWriter.HeaderBytes + song.frameCount * 4L, new FileInfo(song.cachePath).Length);
         Assert.Equal(song.frameCount, first.samples);
         Assert.Equal(2, first.channels);
-        Assert.Equal(44100, first.frequency);
+        Assert.Equal(48000, first.frequency);
         var written = File.GetLastWriteTimeUtc(song.cachePath);
 
         var second = song.LoadClip();
@@ -63,6 +63,23 @@ public sealed class DemoSongCacheTests : EngineTest
         var clip = song.LoadClip();
         Assert.Equal(song.frameCount, clip.samples);
         Assert.True(LogLines.HasContaining(LogLevel.Warning, $"Could not save the audio of \"{song.name}\""));
+    }
+
+    [Fact]
+    public async Task A_clip_prepared_in_the_background_is_rendered_once_and_taken_by_the_song_item()
+    {
+        var song = TestCompositions.TinySong();
+        Assert.True(song.IsClipReady); // nothing prepared: taking the clip loads it on the spot
+
+        var task = song.PrepareClip();
+        Assert.Same(task, song.PrepareClip());
+        var clip = await task;
+        Assert.True(song.IsClipReady);
+
+        var item = song.CreateSongItem();
+        Assert.Same(clip, item.clip);
+        Assert.Equal(1, Renders(LogLines));
+        Assert.Equal(48000, clip.frequency);
     }
 
     [Fact]

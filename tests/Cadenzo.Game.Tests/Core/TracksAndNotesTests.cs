@@ -62,6 +62,29 @@ public class TracksAndNotesTests : EngineTest
         Assert.Equal(line + 4f, inTrack.Y, 3);
     }
 
+    // A chart out of time order on one track (times in s: 4.5, 0.5, 3, 7, 2.5, 6, 2.5). The spawn
+    // check must still spawn exactly the notes due within 5 s of the position, each once, and hand
+    // out the notes that fall due in one frame in chart order.
+    [Fact]
+    public void Notes_out_of_time_order_spawn_when_due_and_in_chart_order_within_a_frame()
+    {
+        float[] beats = { 9, 1, 6, 14, 5, 12, 5 };
+        var chart = beats.Select(b => LevelRig.Note(0, b, NoteAction.Tap)).ToArray();
+        var level = Level(chart, new LevelOptions { delaySeconds = 0 });
+        Step();
+        Step();
+        var notes = level.songManager.currnetNotes!;
+        // Position 0: everything up to 5 s is due at once, in chart order.
+        Assert.Equal(new[] { 4.5f, 0.5f, 3f, 2.5f, 2.5f }, level.tracks[0].runtimeNote.Select(n => n.noteTime));
+        foreach (float until in new[] { 1.2f, 2.1f })
+        {
+            while (level.songManager.songPosition < until) Step();
+            float horizon = level.songManager.songPosition + 5f;
+            Assert.All(notes, n => Assert.Equal(n.time <= horizon, n.created));
+        }
+        Assert.Equal(notes.Count, level.tracks[0].runtimeNote.Count);
+    }
+
     // Tracks 0 and 1 both claim notes named C; GSharp belongs to no track.
     [Theory]
     [InlineData(true, NoteName.C, 1, 0)]   // the shared mark stops the later track

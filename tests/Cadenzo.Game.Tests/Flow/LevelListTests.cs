@@ -141,6 +141,38 @@ public class LevelListTests : FlowTest
     }
 
     [Fact]
+    public void The_loading_scene_waits_for_the_level_to_be_ready_showing_progress()
+    {
+        bool ready = false;
+        int done = 1;
+        Text? status = null;
+        SetBuildList(5, new()
+        {
+            [2] = _ =>
+            {
+                var loading = new GameObject("Loading").AddComponent<MyLoadingManager>();
+                loading.IsLevelReady = index => index == 4 && ready;
+                var progress = loading.gameObject.AddComponent<PreparationStatus>();
+                progress.Label = status = new GameObject("Status").AddComponent<Text>();
+                progress.Progress = () => (done, 3);
+            },
+        });
+        iLevelsManager.CurrentLevel = 4;
+        SceneManager.LoadSceneNow(2);
+        Run(2.5);
+        Assert.Equal(2, SceneManager.GetActiveScene().buildIndex);
+        Assert.Equal("Preparing songs: 1 of 3", status!.text);
+        done = 2;
+        Run(0.5);
+        Assert.Equal("Preparing songs: 2 of 3", status.text);
+        Assert.Equal(2, SceneManager.GetActiveScene().buildIndex);
+
+        ready = true;
+        Run(0.1);
+        Assert.Equal(4, SceneManager.GetActiveScene().buildIndex);
+    }
+
+    [Fact]
     public void Entering_loading_before_any_choice_loads_the_splash()
     {
         SetBuildList(4, new() { [2] = _ => new GameObject("Loading").AddComponent<MyLoadingManager>() });

@@ -124,6 +124,34 @@ public class OnsetDetectionTests : EngineTest
         Assert.Equal(513, detection.previousSpectrum.Length);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void SpectraAndFluxesMatchTheAllocatingTransformBitForBit(bool hamming)
+    {
+        // The detector transforms into its own buffers; the result must be that of RealFFT + GetPowerSpectrum.
+        var detection = new OnsetDetection(TestClips.Silent(1024), 1024);
+        var reference = new FFT();
+        float[] previous = new float[513];
+        for (int b = 0; b < 6; b++)
+        {
+            float[] block = TestClips.Noise(1024, seed: 20 + b).Select((v, i) => v * (1 + b % 3) * MathF.Sin(i * 0.01f * (b + 1))).ToArray();
+            detection.AddFlux(block, hamming);
+            reference.RealFFT(block, hamming);
+            float[] magnitudes = reference.GetPowerSpectrum()!;
+            Assert.Equal(magnitudes, detection.spectrum);
+            Assert.Equal(previous, detection.previousSpectrum);
+            float flux = 0f;
+            for (int k = 0; k < magnitudes.Length; k++)
+            {
+                float d = magnitudes[k] - previous[k];
+                if (d > 0f) flux += d;
+            }
+            Assert.Equal(BitConverter.SingleToInt32Bits(flux), BitConverter.SingleToInt32Bits(detection.fluxes[b]));
+            previous = magnitudes;
+        }
+    }
+
     [Fact]
     public void NullBlockMeansNoMoreData()
     {

@@ -128,6 +128,29 @@ public class SongAssetFileTests : EngineTest
         Assert.Empty(LogLines.Entries);
     }
 
+    // The asset is read as UTF-8 bytes in place; a byte-order mark, also one naming another
+    // encoding, is still honoured as when the file was read as text.
+    [Theory]
+    [InlineData("utf-8")]
+    [InlineData("utf-8-bom")]
+    [InlineData("utf-16")]
+    public void An_asset_loads_in_any_encoding_a_text_editor_saves(string encoding)
+    {
+        string asset = InData("encoded.song.json");
+        const string text = "{\"name\": \"Café\", \"bpm\": 90, \"notes\": [{\"noteName\": 4, \"time\": 1.5}]}";
+        var bytes = encoding switch
+        {
+            "utf-8" => new System.Text.UTF8Encoding(false).GetBytes(text),
+            "utf-8-bom" => [.. new System.Text.UTF8Encoding(true).GetPreamble(), .. System.Text.Encoding.UTF8.GetBytes(text)],
+            _ => [.. System.Text.Encoding.Unicode.GetPreamble(), .. System.Text.Encoding.Unicode.GetBytes(text)],
+        };
+        File.WriteAllBytes(asset, bytes);
+
+        var loaded = SongAssetFile.Load(asset);
+
+        Assert.Equal(("Café", 90, NoteName.E, 1.5f), (loaded.name, loaded.bpm, loaded.notes.Single().noteName, loaded.notes.Single().time));
+    }
+
     [Fact]
     public void A_minimal_hand_written_asset_takes_defaults_and_its_file_name()
     {
@@ -174,6 +197,11 @@ public class SongAssetFileTests : EngineTest
     [InlineData("{\"audio\": 7}", "\"audio\" must be a string")]
     [InlineData("{\"onsetData\": [0, \"x\"]}", "\"onsetData[1]\" must be a number")]
     [InlineData("{\"notes\": [{\"noteName\": -1}]}", "\"notes[0].noteName\" must be a pitch number")]
+    [InlineData("{\"notes\": [{}, {}, {\"noteOctave\": 1, \"time\": \"soon\"}]}", "is damaged: \"notes[2].time\" must be a number, found a string.")]
+    [InlineData("{\"notes\": [{\"beatLengthIndex\": 1e40}]}", "\"notes[0].beatLengthIndex\" must be a number in the 32-bit float range, found 1e40.")]
+    [InlineData("{\"notes\": {}}", "\"notes\" must be an array of notes, found an object.")]
+    [InlineData("{\"bpm\": 120,}", "not valid JSON")]
+    [InlineData("   \n ", "the text is empty")]
     [InlineData("{\"generator\": 3}", "\"generator\" must be an object or null")]
     [InlineData("{\"offset\": 20000}", "\"offset\" must be a number of milliseconds between -10000 and 10000")]
     [InlineData("{\"offset\": \"NaN\"}", "\"offset\" must be a number of milliseconds")]

@@ -3,7 +3,8 @@ namespace Cadenzo.Content;
 /// <summary>Shared constants and conversions of the synthesiser.</summary>
 internal static class SynthMath
 {
-    public const int SampleRate = 44100;
+    // The mixer's output rate, so the demo songs play without resampling.
+    public const int SampleRate = 48000;
     public const int Channels = 2;
 
     public static double MidiToHz(double midi) => 440.0 * Math.Pow(2.0, (midi - 69.0) / 12.0);

@@ -45,6 +45,32 @@ internal static class ChartJson
         return document;
     }
 
+    /// <summary>
+    /// Parses UTF-8 bytes in place (no text copy) when they hold a JSON object; null for anything
+    /// else, so that the caller reads the text with <see cref="ParseObject"/> for its exact error.
+    /// </summary>
+    public static JsonDocument? TryParseObjectUtf8(ReadOnlyMemory<byte> utf8)
+    {
+        // A file saved by a text editor may start with a byte-order mark; it carries no content.
+        if (utf8.Span.StartsWith("\uFEFF"u8)) utf8 = utf8[3..];
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(utf8, Reader);
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+        catch (ArgumentException)
+        {
+            return null;
+        }
+        if (document.RootElement.ValueKind == JsonValueKind.Object) return document;
+        document.Dispose();
+        return null;
+    }
+
     public static void WriteNotes(Utf8JsonWriter writer, string propertyName, List<MidiNote>? notes)
     {
         writer.WriteStartArray(propertyName);
@@ -91,7 +117,7 @@ internal static class ChartJson
             writer.WriteStringValue(float.IsNaN(value) ? "NaN" : value > 0 ? "Infinity" : "-Infinity");
     }
 
-    public static List<MidiNote> ReadNotes(JsonElement array, string where)
+    public static List<MidiNote> ReadNotes(JsonElement array, JsonPath where)
     {
         if (array.ValueKind != JsonValueKind.Array)
             throw WrongType(where, "an array of notes", array.ValueKind);
@@ -99,35 +125,61 @@ internal static class ChartJson
         int index = 0;
         foreach (var element in array.EnumerateArray())
         {
-            notes.Add(ReadNote(element, $"{where}[{index}]"));
+            notes.Add(ReadNote(element, where.Item(index)));
             index++;
         }
         return notes;
     }
 
     /// <summary>Reads one note; absent keys keep their defaults and unknown keys are ignored.</summary>
-    public static MidiNote ReadNote(JsonElement element, string where)
+    public static MidiNote ReadNote(JsonElement element, JsonPath where)
     {
         if (element.ValueKind != JsonValueKind.Object)
             throw WrongType(where, "a note object", element.ValueKind);
         var note = new MidiNote();
+        int position = 0;
         foreach (var property in element.EnumerateObject())
         {
-            string at = $"{where}.{property.Name}";
-            switch (property.Name)
+            // Keys are compared as UTF-8 in the document (reading a name as a string would allocate
+            // one per value), the key this game writes at this position first.
+            int key = position < NoteKeyCount && property.NameEquals(NoteKey(position)) ? position : FindNoteKey(property);
+            position++;
+            var value = property.Value;
+            switch (key)
             {
-                case "noteName": note.noteName = ReadNoteName(property.Value, at); break;
-                case "noteOctave": note.noteOctave = ReadInt(property.Value, at); break;
-                case "time": note.time = ReadFloat(property.Value, at); break;
-                case "noteLength": note.noteLength = ReadFloat(property.Value, at); break;
-                case "beatIndex": note.beatIndex = ReadFloat(property.Value, at); break;
-                case "beatLengthIndex": note.beatLengthIndex = ReadFloat(property.Value, at); break;
+                case 0: note.noteName = ReadNoteName(value, where.Field("noteName")); break;
+                case 1: note.noteOctave = ReadInt(value, where.Field("noteOctave")); break;
+                case 2: note.time = ReadFloat(value, where.Field("time")); break;
+                case 3: note.noteLength = ReadFloat(value, where.Field("noteLength")); break;
+                case 4: note.beatIndex = ReadFloat(value, where.Field("beatIndex")); break;
+                case 5: note.beatLengthIndex = ReadFloat(value, where.Field("beatLengthIndex")); break;
             }
         }
         return note;
     }
 
-    public static NoteName ReadNoteName(JsonElement value, string where)
+    // A note's keys, numbered in the order WriteNote writes them.
+    private const int NoteKeyCount = 6;
+
+    private static ReadOnlySpan<byte> NoteKey(int i) => i switch
+    {
+        0 => "noteName"u8,
+        1 => "noteOctave"u8,
+        2 => "time"u8,
+        3 => "noteLength"u8,
+        4 => "beatIndex"u8,
+        _ => "beatLengthIndex"u8,
+    };
+
+    /// <summary>The number of a note key (see <see cref="NoteKey"/>), or −1 for a key notes do not have.</summary>
+    private static int FindNoteKey(JsonProperty property)
+    {
+        for (int i = 0; i < NoteKeyCount; i++)
+            if (property.NameEquals(NoteKey(i))) return i;
+        return -1;
+    }
+
+    public static NoteName ReadNoteName(JsonElement value, JsonPath where)
     {
         int number = ReadInt(value, where);
         if (number < (int)NoteName.C || number > (int)NoteName.B)
@@ -135,7 +187,7 @@ internal static class ChartJson
         return (NoteName)number;
     }
 
-    public static int ReadInt(JsonElement value, string where)
+    public static int ReadInt(JsonElement value, JsonPath where)
     {
         if (value.ValueKind != JsonValueKind.Number) throw WrongType(where, "a whole number", value.ValueKind);
         if (!value.TryGetInt32(out int number))
@@ -143,7 +195,7 @@ internal static class ChartJson
         return number;
     }
 
-    public static float ReadFloat(JsonElement value, string where)
+    public static float ReadFloat(JsonElement value, JsonPath where)
     {
         if (value.ValueKind == JsonValueKind.String)
         {
@@ -161,13 +213,13 @@ internal static class ChartJson
         return number;
     }
 
-    public static string ReadString(JsonElement value, string where)
+    public static string ReadString(JsonElement value, JsonPath where)
     {
         if (value.ValueKind != JsonValueKind.String) throw WrongType(where, "a string", value.ValueKind);
         return value.GetString() ?? "";
     }
 
-    public static bool ReadBool(JsonElement value, string where)
+    public static bool ReadBool(JsonElement value, JsonPath where)
     {
         return value.ValueKind switch
         {
@@ -177,7 +229,7 @@ internal static class ChartJson
         };
     }
 
-    public static FormatException WrongType(string where, string expected, JsonValueKind found) =>
+    public static FormatException WrongType(JsonPath where, string expected, JsonValueKind found) =>
         new($"\"{where}\" must be {expected}, found {Describe(found)}.");
 
     public static string Describe(JsonValueKind kind) => kind switch

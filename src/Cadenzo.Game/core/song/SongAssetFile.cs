@@ -97,11 +97,11 @@ public static class SongAssetFile
         string fullAssetPath = Path.GetFullPath(assetPath);
         if (!File.Exists(fullAssetPath))
             throw new FileNotFoundException($"Song asset \"{assetPath}\" does not exist.", fullAssetPath);
-        string text = File.ReadAllText(fullAssetPath, Encoding.UTF8);
+        byte[] bytes = File.ReadAllBytes(fullAssetPath);
         SongItem song;
         try
         {
-            song = Read(text, DefaultName(fullAssetPath));
+            song = Read(bytes, DefaultName(fullAssetPath));
         }
         catch (FormatException e)
         {
@@ -191,10 +191,31 @@ public static class SongAssetFile
         return buffer.ToArray();
     }
 
+    /// <summary>
+    /// Reads an asset file's UTF-8 bytes in place. Bytes that are not a JSON object are read again
+    /// as text, which gives the same error message the text reader gives.
+    /// </summary>
+    internal static SongItem Read(byte[] utf8, string defaultName)
+    {
+        using var document = ChartJson.TryParseObjectUtf8(utf8);
+        if (document == null)
+        {
+            // Decoded as File.ReadAllText does (UTF-8, or the encoding a byte-order mark names).
+            using var text = new StreamReader(new MemoryStream(utf8, writable: false), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            return Read(text.ReadToEnd(), defaultName);
+        }
+        return Read(document, defaultName);
+    }
+
     /// <summary>Reads an asset's text; unknown keys are ignored and absent keys keep the defaults of a new song.</summary>
     internal static SongItem Read(string text, string defaultName)
     {
         using var document = ChartJson.ParseObject(text, "song asset");
+        return Read(document, defaultName);
+    }
+
+    private static SongItem Read(JsonDocument document, string defaultName)
+    {
         var song = new SongItem { name = defaultName };
         var root = document.RootElement;
         if (root.TryGetProperty("version", out var version))
@@ -330,9 +351,10 @@ public static class SongAssetFile
         if (value.ValueKind != JsonValueKind.Array) throw ChartJson.WrongType("onsetData", "an array of numbers or null", value.ValueKind);
         var data = new float[value.GetArrayLength()];
         int i = 0;
+        JsonPath where = "onsetData";
         foreach (var entry in value.EnumerateArray())
         {
-            data[i] = ChartJson.ReadFloat(entry, $"onsetData[{i}]");
+            data[i] = ChartJson.ReadFloat(entry, where.Item(i));
             i++;
         }
         return data;

@@ -10,6 +10,15 @@ public partial class TrackManager
     private readonly List<Note> pooledNotes = new();
     // Note types whose missing template has been reported: they are never instantiated or retried.
     private readonly HashSet<int> missingTemplates = new();
+    // Free objects of each note type, earliest created first, so a spawn takes one without scanning
+    // the pool. An entry can go stale (its object destroyed, or taken by hand); it is dropped when met.
+    private readonly Dictionary<int, PriorityQueue<Note, long>> freeByType = new();
+    // Creation number of each object the pool made; only these are queued when returned.
+    private readonly Dictionary<Note, long> creationOrder = new();
+    private readonly HashSet<Note> queuedFree = new();
+    private long created;
+    private const int MinPruneCount = 256;
+    private int pruneAtCount = MinPruneCount;
 
     /// <summary>Every note object the pool has created and that still exists, in creation order.</summary>
     public IReadOnlyList<Note> PooledNotes => pooledNotes;
@@ -27,7 +36,11 @@ public partial class TrackManager
         {
             int size = notePrefabMapping.notesPrefab[t]?.poolSize ?? 0;
             for (int k = 0; k < size; k++)
-                if (GetNewNoteObject(t) == null) break;
+            {
+                var go = GetNewNoteObject(t);
+                if (go == null) break;
+                QueueFree(go.GetComponent<Note>()!);
+            }
         }
     }
 
@@ -55,30 +68,69 @@ public partial class TrackManager
         }
         note.noteType = t;
         note.inUse = false;
+        PruneDestroyedWhenGrown();
         pooledNotes.Add(note);
+        creationOrder[note] = created++;
         return go;
     }
 
     private GameObject? GetUnUsedNote(int t)
     {
-        for (int i = 0; i < pooledNotes.Count; i++)
+        if (freeByType.TryGetValue(t, out var free))
+        {
+            while (free.TryDequeue(out var note, out _))
+            {
+                queuedFree.Remove(note);
+                if (!note.IsAlive() || note.gameObject.IsDestroyed)
+                {
+                    // Destroyed by someone else (a destroying boundary): never handed out again.
+                    Forget(note);
+                    continue;
+                }
+                if (note.inUse || note.noteType != t) continue;
+                note.inUse = true;
+                return note.gameObject;
+            }
+        }
+        var made = GetNewNoteObject(t);
+        if (made == null) return null;
+        made.GetComponent<Note>()!.inUse = true;
+        return made;
+    }
+
+    private void QueueFree(Note note)
+    {
+        if (!creationOrder.TryGetValue(note, out long order) || !queuedFree.Add(note)) return;
+        if (!freeByType.TryGetValue(note.noteType, out var free))
+        {
+            free = new PriorityQueue<Note, long>();
+            freeByType[note.noteType] = free;
+        }
+        free.Enqueue(note, order);
+    }
+
+    // Objects destroyed while in use never come back through the free queues; the pool drops them
+    // whenever it has doubled since the last sweep, so the sweep costs O(1) per object made.
+    private void PruneDestroyedWhenGrown()
+    {
+        if (pooledNotes.Count < pruneAtCount) return;
+        for (int i = pooledNotes.Count - 1; i >= 0; i--)
         {
             var note = pooledNotes[i];
-            if (!note.IsAlive() || note.gameObject.IsDestroyed)
-            {
-                // Destroyed by someone else (a destroying boundary): never handed out again.
-                pooledNotes.RemoveAt(i);
-                i--;
-                continue;
-            }
-            if (note.inUse || note.noteType != t) continue;
-            note.inUse = true;
-            return note.gameObject;
+            if (!IsGone(note)) continue;
+            creationOrder.Remove(note);
+            queuedFree.Remove(note);
         }
-        var created = GetNewNoteObject(t);
-        if (created == null) return null;
-        created.GetComponent<Note>()!.inUse = true;
-        return created;
+        pooledNotes.RemoveAll(IsGone);
+        pruneAtCount = Math.Max(MinPruneCount, pooledNotes.Count * 2);
+    }
+
+    private static bool IsGone(Note note) => !note.IsAlive() || note.gameObject.IsDestroyed;
+
+    private void Forget(Note note)
+    {
+        pooledNotes.Remove(note);
+        creationOrder.Remove(note);
     }
 
     public void ResetNoteToPool(GameObject? noteObject)
@@ -90,6 +142,7 @@ public partial class TrackManager
         note.taken = false;
         note.judgementDone = false;
         note.inUse = false;
+        QueueFree(note);
         note.inInteraction = false;
         note.parentTrack = null;
         note.ResetNoteLength();

@@ -25,6 +25,8 @@ public partial class TrackManager : Component
     public NoteComponentEvent onNoteTriggered = new();
     private Track[] tracks = Array.Empty<Track>();
     private SongManager? songManager;
+    // One spawn cursor per track, index = track index.
+    private SpawnCursor[] spawnCursors = Array.Empty<SpawnCursor>();
 
     /// <summary>The level's tracks; index = track index for the track mapping.</summary>
     public IReadOnlyList<Track> Tracks => tracks;
@@ -33,6 +35,8 @@ public partial class TrackManager : Component
     {
         songManager = manager;
         tracks = GetComponentsInChildren<Track>();
+        spawnCursors = new SpawnCursor[tracks.Length];
+        for (int i = 0; i < spawnCursors.Length; i++) spawnCursors[i] = new SpawnCursor();
         if (useNotePool) InitNotePool();
     }
 
@@ -54,6 +58,7 @@ public partial class TrackManager : Component
                 continue;
             }
             tracks[i].allNotes = NotesOfTrack(i);
+            spawnCursors[i].Reset(tracks[i].allNotes);
             tracks[i].RecycleAllNotes(this);
             // The track keeps every note it spawns until the song ends: size it once, not while playing.
             if (tracks[i].runtimeNote.Capacity < tracks[i].allNotes!.Count) tracks[i].runtimeNote.Capacity = tracks[i].allNotes!.Count;
@@ -154,10 +159,14 @@ public partial class TrackManager : Component
             var track = tracks[i];
             var notes = track.allNotes;
             if (notes == null) continue;
-            for (int j = 0; j < notes.Count; j++)
+            var cursor = spawnCursors[i];
+            // Someone replaced or extended the track's notes since the song was set up: start over on them.
+            if (!cursor.IsBuiltFor(notes)) cursor.Reset(notes);
+            int due = cursor.Advance(horizon);
+            for (int k = 0; k < due; k++)
             {
-                var note = notes[j];
-                if (note.created || note.time > horizon) continue;
+                var note = notes[cursor.DueAt(k)];
+                if (note.created) continue;
                 note.created = true;
                 int type = notePrefabMapping?.GetNoteType(note) ?? 0;
                 var go = GetUnUsedNote(type);

@@ -6,7 +6,8 @@ using Cadenzo.Engine;
 /// <summary>
 /// The loading scene: shows the chosen level's name, then loads it 1.7 s (scaled time) later. A
 /// level that needs its audio decoded first (a player's song) has it decoded in the background from
-/// the scene's start; the level is loaded only once the audio is ready, with the progress shown.
+/// the scene's start, and a demo level's audio may still be rendering on a worker thread; the level is
+/// loaded only once its audio is ready, with the progress shown.
 /// Audio that cannot be loaded is reported on the screen and the menu comes back.
 /// </summary>
 public class MyLoadingManager : Component
@@ -20,6 +21,8 @@ public class MyLoadingManager : Component
     public Image? ProgressFill;
     public Text? StatusTxt;
 
+    /// <summary>Set on the scene: whether a level can be built without waiting for work on other threads.</summary>
+    public Func<int, bool>? IsLevelReady;
     private int indexScene;
     private SongAudioLoad? preparation;
     private int shownPercent = -1;
@@ -49,6 +52,9 @@ public class MyLoadingManager : Component
     private IEnumerator LoadTheScene()
     {
         yield return new WaitForSeconds(LoadDelaySeconds);
+        // A level's audio may still be in the making on a worker thread: frames go on here (the
+        // scene shows the progress) instead of one long frame in the level's build.
+        while (IsLevelReady != null && !IsLevelReady(indexScene)) yield return null;
         while (preparation != null && !preparation.isDone) yield return null;
         if (preparation?.error is string error)
         {
