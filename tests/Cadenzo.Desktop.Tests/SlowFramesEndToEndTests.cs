@@ -13,7 +13,7 @@ public partial class SlowFramesEndToEndTests
     // Window pixels (540 × 960, origin top-left): the four level list entries, the pause panel's Menu
     // button, and the menu's Record and Controls buttons.
     private static readonly string[] Entries = ["270 235", "270 350", "270 467", "270 580"];
-    private const string PauseMenu = "270 810", Record = "140 810", Controls = "400 810";
+    private const string PauseMenu = "270 810", Record = "83 810", Controls = "207 810";
 
     // A frame on a shared test machine may be slowed by other work; the limit only has to tell a
     // frame whose update waits for rendering or decoding a song (seconds in this Debug build) from an
