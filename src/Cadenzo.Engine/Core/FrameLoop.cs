@@ -23,9 +23,13 @@ public static class FrameLoop
     private static int orderVersion = -1;
 
     /// <summary>Hooks of engine systems, run at their stage of the frame.</summary>
-    public static event Action? InputStage;
-    public static event Action? AfterLateUpdateStage;
-    public static event Action? EndOfFrameStage;
+    public static event Action? InputStage { add => inputStage.Add(value); remove => inputStage.Remove(value); }
+    public static event Action? AfterLateUpdateStage { add => afterLateUpdateStage.Add(value); remove => afterLateUpdateStage.Remove(value); }
+    public static event Action? EndOfFrameStage { add => endOfFrameStage.Add(value); remove => endOfFrameStage.Remove(value); }
+
+    private static readonly FrameStage inputStage = new("frame input");
+    private static readonly FrameStage afterLateUpdateStage = new("after-late-update");
+    private static readonly FrameStage endOfFrameStage = new("end-of-frame");
 
     internal static void Reset()
     {
@@ -39,7 +43,7 @@ public static class FrameLoop
     {
         Time.Advance(realDeltaSeconds);
         InputRig.BeginFrame();
-        InputStage?.Invoke();
+        inputStage.Run();
 
         RefreshOrder();
         RunStarts();
@@ -65,7 +69,7 @@ public static class FrameLoop
         }
 
         PhysicsWorld.Step();
-        AfterLateUpdateStage?.Invoke();
+        afterLateUpdateStage.Run();
 
         EndFrame();
     }
@@ -79,7 +83,7 @@ public static class FrameLoop
             SceneManager.ApplyPendingLoad();
             Lifecycle.FlushDestroyed();
         }
-        EndOfFrameStage?.Invoke();
+        endOfFrameStage.Run();
         StoredSettings.SaveIfChanged();
     }
 

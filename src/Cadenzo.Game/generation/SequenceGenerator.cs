@@ -42,9 +42,9 @@ public class SequenceGenerator : SequenceGeneratorBase
             return null;
         }
         // A tempo of 0 would make every note infinitely long; the song keeps its authored notes instead.
-        if (songItem.bpm <= 0)
+        if (songItem.bpm < ChartLimits.MinBpm || songItem.bpm > ChartLimits.MaxBpm)
         {
-            Log.Error("Failed to generate for song \"" + songItem.name + "\": its bpm is " + songItem.bpm + ", it must be positive.");
+            Log.Error("Failed to generate for song \"" + songItem.name + "\": its bpm is " + songItem.bpm + ", it must be from " + ChartLimits.MinBpm + " to " + ChartLimits.MaxBpm + ".");
             return null;
         }
         int tracks = targetTrackCount;
@@ -86,8 +86,14 @@ public class SequenceGenerator : SequenceGeneratorBase
     {
         float secondsPerBeat = 60f / bpm;
         int previousLane = -1;
-        for (float c = 0f; c < totalBeats; c += 1f)
+        // A whole-number counter: a float one stops advancing at 2^24 and the loop would never end.
+        // At most two notes a beat, so the cap keeps the chart within the notes a song may hold.
+        long beats = float.IsFinite(totalBeats) && totalBeats > 0f
+            ? Math.Min((long)Math.Ceiling(totalBeats), ChartLimits.MaxNotesPerSong / 2)
+            : 0;
+        for (long beat = 0; beat < beats; beat++)
         {
+            float c = beat;
             float v = SharedRandom.value;
             if (v > 0.9f)
             {

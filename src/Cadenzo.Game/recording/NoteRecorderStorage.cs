@@ -134,6 +134,7 @@ public class NoteRecorderStorage : Component
         LiteSongItem record;
         try
         {
+            ChartLimits.CheckFileSize(path, "Recording");
             record = LiteSongItem.FromJson(File.ReadAllText(path));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
