@@ -11,7 +11,7 @@ namespace Cadenzo.Engine;
 /// <item>LateUpdate of every active component, in scene order;</item>
 /// <item>trigger volumes report enter and leave;</item>
 /// <item>end of frame: destruction requests are carried out, a requested scene load happens,
-/// stored settings that changed are written.</item>
+/// stored settings that changed go to their background writer.</item>
 /// </list>
 /// The desktop program draws after <see cref="Step"/> returns. Scene order means: the active scene's
 /// roots in order, then the persistent scene's; within a tree depth first, parents before children.
@@ -82,6 +82,7 @@ public static class FrameLoop
         {
             SceneManager.ApplyPendingLoad();
             Lifecycle.FlushDestroyed();
+            StoredSettings.SaveSoon(); // what the last scene changed is written without waiting
         }
         endOfFrameStage.Run();
         StoredSettings.SaveIfChanged();
