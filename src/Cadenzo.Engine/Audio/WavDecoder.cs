@@ -87,6 +87,7 @@ internal static class WavDecoder
 
         if (channels == 0) throw new AudioLoadException(path, "the fmt chunk declares 0 channels");
         if (sampleRate == 0 || sampleRate > 1_000_000) throw new AudioLoadException(path, $"the fmt chunk declares an invalid sample rate ({sampleRate} Hz)");
+        AudioLimits.CheckFormat(path, channels, sampleRate);
         bool supported = tag switch
         {
             FormatPcm => bits is 8 or 16 or 24 or 32,
