@@ -69,6 +69,7 @@ root.SetAction(parse =>
         windowHeight = height,
         script = script,
     };
+    if (Cadenzo.Desktop.Window.DisplayCheck.Problem() is string noDisplay) { Console.Error.WriteLine(noDisplay); return 1; }
     Cadenzo.Engine.RemoteConfig.OverrideAddress(remoteConfig);
     Cadenzo.Engine.Application.urlOpener = DesktopUrlOpener.Open;
     return new DesktopGame(options).Run();

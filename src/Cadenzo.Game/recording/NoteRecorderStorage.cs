@@ -63,6 +63,8 @@ public class NoteRecorderStorage : Component
         {
             EnsureFolder(RECORDING_FOLDER);
             EnsureFolder(folder);
+            DataFolderPaths.EnsureWritable(temporary);
+            DataFolderPaths.EnsureWritable(path);
             using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 stream.Write(record.ToJsonUtf8());
