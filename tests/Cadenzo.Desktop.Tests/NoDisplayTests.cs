@@ -8,7 +8,7 @@ public class NoDisplayTests
     [Theory]
     [InlineData(null, "DISPLAY is not set")]
     [InlineData(":97", "cannot open the display \":97\"")]
-    public void Without_a_display_the_program_says_so_in_one_line_and_exits_with_1(string? display, string message)
+    public async Task Without_a_display_the_program_says_so_in_one_line_and_exits_with_1(string? display, string message)
     {
         string dataDir = Path.Combine(Path.GetTempPath(), "cadenzo-nodisplay-" + Guid.NewGuid().ToString("N"));
         var psi = new ProcessStartInfo("dotnet")
@@ -27,8 +27,10 @@ public class NoDisplayTests
             using var p = Process.Start(psi)!;
             var stdout = p.StandardOutput.ReadToEndAsync();
             var stderr = p.StandardError.ReadToEndAsync();
-            Assert.True(p.WaitForExit(60_000), "the program did not exit");
-            string errors = stderr.Result.Trim();
+            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+            await p.WaitForExitAsync(timeout.Token);
+            await stdout;
+            string errors = (await stderr).Trim();
 
             Assert.Equal(1, p.ExitCode);
             Assert.Contains(message, errors);
