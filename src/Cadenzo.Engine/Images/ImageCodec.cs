@@ -32,6 +32,8 @@ public static class ImageCodec
         maxDimension = Math.Clamp(maxDimension, 1, MaxDimension);
         if (JpegStructure.Problem(data) is string jpegProblem)
             throw new ImageDecodeException($"The JPEG data is damaged: {jpegProblem}.");
+        if (PngStructure.Problem(data) is string pngProblem)
+            throw new ImageDecodeException($"The PNG data is damaged: {pngProblem}.");
         ImageInfo? info;
         try
         {
