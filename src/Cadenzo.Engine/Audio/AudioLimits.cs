@@ -37,7 +37,7 @@ public static class AudioLimits
         {
             float s = samples[i];
             if (float.IsFinite(s) && MathF.Abs(s) <= MaxSampleMagnitude) continue;
-            throw new AudioLoadException(path, $"sample {i / channels} (channel {i % channels + 1}) is {s}, not a finite value within ±{MaxSampleMagnitude}; the file is damaged");
+            throw new AudioLoadException(path, $"sample {i / channels} (channel {i % channels + 1}) is {s.ToString(System.Globalization.CultureInfo.InvariantCulture)}, not a finite value within ±{MaxSampleMagnitude}; the file is damaged");
         }
     }
 }

@@ -129,15 +129,15 @@ internal static class WavDecoder
                 break;
             case (FormatFloat, 32):
                 for (int i = 0; i < dest.Length; i++)
-                    dest[i] = Finite(BinaryPrimitives.ReadSingleLittleEndian(data.Slice(i * 4, 4)));
+                    dest[i] = BinaryPrimitives.ReadSingleLittleEndian(data.Slice(i * 4, 4));
                 break;
             default: // float, 64 bits
                 for (int i = 0; i < dest.Length; i++)
-                    dest[i] = Finite((float)BinaryPrimitives.ReadDoubleLittleEndian(data.Slice(i * 8, 8)));
+                    dest[i] = (float)BinaryPrimitives.ReadDoubleLittleEndian(data.Slice(i * 8, 8));
                 break;
         }
     }
 
-    // A NaN or infinity in a file would poison every mix it took part in.
-    private static float Finite(float v) => float.IsFinite(v) ? v : 0f;
+    // A NaN, an infinity or a huge value would poison every mix it took part in; the loader
+    // refuses such files after decoding (AudioLimits.CheckSamples).
 }
