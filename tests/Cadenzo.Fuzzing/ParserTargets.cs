@@ -40,7 +40,7 @@ public static class ParserTargets
         input =>
         {
             LiteSongItem record;
-            try { record = LiteSongItem.FromJson(Encoding.UTF8.GetString(input)); }
+            try { record = NoteRecorderStorage.ReadRecording(Encoding.UTF8.GetString(input), "fuzz"); }
             catch (FormatException) { return FuzzTarget.Refused; }
             return ChartProblem(record.bpm, record.notes);
         }, JsonBound, Mutator.JsonTokens);
@@ -137,13 +137,13 @@ public static class ParserTargets
     {
         if (bpm < 0 || bpm > ChartLimits.MaxBpm) return $"bpm {bpm}";
         if (notes.Count > ChartLimits.MaxNotesPerSong) return $"{notes.Count} notes";
-        var perInstant = new Dictionary<long, int>();
+        var perInstant = new Dictionary<(long, long), int>();
         foreach (var note in notes)
         {
             if (note == null) return "a null note";
             if (!float.IsFinite(note.time) || note.time < 0f) return $"a note at {note.time} s";
             if (!float.IsFinite(note.noteLength) || note.noteLength < 0f) return $"a note {note.noteLength} s long";
-            long instant = (long)Math.Floor(note.time / ChartLimits.InstantSeconds);
+            var instant = ChartLimits.InstantOf(note);
             perInstant[instant] = perInstant.GetValueOrDefault(instant) + 1;
             if (perInstant[instant] > ChartLimits.MaxNotesPerInstant) return $"more than {ChartLimits.MaxNotesPerInstant} notes at {note.time} s";
         }

@@ -42,9 +42,14 @@ public class SequenceGenerator : SequenceGeneratorBase
             return null;
         }
         // A tempo of 0 would make every note infinitely long; the song keeps its authored notes instead.
-        if (songItem.bpm < ChartLimits.MinBpm || songItem.bpm > ChartLimits.MaxBpm)
+        if (songItem.bpm <= 0)
         {
-            Log.Error("Failed to generate for song \"" + songItem.name + "\": its bpm is " + songItem.bpm + ", it must be from " + ChartLimits.MinBpm + " to " + ChartLimits.MaxBpm + ".");
+            Log.Error("Failed to generate for song \"" + songItem.name + "\": its bpm is " + songItem.bpm + ", it must be positive.");
+            return null;
+        }
+        if (songItem.bpm > ChartLimits.MaxBpm)
+        {
+            Log.Error("Failed to generate for song \"" + songItem.name + "\": its bpm is " + songItem.bpm + ", at most " + ChartLimits.MaxBpm + " can be played.");
             return null;
         }
         int tracks = targetTrackCount;

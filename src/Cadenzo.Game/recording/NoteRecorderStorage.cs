@@ -137,7 +137,7 @@ public class NoteRecorderStorage : Component
         try
         {
             ChartLimits.CheckFileSize(path, "Recording");
-            record = LiteSongItem.FromJson(File.ReadAllText(path));
+            record = ReadRecording(File.ReadAllText(path), path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
         {
@@ -146,6 +146,15 @@ public class NoteRecorderStorage : Component
         }
         recorder.SetPreview(record, fileName);
         toolbarHelper?.OpenAt(0);
+    }
+
+    /// <summary>A recording's text as a record that can be played: notes that cannot be are dropped with a warning.</summary>
+    /// <exception cref="FormatException">the text is not a recording; the message says what is wrong.</exception>
+    internal static LiteSongItem ReadRecording(string text, string path)
+    {
+        var record = LiteSongItem.FromJson(text);
+        ChartLimits.WarnDropped(ChartLimits.DropUnplayable(record.notes), $"Recording {path}");
+        return record;
     }
 
     private GameObject? AddRow(Template? template, string name)

@@ -13,8 +13,9 @@ public static class ChartLimits
     public const int MaxBpm = 1000;
     /// <summary>Notes in one chart; more are refused rather than truncated, so nothing plays half a chart.</summary>
     public const int MaxNotesPerSong = 1_000_000;
-    /// <summary>Notes that may start within one <see cref="InstantSeconds"/>: every lane of the widest layout
-    /// twice over. More cannot be played and make every frame compare them pairwise.</summary>
+    /// <summary>Notes that may start within one instant (<see cref="InstantSeconds"/> of time, and the
+    /// same beat to a thousandth): every lane of the widest layout twice over. More cannot be played
+    /// and make every frame compare them pairwise.</summary>
     public const int MaxNotesPerInstant = 16;
     public const double InstantSeconds = 0.001;
     /// <summary>Largest song asset or recording file that is read.</summary>
@@ -37,8 +38,8 @@ public static class ChartLimits
     public static string? DropUnplayable(List<MidiNote> notes)
     {
         int badTime = 0, duplicate = 0, crowded = 0;
-        var perInstant = new Dictionary<long, int>();
-        var pitchAtInstant = new HashSet<(long, NoteName, int)>();
+        var perInstant = new Dictionary<(long, long), int>();
+        var pitchAtInstant = new HashSet<((long, long), NoteName, int)>();
         int kept = 0;
         for (int i = 0; i < notes.Count; i++)
         {
@@ -49,7 +50,7 @@ public static class ChartLimits
                 badTime++;
                 continue;
             }
-            long instant = (long)Math.Floor(note.time / InstantSeconds);
+            var instant = InstantOf(note);
             if (!pitchAtInstant.Add((instant, note.noteName, note.noteOctave)))
             {
                 duplicate++;
@@ -89,6 +90,11 @@ public static class ChartLimits
     }
 
     private static bool IsPlayableTime(float seconds) => float.IsFinite(seconds) && seconds >= 0f;
+
+    /// <summary>The instant a note starts: its time and its beat, each to a thousandth. Both count, as
+    /// some charts place notes by beat and set their times from the tempo later.</summary>
+    internal static (long time, long beat) InstantOf(MidiNote note) =>
+        ((long)Math.Floor(note.time / InstantSeconds), (long)Math.Floor(note.beatIndex * 1000.0));
 
     /// <summary>Logs the outcome of <see cref="DropUnplayable"/> for <paramref name="what"/> when notes were dropped.</summary>
     internal static void WarnDropped(string? dropped, string what)

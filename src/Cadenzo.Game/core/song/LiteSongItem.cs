@@ -63,7 +63,6 @@ public class LiteSongItem
         {
             throw new FormatException("Song record: a key holds an escape that is not valid Unicode (a lone surrogate such as \\ud800).", e);
         }
-        ChartLimits.WarnDropped(ChartLimits.DropUnplayable(record.notes), $"Song record \"{record.name}\"");
         return record;
     }
 
