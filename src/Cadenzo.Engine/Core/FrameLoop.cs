@@ -54,7 +54,7 @@ public static class FrameLoop
             var c = order[i];
             if (!c.started || !StillActive(c)) continue;
             try { c.Update(); }
-            catch (Exception e) { Log.Error($"Update of {c.GetType().Name} on '{c.gameObject.name}' failed: {e}"); }
+            catch (Exception e) { FrameGuard.Report(c, "Update", e); }
         }
 
         Routines.ResumeAll();
@@ -65,7 +65,7 @@ public static class FrameLoop
             var c = order[i];
             if (!c.started || !StillActive(c)) continue;
             try { c.LateUpdate(); }
-            catch (Exception e) { Log.Error($"LateUpdate of {c.GetType().Name} on '{c.gameObject.name}' failed: {e}"); }
+            catch (Exception e) { FrameGuard.Report(c, "LateUpdate", e); }
         }
 
         PhysicsWorld.Step();

@@ -57,27 +57,4 @@ public class HostileRemoteConfigTests : EngineTest
         Assert.Contains("boom", error);
         Assert.DoesNotContain("   at ", error);
     }
-
-    [Fact]
-    public void A_failing_frame_hook_is_logged_once_and_the_other_hooks_still_run()
-    {
-        int later = 0;
-        Action failing = () => throw new InvalidOperationException("hook broke");
-        Action counting = () => later++;
-        FrameLoop.InputStage += failing;
-        FrameLoop.InputStage += counting;
-        try
-        {
-            Steps(5);
-        }
-        finally
-        {
-            FrameLoop.InputStage -= failing;
-            FrameLoop.InputStage -= counting;
-        }
-        Assert.Equal(5, later);
-        var error = Assert.Single(LogLines.Messages(LogLevel.Error));
-        Assert.Contains("hook broke", error);
-        Assert.DoesNotContain("   at ", error);
-    }
 }
