@@ -76,6 +76,7 @@ public sealed class DemoSong
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
+            DataFolderPaths.EnsureWritable(path);
             using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 WavFile.Write(stream, samples);
