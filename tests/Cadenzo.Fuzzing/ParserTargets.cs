@@ -147,6 +147,10 @@ public static class ParserTargets
             perInstant[instant] = perInstant.GetValueOrDefault(instant) + 1;
             if (perInstant[instant] > ChartLimits.MaxNotesPerInstant) return $"more than {ChartLimits.MaxNotesPerInstant} notes at {note.time} s";
         }
+        var times = notes.Select(n => n.time).OrderBy(t => t).ToArray();
+        for (int i = ChartLimits.MaxNotesPerWindow; i < times.Length; i++)
+            if (times[i - ChartLimits.MaxNotesPerWindow] > times[i] - ChartLimits.WindowSeconds)
+                return $"more than {ChartLimits.MaxNotesPerWindow} notes within {ChartLimits.WindowSeconds} s of {times[i]} s";
         return null;
     }
 

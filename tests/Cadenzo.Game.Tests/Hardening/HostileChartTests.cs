@@ -10,6 +10,9 @@ public class HostileChartTests : EngineTest
     private static string Notes(int count, string time) =>
         "[" + string.Join(",", Enumerable.Range(0, count).Select(i => $"{{\"noteName\":{i % 12},\"noteOctave\":{i / 12},\"time\":{time}}}")) + "]";
 
+    private static string NotesSpread(int count, double stepSeconds) =>
+        "[" + string.Join(",", Enumerable.Range(0, count).Select(i => $"{{\"noteName\":{i % 12},\"time\":{(1 + i * stepSeconds).ToString(System.Globalization.CultureInfo.InvariantCulture)},\"beatIndex\":{i}}}")) + "]";
+
     // Each text used to crash start-up, or was accepted although it cannot be played.
     public static TheoryData<string, string, string> RefusedAssets() => new()
     {
@@ -44,6 +47,7 @@ public class HostileChartTests : EngineTest
         { "nan-length", """[{"time":1,"noteLength":"NaN"},{"time":2}]""", 1 },
         { "same-pitch-same-instant", """[{"time":1,"noteName":3},{"time":1.0004,"noteName":3},{"time":1,"noteName":4}]""", 2 },
         { "thousand-at-one-instant", Notes(1000, "2"), ChartLimits.MaxNotesPerInstant },
+        { "thousand-within-a-tenth-of-a-second", NotesSpread(1000, 0.0001), ChartLimits.MaxNotesPerWindow },
     };
 
     [Theory]

@@ -18,6 +18,10 @@ public static class ChartLimits
     /// and make every frame compare them pairwise.</summary>
     public const int MaxNotesPerInstant = 16;
     public const double InstantSeconds = 0.001;
+    /// <summary>Notes that may start within any <see cref="WindowSeconds"/> (512 a second): far more than
+    /// can be played, and few enough that notes crowding the lanes cannot freeze the frame.</summary>
+    public const int MaxNotesPerWindow = 128;
+    public const double WindowSeconds = 0.25;
     /// <summary>Largest song asset or recording file that is read.</summary>
     public const long MaxFileBytes = 64L * 1024 * 1024;
     /// <summary>Onset strengths in one asset (one per 1024 frames: over six hours at 48 kHz).</summary>
@@ -65,13 +69,42 @@ public static class ChartLimits
             perInstant[instant] = count + 1;
             notes[kept++] = note;
         }
-        if (kept == notes.Count) return null;
         notes.RemoveRange(kept, notes.Count - kept);
+        int dense = DropDense(notes);
+        kept = notes.Count;
+        if (badTime + duplicate + crowded + dense == 0) return null;
         var parts = new List<string>();
         if (badTime > 0) parts.Add($"{badTime} with a time or length that is not a number of seconds from 0 on");
         if (duplicate > 0) parts.Add($"{duplicate} repeating a note of the same pitch at the same time");
         if (crowded > 0) parts.Add($"{crowded} beyond {MaxNotesPerInstant} notes at one instant");
+        if (dense > 0) parts.Add($"{dense} beyond {MaxNotesPerWindow} notes within {WindowSeconds} s");
         return "dropped " + string.Join(", ", parts) + $"; {kept} notes remain";
+    }
+
+    /// <summary>Drops, in time order, each note that would make more than <see cref="MaxNotesPerWindow"/>
+    /// start within <see cref="WindowSeconds"/>; the others keep their order. Returns how many went.</summary>
+    private static int DropDense(List<MidiNote> notes)
+    {
+        if (notes.Count <= MaxNotesPerWindow) return 0;
+        var order = new int[notes.Count];
+        for (int i = 0; i < order.Length; i++) order[i] = i;
+        Array.Sort(order, (a, b) => notes[a].time != notes[b].time ? notes[a].time.CompareTo(notes[b].time) : a.CompareTo(b));
+        var window = new Queue<float>();
+        var dropped = new bool[notes.Count];
+        int count = 0;
+        foreach (int i in order)
+        {
+            float time = notes[i].time;
+            while (window.Count > 0 && window.Peek() <= time - WindowSeconds) window.Dequeue();
+            if (window.Count >= MaxNotesPerWindow) { dropped[i] = true; count++; continue; }
+            window.Enqueue(time);
+        }
+        if (count == 0) return 0;
+        int kept = 0;
+        for (int i = 0; i < notes.Count; i++)
+            if (!dropped[i]) notes[kept++] = notes[i];
+        notes.RemoveRange(kept, notes.Count - kept);
+        return count;
     }
 
     /// <summary>Refuses a chart longer than <see cref="MaxNotesPerSong"/> before it is read.</summary>
