@@ -37,6 +37,7 @@ public sealed class DataFolderLock : IDisposable
     {
         var deadline = DateTime.UtcNow + timeout;
         string path = System.IO.Path.Combine(folder, fileName);
+        DataFolderPaths.EnsureInside(folder, path);
         while (true)
         {
             try

@@ -104,8 +104,9 @@ internal sealed class SettingsWriter
             }
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (Exception e)
         {
+            // Whatever the failure, it must not escape: on the writer thread it would end the program.
             lock (gate)
             {
                 pending ??= request;
