@@ -31,6 +31,10 @@ public sealed class ScriptedInput
     private int next;
     private readonly List<KeyCode> tappedLastFrame = new();
 
+    /// <summary>Largest script file read, and most bad lines reported before the rest are summed up.</summary>
+    public const long MaxFileBytes = 4L * 1024 * 1024;
+    public const int MaxReportedErrors = 20;
+
     private ScriptedInput(List<Step> steps) => this.steps = steps;
 
     public IReadOnlyList<Step> Steps => steps;
@@ -39,7 +43,16 @@ public sealed class ScriptedInput
     public static ScriptedInput? Load(string path, List<string> errors)
     {
         string[] lines;
-        try { lines = File.ReadAllLines(path); }
+        try
+        {
+            long length = new FileInfo(path).Length;
+            if (length > MaxFileBytes)
+            {
+                errors.Add($"--script '{path}' is {length / 1024} KB; a script may be at most {MaxFileBytes / 1024} KB.");
+                return null;
+            }
+            lines = File.ReadAllLines(path);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             errors.Add($"--script '{path}' cannot be read: {e.Message}");
@@ -71,7 +84,8 @@ public sealed class ScriptedInput
             {
                 case "down" or "move" or "up":
                     if (parts.Length != 4 || !float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
-                        || !float.TryParse(parts[3], NumberStyles.Float, CultureInfo.InvariantCulture, out var y))
+                        || !float.TryParse(parts[3], NumberStyles.Float, CultureInfo.InvariantCulture, out var y)
+                        || !float.IsFinite(x) || !float.IsFinite(y))
                     {
                         errors.Add($"{where}: '{parts[1]}' needs the window point X Y in pixels, e.g. '{parts[0]} {parts[1]} 270 480'.");
                         continue;
@@ -80,7 +94,8 @@ public sealed class ScriptedInput
                     result.Add(new Step(t, a, new Vector2(x, y), KeyCode.None, ""));
                     break;
                 case "key" or "keydown" or "keyup":
-                    if (parts.Length != 3 || !Enum.TryParse<KeyCode>(parts[2], true, out var key) || key == KeyCode.None || int.TryParse(parts[2], out _))
+                    if (parts.Length != 3 || !Enum.TryParse<KeyCode>(parts[2], true, out var key) || key == KeyCode.None || int.TryParse(parts[2], out _)
+                        || !Enum.IsDefined(key))
                     {
                         errors.Add($"{where}: '{parts[1]}' needs one key name such as D, Space, Escape or LeftArrow.");
                         continue;
@@ -110,6 +125,12 @@ public sealed class ScriptedInput
                     errors.Add($"{where}: unknown action '{parts[1]}'; use down, move, up, key, keydown, keyup, scene or drop.");
                     continue;
             }
+        }
+        if (errors.Count - before > MaxReportedErrors)
+        {
+            int more = errors.Count - before - MaxReportedErrors;
+            errors.RemoveRange(before + MaxReportedErrors, more);
+            errors.Add($"{source}: {more} more bad lines.");
         }
         if (errors.Count > before) return null;
         // Stable: actions of the same time keep their file order.

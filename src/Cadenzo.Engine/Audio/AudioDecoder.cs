@@ -29,13 +29,16 @@ public static class AudioDecoder
         string name = System.IO.Path.GetFileNameWithoutExtension(path);
         try
         {
-            return DetectFormat(bytes) switch
+            var clip = DetectFormat(bytes) switch
             {
                 AudioFileFormat.Wav => WavDecoder.Decode(path, name, bytes),
                 AudioFileFormat.OggVorbis => OggVorbisDecoder.Decode(path, name, bytes),
                 AudioFileFormat.Mp3 => Mp3Decoder.Decode(path, name, bytes),
                 _ => throw new AudioLoadException(path, "its content is not a recognised audio format (expected WAV, OGG Vorbis or MP3 data)"),
             };
+            AudioLimits.CheckFormat(path, clip.channels, clip.frequency);
+            AudioLimits.CheckSamples(path, clip.Data, clip.channels);
+            return clip;
         }
         catch (AudioLoadException) { throw; }
         catch (OutOfMemoryException e) { throw new AudioLoadException(path, "the decoded audio does not fit in memory", e); }

@@ -21,8 +21,13 @@ internal static class Mp3Decoder
         return version != 1 && layer != 0 && bitrate != 15 && rate != 3;
     }
 
+    /// <summary>Decoded samples per byte of file beyond which the decoder is taken to be running on
+    /// without reading (a frame of 1152 samples per channel takes at least 24 bytes).</summary>
+    private const long MaxSamplesPerByte = 1152 * 2 / 24 * 4;
+
     public static AudioClip Decode(string path, string name, byte[] bytes)
     {
+        CheckId3Tag(path, bytes);
         using var stream = new MemoryStream(bytes, writable: false);
         MpegFile file;
         try { file = new MpegFile(stream); }
@@ -35,6 +40,8 @@ internal static class Mp3Decoder
             int channels = file.Channels;
             int rate = file.SampleRate;
             if (channels <= 0 || rate <= 0) throw new AudioLoadException(path, "no MPEG audio frames were found");
+            AudioLimits.CheckFormat(path, channels, rate);
+            long maxSamples = Math.Min(AudioDecoder.MaxSamples, (long)bytes.Length * MaxSamplesPerByte);
 
             var samples = new float[Math.Clamp(bytes.Length * 6L, 4096L * channels, AudioDecoder.MaxSamples)];
             int count = 0;
@@ -50,11 +57,33 @@ internal static class Mp3Decoder
                 int read = file.ReadSamples(samples, count, chunk);
                 if (read <= 0) break;
                 count += read;
+                if (count > maxSamples) throw new AudioLoadException(path, "the MPEG decoder produced far more audio than the file can hold; the stream is damaged");
             }
             int frames = count / channels;
             if (frames == 0) throw new AudioLoadException(path, "no MPEG audio frames could be decoded");
             Array.Resize(ref samples, frames * channels);
             return new AudioClip(name, samples, channels, rate);
         }
+    }
+
+    /// <summary>
+    /// An ID3v2 tag at the start declares its size in four 7-bit bytes; a size byte with its top bit
+    /// set, or a tag larger than the file, is damage. Checked here because the decoder would allocate
+    /// the declared size (up to 256 MB) before reading anything.
+    /// </summary>
+    private static void CheckId3Tag(string path, byte[] bytes)
+    {
+        if (bytes.Length < 3 || !bytes.AsSpan(0, 3).SequenceEqual("ID3"u8)) return;
+        if (bytes.Length < 10) throw new AudioLoadException(path, "the ID3 tag header is truncated");
+        int size = 0;
+        for (int i = 6; i < 10; i++)
+        {
+            if ((bytes[i] & 0x80) != 0) throw new AudioLoadException(path, "the ID3 tag's size field is invalid");
+            size = (size << 7) | bytes[i];
+        }
+        bool footer = (bytes[5] & 0x10) != 0;
+        long end = 10L + size + (footer ? 10 : 0);
+        if (end > bytes.Length)
+            throw new AudioLoadException(path, $"the ID3 tag claims {size} bytes, more than the file holds ({bytes.Length} bytes)");
     }
 }

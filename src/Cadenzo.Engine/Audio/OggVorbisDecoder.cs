@@ -10,6 +10,14 @@ internal static class OggVorbisDecoder
 {
     private const int PageHeaderLength = 27;
     private const byte EndOfStreamFlag = 0x04;
+    private const int HeaderPackets = 3; // identification, comment, setup
+    /// <summary>Samples one audio packet can add at most (half the largest block, 8192).</summary>
+    private const long MaxSamplesPerPacket = 4096;
+    /// <summary>Samples one audio packet adds at least (a quarter of two smallest blocks, 64).</summary>
+    private const long MinSamplesPerPacket = 32;
+    /// <summary>Decoded samples per byte of file beyond which a decoder is taken to be running on
+    /// without reading: far more than any real Vorbis stream holds.</summary>
+    private const long MaxSamplesPerByte = 4096;
 
     // Parallel decoding pays off only for chunks this long (in frames): each chunk's reader pays
     // for its own headers and a seek.
@@ -24,26 +32,35 @@ internal static class OggVorbisDecoder
     /// <summary>Decodes with the number of parallel chunks that <paramref name="chunksFor"/> gives for a stream's length in frames.</summary>
     internal static AudioClip Decode(string path, string name, byte[] bytes, Func<long, int> chunksFor)
     {
-        CheckPages(path, bytes);
+        var (lastPage, lastGranule, ceiling) = CheckPages(path, bytes);
+        // The decoder's own end trimming can run on forever when the last granule position is below
+        // what the packets decode to, so it is handed a copy whose last page claims the most the
+        // packets can give, and the trimming to the file's own last granule is done here.
+        var decoded = (byte[])bytes.Clone();
+        BitConverter.TryWriteBytes(decoded.AsSpan(lastPage + 6, 8), ceiling);
+        OggCrc.Rewrite(decoded, lastPage);
 
         int channels, rate;
-        long expectedFrames;
-        using (var probe = OpenReader(bytes))
+        using (var probe = OpenReader(decoded))
         {
             channels = probe.Channels;
             rate = probe.SampleRate;
-            expectedFrames = probe.TotalSamples;
         }
         if (channels <= 0 || rate <= 0) throw new AudioLoadException(path, "the Vorbis header declares no channels or no sample rate");
+        AudioLimits.CheckFormat(path, channels, rate);
+        long expectedFrames = Math.Max(0, lastGranule);
         if (expectedFrames * channels > AudioDecoder.MaxSamples) throw new AudioLoadException(path, "the audio is too long to load into memory");
+        long maxSamples = Math.Min(AudioDecoder.MaxSamples, (long)bytes.Length * MaxSamplesPerByte);
 
         float[]? samples = null;
         int chunks = expectedFrames > 0 ? Math.Max(1, chunksFor(expectedFrames)) : 1;
         // In parallel only where the stream's length is known; whenever a chunk does not line up with
-        // that length (a damaged last page, say) the whole stream is decoded again in one pass.
-        if (chunks > 1) samples = DecodeInChunks(bytes, channels, expectedFrames, chunks);
-        samples ??= DecodeWhole(path, bytes, channels, expectedFrames);
-        if (samples.Length == 0) throw new AudioLoadException(path, "the Vorbis stream holds no audio frames");
+        // that length (a damaged page, say) the whole stream is decoded again in one pass.
+        if (chunks > 1) samples = DecodeInChunks(decoded, channels, expectedFrames, chunks);
+        samples ??= DecodeWhole(path, decoded, channels, expectedFrames, maxSamples);
+        long frames = Math.Min(samples.Length / channels, expectedFrames);
+        if (frames == 0) throw new AudioLoadException(path, "the Vorbis stream holds no audio frames");
+        if (samples.Length != frames * channels) Array.Resize(ref samples, (int)(frames * channels));
         return new AudioClip(name, samples, channels, rate);
     }
 
@@ -57,7 +74,7 @@ internal static class OggVorbisDecoder
     /// One pass into a buffer sized from the stream's declared length, so a whole song is not copied
     /// into ever larger buffers; it grows only if the stream holds more than it declared.
     /// </summary>
-    private static float[] DecodeWhole(string path, byte[] bytes, int channels, long expectedFrames)
+    private static float[] DecodeWhole(string path, byte[] bytes, int channels, long expectedFrames, long maxSamples)
     {
         using var reader = OpenReader(bytes);
         long capacity = Math.Clamp(Math.Max(0, expectedFrames) * channels, (long)ReadFrames * channels, AudioDecoder.MaxSamples);
@@ -79,11 +96,13 @@ internal static class OggVorbisDecoder
                 Array.Resize(ref samples, (int)grown);
                 Array.Copy(probe, 0, samples, count, extra);
                 count += extra;
+                if (count > maxSamples) throw new AudioLoadException(path, "the Vorbis decoder produced far more audio than the file can hold; the stream is damaged");
                 continue;
             }
             int read = reader.ReadSamples(samples, count, Math.Min(chunk, samples.Length - count));
             if (read <= 0) break;
             count += read;
+            if (count > maxSamples) throw new AudioLoadException(path, "the Vorbis decoder produced far more audio than the file can hold; the stream is damaged");
         }
         int whole = count / channels * channels;
         if (samples.Length != whole) Array.Resize(ref samples, whole);
@@ -96,7 +115,8 @@ internal static class OggVorbisDecoder
     /// off, so every run but the first also decodes the <see cref="SeekCheckFrames"/> frames before
     /// it, and these must match the previous run's last frames sample for sample; a run that fails
     /// the check is decoded again without its own seek. Returns null when a run comes out shorter
-    /// than declared or the stream goes on past its declared end: the caller then decodes in one pass.
+    /// than the stream's length: the caller then decodes in one pass. The last run stops at that
+    /// length; whatever the packets decode beyond it is trimmed, as the stream's last page says.
     /// </summary>
     private static float[]? DecodeInChunks(byte[] bytes, int channels, long frames, int chunks)
     {
@@ -146,8 +166,7 @@ internal static class OggVorbisDecoder
                 // The same seek lands in the same place; anything else means the reader is not to be trusted.
                 if (!ReadFully(reader, again, 0, again.Length) || !again.AsSpan().SequenceEqual(lead[from])) return false;
             }
-            return ReadFully(reader, samples, (int)(first * channels), (int)(last * channels))
-                && !(last == frames && reader.ReadSamples(new float[channels], 0, channels) > 0);
+            return ReadFully(reader, samples, (int)(first * channels), (int)(last * channels));
         }
 
         void DecodeRuns() => Parallel.For(0, chunks, (c, state) =>
@@ -163,8 +182,7 @@ internal static class OggVorbisDecoder
                 if (!ReadFully(reader, lead[c], 0, lead[c].Length)) { Fail(state); return; }
             }
             int end = (int)(last * channels);
-            if (!ReadFully(reader, samples, (int)(first * channels), end) || (last == frames && reader.ReadSamples(new float[channels], 0, channels) > 0))
-                Fail(state);
+            if (!ReadFully(reader, samples, (int)(first * channels), end)) Fail(state);
         });
 
         void Fail(ParallelLoopState state)
@@ -194,11 +212,16 @@ internal static class OggVorbisDecoder
 
     /// <summary>Walks every page: each must start with the capture pattern and be complete, the first
     /// must open a Vorbis stream and the last must carry the end-of-stream flag.</summary>
-    private static void CheckPages(string path, byte[] bytes)
+    /// <returns>The offset of the last page, its granule position, and the most samples its packets can give.</returns>
+    private static (int lastPage, long granule, long ceiling) CheckPages(string path, byte[] bytes)
     {
+        int lastPage = 0;
+        long lastCeiling = 0;
         int offset = 0;
         int pageIndex = 0;
         byte lastFlags = 0;
+        long packetsEnded = 0;
+        long previousGranule = 0;
         while (offset < bytes.Length)
         {
             int remaining = bytes.Length - offset;
@@ -223,12 +246,60 @@ internal static class OggVorbisDecoder
                 var body = bytes.AsSpan(offset + headerLength, bodyLength);
                 if (body.Length < 7 || body[0] != 1 || !body.Slice(1, 6).SequenceEqual("vorbis"u8))
                     throw new AudioLoadException(path, "the Ogg file does not hold Vorbis audio (other Ogg codecs are not supported)");
+                CheckIdentification(path, body);
             }
+            bool packetEnds = false;
+            for (int i = 0; i < segments; i++)
+            {
+                if (bytes[offset + PageHeaderLength + i] < 255) { packetsEnded++; packetEnds = true; }
+            }
+            long granule = BitConverter.ToInt64(bytes, offset + 6);
+            CheckGranule(path, pageIndex, granule, packetEnds, packetsEnded, previousGranule, (flags & EndOfStreamFlag) != 0);
+            if (packetEnds) previousGranule = granule;
+            lastPage = offset;
+            lastCeiling = Math.Max(0, packetsEnded - HeaderPackets) * MaxSamplesPerPacket;
             lastFlags = flags;
             offset += (int)pageLength;
             pageIndex++;
         }
         if ((lastFlags & EndOfStreamFlag) == 0)
             throw new AudioLoadException(path, "the Ogg stream is truncated (it ends without its final page)");
+        return (lastPage, previousGranule, lastCeiling);
+    }
+
+    /// <summary>The identification header: version 0, channels and rate within the limits, block sizes
+    /// powers of two from 64 to 8192 with the short one not longer than the long one, framing bit set.
+    /// A decoder handed other block sizes can run on forever.</summary>
+    private static void CheckIdentification(string path, ReadOnlySpan<byte> body)
+    {
+        if (body.Length < 30) throw new AudioLoadException(path, "the Vorbis identification header is truncated");
+        if (BitConverter.ToUInt32(body.Slice(7, 4)) != 0) throw new AudioLoadException(path, "the Vorbis version is not 0");
+        AudioLimits.CheckFormat(path, body[11], BitConverter.ToUInt32(body.Slice(12, 4)));
+        int shortBlock = body[28] & 0x0F, longBlock = body[28] >> 4;
+        if (shortBlock < 6 || longBlock > 13 || shortBlock > longBlock)
+            throw new AudioLoadException(path, $"the Vorbis block sizes are invalid ({1 << Math.Min(shortBlock, 30)} and {1 << Math.Min(longBlock, 30)})");
+        if ((body[29] & 1) == 0) throw new AudioLoadException(path, "the Vorbis identification header lacks its framing bit");
+    }
+
+    /// <summary>
+    /// A page's granule position (samples decoded up to its last finished packet) must fit the packets
+    /// finished so far: -1 only on a page where no packet ends, never falling, and between what the
+    /// smallest and the largest blocks would give. Beyond those the decoder's end-of-stream handling
+    /// can loop without end.
+    /// </summary>
+    private static void CheckGranule(string path, int pageIndex, long granule, bool packetEnds, long packetsEnded, long previousGranule, bool last)
+    {
+        if (!packetEnds)
+        {
+            if (last || granule != -1)
+                throw new AudioLoadException(path, $"the Ogg page {pageIndex + 1} has granule position {granule}, but no packet ends on it");
+            return;
+        }
+        long audioPackets = Math.Max(0, packetsEnded - HeaderPackets);
+        // The first audio packet only primes the decoder, and the last page may cut its final packet short.
+        long least = Math.Max(0, audioPackets - 2) * MinSamplesPerPacket;
+        long most = audioPackets * MaxSamplesPerPacket;
+        if (granule < 0 || granule < previousGranule || granule > most || (last && granule < least))
+            throw new AudioLoadException(path, $"the Ogg page {pageIndex + 1} has an impossible granule position ({granule}) for the {audioPackets} audio packets before its end");
     }
 }

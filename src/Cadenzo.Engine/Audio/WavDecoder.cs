@@ -89,6 +89,7 @@ internal static class WavDecoder
 
         if (channels == 0) throw new AudioLoadException(path, "the fmt chunk declares 0 channels");
         if (sampleRate == 0 || sampleRate > 1_000_000) throw new AudioLoadException(path, $"the fmt chunk declares an invalid sample rate ({sampleRate} Hz)");
+        AudioLimits.CheckFormat(path, channels, sampleRate);
         bool supported = tag switch
         {
             FormatPcm => bits is 8 or 16 or 24 or 32,
@@ -151,15 +152,15 @@ internal static class WavDecoder
                 break;
             case (FormatFloat, 32):
                 for (int i = 0; i < dest.Length; i++)
-                    dest[i] = Finite(BinaryPrimitives.ReadSingleLittleEndian(data.Slice(i * 4, 4)));
+                    dest[i] = BinaryPrimitives.ReadSingleLittleEndian(data.Slice(i * 4, 4));
                 break;
             default: // float, 64 bits
                 for (int i = 0; i < dest.Length; i++)
-                    dest[i] = Finite((float)BinaryPrimitives.ReadDoubleLittleEndian(data.Slice(i * 8, 8)));
+                    dest[i] = (float)BinaryPrimitives.ReadDoubleLittleEndian(data.Slice(i * 8, 8));
                 break;
         }
     }
 
-    // A NaN or infinity in a file would poison every mix it took part in.
-    private static float Finite(float v) => float.IsFinite(v) ? v : 0f;
+    // A NaN, an infinity or a huge value would poison every mix it took part in; the loader
+    // refuses such files after decoding (AudioLimits.CheckSamples).
 }

@@ -31,5 +31,5 @@ public static class EngineHost
     }
 
     /// <summary>Writes what must survive the program: stored settings.</summary>
-    public static void Shutdown() => StoredSettings.SaveIfChanged();
+    public static void Shutdown() => StoredSettings.Flush();
 }

@@ -11,7 +11,7 @@ namespace Cadenzo.Engine;
 /// <item>LateUpdate of every active component, in scene order;</item>
 /// <item>trigger volumes report enter and leave;</item>
 /// <item>end of frame: destruction requests are carried out, a requested scene load happens,
-/// stored settings that changed are written.</item>
+/// stored settings that changed go to their background writer.</item>
 /// </list>
 /// The desktop program draws after <see cref="Step"/> returns. Scene order means: the active scene's
 /// roots in order, then the persistent scene's; within a tree depth first, parents before children.
@@ -23,9 +23,13 @@ public static class FrameLoop
     private static int orderVersion = -1;
 
     /// <summary>Hooks of engine systems, run at their stage of the frame.</summary>
-    public static event Action? InputStage;
-    public static event Action? AfterLateUpdateStage;
-    public static event Action? EndOfFrameStage;
+    public static event Action? InputStage { add => inputStage.Add(value); remove => inputStage.Remove(value); }
+    public static event Action? AfterLateUpdateStage { add => afterLateUpdateStage.Add(value); remove => afterLateUpdateStage.Remove(value); }
+    public static event Action? EndOfFrameStage { add => endOfFrameStage.Add(value); remove => endOfFrameStage.Remove(value); }
+
+    private static readonly FrameStage inputStage = new("frame input");
+    private static readonly FrameStage afterLateUpdateStage = new("after-late-update");
+    private static readonly FrameStage endOfFrameStage = new("end-of-frame");
 
     internal static void Reset()
     {
@@ -39,7 +43,7 @@ public static class FrameLoop
     {
         Time.Advance(realDeltaSeconds);
         InputRig.BeginFrame();
-        InputStage?.Invoke();
+        inputStage.Run();
 
         RefreshOrder();
         RunStarts();
@@ -50,7 +54,7 @@ public static class FrameLoop
             var c = order[i];
             if (!c.started || !StillActive(c)) continue;
             try { c.Update(); }
-            catch (Exception e) { Log.Error($"Update of {c.GetType().Name} on '{c.gameObject.name}' failed: {e}"); }
+            catch (Exception e) { FrameGuard.Report(c, "Update", e); }
         }
 
         Routines.ResumeAll();
@@ -61,11 +65,11 @@ public static class FrameLoop
             var c = order[i];
             if (!c.started || !StillActive(c)) continue;
             try { c.LateUpdate(); }
-            catch (Exception e) { Log.Error($"LateUpdate of {c.GetType().Name} on '{c.gameObject.name}' failed: {e}"); }
+            catch (Exception e) { FrameGuard.Report(c, "LateUpdate", e); }
         }
 
         PhysicsWorld.Step();
-        AfterLateUpdateStage?.Invoke();
+        afterLateUpdateStage.Run();
 
         EndFrame();
     }
@@ -78,8 +82,9 @@ public static class FrameLoop
         {
             SceneManager.ApplyPendingLoad();
             Lifecycle.FlushDestroyed();
+            StoredSettings.SaveSoon(); // what the last scene changed is written without waiting
         }
-        EndOfFrameStage?.Invoke();
+        endOfFrameStage.Run();
         StoredSettings.SaveIfChanged();
     }
 

@@ -219,6 +219,6 @@ internal static class Lifecycle
     public static void Invoke(Component c, Action<Component> hook, string hookName)
     {
         try { hook(c); }
-        catch (Exception e) { Log.Error($"{hookName} of {c.GetType().Name} on '{c.gameObject.name}' failed: {e}"); }
+        catch (Exception e) { FrameGuard.Report(c, hookName, e); }
     }
 }

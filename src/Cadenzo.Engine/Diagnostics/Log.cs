@@ -54,7 +54,9 @@ public static class Log
             if (file == null)
             {
                 Directory.CreateDirectory(DataFolder.Path);
-                file = new StreamWriter(System.IO.Path.Combine(DataFolder.Path, "cadenzo.log"), append: true) { AutoFlush = true };
+                string logPath = System.IO.Path.Combine(DataFolder.Path, "cadenzo.log");
+                DataFolderPaths.EnsureWritable(logPath);
+                file = new StreamWriter(logPath, append: true) { AutoFlush = true };
             }
             file.WriteLine(line);
         }

@@ -35,7 +35,7 @@ public class BindableEvent
         foreach (var l in invokeCache)
         {
             try { l(); }
-            catch (Exception e) { Log.Error($"Event listener {l.Method.Name} failed: {e}"); }
+            catch (Exception e) { Log.Error($"Event listener {l.Method.Name} failed: {e.GetType().Name}: {e.Message}"); }
         }
     }
 }
@@ -72,7 +72,7 @@ public class BindableEvent<T>
         foreach (var l in invokeCache)
         {
             try { l(value); }
-            catch (Exception e) { Log.Error($"Event listener {l.Method.Name} failed: {e}"); }
+            catch (Exception e) { Log.Error($"Event listener {l.Method.Name} failed: {e.GetType().Name}: {e.Message}"); }
         }
     }
 }

@@ -20,6 +20,7 @@ public static class RemoteConfig
     private static readonly List<Action<RemoteConfigResponse>> listeners = new();
     private static readonly List<PendingFetch> pending = new();
     private static readonly List<PendingFetch> finished = new();
+    private static readonly HashSet<Action<RemoteConfigResponse>> failedListeners = new();
     private static Dictionary<string, JsonElement> defaults = new(StringComparer.Ordinal);
     private static Dictionary<string, JsonElement> values = defaults;
     private static string? addressOverride;
@@ -119,6 +120,7 @@ public static class RemoteConfig
         foreach (var f in pending) f.request?.Abort();
         pending.Clear();
         listeners.Clear();
+        failedListeners.Clear();
         defaults = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
         values = defaults;
         hasDefaults = false;
@@ -142,7 +144,12 @@ public static class RemoteConfig
             foreach (var listener in listeners.ToArray())
             {
                 try { listener(response); }
-                catch (Exception e) { Log.Error($"A remote configuration listener failed: {e}"); }
+                catch (Exception e)
+                {
+                    // Logged once per listener and without a stack trace: the game goes on without it.
+                    if (failedListeners.Add(listener))
+                        Log.Error($"A remote configuration listener failed ({listener.Method.DeclaringType?.Name}.{listener.Method.Name}): {e.GetType().Name}: {e.Message}");
+                }
             }
         }
     }
@@ -180,12 +187,50 @@ public static class RemoteConfig
                 reason = $"the text is {Describe(doc.RootElement)}";
                 return false;
             }
-            foreach (var p in doc.RootElement.EnumerateObject()) parsed[p.Name] = p.Value.Clone();
+            int unreadable = 0;
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                if (!TryName(p, out var name) || !IsReadable(p.Value)) { unreadable++; continue; }
+                parsed[name] = p.Value.Clone();
+            }
+            if (unreadable > 0)
+                Log.Warning($"Remote configuration: {unreadable} key(s) skipped because a key or text value holds an escape that is not valid Unicode (a lone surrogate such as \\ud800).");
             return true;
         }
         catch (JsonException e)
         {
             reason = e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>The key of <paramref name="p"/>; false when it holds a lone surrogate escape, which no
+    /// .NET string can hold.</summary>
+    private static bool TryName(JsonProperty p, out string name)
+    {
+        try
+        {
+            name = p.Name;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            name = "";
+            return false;
+        }
+    }
+
+    /// <summary>Whether a top-level text value can become a string (the getters read only those).</summary>
+    private static bool IsReadable(JsonElement value)
+    {
+        if (value.ValueKind != JsonValueKind.String) return true;
+        try
+        {
+            value.GetString();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
             return false;
         }
     }

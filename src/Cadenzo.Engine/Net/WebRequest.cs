@@ -38,6 +38,14 @@ public sealed class WebRequest : IYieldInstruction
     public static WebRequest GetTexture(string? url, float timeoutSeconds = DefaultTimeoutSeconds, long maxBytes = DefaultMaxBytes) =>
         new(url, true, timeoutSeconds, maxBytes);
 
+    /// <summary>Like <see cref="GetTexture(string?, float, long)"/>, refusing images wider or taller than
+    /// <paramref name="maxDimension"/> before their pixels are decoded.</summary>
+    public static WebRequest GetTexture(string? url, float timeoutSeconds, long maxBytes, int maxDimension) =>
+        new(url, true, timeoutSeconds, maxBytes) { maxTextureDimension = Math.Clamp(maxDimension, 1, ImageCodec.MaxDimension) };
+
+    /// <summary>Largest width or height a decoded texture may have.</summary>
+    public int maxTextureDimension { get; private init; } = ImageCodec.MaxDimension;
+
     public string url { get; }
     public float timeoutSeconds { get; }
     public long maxBytes { get; }
@@ -181,7 +189,7 @@ public sealed class WebRequest : IYieldInstruction
         {
             try
             {
-                texture = ImageCodec.Decode(body);
+                texture = ImageCodec.Decode(body, maxTextureDimension);
                 texture.name = url;
             }
             catch (ImageDecodeException e) { textureError = e.Message; }

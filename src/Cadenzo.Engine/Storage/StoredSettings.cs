@@ -1,167 +1,221 @@
-using System.Text.Json;
-using System.Text.Json.Nodes;
+using System.Diagnostics;
 
 namespace Cadenzo.Engine;
 
 /// <summary>
 /// The persistent key/value store (ints, floats, strings) kept in "settings.json" in the data
-/// folder. Changes are written atomically at the end of the frame that made them and at exit, so a
-/// value set the moment it matters survives a crash one frame later. A file that cannot be read is
-/// renamed aside with a warning and the game starts with empty settings.
+/// folder. Changes are handed to a background writer at the end of the frame that made them, at
+/// most every <see cref="SaveIntervalSeconds"/>, and written at once at a scene change and at exit;
+/// so a crash loses at most the last fraction of a second of changes, never the file. Writes are
+/// atomic and merge with another program sharing the folder (the higher best score stays).
+/// Reading checks every entry: a value that cannot be stored (not finite, wrong type, text that is
+/// not valid Unicode) is dropped with a warning and the damaged file is set aside; a file that is
+/// not JSON at all is set aside whole and the game starts with empty settings.
 /// </summary>
 public static class StoredSettings
 {
     public const string FileName = "settings.json";
+    /// <summary>Shortest time between two background writes while values keep changing.</summary>
+    public const double SaveIntervalSeconds = 0.25;
 
-    private static readonly Dictionary<string, int> ints = new();
-    private static readonly Dictionary<string, float> floats = new();
-    private static readonly Dictionary<string, string> strings = new();
+    private static readonly Dictionary<string, StoredValue> values = new(StringComparer.Ordinal);
+    private static readonly SettingsWriter writer = new();
+    private static readonly Stopwatch clock = Stopwatch.StartNew();
     private static string? loadedFrom;
     private static bool dirty;
+    private static double lastHandOffSeconds = double.NegativeInfinity;
+    private static DataFolderLock? folderLock;
+    private static string? lockedFolder;
 
     public static string FilePath => System.IO.Path.Combine(DataFolder.Path, FileName);
 
+    /// <summary>True when another program holds the data folder; both save into it and merge.</summary>
+    public static bool sharesDataFolder { get; private set; }
+
+    /// <summary>Writes what is waiting, then forgets everything in memory (the next read loads the file again).</summary>
     internal static void Reset()
     {
-        ints.Clear(); floats.Clear(); strings.Clear();
+        Flush();
+        values.Clear();
         loadedFrom = null;
         dirty = false;
+        lastHandOffSeconds = double.NegativeInfinity;
     }
 
     public static bool HasKey(string key)
     {
         EnsureLoaded();
-        return ints.ContainsKey(key) || floats.ContainsKey(key) || strings.ContainsKey(key);
+        return values.ContainsKey(key);
     }
 
     public static int GetInt(string key, int defaultValue = 0)
     {
         EnsureLoaded();
-        return ints.TryGetValue(key, out var v) ? v : defaultValue;
+        return values.TryGetValue(key, out var v) && v.kind == StoredValueKind.Int ? v.intValue : defaultValue;
     }
 
     public static float GetFloat(string key, float defaultValue = 0f)
     {
         EnsureLoaded();
-        return floats.TryGetValue(key, out var v) ? v : defaultValue;
+        return values.TryGetValue(key, out var v) && v.kind == StoredValueKind.Float ? v.floatValue : defaultValue;
     }
 
     public static string GetString(string key, string defaultValue = "")
     {
         EnsureLoaded();
-        return strings.TryGetValue(key, out var v) ? v : defaultValue;
+        return values.TryGetValue(key, out var v) && v.kind == StoredValueKind.String ? v.stringValue ?? defaultValue : defaultValue;
     }
 
-    public static void SetInt(string key, int value)
-    {
-        EnsureLoaded();
-        floats.Remove(key); strings.Remove(key);
-        if (ints.TryGetValue(key, out var old) && old == value) return;
-        ints[key] = value;
-        dirty = true;
-    }
+    public static void SetInt(string key, int value) => Set(key, StoredValue.Int(value));
 
+    /// <summary>Stores a float. Infinity and NaN cannot be written to the file; they are refused with a warning.</summary>
     public static void SetFloat(string key, float value)
     {
-        EnsureLoaded();
-        ints.Remove(key); strings.Remove(key);
-        if (floats.TryGetValue(key, out var old) && old.Equals(value)) return;
-        floats[key] = value;
-        dirty = true;
+        if (!float.IsFinite(value))
+        {
+            Log.Warning($"Setting \"{key}\" was not changed: {value} is not a finite number and cannot be stored.");
+            return;
+        }
+        Set(key, StoredValue.Float(value));
     }
 
-    public static void SetString(string key, string value)
-    {
-        EnsureLoaded();
-        ints.Remove(key); floats.Remove(key);
-        if (strings.TryGetValue(key, out var old) && old == value) return;
-        strings[key] = value;
-        dirty = true;
-    }
+    public static void SetString(string key, string value) => Set(key, StoredValue.String(value ?? ""));
 
     public static void DeleteKey(string key)
     {
         EnsureLoaded();
-        dirty |= ints.Remove(key) | floats.Remove(key) | strings.Remove(key);
+        dirty |= values.Remove(key);
     }
 
     public static void DeleteAll()
     {
         EnsureLoaded();
-        ints.Clear(); floats.Clear(); strings.Clear();
+        values.Clear();
         dirty = true;
     }
 
-    /// <summary>Writes now if anything changed since the last write.</summary>
+    /// <summary>Hands the values to the background writer if they changed and the last hand-off was
+    /// at least <see cref="SaveIntervalSeconds"/> ago (the frame loop calls this every frame).</summary>
     public static void SaveIfChanged()
     {
-        if (dirty) Save();
+        if (!dirty) return;
+        double now = clock.Elapsed.TotalSeconds;
+        if (now - lastHandOffSeconds < SaveIntervalSeconds) return;
+        HandOff(now);
     }
 
-    /// <summary>Writes the file: temporary file, flush to disk, rename over the old one.</summary>
+    /// <summary>Hands the values to the background writer now (a scene change does this).</summary>
+    public static void SaveSoon()
+    {
+        if (dirty) HandOff(clock.Elapsed.TotalSeconds);
+    }
+
+    /// <summary>Writes now, on this thread, whatever changed (at exit). Never throws; a failure is
+    /// reported once and left to the background retries.</summary>
     public static void Save()
     {
         EnsureLoaded();
-        var path = FilePath;
-        try
-        {
-            Directory.CreateDirectory(DataFolder.Path);
-            var root = new JsonObject
-            {
-                ["ints"] = ToObject(ints, v => JsonValue.Create(v)),
-                ["floats"] = ToObject(floats, v => JsonValue.Create(v)),
-                ["strings"] = ToObject(strings, v => JsonValue.Create(v)),
-            };
-            AtomicFile.Write(path, fs =>
-            {
-                using var writer = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true });
-                root.WriteTo(writer);
-            });
-            dirty = false;
-        }
-        catch (Exception e)
-        {
-            Log.Error($"Settings could not be saved to {path}: {e.Message}. They stay in memory and are tried again next frame.");
-        }
+        dirty = true;
+        Flush();
     }
 
-    private static JsonObject ToObject<T>(Dictionary<string, T> dict, Func<T, JsonNode?> make)
+    /// <summary>Writes everything that changed or waits, on this thread; false when the write failed.</summary>
+    public static bool Flush()
     {
-        var o = new JsonObject();
-        foreach (var kv in dict.OrderBy(k => k.Key, StringComparer.Ordinal)) o[kv.Key] = make(kv.Value);
-        return o;
+        if (dirty) HandOff(clock.Elapsed.TotalSeconds);
+        return writer.Flush();
+    }
+
+    private static void Set(string key, StoredValue value)
+    {
+        EnsureLoaded();
+        if (values.TryGetValue(key, out var old) && old == value) return;
+        values[key] = value;
+        dirty = true;
+    }
+
+    private static void HandOff(double now)
+    {
+        EnsureLoaded();
+        dirty = false;
+        lastHandOffSeconds = now;
+        writer.Enqueue(new SettingsWriter.Request(DataFolder.Path, FilePath, new Dictionary<string, StoredValue>(values, StringComparer.Ordinal)));
     }
 
     private static void EnsureLoaded()
     {
         var path = FilePath;
         if (loadedFrom == path) return;
-        ints.Clear(); floats.Clear(); strings.Clear();
+        values.Clear();
         dirty = false;
         loadedFrom = path;
-        if (!File.Exists(path)) return;
-        try
-        {
-            var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject
-                       ?? throw new FormatException("the file does not hold a JSON object");
-            foreach (var kv in Section(root, "ints")) ints[kv.Key] = kv.Value!.GetValue<int>();
-            foreach (var kv in Section(root, "floats")) floats[kv.Key] = kv.Value!.GetValue<float>();
-            foreach (var kv in Section(root, "strings")) strings[kv.Key] = kv.Value!.GetValue<string>();
-        }
-        catch (Exception e)
-        {
-            ints.Clear(); floats.Clear(); strings.Clear();
-            var aside = path + ".damaged-" + DateTime.Now.ToString("yyyyMMdd-HHmmss");
-            try { File.Move(path, aside, overwrite: true); }
-            catch (Exception moveError) { aside = $"(could not be moved: {moveError.Message})"; }
-            Log.Warning($"Settings file {path} could not be read ({e.Message}); it was set aside as {aside} and the game starts with empty settings.");
-        }
+        ClaimFolder(DataFolder.Path);
+        Load(path);
+        writer.SetBaseline(path, values);
     }
 
-    private static IEnumerable<KeyValuePair<string, JsonNode?>> Section(JsonObject root, string name)
+    private static void Load(string path)
     {
-        if (root[name] is JsonObject o) return o;
-        if (root[name] is null) return Array.Empty<KeyValuePair<string, JsonNode?>>();
-        throw new FormatException($"\"{name}\" is not an object");
+        byte[] bytes;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists) return;
+            if (info.Length > SettingsFileFormat.MaxFileBytes)
+            {
+                SetAside(path, $"it is {info.Length / (1024 * 1024)} MB, more than settings can hold", "the game starts with empty settings");
+                return;
+            }
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Settings file {path} could not be read ({e.Message}); the game starts with empty settings and does not replace the file until a setting changes.");
+            return;
+        }
+        var dropped = new List<string>();
+        if (!SettingsFileFormat.TryRead(bytes, values, dropped, out var reason))
+        {
+            values.Clear();
+            SetAside(path, reason, "the game starts with empty settings");
+            return;
+        }
+        if (dropped.Count == 0) return;
+        const int listed = 5;
+        string which = string.Join(", ", dropped.Take(listed)) + (dropped.Count > listed ? $" and {dropped.Count - listed} more" : "");
+        SetAside(path, $"{dropped.Count} entr{(dropped.Count == 1 ? "y" : "ies")} could not be used: {which}",
+            $"those entries were dropped and the other {values.Count} kept");
+        // The kept entries go back into a clean file.
+        dirty = true;
+    }
+
+    private static void SetAside(string path, string reason, string outcome)
+    {
+        var aside = path + ".damaged-" + DateTime.Now.ToString("yyyyMMdd-HHmmss");
+        try { File.Move(path, aside, overwrite: true); }
+        catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException) { aside = $"(could not be moved: {moveError.Message})"; }
+        Log.Warning($"Settings file {path} could not be read ({reason}); it was set aside as {aside} and {outcome}.");
+    }
+
+    /// <summary>Takes the data folder's lock; when another program holds it, says so once (both go on
+    /// saving, merging their values).</summary>
+    private static void ClaimFolder(string folder)
+    {
+        if (lockedFolder == folder) return;
+        folderLock?.Dispose();
+        folderLock = null;
+        lockedFolder = folder;
+        sharesDataFolder = false;
+        try
+        {
+            folderLock = DataFolderLock.TryClaim(folder);
+            if (folderLock != null) return;
+            sharesDataFolder = true;
+            Log.Warning($"Another Cadenzo is running with the data folder {folder}. Both save into it: settings are merged and the higher best score is kept. Close one of them to be sure nothing else is overwritten.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The data folder {folder} cannot be locked ({e.Message}); saving goes on without the lock.");
+        }
     }
 }

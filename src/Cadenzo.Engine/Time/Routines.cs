@@ -140,7 +140,7 @@ internal static class Routines
             try { moved = top.MoveNext(); }
             catch (Exception e)
             {
-                Log.Error($"Routine on '{co.owner?.gameObject.name}' failed: {e}");
+                Log.Error($"Routine on '{co.owner?.gameObject.name}' failed: {e.GetType().Name}: {e.Message}");
                 Stop(co);
                 return;
             }

@@ -161,6 +161,8 @@ public sealed class DemoSong
     {
         try
         {
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
+            DataFolderPaths.EnsureWritable(path);
             WavWriter.Write(path, clip);
             Log.Info($"Rendered the demo song \"{name}\" to {path}.");
         }

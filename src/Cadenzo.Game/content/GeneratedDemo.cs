@@ -76,6 +76,7 @@ public static class GeneratedDemo
         SongItem cached;
         try
         {
+            ChartLimits.CheckFileSize(path, "The onset cache");
             cached = SongAssetFile.Read(File.ReadAllText(path, Encoding.UTF8), Name);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)

@@ -48,6 +48,11 @@ public class SequenceGenerator : SequenceGeneratorBase
             Log.Error("Failed to generate for song \"" + songItem.name + "\": its bpm is " + songItem.bpm + ", it must be positive.");
             return null;
         }
+        if (songItem.bpm > ChartLimits.MaxBpm)
+        {
+            Log.Error("Failed to generate for song \"" + songItem.name + "\": its bpm is " + songItem.bpm + ", at most " + ChartLimits.MaxBpm + " can be played.");
+            return null;
+        }
         int tracks = targetTrackCount;
         if (tracks < 1)
         {
@@ -87,8 +92,14 @@ public class SequenceGenerator : SequenceGeneratorBase
     {
         float secondsPerBeat = 60f / bpm;
         int previousLane = -1;
-        for (float c = 0f; c < totalBeats; c += 1f)
+        // A whole-number counter: a float one stops advancing at 2^24 and the loop would never end.
+        // At most two notes a beat, so the cap keeps the chart within the notes a song may hold.
+        long beats = float.IsFinite(totalBeats) && totalBeats > 0f
+            ? Math.Min((long)Math.Ceiling(totalBeats), ChartLimits.MaxNotesPerSong / 2)
+            : 0;
+        for (long beat = 0; beat < beats; beat++)
         {
+            float c = beat;
             float v = SharedRandom.value;
             if (v > 0.9f)
             {

@@ -60,6 +60,7 @@ public class NoteRecorderStorage : Component
         {
             EnsureFolder(RECORDING_FOLDER);
             EnsureFolder(folder);
+            DataFolderPaths.EnsureWritable(path);
             AtomicFile.WriteAllBytes(path, record.ToJsonUtf8());
             return path;
         }
@@ -127,7 +128,8 @@ public class NoteRecorderStorage : Component
         LiteSongItem record;
         try
         {
-            record = LiteSongItem.FromJson(File.ReadAllText(path));
+            ChartLimits.CheckFileSize(path, "Recording");
+            record = ReadRecording(File.ReadAllText(path), path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
         {
@@ -136,6 +138,15 @@ public class NoteRecorderStorage : Component
         }
         recorder.SetPreview(record, fileName);
         toolbarHelper?.OpenAt(0);
+    }
+
+    /// <summary>A recording's text as a record that can be played: notes that cannot be are dropped with a warning.</summary>
+    /// <exception cref="FormatException">the text is not a recording; the message says what is wrong.</exception>
+    internal static LiteSongItem ReadRecording(string text, string path)
+    {
+        var record = LiteSongItem.FromJson(text);
+        ChartLimits.WarnDropped(ChartLimits.DropUnplayable(record.notes), $"Recording {path}");
+        return record;
     }
 
     private GameObject? AddRow(Template? template, string name)

@@ -11,8 +11,8 @@ public class StoredSettingsTests : EngineTest
         StoredSettings.SetInt("Score3", 1200);
         StoredSettings.SetFloat("scale", 1.25f);
         StoredSettings.SetString("name", "Demo");
-        Step(); // the end of the frame writes the file
-        Assert.True(File.Exists(StoredSettings.FilePath));
+        Step(); // the end of the frame hands the values to the background writer
+        Assert.True(SpinWait.SpinUntil(() => File.Exists(StoredSettings.FilePath), TimeSpan.FromSeconds(10)));
 
         StoredSettings.Reset(); // forget memory, as a new run of the program would
         Assert.Equal(1200, StoredSettings.GetInt("Score3"));

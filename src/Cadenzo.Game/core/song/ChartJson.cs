@@ -199,7 +199,7 @@ internal static class ChartJson
     {
         if (value.ValueKind == JsonValueKind.String)
         {
-            switch (value.GetString())
+            switch (ReadString(value, where))
             {
                 case "NaN": return float.NaN;
                 case "Infinity": return float.PositiveInfinity;
@@ -216,7 +216,15 @@ internal static class ChartJson
     public static string ReadString(JsonElement value, JsonPath where)
     {
         if (value.ValueKind != JsonValueKind.String) throw WrongType(where, "a string", value.ValueKind);
-        return value.GetString() ?? "";
+        try
+        {
+            return value.GetString() ?? "";
+        }
+        catch (InvalidOperationException e)
+        {
+            // An escape such as \ud800 that is not half of a pair cannot become a .NET string.
+            throw new FormatException($"\"{where}\" holds an escape that is not valid Unicode (a lone surrogate such as \\ud800).", e);
+        }
     }
 
     public static bool ReadBool(JsonElement value, JsonPath where)

@@ -44,14 +44,24 @@ public class LiteSongItem
                 switch (property.Name)
                 {
                     case "name": record.name = ChartJson.ReadString(property.Value, "name"); break;
-                    case "bpm": record.bpm = ChartJson.ReadInt(property.Value, "bpm"); break;
-                    case "notes": record.notes = ChartJson.ReadNotes(property.Value, "notes"); break;
+                    case "bpm":
+                        record.bpm = ChartJson.ReadInt(property.Value, "bpm");
+                        if (ChartLimits.BpmProblem(record.bpm, "bpm") is string bpmProblem) throw new FormatException(bpmProblem);
+                        break;
+                    case "notes":
+                        if (property.Value.ValueKind == JsonValueKind.Array) ChartLimits.CheckNoteCount(property.Value.GetArrayLength(), "notes");
+                        record.notes = ChartJson.ReadNotes(property.Value, "notes");
+                        break;
                 }
             }
         }
         catch (FormatException e)
         {
             throw new FormatException($"Song record: {e.Message}", e);
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new FormatException("Song record: a key holds an escape that is not valid Unicode (a lone surrogate such as \\ud800).", e);
         }
         return record;
     }

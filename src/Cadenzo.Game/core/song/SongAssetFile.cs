@@ -97,6 +97,7 @@ public static class SongAssetFile
         string fullAssetPath = Path.GetFullPath(assetPath);
         if (!File.Exists(fullAssetPath))
             throw new FileNotFoundException($"Song asset \"{assetPath}\" does not exist.", fullAssetPath);
+        ChartLimits.CheckFileSize(fullAssetPath, "Song asset");
         byte[] bytes = File.ReadAllBytes(fullAssetPath);
         SongItem song;
         try
@@ -144,6 +145,13 @@ public static class SongAssetFile
         catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException or ArgumentException)
         {
             Log.Error($"{e.Message} The song is not available.");
+            song = null;
+            return false;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Whatever else an outside file provokes, one asset must not stop the game from starting.
+            Log.Error($"Song asset \"{assetPath}\" could not be read ({e.GetType().Name}: {e.Message}). The song is not available.");
             song = null;
             return false;
         }
@@ -210,6 +218,19 @@ public static class SongAssetFile
     /// <summary>Reads an asset's text; unknown keys are ignored and absent keys keep the defaults of a new song.</summary>
     internal static SongItem Read(string text, string defaultName)
     {
+        try
+        {
+            return ReadChecked(text, defaultName);
+        }
+        catch (InvalidOperationException e)
+        {
+            // A key holding an escape such as \ud800 that is not half of a pair cannot become a string.
+            throw new FormatException("a key holds an escape that is not valid Unicode (a lone surrogate such as \\ud800).", e);
+        }
+    }
+
+    private static SongItem ReadChecked(string text, string defaultName)
+    {
         using var document = ChartJson.ParseObject(text, "song asset");
         return Read(document, defaultName);
     }
@@ -232,10 +253,16 @@ public static class SongAssetFile
             {
                 case "name": song.name = ChartJson.ReadString(value, at); break;
                 case "audio": song.audioFile = value.ValueKind == JsonValueKind.Null ? null : ChartJson.ReadString(value, at); break;
-                case "bpm": song.bpm = ChartJson.ReadInt(value, at); break;
+                case "bpm":
+                    song.bpm = ChartJson.ReadInt(value, at);
+                    if (ChartLimits.BpmProblem(song.bpm, at) is string bpmProblem) throw new FormatException(bpmProblem);
+                    break;
                 case "offset": song.offset = ReadOffset(value, at); break;
                 case "useCurrentBpmMidiImport": song.useCurrentBpmMidiImport = ChartJson.ReadBool(value, at); break;
-                case "notes": song.notes = ChartJson.ReadNotes(value, at); break;
+                case "notes":
+                    if (value.ValueKind == JsonValueKind.Array) ChartLimits.CheckNoteCount(value.GetArrayLength(), at);
+                    song.notes = ChartJson.ReadNotes(value, at);
+                    break;
                 case "useGenetator": song.useGenetator = ChartJson.ReadBool(value, at); break;
                 case "runtimeGenerate": song.runtimeGenerate = ChartJson.ReadBool(value, at); break;
                 case "generator": song.generator = ReadGenerator(value, song.name); break;
@@ -251,6 +278,7 @@ public static class SongAssetFile
                 case "stems": song.stems = ReadStems(value); break;
             }
         }
+        ChartLimits.WarnDropped(ChartLimits.DropUnplayable(song.notes), $"Song \"{song.name}\"");
         return song;
     }
 
@@ -349,7 +377,10 @@ public static class SongAssetFile
     {
         if (value.ValueKind == JsonValueKind.Null) return null;
         if (value.ValueKind != JsonValueKind.Array) throw ChartJson.WrongType("onsetData", "an array of numbers or null", value.ValueKind);
-        var data = new float[value.GetArrayLength()];
+        int length = value.GetArrayLength();
+        if (length > ChartLimits.MaxOnsetValues)
+            throw new FormatException($"\"onsetData\" holds {length} values; at most {ChartLimits.MaxOnsetValues} are read.");
+        var data = new float[length];
         int i = 0;
         JsonPath where = "onsetData";
         foreach (var entry in value.EnumerateArray())

@@ -33,6 +33,12 @@ public static class JsonHelper
             Log.Warning($"JSON list is not valid: {e.Message} Expected {{\"Items\": [...]}} with {typeof(T).Name} entries.");
             return Array.Empty<T>();
         }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or ArgumentException)
+        {
+            // A text such as "\ud800" that cannot become a string, or a shape the record cannot take.
+            Log.Warning($"JSON list cannot be read: {e.Message} Expected {{\"Items\": [...]}} with {typeof(T).Name} entries.");
+            return Array.Empty<T>();
+        }
         if (wrapper?.Items == null)
         {
             Log.Warning($"JSON list has no \"Items\" array; expected {{\"Items\": [...]}} with {typeof(T).Name} entries.");

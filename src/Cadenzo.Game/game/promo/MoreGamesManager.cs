@@ -29,6 +29,10 @@ public class MoreGamesManager : Component
     public float IconTimeoutSeconds = 10f;
     /// <summary>Largest icon download accepted, in bytes.</summary>
     public long IconMaxBytes = 2L * 1024 * 1024;
+    /// <summary>Largest icon width or height; a larger one is refused before its pixels are decoded.</summary>
+    public const int IconMaxDimension = 1024;
+    /// <summary>Entries of a games list that are shown (and whose icons are fetched and cached); the rest are skipped.</summary>
+    public const int MaxEntries = 32;
 
     private WebRequest? iconRequest;
     private bool passedFromServer;
@@ -97,6 +101,11 @@ public class MoreGamesManager : Component
         // This run keeps its own list: a later build (another fetch, LoadFormJson) replaces
         // gamedatas, and an icon still arriving must not pick up an entry of the new list.
         var games = JsonHelper.FromJson<GameData>(json);
+        if (games.Length > MaxEntries)
+        {
+            Log.Warning($"The more-games list has {games.Length} entries; the first {MaxEntries} are shown.");
+            games = games[..MaxEntries];
+        }
         gamedatas = games;
         for (int i = 0; i < games.Length; i++)
         {
@@ -111,7 +120,7 @@ public class MoreGamesManager : Component
 
     private IEnumerator LoadImage(GameData[] games, string? iconUrl, int index)
     {
-        var request = WebRequest.GetTexture(iconUrl, IconTimeoutSeconds, IconMaxBytes);
+        var request = WebRequest.GetTexture(iconUrl, IconTimeoutSeconds, IconMaxBytes, IconMaxDimension);
         iconRequest = request;
         yield return request.Send();
         iconRequest = null;
@@ -136,6 +145,8 @@ public class MoreGamesManager : Component
         var path = IconCachePath(index);
         try
         {
+            Directory.CreateDirectory(DataFolder.Path);
+            DataFolderPaths.EnsureWritable(path);
             AtomicFile.WriteAllBytes(path, texture.EncodeToPNG());
             return true;
         }

@@ -1,0 +1,55 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Cadenzo.Desktop.Tests;
+
+/// <summary>Two programs on one data folder: the second is told, and no best score is lost.</summary>
+public class TwoInstancesTests
+{
+    private static Process Launch(string dataDir, double seconds)
+    {
+        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", Path.Combine(AppContext.BaseDirectory, "cadenzo.dll"),
+                     "--data-dir", dataDir, "--no-sound", "--level", "2", "--autoplay", "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture) })
+            psi.ArgumentList.Add(a);
+        return Process.Start(psi)!;
+    }
+
+    private static int LevelScore(string output)
+    {
+        var line = output.Split('\n').Last(l => l.Contains("\"levelEnd\""));
+        return JsonDocument.Parse(line).RootElement.GetProperty("score").GetInt32();
+    }
+
+    [Fact]
+    public async Task The_later_writer_with_the_lower_score_does_not_replace_the_higher_best()
+    {
+        Assert.True(DesktopRun.XvfbAvailable, "xvfb-run is needed for the end-to-end tests (apt-get install xvfb)");
+        using var folder = new DesktopRun();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(120));
+
+        // The first plays longer (the higher score); the second starts later, plays behind it and
+        // goes on hitting notes after the first has quit. Written last-wins, its lower score would stay.
+        using var first = Launch(folder.DataDir, 16);
+        var firstOut = first.StandardOutput.ReadToEndAsync();
+        var firstErr = first.StandardError.ReadToEndAsync();
+        await Task.Delay(TimeSpan.FromSeconds(4), timeout.Token);
+        using var second = Launch(folder.DataDir, 14);
+        var secondOut = second.StandardOutput.ReadToEndAsync();
+        var secondErr = second.StandardError.ReadToEndAsync();
+        await first.WaitForExitAsync(timeout.Token);
+        await second.WaitForExitAsync(timeout.Token);
+
+        string secondErrors = await secondErr;
+        Assert.True(first.ExitCode == 0 && second.ExitCode == 0, await firstErr + secondErrors);
+        Assert.Contains("Another Cadenzo is running with the data folder", secondErrors);
+        int firstScore = LevelScore(await firstOut), secondScore = LevelScore(await secondOut);
+        Assert.True(firstScore > secondScore, $"the second program should play behind the first ({firstScore} vs {secondScore})");
+        int higher = firstScore;
+
+        using var settings = JsonDocument.Parse(File.ReadAllText(folder.PathInData("settings.json")));
+        int stored = settings.RootElement.GetProperty("ints").EnumerateObject()
+            .Where(p => p.Name.StartsWith("Score", StringComparison.Ordinal)).Max(p => p.Value.GetInt32());
+        Assert.Equal(higher, stored);
+    }
+}

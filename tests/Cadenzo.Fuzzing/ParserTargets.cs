@@ -1,0 +1,160 @@
+using System.Text;
+using Cadenzo.Engine;
+using StbImageWriteSharp;
+
+namespace Cadenzo.Fuzzing;
+
+/// <summary>
+/// The game's readers of outside input as fuzz targets, each with small seed inputs and a check
+/// that an accepted value keeps the documented limits.
+/// </summary>
+public static class ParserTargets
+{
+    private const long JsonBound = 16L * 1024 * 1024;
+    private const long AudioBound = 64L * 1024 * 1024;
+
+    /// <summary>Every target that needs no program state beyond a scratch data folder.</summary>
+    public static IReadOnlyList<FuzzTarget> All(string scratchFolder) => new[]
+    {
+        SongAsset(), Recording(), Settings(scratchFolder), RemoteConfiguration(), GamesList(),
+        Wav(), Ogg(), Mp3(), Png(), Jpeg(),
+    };
+
+    public static FuzzTarget SongAsset()
+    {
+        SongAssetFile.RegisterGenerator<SequenceGenerator>();
+        return new FuzzTarget("song asset", Texts(
+            """{"version":1,"name":"Fuzz","audio":null,"bpm":120,"useCurrentBpmMidiImport":false,"notes":[{"noteName":0,"noteOctave":3,"time":0.5,"noteLength":0.5,"beatIndex":1,"beatLengthIndex":1},{"noteName":2,"noteOctave":3,"time":1,"noteLength":0.5,"beatIndex":2,"beatLengthIndex":1}],"useGenetator":true,"runtimeGenerate":false,"generator":{"type":"SequenceGenerator","settings":{"algorithm":0,"seed":3,"targetTrackCount":4}},"onsetSensitivity":1,"onsetData":[0.1,0.5,"NaN"],"onsetMin":0,"onsetMax":1}""",
+            """{"name":"a","bpm":90,"notes":[{"time":0,"noteName":11}],"onsetData":null}"""),
+            input =>
+            {
+                SongItem song;
+                try { song = SongAssetFile.Read(Encoding.UTF8.GetString(input), "fuzz"); }
+                catch (FormatException) { return FuzzTarget.Refused; }
+                return ChartProblem(song.bpm, song.notes);
+            }, JsonBound, Mutator.JsonTokens);
+    }
+
+    public static FuzzTarget Recording() => new("recording", Texts(
+        """{"name":"Rec","bpm":120,"notes":[{"noteName":4,"noteOctave":3,"time":0.25,"noteLength":0.1,"beatIndex":0.5,"beatLengthIndex":0.25},{"noteName":5,"noteOctave":3,"time":0.75,"noteLength":0.1,"beatIndex":1.5,"beatLengthIndex":0.25}]}"""),
+        input =>
+        {
+            LiteSongItem record;
+            try { record = NoteRecorderStorage.ReadRecording(Encoding.UTF8.GetString(input), "fuzz"); }
+            catch (FormatException) { return FuzzTarget.Refused; }
+            return ChartProblem(record.bpm, record.notes);
+        }, JsonBound, Mutator.JsonTokens);
+
+    /// <summary>Loads each input as settings.json, then checks that what was kept can be saved again.</summary>
+    public static FuzzTarget Settings(string scratchFolder) => new("stored settings", Texts(
+        """{"ints":{"Score1":100,"Score2":5},"floats":{"volume":0.5,"scale":1.25},"strings":{"name":"Demo"}}"""),
+        input =>
+        {
+            DataFolder.Override(scratchFolder);
+            StoredSettings.Reset();
+            foreach (var aside in Directory.GetFiles(scratchFolder, "settings.json.damaged-*")) File.Delete(aside);
+            File.WriteAllBytes(StoredSettings.FilePath, input);
+            StoredSettings.HasKey("Score1");
+            StoredSettings.SetInt("fuzz", 1);
+            if (!StoredSettings.Flush()) return "the values it kept could not be saved again";
+            if (Directory.GetFiles(scratchFolder, "*.tmp").Length > 0) return "a temporary file was left behind";
+            // A file set aside counts as refused (wholly or in part); the game went on either way.
+            return Directory.GetFiles(scratchFolder, "settings.json.damaged-*").Length > 0 ? FuzzTarget.Refused : null;
+        }, JsonBound, Mutator.JsonTokens);
+
+    public static FuzzTarget RemoteConfiguration() => new("remote configuration", Texts(
+        """{"isShowMoreGames":true,"MoreGamesJson":"{\"Items\":[]}","reviewMode":"false","url":"http://127.0.0.1/x"}"""),
+        input =>
+        {
+            bool read = RemoteConfig.SetDefaults(Encoding.UTF8.GetString(input));
+            RemoteConfig.GetBool("isShowMoreGames");
+            RemoteConfig.GetBool("reviewMode");
+            RemoteConfig.GetString("MoreGamesJson");
+            RemoteConfig.GetString("url");
+            return read ? null : FuzzTarget.Refused;
+        }, JsonBound, Mutator.JsonTokens);
+
+    public static FuzzTarget GamesList() => new("games list", Texts(
+        """{"Items":[{"GameName":"A","GameUrl":"https://a.example","GameIconUrl":"https://a.example/i.png"},{"GameName":"B","GameUrl":"","GameIconUrl":""}]}"""),
+        input =>
+        {
+            var games = JsonHelper.FromJson<GameData>(Encoding.UTF8.GetString(input));
+            if (games == null) return "the list is null";
+            return games.Length == 0 ? FuzzTarget.Refused : null; // the safe value for a list that cannot be read
+        }, JsonBound, Mutator.JsonTokens);
+
+    public static FuzzTarget Wav()
+    {
+        var samples = Enumerable.Range(0, 64).Select(i => MathF.Sin(i * 0.3f) * 0.5f).ToArray();
+        var fixtures = new List<byte[]>();
+        foreach (var format in new[] { WavSampleFormat.Pcm16, WavSampleFormat.Float32 })
+        {
+            using var stream = new MemoryStream();
+            WavWriter.Write(stream, new AudioClip("f", samples, 2, 22050), format);
+            fixtures.Add(stream.ToArray());
+        }
+        return Audio("WAV", fixtures);
+    }
+
+    public static FuzzTarget Ogg() => Audio("Ogg Vorbis", new[] { Fixture("sine440-mono-22050.ogg") });
+
+    public static FuzzTarget Mp3() => Audio("MP3", new[] { Fixture("sine440-880-stereo-44100.mp3") });
+
+    public static FuzzTarget Png()
+    {
+        var texture = new Texture2D(4, 3, Enumerable.Range(0, 48).Select(i => (byte)(i * 5)).ToArray());
+        return Image("PNG", ImageCodec.EncodePng(texture));
+    }
+
+    public static FuzzTarget Jpeg()
+    {
+        using var stream = new MemoryStream();
+        new ImageWriter().WriteJpg(Enumerable.Range(0, 8 * 8 * 3).Select(i => (byte)(i * 3)).ToArray(), 8, 8, ColorComponents.RedGreenBlue, stream, 80);
+        return Image("JPEG", stream.ToArray());
+    }
+
+    private static FuzzTarget Audio(string name, IReadOnlyList<byte[]> fixtures) => new(name, fixtures, input =>
+    {
+        AudioClip clip;
+        try { clip = AudioDecoder.Decode("fuzz", input); }
+        catch (AudioLoadException) { return FuzzTarget.Refused; }
+        if (AudioLimits.FormatProblem(clip.channels, clip.frequency) is string problem) return problem;
+        foreach (float s in clip.Data)
+            if (!float.IsFinite(s) || MathF.Abs(s) > AudioLimits.MaxSampleMagnitude) return $"a sample is {s}";
+        return null;
+    }, AudioBound);
+
+    private static FuzzTarget Image(string name, byte[] fixture) => new(name, new[] { fixture }, input =>
+    {
+        Texture2D texture;
+        try { texture = ImageCodec.Decode(input, 1024); }
+        catch (ImageDecodeException) { return FuzzTarget.Refused; }
+        return texture.width > 1024 || texture.height > 1024 ? $"{texture.width}×{texture.height} pixels" : null;
+    }, JsonBound);
+
+    /// <summary>What an accepted chart breaks of the limits, or null.</summary>
+    public static string? ChartProblem(int bpm, List<MidiNote> notes)
+    {
+        if (bpm < 0 || bpm > ChartLimits.MaxBpm) return $"bpm {bpm}";
+        if (notes.Count > ChartLimits.MaxNotesPerSong) return $"{notes.Count} notes";
+        var perInstant = new Dictionary<(long, long), int>();
+        foreach (var note in notes)
+        {
+            if (note == null) return "a null note";
+            if (!float.IsFinite(note.time) || note.time < 0f) return $"a note at {note.time} s";
+            if (!float.IsFinite(note.noteLength) || note.noteLength < 0f) return $"a note {note.noteLength} s long";
+            var instant = ChartLimits.InstantOf(note);
+            perInstant[instant] = perInstant.GetValueOrDefault(instant) + 1;
+            if (perInstant[instant] > ChartLimits.MaxNotesPerInstant) return $"more than {ChartLimits.MaxNotesPerInstant} notes at {note.time} s";
+        }
+        var times = notes.Select(n => n.time).OrderBy(t => t).ToArray();
+        for (int i = ChartLimits.MaxNotesPerWindow; i < times.Length; i++)
+            if (times[i - ChartLimits.MaxNotesPerWindow] > times[i] - ChartLimits.WindowSeconds)
+                return $"more than {ChartLimits.MaxNotesPerWindow} notes within {ChartLimits.WindowSeconds} s of {times[i]} s";
+        return null;
+    }
+
+    private static byte[][] Texts(params string[] texts) => texts.Select(Encoding.UTF8.GetBytes).ToArray();
+
+    private static byte[] Fixture(string name) => File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "FuzzFixtures", name));
+}
