@@ -6,13 +6,27 @@ namespace Cadenzo.Desktop.Tests;
 /// <summary>Two programs on one data folder: the second is told, and no best score is lost.</summary>
 public class TwoInstancesTests
 {
-    private static Process Launch(string dataDir, double seconds)
+    private static Process Launch(string dataDir, double seconds, string script)
     {
         var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", Path.Combine(AppContext.BaseDirectory, "cadenzo.dll"),
-                     "--data-dir", dataDir, "--no-sound", "--level", "2", "--autoplay", "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture) })
+                     "--data-dir", dataDir, "--no-sound", "--level", "1", "--script", script, "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture) })
             psi.ArgumentList.Add(a);
         return Process.Start(psi)!;
+    }
+
+    /// <summary>A player hammering all four lane keys ten times a second: in Neon Runner (list entry 1,
+    /// taps at first) many presses land in a note's window, so the score grows with the time played.
+    /// (The autoplay's scores are never stored, so a player's presses it must be.)</summary>
+    private static string Hammering(DesktopRun folder, double seconds)
+    {
+        var lines = new List<string>();
+        for (double t = 0.5; t < seconds; t += 0.1)
+            foreach (var key in new[] { "D", "F", "J", "K" })
+                lines.Add(t.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + " key " + key);
+        var path = folder.PathInData($"keys-{seconds}.txt");
+        File.WriteAllLines(path, lines);
+        return path;
     }
 
     private static int LevelScore(string output)
@@ -30,11 +44,11 @@ public class TwoInstancesTests
 
         // The first plays longer (the higher score); the second starts later, plays behind it and
         // goes on hitting notes after the first has quit. Written last-wins, its lower score would stay.
-        using var first = Launch(folder.DataDir, 16);
+        using var first = Launch(folder.DataDir, 16, Hammering(folder, 16));
         var firstOut = first.StandardOutput.ReadToEndAsync();
         var firstErr = first.StandardError.ReadToEndAsync();
         await Task.Delay(TimeSpan.FromSeconds(4), timeout.Token);
-        using var second = Launch(folder.DataDir, 14);
+        using var second = Launch(folder.DataDir, 14, Hammering(folder, 14));
         var secondOut = second.StandardOutput.ReadToEndAsync();
         var secondErr = second.StandardError.ReadToEndAsync();
         await first.WaitForExitAsync(timeout.Token);

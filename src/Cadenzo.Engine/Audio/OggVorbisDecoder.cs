@@ -56,7 +56,16 @@ internal static class OggVorbisDecoder
         int chunks = expectedFrames > 0 ? Math.Max(1, chunksFor(expectedFrames)) : 1;
         // In parallel only where the stream's length is known; whenever a chunk does not line up with
         // that length (a damaged page, say) the whole stream is decoded again in one pass.
-        if (chunks > 1) samples = DecodeInChunks(decoded, channels, expectedFrames, chunks);
+        // The runs seek, which needs the file's own granule positions; each stops at the stream's
+        // length, short of the end trimming. Any trouble in them leaves it to the guarded single pass.
+        if (chunks > 1)
+        {
+            try { samples = DecodeInChunks(bytes, channels, expectedFrames, chunks); }
+            catch (Exception e) when (e is InvalidDataException or InvalidOperationException or AudioLoadException or IOException or ArgumentException)
+            {
+                samples = null;
+            }
+        }
         samples ??= DecodeWhole(path, decoded, channels, expectedFrames, maxSamples);
         long frames = Math.Min(samples.Length / channels, expectedFrames);
         if (frames == 0) throw new AudioLoadException(path, "the Vorbis stream holds no audio frames");

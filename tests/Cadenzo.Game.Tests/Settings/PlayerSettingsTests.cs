@@ -86,7 +86,7 @@ public class PlayerSettingsTests : EngineTest
     {
         PlayerSettings.scrollSpeed = 99f;
         Assert.Equal(PlayerSettings.MaxScrollSpeed, PlayerSettings.scrollSpeed);
-        StoredSettings.SetFloat(PlayerSettings.ScrollSpeedKey, float.NaN);
+        StoredSettings.DeleteKey(PlayerSettings.ScrollSpeedKey);
         Assert.Equal(PlayerSettings.DefaultScrollSpeed, PlayerSettings.scrollSpeed);
         PlayerSettings.frameCap = 75;
         Assert.Equal(0, PlayerSettings.frameCap);

@@ -212,7 +212,15 @@ public static class SongAssetFile
             using var text = new StreamReader(new MemoryStream(utf8, writable: false), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
             return Read(text.ReadToEnd(), defaultName);
         }
-        return Read(document, defaultName);
+        try
+        {
+            return Read(document, defaultName);
+        }
+        catch (InvalidOperationException e)
+        {
+            // A key holding an escape such as \ud800 that is not half of a pair cannot become a string.
+            throw new FormatException("a key holds an escape that is not valid Unicode (a lone surrogate such as \\ud800).", e);
+        }
     }
 
     /// <summary>Reads an asset's text; unknown keys are ignored and absent keys keep the defaults of a new song.</summary>
