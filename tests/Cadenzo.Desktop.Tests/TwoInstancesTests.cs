@@ -42,13 +42,13 @@ public class TwoInstancesTests
         using var folder = new DesktopRun();
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(120));
 
-        // The first plays longer (the higher score); the second starts later, plays behind it and
-        // goes on hitting notes after the first has quit. Written last-wins, its lower score would stay.
-        using var first = Launch(folder.DataDir, 16, Hammering(folder, 16));
+        // The first plays twice as much of the song (the higher score); the second starts later, stops
+        // playing early and quits last, its lower best in memory. Written last-wins, that would stay.
+        using var first = Launch(folder.DataDir, 18, Hammering(folder, 18));
         var firstOut = first.StandardOutput.ReadToEndAsync();
         var firstErr = first.StandardError.ReadToEndAsync();
         await Task.Delay(TimeSpan.FromSeconds(4), timeout.Token);
-        using var second = Launch(folder.DataDir, 14, Hammering(folder, 14));
+        using var second = Launch(folder.DataDir, 22, Hammering(folder, 10));
         var secondOut = second.StandardOutput.ReadToEndAsync();
         var secondErr = second.StandardError.ReadToEndAsync();
         await first.WaitForExitAsync(timeout.Token);
