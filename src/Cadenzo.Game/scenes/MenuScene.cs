@@ -75,27 +75,15 @@ public static class MenuScene
     /// <summary>The scroll view with the list content; the content carries the <see cref="iLevelsManager"/>.</summary>
     private static iLevelsManager BuildLevelList(Transform parent)
     {
-        var view = FlowUi.Rect("Scroll View", parent, new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 160), new Vector2(-80, -1000));
-        FlowUi.Panel(view, new Color(1, 1, 1, 0.03f));
-        var scroll = view.gameObject.AddComponent<ScrollRect>();
-        var viewport = FlowUi.Fill("Viewport", view.transform, 10);
-        FlowUi.Panel(viewport, new Color(0, 0, 0, 0.01f));
-        viewport.gameObject.AddComponent<Mask>().showMaskGraphic = false;
-        var content = FlowUi.Rect("Content", viewport.transform, new Vector2(0, 1), new Vector2(1, 1), Vector2.Zero, new Vector2(0, 0), new Vector2(0.5f, 1));
-        var layout = content.gameObject.AddComponent<VerticalLayoutGroup>();
-        layout.spacing = 24f;
-        layout.childHeight = RowHeight;
-        layout.padding = new RectOffset(10, 10, 10, 10);
-        layout.fitHeightToChildren = true;
-        scroll.content = content;
-        scroll.viewport = viewport;
+        var layout = FlowUi.ScrollList(parent, new Vector2(0, 160), new Vector2(-80, -1000), spacing: 24f, rowHeight: RowHeight);
+        var content = layout.GetComponent<RectTransform>()!;
         var list = content.gameObject.AddComponent<iLevelsManager>();
         list.iLevelGO = EntryTemplate();
         list.onListBuilt.AddListener(layout.Rebuild);
         var imports = content.gameObject.AddComponent<LevelImportList>();
         imports.list = list;
         imports.layout = layout;
-        imports.scroll = scroll;
+        imports.scroll = content.GetComponentInParent<ScrollRect>();
         list.onListBuilt.AddListener(imports.OnListBuilt);
         return list;
     }

@@ -70,23 +70,8 @@ public static class SettingsScene
 
     private static void ApplyVolumes() => PlayerSettings.ApplyVolumes(AudioEngine.Mixer.Levels);
 
-    private static Transform ScrollList(Transform parent)
-    {
-        var view = FlowUi.Rect("Scroll View", parent, new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 40), new Vector2(-60, -400));
-        FlowUi.Panel(view, new Color(1, 1, 1, 0.03f));
-        var scroll = view.gameObject.AddComponent<ScrollRect>();
-        var viewport = FlowUi.Fill("Viewport", view.transform, 10);
-        FlowUi.Panel(viewport, new Color(0, 0, 0, 0.01f));
-        viewport.gameObject.AddComponent<Mask>().showMaskGraphic = false;
-        var content = FlowUi.Rect("Content", viewport.transform, new Vector2(0, 1), new Vector2(1, 1), Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 1));
-        var layout = content.gameObject.AddComponent<VerticalLayoutGroup>();
-        layout.spacing = 16f;
-        layout.padding = new RectOffset(10, 10, 10, 10);
-        layout.fitHeightToChildren = true;
-        scroll.content = content;
-        scroll.viewport = viewport;
-        return content.transform;
-    }
+    private static Transform ScrollList(Transform parent) =>
+        FlowUi.ScrollList(parent, new Vector2(0, 40), new Vector2(-60, -400), spacing: 16f).transform;
 
     /// <summary>A row with its caption and help on the left; returns the row.</summary>
     private static RectTransform Row(Transform content, string caption, string help, float height = RowHeight)

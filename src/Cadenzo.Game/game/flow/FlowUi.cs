@@ -90,4 +90,29 @@ public static class FlowUi
         Label("Caption", rt.transform, caption, fontSize, TextColor, TextAnchor.MiddleCenter, bold: true);
         return button;
     }
+
+    /// <summary>
+    /// A vertical scroll view stretched over <paramref name="parent"/> (moved by <paramref name="position"/>,
+    /// grown by <paramref name="size"/>): a faint panel, a masked viewport and a content that lays its
+    /// rows out top down (<paramref name="rowHeight"/> when set, else each row's own) and grows with them.
+    /// Returns the content's layout; its object is where the rows go.
+    /// </summary>
+    public static VerticalLayoutGroup ScrollList(Transform parent, Vector2 position, Vector2 size, float spacing, float rowHeight = 0f)
+    {
+        var view = Rect("Scroll View", parent, new Vector2(0, 0), new Vector2(1, 1), position, size);
+        Panel(view, new Color(1, 1, 1, 0.03f));
+        var scroll = view.gameObject.AddComponent<ScrollRect>();
+        var viewport = Fill("Viewport", view.transform, 10);
+        Panel(viewport, new Color(0, 0, 0, 0.01f));
+        viewport.gameObject.AddComponent<Mask>().showMaskGraphic = false;
+        var content = Rect("Content", viewport.transform, new Vector2(0, 1), new Vector2(1, 1), Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 1));
+        var layout = content.gameObject.AddComponent<VerticalLayoutGroup>();
+        layout.spacing = spacing;
+        if (rowHeight > 0) layout.childHeight = rowHeight;
+        layout.padding = new RectOffset(10, 10, 10, 10);
+        layout.fitHeightToChildren = true;
+        scroll.content = content;
+        scroll.viewport = viewport;
+        return layout;
+    }
 }
