@@ -45,12 +45,25 @@ public sealed class FontSet : IDisposable
     public Font Regular { get; }
     public Font Bold { get; private set; }
 
+    /// <summary>The characters rasterised: ASCII, Latin-1 (accented names from song tags, ±, ×, ·) and the
+    /// few typographic ones the game writes (dashes, quotes, …, ♯, arrows). Others draw as '?'.</summary>
+    private static readonly int[] Codepoints = BuildCodepoints();
+
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2212, 0x266F });
+        return list.ToArray();
+    }
+
     private static (Font font, bool owned) Load(string[] candidates, string kind)
     {
         foreach (var path in candidates)
         {
             if (!File.Exists(path)) continue;
-            var font = Raylib.LoadFontEx(path, RasterSize, null!, 0);
+            var font = Raylib.LoadFontEx(path, RasterSize, Codepoints, Codepoints.Length);
             if (font.Texture.Id == 0) continue;
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
             return (font, true);

@@ -22,7 +22,7 @@ public static class MenuScene
 
         var safe = LayoutEditorWidgets.SafeAreaCanvas("Menu Canvas", 0, withBackground: true);
         FlowUi.Label(FlowUi.Rect("Title", safe.transform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -150), new Vector2(0, 180)), "CADENZO", 140f, FlowUi.TextColor, bold: true);
-        FlowUi.Label(FlowUi.Rect("Subtitle", safe.transform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -270), new Vector2(0, 80)), "Choose a song", 52f, FlowUi.Accent);
+        var subtitle = FlowUi.Label(FlowUi.Rect("Subtitle", safe.transform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -270), new Vector2(-560, 80)), LevelListFilter.Prompt, 40f, FlowUi.Accent);
 
         var list = BuildLevelList(safe.transform);
         // One icon per level; the shapes repeat when there are more levels than shapes.
@@ -49,10 +49,21 @@ public static class MenuScene
         // Keyboard players: arrows and Enter over the list and buttons; Esc closes an open question,
         // else asks whether to quit.
         var quit = MenuQuitPrompt.Build(safe.transform);
-        safe.gameObject.AddComponent<KeyboardNavigator>().onBack.AddListener(() =>
+        var navigator = safe.gameObject.AddComponent<KeyboardNavigator>();
+
+        // Song select by keyboard: typing searches the list by name, the sort button orders it.
+        var filter = list.gameObject.AddComponent<LevelListFilter>();
+        filter.list = list;
+        filter.layout = list.GetComponent<VerticalLayoutGroup>();
+        filter.QueryTxt = subtitle;
+        filter.navigator = navigator;
+        var sort = FlowUi.Button("Sort Button", safe.transform, new Vector2(0, 1), new Vector2(140, -270), new Vector2(220, 76), "", FlowUi.RowColor, filter.NextSort, 32f);
+        filter.SortTxt = sort.GetComponentInChildren<Text>();
+
+        navigator.onBack.AddListener(() =>
         {
             if (confirm.isOpen) confirm.Close();
-            else quit.Toggle();
+            else if (!filter.ClearQuery()) quit.Toggle();
         });
     }
 

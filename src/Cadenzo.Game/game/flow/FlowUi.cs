@@ -115,4 +115,27 @@ public static class FlowUi
         scroll.viewport = viewport;
         return layout;
     }
+
+    /// <summary>Average advance of a bold character, in em, for fitting labels whose text varies.</summary>
+    public const float BoldCharEm = 0.56f;
+
+    /// <summary>
+    /// Shrinks <paramref name="label"/>'s font so its one line of text fits <paramref name="widthUnits"/>
+    /// (canvas units), down to <paramref name="minSize"/>; below that the text is cut with an ellipsis.
+    /// Character widths are estimated, since the engine does not measure glyphs.
+    /// </summary>
+    public static void FitOneLine(Text label, float widthUnits, float maxSize, float minSize)
+    {
+        string text = label.text;
+        if (text.Length == 0 || widthUnits <= 0) return;
+        float size = MathF.Min(maxSize, widthUnits / (text.Length * BoldCharEm));
+        if (size >= minSize)
+        {
+            label.fontSize = size;
+            return;
+        }
+        label.fontSize = minSize;
+        int fits = Math.Max(1, (int)(widthUnits / (minSize * BoldCharEm)) - 1);
+        if (fits < text.Length) label.text = text[..fits].TrimEnd() + "…";
+    }
 }

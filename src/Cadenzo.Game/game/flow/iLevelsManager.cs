@@ -18,6 +18,8 @@ public class iLevelsManager : Component
 
     /// <summary>Build index of the first level scene: splash, menu and loading come before.</summary>
     public const int FirstLevelBuildIndex = 3;
+    /// <summary>Width of an entry's name label in canvas units (the row less its icon and best score).</summary>
+    public const float NameWidthUnits = 520f;
 
     public int MaxContentifLimited = 4;
 
@@ -71,7 +73,11 @@ public class iLevelsManager : Component
         if (level.Scoretxt != null)
             level.Scoretxt.text = StoredSettings.GetInt("Score" + buildIndex.ToString(CultureInfo.InvariantCulture), 0).ToString(CultureInfo.InvariantCulture);
         if (level.NameTxt != null)
+        {
             level.NameTxt.text = LevelName(buildIndex);
+            // Long names shrink, then are cut, so they never run into the best score.
+            FlowUi.FitOneLine(level.NameTxt, NameWidthUnits, level.NameTxt.fontSize, 36f);
+        }
         var icon = i < iconsprites.Length ? iconsprites[i] : null;
         if (icon != null)
         {
