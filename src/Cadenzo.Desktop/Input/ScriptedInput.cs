@@ -23,7 +23,7 @@ namespace Cadenzo.Desktop;
 /// </summary>
 public sealed class ScriptedInput
 {
-    public enum Action { Down, Move, Up, Key, KeyDown, KeyUp, Scene, Drop }
+    public enum Action { Down, Move, Up, Key, KeyDown, KeyUp, Scene, Drop, Type }
 
     public readonly record struct Step(double seconds, Action action, Vector2 windowPoint, KeyCode key, string scene, string path = "");
 
@@ -121,8 +121,18 @@ public sealed class ScriptedInput
                     }
                     result.Add(new Step(t, Action.Drop, Vector2.Zero, KeyCode.None, "", dropped));
                     break;
+                case "type":
+                    // Typed text, as a search box receives it: everything after the action word.
+                    string typed = parts.Length < 3 ? "" : line[(line.IndexOf(parts[1], parts[0].Length, StringComparison.Ordinal) + parts[1].Length)..].TrimStart();
+                    if (typed.Length == 0)
+                    {
+                        errors.Add($"{where}: 'type' needs the text to type, e.g. '2 type neon'.");
+                        continue;
+                    }
+                    result.Add(new Step(t, Action.Type, Vector2.Zero, KeyCode.None, "", typed));
+                    break;
                 default:
-                    errors.Add($"{where}: unknown action '{parts[1]}'; use down, move, up, key, keydown, keyup, scene or drop.");
+                    errors.Add($"{where}: unknown action '{parts[1]}'; use down, move, up, key, keydown, keyup, scene, drop or type.");
                     continue;
             }
         }
@@ -157,6 +167,7 @@ public sealed class ScriptedInput
                     Log.Info($"Script: loading scene '{s.scene}'.");
                     SceneManager.LoadScene(s.scene);
                     break;
+                case Action.Type: InputRig.FeedText(s.path); break;
                 case Action.Drop:
                     Log.Info($"Script: dropping '{s.path}' onto the window.");
                     Cadenzo.Content.SongImportQueue.Current.Enqueue(s.path);

@@ -32,6 +32,8 @@ public sealed class KeyboardNavigator : Component
     /// <summary>Raised by <see cref="backKey"/>; a scene binds it to its way back.</summary>
     public BindableEvent onBack = new();
     public KeyCode backKey = KeyCode.Escape;
+    /// <summary>Whether Space presses the focused control like Enter (off where Space plays, as in a tap test).</summary>
+    public bool spacePresses = true;
     /// <summary>While true the navigator ignores every key (a control listening for a key to bind sets it).</summary>
     public bool suspended;
 
@@ -77,7 +79,7 @@ public sealed class KeyboardNavigator : Component
 
         var arrow = ArrowStep();
         bool tab = InputRig.GetKeyDown(KeyCode.Tab);
-        bool press = InputRig.GetKeyDown(KeyCode.Return) || InputRig.GetKeyDown(KeyCode.KeypadEnter) || InputRig.GetKeyDown(KeyCode.Space);
+        bool press = InputRig.GetKeyDown(KeyCode.Return) || InputRig.GetKeyDown(KeyCode.KeypadEnter) || (spacePresses && InputRig.GetKeyDown(KeyCode.Space));
         if (arrow == KeyCode.None && !tab && !press) return;
 
         Gather();

@@ -47,6 +47,11 @@ public static class CalibrationScene
         FlowUi.Button("Back Button", safe.transform, new Vector2(0.5f, 0), new Vector2(250, 130), new Vector2(420, 140), "Menu", FlowUi.AccentWarm,
             () => SceneManager.LoadScene(GameBuild.MenuIndex));
 
+        // Keyboard players: arrows and Enter over the buttons, Esc back to the menu; Space stays a tap.
+        var navigator = safe.gameObject.AddComponent<KeyboardNavigator>();
+        navigator.spacePresses = false;
+        navigator.onBack.AddListener(() => SceneManager.LoadScene(GameBuild.MenuIndex));
+
         calibrationObject.SetActive(true);
         return calibration;
     }

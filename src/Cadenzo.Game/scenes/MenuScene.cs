@@ -43,22 +43,23 @@ public static class MenuScene
             ads.ShowRewardedVideo, 48f);
         MenuPromo.Build(safe.transform);
 
-        var confirm = BuildConfirmDialog(safe.transform);
-        list.gameObject.GetComponent<LevelImportList>()!.confirmDialog = confirm;
-
-        // Keyboard players: arrows and Enter over the list and buttons; Esc closes an open question,
-        // else asks whether to quit.
-        var quit = MenuQuitPrompt.Build(safe.transform);
-        var navigator = safe.gameObject.AddComponent<KeyboardNavigator>();
-
         // Song select by keyboard: typing searches the list by name, the sort button orders it.
         var filter = list.gameObject.AddComponent<LevelListFilter>();
         filter.list = list;
         filter.layout = list.GetComponent<VerticalLayoutGroup>();
         filter.QueryTxt = subtitle;
-        filter.navigator = navigator;
         var sort = FlowUi.Button("Sort Button", safe.transform, new Vector2(0, 1), new Vector2(140, -270), new Vector2(220, 76), "", FlowUi.RowColor, filter.NextSort, 32f);
         filter.SortTxt = sort.GetComponentInChildren<Text>();
+
+        // The questions come last, so they cover everything above when open.
+        var confirm = BuildConfirmDialog(safe.transform);
+        list.gameObject.GetComponent<LevelImportList>()!.confirmDialog = confirm;
+
+        // Keyboard players: arrows and Enter over the list and buttons; Esc closes an open question,
+        // clears a search, else asks whether to quit.
+        var quit = MenuQuitPrompt.Build(safe.transform);
+        var navigator = safe.gameObject.AddComponent<KeyboardNavigator>();
+        filter.navigator = navigator;
 
         navigator.onBack.AddListener(() =>
         {
