@@ -7,7 +7,17 @@ namespace Cadenzo.Engine.Tests.Audio;
 /// that renders ahead of its time, so the audio never shifts against the clock.</summary>
 public class PauseExactnessTests : AudioPlaybackTest
 {
-    private static void WaitForBuffers() => Thread.Sleep(60); // several buffers of the output: the commands are applied
+
+    /// <summary>Waits until the output has rendered a few buffers past <paramref name="dspTime"/> and
+    /// reported back, however late a loaded machine runs the output's thread (2 s at most).</summary>
+    private static void WaitUntilRenderedPast(double dspTime)
+    {
+        long target = (long)Math.Ceiling(dspTime * Rate) + 4 * 512;
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (AudioEngine.Mixer.RenderedFrames < target && waited.ElapsedMilliseconds < 2000) Thread.Sleep(5);
+        Thread.Sleep(20);
+        FrameLoop.Step(1.0 / 60); // the main thread takes in the voice reports
+    }
 
     [Fact]
     public void Pauses_and_resumes_on_the_silent_real_time_output_stand_at_the_frame_asked_for()
@@ -26,7 +36,7 @@ public class PauseExactnessTests : AudioPlaybackTest
             double pausedAt = AudioSettings.dspTime;
             source.PauseAt(pausedAt);
             played += pausedAt - resumedAt;
-            WaitForBuffers();
+            WaitUntilRenderedPast(pausedAt);
             Assert.InRange(source.timeSamples, played * Rate - 1.5, played * Rate + 1.5);
         }
         AudioEngine.Stop();
