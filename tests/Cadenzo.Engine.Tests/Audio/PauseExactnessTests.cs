@@ -7,7 +7,6 @@ namespace Cadenzo.Engine.Tests.Audio;
 /// that renders ahead of its time, so the audio never shifts against the clock.</summary>
 public class PauseExactnessTests : AudioPlaybackTest
 {
-
     /// <summary>Waits until the output has rendered a few buffers past <paramref name="dspTime"/> and
     /// reported back, however late a loaded machine runs the output's thread (2 s at most).</summary>
     private static void WaitUntilRenderedPast(double dspTime)
