@@ -30,13 +30,13 @@ public sealed class DesktopRun : IDisposable
 
     /// <summary>Runs the program in stepped, seeded game time (<see cref="Repeatable"/>); --seconds and
     /// script times then count game time, and the run takes as long as its frames take to draw.</summary>
-    public DesktopRun StartStepped(string arguments, int timeoutSeconds = 120, string? stdin = null) =>
-        Start($"{Repeatable} {arguments}", timeoutSeconds, stdin);
+    public DesktopRun StartStepped(string arguments, int timeoutSeconds = 120, string? stdin = null, string? screen = null) =>
+        Start($"{Repeatable} {arguments}", timeoutSeconds, stdin, screen);
 
     /// <summary>Runs the program with these arguments on the real clock (the data folder is added) and waits for it.</summary>
-    public DesktopRun Start(string arguments, int timeoutSeconds = 120, string? stdin = null)
+    public DesktopRun Start(string arguments, int timeoutSeconds = 120, string? stdin = null, string? screen = null)
     {
-        using var display = VirtualDisplay.Start();
+        using var display = screen != null ? VirtualDisplay.Start(screen) : VirtualDisplay.Start();
         var program = Path.Combine(AppContext.BaseDirectory, "cadenzo.dll");
         var psi = new ProcessStartInfo("dotnet")
         {

@@ -20,7 +20,8 @@ internal sealed class VirtualDisplay : IDisposable
     /// <summary>The DISPLAY value, e.g. ":3".</summary>
     public string Name { get; }
 
-    public static VirtualDisplay Start()
+    /// <summary>Starts a virtual screen of <paramref name="screen"/> (WIDTHxHEIGHTxDEPTH).</summary>
+    public static VirtualDisplay Start(string screen = "1280x1024x24")
     {
         var psi = new ProcessStartInfo("Xvfb")
         {
@@ -28,7 +29,7 @@ internal sealed class VirtualDisplay : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", screen, "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
         var server = Process.Start(psi)!;
         var stderr = server.StandardError.ReadToEndAsync();
         // The number arrives once the server accepts clients.
