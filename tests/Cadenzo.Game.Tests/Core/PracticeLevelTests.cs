@@ -85,6 +85,40 @@ public class PracticeLevelTests : EngineTest
         Assert.Equal(later * 100, stats.score);
     }
 
+    [Theory]
+    [InlineData(0.75f)]
+    [InlineData(1.5f)]
+    public void A_pause_at_another_rate_freezes_song_time_and_keeps_the_autoplay_perfect(float rate)
+    {
+        LevelRig.StartAudio();
+        var chart = LevelRig.MixedChart();
+        var song = LevelRig.Song(chart, clipSeconds: 12f);
+        var level = LevelRig.Load(song, new LevelOptions { autoplay = true, delaySeconds = 1f, playbackRate = rate });
+        float positionAtPause = 0, clipAtPause = 0;
+
+        // After 1 s of delay, 4 s of audio, then a pause of 2 s.
+        LevelRig.RunUntilFinished(level, maxFrames: 60 * 30, frame =>
+        {
+            if (frame == 60 * 5)
+            {
+                level.songManager.PauseSong();
+                positionAtPause = level.songManager.songPosition;
+            }
+            if (frame == 60 * 5 + 5) clipAtPause = level.songManager.audioSource!.time;
+            if (frame == 60 * 7)
+            {
+                Assert.Equal(positionAtPause, level.songManager.songPosition);
+                Assert.Equal(clipAtPause, level.songManager.audioSource!.time);
+                level.songManager.ResumeSong();
+            }
+        });
+
+        Assert.InRange(positionAtPause, 4 * rate - 0.1f, 4 * rate + 0.1f);
+        Assert.InRange(clipAtPause - positionAtPause, -0.02f, 0.02f);
+        Assert.Equal(0, level.statsSystem.missed);
+        Assert.Equal(chart.Count, level.statsSystem.levels[0].count);
+    }
+
     [Fact]
     public void A_start_point_past_the_song_plays_it_from_the_beginning()
     {
