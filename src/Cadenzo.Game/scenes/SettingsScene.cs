@@ -3,7 +3,7 @@ using System.Numerics;
 using Cadenzo.Engine;
 
 /// <summary>
-/// The settings: lane keys for each lane count, scroll speed, volumes, on-screen buttons, no-fail,
+/// The settings: lane keys for each lane count, scroll speed, volumes, on-screen buttons, no-fail, practice rate and start,
 /// the hit-error bar, fullscreen and the frame cap, each with a line of help. Every change is stored
 /// at once and applied where it can be (volumes on the mixer, window options in the program);
 /// Back or Esc returns to the scene that opened it.
