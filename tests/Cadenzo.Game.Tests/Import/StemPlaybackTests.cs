@@ -59,6 +59,39 @@ public class StemPlaybackTests : EngineTest
         Assert.All(output.Rendered.ToArray().SkipWhile(v => v == 0f).Take(2000), v => Assert.Equal(0.75f, v, 5));
     }
 
+    /// <summary>At a practice rate the stems are resampled with the song: both sound together from the
+    /// first frame to the last, over 2 s / rate, and a stem at the song's rate would outlast it.</summary>
+    [Theory]
+    [InlineData(0.75f)]
+    [InlineData(1.5f)]
+    public void Stems_play_at_the_songs_practice_rate(float rate)
+    {
+        var output = new ManualAudioOutput(followFrameLoop: true) { CaptureOutput = true };
+        AudioEngine.Start(output);
+        var go = new GameObject("Song");
+        var audio = go.AddComponent<AudioSource>();
+        var manager = go.AddComponent<SongManager>();
+        go.AddComponent<TrackManager>();
+        go.AddComponent<ComboSystem>();
+        manager.audioSource = audio;
+        manager.playOnAwake = false;
+        manager.delay = 0.1f;
+        manager.playbackRate = rate;
+        var song = new SongItem { name = "Stems", bpm = 120, clip = Constant("song", 0.25f, 2f) };
+        song.stemClips.Add(Constant("guitar", 0.5f, 2f));
+        Step();
+        output.ClearCapture();
+        manager.PlaySong(song, 0);
+        Steps((int)(60 * (0.1 + 2 / rate + 0.5)));
+
+        var left = output.Rendered.ToArray().Where((_, i) => i % 2 == 0).ToArray();
+        int first = Array.FindIndex(left, v => v != 0f);
+        int last = Array.FindLastIndex(left, v => v != 0f);
+        int expected = (int)(2 / rate * AudioMixer.DefaultSampleRate);
+        Assert.InRange(last - first + 1, expected - 3, expected + 3);
+        Assert.All(left.Skip(first + 2).Take(last - first - 4), v => Assert.Equal(0.75f, v, 4));
+    }
+
     [Fact]
     public void Lanes_difficulty_and_stems_round_trip_and_a_plain_asset_keeps_its_bytes()
     {
