@@ -59,8 +59,8 @@ public class StemPlaybackTests : EngineTest
         Assert.All(output.Rendered.ToArray().SkipWhile(v => v == 0f).Take(2000), v => Assert.Equal(0.75f, v, 5));
     }
 
-    /// <summary>At a practice rate the stems are resampled with the song: both sound together from the
-    /// first frame to the last, over 2 s / rate, and a stem at the song's rate would outlast it.</summary>
+    /// <summary>At a practice rate the stems are resampled with the song: a song of 2 s (0.25) with a stem
+    /// of its first second (0.5) sounds 2 s / rate, both together for the first 1 s / rate.</summary>
     [Theory]
     [InlineData(0.75f)]
     [InlineData(1.5f)]
@@ -78,7 +78,7 @@ public class StemPlaybackTests : EngineTest
         manager.delay = 0.1f;
         manager.playbackRate = rate;
         var song = new SongItem { name = "Stems", bpm = 120, clip = Constant("song", 0.25f, 2f) };
-        song.stemClips.Add(Constant("guitar", 0.5f, 2f));
+        song.stemClips.Add(Constant("guitar", 0.5f, 1f));
         Step();
         output.ClearCapture();
         manager.PlaySong(song, 0);
@@ -87,9 +87,13 @@ public class StemPlaybackTests : EngineTest
         var left = output.Rendered.ToArray().Where((_, i) => i % 2 == 0).ToArray();
         int first = Array.FindIndex(left, v => v != 0f);
         int last = Array.FindLastIndex(left, v => v != 0f);
-        int expected = (int)(2 / rate * AudioMixer.DefaultSampleRate);
-        Assert.InRange(last - first + 1, expected - 3, expected + 3);
-        Assert.All(left.Skip(first + 2).Take(last - first - 4), v => Assert.Equal(0.75f, v, 4));
+        int rate48k = AudioMixer.DefaultSampleRate;
+        Assert.InRange(last - first + 1, (int)(2 / rate * rate48k) - 3, (int)(2 / rate * rate48k) + 3);
+        int together = left.Count(v => Math.Abs(v - 0.75f) < 1e-4f);
+        int songAlone = left.Count(v => Math.Abs(v - 0.25f) < 1e-4f);
+        Assert.InRange(together, (int)(1 / rate * rate48k) - 4, (int)(1 / rate * rate48k) + 1);
+        Assert.InRange(songAlone, (int)(1 / rate * rate48k) - 4, (int)(1 / rate * rate48k) + 1);
+        Assert.True(Array.FindLastIndex(left, v => Math.Abs(v - 0.75f) < 1e-4f) < Array.FindIndex(left, v => Math.Abs(v - 0.25f) < 1e-4f));
     }
 
     [Fact]
