@@ -104,7 +104,7 @@ public class SongManager : Component
         if (!double.IsFinite(specificStartTime) || specificStartTime < 0) specificStartTime = 0;
         if (clipLength > 0 && specificStartTime >= clipLength)
         {
-            Log.Warning($"The start point {specificStartTime:0.##} s is past the end of \"{song.name}\" ({clipLength:0.##} s); it plays from the beginning.");
+            Log.Warning(FormattableString.Invariant($"The start point {specificStartTime:0.##} s is past the end of \"{song.name}\" ({clipLength:0.##} s); it plays from the beginning."));
             specificStartTime = 0;
         }
         float rate = EffectivePlaybackRate;
