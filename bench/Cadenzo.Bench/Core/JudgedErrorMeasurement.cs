@@ -5,23 +5,30 @@ using Cadenzo.Engine;
 namespace Cadenzo.Bench.Core;
 
 /// <summary>
-/// Not a speed benchmark but a measurement run once: a level at 60 fps on a stepped clock (the
-/// engine clock and a real-time style output whose buffers are stamped on it), one tap a second,
-/// each pressed (1 ms taps) at a seeded random offset within ±150 ms of its note, so the presses fall
-/// uniformly within the frames. Prints the distribution of (judged error − press offset) for the
-/// game's judgement by the press's time, and what judging at the frame that sees the press would
-/// give. Also written to BenchmarkDotNet.Artifacts/judged-error.txt.
+/// Not a speed benchmark but a measurement run once per frame rate and playback rate: a level on a
+/// stepped clock (the engine clock and a real-time style output whose buffers are stamped on it), one
+/// tap a song second, each pressed (1 ms taps) at a seeded random offset within ±150 ms of song time
+/// of its note, so the presses fall uniformly within the frames. Prints the distribution of (judged
+/// error − press offset), in song time, for the game's judgement by the press's time, and what judging
+/// at the frame that sees the press would give. Also written to
+/// BenchmarkDotNet.Artifacts/judged-error-FPS-RATE.txt.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 0, iterationCount: 1, invocationCount: 1)]
 public class JudgedErrorMeasurement
 {
-    private const double Fps = 60;
     private const KeyCode LaneKey = KeyCode.D;
 
     [Params(400)]
     public int Presses { get; set; }
 
-    [Benchmark(Description = "Judged error against the press offset at 60 fps, presses uniform within frames")]
+    [Params(30, 60, 144)]
+    public double Fps { get; set; }
+
+    /// <summary>Practice playback rate: song seconds per second heard.</summary>
+    [Params(0.75, 1.0, 1.5)]
+    public double Rate { get; set; }
+
+    [Benchmark(Description = "Judged error against the press offset, presses uniform within frames")]
     public double Measure()
     {
         Log.ToConsole = false;
@@ -43,7 +50,7 @@ public class JudgedErrorMeasurement
         var song = new SongItem { name = "Judged error", bpm = 120, notes = chart, clip = new AudioClip("silence", new float[(Presses + 4) * 4000], 1, 4000) };
         iLevelsManager.CurrentLevel = 3;
         LevelScene? level = null;
-        SceneManager.LoadSceneNow("Level", _ => level = LevelSceneBuilder.Create(song, new LevelOptions { withHud = false }), 3);
+        SceneManager.LoadSceneNow("Level", _ => level = LevelSceneBuilder.Create(song, new LevelOptions { withHud = false, playbackRate = (float)Rate }), 3);
         int frame = 0;
         void Frame()
         {
@@ -62,7 +69,8 @@ public class JudgedErrorMeasurement
         var songManager = level.songManager;
         for (int i = 0; i < chart.Count; i++)
         {
-            long at = ticks + EngineClock.FromSeconds(chart[i].time + offsets[i] - songManager.SongTimeAt(ticks));
+            // Song seconds to go over the rate are the seconds to wait.
+            long at = ticks + EngineClock.FromSeconds((chart[i].time + offsets[i] - songManager.SongTimeAt(ticks)) / Rate);
             presses.Add((at, true));
             presses.Add((at + EngineClock.FromSeconds(0.001), false));
         }
@@ -74,9 +82,9 @@ public class JudgedErrorMeasurement
             for (; next < presses.Count && presses[next].at <= frameTicks; next++)
             {
                 InputRig.SetKeyHeld(LaneKey, presses[next].down, presses[next].at);
-                // Judged at the frame instead: the song time of the frame that sees the press.
-                // (the song clock runs at one second per second).
-                if (presses[next].down) frameErrors.Add(EngineClock.ToSeconds(frameTicks - presses[next].at));
+                // Judged at the frame instead: the song time of the frame that sees the press
+                // (the song clock runs at Rate song seconds per second).
+                if (presses[next].down) frameErrors.Add(EngineClock.ToSeconds(frameTicks - presses[next].at) * Rate);
             }
             Frame();
         }
@@ -84,12 +92,12 @@ public class JudgedErrorMeasurement
         var judged = level.statsSystem.hitErrors.errorsSeconds;
         var errors = judged.Select((e, i) => e - offsets[i]).ToList();
         string report =
-            $"Judged error minus press offset, {judged.Count} of {Presses} presses at 60 fps (uniform within frames):{Environment.NewLine}" +
+            $"Judged error minus press offset (song time), {judged.Count} of {Presses} presses at {Fps} fps, rate {Rate:0.00}× (uniform within frames):{Environment.NewLine}" +
             $"  by the press's time:  mean {errors.Average() * 1000:F4} ms, σ {StdDev(errors) * 1000:F4} ms, max |error| {errors.Max(Math.Abs) * 1000:F4} ms{Environment.NewLine}" +
             $"  by the frame's time:  mean {frameErrors.Average() * 1000:F3} ms, σ {StdDev(frameErrors) * 1000:F3} ms, max |error| {frameErrors.Max(Math.Abs) * 1000:F3} ms";
         Console.WriteLine(report);
         Directory.CreateDirectory("BenchmarkDotNet.Artifacts");
-        File.WriteAllText(Path.Combine("BenchmarkDotNet.Artifacts", "judged-error.txt"), report + Environment.NewLine);
+        File.WriteAllText(Path.Combine("BenchmarkDotNet.Artifacts", FormattableString.Invariant($"judged-error-{Fps}-{Rate:0.00}.txt")), report + Environment.NewLine);
         AudioEngine.Stop();
         EngineHost.Reset();
         return errors.Max(Math.Abs);

@@ -117,14 +117,15 @@ public sealed partial class AudioMixer
     }
 
     /// <summary>Starts <paramref name="clip"/> on the voice at output frame <paramref name="startFrame"/>,
-    /// from <paramref name="positionFrames"/> clip frames in. Returns the command's serial.</summary>
-    internal int Start(VoiceHandle handle, AudioClip clip, long startFrame, double positionFrames, float volume, bool loop, AudioGroup group = AudioGroup.Music)
+    /// from <paramref name="positionFrames"/> clip frames in, at <paramref name="rate"/> clip seconds per
+    /// output second (resampled, so the pitch follows). Returns the command's serial.</summary>
+    internal int Start(VoiceHandle handle, AudioClip clip, long startFrame, double positionFrames, float volume, bool loop, AudioGroup group = AudioGroup.Music, double rate = 1.0)
     {
         long now = NowFrame();
         return Submit(new VoiceCommand
         {
             kind = VoiceCommandKind.Start, slot = handle.slot, generation = handle.generation,
-            atFrame = now, startFrame = startFrame, position = positionFrames, volume = volume, loop = loop, clip = clip, group = group,
+            atFrame = now, startFrame = startFrame, position = positionFrames, volume = volume, loop = loop, clip = clip, group = group, rate = rate,
         });
     }
 

@@ -23,6 +23,7 @@ public sealed class AudioSource : Component, IVoiceOwner
     private readonly List<OneShot> oneShots = new(8);
     private AudioClip? clipValue;
     private float volumeValue = 1f;
+    private float pitchValue = 1f;
 
     /// <summary>Whose volume setting this source follows: the song's (music) or the game's sounds (effects).</summary>
     public AudioGroup group = AudioGroup.Music;
@@ -64,6 +65,19 @@ public sealed class AudioSource : Component, IVoiceOwner
             foreach (var shot in oneShots) Mixer.SetVolume(shot.handle, v * shot.volumeScale);
         }
     }
+
+    /// <summary>Playback rate of the main sound, clip seconds per second heard, from
+    /// <see cref="MinPitch"/> to <see cref="MaxPitch"/> (1 = as recorded). The clip is resampled, so the
+    /// pitch changes with the rate, like a turntable. Takes effect at the next play; one-shots always
+    /// play at 1.</summary>
+    public float pitch
+    {
+        get => pitchValue;
+        set => pitchValue = float.IsFinite(value) ? Math.Clamp(value, MinPitch, MaxPitch) : 1f;
+    }
+
+    public const float MinPitch = 0.25f;
+    public const float MaxPitch = 4f;
 
     /// <summary>Whether the main sound starts over when it reaches the clip's end.</summary>
     public bool loop
@@ -217,7 +231,7 @@ public sealed class AudioSource : Component, IVoiceOwner
         voice = Mixer.Allocate(this, isOneShot: false);
         if (!voice.IsValid) return;
         requestedFrames = nextStartFrames;
-        positionSerial = Mixer.Start(voice, playClip, startFrame, requestedFrames, volumeValue, loopValue, group);
+        positionSerial = Mixer.Start(voice, playClip, startFrame, requestedFrames, volumeValue, loopValue, group, pitchValue);
         nextStartFrames = 0;
         state = PlayState.Playing;
     }

@@ -25,6 +25,8 @@ internal sealed class MixerVoice
     private int channels = 1;
     private int frames;
     private double step = 1;
+    /// <summary>Clip seconds per output second; the step is the rate ratio times this.</summary>
+    private double rate = 1;
     private bool loop;
     private float volume;
     private AudioGroup group;
@@ -92,7 +94,7 @@ internal sealed class MixerVoice
             e.atFrame = (long)Math.Round(e.atFrame * ratio);
             e.startFrame = (long)Math.Round(e.startFrame * ratio);
         }
-        if (clip != null) step = (double)clip.frequency / newRate;
+        if (clip != null) step = (double)clip.frequency / newRate * rate;
     }
 
     private void PopEvent()
@@ -111,7 +113,8 @@ internal sealed class MixerVoice
             data = clip.RawData;
             channels = clip.channels;
             frames = clip.samples;
-            step = (double)clip.frequency / outputRate;
+            rate = c.rate > 0 && double.IsFinite(c.rate) ? c.rate : 1.0;
+            step = (double)clip.frequency / outputRate * rate;
             position = Math.Clamp(c.position, 0, frames);
             loop = c.loop;
             volume = c.volume;

@@ -20,6 +20,8 @@ internal struct VoiceCommand
     public float volume;
     /// <summary>Start: the mix group whose level the voice follows.</summary>
     public AudioGroup group;
+    /// <summary>Start: playback rate, clip seconds played per output second (1 = as recorded).</summary>
+    public double rate;
     public bool loop;
     public AudioClip? clip;
 }

@@ -195,7 +195,11 @@ public static partial class GameBuild
             songItems[level.name] = item;
         }
         else item = cached;
-        var options = new LevelOptions { autoplay = autoplay, trackCount = item.lanes };
+        var options = new LevelOptions
+        {
+            autoplay = autoplay, trackCount = item.lanes,
+            playbackRate = PlayerSettings.practiceRate, startSeconds = PlayerSettings.practiceStart,
+        };
         // Notes fall at the player's chosen speed whatever the song's tempo (unless tempo-linked scrolling is chosen).
         options.beatSize = PlayerSettings.BeatSizeFor(item.bpm, LevelSceneBuilder.LaneLengthUnits, options.beatSize);
         var scene = LevelSceneBuilder.Create(item, options);

@@ -73,6 +73,12 @@ public static class LevelFlowDecorations
             level.statsSystem.storeBestScore = false;
             results.notStoredReason ??= "NO-FAIL: NOT STORED";
         }
+        if (level.options.playbackRate != 1f || level.options.startSeconds > 0f)
+        {
+            // A slower or faster song, or part of one, is practice: shown, not a best.
+            level.statsSystem.storeBestScore = false;
+            results.notStoredReason ??= "PRACTICE: NOT STORED";
+        }
         results.ResultsPanel = resultsPanel;
         results.TouchControlsCanvas = touch;
 

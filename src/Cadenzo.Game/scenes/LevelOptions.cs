@@ -35,6 +35,10 @@ public sealed class LevelOptions
     /// <summary>Attach an <see cref="Autoplay"/> that plays the level perfectly.</summary>
     public bool autoplay;
     public AutoplayInput autoplayInput = AutoplayInput.Keys;
+    /// <summary>Practice playback rate, 0.5 to 2 (1 = as recorded); the audio is resampled and the chart follows.</summary>
+    public float playbackRate = 1f;
+    /// <summary>Practice start point: the song second the level starts from; earlier notes are left out.</summary>
+    public float startSeconds;
 
     public int ClampedTrackCount => Math.Clamp(trackCount, 1, MaxTracks);
 

@@ -55,6 +55,8 @@ public static partial class LevelSceneBuilder
         songManager.defaultSong = song;
         songManager.delay = options.delaySeconds;
         songManager.playOnAwake = options.playOnAwake;
+        songManager.playbackRate = options.playbackRate;
+        songManager.startTime = options.startSeconds;
 
         var templates = NoteTemplates.Create(laneWidth, lineHalf, options.noteScore, options.swipeThreshold, options.poolSizePerType);
         trackManager.midiTracksMapping = LevelMappingAssets.CreateTrackMapping(trackCount);

@@ -3,7 +3,7 @@ using System.Numerics;
 using Cadenzo.Engine;
 
 /// <summary>
-/// The settings: lane keys for each lane count, scroll speed, volumes, on-screen buttons, no-fail,
+/// The settings: lane keys for each lane count, scroll speed, volumes, on-screen buttons, no-fail, practice rate and start,
 /// the hit-error bar, fullscreen and the frame cap, each with a line of help. Every change is stored
 /// at once and applied where it can be (volumes on the mixer, window options in the program);
 /// Back or Esc returns to the scene that opened it.
@@ -56,6 +56,12 @@ public static class SettingsScene
             new[] { "Auto", "On", "Off" }, (int)PlayerSettings.touchButtons, i => PlayerSettings.touchButtons = (TouchButtonsMode)i);
         ChoiceRow(content, "No-fail", "The level never ends on an empty stamina bar; scores are not stored as bests.",
             new[] { "Off", "On" }, PlayerSettings.noFail ? 1 : 0, i => PlayerSettings.noFail = i == 1);
+        SliderRow(content, "Practice rate", "Plays songs slower or faster; the pitch changes with the speed. Scores at other than 1.00× are not stored.",
+            PlayerSettings.MinPracticeRate / PlayerSettings.PracticeRateStep, PlayerSettings.MaxPracticeRate / PlayerSettings.PracticeRateStep,
+            MathF.Round(PlayerSettings.practiceRate / PlayerSettings.PracticeRateStep), v => PlayerSettings.practiceRate = v * PlayerSettings.PracticeRateStep,
+            v => RateText(v * PlayerSettings.PracticeRateStep), wholeNumbers: true);
+        SliderRow(content, "Practice start", "Levels start from this point of the song; scores from a later start are not stored.",
+            0f, PlayerSettings.MaxPracticeStart, PlayerSettings.practiceStart, v => PlayerSettings.practiceStart = v, MinutesText, wholeNumbers: true);
         ChoiceRow(content, "Hit-error bar", "A bar under the hit line marks how early or late each hit was.",
             new[] { "Off", "On" }, PlayerSettings.hitErrorBar ? 1 : 0, i => PlayerSettings.hitErrorBar = i == 1);
         ChoiceRow(content, "Fullscreen", "Fill the screen (F11 switches too).",
@@ -64,6 +70,16 @@ public static class SettingsScene
             PlayerSettings.FrameCaps.Select(f => f == 0 ? "Display" : f.ToString(CultureInfo.InvariantCulture)).ToArray(),
             Array.IndexOf(PlayerSettings.FrameCaps, PlayerSettings.frameCap),
             i => { PlayerSettings.frameCap = PlayerSettings.FrameCaps[i]; Application.frameRateCap = PlayerSettings.frameCap; });
+    }
+
+    /// <summary>A playback rate as "0.75×".</summary>
+    public static string RateText(float rate) => rate.ToString("0.00", CultureInfo.InvariantCulture) + "×";
+
+    /// <summary>Whole seconds as "m:ss", such as "0:30".</summary>
+    public static string MinutesText(float seconds)
+    {
+        int s = Math.Max(0, (int)MathF.Round(seconds));
+        return (s / 60).ToString(CultureInfo.InvariantCulture) + ":" + (s % 60).ToString("00", CultureInfo.InvariantCulture);
     }
 
     private static string Percent(float v) => ((int)MathF.Round(v * 100)).ToString(CultureInfo.InvariantCulture) + "%";
@@ -97,7 +113,8 @@ public static class SettingsScene
         button.onClick.AddListener(choice.Next);
     }
 
-    private static void SliderRow(Transform content, string caption, string help, float min, float max, float value, Action<float> changed, Func<float, string> format)
+    private static void SliderRow(Transform content, string caption, string help, float min, float max, float value, Action<float> changed, Func<float, string> format,
+        bool wholeNumbers = false)
     {
         var row = Row(content, caption, help);
         var shown = FlowUi.Label(FlowUi.At("Value", row.transform, new Vector2(1, 1), new Vector2(-60, -50), new Vector2(120, 70)), format(value), 38f, FlowUi.Accent, TextAnchor.MiddleRight, bold: true);
@@ -107,6 +124,7 @@ public static class SettingsScene
         FlowUi.Panel(fill, FlowUi.Accent, FlowUi.Rounded).raycastTarget = false;
         var slider = rt.gameObject.AddComponent<Slider>();
         slider.fillRect = fill;
+        slider.wholeNumbers = wholeNumbers;
         slider.minValue = min;
         slider.maxValue = max;
         slider.SetValueWithoutNotify(value);

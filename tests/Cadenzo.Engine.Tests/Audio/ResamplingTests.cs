@@ -23,6 +23,30 @@ public class ResamplingTests : AudioPlaybackTest
         Assert.False(source.isPlaying);
     }
 
+    [Theory]
+    [InlineData(48000, 0.5f)]
+    [InlineData(48000, 1.5f)]
+    [InlineData(22050, 0.75f)]
+    [InlineData(22050, 2f)]
+    public void A_pitched_voice_plays_faster_or_slower_and_higher_or_lower_like_a_turntable(int clipRate, float pitch)
+    {
+        const double hz = 400.0;
+        var output = StartOutput(512);
+        var source = NewSource(Sine(hz, 1.0, clipRate));
+        source.pitch = pitch;
+
+        source.Play();
+        output.Advance(Rate / 4);
+        Assert.InRange(source.time, 0.25 * pitch - 512.0 * pitch / Rate - 0.001, 0.25 * pitch + 0.001);
+        output.Advance((int)(Rate / pitch) + 2000 - Rate / 4);
+
+        var left = Left(output);
+        Assert.InRange(FrequencyByZeroCrossings(left, Rate), hz * pitch - 1, hz * pitch + 1);
+        int length = (int)(Rate / pitch);
+        Assert.InRange(LastSound(left), length - 4, length + 2); // one clip second takes 1 / pitch seconds
+        Assert.False(source.isPlaying);
+    }
+
     [Fact]
     public void Cubic_interpolation_is_far_closer_to_the_true_signal_than_straight_lines()
     {

@@ -59,6 +59,43 @@ public class StemPlaybackTests : EngineTest
         Assert.All(output.Rendered.ToArray().SkipWhile(v => v == 0f).Take(2000), v => Assert.Equal(0.75f, v, 5));
     }
 
+    /// <summary>At a practice rate the stems are resampled with the song: a song of 2 s (0.25) with a stem
+    /// of its first second (0.5) sounds 2 s / rate, both together for the first 1 s / rate.</summary>
+    [Theory]
+    [InlineData(0.75f)]
+    [InlineData(1.5f)]
+    public void Stems_play_at_the_songs_practice_rate(float rate)
+    {
+        var output = new ManualAudioOutput(followFrameLoop: true) { CaptureOutput = true };
+        AudioEngine.Start(output);
+        var go = new GameObject("Song");
+        var audio = go.AddComponent<AudioSource>();
+        var manager = go.AddComponent<SongManager>();
+        go.AddComponent<TrackManager>();
+        go.AddComponent<ComboSystem>();
+        manager.audioSource = audio;
+        manager.playOnAwake = false;
+        manager.delay = 0.1f;
+        manager.playbackRate = rate;
+        var song = new SongItem { name = "Stems", bpm = 120, clip = Constant("song", 0.25f, 2f) };
+        song.stemClips.Add(Constant("guitar", 0.5f, 1f));
+        Step();
+        output.ClearCapture();
+        manager.PlaySong(song, 0);
+        Steps((int)(60 * (0.1 + 2 / rate + 0.5)));
+
+        var left = output.Rendered.ToArray().Where((_, i) => i % 2 == 0).ToArray();
+        int first = Array.FindIndex(left, v => v != 0f);
+        int last = Array.FindLastIndex(left, v => v != 0f);
+        int rate48k = AudioMixer.DefaultSampleRate;
+        Assert.InRange(last - first + 1, (int)(2 / rate * rate48k) - 3, (int)(2 / rate * rate48k) + 3);
+        int together = left.Count(v => Math.Abs(v - 0.75f) < 1e-4f);
+        int songAlone = left.Count(v => Math.Abs(v - 0.25f) < 1e-4f);
+        Assert.InRange(together, (int)(1 / rate * rate48k) - 4, (int)(1 / rate * rate48k) + 1);
+        Assert.InRange(songAlone, (int)(1 / rate * rate48k) - 4, (int)(1 / rate * rate48k) + 1);
+        Assert.True(Array.FindLastIndex(left, v => Math.Abs(v - 0.75f) < 1e-4f) < Array.FindIndex(left, v => Math.Abs(v - 0.25f) < 1e-4f));
+    }
+
     [Fact]
     public void Lanes_difficulty_and_stems_round_trip_and_a_plain_asset_keeps_its_bytes()
     {

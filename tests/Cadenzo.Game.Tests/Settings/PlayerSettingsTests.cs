@@ -97,4 +97,30 @@ public class PlayerSettingsTests : EngineTest
         Assert.Equal(0.3f, AudioEngine.Mixer.Levels.music);
         Assert.Equal(1f, AudioEngine.Mixer.Levels.effects);
     }
+    [Theory]
+    [InlineData(1f, 1f)]
+    [InlineData(0.75f, 0.75f)]
+    [InlineData(0.77f, 0.75f)] // kept to the 0.05 steps
+    [InlineData(0.1f, 0.5f)]
+    [InlineData(5f, 2f)]
+    [InlineData(float.NaN, 1f)]
+    public void The_practice_rate_is_stored_in_steps_within_its_range(float set, float expected)
+    {
+        PlayerSettings.practiceRate = set;
+        Assert.Equal(expected, PlayerSettings.practiceRate, 4);
+        Assert.Equal(expected, StoredSettings.GetFloat(PlayerSettings.PracticeRateKey, -1f), 4);
+    }
+
+    [Fact]
+    public void The_practice_start_defaults_to_the_beginning_and_is_kept_within_two_minutes()
+    {
+        Assert.Equal(0f, PlayerSettings.practiceStart);
+        Assert.Equal(1f, PlayerSettings.practiceRate);
+        PlayerSettings.practiceStart = 30f;
+        Assert.Equal(30f, StoredSettings.GetFloat(PlayerSettings.PracticeStartKey, -1f));
+        PlayerSettings.practiceStart = 500f;
+        Assert.Equal(PlayerSettings.MaxPracticeStart, PlayerSettings.practiceStart);
+        StoredSettings.SetFloat(PlayerSettings.PracticeStartKey, -4f); // written by hand
+        Assert.Equal(0f, PlayerSettings.practiceStart);
+    }
 }

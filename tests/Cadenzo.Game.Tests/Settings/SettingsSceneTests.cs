@@ -79,4 +79,27 @@ public class SettingsSceneTests : FlowTest
         Run(0.1);
         Assert.Equal(1, SceneManager.GetActiveScene().buildIndex);
     }
+    [Fact]
+    public void The_practice_rows_step_the_rate_by_0_05_and_show_the_start_as_minutes()
+    {
+        var nav = OpenSettings();
+        var rate = GameObject.FindObjectsOfType<Slider>().First(s => s.transform.parent!.gameObject.name == "Practice rate Row");
+        var rateShown = rate.transform.parent!.GetComponentsInChildren<Text>().First(t => t.gameObject.name == "Value");
+        Assert.Equal("1.00×", rateShown.text);
+        nav.Focus(rate);
+        Tap(KeyCode.LeftArrow); // the first key only shows the focus
+        for (int i = 0; i < 5; i++) Tap(KeyCode.LeftArrow);
+        Assert.Equal(0.75f, PlayerSettings.practiceRate, 4);
+        Assert.Equal("0.75×", rateShown.text);
+
+        var start = GameObject.FindObjectsOfType<Slider>().First(s => s.transform.parent!.gameObject.name == "Practice start Row");
+        var startShown = start.transform.parent!.GetComponentsInChildren<Text>().First(t => t.gameObject.name == "Value");
+        Assert.Equal("0:00", startShown.text);
+        start.value = 30f;
+        Assert.Equal(30f, PlayerSettings.practiceStart);
+        Assert.Equal("0:30", startShown.text);
+        start.value = 95.4f;
+        Assert.Equal(95f, PlayerSettings.practiceStart);
+        Assert.Equal("1:35", startShown.text);
+    }
 }

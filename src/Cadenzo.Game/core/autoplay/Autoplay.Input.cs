@@ -17,7 +17,7 @@ public partial class Autoplay
         foreach (var note in plannedChart)
         {
             int track = TrackOf(manager, note);
-            if (track < 0) continue;
+            if (track < 0 || note.time < song.PlayStartTime) continue; // before a practice start point: not in play
             var (action, direction, threshold) = KindOf(manager, note);
             plan.Add(new AutoplayNote(note.time, note.noteLength, track, action, direction, threshold));
         }
@@ -79,7 +79,8 @@ public partial class Autoplay
         state.releaseAt = holdUntil;
         // Pressed exactly at the note's time, as a perfect player's press read between frames would be.
         long now = EngineClock.Now;
-        long at = now + EngineClock.FromSeconds(note.time - songManager.SongTimeAt(now));
+        // Song seconds to go, over the rate, are the seconds to wait.
+        long at = now + EngineClock.FromSeconds((note.time - songManager.SongTimeAt(now)) / songManager.EffectivePlaybackRate);
         if (useKey)
         {
             InputRig.SetNamedKeyHeld(key, true, at);

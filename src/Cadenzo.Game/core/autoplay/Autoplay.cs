@@ -88,7 +88,9 @@ public partial class Autoplay : Component
             return;
         }
 
-        float frame = MathF.Max(Time.unscaledDeltaTime, 1f / 240f);
+        float realFrame = MathF.Max(Time.unscaledDeltaTime, 1f / 240f);
+        // One frame in song time: at a practice rate the song moves rate × the frame's seconds.
+        float frame = realFrame * song.EffectivePlaybackRate;
         // The position the next frame will read: presses fed now arrive then.
         float nextPosition = song.songPosition + frame;
         AdvanceHolds(song.songPosition);
@@ -104,6 +106,6 @@ public partial class Autoplay : Component
             lastPressFrame = Time.frameCount;
             firstNoteOfLastPress = firstPressed;
         }
-        fingers.Feed(frame);
+        fingers.Feed(realFrame);
     }
 }

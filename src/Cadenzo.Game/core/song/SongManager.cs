@@ -19,6 +19,14 @@ public class SongManager : Component
     /// <summary>Seconds between the start call and the start of the audio.</summary>
     public float delay;
     public bool looping;
+    /// <summary>Playback rate for practice, 0.5 to 2 (1 = as recorded): the audio and its stems are
+    /// resampled (the pitch follows) and song time runs this many seconds per second heard.</summary>
+    public float playbackRate = 1f;
+    /// <summary>Song second where <see cref="PlaySong()"/> starts (a practice start point); notes before
+    /// it are left out of the play.</summary>
+    public float startTime;
+    public const float MinPlaybackRate = 0.5f;
+    public const float MaxPlaybackRate = 2f;
     public bool autoTimeScalePause;
     public bool progressAsPercentage = true;
     public bool inverseProgressFill;
@@ -61,7 +69,7 @@ public class SongManager : Component
     protected override void Start()
     {
         trackManager?.Init(this);
-        if (playOnAwake && defaultSong != null) PlaySong(defaultSong, 0);
+        if (playOnAwake && defaultSong != null) PlaySong(defaultSong, startTime);
     }
 
     public void PlaySong()
@@ -71,8 +79,14 @@ public class SongManager : Component
             Log.Warning("Default song is not set!");
             return;
         }
-        PlaySong(defaultSong, 0);
+        PlaySong(defaultSong, startTime);
     }
+
+    /// <summary>The song second the current play started from; notes before it are not played.</summary>
+    public double PlayStartTime { get; private set; }
+
+    /// <summary>The playback rate in use, <see cref="playbackRate"/> kept within 0.5–2 (1 when not a number).</summary>
+    public float EffectivePlaybackRate => float.IsFinite(playbackRate) ? Math.Clamp(playbackRate, MinPlaybackRate, MaxPlaybackRate) : 1f;
 
     public void PlaySong(SongItem song, double specificStartTime)
     {
@@ -86,6 +100,14 @@ public class SongManager : Component
             Log.Error($"Song \"{song.name}\" has a tempo of {song.bpm} bpm; a song needs a positive bpm to be played.");
             return;
         }
+        float clipLength = song.clip?.length ?? 0f;
+        if (!double.IsFinite(specificStartTime) || specificStartTime < 0) specificStartTime = 0;
+        if (clipLength > 0 && specificStartTime >= clipLength)
+        {
+            Log.Warning(FormattableString.Invariant($"The start point {specificStartTime:0.##} s is past the end of \"{song.name}\" ({clipLength:0.##} s); it plays from the beginning."));
+            specificStartTime = 0;
+        }
+        float rate = EffectivePlaybackRate;
         songPaused = false;
         currentSongItem = song;
         songHasStarted = true;
@@ -102,14 +124,17 @@ public class SongManager : Component
             double startDsp = now + delay;
             audioSource.Stop();
             audioSource.time = (float)specificStartTime;
+            audioSource.pitch = rate;
             audioSource.PlayScheduled(startDsp);
-            PlayStems(song, startDsp, (float)specificStartTime);
+            PlayStems(song, startDsp, (float)specificStartTime, rate);
         }
         clock.latencySeconds = AudioSettings.outputLatency;
-        clock.offsetSeconds = (PlayerOffsets.audioMilliseconds + (float.IsFinite(song.offset) ? song.offset : 0f)) / 1000.0;
+        clock.offsetSeconds = PlayerOffsets.audioMilliseconds / 1000.0;
+        clock.songOffsetSeconds = (float.IsFinite(song.offset) ? song.offset : 0f) / 1000.0;
         visualOffsetSeconds = PlayerOffsets.visualMilliseconds / 1000f;
         // Without an audio player there is nothing to start part-way: the clock starts at the beginning.
-        clock.Start(now + delay, audioSource != null ? specificStartTime : 0);
+        PlayStartTime = audioSource != null ? specificStartTime : 0;
+        clock.Start(now + delay, PlayStartTime, rate);
         trackManager?.SetupForNewSong();
         onSongStartPlay.Invoke();
     }
@@ -152,7 +177,7 @@ public class SongManager : Component
 
     protected override void Update()
     {
-        if (!songStartEventInvoked && songHasStarted && songPosition >= 0)
+        if (!songStartEventInvoked && songHasStarted && songPosition >= PlayStartTime)
         {
             songStartEventInvoked = true;
             onSongStart.Invoke();
@@ -188,7 +213,7 @@ public class SongManager : Component
         }
     }
 
-    private void PlayStems(SongItem song, double startDsp, float startTime)
+    private void PlayStems(SongItem song, double startDsp, float startTime, float rate)
     {
         var clips = song.stemClips;
         while (stemSources.Count < clips.Count)
@@ -206,6 +231,7 @@ public class SongManager : Component
             source.volume = audioSource!.volume;
             source.Stop();
             source.time = startTime;
+            source.pitch = rate;
             source.PlayScheduled(startDsp);
         }
     }

@@ -94,8 +94,10 @@ public partial class TrackManager : Component
         var chart = songManager?.currnetNotes;
         if (chart == null || midiTracksMapping == null) return result;
         var entry = midiTracksMapping.mapping[trackIndex];
+        // A play from a later start point leaves out the notes before it: never spawned, never missed.
+        double start = songManager?.PlayStartTime ?? 0;
         foreach (var note in chart)
-            if (midiTracksMapping.CompareMidiMapping(entry, note)) result.Add(note);
+            if (note.time >= start && midiTracksMapping.CompareMidiMapping(entry, note)) result.Add(note);
         return result;
     }
 

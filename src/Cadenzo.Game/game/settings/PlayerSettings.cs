@@ -16,9 +16,15 @@ public static class PlayerSettings
     public const string HitErrorBarKey = "HitErrorBar";
     public const string FullscreenKey = "Fullscreen";
     public const string FrameCapKey = "FrameCap";
+    public const string PracticeRateKey = "PracticeRate";
+    public const string PracticeStartKey = "PracticeStart";
 
     /// <summary>Scroll speed in lane heights per second: how fast notes fall, the same for every tempo.</summary>
     public const float MinScrollSpeed = 0.2f, MaxScrollSpeed = 2f, DefaultScrollSpeed = 0.5f;
+    /// <summary>Practice playback rate: its range and the step it is chosen in.</summary>
+    public const float MinPracticeRate = 0.5f, MaxPracticeRate = 2f, PracticeRateStep = 0.05f;
+    /// <summary>Latest practice start point, in song seconds.</summary>
+    public const float MaxPracticeStart = 120f;
     /// <summary>Frame caps the player can choose; 0 follows the display.</summary>
     public static readonly int[] FrameCaps = { 0, 60, 120, 144, 240 };
 
@@ -79,6 +85,22 @@ public static class PlayerSettings
         set => StoredSettings.SetInt(FrameCapKey, Array.IndexOf(FrameCaps, value) >= 0 ? value : 0);
     }
 
+    /// <summary>Playback rate of levels, 0.5 to 2 in steps of 0.05: the song is resampled (its pitch
+    /// changes with it) and the chart follows. Plays at a rate other than 1 are not stored as bests.</summary>
+    public static float practiceRate
+    {
+        get => SnapRate(StoredSettings.GetFloat(PracticeRateKey, 1f));
+        set => StoredSettings.SetFloat(PracticeRateKey, SnapRate(value));
+    }
+
+    /// <summary>Song second levels start from, 0 to 120; notes before it are left out. Plays from a
+    /// later point are not stored as bests.</summary>
+    public static float practiceStart
+    {
+        get => Clamp(StoredSettings.GetFloat(PracticeStartKey, 0f), 0f, MaxPracticeStart, 0f);
+        set => StoredSettings.SetFloat(PracticeStartKey, Clamp(value, 0f, MaxPracticeStart, 0f));
+    }
+
     /// <summary>Puts the stored volumes on the mixer (at start-up and after each change).</summary>
     public static void ApplyVolumes(AudioLevels levels)
     {
@@ -97,6 +119,9 @@ public static class PlayerSettings
         if (scrollFollowsTempo || bpm <= 0 || !(laneLengthUnits > 0)) return tempoBeatSize;
         return scrollSpeed * laneLengthUnits * 60f / bpm;
     }
+
+    private static float SnapRate(float v) =>
+        MathF.Round(Clamp(v, MinPracticeRate, MaxPracticeRate, 1f) / PracticeRateStep) * PracticeRateStep;
 
     private static float Volume(string key) => Clamp(StoredSettings.GetFloat(key, 1f), 0f, 1f, 1f);
     private static void SetVolume(string key, float v) => StoredSettings.SetFloat(key, Clamp(v, 0f, 1f, 1f));
