@@ -130,6 +130,11 @@ public static class RecordingScene
         targetList.toolbarHelper = toolbar;
         targetList.itemPrefab = RecordingSceneWidgets.ItemRow("Song Row");
         foreach (var song in targets) targetList.recordingTargets.Add(song);
+        // A previewed recording is watched through its panels: they fade while it plays.
+        var fade = recorderObject.AddComponent<PreviewPanelFade>();
+        fade.recorder = recorder;
+        fade.songManager = level.songManager;
+        fade.panels = panels.Select(p => p.gameObject.GetComponent<CanvasGroup>() ?? p.gameObject.AddComponent<CanvasGroup>()).ToArray();
         recorderObject.SetActive(true);
 
         // The way back to the menu: a button, and Esc for keyboard players (who also steer the buttons with arrows).

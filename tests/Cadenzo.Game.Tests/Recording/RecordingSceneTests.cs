@@ -70,6 +70,12 @@ public class RecordingSceneTests : EngineTest
         Step();
         Assert.True(scene.level.statsSystem.score > 0);
         Assert.Equal(0, scene.level.statsSystem.missed);
+        // While the preview plays, its panels let the lanes behind them show; Stop brings them back.
+        var panel = GameObject.Find("Recorder Panel")!.GetComponent<CanvasGroup>()!;
+        Assert.Equal(PreviewPanelFade.PreviewAlpha, panel.alpha);
+        Click(scene.stopButton);
+        Step();
+        Assert.Equal(1f, panel.alpha);
         Assert.Empty(Directory.GetFiles(NoteRecorderStorage.RECORDING_FOLDER)); // no temporary file beside the song folders
     }
 
