@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Cadenzo.Engine;
+using Cadenzo.Testing;
 
 namespace Cadenzo.Bench.Core;
 
@@ -37,7 +38,7 @@ public class JudgedErrorMeasurement
         EngineHost.Reset();
         long ticks = 0;
         EngineClock.UseSource(() => ticks);
-        var output = new ClockedOutput();
+        var output = new ClockedAudioOutput();
         AudioEngine.Start(output);
 
         var chart = Enumerable.Range(0, Presses).Select(i => new MidiNote
@@ -107,36 +108,5 @@ public class JudgedErrorMeasurement
     {
         double mean = values.Average();
         return Math.Sqrt(values.Sum(v => (v - mean) * (v - mean)) / values.Count);
-    }
-
-    /// <summary>Buffers stamped with the instant their last frame is due, a buffer ahead, as a device does.</summary>
-    private sealed class ClockedOutput : IAudioOutput
-    {
-        private const int Buffer = 256;
-        private readonly float[] samples = new float[Buffer * 2];
-        private AudioMixer? mixer;
-        private long rendered;
-
-        public int SampleRate => AudioMixer.DefaultSampleRate;
-        public int BufferFrames => Buffer;
-        public bool IsRealTime => true;
-
-        public void Start(AudioMixer target)
-        {
-            mixer = target;
-            rendered = target.RenderedFrames;
-        }
-
-        public void Stop() => mixer = null;
-
-        public void RenderUntil(double seconds)
-        {
-            if (mixer == null) return;
-            while (rendered < seconds * SampleRate + Buffer)
-            {
-                rendered += Buffer;
-                mixer.Render(samples, EngineClock.FromSeconds((double)rendered / SampleRate));
-            }
-        }
     }
 }

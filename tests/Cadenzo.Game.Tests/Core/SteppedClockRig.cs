@@ -1,4 +1,5 @@
 using Cadenzo.Engine;
+using Cadenzo.Testing;
 
 namespace Cadenzo.Tests.Core;
 
@@ -9,7 +10,7 @@ namespace Cadenzo.Tests.Core;
 /// </summary>
 internal sealed class SteppedClockRig
 {
-    private readonly ClockedOutput output;
+    private readonly ClockedAudioOutput output;
     private readonly double fps;
     private readonly double phaseSeconds;
     private long ticks;
@@ -21,7 +22,7 @@ internal sealed class SteppedClockRig
         phaseSeconds = phaseOfFrame / fps;
         ticks = EngineClock.FromSeconds(phaseSeconds);
         EngineClock.UseSource(() => ticks);
-        output = new ClockedOutput(latencySeconds);
+        output = new ClockedAudioOutput(latencySeconds);
         AudioEngine.Start(output);
         output.RenderUntil(NowSeconds);
     }
@@ -54,38 +55,4 @@ internal sealed class SteppedClockRig
 
     public long InstantOfSongTime(SongClock clock, double songTime) =>
         ticks + EngineClock.FromSeconds(songTime - clock.PositionAt(ticks));
-
-    /// <summary>Renders buffers stamped with the instant their last frame is due, so the DSP clock's
-    /// line is exactly frames = rate × seconds, whichever buffer was rendered last.</summary>
-    private sealed class ClockedOutput(double latency) : IAudioOutput
-    {
-        private const int Buffer = 256;
-        private readonly float[] samples = new float[Buffer * 2];
-        private AudioMixer? mixer;
-        private long rendered;
-
-        public int SampleRate => AudioMixer.DefaultSampleRate;
-        public int BufferFrames => Buffer;
-        public bool IsRealTime => true;
-        public double LatencySeconds => latency;
-
-        public void Start(AudioMixer target)
-        {
-            mixer = target;
-            rendered = target.RenderedFrames;
-        }
-
-        public void Stop() => mixer = null;
-
-        public void RenderUntil(double seconds)
-        {
-            if (mixer == null) return;
-            // Like a device, a buffer ahead of the time: each is stamped with the instant its end is due.
-            while (rendered < seconds * SampleRate + Buffer)
-            {
-                rendered += Buffer;
-                mixer.Render(samples, EngineClock.FromSeconds((double)rendered / SampleRate));
-            }
-        }
-    }
 }
