@@ -53,17 +53,7 @@ public class SequenceGenerator : SequenceGeneratorBase
             Log.Error("Failed to generate for song \"" + songItem.name + "\": its bpm is " + songItem.bpm + ", at most " + ChartLimits.MaxBpm + " can be played.");
             return null;
         }
-        int tracks = targetTrackCount;
-        if (tracks < 1)
-        {
-            Log.Error("Failed to generate for song \"" + songItem.name + "\": targetTrackCount is " + tracks + ", it must be at least 1.");
-            return null;
-        }
-        if (tracks > SongItem.maxTrackNumberForMapping)
-        {
-            Log.Warning("targetTrackCount " + tracks + " is more than the " + SongItem.maxTrackNumberForMapping + " mapped tracks; using " + SongItem.maxTrackNumberForMapping + ".");
-            tracks = SongItem.maxTrackNumberForMapping;
-        }
+        if (UsableTrackCount(songItem.name, targetTrackCount) is not int tracks) return null;
 
         SharedRandom.InitState(reseed ? TickCount() : seed);
         AudioClip clip = songItem.clip;

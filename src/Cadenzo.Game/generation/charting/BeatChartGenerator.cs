@@ -31,17 +31,7 @@ public class BeatChartGenerator : SequenceGeneratorBase
             Log.Error("Failed to generate, the clip or the songItem is null");
             return null;
         }
-        int tracks = targetTrackCount;
-        if (tracks < 1)
-        {
-            Log.Error("Failed to generate for song \"" + songItem.name + "\": targetTrackCount is " + tracks + ", it must be at least 1.");
-            return null;
-        }
-        if (tracks > SongItem.maxTrackNumberForMapping)
-        {
-            Log.Warning("targetTrackCount " + tracks + " is more than the " + SongItem.maxTrackNumberForMapping + " mapped tracks; using " + SongItem.maxTrackNumberForMapping + ".");
-            tracks = SongItem.maxTrackNumberForMapping;
-        }
+        if (UsableTrackCount(songItem.name, targetTrackCount) is not int tracks) return null;
         var profile = DifficultyProfile.Find(difficulty);
         if (profile == null)
         {
