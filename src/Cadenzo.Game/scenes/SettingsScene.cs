@@ -47,6 +47,12 @@ public static class SettingsScene
         SliderRow(content, "Scroll speed", "How fast notes fall, in lane heights a second; the same in every song.",
             PlayerSettings.MinScrollSpeed, PlayerSettings.MaxScrollSpeed, PlayerSettings.scrollSpeed, v => PlayerSettings.scrollSpeed = v,
             v => v.ToString("0.00", CultureInfo.InvariantCulture));
+        SliderRow(content, "Audio offset", "How much later than expected you hear the sound (e.g. wireless headphones), in ms; moves judgement and notes.",
+            -OffsetRange, OffsetRange, Cadenzo.PlayerOffsets.audioMilliseconds, v => Cadenzo.PlayerOffsets.audioMilliseconds = v, Milliseconds, wholeNumbers: true);
+        SliderRow(content, "Visual offset", "Moves only the drawn notes, in ms, for a display that shows frames late.",
+            -OffsetRange, OffsetRange, Cadenzo.PlayerOffsets.visualMilliseconds, v => Cadenzo.PlayerOffsets.visualMilliseconds = v, Milliseconds, wholeNumbers: true);
+        ButtonRow(content, "Calibrate timing", "Tap along to a click track and save your mean as the audio offset.", "Calibrate",
+            () => SceneManager.LoadScene(CalibrationScene.SceneName));
         ChoiceRow(content, "Speed follows tempo", "On: notes move faster in faster songs, as in the first versions of the game.",
             new[] { "Off", "On" }, PlayerSettings.scrollFollowsTempo ? 1 : 0, i => PlayerSettings.scrollFollowsTempo = i == 1);
         SliderRow(content, "Master volume", "Everything you hear.", 0f, 1f, PlayerSettings.masterVolume, v => { PlayerSettings.masterVolume = v; ApplyVolumes(); }, Percent);
@@ -80,6 +86,17 @@ public static class SettingsScene
     {
         int s = Math.Max(0, (int)MathF.Round(seconds));
         return (s / 60).ToString(CultureInfo.InvariantCulture) + ":" + (s % 60).ToString("00", CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Milliseconds the offset sliders reach either way (the stored offsets may go further).</summary>
+    private const float OffsetRange = 300f;
+
+    private static string Milliseconds(float v) => ((int)MathF.Round(v)).ToString("+0;-0;0", CultureInfo.InvariantCulture) + " ms";
+
+    private static void ButtonRow(Transform content, string caption, string help, string label, Action pressed)
+    {
+        var row = Row(content, caption, help);
+        FlowUi.Button(caption + " Button", row.transform, new Vector2(1, 1), new Vector2(-170, -50), new Vector2(280, 80), label, FlowUi.Accent, pressed, 38f);
     }
 
     private static string Percent(float v) => ((int)MathF.Round(v * 100)).ToString(CultureInfo.InvariantCulture) + "%";

@@ -75,6 +75,13 @@ public class SettingsSceneTests : FlowTest
         Assert.Equal(0.9f, PlayerSettings.musicVolume, 3);
         Assert.Equal(0.9f, AudioEngine.Mixer.Levels.music, 3);
 
+        var audioOffset = GameObject.FindObjectsOfType<Slider>().First(s => s.transform.parent!.gameObject.name == "Audio offset Row");
+        nav.Focus(audioOffset);
+        Tap(KeyCode.RightArrow);
+        Tap(KeyCode.RightArrow);
+        Assert.Equal(2f, Cadenzo.PlayerOffsets.audioMilliseconds);
+        Assert.Equal("+2 ms", audioOffset.transform.parent!.Find("Value")!.GetComponent<Text>()!.text);
+
         Tap(KeyCode.Escape);
         Run(0.1);
         Assert.Equal(1, SceneManager.GetActiveScene().buildIndex);
