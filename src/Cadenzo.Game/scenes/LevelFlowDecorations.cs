@@ -242,13 +242,16 @@ public static class LevelFlowDecorations
         results.MissesTxt = Figure(card, "Misses", 2);
         results.BestTxt = Figure(card, "Best", 3);
 
-        var graph = FlowUi.At("Hit Error Graph", card, top, new Vector2(0, -880), new Vector2(880, 880f * HitErrorGraph.Height / HitErrorGraph.Width));
+        // The graph keeps its texture's shape, from just under the figures down to the timing line.
+        const float graphWidth = 880f, graphTop = -675f;
+        float graphHeight = graphWidth * HitErrorGraph.Height / HitErrorGraph.Width;
+        var graph = FlowUi.At("Hit Error Graph", card, top, new Vector2(0, graphTop - graphHeight / 2), new Vector2(graphWidth, graphHeight));
         results.GraphImage = FlowUi.Panel(graph, Color.white);
         results.GraphImage.raycastTarget = false;
-        FlowUi.Label(FlowUi.At("Graph Early", card, top, new Vector2(-330, -660), new Vector2(200, 40)), "early", 28f, FlowUi.DimText, TextAnchor.MiddleLeft);
-        FlowUi.Label(FlowUi.At("Graph Late", card, top, new Vector2(330, -660), new Vector2(200, 40)), "late", 28f, FlowUi.DimText, TextAnchor.MiddleRight);
-        results.TimingTxt = FlowUi.Label(FlowUi.At("Timing", card, top, new Vector2(-150, -1150), new Vector2(560, 80)), "", 38f, FlowUi.TextColor, TextAnchor.MiddleLeft);
-        results.ApplyOffsetButton = FlowUi.Button("Apply Offset Button", card, top, new Vector2(280, -1150), new Vector2(300, 90), "Use as offset", FlowUi.RowColor, results.ApplyMeanAsAudioOffset, 36f);
+        FlowUi.Label(FlowUi.At("Graph Early", card, top, new Vector2(-330, graphTop - 30), new Vector2(200, 40)), "early", 28f, FlowUi.DimText, TextAnchor.MiddleLeft);
+        FlowUi.Label(FlowUi.At("Graph Late", card, top, new Vector2(330, graphTop - 30), new Vector2(200, 40)), "late", 28f, FlowUi.DimText, TextAnchor.MiddleRight);
+        results.TimingTxt = FlowUi.Label(FlowUi.At("Timing", card, top, new Vector2(-150, graphTop - graphHeight - 60), new Vector2(560, 80)), "", 38f, FlowUi.TextColor, TextAnchor.MiddleLeft);
+        results.ApplyOffsetButton = FlowUi.Button("Apply Offset Button", card, top, new Vector2(280, graphTop - graphHeight - 60), new Vector2(300, 90), "Use as offset", FlowUi.RowColor, results.ApplyMeanAsAudioOffset, 36f);
 
         FlowUi.Button("Retry Button", card, new Vector2(0.5f, 0), new Vector2(-200, 110), new Vector2(360, 130), "Retry", FlowUi.AccentWarm, manager.ReloadScene);
         FlowUi.Button("Menu Button", card, new Vector2(0.5f, 0), new Vector2(200, 110), new Vector2(360, 130), "Menu", FlowUi.RowColor, () => manager.LoadScene(0));
