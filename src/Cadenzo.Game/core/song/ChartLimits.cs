@@ -42,9 +42,9 @@ public static class ChartLimits
     public static string? DropUnplayable(List<MidiNote> notes)
     {
         int badTime = 0, duplicate = 0, crowded = 0;
-        var perInstant = new Dictionary<(long, long), int>();
-        var pitchAtInstant = new HashSet<((long, long), NoteName, int)>();
         int kept = 0;
+        bool sorted = true;
+        float lastTime = float.NegativeInfinity;
         for (int i = 0; i < notes.Count; i++)
         {
             var note = notes[i];
@@ -54,24 +54,30 @@ public static class ChartLimits
                 badTime++;
                 continue;
             }
-            var instant = InstantOf(note);
-            if (!pitchAtInstant.Add((instant, note.noteName, note.noteOctave)))
-            {
-                duplicate++;
-                continue;
-            }
-            perInstant.TryGetValue(instant, out int count);
-            if (count >= MaxNotesPerInstant)
-            {
-                crowded++;
-                continue;
-            }
-            perInstant[instant] = count + 1;
+            if (note.time < lastTime) sorted = false;
+            lastTime = note.time;
             notes[kept++] = note;
         }
         notes.RemoveRange(kept, notes.Count - kept);
-        int dense = DropDense(notes);
-        kept = notes.Count;
+
+        // Charts the game writes are in time order: then the notes of one instant stand together and
+        // are checked among themselves, with nothing allocated. Any other order is sorted first.
+        var order = sorted ? null : SortedByInstant(notes);
+        var drop = new bool[notes.Count];
+        int n = notes.Count;
+        for (int start = 0; start < n;)
+        {
+            long runTime = InstantOf(At(notes, order, start)).time;
+            int end = start + 1;
+            while (end < n && InstantOf(At(notes, order, end)).time == runTime) end++;
+            CheckRun(notes, order, start, end, drop, ref duplicate, ref crowded);
+            start = end;
+        }
+        int dense = DropDense(notes, order, drop);
+        kept = 0;
+        for (int i = 0; i < notes.Count; i++)
+            if (!drop[i]) notes[kept++] = notes[i];
+        notes.RemoveRange(kept, notes.Count - kept);
         if (badTime + duplicate + crowded + dense == 0) return null;
         var parts = new List<string>();
         if (badTime > 0) parts.Add($"{badTime} with a time or length that is not a number of seconds from 0 on");
@@ -81,29 +87,92 @@ public static class ChartLimits
         return "dropped " + string.Join(", ", parts) + $"; {kept} notes remain";
     }
 
+    private static MidiNote At(List<MidiNote> notes, int[]? order, int position) => notes[order?[position] ?? position];
+
+    private static int IndexAt(int[]? order, int position) => order?[position] ?? position;
+
+    /// <summary>Note indexes in the order of their instants (then their place in the chart).</summary>
+    private static int[] SortedByInstant(List<MidiNote> notes)
+    {
+        var order = new int[notes.Count];
+        var keys = new (long time, long beat, int index)[notes.Count];
+        for (int i = 0; i < order.Length; i++)
+        {
+            var (t, b) = InstantOf(notes[i]);
+            keys[i] = (t, b, i);
+        }
+        Array.Sort(keys);
+        for (int i = 0; i < order.Length; i++) order[i] = keys[i].index;
+        return order;
+    }
+
+    /// <summary>
+    /// The notes of one millisecond, in chart order: a second note of a pitch at the same instant is a
+    /// duplicate, and an instant keeps at most <see cref="MaxNotesPerInstant"/>. Runs are short in any
+    /// playable chart; a long one (a hostile file) is sorted by instant so the work stays n log n.
+    /// </summary>
+    private static void CheckRun(List<MidiNote> notes, int[]? order, int start, int end, bool[] drop, ref int duplicate, ref int crowded)
+    {
+        int length = end - start;
+        if (length == 1) return;
+        if (length <= 64)
+        {
+            // Small: compare each note with the ones kept before it in the run.
+            for (int p = start; p < end; p++)
+            {
+                var note = At(notes, order, p);
+                var instant = InstantOf(note);
+                int sameInstant = 0;
+                bool repeated = false;
+                for (int q = start; q < p; q++)
+                {
+                    if (drop[IndexAt(order, q)]) continue;
+                    var other = At(notes, order, q);
+                    if (InstantOf(other) != instant) continue;
+                    sameInstant++;
+                    if (other.noteName == note.noteName && other.noteOctave == note.noteOctave) repeated = true;
+                }
+                if (repeated) { drop[IndexAt(order, p)] = true; duplicate++; }
+                else if (sameInstant >= MaxNotesPerInstant) { drop[IndexAt(order, p)] = true; crowded++; }
+            }
+            return;
+        }
+        var keys = new (long beat, int pitch, int at, int position)[length];
+        for (int p = start; p < end; p++)
+        {
+            var note = At(notes, order, p);
+            keys[p - start] = (InstantOf(note).beat, (int)note.noteName * 1000 + note.noteOctave, IndexAt(order, p), p);
+        }
+        Array.Sort(keys);
+        int count = 0;
+        for (int k = 0; k < keys.Length; k++)
+        {
+            bool newInstant = k == 0 || keys[k].beat != keys[k - 1].beat;
+            if (newInstant) count = 0;
+            else if (keys[k].pitch == keys[k - 1].pitch) { drop[keys[k].at] = true; duplicate++; continue; }
+            if (count >= MaxNotesPerInstant) { drop[keys[k].at] = true; crowded++; continue; }
+            count++;
+        }
+    }
+
     /// <summary>Drops, in time order, each note that would make more than <see cref="MaxNotesPerWindow"/>
     /// start within <see cref="WindowSeconds"/>; the others keep their order. Returns how many went.</summary>
-    private static int DropDense(List<MidiNote> notes)
+    private static int DropDense(List<MidiNote> notes, int[]? order, bool[] drop)
     {
         if (notes.Count <= MaxNotesPerWindow) return 0;
-        var order = new int[notes.Count];
-        for (int i = 0; i < order.Length; i++) order[i] = i;
-        Array.Sort(order, (a, b) => notes[a].time != notes[b].time ? notes[a].time.CompareTo(notes[b].time) : a.CompareTo(b));
-        var window = new Queue<float>();
-        var dropped = new bool[notes.Count];
-        int count = 0;
-        foreach (int i in order)
+        // The start times of the last notes kept, oldest first, in a ring.
+        var window = new float[MaxNotesPerWindow];
+        int head = 0, size = 0, count = 0;
+        for (int p = 0; p < notes.Count; p++)
         {
+            int i = IndexAt(order, p);
+            if (drop[i]) continue;
             float time = notes[i].time;
-            while (window.Count > 0 && window.Peek() <= time - WindowSeconds) window.Dequeue();
-            if (window.Count >= MaxNotesPerWindow) { dropped[i] = true; count++; continue; }
-            window.Enqueue(time);
+            while (size > 0 && window[head] <= time - WindowSeconds) { head = (head + 1) % MaxNotesPerWindow; size--; }
+            if (size >= MaxNotesPerWindow) { drop[i] = true; count++; continue; }
+            window[(head + size) % MaxNotesPerWindow] = time;
+            size++;
         }
-        if (count == 0) return 0;
-        int kept = 0;
-        for (int i = 0; i < notes.Count; i++)
-            if (!dropped[i]) notes[kept++] = notes[i];
-        notes.RemoveRange(kept, notes.Count - kept);
         return count;
     }
 
