@@ -50,7 +50,8 @@ public static class SongAssetImport
         string stem = File.Exists(source) ? Path.GetFileName(source)[..^SongAssetFile.Extension.Length] : name;
         string target = FreeFolder(mySongsDir, stem);
         // Copied into a hidden folder first and renamed into place, so a song appears whole or not at all.
-        string staging = Path.Combine(Path.GetDirectoryName(target)!, "." + Path.GetFileName(target) + ".importing");
+        using var folder = new StagingFolder(mySongsDir);
+        string staging = folder.path;
         try
         {
             long total = files.Sum(f => new FileInfo(f.from).Length), copied = 0;
@@ -63,11 +64,10 @@ public static class SongAssetImport
                 copied += new FileInfo(from).Length;
                 progress?.Report(total == 0 ? 1f : (float)copied / total);
             }
-            Directory.Move(staging, target);
+            folder.MoveTo(target);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or OperationCanceledException)
         {
-            TryDelete(staging);
             return e is OperationCanceledException
                 ? ImportResult.Failed($"{name}: the import was stopped.")
                 : ImportResult.Failed($"{name}: it could not be copied into {mySongsDir} ({e.Message}).");
@@ -101,18 +101,6 @@ public static class SongAssetImport
     {
         string safe = string.Concat(stem.Select(c => Path.GetInvalidFileNameChars().Contains(c) ? '_' : c)).Trim();
         if (safe.Length == 0 || safe == "." || safe == "..") safe = "song";
-        string candidate = Path.Combine(Path.GetFullPath(mySongsDir), safe);
-        for (int n = 2; Directory.Exists(candidate) || File.Exists(candidate); n++)
-            candidate = Path.Combine(Path.GetFullPath(mySongsDir), safe + " " + n);
-        return candidate;
-    }
-
-    private static void TryDelete(string folder)
-    {
-        try { if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"The unfinished import folder {folder} could not be removed ({e.Message}); delete it by hand.");
-        }
+        return StagingFolder.FreePath(Path.GetFullPath(mySongsDir), safe, n => safe + " " + n);
     }
 }

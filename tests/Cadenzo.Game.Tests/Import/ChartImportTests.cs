@@ -1,3 +1,4 @@
+using Cadenzo.Content;
 using Cadenzo.Import;
 using static Cadenzo.Tests.Import.ChartFixtures;
 
@@ -205,10 +206,13 @@ public class ChartImportTests : ImportTest
         string asset = Assert.Single(SongImport.Import(Path.Combine(SourceDir, "night.osu"), MySongs).writtenAssets);
         File.WriteAllText(Path.Combine(MySongs, "keep.txt"), "other");
 
-        Assert.False(ImportedSongs.Remove(Path.Combine(SourceDir, "night.osu"), MySongs, out var outside));
-        Assert.Contains("only imported songs can be removed", outside);
-        Assert.False(ImportedSongs.Remove(Path.Combine(MySongs, "..", "source", "x.song.json"), MySongs, out _));
-        Assert.True(ImportedSongs.Remove(asset, MySongs, out var error), error);
+        // The menu's removal, which every own song goes through.
+        static OwnSong Own(string path) => new(path, new SongItem { name = "x" });
+        Assert.Contains("only songs in my-songs can be removed", OwnSongRemoval.Remove(Own(Path.Combine(SourceDir, "night.osu")), MySongs));
+        Assert.NotNull(OwnSongRemoval.Remove(Own(Path.Combine(MySongs, "..", "source", "x.song.json")), MySongs));
+        Assert.True(SongAssetFile.TryLoad(asset, decodeAudio: false, out var imported));
+        var error = OwnSongRemoval.Remove(new OwnSong(asset, imported!), MySongs);
+        Assert.Null(error);
 
         Assert.Equal(new[] { "keep.txt" }, WrittenFiles());
         Assert.True(File.Exists(Path.Combine(SourceDir, "audio.wav")));

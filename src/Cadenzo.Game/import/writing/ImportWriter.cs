@@ -10,7 +10,6 @@ namespace Cadenzo.Import.Writing;
 /// </summary>
 public static class ImportWriter
 {
-    public const string StagingPrefix = ".import-";
 
     public static ImportResult Write(IReadOnlyList<ParsedChart> charts, IImportSource source, string mySongsDir, string fallbackTitle,
         IProgress<float>? progress, CancellationToken cancel)
@@ -24,12 +23,11 @@ public static class ImportWriter
                 if (!source.Has(stem)) return ImportResult.Failed($"{source.displayName}: the audio file \"{ChartNumbers.Shorten(stem)}\" is missing; put it beside the chart.");
         }
 
-        string staging = "";
+        StagingFolder? folder = null;
         try
         {
-            Directory.CreateDirectory(mySongsDir);
-            staging = Path.Combine(mySongsDir, StagingPrefix + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(staging);
+            folder = new StagingFolder(mySongsDir);
+            string staging = folder.path;
 
             // Each distinct audio file once, under a plain file name in the song's folder.
             var audioNames = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
@@ -73,9 +71,8 @@ public static class ImportWriter
 
             cancel.ThrowIfCancellationRequested();
             string folderName = ImportPaths.SafeName(artist.Length > 0 ? $"{artist} - {title}" : title, "Imported song");
-            string final = UniqueFolder(mySongsDir, folderName);
-            Directory.Move(staging, final);
-            staging = "";
+            string final = StagingFolder.FreePath(mySongsDir, folderName, n => $"{folderName} ({n})");
+            folder.MoveTo(final);
             progress?.Report(1f);
             return ImportResult.Wrote(assetNames.Select(a => Path.Combine(final, a)).ToList());
         }
@@ -93,7 +90,7 @@ public static class ImportWriter
         }
         finally
         {
-            if (staging.Length > 0) DeleteQuietly(staging);
+            folder?.Dispose();
         }
     }
 
@@ -124,21 +121,5 @@ public static class ImportWriter
         string candidate = stem + ext;
         for (int n = 2; !taken.Add(candidate); n++) candidate = $"{stem} {n}{ext}";
         return candidate;
-    }
-
-    private static string UniqueFolder(string parent, string name)
-    {
-        string candidate = Path.Combine(parent, name);
-        for (int n = 2; Directory.Exists(candidate) || File.Exists(candidate); n++) candidate = Path.Combine(parent, $"{name} ({n})");
-        return candidate;
-    }
-
-    private static void DeleteQuietly(string folder)
-    {
-        try { Directory.Delete(folder, recursive: true); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"The unfinished import folder {folder} could not be removed ({e.Message}); delete it by hand.");
-        }
     }
 }
