@@ -84,6 +84,8 @@ internal sealed class GameSession
         var stats = level.stats;
         var hits = new Dictionary<string, int>();
         foreach (var hitLevel in stats.levels) hits[hitLevel.name] = hitLevel.count;
+        // The results panel's figures: accuracy, grade, marks and the timing of the hits.
+        var figures = PlayFigures.Of(stats);
         var line = new Dictionary<string, object>
         {
             ["event"] = "levelEnd",
@@ -95,14 +97,12 @@ internal sealed class GameSession
             ["misses"] = stats.missed,
             ["hits"] = hits,
             ["best"] = Math.Max(stats.highscore, stats.score),
-            ["accuracy"] = Math.Round(LevelResults.AccuracyPercent(stats), 1),
+            ["accuracy"] = Math.Round(figures.accuracyPercent, 1),
         };
-        // The results panel's figures: grade, marks and the timing of the hits.
-        int judged = LevelResults.JudgedNotes(stats);
-        var timing = HitErrorSummary.Of(stats.hitErrors.errorsMilliseconds);
-        line["grade"] = ResultGrade.Of(LevelResults.AccuracyPercent(stats), stats.missed, judged);
-        line["fullCombo"] = judged > 0 && stats.missed == 0;
-        line["newBest"] = stats.storeBestScore && stats.score > stats.bestBeforePlay;
+        var timing = figures.timing;
+        line["grade"] = figures.grade;
+        line["fullCombo"] = figures.fullCombo;
+        line["newBest"] = figures.newBest;
         line["stored"] = stats.storeBestScore;
         line["timing"] = new Dictionary<string, object>
         {

@@ -90,10 +90,9 @@ public sealed class KeyboardNavigator : Component
         if (current < 0)
         {
             // The first key only shows where the focus is; it does not also move or press.
-            int start = firstSelected != null ? reachable.IndexOf(firstSelected) : -1;
-            Focus(reachable[start >= 0 ? start : 0]);
+            current = PreferredIndex();
+            Focus(reachable[current]);
             if (!wasShown || !press) return;
-            current = reachable.IndexOf(focused!);
         }
         else if (!wasShown) return;
 
@@ -217,8 +216,14 @@ public sealed class KeyboardNavigator : Component
     {
         Gather();
         if (reachable.Count == 0) { focused = null; return; }
+        Focus(reachable[PreferredIndex()]);
+    }
+
+    /// <summary>Where focus starts among the gathered controls: <see cref="firstSelected"/> when reachable, else the first.</summary>
+    private int PreferredIndex()
+    {
         int start = firstSelected != null ? reachable.IndexOf(firstSelected) : -1;
-        Focus(reachable[start >= 0 ? start : 0]);
+        return start >= 0 ? start : 0;
     }
 
     /// <summary>Reading order where rows of a scroll view keep their place in the list: two rows of

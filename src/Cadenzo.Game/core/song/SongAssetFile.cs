@@ -212,23 +212,18 @@ public static class SongAssetFile
             using var text = new StreamReader(new MemoryStream(utf8, writable: false), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
             return Read(text.ReadToEnd(), defaultName);
         }
-        try
-        {
-            return Read(document, defaultName);
-        }
-        catch (InvalidOperationException e)
-        {
-            // A key holding an escape such as \ud800 that is not half of a pair cannot become a string.
-            throw new FormatException("a key holds an escape that is not valid Unicode (a lone surrogate such as \\ud800).", e);
-        }
+        return WithKeysChecked(() => Read(document, defaultName));
     }
 
     /// <summary>Reads an asset's text; unknown keys are ignored and absent keys keep the defaults of a new song.</summary>
-    internal static SongItem Read(string text, string defaultName)
+    internal static SongItem Read(string text, string defaultName) => WithKeysChecked(() => ReadChecked(text, defaultName));
+
+    /// <summary>Reads with the one fault the JSON reader throws as an operation error turned into a format error.</summary>
+    private static SongItem WithKeysChecked(Func<SongItem> read)
     {
         try
         {
-            return ReadChecked(text, defaultName);
+            return read();
         }
         catch (InvalidOperationException e)
         {

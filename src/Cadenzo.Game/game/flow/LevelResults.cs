@@ -35,10 +35,11 @@ public class LevelResults : Component
     public float songLengthSeconds;
 
     /// <summary>The figures of the last results shown (also printed by the program).</summary>
-    public string grade { get; private set; } = ResultGrade.Lowest;
-    public bool fullCombo { get; private set; }
-    public bool newBest { get; private set; }
-    public HitErrorSummary timing { get; private set; } = HitErrorSummary.Of(ReadOnlySpan<float>.Empty);
+    public PlayFigures figures { get; private set; } = PlayFigures.None;
+    public string grade => figures.grade;
+    public bool fullCombo => figures.fullCombo;
+    public bool newBest => figures.newBest;
+    public HitErrorSummary timing => figures.timing;
     public Button? ApplyOffsetButton;
     /// <summary>Set once the play's mean error was taken into the audio offset (one offer per results).</summary>
     public bool offsetApplied { get; private set; }
@@ -65,15 +66,10 @@ public class LevelResults : Component
         }
         Set(HitLevelsTxt, lines.ToString());
 
-        int judged = JudgedNotes(stats);
-        float accuracy = AccuracyPercent(stats);
-        grade = ResultGrade.Of(accuracy, stats.missed, judged);
-        fullCombo = judged > 0 && stats.missed == 0;
-        newBest = notStoredReason == null && stats.score > stats.bestBeforePlay;
+        figures = PlayFigures.Of(stats);
         Set(GradeTxt, grade);
         if (GradeTxt != null) GradeTxt.color = GradeColor(grade);
         Set(MarksTxt, Marks());
-        timing = HitErrorSummary.Of(stats.hitErrors.errorsMilliseconds);
         offsetApplied = false;
         Set(TimingTxt, TimingText(stats.hitErrors));
         ApplyOffsetButton?.gameObject.SetActive(stats.hitErrors.count > 0);
