@@ -17,6 +17,7 @@ public class KeyRebindButton : Component
     public BindableEvent onRebound = new();
 
     private bool listening;
+    private float captionSize;
     private int listenFrame;
 
     public bool isListening => listening;
@@ -27,7 +28,13 @@ public class KeyRebindButton : Component
 
     public void Refresh()
     {
-        if (caption != null) caption.text = listening ? "…" : LaneKeys.KeyLabel(isRetryKey ? QuickRetry.StoredKeys()[0] : LaneKeys.For(lanes)[lane]);
+        if (caption == null) return;
+        if (captionSize <= 0) captionSize = caption.fontSize;
+        caption.fontSize = captionSize;
+        caption.text = listening ? "…" : LaneKeys.KeyLabel(isRetryKey ? QuickRetry.StoredKeys()[0] : LaneKeys.For(lanes)[lane]);
+        // Long key names ("Space", "LeftControl") shrink to the button's width.
+        float width = (GetComponent<RectTransform>()?.rect.width ?? 0f) - 12f;
+        if (width > 0) FlowUi.FitOneLine(caption, width, captionSize, 20f);
     }
 
     /// <summary>Starts listening for the new key (the button's click).</summary>
