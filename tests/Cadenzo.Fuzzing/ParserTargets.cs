@@ -28,9 +28,19 @@ public static class ParserTargets
             """{"name":"a","bpm":90,"notes":[{"time":0,"noteName":11}],"onsetData":null}"""),
             input =>
             {
-                SongItem song;
-                try { song = SongAssetFile.Read(Encoding.UTF8.GetString(input), "fuzz"); }
-                catch (FormatException) { return FuzzTarget.Refused; }
+                // The bytes as the game loads them (streamed, or read as a document when faulty), set
+                // against the text read as a document: both must accept the same files, alike.
+                SongItem? song = null, fromText = null;
+                string? bytesError = null, textError = null;
+                try { song = SongAssetFile.Read(input, "fuzz"); }
+                catch (FormatException e) { bytesError = e.Message; }
+                try { fromText = SongAssetFile.Read(Encoding.UTF8.GetString(input), "fuzz"); }
+                catch (FormatException e) { textError = e.Message; }
+                if ((song == null) != (fromText == null))
+                    return $"the file reader and the text reader disagree (file: {bytesError ?? "read"}; text: {textError ?? "read"})";
+                if (song == null || fromText == null) return FuzzTarget.Refused;
+                if (!SongAssetFile.Write(song, song.audioFile).AsSpan().SequenceEqual(SongAssetFile.Write(fromText, fromText.audioFile)))
+                    return "the file reader and the text reader read different songs";
                 return ChartProblem(song.bpm, song.notes);
             }, JsonBound, Mutator.JsonTokens);
     }

@@ -263,4 +263,58 @@ public class SongAssetFileTests : EngineTest
         Assert.Null(loaded.generator);
         Assert.True(LogLines.Has(LogLevel.Warning, "Song \"g\": unknown generator type \"FancyGenerator\"; the song plays its authored notes."));
     }
+
+    /// <summary>
+    /// Sound assets as people and other tools write them: key order, unknown keys, repeated keys,
+    /// escapes, the float words, nulls, a byte-order mark. The streaming reader and the document
+    /// reader must read each to the same song.
+    /// </summary>
+    public static TheoryData<string> SoundAssets => new()
+    {
+        Encoding.UTF8.GetString(SongAssetFile.Write(FullSong(), "nightrun.wav")),
+        """{"bpm": 120, "name": "A", "name": "B", "extra": {"deep": [1, {"x": null}]}, "version": 1}""",
+        """{"notes": [{"time": 1.5, "noteName": 4, "colour": "red"}, {"beatIndex": 2, "noteOctave": -3}], "lanes": 6}""",
+        """{"onsetData": [0, 1e-7, 3.4e38, "NaN"], "onsetMin": "-Infinity", "onsetMax": "Infinity", "offset": -9999.5}""",
+        """{"name": "Caf\u00e9 \"Live\"", "artist": null, "difficulty": "Hard", "stems": ["a.ogg", "b/c.ogg"], "audio": null}""",
+        """{"n\u0061me": "escaped key", "notes": [{"t\u0069me": 2}]}""",
+        """{"generator": {"type": "StubGenerator", "settings": {"seed": 7}}, "name": "named after the generator"}""",
+        """{"generator": null, "useGenetator": false, "runtimeGenerate": true, "beatOffset": 0.25, "tempoConfidence": 0.9}""",
+        "\uFEFF{\"bpm\": 90}",
+        """{"notes": [{"time": 3}, {"time": -1}, {"time": 3}]}""",
+    };
+
+    [Theory]
+    [MemberData(nameof(SoundAssets))]
+    public void The_streaming_and_the_document_reader_read_a_sound_asset_alike(string text)
+    {
+        // Only escaped keys are left to the document reader.
+        Assert.Equal(!text.Contains("\\u0061") && !text.Contains("\\u0069"),
+            SongAssetStreamReader.TryRead(Encoding.UTF8.GetBytes(text), "default", out var held, out _) != null);
+        held?.Dispose();
+        var streamed = SongAssetFile.Read(Encoding.UTF8.GetBytes(text), "default");
+        string streamedLog = string.Join("\n", LogLines.Entries.Select(e => e.message));
+        LogLines.Clear();
+        var fromDocument = SongAssetFile.Read(text, "default");
+        string documentLog = string.Join("\n", LogLines.Entries.Select(e => e.message));
+
+        Assert.Equal(Encoding.UTF8.GetString(SongAssetFile.Write(fromDocument, fromDocument.audioFile)),
+            Encoding.UTF8.GetString(SongAssetFile.Write(streamed, streamed.audioFile)));
+        Assert.Equal(documentLog, streamedLog);
+    }
+
+    [Fact]
+    public void A_damaged_asset_is_given_up_by_the_streaming_reader_and_warns_once()
+    {
+        // A fault after a warning-worthy generator: the document reader names the fault; the
+        // generator, read by neither before the fault, warns nothing.
+        Assert.Null(SongAssetStreamReader.TryRead("{\"bpm\": 120, \"notes\": [{\"time\": \"soon\"}]}"u8, "x", out var none, out _));
+        Assert.Null(none);
+
+        string asset = InData("w.song.json");
+        File.WriteAllText(asset, "{\"name\": \"w\", \"generator\": {\"type\": \"FancyGenerator\", \"settings\": {}}, \"notes\": [{\"time\": 1}]}");
+        var loaded = SongAssetFile.Load(asset);
+
+        Assert.Single(loaded.notes);
+        Assert.Single(LogLines.Messages(LogLevel.Warning), m => m.Contains("unknown generator type \"FancyGenerator\""));
+    }
 }

@@ -45,32 +45,6 @@ internal static class ChartJson
         return document;
     }
 
-    /// <summary>
-    /// Parses UTF-8 bytes in place (no text copy) when they hold a JSON object; null for anything
-    /// else, so that the caller reads the text with <see cref="ParseObject"/> for its exact error.
-    /// </summary>
-    public static JsonDocument? TryParseObjectUtf8(ReadOnlyMemory<byte> utf8)
-    {
-        // A file saved by a text editor may start with a byte-order mark; it carries no content.
-        if (utf8.Span.StartsWith("\uFEFF"u8)) utf8 = utf8[3..];
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(utf8, Reader);
-        }
-        catch (JsonException)
-        {
-            return null;
-        }
-        catch (ArgumentException)
-        {
-            return null;
-        }
-        if (document.RootElement.ValueKind == JsonValueKind.Object) return document;
-        document.Dispose();
-        return null;
-    }
-
     public static void WriteNotes(Utf8JsonWriter writer, string propertyName, List<MidiNote>? notes)
     {
         writer.WriteStartArray(propertyName);

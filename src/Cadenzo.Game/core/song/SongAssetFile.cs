@@ -200,19 +200,29 @@ public static class SongAssetFile
     }
 
     /// <summary>
-    /// Reads an asset file's UTF-8 bytes in place. Bytes that are not a JSON object are read again
-    /// as text, which gives the same error message the text reader gives.
+    /// Reads an asset file's bytes: in one streaming pass when the asset is sound; anything else is
+    /// read again as text (decoded as File.ReadAllText does), so that it gives the text reader's
+    /// result and its exact error message.
     /// </summary>
     internal static SongItem Read(byte[] utf8, string defaultName)
     {
-        using var document = ChartJson.TryParseObjectUtf8(utf8);
-        if (document == null)
+        if (SongAssetStreamReader.TryRead(utf8, defaultName, out var generator, out string generatorSongName) is SongItem streamed)
         {
-            // Decoded as File.ReadAllText does (UTF-8, or the encoding a byte-order mark names).
-            using var text = new StreamReader(new MemoryStream(utf8, writable: false), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
-            return Read(text.ReadToEnd(), defaultName);
+            using (generator)
+            {
+                // The generator is the one part read as a document; a fault in it is named by the text read below.
+                try
+                {
+                    if (generator != null) streamed.generator = ReadGenerator(generator.RootElement, generatorSongName);
+                    ChartLimits.WarnDropped(ChartLimits.DropUnplayable(streamed.notes), $"Song \"{streamed.name}\"");
+                    return streamed;
+                }
+                catch (Exception e) when (e is FormatException or InvalidOperationException) { }
+            }
         }
-        return WithKeysChecked(() => Read(document, defaultName));
+        // UTF-8, or the encoding a byte-order mark names; bytes that are not UTF-8 become U+FFFD.
+        using var text = new StreamReader(new MemoryStream(utf8, writable: false), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return Read(text.ReadToEnd(), defaultName);
     }
 
     /// <summary>Reads an asset's text; unknown keys are ignored and absent keys keep the defaults of a new song.</summary>
