@@ -41,6 +41,12 @@ public class TwoInstancesTests
         Assert.True(DesktopRun.XvfbAvailable, "xvfb-run is needed for the end-to-end tests (apt-get install xvfb)");
         using var folder = new DesktopRun();
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(120));
+        // The demo song is rendered once beforehand, so that neither program spends its playing time
+        // rendering it on a busy machine (both would then score nothing).
+        folder.StartStepped("--level 1 --autoplay --seconds 2");
+        Assert.True(folder.ExitCode == 0, folder.Errors);
+        Assert.True(Directory.Exists(folder.PathInData("songs")) && Directory.EnumerateFiles(folder.PathInData("songs"), "*.wav").Any(),
+            "the warm-up run left no rendered demo song:\n" + folder.Errors);
 
         // The first plays twice as much of the song (the higher score); the second starts later, stops
         // playing early and quits last, its lower best in memory. Written last-wins, that would stay.
