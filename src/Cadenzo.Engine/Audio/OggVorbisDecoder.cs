@@ -81,7 +81,7 @@ internal static class OggVorbisDecoder
 
     /// <summary>
     /// One pass into a buffer sized from the stream's declared length, so a whole song is not copied
-    /// into ever larger buffers; it grows only if the stream holds more than it declared.
+    /// into ever larger buffers; it stops there, and grows only for a stream that declares no length.
     /// </summary>
     private static float[] DecodeWhole(string path, byte[] bytes, int channels, long expectedFrames, long maxSamples)
     {
@@ -93,6 +93,9 @@ internal static class OggVorbisDecoder
         float[]? probe = null;
         while (true)
         {
+            // The clip ends at the stream's declared length whatever the packets decode beyond it, so
+            // a stream that declares one is read no further.
+            if (count == samples.Length && expectedFrames > 0 && count >= expectedFrames * channels) break;
             if (count == samples.Length)
             {
                 // Full at the declared length: look for more in a small buffer before growing, so a
