@@ -111,7 +111,7 @@ public static class SongAnalyzer
     private static MusicAnalysis SetUpChart(SongItem song, AudioClip clip, List<string> notes)
     {
         float? knownBpm = song.bpm > 0 ? song.bpm : null;
-        var music = MusicAnalysis.Of(clip, knownBpm);
+        var music = MusicAnalysis.Of(clip, knownBpm, workers: Environment.ProcessorCount);
         var grid = music.grid;
         if (song.bpm <= 0)
         {

@@ -22,7 +22,6 @@ public static class ParserTargets
 
     public static FuzzTarget SongAsset()
     {
-        SongAssetFile.RegisterGenerator<SequenceGenerator>();
         return new FuzzTarget("song asset", Texts(
             """{"version":1,"name":"Fuzz","audio":null,"bpm":120,"useCurrentBpmMidiImport":false,"notes":[{"noteName":0,"noteOctave":3,"time":0.5,"noteLength":0.5,"beatIndex":1,"beatLengthIndex":1},{"noteName":2,"noteOctave":3,"time":1,"noteLength":0.5,"beatIndex":2,"beatLengthIndex":1}],"useGenetator":true,"runtimeGenerate":false,"generator":{"type":"SequenceGenerator","settings":{"algorithm":0,"seed":3,"targetTrackCount":4}},"onsetSensitivity":1,"onsetData":[0.1,0.5,"NaN"],"onsetMin":0,"onsetMax":1}""",
             """{"name":"a","bpm":90,"notes":[{"time":0,"noteName":11}],"onsetData":null}"""),

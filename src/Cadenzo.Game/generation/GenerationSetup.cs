@@ -15,7 +15,7 @@ internal static class GenerationSetup
     internal static void Install()
     {
         SongItem.OnsetDetector ??= AudioAnalysis.GenerateOnsets;
-        SongAssetFile.RegisterGenerator<SequenceGenerator>();
-        SongAssetFile.RegisterGenerator<BeatChartGenerator>();
+        SongAssetFile.RegisterGenerator(GeneratorJsonContext.WithRecordOptions.SequenceGenerator);
+        SongAssetFile.RegisterGenerator(GeneratorJsonContext.WithRecordOptions.BeatChartGenerator);
     }
 }

@@ -1,5 +1,7 @@
 using System.Text;
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using Cadenzo.Engine;
 
 namespace Cadenzo;
@@ -23,7 +25,8 @@ public static class SongAssetFile
         Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    private static readonly Dictionary<string, Func<JsonElement, SequenceGeneratorBase?>> generatorReaders = new();
+    private static readonly Dictionary<string, JsonTypeInfo> generatorsByName = new();
+    private static readonly Dictionary<Type, JsonTypeInfo> generatorsByType = new();
 
     /// <summary>
     /// Decodes an audio file (full path) into a clip; throws or returns null when it cannot.
@@ -33,13 +36,24 @@ public static class SongAssetFile
     public static Func<string, AudioClip?>? AudioLoader { get; set; } = AudioDecoder.Load;
 
     /// <summary>
-    /// Lets assets hold generators of type <typeparamref name="T"/>: their public fields are stored as
-    /// the generator's settings, under the type's name.
+    /// Lets assets hold generators of type <typeparamref name="T"/>, stored under the type's name with
+    /// their settings written and read through <paramref name="typeInfo"/> (compile-time JSON).
     /// </summary>
-    public static void RegisterGenerator<T>() where T : SequenceGeneratorBase
+    public static void RegisterGenerator<T>(JsonTypeInfo<T> typeInfo) where T : SequenceGeneratorBase
     {
-        generatorReaders[typeof(T).Name] = settings => settings.Deserialize<T>(JsonRecords.Options);
+        ArgumentNullException.ThrowIfNull(typeInfo);
+        generatorsByName[typeof(T).Name] = typeInfo;
+        generatorsByType[typeof(T)] = typeInfo;
     }
+
+    /// <summary>
+    /// Lets assets hold generators of type <typeparamref name="T"/>, their public fields stored as the
+    /// generator's settings through reflection; for generators the game's JSON context does not know.
+    /// </summary>
+    [RequiresUnreferencedCode("Reads and writes the generator's fields through reflection.")]
+    [RequiresDynamicCode("Reads and writes the generator's fields through reflection.")]
+    public static void RegisterGenerator<T>() where T : SequenceGeneratorBase =>
+        RegisterGenerator((JsonTypeInfo<T>)JsonRecords.Options.GetTypeInfo(typeof(T)));
 
     /// <summary>The asset path that belongs beside an audio file: "dir/mysong.wav" gives "dir/mysong.song.json".</summary>
     public static string AssetPathFor(string audioPath)
@@ -334,10 +348,12 @@ public static class SongAssetFile
             return;
         }
         var type = generator.GetType();
+        if (!generatorsByType.TryGetValue(type, out var typeInfo))
+            throw new InvalidOperationException($"The generator type {type.Name} is not registered with SongAssetFile.RegisterGenerator, so it cannot be stored.");
         writer.WriteStartObject("generator");
         writer.WriteString("type", type.Name);
         writer.WritePropertyName("settings");
-        JsonSerializer.Serialize(writer, generator, type, JsonRecords.Options);
+        JsonSerializer.Serialize(writer, generator, typeInfo);
         writer.WriteEndObject();
     }
 
@@ -348,7 +364,7 @@ public static class SongAssetFile
         if (!value.TryGetProperty("type", out var typeElement))
             throw new FormatException("\"generator.type\" is missing.");
         string type = ChartJson.ReadString(typeElement, "generator.type");
-        if (!generatorReaders.TryGetValue(type, out var reader))
+        if (!generatorsByName.TryGetValue(type, out var typeInfo))
         {
             Log.Warning($"Song \"{songName}\": unknown generator type \"{type}\"; the song plays its authored notes.");
             return null;
@@ -358,7 +374,7 @@ public static class SongAssetFile
             throw ChartJson.WrongType("generator.settings", "an object", settings.ValueKind);
         try
         {
-            return reader(settings);
+            return (SequenceGeneratorBase?)settings.Deserialize(typeInfo);
         }
         catch (JsonException e)
         {

@@ -10,14 +10,15 @@ public sealed record MusicAnalysis(IReadOnlyList<AnalysedOnset> onsets, BeatGrid
 {
     /// <summary>
     /// Analyses a clip. Progress hears 0 to 1 (the spectral pass is nearly all of the work);
-    /// <paramref name="cancel"/> stops it with <see cref="OperationCanceledException"/>.
+    /// <paramref name="cancel"/> stops it with <see cref="OperationCanceledException"/>. More than one of
+    /// <paramref name="workers"/> runs the spectral pass on that many threads, to the same result.
     /// </summary>
-    public static MusicAnalysis Of(AudioClip clip, float? knownBpm = null, IProgress<float>? progress = null, CancellationToken cancel = default)
+    public static MusicAnalysis Of(AudioClip clip, float? knownBpm = null, IProgress<float>? progress = null, CancellationToken cancel = default, int workers = 1)
     {
         ArgumentNullException.ThrowIfNull(clip);
         float[] mono = SpectralFeatures.MonoOf(clip);
         cancel.ThrowIfCancellationRequested();
-        var features = SpectralFeatures.Compute(mono, clip.frequency, progress == null ? null : f => progress.Report(0.9f * f), cancel);
+        var features = SpectralFeatures.Compute(mono, clip.frequency, progress == null ? null : f => progress.Report(0.9f * f), cancel, workers);
         var onsets = OnsetPicker.Pick(features, mono);
         cancel.ThrowIfCancellationRequested();
         var grid = TempoEstimator.Estimate(features, onsets, knownBpm);

@@ -37,57 +37,135 @@ public sealed class SpectralFeatures
 
     /// <summary>
     /// Computes the features of <paramref name="mono"/>. <paramref name="progress"/> hears the fraction
-    /// done (0 to 1); <paramref name="cancel"/> is checked every few hundred frames.
+    /// done (0 to 1); <paramref name="cancel"/> is checked every few hundred frames. With more than one
+    /// <paramref name="workers"/>, runs of frames are computed in parallel (each run first computes the
+    /// spectrum of the frame before it, which its first flux rises from), to the same values.
     /// </summary>
-    public static SpectralFeatures Compute(ReadOnlySpan<float> mono, int sampleRate, Action<float>? progress = null, CancellationToken cancel = default)
+    public static SpectralFeatures Compute(ReadOnlySpan<float> mono, int sampleRate, Action<float>? progress = null, CancellationToken cancel = default, int workers = 1)
     {
         if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate), "the sample rate must be positive");
         int frames = mono.Length / Hop;
-        var flux = new float[frames];
-        var energy = new float[frames];
-        var centroid = new float[frames];
-        var fft = new FFT();
-        var block = new float[Window];
-        var re = new float[Window / 2 + 1];
-        var im = new float[Window / 2 + 1];
-        var mag = new float[Window / 2 + 1];
-        var logMag = new float[Window / 2 + 1];
-        var previous = new float[Window / 2 + 1];
-        float binHz = (float)sampleRate / Window;
-        var bandOf = new int[Window / 2 + 1];
-        var bandBins = new int[BandTopsHz.Length];
-        for (int k = 1; k <= Window / 2; k++)
+        var features = new SpectralFeatures
         {
-            int band = 0;
-            while (band < BandTopsHz.Length && k * binHz > BandTopsHz[band]) band++;
-            bandOf[k] = band;
-            if (band < BandTopsHz.Length) bandBins[band]++;
+            sampleRate = sampleRate,
+            flux = new float[frames],
+            energy = new float[frames],
+            centroidHz = new float[frames],
+        };
+        int runs = Math.Clamp(frames / MinFramesPerRun, 1, Math.Max(1, workers));
+        if (runs == 1)
+        {
+            new FrameAnalyser(sampleRate).Run(mono, 0, frames, features, progress, frames, cancel);
         }
-        var bandRise = new float[BandTopsHz.Length + 1];
-        var bandLoudest = new float[BandTopsHz.Length + 1];
-        var logFrequency = new float[Window / 2 + 1];
-        for (int k = 1; k <= Window / 2; k++) logFrequency[k] = MathF.Log2(k * binHz);
-        for (int i = 0; i < frames; i++)
+        else
         {
-            if ((i & 255) == 0)
+            // A span cannot enter the parallel loop; the runs read the samples through an array.
+            float[] samples = mono.ToArray();
+            int perRun = (frames + runs - 1) / runs;
+            int done = 0;
+            Action<float>? shared = progress == null ? null : _ => progress((float)Volatile.Read(ref done) / frames);
+            Parallel.For(0, runs, new ParallelOptions { MaxDegreeOfParallelism = runs, CancellationToken = cancel }, r =>
             {
-                cancel.ThrowIfCancellationRequested();
-                progress?.Invoke((float)i / frames);
+                int first = r * perRun, last = Math.Min(frames, first + perRun);
+                if (first >= last) return;
+                new FrameAnalyser(sampleRate).Run(samples, first, last, features, shared, frames, cancel);
+                Interlocked.Add(ref done, last - first);
+            });
+        }
+        progress?.Invoke(1f);
+        return features;
+    }
+
+    /// <summary>Fewest frames a parallel run takes, so each run's own set-up and first spectrum stay a small share.</summary>
+    private const int MinFramesPerRun = 512;
+
+    /// <summary>The buffers and tables for analysing frames one after another.</summary>
+    private sealed class FrameAnalyser
+    {
+        private readonly FFT fft = new();
+        private readonly float[] block = new float[Window];
+        private readonly float[] re = new float[Window / 2 + 1];
+        private readonly float[] im = new float[Window / 2 + 1];
+        private readonly float[] mag = new float[Window / 2 + 1];
+        private float[] logMag = new float[Window / 2 + 1];
+        private float[] previous = new float[Window / 2 + 1];
+        private readonly int[] bandOf = new int[Window / 2 + 1];
+        private readonly int[] bandBins = new int[BandTopsHz.Length];
+        private readonly float[] bandRise = new float[BandTopsHz.Length + 1];
+        private readonly float[] bandLoudest = new float[BandTopsHz.Length + 1];
+        private readonly float[] logFrequency = new float[Window / 2 + 1];
+
+        public FrameAnalyser(int sampleRate)
+        {
+            float binHz = (float)sampleRate / Window;
+            for (int k = 1; k <= Window / 2; k++)
+            {
+                int band = 0;
+                while (band < BandTopsHz.Length && k * binHz > BandTopsHz[band]) band++;
+                bandOf[k] = band;
+                if (band < BandTopsHz.Length) bandBins[band]++;
+                logFrequency[k] = MathF.Log2(k * binHz);
             }
+        }
+
+        /// <summary>Frames <paramref name="first"/> up to <paramref name="last"/> into <paramref name="into"/>.</summary>
+        public void Run(ReadOnlySpan<float> mono, int first, int last, SpectralFeatures into, Action<float>? progress, int frames, CancellationToken cancel)
+        {
+            if (first > 0) Spectrum(mono, first - 1);
+            (previous, logMag) = (logMag, previous);
+            for (int i = first; i < last; i++)
+            {
+                if (((i - first) & 255) == 0)
+                {
+                    cancel.ThrowIfCancellationRequested();
+                    progress?.Invoke((float)i / frames);
+                }
+                double sumSquares = 0;
+                for (int k = 0; k < Hop; k++)
+                {
+                    float x = mono[i * Hop + k];
+                    sumSquares += x * x;
+                }
+                into.energy[i] = (float)(sumSquares / Hop);
+
+                float loudest = Spectrum(mono, i);
+                Array.Clear(bandRise);
+                float weighted = 0f, total = 0f;
+                for (int k = 1; k <= Window / 2; k++)
+                {
+                    // Against the loudest of the three neighbouring bins of the frame before: a tone that
+                    // wobbles a little in pitch or level is not an attack (the idea of "SuperFlux").
+                    float before = previous[k];
+                    if (k > 1) before = MathF.Max(before, previous[k - 1]);
+                    if (k < Window / 2) before = MathF.Max(before, previous[k + 1]);
+                    float d = logMag[k] - before;
+                    if (d > 0f) bandRise[bandOf[k]] += d;
+                    float power = mag[k] * mag[k];
+                    weighted += logFrequency[k] * power;
+                    total += power;
+                }
+                // A band that holds only the leakage of a loud tone elsewhere (all of it 40 dB down) has no
+                // sound of its own; its log rises are the leakage's phase swings, so it adds nothing.
+                Array.Clear(bandLoudest);
+                for (int k = 1; k <= Window / 2; k++) bandLoudest[bandOf[k]] = MathF.Max(bandLoudest[bandOf[k]], mag[k]);
+                float rise = 0f;
+                for (int b = 0; b < bandBins.Length; b++)
+                    if (bandBins[b] > 0 && bandLoudest[b] >= loudest * SilentBandBelow) rise += bandRise[b] / bandBins[b];
+                into.flux[i] = i == 0 ? 0f : rise; // the first frame rises from silence by definition; it says nothing
+                into.centroidHz[i] = total > 1e-12f ? MathF.Pow(2f, weighted / total) : 0f;
+                (previous, logMag) = (logMag, previous);
+            }
+        }
+
+        /// <summary>The magnitudes of frame <paramref name="i"/> into mag and their log into logMag; gives the loudest bin's magnitude.</summary>
+        private float Spectrum(ReadOnlySpan<float> mono, int i)
+        {
             int start = i * Hop + Hop / 2 - Window / 2;
             for (int k = 0; k < Window; k++)
             {
                 int at = start + k;
                 block[k] = at >= 0 && at < mono.Length ? mono[at] : 0f;
             }
-            double sumSquares = 0;
-            for (int k = 0; k < Hop; k++)
-            {
-                float x = mono[i * Hop + k];
-                sumSquares += x * x;
-            }
-            energy[i] = (float)(sumSquares / Hop);
-
             fft.RealFFTInto(block, true, re, im);
             FFT.FillMagnitudes(re, im, mag);
             // Components 50 dB below the frame's loudest are the window's leakage, whose level swings with
@@ -95,36 +173,9 @@ public sealed class SpectralFeatures
             float loudest = 0f;
             for (int k = 1; k <= Window / 2; k++) loudest = MathF.Max(loudest, mag[k]);
             float leakage = loudest * LeakageFloor;
-            Array.Clear(bandRise);
-            float weighted = 0f, total = 0f;
-            for (int k = 1; k <= Window / 2; k++)
-            {
-                float l = MathF.Log(1f + Compression * MathF.Max(0f, mag[k] - leakage));
-                logMag[k] = l;
-                // Against the loudest of the three neighbouring bins of the frame before: a tone that
-                // wobbles a little in pitch or level is not an attack (the idea of "SuperFlux").
-                float before = previous[k];
-                if (k > 1) before = MathF.Max(before, previous[k - 1]);
-                if (k < Window / 2) before = MathF.Max(before, previous[k + 1]);
-                float d = l - before;
-                if (d > 0f) bandRise[bandOf[k]] += d;
-                float power = mag[k] * mag[k];
-                weighted += logFrequency[k] * power;
-                total += power;
-            }
-            // A band that holds only the leakage of a loud tone elsewhere (all of it 40 dB down) has no
-            // sound of its own; its log rises are the leakage's phase swings, so it adds nothing.
-            Array.Clear(bandLoudest);
-            for (int k = 1; k <= Window / 2; k++) bandLoudest[bandOf[k]] = MathF.Max(bandLoudest[bandOf[k]], mag[k]);
-            float rise = 0f;
-            for (int b = 0; b < bandBins.Length; b++)
-                if (bandBins[b] > 0 && bandLoudest[b] >= loudest * SilentBandBelow) rise += bandRise[b] / bandBins[b];
-            flux[i] = i == 0 ? 0f : rise; // the first frame rises from silence by definition; it says nothing
-            centroid[i] = total > 1e-12f ? MathF.Pow(2f, weighted / total) : 0f;
-            (previous, logMag) = (logMag, previous);
+            for (int k = 1; k <= Window / 2; k++) logMag[k] = MathF.Log(1f + Compression * MathF.Max(0f, mag[k] - leakage));
+            return loudest;
         }
-        progress?.Invoke(1f);
-        return new SpectralFeatures { sampleRate = sampleRate, flux = flux, energy = energy, centroidHz = centroid };
     }
 
     /// <summary>The clip mixed down to one channel (the mean of its channels), in a new array.</summary>
