@@ -28,10 +28,12 @@ public static class SongAnalyzer
         bool created = !File.Exists(assetPath);
 
         var loadWatch = Stopwatch.StartNew();
+        // The analyses read one channel, so the audio is decoded straight into it.
         AudioClip clip;
+        int channels;
         try
         {
-            clip = AudioDecoder.Load(audioPath);
+            clip = AudioDecoder.LoadMono(audioPath, out channels);
         }
         catch (AudioLoadException e)
         {
@@ -57,10 +59,13 @@ public static class SongAnalyzer
         song.clip = clip;
         if (request.sensitivity is float sensitivity) song.onsetSensitivity = sensitivity;
 
+        // The music analysis (on every core) runs beside the onset detection (on this thread).
+        float? knownBpm = song.bpm > 0 ? song.bpm : null;
+        var musicRun = Task.Run(() => MusicAnalysis.Of(clip, knownBpm, workers: Environment.ProcessorCount));
         var analysis = DetectThroughSong(song, progressFor?.Invoke(clip.lengthSeconds), out double analysisSeconds);
         var detection = analysis?.onsetDetection;
         float[] onsets = song.onsetData ?? Array.Empty<float>();
-        var music = SetUpChart(song, clip, notes);
+        var music = SetUpChart(song, musicRun.GetAwaiter().GetResult(), knownBpm, notes);
 
         try
         {
@@ -78,7 +83,7 @@ public static class SongAnalyzer
             created = created,
             song = song,
             sampleRate = clip.frequency,
-            channels = clip.channels,
+            channels = channels,
             lengthSeconds = clip.lengthSeconds,
             sensitivity = song.onsetSensitivity,
             loadSeconds = loadWatch.Elapsed.TotalSeconds,
@@ -108,10 +113,8 @@ public static class SongAnalyzer
     /// Estimates the beat (with the asset's or the author's tempo when there is one), stores it, and gives an
     /// asset without a generator a <see cref="BeatChartGenerator"/>; one that already has it gets fresh onsets.
     /// </summary>
-    private static MusicAnalysis SetUpChart(SongItem song, AudioClip clip, List<string> notes)
+    private static MusicAnalysis SetUpChart(SongItem song, MusicAnalysis music, float? knownBpm, List<string> notes)
     {
-        float? knownBpm = song.bpm > 0 ? song.bpm : null;
-        var music = MusicAnalysis.Of(clip, knownBpm, workers: Environment.ProcessorCount);
         var grid = music.grid;
         if (song.bpm <= 0)
         {

@@ -33,6 +33,8 @@ public sealed class AudioClip
 
     /// <summary>The interleaved samples; callers must not modify them.</summary>
     public ReadOnlySpan<float> Data => data;
+    /// <summary>The same samples as <see cref="Data"/>, for work that hands them to other threads.</summary>
+    public ReadOnlyMemory<float> Memory => data;
     internal float[] RawData => data;
 
 }

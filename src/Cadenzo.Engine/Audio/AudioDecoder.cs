@@ -21,6 +21,34 @@ public static class AudioDecoder
         return Decode(path, bytes);
     }
 
+    /// <summary>
+    /// Reads and decodes the file at <paramref name="path"/> into one channel, the mean of its
+    /// channels (<see cref="AudioDownmix.Mean"/>), for analysis. A WAV file is decoded a block at a
+    /// time, so its channels are never held whole; <paramref name="channels"/> gives the file's own count.
+    /// </summary>
+    /// <exception cref="AudioLoadException">whenever the file cannot be decoded completely.</exception>
+    public static AudioClip LoadMono(string path, out int channels)
+    {
+        if (string.IsNullOrWhiteSpace(path)) throw new AudioLoadException(path ?? "", "no file path was given");
+        byte[] bytes = ReadFile(path);
+        if (bytes.Length > 0 && DetectFormat(bytes) == AudioFileFormat.Wav)
+        {
+            string name = System.IO.Path.GetFileNameWithoutExtension(path);
+            try
+            {
+                return WavDecoder.DecodeMono(path, name, bytes, out channels);
+            }
+            catch (AudioLoadException) { throw; }
+            catch (OutOfMemoryException e) { throw new AudioLoadException(path, "the decoded audio does not fit in memory", e); }
+        }
+        var clip = Decode(path, bytes);
+        channels = clip.channels;
+        if (channels == 1) return clip;
+        var mono = new float[clip.samples];
+        AudioDownmix.Mean(clip.Data, clip.channels, mono);
+        return new AudioClip(clip.name, mono, 1, clip.frequency);
+    }
+
     /// <summary>Decodes a whole file held in memory; <paramref name="path"/> names it in errors and gives the clip's name.</summary>
     /// <exception cref="AudioLoadException">whenever the data cannot be decoded completely.</exception>
     public static AudioClip Decode(string path, byte[] bytes)

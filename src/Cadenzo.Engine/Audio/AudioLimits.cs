@@ -31,13 +31,16 @@ public static class AudioLimits
     }
 
     /// <summary>Throws naming the first sample that is not finite or lies beyond <see cref="MaxSampleMagnitude"/>.</summary>
-    public static void CheckSamples(string path, ReadOnlySpan<float> samples, int channels)
+    public static void CheckSamples(string path, ReadOnlySpan<float> samples, int channels) => CheckSamples(path, samples, channels, 0);
+
+    /// <summary>Like <see cref="CheckSamples(string, ReadOnlySpan{float}, int)"/> for a stretch of a clip that starts at frame <paramref name="firstFrame"/>.</summary>
+    public static void CheckSamples(string path, ReadOnlySpan<float> samples, int channels, long firstFrame)
     {
         for (int i = 0; i < samples.Length; i++)
         {
             float s = samples[i];
             if (float.IsFinite(s) && MathF.Abs(s) <= MaxSampleMagnitude) continue;
-            throw new AudioLoadException(path, $"sample {i / channels} (channel {i % channels + 1}) is {s.ToString(System.Globalization.CultureInfo.InvariantCulture)}, not a finite value within ±{MaxSampleMagnitude}; the file is damaged");
+            throw new AudioLoadException(path, $"sample {firstFrame + i / channels} (channel {i % channels + 1}) is {s.ToString(System.Globalization.CultureInfo.InvariantCulture)}, not a finite value within ±{MaxSampleMagnitude}; the file is damaged");
         }
     }
 }

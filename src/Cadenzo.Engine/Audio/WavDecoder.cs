@@ -22,6 +22,58 @@ internal static class WavDecoder
 
     public static AudioClip Decode(string path, string name, byte[] bytes)
     {
+        var (f, dataOffset, frames) = Layout(path, bytes);
+        var samples = new float[(long)frames * f.channels];
+        Convert(bytes.AsSpan(dataOffset, frames * f.blockAlign), f, samples);
+        return new AudioClip(name, samples, f.channels, f.sampleRate);
+    }
+
+    /// <summary>
+    /// Decodes straight into one channel, the mean of the file's channels as <see cref="AudioDownmix.Mean"/>
+    /// gives it, a block at a time, so the file's channels are never held in memory all at once; long
+    /// files in runs on several threads. The samples are checked as <see cref="AudioDecoder.Decode"/>
+    /// checks them (the first bad one named, wherever it lies).
+    /// </summary>
+    public static AudioClip DecodeMono(string path, string name, byte[] bytes, out int channels)
+    {
+        var (f, dataOffset, frames) = Layout(path, bytes);
+        channels = f.channels;
+        var mono = new float[frames];
+        int runs = (int)Math.Clamp(frames / MinFramesPerRun, 1, Environment.ProcessorCount);
+        int perRun = (frames + runs - 1) / runs;
+        var problems = new AudioLoadException?[runs];
+        Parallel.For(0, runs, r =>
+        {
+            int first = r * perRun, last = Math.Min(frames, first + perRun);
+            var block = new float[MonoBlockFrames * f.channels];
+            try
+            {
+                for (int at = first; at < last; at += MonoBlockFrames)
+                {
+                    int count = Math.Min(MonoBlockFrames, last - at);
+                    var interleaved = block.AsSpan(0, count * f.channels);
+                    Convert(bytes.AsSpan(dataOffset + at * f.blockAlign, count * f.blockAlign), f, interleaved);
+                    AudioLimits.CheckSamples(path, interleaved, f.channels, at);
+                    AudioDownmix.Mean(interleaved, f.channels, mono.AsSpan(at, count));
+                }
+            }
+            catch (AudioLoadException e)
+            {
+                problems[r] = e;
+            }
+        });
+        foreach (var problem in problems)
+            if (problem != null) throw problem; // the earliest run's: the first bad sample of the file
+        return new AudioClip(name, mono, 1, f.sampleRate);
+    }
+
+    /// <summary>Fewest frames a run of <see cref="DecodeMono"/> takes (about 6 s at 44.1 kHz): shorter files take one.</summary>
+    private const int MinFramesPerRun = 1 << 18;
+    private const int MonoBlockFrames = 4096;
+
+    /// <summary>The format and where the samples lie; throws naming what is wrong with the header.</summary>
+    private static (Format format, int dataOffset, int frames) Layout(string path, ReadOnlySpan<byte> bytes)
+    {
         if (bytes.Length < 12) throw new AudioLoadException(path, "the WAV header is truncated");
         Format? format = null;
         int dataOffset = -1;
@@ -30,15 +82,15 @@ internal static class WavDecoder
         int offset = 12;
         while (offset + 8 <= bytes.Length)
         {
-            ReadOnlySpan<byte> id = bytes.AsSpan(offset, 4);
-            uint size = BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(offset + 4, 4));
+            ReadOnlySpan<byte> id = bytes.Slice(offset, 4);
+            uint size = BinaryPrimitives.ReadUInt32LittleEndian(bytes.Slice(offset + 4, 4));
             int body = offset + 8;
             long available = bytes.Length - body;
             if (id.SequenceEqual("fmt "u8))
             {
                 if (size < 16) throw new AudioLoadException(path, $"the fmt chunk is too short ({size} bytes, at least 16 needed)");
                 if (size > available) throw new AudioLoadException(path, $"the fmt chunk is truncated (expected {size} bytes, found {available})");
-                format = ReadFormat(path, bytes.AsSpan(body, (int)size));
+                format = ReadFormat(path, bytes.Slice(body, (int)size));
             }
             else if (id.SequenceEqual("data"u8))
             {
@@ -65,9 +117,7 @@ internal static class WavDecoder
         long sampleCount = (long)frames * f.channels;
         if (sampleCount > AudioDecoder.MaxSamples) throw new AudioLoadException(path, "the audio is too long to load into memory");
 
-        var samples = new float[sampleCount];
-        Convert(bytes.AsSpan(dataOffset, frames * f.blockAlign), f, samples);
-        return new AudioClip(name, samples, f.channels, f.sampleRate);
+        return (f, dataOffset, frames);
     }
 
     private static Format ReadFormat(string path, ReadOnlySpan<byte> chunk)
@@ -129,7 +179,7 @@ internal static class WavDecoder
             dest[i] = BinaryPrimitives.ReadInt16LittleEndian(data.Slice(i * 2, 2)) / 32768f;
     }
 
-    private static void Convert(ReadOnlySpan<byte> data, Format f, float[] dest)
+    private static void Convert(ReadOnlySpan<byte> data, Format f, Span<float> dest)
     {
         switch (f.tag, f.bitsPerSample)
         {

@@ -1,7 +1,3 @@
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
-using System.Runtime.Intrinsics;
-using System.Runtime.Intrinsics.X86;
 using Cadenzo.Engine;
 
 namespace Cadenzo;
@@ -61,7 +57,7 @@ public class AudioAnalysis
         var block = new float[BlockSize];
         for (int b = 0; b < blocks; b++)
         {
-            MixDown(samples.Slice(b * BlockSize * channels, BlockSize * channels), channels, block);
+            AudioDownmix.Mean(samples.Slice(b * BlockSize * channels, BlockSize * channels), channels, block);
             detection.AddFlux(block, true);
             Progress?.Invoke(b + 1, blocks);
         }
@@ -78,47 +74,4 @@ public class AudioAnalysis
 
     /// <summary>Start time in seconds of block <paramref name="index"/> of <paramref name="clip"/>.</summary>
     public static float getTimeFromIndex(AudioClip clip, int index) => 1f / clip.frequency * index * BlockSize;
-
-    /// <summary>
-    /// Each frame's channel values added in order in single precision, divided by the channel count.
-    /// </summary>
-    internal static void MixDown(ReadOnlySpan<float> interleaved, int channels, Span<float> mono)
-    {
-        int frames = mono.Length;
-        ref float src = ref MemoryMarshal.GetReference(interleaved);
-        ref float dst = ref MemoryMarshal.GetReference(mono);
-        if (channels == 1)
-        {
-            // x / 1 is x exactly.
-            interleaved[..frames].CopyTo(mono);
-            return;
-        }
-        float divisor = channels;
-        if (channels == 2)
-        {
-            int i = 0;
-            if (Avx.IsSupported)
-            {
-                // Pairwise sums of 8 frames: hadd gives l+r for frames 0,1,4,5 | 2,3,6,7 ... restored by the 64-bit permute.
-                var two = Vector256.Create(divisor);
-                for (; i + 8 <= frames; i += 8)
-                {
-                    var a = Vector256.LoadUnsafe(ref src, (nuint)(2 * i));
-                    var b = Vector256.LoadUnsafe(ref src, (nuint)(2 * i + 8));
-                    var sums = Avx.HorizontalAdd(a, b).AsDouble();
-                    var ordered = Avx2.Permute4x64(sums, 0b11_01_10_00).AsSingle();
-                    (ordered / two).StoreUnsafe(ref dst, (nuint)i);
-                }
-            }
-            for (; i < frames; i++)
-                Unsafe.Add(ref dst, i) = (Unsafe.Add(ref src, 2 * i) + Unsafe.Add(ref src, 2 * i + 1)) / divisor;
-            return;
-        }
-        for (int i = 0; i < frames; i++)
-        {
-            float sum = 0f;
-            for (int c = 0; c < channels; c++) sum += Unsafe.Add(ref src, i * channels + c);
-            Unsafe.Add(ref dst, i) = sum / divisor;
-        }
-    }
 }

@@ -16,10 +16,11 @@ public sealed record MusicAnalysis(IReadOnlyList<AnalysedOnset> onsets, BeatGrid
     public static MusicAnalysis Of(AudioClip clip, float? knownBpm = null, IProgress<float>? progress = null, CancellationToken cancel = default, int workers = 1)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        float[] mono = SpectralFeatures.MonoOf(clip);
+        // A mono clip is its own mix-down.
+        ReadOnlyMemory<float> mono = clip.channels == 1 ? clip.Memory : SpectralFeatures.MonoOf(clip);
         cancel.ThrowIfCancellationRequested();
         var features = SpectralFeatures.Compute(mono, clip.frequency, progress == null ? null : f => progress.Report(0.9f * f), cancel, workers);
-        var onsets = OnsetPicker.Pick(features, mono);
+        var onsets = OnsetPicker.Pick(features, mono.Span);
         cancel.ThrowIfCancellationRequested();
         var grid = TempoEstimator.Estimate(features, onsets, knownBpm);
         progress?.Report(1f);

@@ -41,7 +41,7 @@ public sealed class SpectralFeatures
     /// <paramref name="workers"/>, runs of frames are computed in parallel (each run first computes the
     /// spectrum of the frame before it, which its first flux rises from), to the same values.
     /// </summary>
-    public static SpectralFeatures Compute(ReadOnlySpan<float> mono, int sampleRate, Action<float>? progress = null, CancellationToken cancel = default, int workers = 1)
+    public static SpectralFeatures Compute(ReadOnlyMemory<float> mono, int sampleRate, Action<float>? progress = null, CancellationToken cancel = default, int workers = 1)
     {
         if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate), "the sample rate must be positive");
         int frames = mono.Length / Hop;
@@ -55,12 +55,10 @@ public sealed class SpectralFeatures
         int runs = Math.Clamp(frames / MinFramesPerRun, 1, Math.Max(1, workers));
         if (runs == 1)
         {
-            new FrameAnalyser(sampleRate).Run(mono, 0, frames, features, progress, frames, cancel);
+            new FrameAnalyser(sampleRate).Run(mono.Span, 0, frames, features, progress, frames, cancel);
         }
         else
         {
-            // A span cannot enter the parallel loop; the runs read the samples through an array.
-            float[] samples = mono.ToArray();
             int perRun = (frames + runs - 1) / runs;
             int done = 0;
             Action<float>? shared = progress == null ? null : _ => progress((float)Volatile.Read(ref done) / frames);
@@ -68,7 +66,7 @@ public sealed class SpectralFeatures
             {
                 int first = r * perRun, last = Math.Min(frames, first + perRun);
                 if (first >= last) return;
-                new FrameAnalyser(sampleRate).Run(samples, first, last, features, shared, frames, cancel);
+                new FrameAnalyser(sampleRate).Run(mono.Span, first, last, features, shared, frames, cancel);
                 Interlocked.Add(ref done, last - first);
             });
         }
@@ -183,7 +181,7 @@ public sealed class SpectralFeatures
     {
         ArgumentNullException.ThrowIfNull(clip);
         var mono = new float[clip.samples];
-        AudioAnalysis.MixDown(clip.Data, clip.channels, mono);
+        AudioDownmix.Mean(clip.Data, clip.channels, mono);
         return mono;
     }
 }

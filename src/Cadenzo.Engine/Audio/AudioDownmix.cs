@@ -1,0 +1,56 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
+
+namespace Cadenzo.Engine;
+
+/// <summary>Mixing interleaved audio down to one channel, the same way wherever it is done.</summary>
+public static class AudioDownmix
+{
+    /// <summary>
+    /// Each frame's channel values added in order in single precision, divided by the channel count.
+    /// </summary>
+    public static void Mean(ReadOnlySpan<float> interleaved, int channels, Span<float> mono)
+    {
+        if (channels < 1) throw new ArgumentOutOfRangeException(nameof(channels), "audio has at least one channel");
+        int frames = mono.Length;
+        if (interleaved.Length < (long)frames * channels)
+            throw new ArgumentException($"{interleaved.Length} samples do not make {frames} frames of {channels} channels", nameof(interleaved));
+        ref float src = ref MemoryMarshal.GetReference(interleaved);
+        ref float dst = ref MemoryMarshal.GetReference(mono);
+        if (channels == 1)
+        {
+            // x / 1 is x exactly.
+            interleaved[..frames].CopyTo(mono);
+            return;
+        }
+        float divisor = channels;
+        if (channels == 2)
+        {
+            int i = 0;
+            if (Avx.IsSupported)
+            {
+                // Pairwise sums of 8 frames: hadd gives l+r for frames 0,1,4,5 | 2,3,6,7 ... restored by the 64-bit permute.
+                var two = Vector256.Create(divisor);
+                for (; i + 8 <= frames; i += 8)
+                {
+                    var a = Vector256.LoadUnsafe(ref src, (nuint)(2 * i));
+                    var b = Vector256.LoadUnsafe(ref src, (nuint)(2 * i + 8));
+                    var sums = Avx.HorizontalAdd(a, b).AsDouble();
+                    var ordered = Avx2.Permute4x64(sums, 0b11_01_10_00).AsSingle();
+                    (ordered / two).StoreUnsafe(ref dst, (nuint)i);
+                }
+            }
+            for (; i < frames; i++)
+                Unsafe.Add(ref dst, i) = (Unsafe.Add(ref src, 2 * i) + Unsafe.Add(ref src, 2 * i + 1)) / divisor;
+            return;
+        }
+        for (int i = 0; i < frames; i++)
+        {
+            float sum = 0f;
+            for (int c = 0; c < channels; c++) sum += Unsafe.Add(ref src, i * channels + c);
+            Unsafe.Add(ref dst, i) = sum / divisor;
+        }
+    }
+}
