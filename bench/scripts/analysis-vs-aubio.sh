@@ -4,7 +4,8 @@
 #
 #   bench/scripts/analysis-vs-aubio.sh SONG.wav [RUNS]
 #
-# Needs: aubio-tools (aubioonset) and vorbis-tools (oggenc) from Debian, GNU time (/usr/bin/time).
+# Needs: aubio-tools (aubioonset) and vorbis-tools (oggenc) from Debian, and bash 5 (for its
+# microsecond clock, $EPOCHREALTIME).
 # The OGG is encoded from the WAV (oggenc -q 5) next to a copy in a temporary folder. Each command
 # runs once to warm the file cache, then RUNS times (default 5); the median wall time of each and
 # their ratio are printed. A ratio below 1 means cadenzo-tools is faster.
@@ -13,8 +14,8 @@ set -euo pipefail
 wav=${1:?usage: $0 SONG.wav [RUNS]}
 runs=${2:-5}
 root=$(cd "$(dirname "$0")/../.." && pwd)
-for tool in aubioonset oggenc /usr/bin/time; do
-  command -v "$tool" >/dev/null || { echo "missing $tool (apt-get install aubio-tools vorbis-tools time)" >&2; exit 1; }
+for tool in aubioonset oggenc; do
+  command -v "$tool" >/dev/null || { echo "missing $tool (apt-get install aubio-tools vorbis-tools)" >&2; exit 1; }
 done
 
 work=$(mktemp -d)
@@ -29,8 +30,9 @@ median_wall() {
   "$@" >/dev/null 2>&1
   for _ in $(seq "$runs"); do
     rm -f "$work"/song.song.json
-    /usr/bin/time -f %e -o "$work/wall" "$@" >/dev/null 2>&1
-    times+=("$(tail -1 "$work/wall")")
+    local start=$EPOCHREALTIME
+    "$@" >/dev/null 2>&1
+    times+=("$(awk -v a="$start" -v b="$EPOCHREALTIME" 'BEGIN { printf "%.4f", b - a }')")
   done
   printf '%s\n' "${times[@]}" | sort -n | awk '{ a[NR] = $1 } END { print a[int((NR + 1) / 2)] }'
 }
@@ -39,5 +41,5 @@ for kind in wav ogg; do
   file="$work/song.$kind"
   ours=$(median_wall "$work/tools/cadenzo-tools" analyze "$file" --bpm 120)
   theirs=$(median_wall aubioonset -B 1024 -H 1024 -O specflux -i "$file")
-  awk -v k="$kind" -v a="$ours" -v b="$theirs" 'BEGIN { printf "%s: cadenzo-tools %.2f s, aubioonset %.2f s, ratio %.2f\n", k, a, b, a / b }'
+  awk -v k="$kind" -v a="$ours" -v b="$theirs" 'BEGIN { printf "%s: cadenzo-tools %.3f s, aubioonset %.3f s, ratio %.2f\n", k, a, b, a / b }'
 done

@@ -23,30 +23,39 @@ public static class AudioDecoder
 
     /// <summary>
     /// Reads and decodes the file at <paramref name="path"/> into one channel, the mean of its
-    /// channels (<see cref="AudioDownmix.Mean"/>), for analysis. A WAV file is decoded a block at a
-    /// time, so its channels are never held whole; <paramref name="channels"/> gives the file's own count.
+    /// channels (<see cref="AudioDownmix.Mean"/>), for analysis. WAV and Ogg Vorbis are mixed down a
+    /// block at a time as they decode, so their channels are never held whole; <paramref name="channels"/>
+    /// gives the file's own count. An Ogg file's samples are checked after mixing.
     /// </summary>
     /// <exception cref="AudioLoadException">whenever the file cannot be decoded completely.</exception>
     public static AudioClip LoadMono(string path, out int channels)
     {
         if (string.IsNullOrWhiteSpace(path)) throw new AudioLoadException(path ?? "", "no file path was given");
         byte[] bytes = ReadFile(path);
-        if (bytes.Length > 0 && DetectFormat(bytes) == AudioFileFormat.Wav)
+        var format = bytes.Length == 0 ? AudioFileFormat.Unknown : DetectFormat(bytes);
+        if (format is AudioFileFormat.Wav or AudioFileFormat.OggVorbis)
         {
             string name = System.IO.Path.GetFileNameWithoutExtension(path);
             try
             {
-                return WavDecoder.DecodeMono(path, name, bytes, out channels);
+                if (format == AudioFileFormat.Wav) return WavDecoder.DecodeMono(path, name, bytes, out channels);
+                var clip = OggVorbisDecoder.DecodeMono(path, name, bytes, out channels);
+                AudioLimits.CheckSamples(path, clip.Data, 1);
+                return clip;
             }
             catch (AudioLoadException) { throw; }
             catch (OutOfMemoryException e) { throw new AudioLoadException(path, "the decoded audio does not fit in memory", e); }
+            catch (Exception e)
+            {
+                throw new AudioLoadException(path, $"the audio data is corrupt ({e.Message.TrimEnd('.')})", e);
+            }
         }
-        var clip = Decode(path, bytes);
-        channels = clip.channels;
-        if (channels == 1) return clip;
-        var mono = new float[clip.samples];
-        AudioDownmix.Mean(clip.Data, clip.channels, mono);
-        return new AudioClip(clip.name, mono, 1, clip.frequency);
+        var whole = Decode(path, bytes);
+        channels = whole.channels;
+        if (channels == 1) return whole;
+        var mono = new float[whole.samples];
+        AudioDownmix.Mean(whole.Data, whole.channels, mono);
+        return new AudioClip(whole.name, mono, 1, whole.frequency);
     }
 
     /// <summary>Decodes a whole file held in memory; <paramref name="path"/> names it in errors and gives the clip's name.</summary>

@@ -29,8 +29,18 @@ internal static class OggVorbisDecoder
     public static AudioClip Decode(string path, string name, byte[] bytes) =>
         Decode(path, name, bytes, ChunkCountFor);
 
+    /// <summary>
+    /// Decodes into one channel, the mean of the stream's channels (<see cref="AudioDownmix.Mean"/>):
+    /// the parallel runs mix each block down as they go, so the stream's channels are never held whole.
+    /// </summary>
+    public static AudioClip DecodeMono(string path, string name, byte[] bytes, out int channels) =>
+        Decode(path, name, bytes, ChunkCountFor, mono: true, out channels);
+
     /// <summary>Decodes with the number of parallel chunks that <paramref name="chunksFor"/> gives for a stream's length in frames.</summary>
-    internal static AudioClip Decode(string path, string name, byte[] bytes, Func<long, int> chunksFor)
+    internal static AudioClip Decode(string path, string name, byte[] bytes, Func<long, int> chunksFor) =>
+        Decode(path, name, bytes, chunksFor, mono: false, out _);
+
+    internal static AudioClip Decode(string path, string name, byte[] bytes, Func<long, int> chunksFor, bool mono, out int channels)
     {
         var (lastPage, lastGranule, ceiling) = CheckPages(path, bytes);
         // The decoder's own end trimming can run on forever when the last granule position is below
@@ -40,7 +50,7 @@ internal static class OggVorbisDecoder
         BitConverter.TryWriteBytes(decoded.AsSpan(lastPage + 6, 8), ceiling);
         OggCrc.Rewrite(decoded, lastPage);
 
-        int channels, rate;
+        int rate;
         using (var probe = OpenReader(decoded))
         {
             channels = probe.Channels;
@@ -60,17 +70,27 @@ internal static class OggVorbisDecoder
         // length, short of the end trimming. Any trouble in them leaves it to the guarded single pass.
         if (chunks > 1)
         {
-            try { samples = DecodeInChunks(bytes, channels, expectedFrames, chunks); }
+            try { samples = DecodeInChunks(bytes, channels, mono ? 1 : channels, expectedFrames, chunks); }
             catch (Exception e) when (e is InvalidDataException or InvalidOperationException or AudioLoadException or IOException or ArgumentException)
             {
                 samples = null;
             }
         }
-        samples ??= DecodeWhole(path, decoded, channels, expectedFrames, maxSamples);
-        long frames = Math.Min(samples.Length / channels, expectedFrames);
+        int outChannels = mono ? 1 : channels;
+        if (samples == null)
+        {
+            samples = DecodeWhole(path, decoded, channels, expectedFrames, maxSamples);
+            if (mono)
+            {
+                var mixed = new float[samples.Length / channels];
+                AudioDownmix.Mean(samples, channels, mixed);
+                samples = mixed;
+            }
+        }
+        long frames = Math.Min(samples.Length / outChannels, expectedFrames);
         if (frames == 0) throw new AudioLoadException(path, "the Vorbis stream holds no audio frames");
-        if (samples.Length != frames * channels) Array.Resize(ref samples, (int)(frames * channels));
-        return new AudioClip(name, samples, channels, rate);
+        if (samples.Length != frames * outChannels) Array.Resize(ref samples, (int)(frames * outChannels));
+        return new AudioClip(name, samples, outChannels, rate);
     }
 
     private static int ChunkCountFor(long frames) =>
@@ -130,9 +150,11 @@ internal static class OggVorbisDecoder
     /// than the stream's length: the caller then decodes in one pass. The last run stops at that
     /// length; whatever the packets decode beyond it is trimmed, as the stream's last page says.
     /// </summary>
-    private static float[]? DecodeInChunks(byte[] bytes, int channels, long frames, int chunks)
+    /// <remarks>With <paramref name="outChannels"/> 1 every block is mixed down as it is read, and the
+    /// seeks are checked on the mixed frames.</remarks>
+    private static float[]? DecodeInChunks(byte[] bytes, int channels, int outChannels, long frames, int chunks)
     {
-        var samples = new float[frames * channels];
+        var samples = new float[frames * outChannels];
         long perChunk = (frames + chunks - 1) / chunks;
         if (perChunk <= SeekCheckFrames) return null;
         var lead = new float[chunks][];
@@ -155,7 +177,7 @@ internal static class OggVorbisDecoder
         {
             long first = c * perChunk;
             if (first >= frames) break;
-            var before = samples.AsSpan((int)((first - SeekCheckFrames) * channels), SeekCheckFrames * channels);
+            var before = samples.AsSpan((int)((first - SeekCheckFrames) * outChannels), SeekCheckFrames * outChannels);
             // A flat stretch (silence) would match at any offset and proves nothing.
             if (!IsFlat(lead[c]) && before.SequenceEqual(lead[c]))
             {
@@ -174,11 +196,11 @@ internal static class OggVorbisDecoder
             if (first > 0)
             {
                 reader.SeekTo(first - SeekCheckFrames);
-                var again = new float[SeekCheckFrames * channels];
+                var again = new float[SeekCheckFrames * outChannels];
                 // The same seek lands in the same place; anything else means the reader is not to be trusted.
-                if (!ReadFully(reader, again, 0, again.Length) || !again.AsSpan().SequenceEqual(lead[from])) return false;
+                if (!ReadFully(reader, again, outChannels, 0, SeekCheckFrames) || !again.AsSpan().SequenceEqual(lead[from])) return false;
             }
-            return ReadFully(reader, samples, (int)(first * channels), (int)(last * channels));
+            return ReadFully(reader, samples, outChannels, first, last);
         }
 
         void DecodeRuns() => Parallel.For(0, chunks, (c, state) =>
@@ -190,11 +212,10 @@ internal static class OggVorbisDecoder
             if (first > 0)
             {
                 reader.SeekTo(first - SeekCheckFrames);
-                lead[c] = new float[SeekCheckFrames * channels];
-                if (!ReadFully(reader, lead[c], 0, lead[c].Length)) { Fail(state); return; }
+                lead[c] = new float[SeekCheckFrames * outChannels];
+                if (!ReadFully(reader, lead[c], outChannels, 0, SeekCheckFrames)) { Fail(state); return; }
             }
-            int end = (int)(last * channels);
-            if (!ReadFully(reader, samples, (int)(first * channels), end)) Fail(state);
+            if (!ReadFully(reader, samples, outChannels, first, last)) Fail(state);
         });
 
         void Fail(ParallelLoopState state)
@@ -211,13 +232,37 @@ internal static class OggVorbisDecoder
         return true;
     }
 
-    private static bool ReadFully(VorbisReader reader, float[] buffer, int offset, int end)
+    /// <summary>Reads frames <paramref name="first"/> up to <paramref name="end"/> of <paramref name="buffer"/>
+    /// (of <paramref name="outChannels"/> channels: the stream's own, or 1 to mix each block down).</summary>
+    private static bool ReadFully(VorbisReader reader, float[] buffer, int outChannels, long first, long end)
     {
-        while (offset < end)
+        int channels = reader.Channels;
+        if (outChannels == channels)
         {
-            int read = reader.ReadSamples(buffer, offset, Math.Min(ReadFrames * reader.Channels, end - offset));
-            if (read <= 0) return false;
-            offset += read;
+            int offset = (int)(first * channels), stop = (int)(end * channels);
+            while (offset < stop)
+            {
+                int read = reader.ReadSamples(buffer, offset, Math.Min(ReadFrames * channels, stop - offset));
+                if (read <= 0) return false;
+                offset += read;
+            }
+            return true;
+        }
+        var block = new float[ReadFrames * channels];
+        long frame = first;
+        while (frame < end)
+        {
+            int wanted = (int)Math.Min(ReadFrames, end - frame) * channels;
+            int got = 0;
+            // A read may stop short of a whole block; frames are mixed down only once they are whole.
+            while (got < wanted)
+            {
+                int read = reader.ReadSamples(block, got, wanted - got);
+                if (read <= 0) return false;
+                got += read;
+            }
+            AudioDownmix.Mean(block.AsSpan(0, wanted), channels, buffer.AsSpan((int)frame, wanted / channels));
+            frame += wanted / channels;
         }
         return true;
     }
