@@ -129,7 +129,7 @@ public sealed class GameObject
         if (!includeInactive && !go.activeSelf) return null;
         var own = go.GetComponent<T>();
         if (own != null) return own;
-        foreach (var child in go.transform.children)
+        foreach (var child in go.transform.childList)
         {
             var found = FindInChildren<T>(child.gameObject, includeInactive);
             if (found != null) return found;
@@ -156,7 +156,7 @@ public sealed class GameObject
         if (!includeInactive && !go.activeSelf) return;
         foreach (var c in go.components)
             if (!c.IsDestroyed && c is T t) results.Add(t);
-        foreach (var child in go.transform.children)
+        foreach (var child in go.transform.childList)
             CollectInChildren(child.gameObject, results, includeInactive);
     }
 
@@ -188,7 +188,7 @@ public sealed class GameObject
     {
         if (!go.activeSelf) return null;
         if (go.name == name) return go;
-        foreach (var child in go.transform.children)
+        foreach (var child in go.transform.childList)
         {
             var found = FindActiveByName(child.gameObject, name);
             if (found != null) return found;
@@ -209,7 +209,7 @@ public sealed class GameObject
     {
         if (!go.activeSelf) return;
         if (go.tag == tag) list.Add(go);
-        foreach (var child in go.transform.children) CollectTagged(child.gameObject, tag, list);
+        foreach (var child in go.transform.childList) CollectTagged(child.gameObject, tag, list);
     }
 
     /// <summary>Every live component of type T in the loaded scenes, in scene order.</summary>
@@ -252,7 +252,7 @@ public sealed class GameObject
     internal static void SetSceneRecursive(GameObject go, Scene scene)
     {
         go.scene = scene;
-        foreach (var child in go.transform.children) SetSceneRecursive(child.gameObject, scene);
+        foreach (var child in go.transform.childList) SetSceneRecursive(child.gameObject, scene);
     }
 
     public override string ToString() => name;

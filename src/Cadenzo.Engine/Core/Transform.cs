@@ -8,7 +8,8 @@ namespace Cadenzo.Engine;
 /// </summary>
 public sealed class Transform
 {
-    private readonly List<Transform> childList = new();
+    // Engine code walks the list itself: a foreach over the interface would allocate an enumerator.
+    internal readonly List<Transform> childList = new();
     private Vector3 localPos;
     private Quaternion localRot = Quaternion.Identity;
     private Vector3 localScl = Vector3.One;

@@ -18,13 +18,24 @@ public static class DataFolder
         Log.CloseFile();
     }
 
+    // The default folder as last worked out, and the variables it came from: settings read it every
+    // frame, so it is built again only when a variable changes.
+    private static string? defaultPath, fromData, fromXdg;
+
     private static string Default()
     {
         var env = Environment.GetEnvironmentVariable(EnvironmentVariable);
-        if (!string.IsNullOrWhiteSpace(env)) return System.IO.Path.GetFullPath(env);
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && System.IO.Path.IsPathRooted(xdg)) return System.IO.Path.Combine(xdg, "cadenzo");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return System.IO.Path.Combine(home, ".local", "share", "cadenzo");
+        if (defaultPath != null && env == fromData && xdg == fromXdg) return defaultPath;
+        (fromData, fromXdg) = (env, xdg);
+        return defaultPath = Work(env, xdg);
+
+        static string Work(string? env, string? xdg)
+        {
+            if (!string.IsNullOrWhiteSpace(env)) return System.IO.Path.GetFullPath(env);
+            if (!string.IsNullOrWhiteSpace(xdg) && System.IO.Path.IsPathRooted(xdg)) return System.IO.Path.Combine(xdg, "cadenzo");
+            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            return System.IO.Path.Combine(home, ".local", "share", "cadenzo");
+        }
     }
 }

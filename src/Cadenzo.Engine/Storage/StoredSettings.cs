@@ -27,7 +27,19 @@ public static class StoredSettings
     private static DataFolderLock? folderLock;
     private static string? lockedFolder;
 
-    public static string FilePath => System.IO.Path.Combine(DataFolder.Path, FileName);
+    public static string FilePath
+    {
+        get
+        {
+            // Every read checks the path (the folder may move), so the last one is kept rather than built again.
+            string folder = DataFolder.Path;
+            if (filePath == null || !string.Equals(folder, filePathFolder, StringComparison.Ordinal))
+                (filePathFolder, filePath) = (folder, System.IO.Path.Combine(folder, FileName));
+            return filePath;
+        }
+    }
+
+    private static string? filePath, filePathFolder;
 
     /// <summary>True when another program holds the data folder; both save into it and merge.</summary>
     public static bool sharesDataFolder { get; private set; }

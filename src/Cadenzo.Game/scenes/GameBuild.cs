@@ -171,8 +171,11 @@ public static partial class GameBuild
     public static (int done, int total) PreparedLevels()
     {
         int done = 0, total = 0;
-        foreach (var demo in DemoSongs.All)
+        // Asked every frame of the splash and loading scenes: indexed, so no enumerator is allocated.
+        var demos = DemoSongs.All;
+        for (int i = 0; i < demos.Count; i++)
         {
+            var demo = demos[i];
             if (!demo.IsPreparing) continue;
             total++;
             if (demo.IsClipReady) done++;

@@ -246,4 +246,44 @@ public class AnimatorTests : EngineTest
         Assert.Equal(0.5f, head.transform.localPosition.Y, 3);
         Assert.Equal(Vector3.Zero, a.transform.localPosition);
     }
+
+    [Fact]
+    public void Switching_states_keeps_each_clips_targets_and_warns_of_a_missing_one_once()
+    {
+        // The idle clip drives a child that exists; the hit clip also one that does not.
+        var idle = new AnimationClip("idle") { wrapMode = WrapMode.Loop }
+            .SetCurve("Rig", AnimatedProperty.PositionY, AnimationCurve.Linear(0, 0, 1, 1));
+        var hitClip = new AnimationClip("hit")
+            .SetCurve("Rig", AnimatedProperty.ScaleY, AnimationCurve.Linear(0, 2, 0.25f, 1))
+            .SetCurve("Rig/Tail", AnimatedProperty.RotationZ, AnimationCurve.Linear(0, 0, 0.25f, 90));
+        var c = new AnimatorController().AddTrigger("TouchUp");
+        var idleState = c.AddState("Idle", idle);
+        var hit = c.AddState("Hit", hitClip);
+        hit.loop = false;
+        c.AddAnyStateTransition(hit).When("TouchUp");
+        hit.AddTransition(idleState).AfterExitTime(1f);
+        c.defaultState = idleState;
+        var a = Animated(c);
+        var rig = new GameObject("Rig");
+        rig.transform.SetParent(a.transform);
+
+        for (int round = 0; round < 3; round++)
+        {
+            a.SetTrigger("TouchUp");
+            Frames(1);
+            Assert.Equal("Hit", a.currentStateName);
+            Assert.True(rig.transform.localScale.Y > 1.5f, "the hit clip should drive its target");
+            Frames(30);
+            Assert.Equal("Idle", a.currentStateName);
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int round = 0; round < 3; round++)
+        {
+            a.SetTrigger("TouchUp");
+            Frames(31);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Single(LogLines.Messages(LogLevel.Warning), m => m.Contains("drives 'Rig/Tail'"));
+    }
 }

@@ -3,27 +3,35 @@ using System.Numerics;
 namespace Cadenzo.Engine;
 
 /// <summary>
-/// Applies a clip to one animated object. The targets the curves name are looked up once and kept,
-/// so sampling every frame allocates nothing; they are looked up again when the clip or the root
-/// changes, or a target was destroyed.
+/// Applies clips to one animated object. The targets each clip's curves name are looked up once per
+/// clip and kept, so sampling every frame, and switching between the states' clips, allocates
+/// nothing; they are looked up again when the clip changes, the root changes, or a target was destroyed.
 /// </summary>
 internal sealed class ClipSampler
 {
-    private AnimationClip? boundClip;
+    /// <summary>One clip's targets below the root.</summary>
+    private sealed class Binding(AnimationClip clip)
+    {
+        public readonly AnimationClip clip = clip;
+        public int version = -1;
+        public Transform?[] targets = Array.Empty<Transform?>();
+        public IColorTarget?[] colorTargets = Array.Empty<IColorTarget?>();
+    }
+
+    private readonly List<Binding> bindings = new();
     private GameObject? boundRoot;
-    private int boundVersion = -1;
-    private Transform?[] targets = Array.Empty<Transform?>();
-    private IColorTarget?[] colorTargets = Array.Empty<IColorTarget?>();
 
     public void Sample(AnimationClip clip, GameObject root, float time)
     {
-        Bind(clip, root);
+        var bound = Bind(clip, root);
+        var targets = bound.targets;
+        var colorTargets = bound.colorTargets;
         var curves = clip.curves;
         for (int i = 0; i < curves.Count; i++)
         {
             var target = targets[i];
             if (target == null) continue;
-            if (target.gameObject.IsDestroyed) { boundVersion = -1; continue; }
+            if (target.gameObject.IsDestroyed) { bound.version = -1; continue; }
             var binding = curves[i];
             float v = binding.curve.Evaluate(time);
             Apply(target, colorTargets[i], binding.property, v);
@@ -74,27 +82,37 @@ internal sealed class ClipSampler
         }
     }
 
-    private void Bind(AnimationClip clip, GameObject root)
+    private Binding Bind(AnimationClip clip, GameObject root)
     {
-        if (clip == boundClip && root == boundRoot && clip.version == boundVersion) return;
-        bool firstBind = clip != boundClip || root != boundRoot || clip.version != boundVersion && boundVersion != -1;
-        var curves = clip.curves;
-        if (targets.Length < curves.Count)
+        if (root != boundRoot)
         {
-            targets = new Transform?[curves.Count];
-            colorTargets = new IColorTarget?[curves.Count];
+            bindings.Clear();
+            boundRoot = root;
+        }
+        Binding? bound = null;
+        for (int i = 0; i < bindings.Count; i++)
+            if (bindings[i].clip == clip) { bound = bindings[i]; break; }
+        if (bound != null && bound.version == clip.version) return bound;
+        // A clip bound for the first time, or changed since, warns about curves that name nothing;
+        // one bound again because a target was destroyed does not warn twice.
+        bool warn = bound == null || bound.version != -1;
+        if (bound == null) bindings.Add(bound = new Binding(clip));
+        var curves = clip.curves;
+        if (bound.targets.Length < curves.Count)
+        {
+            bound.targets = new Transform?[curves.Count];
+            bound.colorTargets = new IColorTarget?[curves.Count];
         }
         for (int i = 0; i < curves.Count; i++)
         {
             var b = curves[i];
             var t = b.path.Length == 0 ? root.transform : root.transform.Find(b.path);
-            if (t == null && firstBind) Log.Warning($"Animation clip '{clip.name}' on '{root.name}' drives '{b.path}', which does not exist below it; that curve is skipped.");
-            targets[i] = t;
-            colorTargets[i] = IsColor(b.property) && t != null ? t.gameObject.GetComponent<IColorTarget>() : null;
+            if (t == null && warn) Log.Warning($"Animation clip '{clip.name}' on '{root.name}' drives '{b.path}', which does not exist below it; that curve is skipped.");
+            bound.targets[i] = t;
+            bound.colorTargets[i] = IsColor(b.property) && t != null ? t.gameObject.GetComponent<IColorTarget>() : null;
         }
-        boundClip = clip;
-        boundRoot = root;
-        boundVersion = clip.version;
+        bound.version = clip.version;
+        return bound;
     }
 
     private static bool IsColor(AnimatedProperty p) => p is AnimatedProperty.ColorR or AnimatedProperty.ColorG or AnimatedProperty.ColorB or AnimatedProperty.ColorA;

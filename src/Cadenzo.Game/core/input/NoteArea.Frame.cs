@@ -55,6 +55,7 @@ public partial class NoteArea
     /// time has passed beyond the Bad window are missed.</summary>
     protected override void LateUpdate()
     {
+        FinishKillAnimations();
         if (songManager == null || songManager.songPaused) return;
         var recorder = NoteRecordingHook.Current;
         if (recorder != null && recorder.IsRecording) return;

@@ -144,8 +144,7 @@ public partial class NoteArea
                 animation.Play(note.killAnim.name);
             }
             go.transform.SetParent(null, true);
-            if (pool) StartCoroutine(DelayResetNote(go, delay));
-            else StartCoroutine(DelayDestroy(go, delay));
+            dying.Add((go, Time.timeAsDouble + delay, pool));
             return;
         }
         if (pool)
@@ -156,15 +155,21 @@ public partial class NoteArea
         else Destroy(go);
     }
 
-    private IEnumerator DelayResetNote(GameObject noteObject, float delay)
-    {
-        yield return new WaitForSeconds(delay);
-        songManager?.trackManager?.ResetNoteToPool(noteObject);
-    }
+    /// <summary>Notes playing their kill animation, each with the game time (scaled, so a pause holds
+    /// it) at which it goes back to the pool or is destroyed. A list rather than a routine per note, so
+    /// a hit allocates nothing.</summary>
+    private readonly List<(GameObject note, double due, bool pool)> dying = new();
 
-    private static IEnumerator DelayDestroy(GameObject noteObject, float delay)
+    /// <summary>Returns or destroys the notes whose kill animation has played out.</summary>
+    private void FinishKillAnimations()
     {
-        yield return new WaitForSeconds(delay);
-        Destroy(noteObject);
+        for (int i = 0; i < dying.Count; i++)
+        {
+            var (go, due, pool) = dying[i];
+            if (Time.timeAsDouble < due) continue;
+            dying.RemoveAt(i--);
+            if (pool) songManager?.trackManager?.ResetNoteToPool(go);
+            else Destroy(go);
+        }
     }
 }
