@@ -23,6 +23,7 @@ public sealed class SlowFrameReport
     private long allocatedAfterMenu;
     private long allocatingFrames;
     private long mostAllocated;
+    private bool lastChangedScene;
 
     public SlowFrameReport(int keep = 10, double limitSeconds = 0.050)
     {
@@ -51,14 +52,16 @@ public sealed class SlowFrameReport
         {
             framesAfterMenu++;
             if (seconds > limitSeconds) overLimit++;
-            // Frames that load a scene build it: their allocations are the scene's, not the frame loop's.
-            if (!sceneChanged && allocatedBytes > 0)
+            // Frames that load a scene build it, and the next one starts its components: their
+            // allocations are the scene's, not the frame loop's.
+            if (!sceneChanged && !lastChangedScene && allocatedBytes > 0)
             {
                 allocatingFrames++;
                 allocatedAfterMenu += allocatedBytes;
                 mostAllocated = Math.Max(mostAllocated, allocatedBytes);
             }
         }
+        lastChangedScene = sceneChanged;
         if (kept == slowest.Length && seconds <= slowest[kept - 1].seconds) return;
         int at = kept < slowest.Length ? kept++ : kept - 1;
         while (at > 0 && slowest[at - 1].seconds < seconds)
@@ -74,7 +77,7 @@ public sealed class SlowFrameReport
         var text = new StringBuilder();
         var c = CultureInfo.InvariantCulture;
         text.Append(c, $"Slow frames: {overLimit} of {framesAfterMenu} frames after the first menu frame took longer than {limitSeconds * 1000:F0} ms ({frames} frames in all). ");
-        text.Append(c, $"Allocation on the main thread in those frames, scene loads left out: {allocatingFrames} frames allocated, {allocatedAfterMenu} B in all, at most {mostAllocated} B in one. Slowest:");
+        text.Append(c, $"Allocation on the main thread in those frames, scene loads (and each scene's first frame) left out: {allocatingFrames} frames allocated, {allocatedAfterMenu} B in all, at most {mostAllocated} B in one. Slowest:");
         foreach (var f in Slowest)
         {
             text.Append(c, $"\n  frame {f.index} at {f.atSeconds:F2} s: {f.seconds * 1000:F1} ms in {f.scene}{(f.sceneChanged ? " (scene loaded)" : "")}{(f.afterMenu ? "" : " (before the menu)")}");

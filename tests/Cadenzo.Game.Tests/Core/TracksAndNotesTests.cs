@@ -158,6 +158,22 @@ public class TracksAndNotesTests : EngineTest
     }
 
     [Fact]
+    public void The_pool_is_grown_for_the_busiest_moment_of_the_chart_before_the_song_plays()
+    {
+        // 40 taps within two seconds on one track, with the pool made for 2.
+        var chart = Enumerable.Range(0, 40).Select(i => LevelRig.Note(0, 8 + i * 0.1f, NoteAction.Tap)).ToArray();
+        var level = Level(chart, new LevelOptions { poolSizePerType = 2, delaySeconds = 0 });
+        Step();
+        int made = level.trackManager.PooledNotes.Count(n => n.noteType == 0);
+
+        while (level.songManager.songPosition < 8f) Step();
+
+        Assert.True(made >= 40, $"the pool holds {made} tap objects before the song");
+        Assert.Equal(made, level.trackManager.PooledNotes.Count(n => n.noteType == 0));
+        Assert.All(level.songManager.currnetNotes!, n => Assert.True(n.created));
+    }
+
+    [Fact]
     public void A_missing_template_is_reported_once_and_never_instantiated()
     {
         var level = Level(Array.Empty<MidiNote>(), new LevelOptions { playOnAwake = false });

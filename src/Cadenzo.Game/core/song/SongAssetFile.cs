@@ -52,8 +52,11 @@ public static class SongAssetFile
     /// </summary>
     [RequiresUnreferencedCode("Reads and writes the generator's fields through reflection.")]
     [RequiresDynamicCode("Reads and writes the generator's fields through reflection.")]
-    public static void RegisterGenerator<T>() where T : SequenceGeneratorBase =>
-        RegisterGenerator((JsonTypeInfo<T>)JsonRecords.Options.GetTypeInfo(typeof(T)));
+    public static void RegisterGenerator<T>() where T : SequenceGeneratorBase
+    {
+        var options = new JsonSerializerOptions(JsonRecords.Options) { TypeInfoResolver = new DefaultJsonTypeInfoResolver() };
+        RegisterGenerator((JsonTypeInfo<T>)options.GetTypeInfo(typeof(T)));
+    }
 
     /// <summary>The asset path that belongs beside an audio file: "dir/mysong.wav" gives "dir/mysong.song.json".</summary>
     public static string AssetPathFor(string audioPath)

@@ -115,6 +115,7 @@ public class SongManager : Component
         if (audioSource != null) audioSource.clip = song.clip;
         currnetNotes = song.GetNotes();
         secPerBeat = 60f / song.bpm;
+        PrepareTexts(clipLength, currnetNotes.Count);
         // One read of the clock places both the audio's start and the song clock's zero.
         double now = AudioSettings.dspTime;
         if (audioSource != null)
@@ -242,6 +243,16 @@ public class SongManager : Component
     public double SongTimeAt(long ticks) => songHasStarted && !songPaused ? clock.PositionAt(ticks) : songPosition;
 
     /// <summary>The progress text: "57%" of the clip, or the elapsed whole seconds as "mm:ss" within the hour.</summary>
+    /// <summary>
+    /// Makes, before the song plays, the texts its frames will show: the clock of every second of the
+    /// song and the counts up to its note count (combo, hits, misses), so that playing makes no strings.
+    /// </summary>
+    private void PrepareTexts(float clipLength, int noteCount)
+    {
+        for (int second = 0; second <= Math.Min(3599, (int)clipLength); second++) ProgressText(second, clipLength);
+        for (int i = 0; i <= noteCount; i++) DecimalText.Of(i);
+    }
+
     public string ProgressText(float position, float clipLength)
     {
         if (progressAsPercentage)

@@ -44,6 +44,54 @@ public partial class TrackManager
         }
     }
 
+    /// <summary>Most objects of one note type the pool makes ahead for a chart.</summary>
+    private const int MaxPrewarmedPerType = 512;
+    /// <summary>Seconds a note may stay out after its end: the miss window, the kill animation, the way off screen.</summary>
+    private const double ReturnMarginSeconds = 2.0;
+
+    /// <summary>
+    /// Makes, before the song starts, as many objects of each note type as the chart can have out at
+    /// once (each spawned <see cref="poolLookAheadTime"/> ahead and back some time after its end), so
+    /// that no note object is created while the song plays.
+    /// </summary>
+    private void GrowPoolForChart()
+    {
+        if (notePrefabMapping == null) return;
+        var changes = new List<(double time, int type, int delta)>();
+        for (int i = 0; i < tracks.Length; i++)
+        {
+            var notes = tracks[i].allNotes;
+            if (notes == null) continue;
+            foreach (var note in notes)
+            {
+                int type = notePrefabMapping.GetNoteType(note);
+                changes.Add((note.time - poolLookAheadTime, type, 1));
+                changes.Add((note.time + Math.Max(0f, note.noteLength) + ReturnMarginSeconds, type, -1));
+            }
+        }
+        // At equal times a return comes before a spawn, as it would while playing.
+        changes.Sort((a, b) => a.time != b.time ? a.time.CompareTo(b.time) : a.delta.CompareTo(b.delta));
+        var outNow = new Dictionary<int, int>();
+        var peak = new Dictionary<int, int>();
+        foreach (var (_, type, delta) in changes)
+        {
+            int now = outNow.GetValueOrDefault(type) + delta;
+            outNow[type] = now;
+            if (now > peak.GetValueOrDefault(type)) peak[type] = now;
+        }
+        foreach (var (type, wanted) in peak)
+        {
+            int have = 0;
+            foreach (var note in pooledNotes) if (note.IsAlive() && note.noteType == type) have++;
+            for (int k = have; k < Math.Min(wanted, MaxPrewarmedPerType); k++)
+            {
+                var go = GetNewNoteObject(type);
+                if (go == null) break;
+                QueueFree(go.GetComponent<Note>()!);
+            }
+        }
+    }
+
     private GameObject? GetNewNoteObject(int t)
     {
         if (missingTemplates.Contains(t)) return null;

@@ -63,6 +63,7 @@ public partial class TrackManager : Component
             // The track keeps every note it spawns until the song ends: size it once, not while playing.
             if (tracks[i].runtimeNote.Capacity < tracks[i].allNotes!.Count) tracks[i].runtimeNote.Capacity = tracks[i].allNotes!.Count;
         }
+        GrowPoolForChart();
     }
 
     private void CreateAllNoteNow()
