@@ -57,7 +57,8 @@ public partial class TrackManager
     private void GrowPoolForChart()
     {
         if (notePrefabMapping == null) return;
-        var changes = new List<(double time, int type, int delta)>();
+        // Per note type: when each note goes out and when it comes back.
+        var spans = new Dictionary<int, (List<double> outAt, List<double> backAt)>();
         for (int i = 0; i < tracks.Length; i++)
         {
             var notes = tracks[i].allNotes;
@@ -65,22 +66,22 @@ public partial class TrackManager
             foreach (var note in notes)
             {
                 int type = notePrefabMapping.GetNoteType(note);
-                changes.Add((note.time - poolLookAheadTime, type, 1));
-                changes.Add((note.time + Math.Max(0f, note.noteLength) + ReturnMarginSeconds, type, -1));
+                if (!spans.TryGetValue(type, out var span)) spans[type] = span = (new List<double>(), new List<double>());
+                span.outAt.Add(note.time - poolLookAheadTime);
+                span.backAt.Add(note.time + Math.Max(0f, note.noteLength) + ReturnMarginSeconds);
             }
         }
-        // At equal times a return comes before a spawn, as it would while playing.
-        changes.Sort((a, b) => a.time != b.time ? a.time.CompareTo(b.time) : a.delta.CompareTo(b.delta));
-        var outNow = new Dictionary<int, int>();
-        var peak = new Dictionary<int, int>();
-        foreach (var (_, type, delta) in changes)
+        foreach (var (type, (outAt, backAt)) in spans)
         {
-            int now = outNow.GetValueOrDefault(type) + delta;
-            outNow[type] = now;
-            if (now > peak.GetValueOrDefault(type)) peak[type] = now;
-        }
-        foreach (var (type, wanted) in peak)
-        {
+            outAt.Sort();
+            backAt.Sort();
+            // The most notes out at once: walk both in time order, a return before a spawn at equal times.
+            int wanted = 0, now = 0;
+            for (int o = 0, r = 0; o < outAt.Count; o++)
+            {
+                while (r < backAt.Count && backAt[r] <= outAt[o]) { r++; now--; }
+                wanted = Math.Max(wanted, ++now);
+            }
             int have = 0;
             foreach (var note in pooledNotes) if (note.IsAlive() && note.noteType == type) have++;
             for (int k = have; k < Math.Min(wanted, MaxPrewarmedPerType); k++)
