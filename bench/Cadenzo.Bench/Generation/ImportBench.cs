@@ -8,8 +8,8 @@ namespace Cadenzo.Bench.Generation;
 
 /// <summary>
 /// From a dropped file to playable charts for a 3-minute song (44.1 kHz stereo WAV of drums and a
-/// melody): the music analysis alone, the three charts made from it, and the whole import (decode,
-/// copy, analysis, three assets written). All of it runs on one thread.
+/// melody): the music analysis alone (on one thread), the three charts made from it, and the whole
+/// import (decode into one channel, copy, analysis on half the cores, three assets written).
 /// </summary>
 [ShortRunJob]
 [MemoryDiagnoser]

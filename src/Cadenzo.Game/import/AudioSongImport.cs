@@ -38,10 +38,11 @@ public static class AudioSongImport
             string folder = Path.GetFullPath(mySongsDir);
             Directory.CreateDirectory(folder);
             var tags = TagReader.Read(path);
+            // The analysis reads one channel, so the audio is decoded straight into it (half the memory).
             AudioClip clip;
             try
             {
-                clip = AudioDecoder.Load(path);
+                clip = AudioDecoder.LoadMono(path, out _);
             }
             catch (AudioLoadException e)
             {
@@ -54,7 +55,9 @@ public static class AudioSongImport
             if (copied) copiedAudio = audioPath;
             string stem = copied ? Path.GetFileNameWithoutExtension(audioPath) : AssetStemInPlace(folder, audioPath);
 
-            var analysis = MusicAnalysis.Of(clip, progress: progress == null ? null : new Progress(progress, DecodeShare, AnalysisShare), cancel: cancel);
+            // Half the cores, so the game's own threads keep theirs while a song is analysed behind the menu.
+            var analysis = MusicAnalysis.Of(clip, progress: progress == null ? null : new Progress(progress, DecodeShare, AnalysisShare), cancel: cancel,
+                workers: Math.Max(1, Environment.ProcessorCount / 2));
             var grid = analysis.grid;
             string title = tags.title ?? SongTags.Clean(Path.GetFileNameWithoutExtension(path).Replace('_', ' ')) ?? stem;
 
