@@ -16,12 +16,29 @@ internal sealed class SettingsWriter
     public static readonly TimeSpan MaxRetryDelay = TimeSpan.FromSeconds(30);
     private static readonly TimeSpan FileLockTimeout = TimeSpan.FromSeconds(2);
 
-    internal sealed record Request(string folder, string path, Dictionary<string, StoredValue> values);
+    /// <summary>One write: a copy of the values, taken on the caller's thread. Requests are reused once
+    /// written, so handing values off allocates nothing while a game plays.</summary>
+    internal sealed class Request
+    {
+        public string folder = "";
+        public string path = "";
+        public readonly Dictionary<string, StoredValue> values = new(StringComparer.Ordinal);
+
+        public void Fill(string folder, string path, Dictionary<string, StoredValue> source)
+        {
+            this.folder = folder;
+            this.path = path;
+            values.Clear();
+            foreach (var (key, value) in source) values[key] = value;
+        }
+    }
 
     private readonly object gate = new();
     private readonly object writing = new();
     private readonly Dictionary<string, Dictionary<string, StoredValue>> baselines = new(StringComparer.Ordinal);
     private Request? pending;
+    // Written requests, for the next hand-offs to fill again.
+    private readonly Stack<Request> spare = new();
     private Thread? thread;
     private TimeSpan retryDelay = FirstRetryDelay;
     private bool failing;
@@ -35,11 +52,14 @@ internal sealed class SettingsWriter
         lock (gate) baselines[path] = new Dictionary<string, StoredValue>(values, StringComparer.Ordinal);
     }
 
-    /// <summary>Queues a write, replacing any request that has not started.</summary>
-    public void Enqueue(Request request)
+    /// <summary>Queues a write of a copy of <paramref name="values"/>, replacing any request that has not started.</summary>
+    public void Enqueue(string folder, string path, Dictionary<string, StoredValue> values)
     {
         lock (gate)
         {
+            // A request not yet started is filled again in place; otherwise a written one is reused.
+            var request = pending ?? (spare.Count > 0 ? spare.Pop() : new Request());
+            request.Fill(folder, path, values);
             pending = request;
             if (thread == null)
             {
@@ -64,6 +84,13 @@ internal sealed class SettingsWriter
             }
             return request == null || Attempt(request);
         }
+    }
+
+    /// <summary>Takes back a request that has been written (or given up for a newer one).</summary>
+    private void Recycle(Request request)
+    {
+        lock (gate)
+            if (!ReferenceEquals(request, pending) && !spare.Contains(request)) spare.Push(request);
     }
 
     private void Run()
@@ -102,6 +129,7 @@ internal sealed class SettingsWriter
                 failing = false;
                 retryDelay = FirstRetryDelay;
             }
+            Recycle(request);
             return true;
         }
         catch (Exception e)
@@ -109,7 +137,9 @@ internal sealed class SettingsWriter
             // Whatever the failure, it must not escape: on the writer thread it would end the program.
             lock (gate)
             {
-                pending ??= request;
+                // Kept for the retries, unless a newer request waits.
+                if (pending == null) pending = request;
+                else if (!spare.Contains(request)) spare.Push(request);
                 if (!failing)
                     Log.Error($"Settings could not be saved to {request.path}: {e.Message} They stay in memory; the game tries again in the background and at exit.");
                 else

@@ -151,7 +151,7 @@ public static class StoredSettings
         EnsureLoaded();
         dirty = false;
         lastHandOffSeconds = now;
-        writer.Enqueue(new SettingsWriter.Request(DataFolder.Path, FilePath, new Dictionary<string, StoredValue>(values, StringComparer.Ordinal)));
+        writer.Enqueue(DataFolder.Path, FilePath, values);
     }
 
     private static void EnsureLoaded()

@@ -41,6 +41,8 @@ public sealed class EventSystem
     private readonly List<FedInput> fed = new();
     private readonly List<FedInput> handling = new();
     private readonly Dictionary<int, PointerState> pointers = new();
+    // States of pointers that have ended, for the next pointers: a touch makes no garbage.
+    private readonly Stack<PointerState> spareStates = new();
     private readonly List<int> finished = new();
     private readonly List<Canvas> canvases = new();
     private readonly PointerEventData scrollData = new();
@@ -110,7 +112,14 @@ public sealed class EventSystem
     internal void Process()
     {
         for (int i = 0; i < finished.Count; i++)
-            if (pointers.TryGetValue(finished[i], out var p) && p.ended) pointers.Remove(finished[i]);
+        {
+            if (!pointers.TryGetValue(finished[i], out var p) || !p.ended) continue;
+            pointers.Remove(finished[i]);
+            p.pressed = p.ended = false;
+            p.over = null;
+            p.data.ResetForPress(finished[i], p.data.position);
+            spareStates.Push(p);
+        }
         finished.Clear();
 
         FeedRigTouches();
@@ -143,7 +152,7 @@ public sealed class EventSystem
     {
         if (!pointers.TryGetValue(id, out var state))
         {
-            state = new PointerState();
+            state = spareStates.Count > 0 ? spareStates.Pop() : new PointerState();
             pointers[id] = state;
         }
         switch (phase)

@@ -88,8 +88,8 @@ public class StoredSettingsHardeningTests : EngineTest
         {
             var a = new Dictionary<string, StoredValue>(loaded) { ["Score1"] = StoredValue.Int(100 + round * 10), ["Score2"] = StoredValue.Int(100 + round) };
             var b = new Dictionary<string, StoredValue>(loaded) { ["Score1"] = StoredValue.Int(100 + round), ["Score2"] = StoredValue.Int(100 + round * 10), ["lang"] = StoredValue.String("de") };
-            first.Enqueue(new SettingsWriter.Request(DataDir, path, a));
-            second.Enqueue(new SettingsWriter.Request(DataDir, path, b));
+            first.Enqueue(DataDir, path, a);
+            second.Enqueue(DataDir, path, b);
             Assert.True(first.Flush());
             Assert.True(second.Flush());
 
@@ -100,6 +100,30 @@ public class StoredSettingsHardeningTests : EngineTest
             loaded = a;
         }
         Assert.Empty(Directory.GetFiles(DataDir, "*.tmp"));
+    }
+
+    [Fact]
+    public void Handing_values_to_the_writer_reuses_its_requests()
+    {
+        string path = StoredSettings.FilePath;
+        var values = new Dictionary<string, StoredValue>();
+        for (int i = 0; i < 50; i++) values["Score" + i] = StoredValue.Int(i);
+        var writer = new SettingsWriter();
+        for (int i = 0; i < 3; i++)
+        {
+            writer.Enqueue(DataDir, path, values);
+            Assert.True(writer.Flush());
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++) writer.Enqueue(DataDir, path, values);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(writer.Flush());
+
+        // While the background writer holds one request, a second is filled; a copy per hand-off
+        // would be a thousand dictionaries of 50 entries.
+        Assert.True(allocated < 16 * 1024, $"1,000 hand-offs allocated {allocated} B");
+        Assert.Equal(49, StoredSettings.GetInt("Score49"));
     }
 
     [Fact]

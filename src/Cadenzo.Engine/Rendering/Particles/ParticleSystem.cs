@@ -250,11 +250,22 @@ public sealed class ParticleSystem : Component, IDrawSource
         }
     }
 
+    /// <summary>About the most particles the emission settings keep alive at once (the rate over the
+    /// longest lifetime, and every burst), so the buffer grows to its size once rather than step by
+    /// step while a level plays.</summary>
+    private int ExpectedPeak()
+    {
+        float fromRate = emission.enabled ? MathF.Max(0f, emission.rateOverTime) * MathF.Max(0f, main.startLifetime.max) : 0f;
+        long fromBursts = 0;
+        foreach (var burst in emission.bursts) fromBursts += Math.Max(0, burst.count);
+        return (int)Math.Min(int.MaxValue / 4, MathF.Ceiling(fromRate) + fromBursts);
+    }
+
     private void EmitOne()
     {
         int max = main.maxParticles;
         if (count >= max) return;
-        if (count == particles.Length) Array.Resize(ref particles, Math.Min(max, Math.Max(32, particles.Length * 2)));
+        if (count == particles.Length) Array.Resize(ref particles, Math.Min(max, Math.Max(Math.Max(32, particles.Length * 2), 2 * ExpectedPeak())));
 
         Vector3 position, direction;
         if (!shape.enabled)

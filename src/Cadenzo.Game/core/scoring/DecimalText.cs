@@ -9,11 +9,28 @@ namespace Cadenzo;
 public static class DecimalText
 {
     private const int CacheSize = 1 << 16;
+    /// <summary>Most texts beyond the array that are kept (scores of long charts).</summary>
+    private const int MaxLarge = 1 << 18;
     private static readonly string?[] cache = new string?[CacheSize];
+    private static readonly Dictionary<int, string> large = new();
 
     public static string Of(int value)
     {
-        if ((uint)value >= CacheSize) return value.ToString(CultureInfo.InvariantCulture);
-        return cache[value] ??= value.ToString(CultureInfo.InvariantCulture);
+        if ((uint)value < CacheSize) return cache[value] ??= value.ToString(CultureInfo.InvariantCulture);
+        if (large.TryGetValue(value, out var text)) return text;
+        text = value.ToString(CultureInfo.InvariantCulture);
+        if (value > 0 && large.Count < MaxLarge) large[value] = text;
+        return text;
+    }
+
+    /// <summary>
+    /// Makes ahead the texts of <paramref name="from"/> and every value up to <paramref name="to"/> that
+    /// lies a multiple of <paramref name="step"/> above it (the scores a level can reach, before it
+    /// plays), unless there would be more than can be kept.
+    /// </summary>
+    public static void Prepare(long from, int step, long to)
+    {
+        if (step <= 0 || from < 0 || to < from || to > int.MaxValue || (to - from) / step > MaxLarge) return;
+        for (long v = from; v <= to; v += step) Of((int)v);
     }
 }

@@ -115,7 +115,6 @@ public class SongManager : Component
         if (audioSource != null) audioSource.clip = song.clip;
         currnetNotes = song.GetNotes();
         secPerBeat = 60f / song.bpm;
-        PrepareTexts(clipLength, currnetNotes.Count);
         // One read of the clock places both the audio's start and the song clock's zero.
         double now = AudioSettings.dspTime;
         if (audioSource != null)
@@ -137,6 +136,7 @@ public class SongManager : Component
         PlayStartTime = audioSource != null ? specificStartTime : 0;
         clock.Start(now + delay, PlayStartTime, rate);
         trackManager?.SetupForNewSong();
+        PrepareTexts(clipLength, currnetNotes.Count);
         onSongStartPlay.Invoke();
     }
 
@@ -245,12 +245,33 @@ public class SongManager : Component
     /// <summary>The progress text: "57%" of the clip, or the elapsed whole seconds as "mm:ss" within the hour.</summary>
     /// <summary>
     /// Makes, before the song plays, the texts its frames will show: the clock of every second of the
-    /// song and the counts up to its note count (combo, hits, misses), so that playing makes no strings.
+    /// song, the counts up to its note count (combo, hits, misses) and every score it can reach (each
+    /// hit adds a level's share of a note's score), so that playing makes no strings.
     /// </summary>
     private void PrepareTexts(float clipLength, int noteCount)
     {
         for (int second = 0; second <= Math.Min(3599, (int)clipLength); second++) ProgressText(second, clipLength);
-        for (int i = 0; i <= noteCount; i++) DecimalText.Of(i);
+        var stats = comboSystem?.statsSystem;
+        // Counts go on from where they stand when the song is played again in the same level.
+        int counted = stats == null ? 0 : Math.Max(stats.maxCombo, stats.missed);
+        if (stats != null) foreach (var level in stats.levels.values) counted = Math.Max(counted, level.count);
+        for (int i = 0; i <= counted + noteCount; i++) DecimalText.Of(i);
+        var levels = stats?.levels;
+        var pooled = trackManager?.PooledNotes;
+        if (levels == null || pooled == null) return;
+        int step = 0, most = 0;
+        var scores = new HashSet<int>();
+        foreach (var note in pooled) if (note.IsAlive()) scores.Add(note.score);
+        foreach (int noteScore in scores)
+            for (int i = 0; i < levels.Count; i++)
+            {
+                int add = (int)(levels[i].scorePrecentage * noteScore);
+                if (add <= 0) continue;
+                step = (int)System.Numerics.BigInteger.GreatestCommonDivisor(step, add);
+                most = Math.Max(most, add);
+            }
+        // From the score now: a song played again in the same level (a loop) adds to it.
+        DecimalText.Prepare(stats!.score, step, stats.score + (long)most * noteCount);
     }
 
     public string ProgressText(float position, float clipLength)
