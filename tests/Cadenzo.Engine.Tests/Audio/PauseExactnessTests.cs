@@ -29,7 +29,10 @@ public class PauseExactnessTests : AudioPlaybackTest
         for (int round = 0; round < 3; round++)
         {
             Thread.Sleep(70);
-            double resumedAt = round == 0 ? start : AudioSettings.dspTime;
+            // A resume asked for a frame already rendered can only start at the next block, so it is
+            // asked for a little ahead: a test thread held up between reading the clock and asking
+            // must not make the resume late.
+            double resumedAt = round == 0 ? start : AudioSettings.dspTime + 0.02;
             if (round > 0) source.UnPauseAt(resumedAt);
             Thread.Sleep(50 + 13 * round);
             double pausedAt = AudioSettings.dspTime;

@@ -126,6 +126,16 @@ public sealed class Animator : Component
         if (!keepAnimatorStateOnDisable) Restart();
     }
 
+    /// <summary>Looks up the targets of every state's clip in the frame the animator starts, so the
+    /// first change to another state does not.</summary>
+    protected internal override void Start()
+    {
+        if (controller == null) return;
+        var states = controller.states;
+        for (int i = 0; i < states.Count; i++)
+            if (states[i].motion is AnimationClip clip) sampler.Prepare(clip, gameObject);
+    }
+
     protected internal override void Update()
     {
         if (controller == null) return;

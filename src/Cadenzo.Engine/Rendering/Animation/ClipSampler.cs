@@ -14,6 +14,7 @@ internal sealed class ClipSampler
     {
         public readonly AnimationClip clip = clip;
         public int version = -1;
+        public bool warned;
         public Transform?[] targets = Array.Empty<Transform?>();
         public IColorTarget?[] colorTargets = Array.Empty<IColorTarget?>();
     }
@@ -82,7 +83,13 @@ internal sealed class ClipSampler
         }
     }
 
-    private Binding Bind(AnimationClip clip, GameObject root)
+    /// <summary>
+    /// Binds <paramref name="clip"/> to <paramref name="root"/> ahead of its first sample, quietly: a
+    /// target that is not there yet is looked for again (and reported) when the clip is first sampled.
+    /// </summary>
+    public void Prepare(AnimationClip clip, GameObject root) => Bind(clip, root, quiet: true);
+
+    private Binding Bind(AnimationClip clip, GameObject root, bool quiet = false)
     {
         if (root != boundRoot)
         {
@@ -93,25 +100,30 @@ internal sealed class ClipSampler
         for (int i = 0; i < bindings.Count; i++)
             if (bindings[i].clip == clip) { bound = bindings[i]; break; }
         if (bound != null && bound.version == clip.version) return bound;
-        // A clip bound for the first time, or changed since, warns about curves that name nothing;
-        // one bound again because a target was destroyed does not warn twice.
-        bool warn = bound == null || bound.version != -1;
         if (bound == null) bindings.Add(bound = new Binding(clip));
+        // A clip changed since it was bound may name other targets: its misses are reported anew.
+        else if (bound.version != -1) bound.warned = false;
         var curves = clip.curves;
         if (bound.targets.Length < curves.Count)
         {
             bound.targets = new Transform?[curves.Count];
             bound.colorTargets = new IColorTarget?[curves.Count];
         }
+        bool missing = false;
         for (int i = 0; i < curves.Count; i++)
         {
             var b = curves[i];
             var t = b.path.Length == 0 ? root.transform : root.transform.Find(b.path);
-            if (t == null && warn) Log.Warning($"Animation clip '{clip.name}' on '{root.name}' drives '{b.path}', which does not exist below it; that curve is skipped.");
+            if (t == null)
+            {
+                missing = true;
+                if (!quiet && !bound.warned) Log.Warning($"Animation clip '{clip.name}' on '{root.name}' drives '{b.path}', which does not exist below it; that curve is skipped.");
+            }
             bound.targets[i] = t;
             bound.colorTargets[i] = IsColor(b.property) && t != null ? t.gameObject.GetComponent<IColorTarget>() : null;
         }
-        bound.version = clip.version;
+        if (missing && !quiet) bound.warned = true;
+        bound.version = missing && quiet ? -1 : clip.version;
         return bound;
     }
 

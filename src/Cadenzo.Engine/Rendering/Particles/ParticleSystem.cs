@@ -126,6 +126,16 @@ public sealed class ParticleSystem : Component, IDrawSource
         }
     }
 
+    /// <summary>Sizes the buffer for the emission set up by now, in the frame the system starts, so
+    /// that its first bursts do not grow it.</summary>
+    protected internal override void Start() => Reserve();
+
+    private void Reserve()
+    {
+        int wanted = Math.Min(main.maxParticles, Math.Max(32, 2 * ExpectedPeak()));
+        if (particles.Length < wanted) Array.Resize(ref particles, wanted);
+    }
+
     protected internal override void OnEnable()
     {
         if (main.playOnAwake) autoPlayPending = true;
@@ -265,7 +275,11 @@ public sealed class ParticleSystem : Component, IDrawSource
     {
         int max = main.maxParticles;
         if (count >= max) return;
-        if (count == particles.Length) Array.Resize(ref particles, Math.Min(max, Math.Max(Math.Max(32, particles.Length * 2), 2 * ExpectedPeak())));
+        if (count == particles.Length)
+        {
+            Reserve();
+            if (count == particles.Length) Array.Resize(ref particles, Math.Min(max, particles.Length * 2));
+        }
 
         Vector3 position, direction;
         if (!shape.enabled)
