@@ -1,3 +1,4 @@
+using Cadenzo;
 using Cadenzo.Content;
 using Cadenzo.Engine;
 
@@ -27,8 +28,43 @@ public static partial class GameBuild
             entries.Add(new SceneEntry(level.name, LevelPath(level.name), _ => BuildLevel(level, autoplayLevels)));
             added.Add(levels.Count - 1);
         }
-        if (added.Count > 0) SceneManager.SetBuildList(entries, Tools());
+        if (added.Count > 0)
+        {
+            SceneManager.SetBuildList(entries, Tools());
+            BestScoreKeys.Forget();
+        }
         return added;
+    }
+
+    /// <summary>Where the player's song at <paramref name="buildIndex"/> lies inside my-songs (its best
+    /// score's key, see <see cref="BestScoreKeys"/>); null for a demo level.</summary>
+    private static string? OwnSongAssetAt(int buildIndex)
+    {
+        if (OwnSongAt(buildIndex - FirstLevelIndex) is not { } own) return null;
+        string relative = Path.GetRelativePath(SongLibrary.FolderPath, own.assetPath);
+        // An asset listed from elsewhere keeps its full path: still its own, still stable.
+        return (relative.StartsWith("..", StringComparison.Ordinal) || Path.IsPathRooted(relative) ? own.assetPath : relative).Replace('\\', '/');
+    }
+
+    /// <summary>
+    /// Best scores of the player's songs were once stored by build index ("Score7"), which moves to
+    /// another song when one is added or removed before it. Each such score goes to the song listed
+    /// at that index now (unless that song has its own already), under the song's key, and the old
+    /// key goes; after that, nothing is stored by index for the player's songs.
+    /// </summary>
+    private static void MoveBestScoresToSongs()
+    {
+        for (int entry = 0; entry < levels.Count; entry++)
+        {
+            if (levels[entry].own == null) continue;
+            int buildIndex = LevelBuildIndex(entry);
+            string legacy = BestScoreKeys.Legacy(buildIndex);
+            if (!StoredSettings.HasKey(legacy)) continue;
+            string key = BestScoreKeys.For(buildIndex);
+            if (!StoredSettings.HasKey(key)) StoredSettings.SetInt(key, StoredSettings.GetInt(legacy, 0));
+            StoredSettings.DeleteKey(legacy);
+            Log.Info($"The best score of \"{levels[entry].name}\" is now kept with the song ({key}).");
+        }
     }
 
     private static readonly HashSet<int> removedEntries = new();

@@ -64,6 +64,8 @@ public static partial class GameBuild
         autoplayLevels = autoplay;
         removedEntries.Clear();
         levels = LevelSources();
+        BestScoreKeys.OwnSongAsset = OwnSongAssetAt;
+        MoveBestScoresToSongs();
         foreach (var level in levels)
             entries.Add(new SceneEntry(level.name, LevelPath(level.name), _ => BuildLevel(level, autoplay)));
         return entries;
@@ -113,6 +115,7 @@ public static partial class GameBuild
         songItems.Clear();
         preparing.Clear();
         levels = new();
+        BestScoreKeys.Forget();
     }
 
     /// <summary>Number of level scenes in the build list.</summary>

@@ -41,4 +41,48 @@ public class SongLibraryTests : EngineTest
         Assert.Empty(SongLibrary.Load());
         Assert.Equal(DemoSongs.All.Count + 1, GameBuild.Entries().Count - 3);
     }
+
+    private static int IndexOf(string level) =>
+        GameBuild.LevelBuildIndex(Enumerable.Range(0, GameBuild.LevelCount).Single(e => GameBuild.OwnSongAt(e)?.song.name == level));
+
+    [Fact]
+    public void A_best_score_stays_with_its_song_when_a_song_that_sorts_before_it_is_added()
+    {
+        WriteSong("Moon", 100, withNotes: true);
+        GameBuild.Entries();
+        int moon = IndexOf("Moon");
+        StoredSettings.SetInt(BestScoreKeys.For(moon), 4200);
+
+        // The next start finds a new song listed before it.
+        WriteSong("Aurora", 90, withNotes: true);
+        GameBuild.Entries();
+
+        Assert.Equal(moon + 1, IndexOf("Moon"));
+        Assert.Equal(4200, StoredSettings.GetInt(BestScoreKeys.For(IndexOf("Moon"))));
+        Assert.Equal(0, StoredSettings.GetInt(BestScoreKeys.For(IndexOf("Aurora"))));
+        Assert.Equal("Score:Moon.song.json", BestScoreKeys.For(IndexOf("Moon")));
+        // Demo levels keep their keys by index.
+        Assert.Equal("Score3", BestScoreKeys.For(GameBuild.LevelBuildIndex(0)));
+    }
+
+    [Fact]
+    public void Best_scores_stored_by_index_move_once_to_the_songs_listed_there()
+    {
+        WriteSong("Moon", 100, withNotes: true);
+        WriteSong("Sun", 100, withNotes: true);
+        int first = GameBuild.LevelBuildIndex(DemoSongs.All.Count + 1);
+        // As an earlier version stored them, and a demo level's, which stays.
+        StoredSettings.SetInt(BestScoreKeys.Legacy(first), 700);
+        StoredSettings.SetInt(BestScoreKeys.Legacy(first + 1), 900);
+        StoredSettings.SetInt("Score3", 300);
+
+        GameBuild.Entries();
+        GameBuild.Entries();
+
+        Assert.Equal(700, StoredSettings.GetInt(BestScoreKeys.For(IndexOf("Moon"))));
+        Assert.Equal(900, StoredSettings.GetInt(BestScoreKeys.For(IndexOf("Sun"))));
+        Assert.False(StoredSettings.HasKey(BestScoreKeys.Legacy(first)));
+        Assert.False(StoredSettings.HasKey(BestScoreKeys.Legacy(first + 1)));
+        Assert.Equal(300, StoredSettings.GetInt("Score3"));
+    }
 }

@@ -30,21 +30,8 @@ public class StatsSystem : Component
 
     public const string TheBestScoreKey = "TheBestScore";
 
-    /// <summary>The stored-settings key of the current level's best score, e.g. "Score3".</summary>
-    public static string LevelScoreKey
-    {
-        get
-        {
-            // Read on every hit that beats the best, so the key is built once per level.
-            int level = iLevelsManager.CurrentLevel;
-            if (level != levelScoreKeyLevel || levelScoreKey == null)
-                (levelScoreKeyLevel, levelScoreKey) = (level, "Score" + level.ToString(CultureInfo.InvariantCulture));
-            return levelScoreKey;
-        }
-    }
-
-    private static int levelScoreKeyLevel;
-    private static string? levelScoreKey;
+    /// <summary>The stored-settings key of the current level's best score, e.g. "Score3" (<see cref="BestScoreKeys"/>).</summary>
+    public static string LevelScoreKey => BestScoreKeys.For(iLevelsManager.CurrentLevel);
 
     protected override void Start()
     {

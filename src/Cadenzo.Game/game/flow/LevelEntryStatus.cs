@@ -1,3 +1,4 @@
+using Cadenzo;
 using System.Globalization;
 using Cadenzo.Content;
 using Cadenzo.Engine;
@@ -56,7 +57,7 @@ public class LevelEntryStatus : Component
         int buildIndex = levelEntry + iLevelsManager.FirstLevelBuildIndex;
         if (entry.NameTxt != null) entry.NameTxt.text = iLevelsManager.LevelName(buildIndex);
         if (entry.Scoretxt != null)
-            entry.Scoretxt.text = StoredSettings.GetInt("Score" + buildIndex.ToString(CultureInfo.InvariantCulture), 0).ToString(CultureInfo.InvariantCulture);
+            entry.Scoretxt.text = StoredSettings.GetInt(BestScoreKeys.For(buildIndex), 0).ToString(CultureInfo.InvariantCulture);
         if (entryButton != null) entryButton.interactable = true;
         bestCaption?.SetActive(true);
         ShowLevelState();

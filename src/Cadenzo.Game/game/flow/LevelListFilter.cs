@@ -1,3 +1,4 @@
+using Cadenzo;
 using System.Globalization;
 using Cadenzo.Engine;
 
@@ -119,5 +120,5 @@ public class LevelListFilter : Component
     private static string Description(iLevels entry) => GameBuild.Difficulty(entry.index + iLevelsManager.FirstLevelBuildIndex);
 
     private static int Best(iLevels entry) =>
-        StoredSettings.GetInt("Score" + (entry.index + iLevelsManager.FirstLevelBuildIndex).ToString(CultureInfo.InvariantCulture), 0);
+        StoredSettings.GetInt(BestScoreKeys.For(entry.index + iLevelsManager.FirstLevelBuildIndex), 0);
 }

@@ -1,0 +1,45 @@
+using System.Globalization;
+
+namespace Cadenzo;
+
+/// <summary>
+/// The stored-settings key of a level's best score. A demo level keeps "Score" and its build index
+/// ("Score3"). A player's song is keyed by its asset's path inside my-songs
+/// ("Score:Night Run.Normal.song.json"): adding or removing songs moves build indexes from one start
+/// to the next, and a best score must stay with its song.
+/// </summary>
+public static class BestScoreKeys
+{
+    /// <summary>Prefix of the keys of the player's songs.</summary>
+    public const string OwnSongPrefix = "Score:";
+
+    // Asked on every hit that beats the best, so each level's key is built once.
+    private static readonly Dictionary<int, string> keys = new();
+    private static Func<int, string?>? ownSongAsset;
+
+    /// <summary>
+    /// Installed by the build list: the path inside my-songs (forward slashes) of the player's song
+    /// at a build index, or null for a level that is not one.
+    /// </summary>
+    public static Func<int, string?>? OwnSongAsset
+    {
+        get => ownSongAsset;
+        set { ownSongAsset = value; keys.Clear(); }
+    }
+
+    /// <summary>The key of the best score of the level at <paramref name="buildIndex"/>.</summary>
+    public static string For(int buildIndex)
+    {
+        if (keys.TryGetValue(buildIndex, out var key)) return key;
+        string? asset = ownSongAsset?.Invoke(buildIndex);
+        key = asset != null ? OwnSongPrefix + asset : Legacy(buildIndex);
+        keys[buildIndex] = key;
+        return key;
+    }
+
+    /// <summary>The key by build index alone, as every best score was stored before.</summary>
+    public static string Legacy(int buildIndex) => "Score" + buildIndex.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Forgets the keys worked out so far: the build list has changed.</summary>
+    public static void Forget() => keys.Clear();
+}
