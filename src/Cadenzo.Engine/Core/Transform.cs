@@ -22,6 +22,10 @@ public sealed class Transform
     public Transform? parent { get; private set; }
     public IReadOnlyList<Transform> children => childList;
     public int childCount => childList.Count;
+
+    /// <summary>Makes room for <paramref name="count"/> children, so that parenting that many later
+    /// (a track's notes while a song plays) allocates nothing.</summary>
+    public void EnsureChildCapacity(int count) => childList.EnsureCapacity(count);
     public Transform GetChild(int index) => childList[index];
     public string name { get => gameObject.name; set => gameObject.name = value; }
 

@@ -8,30 +8,30 @@ public class BindableEvent
 {
     private readonly List<Action> listeners = new();
     private Action[] invokeCache = Array.Empty<Action>();
-    private bool cacheDirty;
 
     public int listenerCount => listeners.Count;
 
     public void AddListener(Action listener)
     {
         listeners.Add(listener);
-        cacheDirty = true;
+        invokeCache = listeners.ToArray();
     }
 
     public void RemoveListener(Action listener)
     {
-        if (listeners.Remove(listener)) cacheDirty = true;
+        if (listeners.Remove(listener)) invokeCache = listeners.ToArray();
     }
 
     public void RemoveAllListeners()
     {
         listeners.Clear();
-        cacheDirty = true;
+        invokeCache = Array.Empty<Action>();
     }
 
     public void Invoke()
     {
-        if (cacheDirty) { invokeCache = listeners.ToArray(); cacheDirty = false; }
+        // The listeners as they stood when the call began: one added or removed meanwhile counts from
+        // the next call. The array is made when they change (at wiring), so calling allocates nothing.
         foreach (var l in invokeCache)
         {
             try { l(); }
@@ -45,30 +45,28 @@ public class BindableEvent<T>
 {
     private readonly List<Action<T>> listeners = new();
     private Action<T>[] invokeCache = Array.Empty<Action<T>>();
-    private bool cacheDirty;
 
     public int listenerCount => listeners.Count;
 
     public void AddListener(Action<T> listener)
     {
         listeners.Add(listener);
-        cacheDirty = true;
+        invokeCache = listeners.ToArray();
     }
 
     public void RemoveListener(Action<T> listener)
     {
-        if (listeners.Remove(listener)) cacheDirty = true;
+        if (listeners.Remove(listener)) invokeCache = listeners.ToArray();
     }
 
     public void RemoveAllListeners()
     {
         listeners.Clear();
-        cacheDirty = true;
+        invokeCache = Array.Empty<Action<T>>();
     }
 
     public void Invoke(T value)
     {
-        if (cacheDirty) { invokeCache = listeners.ToArray(); cacheDirty = false; }
         foreach (var l in invokeCache)
         {
             try { l(value); }

@@ -251,6 +251,7 @@ public class SongManager : Component
     private void PrepareTexts(float clipLength, int noteCount)
     {
         for (int second = 0; second <= Math.Min(3599, (int)clipLength); second++) ProgressText(second, clipLength);
+        for (int percent = 0; percent < percentTexts.Length; percent++) percentTexts[percent] ??= percent.ToString(CultureInfo.InvariantCulture) + "%";
         var stats = comboSystem?.statsSystem;
         // Counts go on from where they stand when the song is played again in the same level.
         int counted = stats == null ? 0 : Math.Max(stats.maxCombo, stats.missed);

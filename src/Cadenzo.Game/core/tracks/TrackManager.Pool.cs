@@ -57,31 +57,30 @@ public partial class TrackManager
     private void GrowPoolForChart()
     {
         if (notePrefabMapping == null) return;
-        // Per note type: when each note goes out and when it comes back.
+        // Per note type and per track: when each note goes out and when it comes back.
         var spans = new Dictionary<int, (List<double> outAt, List<double> backAt)>();
         for (int i = 0; i < tracks.Length; i++)
         {
             var notes = tracks[i].allNotes;
             if (notes == null) continue;
+            var onTrack = (outAt: new List<double>(notes.Count), backAt: new List<double>(notes.Count));
             foreach (var note in notes)
             {
                 int type = notePrefabMapping.GetNoteType(note);
                 if (!spans.TryGetValue(type, out var span)) spans[type] = span = (new List<double>(), new List<double>());
-                span.outAt.Add(note.time - poolLookAheadTime);
-                span.backAt.Add(note.time + Math.Max(0f, note.noteLength) + ReturnMarginSeconds);
+                double outAt = note.time - poolLookAheadTime, backAt = note.time + Math.Max(0f, note.noteLength) + ReturnMarginSeconds;
+                span.outAt.Add(outAt);
+                span.backAt.Add(backAt);
+                onTrack.outAt.Add(outAt);
+                onTrack.backAt.Add(backAt);
             }
+            // The track's notes are its children while out: room for the most at once.
+            var parent = tracks[i].notesParent;
+            if (parent != null) parent.EnsureChildCapacity(parent.childCount + MostAtOnce(onTrack.outAt, onTrack.backAt));
         }
         foreach (var (type, (outAt, backAt)) in spans)
         {
-            outAt.Sort();
-            backAt.Sort();
-            // The most notes out at once: walk both in time order, a return before a spawn at equal times.
-            int wanted = 0, now = 0;
-            for (int o = 0, r = 0; o < outAt.Count; o++)
-            {
-                while (r < backAt.Count && backAt[r] <= outAt[o]) { r++; now--; }
-                wanted = Math.Max(wanted, ++now);
-            }
+            int wanted = MostAtOnce(outAt, backAt);
             int have = 0;
             foreach (var note in pooledNotes) if (note.IsAlive() && note.noteType == type) have++;
             for (int k = have; k < Math.Min(wanted, MaxPrewarmedPerType); k++)
@@ -91,6 +90,21 @@ public partial class TrackManager
                 QueueFree(go.GetComponent<Note>()!);
             }
         }
+    }
+
+    /// <summary>The most spans out at once, of spans going out at <paramref name="outAt"/> and coming back
+    /// at <paramref name="backAt"/> (both sorted here; a return counts before a spawn at equal times).</summary>
+    private static int MostAtOnce(List<double> outAt, List<double> backAt)
+    {
+        outAt.Sort();
+        backAt.Sort();
+        int most = 0, now = 0;
+        for (int o = 0, r = 0; o < outAt.Count; o++)
+        {
+            while (r < backAt.Count && backAt[r] <= outAt[o]) { r++; now--; }
+            most = Math.Max(most, ++now);
+        }
+        return most;
     }
 
     private GameObject? GetNewNoteObject(int t)
