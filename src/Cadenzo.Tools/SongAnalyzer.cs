@@ -182,7 +182,7 @@ public static class SongAnalyzer
         SongItem.OnsetDetector = (clip, sensitivity) =>
         {
             var analysis = new AudioAnalysis(clip) { Progress = progress };
-            analysis.DetectOnsets(sensitivity);
+            analysis.DetectOnsets(sensitivity, workers: Environment.ProcessorCount);
             used = analysis;
             return analysis.GetOnsets() ?? Array.Empty<float>();
         };

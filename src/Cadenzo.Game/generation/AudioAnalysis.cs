@@ -64,6 +64,56 @@ public class AudioAnalysis
         detection.FindOnsets(sensitivity, ThresholdTimeSpan);
     }
 
+    /// <summary>Fewest blocks a parallel run takes (about 6 s at 44.1 kHz), so each run's own first block stays a small share.</summary>
+    private const int MinBlocksPerRun = 256;
+
+    /// <summary>
+    /// Like <see cref="DetectOnsets(float)"/>, with runs of blocks on up to <paramref name="workers"/>
+    /// threads. Each run first takes in the block before it, whose spectrum its first flux rises from,
+    /// so the fluxes and onsets are the very ones of one pass. <see cref="Progress"/> is called from
+    /// the runs' threads, one call at a time.
+    /// </summary>
+    public void DetectOnsets(float sensitivity, int workers)
+    {
+        int channels = clip.channels;
+        int blocks = clip.samples / BlockSize;
+        int runs = Math.Clamp(blocks / MinBlocksPerRun, 1, Math.Max(1, workers));
+        if (runs == 1)
+        {
+            DetectOnsets(sensitivity);
+            return;
+        }
+        var detection = new OnsetDetection(clip, BlockSize);
+        onsetDetection = detection;
+        var fluxes = new float[blocks];
+        int perRun = (blocks + runs - 1) / runs;
+        int done = 0;
+        var progressGate = new object();
+        Parallel.For(0, runs, new ParallelOptions { MaxDegreeOfParallelism = runs }, r =>
+        {
+            int first = r * perRun, last = Math.Min(blocks, first + perRun);
+            if (first >= last) return;
+            ReadOnlySpan<float> samples = clip.Memory.Span;
+            var own = new OnsetDetection(clip, BlockSize);
+            var block = new float[BlockSize];
+            int lead = first > 0 ? 1 : 0;
+            for (int b = first - lead; b < last; b++)
+            {
+                AudioDownmix.Mean(samples.Slice(b * BlockSize * channels, BlockSize * channels), channels, block);
+                own.AddFlux(block, true);
+            }
+            own.fluxes.CopyTo(lead, fluxes, first, last - first);
+            if (Progress != null)
+                lock (progressGate)
+                {
+                    done += last - first;
+                    Progress(done, blocks);
+                }
+        });
+        detection.fluxes.AddRange(fluxes);
+        detection.FindOnsets(sensitivity, ThresholdTimeSpan);
+    }
+
     /// <summary>The detector's onset array itself (not a copy); null before <see cref="DetectOnsets"/>.</summary>
     public float[]? GetOnsets() => onsetDetection?.Onsets;
 

@@ -125,4 +125,28 @@ public class AudioAnalysisTests : EngineTest
         Assert.Empty(AudioAnalysis.GenerateOnsets(null, 1f));
         Assert.True(LogLines.Has(LogLevel.Warning, "Cannot detect onsets: the song has no audio clip."));
     }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(5)]
+    [InlineData(64)]
+    public void Parallel_runs_give_the_fluxes_and_onsets_of_one_pass(int workers)
+    {
+        // 40 s of stereo drums: about 1,700 blocks, so several runs start in the middle of sound.
+        var mono = SyntheticRhythm.Drums(128, 40).clip;
+        var stereo = new float[mono.samples * 2];
+        for (int i = 0; i < mono.samples; i++) (stereo[2 * i], stereo[2 * i + 1]) = (mono.Data[i], 0.5f * mono.Data[i]);
+        var clip = new AudioClip("drums", stereo, 2, mono.frequency);
+        var one = new AudioAnalysis(clip);
+        one.DetectOnsets(1.2f);
+        var parallel = new AudioAnalysis(clip);
+        var reported = new List<int>();
+        parallel.Progress = (done, _) => reported.Add(done);
+
+        parallel.DetectOnsets(1.2f, workers);
+
+        Assert.Equal(one.onsetDetection!.fluxes, parallel.onsetDetection!.fluxes);
+        Assert.Equal(one.GetOnsets(), parallel.GetOnsets());
+        Assert.Equal(clip.samples / AudioAnalysis.BlockSize, reported[^1]);
+    }
 }
