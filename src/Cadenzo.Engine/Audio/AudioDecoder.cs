@@ -31,51 +31,48 @@ public static class AudioDecoder
     public static AudioClip LoadMono(string path, out int channels)
     {
         if (string.IsNullOrWhiteSpace(path)) throw new AudioLoadException(path ?? "", "no file path was given");
-        byte[] bytes = ReadFile(path);
-        var format = bytes.Length == 0 ? AudioFileFormat.Unknown : DetectFormat(bytes);
-        if (format is AudioFileFormat.Wav or AudioFileFormat.OggVorbis)
-        {
-            string name = System.IO.Path.GetFileNameWithoutExtension(path);
-            try
-            {
-                if (format == AudioFileFormat.Wav) return WavDecoder.DecodeMono(path, name, bytes, out channels);
-                var clip = OggVorbisDecoder.DecodeMono(path, name, bytes, out channels);
-                AudioLimits.CheckSamples(path, clip.Data, 1);
-                return clip;
-            }
-            catch (AudioLoadException) { throw; }
-            catch (OutOfMemoryException e) { throw new AudioLoadException(path, "the decoded audio does not fit in memory", e); }
-            catch (Exception e)
-            {
-                throw new AudioLoadException(path, $"the audio data is corrupt ({e.Message.TrimEnd('.')})", e);
-            }
-        }
-        var whole = Decode(path, bytes);
-        channels = whole.channels;
-        if (channels == 1) return whole;
-        var mono = new float[whole.samples];
-        AudioDownmix.Mean(whole.Data, whole.channels, mono);
-        return new AudioClip(whole.name, mono, 1, whole.frequency);
+        return Decode(path, ReadFile(path), mono: true, out channels);
     }
 
     /// <summary>Decodes a whole file held in memory; <paramref name="path"/> names it in errors and gives the clip's name.</summary>
     /// <exception cref="AudioLoadException">whenever the data cannot be decoded completely.</exception>
-    public static AudioClip Decode(string path, byte[] bytes)
+    public static AudioClip Decode(string path, byte[] bytes) => Decode(path, bytes, mono: false, out _);
+
+    private static AudioClip Decode(string path, byte[] bytes, bool mono, out int channels)
     {
         if (bytes.Length == 0) throw new AudioLoadException(path, "the file is empty");
         string name = System.IO.Path.GetFileNameWithoutExtension(path);
         try
         {
-            var clip = DetectFormat(bytes) switch
+            var format = DetectFormat(bytes);
+            AudioClip clip;
+            // The mono WAV decoder checks each block's samples before mixing them, naming the channel.
+            bool samplesChecked = false;
+            if (mono && format == AudioFileFormat.Wav)
             {
-                AudioFileFormat.Wav => WavDecoder.Decode(path, name, bytes),
-                AudioFileFormat.OggVorbis => OggVorbisDecoder.Decode(path, name, bytes),
-                AudioFileFormat.Mp3 => Mp3Decoder.Decode(path, name, bytes),
-                _ => throw new AudioLoadException(path, "its content is not a recognised audio format (expected WAV, OGG Vorbis or MP3 data)"),
-            };
+                clip = WavDecoder.DecodeMono(path, name, bytes, out channels);
+                samplesChecked = true;
+            }
+            else if (mono && format == AudioFileFormat.OggVorbis)
+            {
+                clip = OggVorbisDecoder.DecodeMono(path, name, bytes, out channels);
+            }
+            else
+            {
+                clip = format switch
+                {
+                    AudioFileFormat.Wav => WavDecoder.Decode(path, name, bytes),
+                    AudioFileFormat.OggVorbis => OggVorbisDecoder.Decode(path, name, bytes),
+                    AudioFileFormat.Mp3 => Mp3Decoder.Decode(path, name, bytes),
+                    _ => throw new AudioLoadException(path, "its content is not a recognised audio format (expected WAV, OGG Vorbis or MP3 data)"),
+                };
+                channels = clip.channels;
+            }
             AudioLimits.CheckFormat(path, clip.channels, clip.frequency);
-            AudioLimits.CheckSamples(path, clip.Data, clip.channels);
-            return clip;
+            if (!samplesChecked) AudioLimits.CheckSamples(path, clip.Data, clip.channels);
+            return mono && clip.channels > 1
+                ? new AudioClip(clip.name, AudioDownmix.ToMono(clip.Data, clip.channels), 1, clip.frequency)
+                : clip;
         }
         catch (AudioLoadException) { throw; }
         catch (OutOfMemoryException e) { throw new AudioLoadException(path, "the decoded audio does not fit in memory", e); }

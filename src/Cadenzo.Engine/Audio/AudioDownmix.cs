@@ -8,6 +8,14 @@ namespace Cadenzo.Engine;
 /// <summary>Mixing interleaved audio down to one channel, the same way wherever it is done.</summary>
 public static class AudioDownmix
 {
+    /// <summary>The mean of <paramref name="channels"/> interleaved channels (<see cref="Mean"/>), in a new array.</summary>
+    public static float[] ToMono(ReadOnlySpan<float> interleaved, int channels)
+    {
+        var mono = new float[interleaved.Length / channels];
+        Mean(interleaved, channels, mono);
+        return mono;
+    }
+
     /// <summary>
     /// Each frame's channel values added in order in single precision, divided by the channel count.
     /// </summary>

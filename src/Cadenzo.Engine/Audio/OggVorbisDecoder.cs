@@ -80,12 +80,7 @@ internal static class OggVorbisDecoder
         if (samples == null)
         {
             samples = DecodeWhole(path, decoded, channels, expectedFrames, maxSamples);
-            if (mono)
-            {
-                var mixed = new float[samples.Length / channels];
-                AudioDownmix.Mean(samples, channels, mixed);
-                samples = mixed;
-            }
+            if (mono) samples = AudioDownmix.ToMono(samples, channels);
         }
         long frames = Math.Min(samples.Length / outChannels, expectedFrames);
         if (frames == 0) throw new AudioLoadException(path, "the Vorbis stream holds no audio frames");

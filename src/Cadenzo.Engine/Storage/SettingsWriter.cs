@@ -139,7 +139,7 @@ internal sealed class SettingsWriter
             {
                 // Kept for the retries, unless a newer request waits.
                 if (pending == null) pending = request;
-                else if (!spare.Contains(request)) spare.Push(request);
+                else Recycle(request);
                 if (!failing)
                     Log.Error($"Settings could not be saved to {request.path}: {e.Message} They stay in memory; the game tries again in the background and at exit.");
                 else

@@ -21,6 +21,14 @@ internal static class ChartJson
         CommentHandling = JsonCommentHandling.Disallow,
     };
 
+    /// <summary>The rules of <see cref="Reader"/> for reading a file in one forward pass.</summary>
+    public static readonly JsonReaderOptions StreamReader = new()
+    {
+        AllowTrailingCommas = Reader.AllowTrailingCommas,
+        CommentHandling = Reader.CommentHandling,
+        MaxDepth = Reader.MaxDepth,
+    };
+
     /// <summary>Parses <paramref name="text"/> into a document whose root must be an object.</summary>
     public static JsonDocument ParseObject(string? text, string what)
     {
@@ -156,7 +164,7 @@ internal static class ChartJson
     public static NoteName ReadNoteName(JsonElement value, JsonPath where)
     {
         int number = ReadInt(value, where);
-        if (number < (int)NoteName.C || number > (int)NoteName.B)
+        if (!ChartLimits.IsNoteName(number))
             throw new FormatException($"\"{where}\" must be a pitch number from 0 to 11, found {number}.");
         return (NoteName)number;
     }

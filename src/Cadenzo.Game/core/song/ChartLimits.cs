@@ -27,6 +27,18 @@ public static class ChartLimits
     /// <summary>Onset strengths in one asset (one per 1024 frames: over six hours at 48 kHz).</summary>
     public const int MaxOnsetValues = 1_048_576;
 
+    /// <summary>Largest song offset either way, in milliseconds: more is no offset but a fault.</summary>
+    public const float MaxOffsetMilliseconds = 10_000f;
+
+    /// <summary>Whether a song offset is a finite number of milliseconds within ±<see cref="MaxOffsetMilliseconds"/>.</summary>
+    public static bool OffsetFits(float milliseconds) => float.IsFinite(milliseconds) && Math.Abs(milliseconds) <= MaxOffsetMilliseconds;
+
+    /// <summary>Whether a chart's lane count is one a level is played with.</summary>
+    public static bool LanesFit(int lanes) => lanes >= SongItem.minLanes && lanes <= SongItem.maxTrackNumberForMapping;
+
+    /// <summary>Whether a number is a pitch name (0 to 11).</summary>
+    public static bool IsNoteName(int number) => number >= (int)NoteName.C && number <= (int)NoteName.B;
+
     /// <summary>The error for a tempo outside 0 (not set) and <see cref="MaxBpm"/>, or null when it fits.</summary>
     public static string? BpmProblem(int bpm, string where) =>
         bpm < 0 || bpm > MaxBpm

@@ -315,7 +315,7 @@ public static class SongAssetFile
     private static int ReadLanes(JsonElement value)
     {
         int lanes = ChartJson.ReadInt(value, "lanes");
-        if (lanes < SongItem.minLanes || lanes > SongItem.maxTrackNumberForMapping)
+        if (!ChartLimits.LanesFit(lanes))
             throw new FormatException($"\"lanes\" must be from {SongItem.minLanes} to {SongItem.maxTrackNumberForMapping}, found {lanes}.");
         return lanes;
     }
@@ -334,11 +334,11 @@ public static class SongAssetFile
         return stems;
     }
 
-    /// <summary>A song offset: a finite number of milliseconds within ±10 s (more is no offset but a fault).</summary>
+    /// <summary>A song offset: a finite number of milliseconds within ±10 s (<see cref="ChartLimits.OffsetFits"/>).</summary>
     private static float ReadOffset(JsonElement value, string at)
     {
         float ms = ChartJson.ReadFloat(value, at);
-        if (!float.IsFinite(ms) || Math.Abs(ms) > 10_000f)
+        if (!ChartLimits.OffsetFits(ms))
             throw new FormatException($"\"{at}\" must be a number of milliseconds between -10000 and 10000, found {ms}.");
         return ms;
     }

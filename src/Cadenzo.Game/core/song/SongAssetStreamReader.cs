@@ -11,12 +11,6 @@ namespace Cadenzo;
 /// </summary>
 internal static class SongAssetStreamReader
 {
-    private static readonly JsonReaderOptions Options = new()
-    {
-        AllowTrailingCommas = false,
-        CommentHandling = JsonCommentHandling.Disallow,
-    };
-
     /// <summary>Thrown inside the pass when the file holds anything this reader leaves to the document reader.</summary>
     private sealed class GiveUp : Exception { }
 
@@ -33,7 +27,7 @@ internal static class SongAssetStreamReader
         if (utf8.StartsWith("\uFEFF"u8)) utf8 = utf8[3..];
         try
         {
-            var reader = new Utf8JsonReader(utf8, Options);
+            var reader = new Utf8JsonReader(utf8, ChartJson.StreamReader);
             var song = ReadSong(ref reader, defaultName, ref generator, ref generatorSongName);
             // Only whitespace may follow the object.
             if (reader.Read()) throw new GiveUp();
@@ -70,7 +64,7 @@ internal static class SongAssetStreamReader
             else if (key.SequenceEqual("offset"u8))
             {
                 song.offset = ReadFloat(ref reader);
-                if (!float.IsFinite(song.offset) || Math.Abs(song.offset) > 10_000f) throw new GiveUp();
+                if (!ChartLimits.OffsetFits(song.offset)) throw new GiveUp();
             }
             else if (key.SequenceEqual("useCurrentBpmMidiImport"u8)) song.useCurrentBpmMidiImport = ReadBool(ref reader);
             else if (key.SequenceEqual("useGenetator"u8)) song.useGenetator = ReadBool(ref reader);
@@ -93,7 +87,7 @@ internal static class SongAssetStreamReader
             else if (key.SequenceEqual("lanes"u8))
             {
                 song.lanes = ReadInt(ref reader);
-                if (song.lanes < SongItem.minLanes || song.lanes > SongItem.maxTrackNumberForMapping) throw new GiveUp();
+                if (!ChartLimits.LanesFit(song.lanes)) throw new GiveUp();
             }
             else if (key.SequenceEqual("stems"u8)) song.stems = ReadStems(ref reader);
             else reader.Skip();
@@ -133,7 +127,7 @@ internal static class SongAssetStreamReader
             if (key.SequenceEqual("noteName"u8))
             {
                 int number = ReadInt(ref reader);
-                if (number < (int)NoteName.C || number > (int)NoteName.B) throw new GiveUp();
+                if (!ChartLimits.IsNoteName(number)) throw new GiveUp();
                 note.noteName = (NoteName)number;
             }
             else if (key.SequenceEqual("noteOctave"u8)) note.noteOctave = ReadInt(ref reader);

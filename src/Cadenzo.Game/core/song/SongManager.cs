@@ -242,47 +242,45 @@ public class SongManager : Component
     /// position of the frame.</summary>
     public double SongTimeAt(long ticks) => songHasStarted && !songPaused ? clock.PositionAt(ticks) : songPosition;
 
-    /// <summary>The progress text: "57%" of the clip, or the elapsed whole seconds as "mm:ss" within the hour.</summary>
     /// <summary>
-    /// Makes, before the song plays, the texts its frames will show: the clock of every second of the
-    /// song, the counts up to its note count (combo, hits, misses) and every score it can reach (each
-    /// hit adds a level's share of a note's score), so that playing makes no strings.
+    /// Makes, before the song plays, the texts its frames will show: the progress (each percentage, or
+    /// each second of the song's clock), the counts up to its note count (combo, hits, misses) and
+    /// every score it can reach (each hit adds a level's share of a note's score), so that playing
+    /// makes no strings.
     /// </summary>
     private void PrepareTexts(float clipLength, int noteCount)
     {
-        for (int second = 0; second <= Math.Min(3599, (int)clipLength); second++) ProgressText(second, clipLength);
-        for (int percent = 0; percent < percentTexts.Length; percent++) percentTexts[percent] ??= percent.ToString(CultureInfo.InvariantCulture) + "%";
+        if (progressAsPercentage) for (int percent = 0; percent < percentTexts.Length; percent++) PercentText(percent);
+        else for (int second = 0; second <= Math.Min(3599, (int)clipLength); second++) ProgressText(second, clipLength);
         var stats = comboSystem?.statsSystem;
-        // Counts go on from where they stand when the song is played again in the same level.
-        int counted = stats == null ? 0 : Math.Max(stats.maxCombo, stats.missed);
-        if (stats != null) foreach (var level in stats.levels.values) counted = Math.Max(counted, level.count);
+        if (stats == null) return;
+        // Counts and the score go on from where they stand when the song is played again in the same level (a loop).
+        int counted = Math.Max(stats.maxCombo, stats.missed);
+        foreach (var level in stats.levels.values) counted = Math.Max(counted, level.count);
         for (int i = 0; i <= counted + noteCount; i++) DecimalText.Of(i);
-        var levels = stats?.levels;
         var pooled = trackManager?.PooledNotes;
-        if (levels == null || pooled == null) return;
+        if (pooled == null) return;
         int step = 0, most = 0;
         var scores = new HashSet<int>();
         foreach (var note in pooled) if (note.IsAlive()) scores.Add(note.score);
         foreach (int noteScore in scores)
-            for (int i = 0; i < levels.Count; i++)
+            foreach (var level in stats.levels.values)
             {
-                int add = (int)(levels[i].scorePrecentage * noteScore);
+                int add = (int)(level.scorePrecentage * noteScore);
                 if (add <= 0) continue;
                 step = (int)System.Numerics.BigInteger.GreatestCommonDivisor(step, add);
                 most = Math.Max(most, add);
             }
-        // From the score now: a song played again in the same level (a loop) adds to it.
-        DecimalText.Prepare(stats!.score, step, stats.score + (long)most * noteCount);
+        DecimalText.Prepare(stats.score, step, stats.score + (long)most * noteCount);
     }
 
+    /// <summary>The progress text: "57%" of the clip, or the elapsed whole seconds as "mm:ss" within the hour.</summary>
     public string ProgressText(float position, float clipLength)
     {
         if (progressAsPercentage)
         {
             int percent = clipLength > 0 ? (int)(position / clipLength * 100f) : 0;
-            if (percent >= 0 && percent < percentTexts.Length)
-                return percentTexts[percent] ??= percent.ToString(CultureInfo.InvariantCulture) + "%";
-            return percent.ToString(CultureInfo.InvariantCulture) + "%";
+            return PercentText(percent);
         }
         int seconds = (int)position;
         int withinHour = ((seconds % 3600) + 3600) % 3600;
@@ -292,5 +290,13 @@ public class SongManager : Component
             clockTexts[withinHour] = text;
         }
         return text;
+    }
+
+    /// <summary>"57%": made once for each percentage from 0 to 100.</summary>
+    private string PercentText(int percent)
+    {
+        if (percent >= 0 && percent < percentTexts.Length)
+            return percentTexts[percent] ??= percent.ToString(CultureInfo.InvariantCulture) + "%";
+        return percent.ToString(CultureInfo.InvariantCulture) + "%";
     }
 }

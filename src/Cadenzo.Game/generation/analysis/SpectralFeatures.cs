@@ -180,8 +180,6 @@ public sealed class SpectralFeatures
     public static float[] MonoOf(AudioClip clip)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        var mono = new float[clip.samples];
-        AudioDownmix.Mean(clip.Data, clip.channels, mono);
-        return mono;
+        return AudioDownmix.ToMono(clip.Data, clip.channels);
     }
 }
