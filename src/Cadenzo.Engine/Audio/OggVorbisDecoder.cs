@@ -1,10 +1,12 @@
+using Cadenzo.Engine.Vorbis;
 using NVorbis;
 
 namespace Cadenzo.Engine;
 
 /// <summary>
-/// Decodes Ogg Vorbis through NVorbis. The Ogg page structure is checked first, because the decoder
-/// itself would quietly return the audio up to a cut: a file must be whole and end with its final page.
+/// Decodes Ogg Vorbis with the own parallel decoder (NVorbis takes the rare streams it leaves aside).
+/// The Ogg page structure is checked first, because a decoder would quietly return the audio up to a
+/// cut: a file must be whole and end with its final page.
 /// </summary>
 internal static class OggVorbisDecoder
 {
@@ -19,37 +21,68 @@ internal static class OggVorbisDecoder
     /// without reading: far more than any real Vorbis stream holds.</summary>
     private const long MaxSamplesPerByte = 4096;
 
-    // Parallel decoding pays off only for chunks this long (in frames): each chunk's reader pays
-    // for its own headers and a seek.
-    private const long MinFramesPerChunk = 15L * 44100;
+    // Runs shorter than this (in frames) are not worth a thread of their own.
+    private const long MinFramesPerRun = 2L * 44100;
     private const int ReadFrames = 4096;
-    // Frames decoded before each run's start to check that its seek landed exactly.
-    private const int SeekCheckFrames = 2048;
 
     public static AudioClip Decode(string path, string name, byte[] bytes) =>
-        Decode(path, name, bytes, ChunkCountFor);
+        Decode(path, name, bytes, RunCountFor);
 
     /// <summary>
     /// Decodes into one channel, the mean of the stream's channels (<see cref="AudioDownmix.Mean"/>):
-    /// the parallel runs mix each block down as they go, so the stream's channels are never held whole.
+    /// each packet's frames are mixed down as they are decoded, so the stream's channels are never held whole.
     /// </summary>
     public static AudioClip DecodeMono(string path, string name, byte[] bytes, out int channels) =>
-        Decode(path, name, bytes, ChunkCountFor, mono: true, out channels);
+        Decode(path, name, bytes, RunCountFor, mono: true, out channels);
 
-    /// <summary>Decodes with the number of parallel chunks that <paramref name="chunksFor"/> gives for a stream's length in frames.</summary>
-    internal static AudioClip Decode(string path, string name, byte[] bytes, Func<long, int> chunksFor) =>
-        Decode(path, name, bytes, chunksFor, mono: false, out _);
+    /// <summary>Decodes in the number of parallel runs that <paramref name="runsFor"/> gives for a stream's length in frames.</summary>
+    internal static AudioClip Decode(string path, string name, byte[] bytes, Func<long, int> runsFor) =>
+        Decode(path, name, bytes, runsFor, mono: false, out _);
 
-    internal static AudioClip Decode(string path, string name, byte[] bytes, Func<long, int> chunksFor, bool mono, out int channels)
+    internal static AudioClip Decode(string path, string name, byte[] bytes, Func<long, int> runsFor, bool mono, out int channels)
     {
         var (lastPage, lastGranule, ceiling) = CheckPages(path, bytes);
-        // The decoder's own end trimming can run on forever when the last granule position is below
-        // what the packets decode to, so it is handed a copy whose last page claims the most the
-        // packets can give, and the trimming to the file's own last granule is done here.
+        long expectedFrames = Math.Max(0, lastGranule);
+        VorbisStreamDecoder stream;
+        try
+        {
+            stream = new VorbisStreamDecoder(bytes);
+        }
+        catch (VorbisFormatException e) when (e.Unsupported)
+        {
+            return DecodeWithNVorbis(path, name, bytes, lastPage, ceiling, expectedFrames, mono, out channels);
+        }
+        catch (VorbisFormatException e)
+        {
+            throw new AudioLoadException(path, $"the audio data is corrupt ({e.Message})", e);
+        }
+        channels = stream.Setup.channels;
+        int rate = stream.Setup.sampleRate;
+        AudioLimits.CheckFormat(path, channels, rate);
+        int outChannels = mono ? 1 : channels;
+        // The clip ends at the stream's last granule position, whatever the packets decode beyond it.
+        long frames = Math.Min(stream.Frames, expectedFrames);
+        if (frames == 0) throw new AudioLoadException(path, "the Vorbis stream holds no audio frames");
+        if (frames * outChannels > AudioDecoder.MaxSamples) throw new AudioLoadException(path, "the audio is too long to load into memory");
+        var samples = new float[frames * outChannels];
+        stream.DecodeInto(samples, frames, mono, runsFor(frames));
+        return new AudioClip(name, samples, outChannels, rate);
+    }
+
+    private static int RunCountFor(long frames) =>
+        (int)Math.Clamp(frames / MinFramesPerRun, 1, Environment.ProcessorCount);
+
+    /// <summary>
+    /// The general decoder, for the few streams the own one leaves to it (the LSP floor of the
+    /// earliest encoders). Its end trimming can run on forever when the last granule position is below
+    /// what the packets decode to, so it is handed a copy whose last page claims the most the packets
+    /// can give, and the trimming to the file's own last granule is done here.
+    /// </summary>
+    private static AudioClip DecodeWithNVorbis(string path, string name, byte[] bytes, int lastPage, long ceiling, long expectedFrames, bool mono, out int channels)
+    {
         var decoded = (byte[])bytes.Clone();
         BitConverter.TryWriteBytes(decoded.AsSpan(lastPage + 6, 8), ceiling);
         OggCrc.Rewrite(decoded, lastPage);
-
         int rate;
         using (var probe = OpenReader(decoded))
         {
@@ -58,38 +91,16 @@ internal static class OggVorbisDecoder
         }
         if (channels <= 0 || rate <= 0) throw new AudioLoadException(path, "the Vorbis header declares no channels or no sample rate");
         AudioLimits.CheckFormat(path, channels, rate);
-        long expectedFrames = Math.Max(0, lastGranule);
         if (expectedFrames * channels > AudioDecoder.MaxSamples) throw new AudioLoadException(path, "the audio is too long to load into memory");
         long maxSamples = Math.Min(AudioDecoder.MaxSamples, (long)bytes.Length * MaxSamplesPerByte);
-
-        float[]? samples = null;
-        int chunks = expectedFrames > 0 ? Math.Max(1, chunksFor(expectedFrames)) : 1;
-        // In parallel only where the stream's length is known; whenever a chunk does not line up with
-        // that length (a damaged page, say) the whole stream is decoded again in one pass.
-        // The runs seek, which needs the file's own granule positions; each stops at the stream's
-        // length, short of the end trimming. Any trouble in them leaves it to the guarded single pass.
-        if (chunks > 1)
-        {
-            try { samples = DecodeInChunks(bytes, channels, mono ? 1 : channels, expectedFrames, chunks); }
-            catch (Exception e) when (e is InvalidDataException or InvalidOperationException or AudioLoadException or IOException or ArgumentException)
-            {
-                samples = null;
-            }
-        }
+        var samples = DecodeWhole(path, decoded, channels, expectedFrames, maxSamples);
+        if (mono) samples = AudioDownmix.ToMono(samples, channels);
         int outChannels = mono ? 1 : channels;
-        if (samples == null)
-        {
-            samples = DecodeWhole(path, decoded, channels, expectedFrames, maxSamples);
-            if (mono) samples = AudioDownmix.ToMono(samples, channels);
-        }
         long frames = Math.Min(samples.Length / outChannels, expectedFrames);
         if (frames == 0) throw new AudioLoadException(path, "the Vorbis stream holds no audio frames");
         if (samples.Length != frames * outChannels) Array.Resize(ref samples, (int)(frames * outChannels));
         return new AudioClip(name, samples, outChannels, rate);
     }
-
-    private static int ChunkCountFor(long frames) =>
-        (int)Math.Clamp(frames / MinFramesPerChunk, 1, Environment.ProcessorCount);
 
     private static VorbisReader OpenReader(byte[] bytes) =>
         new(new MemoryStream(bytes, writable: false), closeOnDispose: true);
@@ -134,132 +145,6 @@ internal static class OggVorbisDecoder
         int whole = count / channels * channels;
         if (samples.Length != whole) Array.Resize(ref samples, whole);
         return samples;
-    }
-
-    /// <summary>
-    /// Splits the stream into equal runs of frames and decodes each on its own reader, seeked to the
-    /// run's first frame, straight into its place in the clip. A seek can land a few hundred frames
-    /// off, so every run but the first also decodes the <see cref="SeekCheckFrames"/> frames before
-    /// it, and these must match the previous run's last frames sample for sample; a run that fails
-    /// the check is decoded again without its own seek. Returns null when a run comes out shorter
-    /// than the stream's length: the caller then decodes in one pass. The last run stops at that
-    /// length; whatever the packets decode beyond it is trimmed, as the stream's last page says.
-    /// </summary>
-    /// <remarks>With <paramref name="outChannels"/> 1 every block is mixed down as it is read, and the
-    /// seeks are checked on the mixed frames.</remarks>
-    private static float[]? DecodeInChunks(byte[] bytes, int channels, int outChannels, long frames, int chunks)
-    {
-        var samples = new float[frames * outChannels];
-        long perChunk = (frames + chunks - 1) / chunks;
-        if (perChunk <= SeekCheckFrames) return null;
-        var lead = new float[chunks][];
-        bool consistent = true;
-        try
-        {
-            DecodeRuns();
-        }
-        catch (AggregateException e) when (e.InnerExceptions.Count > 0)
-        {
-            // The same exception a one-pass decode would have thrown, for the same error message.
-            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerExceptions[0]).Throw();
-        }
-        if (!consistent) return null;
-        // Runs are checked in order, each against audio already known to be right. A run whose seek
-        // landed off is decoded again by a reader that starts where a good run's seek started and
-        // reads straight on through it, as one pass would.
-        int anchor = 0;
-        for (int c = 1; c < chunks; c++)
-        {
-            long first = c * perChunk;
-            if (first >= frames) break;
-            var before = samples.AsSpan((int)((first - SeekCheckFrames) * outChannels), SeekCheckFrames * outChannels);
-            // A flat stretch (silence) would match at any offset and proves nothing.
-            if (!IsFlat(lead[c]) && before.SequenceEqual(lead[c]))
-            {
-                anchor = c;
-                continue;
-            }
-            if (!DecodeAgain(anchor, c)) return null;
-        }
-        return samples;
-
-        bool DecodeAgain(int from, int through)
-        {
-            long first = from * perChunk;
-            long last = Math.Min(frames, (through + 1) * perChunk);
-            using var reader = OpenReader(bytes);
-            if (first > 0)
-            {
-                reader.SeekTo(first - SeekCheckFrames);
-                var again = new float[SeekCheckFrames * outChannels];
-                // The same seek lands in the same place; anything else means the reader is not to be trusted.
-                if (!ReadFully(reader, again, outChannels, 0, SeekCheckFrames) || !again.AsSpan().SequenceEqual(lead[from])) return false;
-            }
-            return ReadFully(reader, samples, outChannels, first, last);
-        }
-
-        void DecodeRuns() => Parallel.For(0, chunks, (c, state) =>
-        {
-            long first = c * perChunk;
-            long last = Math.Min(frames, first + perChunk);
-            if (first >= last) return;
-            using var reader = OpenReader(bytes);
-            if (first > 0)
-            {
-                reader.SeekTo(first - SeekCheckFrames);
-                lead[c] = new float[SeekCheckFrames * outChannels];
-                if (!ReadFully(reader, lead[c], outChannels, 0, SeekCheckFrames)) { Fail(state); return; }
-            }
-            if (!ReadFully(reader, samples, outChannels, first, last)) Fail(state);
-        });
-
-        void Fail(ParallelLoopState state)
-        {
-            consistent = false;
-            state.Stop();
-        }
-    }
-
-    private static bool IsFlat(float[] samples)
-    {
-        for (int i = 1; i < samples.Length; i++)
-            if (samples[i] != samples[0]) return false;
-        return true;
-    }
-
-    /// <summary>Reads frames <paramref name="first"/> up to <paramref name="end"/> of <paramref name="buffer"/>
-    /// (of <paramref name="outChannels"/> channels: the stream's own, or 1 to mix each block down).</summary>
-    private static bool ReadFully(VorbisReader reader, float[] buffer, int outChannels, long first, long end)
-    {
-        int channels = reader.Channels;
-        if (outChannels == channels)
-        {
-            int offset = (int)(first * channels), stop = (int)(end * channels);
-            while (offset < stop)
-            {
-                int read = reader.ReadSamples(buffer, offset, Math.Min(ReadFrames * channels, stop - offset));
-                if (read <= 0) return false;
-                offset += read;
-            }
-            return true;
-        }
-        var block = new float[ReadFrames * channels];
-        long frame = first;
-        while (frame < end)
-        {
-            int wanted = (int)Math.Min(ReadFrames, end - frame) * channels;
-            int got = 0;
-            // A read may stop short of a whole block; frames are mixed down only once they are whole.
-            while (got < wanted)
-            {
-                int read = reader.ReadSamples(block, got, wanted - got);
-                if (read <= 0) return false;
-                got += read;
-            }
-            AudioDownmix.Mean(block.AsSpan(0, wanted), channels, buffer.AsSpan((int)frame, wanted / channels));
-            frame += wanted / channels;
-        }
-        return true;
     }
 
     /// <summary>Walks every page: each must start with the capture pattern and be complete, the first

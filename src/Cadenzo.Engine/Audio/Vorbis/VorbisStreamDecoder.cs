@@ -1,0 +1,121 @@
+namespace Cadenzo.Engine.Vorbis;
+
+/// <summary>
+/// Decodes a whole Vorbis stream into one buffer, in runs of packets on parallel threads. A first pass
+/// reads only each packet's block size, which fixes where every packet's frames go; each run then
+/// decodes straight into its place, starting one packet early for the overlap, so the result is the
+/// same sample for sample whatever the number of runs.
+/// </summary>
+internal sealed class VorbisStreamDecoder
+{
+    private readonly OggPacketIndex packets;
+    private readonly int[] audioPackets;
+    /// <summary>The first frame of each audio packet's output; one more entry holds the total.</summary>
+    private readonly long[] firstFrames;
+
+    public VorbisSetup Setup { get; }
+
+    /// <summary>Frames the packets decode to, before any trimming to the stream's last granule position.</summary>
+    public long Frames => firstFrames[^1];
+
+    public VorbisStreamDecoder(byte[] file)
+    {
+        packets = new OggPacketIndex(file);
+        Setup = new VorbisSetup(packets);
+        var reader = new VorbisBitReader();
+        var sizes = new int[Math.Max(0, packets.Count - 3)];
+        var indices = new int[sizes.Length];
+        int count = 0;
+        for (int p = 3; p < packets.Count; p++)
+        {
+            packets.Open(p, reader);
+            int size = Setup.ReadPacketHeader(reader, out _, out _, out _);
+            if (size == 0) continue;
+            sizes[count] = size;
+            indices[count++] = p;
+        }
+        audioPackets = indices[..count];
+        firstFrames = new long[count + 1];
+        for (int k = 0; k < count; k++)
+            firstFrames[k + 1] = firstFrames[k] + (k == 0 ? 0 : sizes[k - 1] / 4 + sizes[k] / 4);
+    }
+
+    /// <summary>
+    /// Decodes the first <paramref name="frames"/> frames into <paramref name="target"/>, interleaved in
+    /// the stream's channels, or (with <paramref name="mono"/>) as the mean of its channels, added in
+    /// order in single precision and divided by their count.
+    /// </summary>
+    public void DecodeInto(float[] target, long frames, bool mono, int runs)
+    {
+        int count = audioPackets.Length;
+        runs = Math.Clamp(runs, 1, Math.Max(1, count));
+        if (runs == 1)
+        {
+            DecodeRun(0, count, target, frames, mono);
+            return;
+        }
+        Parallel.For(0, runs, run =>
+        {
+            int first = (int)((long)count * run / runs), end = (int)((long)count * (run + 1) / runs);
+            DecodeRun(first, end, target, frames, mono);
+        });
+    }
+
+    private void DecodeRun(int first, int end, float[] target, long frames, bool mono)
+    {
+        if (first >= end || firstFrames[first] >= frames) return;
+        var decoder = new VorbisPacketDecoder(Setup, packets);
+        if (first > 0) decoder.Decode(audioPackets[first - 1]);
+        int channels = Setup.channels;
+        for (int k = first; k < end; k++)
+        {
+            long start = firstFrames[k];
+            if (start >= frames) break;
+            int got = decoder.Decode(audioPackets[k]);
+            int take = (int)Math.Min(got, frames - start);
+            if (take <= 0) continue;
+            var output = decoder.Output;
+            if (mono) MixDown(output, channels, take, target, start);
+            else Interleave(output, channels, take, target, start * channels);
+        }
+    }
+
+    private static void Interleave(float[][] output, int channels, int frames, float[] target, long offset)
+    {
+        if (channels == 1)
+        {
+            Array.Copy(output[0], 0, target, offset, frames);
+            return;
+        }
+        for (int c = 0; c < channels; c++)
+        {
+            var source = output[c];
+            long at = offset + c;
+            for (int i = 0; i < frames; i++, at += channels) target[at] = source[i];
+        }
+    }
+
+    private static void MixDown(float[][] output, int channels, int frames, float[] target, long offset)
+    {
+        if (channels == 1)
+        {
+            Array.Copy(output[0], 0, target, offset, frames);
+            return;
+        }
+        float divisor = channels;
+        var span = target.AsSpan((int)offset, frames);
+        if (channels == 2)
+        {
+            var left = output[0];
+            var right = output[1];
+            for (int i = 0; i < frames; i++) span[i] = (left[i] + right[i]) / divisor;
+            return;
+        }
+        for (int i = 0; i < frames; i++)
+        {
+            float sum = 0f;
+            for (int c = 0; c < channels; c++) sum += output[c][i];
+            span[i] = sum / divisor;
+        }
+    }
+}
