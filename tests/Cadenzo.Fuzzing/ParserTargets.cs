@@ -17,7 +17,7 @@ public static class ParserTargets
     public static IReadOnlyList<FuzzTarget> All(string scratchFolder) => new[]
     {
         SongAsset(), Recording(), Settings(scratchFolder), RemoteConfiguration(), GamesList(),
-        Wav(), Ogg(), Mp3(), Png(), Jpeg(),
+        Wav(), Ogg(), OggMended(), Mp3(), Png(), Jpeg(),
     };
 
     public static FuzzTarget SongAsset()
@@ -105,7 +105,27 @@ public static class ParserTargets
         return Audio("WAV", fixtures);
     }
 
-    public static FuzzTarget Ogg() => Audio("Ogg Vorbis", new[] { Fixture("sine440-mono-22050.ogg") });
+    private static byte[][] OggFixtures() => new[] { Fixture("sine440-mono-22050.ogg"), Fixture("chirp-stereo-44100.ogg") };
+
+    public static FuzzTarget Ogg() => Audio("Ogg Vorbis", OggFixtures());
+
+    /// <summary>
+    /// Ogg Vorbis with every page's checksum made to match after the mutation: nearly every raw
+    /// mutation is refused by the checksum, and these reach the Vorbis decoder itself.
+    /// </summary>
+    public static FuzzTarget OggMended()
+    {
+        var raw = Audio("Ogg Vorbis, checksums mended", OggFixtures());
+        return raw with
+        {
+            run = input =>
+            {
+                var mended = (byte[])input.Clone();
+                OggCrc.RewriteAll(mended);
+                return raw.run(mended);
+            },
+        };
+    }
 
     public static FuzzTarget Mp3() => Audio("MP3", new[] { Fixture("sine440-880-stereo-44100.mp3") });
 

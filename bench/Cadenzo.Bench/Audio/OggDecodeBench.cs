@@ -4,9 +4,9 @@ using Cadenzo.Engine;
 namespace Cadenzo.Bench.Audio;
 
 /// <summary>
-/// Decoding one Ogg Vorbis song into a clip, in parallel chunks (what the game does for songs of 30 s
-/// and more) and in one pass (shorter songs, and the fallback for damaged pages). Set against the
-/// clip's own size, the allocation shows what decoding costs beyond the clip itself.
+/// Decoding one Ogg Vorbis song into a clip, in parallel runs of packets (what the game does for songs
+/// of 4 s and more) and in one pass (shorter songs). Set against the clip's own size, the allocation
+/// shows what decoding costs beyond the clip itself.
 /// The song is the file CADENZO_BENCH_OGG names, e.g. a 3-minute song from `oggenc -q 5 song.wav`.
 /// </summary>
 [ShortRunJob]

@@ -15,9 +15,35 @@ internal static class OggCrc
         BitConverter.TryWriteBytes(bytes.AsSpan(offset + 22, 4), Compute(bytes.AsSpan(offset, length)));
     }
 
-    public static uint Compute(ReadOnlySpan<byte> data)
+    /// <summary>Whether the page of <paramref name="length"/> bytes at <paramref name="offset"/> carries its own checksum.</summary>
+    public static bool Matches(byte[] bytes, int offset, int length)
     {
-        uint crc = 0;
+        var page = bytes.AsSpan(offset, length);
+        uint crc = Continue(0, page[..22]);
+        crc = Continue(crc, stackalloc byte[4]);
+        crc = Continue(crc, page[26..]);
+        return crc == BitConverter.ToUInt32(page.Slice(22, 4));
+    }
+
+    /// <summary>Recomputes every page's checksum, as far as the pages are whole.</summary>
+    public static void RewriteAll(byte[] bytes)
+    {
+        for (int offset = 0; offset + 27 <= bytes.Length && bytes.AsSpan(offset, 4).SequenceEqual("OggS"u8);)
+        {
+            int segments = bytes[offset + 26];
+            if (offset + 27 + segments > bytes.Length) return;
+            int length = 27 + segments;
+            for (int i = 0; i < segments; i++) length += bytes[offset + 27 + i];
+            if (offset + length > bytes.Length) return;
+            Rewrite(bytes, offset);
+            offset += length;
+        }
+    }
+
+    public static uint Compute(ReadOnlySpan<byte> data) => Continue(0, data);
+
+    private static uint Continue(uint crc, ReadOnlySpan<byte> data)
+    {
         foreach (byte b in data) crc = (crc << 8) ^ Table[((crc >> 24) ^ b) & 0xFF];
         return crc;
     }

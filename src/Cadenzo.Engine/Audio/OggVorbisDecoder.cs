@@ -147,7 +147,7 @@ internal static class OggVorbisDecoder
         return samples;
     }
 
-    /// <summary>Walks every page: each must start with the capture pattern and be complete, the first
+    /// <summary>Walks every page: each must start with the capture pattern, be complete and match its checksum, the first
     /// must open a Vorbis stream and the last must carry the end-of-stream flag.</summary>
     /// <returns>The offset of the last page, its granule position, and the most samples its packets can give.</returns>
     private static (int lastPage, long granule, long ceiling) CheckPages(string path, byte[] bytes)
@@ -178,6 +178,8 @@ internal static class OggVorbisDecoder
             long pageLength = headerLength + bodyLength;
             if (pageLength > remaining)
                 throw new AudioLoadException(path, $"the Ogg stream is truncated (page {pageIndex + 1} expected {pageLength} bytes, found {remaining})");
+            if (!OggCrc.Matches(bytes, offset, (int)pageLength))
+                throw new AudioLoadException(path, $"the Ogg page {pageIndex + 1} is damaged (its checksum does not match its content); encode the song again or use an undamaged copy");
             if (pageIndex == 0)
             {
                 var body = bytes.AsSpan(offset + headerLength, bodyLength);

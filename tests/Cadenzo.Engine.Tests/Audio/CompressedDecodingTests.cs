@@ -63,6 +63,7 @@ public class CompressedDecodingTests : EngineTest
         { "garbage-after-header", "the Ogg page structure is corrupt (page 2 does not start with 'OggS')" },
         { "not-vorbis", "the Ogg file does not hold Vorbis audio (other Ogg codecs are not supported)" },
         { "damaged-packets", "the audio data is corrupt (" },
+        { "bad-checksum", "the Ogg page 2 is damaged (its checksum does not match its content); encode the song again" },
     };
 
     [Theory]
@@ -76,6 +77,7 @@ public class CompressedDecodingTests : EngineTest
             "last-page-missing" => good[..LastPageStart(good)],
             "garbage-after-header" => [.. good[..PageLength(good, 0)], .. new byte[64]],
             "not-vorbis" => NotVorbis(good),
+            "bad-checksum" => ScrambledSecondPage(good),
             _ => DamagedSetupHeader(good),
         };
         var path = WriteTemp(kind + ".ogg", bad);
@@ -121,13 +123,21 @@ public class CompressedDecodingTests : EngineTest
         var copy = (byte[])good.Clone();
         int body = 27 + copy[26];
         "opus"u8.CopyTo(copy.AsSpan(body + 1)); // identification packet no longer says "vorbis"
+        OggCrc.Rewrite(copy, 0);
         return copy;
     }
 
     private static byte[] DamagedSetupHeader(byte[] good)
     {
-        // The second page holds the comment and setup headers; scrambling it leaves the pages intact
-        // (the page checksum is not verified by the page walk) but breaks the codec set-up.
+        // The second page holds the comment and setup headers; scrambling it (with its checksum made
+        // to match) leaves the pages intact but breaks the codec set-up.
+        var copy = ScrambledSecondPage(good);
+        OggCrc.Rewrite(copy, PageLength(copy, 0));
+        return copy;
+    }
+
+    private static byte[] ScrambledSecondPage(byte[] good)
+    {
         var copy = (byte[])good.Clone();
         int second = PageLength(copy, 0);
         int body = second + 27 + copy[second + 26];
