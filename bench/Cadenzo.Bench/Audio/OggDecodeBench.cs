@@ -35,4 +35,15 @@ public class OggDecodeBench
 
     [Benchmark]
     public int OnePass() => OggVorbisDecoder.Decode(path, "bench", bytes, _ => 1).samples;
+
+    /// <summary>NVorbis reading the same stream in one pass, into a buffer of the clip's size: the general decoder for comparison.</summary>
+    [Benchmark]
+    public int NVorbisOnePass()
+    {
+        using var reader = new NVorbis.VorbisReader(new MemoryStream(bytes, writable: false), closeOnDispose: true);
+        var samples = new float[reader.TotalSamples * reader.Channels];
+        int count = 0, read;
+        while (count < samples.Length && (read = reader.ReadSamples(samples, count, Math.Min(8192, samples.Length - count))) > 0) count += read;
+        return count;
+    }
 }

@@ -1,3 +1,5 @@
+using System.Numerics.Tensors;
+
 namespace Cadenzo.Engine.Vorbis;
 
 /// <summary>
@@ -18,6 +20,8 @@ internal sealed class VorbisPacketDecoder
     private readonly int channels;
     private readonly VorbisImdct shortTransform, longTransform;
     private readonly float[] shortSlope, longSlope;
+    /// <summary>The slopes reversed: the falling halves of the windows.</summary>
+    private readonly float[] shortFall, longFall;
 
     private readonly float[][] spectrum;
     private readonly float[][] overlap;
@@ -46,6 +50,8 @@ internal sealed class VorbisPacketDecoder
         longTransform = setup.longBlock == setup.shortBlock ? shortTransform : new VorbisImdct(setup.longBlock);
         shortSlope = Slope(setup.shortBlock / 2);
         longSlope = Slope(setup.longBlock / 2);
+        shortFall = Enumerable.Reverse(shortSlope).ToArray();
+        longFall = Enumerable.Reverse(longSlope).ToArray();
 
         int longHalf = setup.longBlock / 2;
         spectrum = Arrays(channels, longHalf);
@@ -124,10 +130,10 @@ internal sealed class VorbisPacketDecoder
             else
             {
                 setup.floors[mapping.submapFloors[mapping.mux[c]]].Render(points[c], finalY, pointUsed, curve, half);
-                for (int i = 0; i < half; i++) values[i] *= curve[i];
+                TensorPrimitives.Multiply(values.AsSpan(0, half), curve.AsSpan(0, half), values.AsSpan(0, half));
             }
             transform.Inverse(values.AsSpan(0, half), block.AsSpan(0, n), re, im, dct);
-            Window(block, n, leftLong ? longSlope : shortSlope, rightLong ? longSlope : shortSlope);
+            Window(block, n, leftLong ? longSlope : shortSlope, rightLong ? longFall : shortFall);
             if (previousSize != 0) Overlap(overlap[c], previousSize, block, n, output[c]);
             Array.Copy(block, half, overlap[c], 0, half);
         }
@@ -154,14 +160,16 @@ internal sealed class VorbisPacketDecoder
     }
 
     /// <summary>Shapes a block of <paramref name="n"/> samples: zero, rising slope, one, falling slope, zero.</summary>
-    private static void Window(float[] samples, int n, float[] left, float[] right)
+    private static void Window(float[] samples, int n, float[] rise, float[] fall)
     {
-        int leftStart = n / 4 - left.Length / 2;
-        int rightStart = 3 * n / 4 - right.Length / 2;
+        int leftStart = n / 4 - rise.Length / 2;
+        int rightStart = 3 * n / 4 - fall.Length / 2;
         Array.Clear(samples, 0, leftStart);
-        for (int i = 0; i < left.Length; i++) samples[leftStart + i] *= left[i];
-        for (int i = 0; i < right.Length; i++) samples[rightStart + i] *= right[right.Length - 1 - i];
-        int rightEnd = rightStart + right.Length;
+        var left = samples.AsSpan(leftStart, rise.Length);
+        TensorPrimitives.Multiply(left, rise, left);
+        var right = samples.AsSpan(rightStart, fall.Length);
+        TensorPrimitives.Multiply(right, fall, right);
+        int rightEnd = rightStart + fall.Length;
         Array.Clear(samples, rightEnd, n - rightEnd);
     }
 
@@ -173,19 +181,19 @@ internal sealed class VorbisPacketDecoder
     {
         if (previousSize == n)
         {
-            for (int i = 0; i < n / 2; i++) result[i] = previous[i] + current[i];
+            TensorPrimitives.Add(previous.AsSpan(0, n / 2), current.AsSpan(0, n / 2), result);
         }
         else if (previousSize > n)
         {
             int lead = previousSize / 4 - n / 4;
             Array.Copy(previous, result, lead);
-            for (int i = 0; i < n / 2; i++) result[lead + i] = previous[lead + i] + current[i];
+            TensorPrimitives.Add(previous.AsSpan(lead, n / 2), current.AsSpan(0, n / 2), result.AsSpan(lead));
         }
         else
         {
             int lead = n / 4 - previousSize / 4;
             int shared = previousSize / 2;
-            for (int i = 0; i < shared; i++) result[i] = previous[i] + current[lead + i];
+            TensorPrimitives.Add(previous.AsSpan(0, shared), current.AsSpan(lead, shared), result);
             Array.Copy(current, lead + shared, result, shared, lead);
         }
     }
