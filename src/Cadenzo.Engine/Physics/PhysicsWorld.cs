@@ -97,8 +97,11 @@ internal static class PhysicsWorld
         proxyCount = 0;
         foreach (var c in joining) c.joinQueued = false;
         joining.Clear();
+        // A fresh world also gives back the room reserved for an earlier scene's busiest moment.
         contacts.Clear();
+        contacts.TrimExcess();
         notices.Clear();
+        notices.TrimExcess();
         receivers.Clear();
         colliders2D.Clear();
         sweepAxis = 0;
