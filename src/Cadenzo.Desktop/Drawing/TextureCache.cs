@@ -6,7 +6,10 @@ namespace Cadenzo.Desktop.Drawing;
 /// <summary>GPU copies of the engine's textures, uploaded on first use and again when their pixels change.</summary>
 public sealed class TextureCache : IDisposable
 {
-    private readonly Dictionary<Cadenzo.Engine.Texture2D, (RlTexture texture, int version)> entries = new(ReferenceEqualityComparer.Instance);
+    // Room for every texture of the game's scenes from the start: the first draw of a scene's texture
+    // uploads it, and that must not grow the table in the middle of a level.
+    private const int InitialTextures = 256;
+    private readonly Dictionary<Cadenzo.Engine.Texture2D, (RlTexture texture, int version)> entries = new(InitialTextures, ReferenceEqualityComparer.Instance);
 
     public unsafe RlTexture Get(Cadenzo.Engine.Texture2D source)
     {

@@ -14,9 +14,12 @@ public static partial class InputRig
         public int virtualButtonHolds;
         public readonly List<KeyCode> bindings = new();
         // Every change of the key since the last frame, with its time, and those the frame took.
-        public List<KeyChange> pendingChanges = new();
-        public List<KeyChange> frameChanges = new();
+        // Sized for a few taps per frame when the key is made, so its first press does not grow them.
+        public List<KeyChange> pendingChanges = new(InitialChangesPerFrame);
+        public List<KeyChange> frameChanges = new(InitialChangesPerFrame);
     }
+
+    private const int InitialChangesPerFrame = 8;
 
     // Changes beyond this many between two frames are dropped in pairs, keeping the final state.
     private const int MaxChangesPerFrame = 256;

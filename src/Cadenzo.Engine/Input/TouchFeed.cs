@@ -30,12 +30,27 @@ public sealed class TouchFeed
         public long endedAt;
     }
 
-    private readonly List<Finger> fingers = new();
-    private readonly Stack<Finger> spare = new();
-    private readonly Dictionary<int, (double time, Vector2 position, int taps)> lastLift = new();
+    /// <summary>Fingers made when the feed is: more than a hand's worth at once is rare.</summary>
+    public const int InitialFingers = 10;
+
+    private readonly List<Finger> fingers = new(InitialFingers);
+    private readonly Stack<Finger> spare = new(InitialFingers);
+    private readonly RecentLifts lastLifts = new();
     private Touch[] frame = new Touch[16];
     private int frameCount;
     private double clock;
+
+    public TouchFeed() => Reserve(InitialFingers);
+
+    /// <summary>Makes room for <paramref name="count"/> fingers down (or just lifted) at once, so that
+    /// pressing them allocates nothing; a feed that knows its busiest moment calls this before it.</summary>
+    public void Reserve(int count)
+    {
+        fingers.Capacity = Math.Max(fingers.Capacity, count);
+        spare.EnsureCapacity(count);
+        for (int have = fingers.Count + spare.Count; have < count; have++) spare.Push(new Finger());
+        if (frame.Length < count) Array.Resize(ref frame, count);
+    }
 
     /// <summary>Fingers that are down or whose release has not been reported yet.</summary>
     public int activeFingers => fingers.Count;
@@ -59,9 +74,9 @@ public sealed class TouchFeed
         f.sinceReport = 0;
         f.tapCount = 1;
         f.changedAt = timestamp ?? EngineClock.Now;
-        if (lastLift.TryGetValue(fingerId, out var lift) && clock - lift.time <= MultiTapSeconds
-            && Vector2.Distance(lift.position, position) <= MultiTapPixels)
-            f.tapCount = lift.taps + 1;
+        if (lastLifts.TryGetLatest(fingerId, out double liftTime, out var liftPosition, out int liftTaps)
+            && clock - liftTime <= MultiTapSeconds && Vector2.Distance(liftPosition, position) <= MultiTapPixels)
+            f.tapCount = liftTaps + 1;
         fingers.Add(f);
     }
 
@@ -137,7 +152,7 @@ public sealed class TouchFeed
         {
             var f = fingers[i];
             if (!f.endReported) continue;
-            if (f.ending == TouchPhase.Ended) lastLift[f.id] = (clock, f.position, f.tapCount);
+            if (f.ending == TouchPhase.Ended) lastLifts.Add(f.id, clock, f.position, f.tapCount);
             fingers.RemoveAt(i);
             spare.Push(f);
         }
@@ -149,7 +164,7 @@ public sealed class TouchFeed
     {
         foreach (var f in fingers) spare.Push(f);
         fingers.Clear();
-        lastLift.Clear();
+        lastLifts.Clear();
         frameCount = 0;
     }
 

@@ -10,6 +10,11 @@ namespace Cadenzo.Engine;
 /// </summary>
 public static class Physics
 {
+    /// <summary>Makes room for <paramref name="volumes"/> volumes beyond those in the world now, and their
+    /// contacts: a scene that knows its busiest moment calls this before it, so the frame's overlap
+    /// pass allocates nothing when that moment comes.</summary>
+    public static void ReserveVolumes(int volumes) => PhysicsWorld.Reserve(volumes);
+
     /// <summary>The nearest volume along the ray within <paramref name="maxDistance"/>.</summary>
     public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity)
     {

@@ -97,8 +97,11 @@ internal static class PhysicsWorld
         proxyCount = 0;
         foreach (var c in joining) c.joinQueued = false;
         joining.Clear();
+        // A fresh world also gives back the room reserved for an earlier scene's busiest moment.
         contacts.Clear();
+        contacts.TrimExcess();
         notices.Clear();
+        notices.TrimExcess();
         receivers.Clear();
         colliders2D.Clear();
         sweepAxis = 0;
@@ -114,6 +117,31 @@ internal static class PhysicsWorld
         if (c.joinQueued) return;
         c.joinQueued = true;
         joining.Add(c);
+    }
+
+    /// <summary>Contacts kept room for per volume: a moving volume usually touches a lane or two and a boundary.</summary>
+    private const int ContactsPerVolume = 2;
+
+    /// <summary>Grows the world's buffers so that <paramref name="volumes"/> more volumes than it holds
+    /// now can join, touch and leave without the step allocating.</summary>
+    internal static void Reserve(int volumes)
+    {
+        if (volumes <= 0) return;
+        long wanted = (long)proxyCount + joining.Count + volumes;
+        int size = (int)Math.Min(Array.MaxLength / 2, wanted);
+        if (proxies.Length < size)
+        {
+            int grown = Math.Max(size, proxies.Length * 2);
+            Array.Resize(ref proxies, grown);
+            Array.Resize(ref sweep, grown);
+            Array.Resize(ref sortKeys, grown);
+            Array.Resize(ref remap, grown);
+        }
+        joining.EnsureCapacity(Math.Min(size, joining.Count + volumes));
+        int contactRoom = (int)Math.Min(Array.MaxLength / 4, (long)size * ContactsPerVolume);
+        contacts.EnsureCapacity(contactRoom);
+        // One frame's enters and leaves together.
+        notices.EnsureCapacity(contactRoom);
     }
 
     /// <summary>Takes the volume out now; its proxy slot is dropped at the next step.</summary>

@@ -58,6 +58,14 @@ public sealed class Canvas : Component, IDrawSource
         if (gameObject.GetComponent<RectTransform>() == null) gameObject.AddComponent<RectTransform>();
     }
 
+    /// <summary>Sizes the element list for every graphic below, shown or hidden, in the frame the canvas
+    /// starts: a label shown later in a level (the combo at the first hit) does not grow it.</summary>
+    protected internal override void Start()
+    {
+        int graphics = GetComponentsInChildren<Graphic>(includeInactive: true).Length;
+        entries.EnsureCapacity(graphics);
+    }
+
     /// <summary>Lays out every active canvas now (anchors, layout groups), as the frame does before
     /// pointer handling and drawing.</summary>
     public static void ForceUpdateCanvases()

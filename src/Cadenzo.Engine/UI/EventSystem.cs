@@ -38,17 +38,38 @@ public sealed class EventSystem
 
     private static readonly Dictionary<Type, bool> overridesPointerDown = new();
 
-    private readonly List<FedInput> fed = new();
-    private readonly List<FedInput> handling = new();
-    private readonly Dictionary<int, PointerState> pointers = new();
+    // The tests and calls of pointer events, made with the type rather than at their first use.
+    private static readonly Func<Component, bool> HandlesPress = static c => OverridesPointerDown(c) || c is IPointerClickHandler || c is IPointerUpHandler;
+    private static readonly Func<Component, bool> HandlesDrag = static c => c is IPointerDragHandler;
+    private static readonly Func<Component, bool> HandlesScroll = static c => c is IScrollHandler;
+    private static readonly Action<Component, PointerEventData> PointerDown = static (c, d) => c.OnPointerDown(d);
+    private static readonly Action<Component, PointerEventData> PointerUp = static (c, d) => (c as IPointerUpHandler)?.OnPointerUp(d);
+    private static readonly Action<Component, PointerEventData> BeginDrag = static (c, d) => (c as IPointerDragHandler)?.OnBeginDrag(d);
+    private static readonly Action<Component, PointerEventData> Drag = static (c, d) => (c as IPointerDragHandler)?.OnDrag(d);
+    private static readonly Action<Component, PointerEventData> PointerClick = static (c, d) => (c as IPointerClickHandler)?.OnPointerClick(d);
+    private static readonly Action<Component, PointerEventData> EndDrag = static (c, d) => (c as IPointerDragHandler)?.OnEndDrag(d);
+    private static readonly Action<Component, PointerEventData> Scroll = static (c, d) => (c as IScrollHandler)?.OnScroll(d);
+
+    // Room for a hand's worth of pointers from the start, so the first touches of a level (the
+    // autoplay's fingers) grow nothing.
+    private const int InitialPointers = 10;
+
+    private readonly List<FedInput> fed = new(2 * InitialPointers);
+    private readonly List<FedInput> handling = new(2 * InitialPointers);
+    private readonly Dictionary<int, PointerState> pointers = new(InitialPointers);
     // States of pointers that have ended, for the next pointers: a touch makes no garbage.
-    private readonly Stack<PointerState> spareStates = new();
-    private readonly List<int> finished = new();
-    private readonly List<Canvas> canvases = new();
+    private readonly Stack<PointerState> spareStates = new(InitialPointers);
+    private readonly List<int> finished = new(InitialPointers);
+    private readonly List<Canvas> canvases = new(8);
     private readonly PointerEventData scrollData = new();
     private readonly List<Component> componentBuffer = new();
     private int collectedVersion = -1;
     private int collectedFrame = -1;
+
+    public EventSystem()
+    {
+        for (int i = 0; i < InitialPointers; i++) spareStates.Push(new PointerState());
+    }
 
     /// <summary>The event system of the running game.</summary>
     public static EventSystem current { get; private set; } = new();
@@ -190,12 +211,12 @@ public sealed class EventSystem
         data.pointerEnter = hit;
         if (hit == null) return;
 
-        var press = FindUp(hit, static c => OverridesPointerDown(c) || c is IPointerClickHandler || c is IPointerUpHandler);
+        var press = FindUp(hit, HandlesPress);
         data.pointerPress = press;
-        data.pointerDrag = FindUp(hit, static c => c is IPointerDragHandler);
+        data.pointerDrag = FindUp(hit, HandlesDrag);
         if (press != null)
         {
-            Deliver(press, data, static (c, d) => c.OnPointerDown(d));
+            Deliver(press, data, PointerDown);
             collectedVersion = -1; // a press may open or close things
         }
     }
@@ -217,13 +238,13 @@ public sealed class EventSystem
             data.dragging = true;
             if (data.pointerPress != null && data.pointerPress != drag)
             {
-                Deliver(data.pointerPress, data, static (c, d) => (c as IPointerUpHandler)?.OnPointerUp(d));
+                Deliver(data.pointerPress, data, PointerUp);
                 data.eligibleForClick = false;
                 data.pointerPress = null;
             }
-            Deliver(drag, data, static (c, d) => (c as IPointerDragHandler)?.OnBeginDrag(d));
+            Deliver(drag, data, BeginDrag);
         }
-        Deliver(drag, data, static (c, d) => (c as IPointerDragHandler)?.OnDrag(d));
+        Deliver(drag, data, Drag);
     }
 
     private void Release(PointerState state, Vector2 position, bool allowClick)
@@ -235,12 +256,12 @@ public sealed class EventSystem
         var press = data.pointerPress;
         if (press != null && press.IsAlive())
         {
-            Deliver(press, data, static (c, d) => (c as IPointerUpHandler)?.OnPointerUp(d));
+            Deliver(press, data, PointerUp);
             if (allowClick && data.eligibleForClick && hit != null && IsSelfOrBelow(hit, press))
-                Deliver(press, data, static (c, d) => (c as IPointerClickHandler)?.OnPointerClick(d));
+                Deliver(press, data, PointerClick);
         }
         if (data.dragging && data.pointerDrag.IsAlive())
-            Deliver(data.pointerDrag!, data, static (c, d) => (c as IPointerDragHandler)?.OnEndDrag(d));
+            Deliver(data.pointerDrag!, data, EndDrag);
         data.dragging = false;
         data.pointerPress = null;
         data.pointerDrag = null;
@@ -251,12 +272,12 @@ public sealed class EventSystem
     {
         var hit = Raycast(position)?.gameObject;
         if (hit == null) return;
-        var target = FindUp(hit, static c => c is IScrollHandler);
+        var target = FindUp(hit, HandlesScroll);
         if (target == null) return;
         scrollData.ResetForPress(-1, position);
         scrollData.scrollDelta = delta;
         scrollData.pointerEnter = hit;
-        Deliver(target, scrollData, static (c, d) => (c as IScrollHandler)?.OnScroll(d));
+        Deliver(target, scrollData, Scroll);
     }
 
     private static bool IsSelfOrBelow(GameObject go, GameObject ancestor)

@@ -42,4 +42,40 @@ public class LevelAllocationTests : EngineTest
         Assert.Equal(perfectBefore + chart.Count, level.statsSystem.levels[0].count);
         Assert.True(allocating.Count == 0, string.Join("\n", allocating.Take(20)));
     }
+
+    /// <summary>
+    /// The first play of a freshly built level, as a player starting it (or watching the autoplay)
+    /// sees it: only the level's first frame may allocate, where the components start and the play
+    /// is planned. Everything met for the first time later, the first note in each lane's range, the
+    /// first press and release of each key, the first swipe finger, the first hit effect and its end,
+    /// the first long note held and let go, the combo label shown, must already have its room.
+    /// </summary>
+    [Theory]
+    [InlineData(AutoplayInput.Keys)]
+    [InlineData(AutoplayInput.Touches)]
+    public void The_first_play_of_a_new_level_allocates_nothing_after_its_first_frame(AutoplayInput input)
+    {
+        RunSeed.Fix(20240611);
+        LevelRig.StartAudio();
+        var chart = LevelRig.MixedChart();
+        var song = LevelRig.Song(chart, clipSeconds: 12f);
+        var level = LevelRig.Load(song, new LevelOptions { autoplay = true, autoplayInput = input, delaySeconds = 0.5f });
+        bool finished = false;
+        level.songManager.onSongFinished.AddListener(() => finished = true);
+        FrameLoop.Step(1.0 / 60.0); // the level's first frame: components start, the song is set up
+
+        var allocating = new List<string>();
+        for (int frame = 1; frame < 60 * 20 && !finished; frame++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            FrameLoop.Step(1.0 / 60.0);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (bytes > 0 && !finished) allocating.Add($"frame {frame} ({level.songManager.songPosition:F2} s into the song): {bytes} B");
+        }
+
+        Assert.True(finished, "the play should run through the song");
+        Assert.Equal(0, level.statsSystem.missed);
+        Assert.Equal(chart.Count, level.statsSystem.levels[0].count);
+        Assert.True(allocating.Count == 0, string.Join("\n", allocating.Take(20)));
+    }
 }

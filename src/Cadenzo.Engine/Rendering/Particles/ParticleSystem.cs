@@ -15,6 +15,8 @@ public sealed class ParticleSystem : Component, IDrawSource
 {
     private const float Gravity = 9.81f;
     private static readonly Sprite DefaultParticleSprite = new("Particle", SpriteShape.Circle);
+    // Made with the type, not at the first stop (a lambda's delegate is made at its first use).
+    private static readonly Action<Component> StoppedHook = static x => x.OnParticleSystemStopped();
 
     private Particle[] particles = Array.Empty<Particle>();
     private int count;
@@ -74,25 +76,21 @@ public sealed class ParticleSystem : Component, IDrawSource
     public void Play(bool withChildren = true)
     {
         PlaySelf();
-        if (withChildren) ForChildren(static ps => ps.PlaySelf());
+        if (withChildren) ForChildren(ChildCall.Play);
     }
 
     /// <summary>Stops emitting; living particles die out, or are removed with <see cref="ParticleSystemStopBehavior.StopEmittingAndClear"/>.</summary>
     public void Stop(bool withChildren = true, ParticleSystemStopBehavior stopBehavior = ParticleSystemStopBehavior.StopEmitting)
     {
         StopSelf(stopBehavior);
-        if (withChildren)
-        {
-            if (stopBehavior == ParticleSystemStopBehavior.StopEmitting) ForChildren(static ps => ps.StopSelf(ParticleSystemStopBehavior.StopEmitting));
-            else ForChildren(static ps => ps.StopSelf(ParticleSystemStopBehavior.StopEmittingAndClear));
-        }
+        if (withChildren) ForChildren(stopBehavior == ParticleSystemStopBehavior.StopEmitting ? ChildCall.StopEmitting : ChildCall.StopAndClear);
     }
 
     /// <summary>Removes every living particle; playing goes on.</summary>
     public void Clear(bool withChildren = true)
     {
         count = 0;
-        if (withChildren) ForChildren(static ps => ps.count = 0);
+        if (withChildren) ForChildren(ChildCall.Clear);
     }
 
     int IDrawSource.drawOrder => sortingOrder;
@@ -343,24 +341,39 @@ public sealed class ParticleSystem : Component, IDrawSource
                 for (int i = 0; i < n && i < comps.Count; i++)
                 {
                     var c = comps[i];
-                    if (!c.IsDestroyed) Lifecycle.Invoke(c, static x => x.OnParticleSystemStopped(), "OnParticleSystemStopped");
+                    if (!c.IsDestroyed) Lifecycle.Invoke(c, StoppedHook, "OnParticleSystemStopped");
                 }
                 break;
         }
     }
 
-    private void ForChildren(Action<ParticleSystem> action)
+    /// <summary>What <see cref="Play"/>, <see cref="Stop"/> and <see cref="Clear"/> do to the systems below.</summary>
+    private enum ChildCall { Play, StopEmitting, StopAndClear, Clear }
+
+    // A call named by value rather than a delegate: the first play of a level creates no delegate.
+    private void ForChildren(ChildCall call)
     {
         var children = transform.children;
-        for (int i = 0; i < children.Count; i++) ForTree(children[i], action);
+        for (int i = 0; i < children.Count; i++) ForTree(children[i], call);
     }
 
-    private static void ForTree(Transform t, Action<ParticleSystem> action)
+    private static void ForTree(Transform t, ChildCall call)
     {
         var comps = t.gameObject.components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is ParticleSystem ps && !ps.IsDestroyed) action(ps);
+            if (comps[i] is ParticleSystem ps && !ps.IsDestroyed) ps.Apply(call);
         var children = t.children;
-        for (int i = 0; i < children.Count; i++) ForTree(children[i], action);
+        for (int i = 0; i < children.Count; i++) ForTree(children[i], call);
+    }
+
+    private void Apply(ChildCall call)
+    {
+        switch (call)
+        {
+            case ChildCall.Play: PlaySelf(); break;
+            case ChildCall.StopEmitting: StopSelf(ParticleSystemStopBehavior.StopEmitting); break;
+            case ChildCall.StopAndClear: StopSelf(ParticleSystemStopBehavior.StopEmittingAndClear); break;
+            case ChildCall.Clear: count = 0; break;
+        }
     }
 }

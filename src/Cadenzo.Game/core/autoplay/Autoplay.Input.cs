@@ -13,6 +13,8 @@ public partial class Autoplay
         nextNote = 0;
         var manager = song.trackManager!;
         trackStates = new TrackState[manager.Tracks.Count];
+        // Each track has at most one finger down and one just lifted (its end not yet reported).
+        fingers.Reserve(2 * manager.Tracks.Count);
         if (plannedChart == null) return;
         foreach (var note in plannedChart)
         {

@@ -158,7 +158,7 @@ public partial class NoteArea
     /// <summary>Notes playing their kill animation, each with the game time (scaled, so a pause holds
     /// it) at which it goes back to the pool or is destroyed. A list rather than a routine per note, so
     /// a hit allocates nothing.</summary>
-    private readonly List<(GameObject note, double due, bool pool)> dying = new();
+    private readonly List<(GameObject note, double due, bool pool)> dying = new(InitialNotesInRange);
 
     /// <summary>Returns or destroys the notes whose kill animation has played out.</summary>
     private void FinishKillAnimations()

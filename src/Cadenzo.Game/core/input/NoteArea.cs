@@ -25,8 +25,9 @@ public partial class NoteArea : Component
     public Camera? _camera;
     public SongManager? songManager;
     /// <summary>The notes inside the area's volume, in the order they entered (for display and tools;
-    /// judgement goes by time).</summary>
-    public List<Note> notesInRange = new();
+    /// judgement goes by time). Made with room for a dense stretch, so the first note entering does not grow it.</summary>
+    public List<Note> notesInRange = new(InitialNotesInRange);
+    private const int InitialNotesInRange = 16;
     public Note? currentNote;
     public int currentFingerID = -1;
     public Vector2 touchDownPosition;

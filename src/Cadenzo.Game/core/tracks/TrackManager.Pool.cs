@@ -59,6 +59,7 @@ public partial class TrackManager
         if (notePrefabMapping == null) return;
         // Per note type and per track: when each note goes out and when it comes back.
         var spans = new Dictionary<int, (List<double> outAt, List<double> backAt)>();
+        var all = (outAt: new List<double>(), backAt: new List<double>());
         for (int i = 0; i < tracks.Length; i++)
         {
             var notes = tracks[i].allNotes;
@@ -74,6 +75,8 @@ public partial class TrackManager
                 onTrack.outAt.Add(outAt);
                 onTrack.backAt.Add(backAt);
             }
+            all.outAt.AddRange(onTrack.outAt);
+            all.backAt.AddRange(onTrack.backAt);
             // The track's notes are its children while out: room for the most at once.
             var parent = tracks[i].notesParent;
             if (parent != null) parent.EnsureChildCapacity(parent.childCount + MostAtOnce(onTrack.outAt, onTrack.backAt));
@@ -90,6 +93,21 @@ public partial class TrackManager
                 QueueFree(go.GetComponent<Note>()!);
             }
         }
+        // The notes out at once join the physics world with their volumes.
+        Physics.ReserveVolumes(MostAtOnce(all.outAt, all.backAt) * MostVolumesOnANote());
+    }
+
+    private int MostVolumesOnANote()
+    {
+        int most = 0;
+        var volumes = new List<Collider>();
+        foreach (var note in pooledNotes)
+        {
+            if (!note.IsAlive() || note.gameObject.IsDestroyed) continue;
+            note.gameObject.GetComponentsInChildren(volumes, includeInactive: true);
+            most = Math.Max(most, volumes.Count);
+        }
+        return most;
     }
 
     /// <summary>The most spans out at once, of spans going out at <paramref name="outAt"/> and coming back
