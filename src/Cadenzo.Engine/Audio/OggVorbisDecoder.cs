@@ -41,7 +41,7 @@ internal static class OggVorbisDecoder
 
     internal static AudioClip Decode(string path, string name, byte[] bytes, Func<long, int> runsFor, bool mono, out int channels)
     {
-        var (lastPage, lastGranule, ceiling) = CheckPages(path, bytes);
+        var (_, lastGranule, _) = CheckPages(path, bytes);
         long expectedFrames = Math.Max(0, lastGranule);
         VorbisStreamDecoder stream;
         try
@@ -50,7 +50,7 @@ internal static class OggVorbisDecoder
         }
         catch (VorbisFormatException e) when (e.Unsupported)
         {
-            return DecodeWithNVorbis(path, name, bytes, lastPage, ceiling, expectedFrames, mono, out channels);
+            return DecodeWithNVorbis(path, name, bytes, mono, out channels);
         }
         catch (VorbisFormatException e)
         {
@@ -78,8 +78,10 @@ internal static class OggVorbisDecoder
     /// what the packets decode to, so it is handed a copy whose last page claims the most the packets
     /// can give, and the trimming to the file's own last granule is done here.
     /// </summary>
-    private static AudioClip DecodeWithNVorbis(string path, string name, byte[] bytes, int lastPage, long ceiling, long expectedFrames, bool mono, out int channels)
+    internal static AudioClip DecodeWithNVorbis(string path, string name, byte[] bytes, bool mono, out int channels)
     {
+        var (lastPage, lastGranule, ceiling) = CheckPages(path, bytes);
+        long expectedFrames = Math.Max(0, lastGranule);
         var decoded = (byte[])bytes.Clone();
         BitConverter.TryWriteBytes(decoded.AsSpan(lastPage + 6, 8), ceiling);
         OggCrc.Rewrite(decoded, lastPage);

@@ -50,4 +50,20 @@ public class VorbisDecoderTests
         }
         Assert.True(worst < 1e-5, $"{Path.GetFileName(path)}: {decoder.Frames} frames against {expected.Length / channels}; worst difference {worst} at sample {at} ({(at >= 0 ? actual[at] : 0)} against {(at >= 0 ? expected[at] : 0)})");
     }
+
+    /// <summary>The general decoder stands in for the streams the own one leaves aside; its clip must be the same one.</summary>
+    [Theory]
+    [InlineData("sine440-mono-22050.ogg", false)]
+    [InlineData("chirp-stereo-44100.ogg", false)]
+    [InlineData("chirp-stereo-44100.ogg", true)]
+    public void The_general_decoder_gives_the_same_clip(string fixture, bool mono)
+    {
+        var bytes = File.ReadAllBytes(FixturePath(fixture));
+        var own = OggVorbisDecoder.Decode(fixture, "own", bytes, _ => 3, mono, out int ownChannels);
+        var general = OggVorbisDecoder.DecodeWithNVorbis(fixture, "general", bytes, mono, out int generalChannels);
+
+        Assert.Equal((ownChannels, own.channels, own.frequency, own.Data.Length), (generalChannels, general.channels, general.frequency, general.Data.Length));
+        for (int i = 0; i < own.Data.Length; i++)
+            Assert.True(Math.Abs(own.Data[i] - general.Data[i]) < 1e-5, $"sample {i}: {own.Data[i]} against {general.Data[i]}");
+    }
 }
