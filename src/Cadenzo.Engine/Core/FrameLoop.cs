@@ -88,6 +88,18 @@ public static class FrameLoop
         StoredSettings.SaveIfChanged();
     }
 
+    /// <summary>
+    /// Makes room in the frame's call lists for <paramref name="more"/> components beyond those active
+    /// now, so that activating them later (notes coming out of a pool) allocates nothing.
+    /// </summary>
+    public static void ReserveComponents(int more)
+    {
+        RefreshOrder();
+        int wanted = order.Count + Math.Max(0, more);
+        if (order.Capacity < wanted) order.Capacity = wanted;
+        if (startQueue.Capacity < wanted) startQueue.Capacity = wanted;
+    }
+
     /// <summary>The components that will get frame calls, in scene order (rebuilt when the hierarchy changes).</summary>
     internal static IReadOnlyList<Component> CurrentOrder
     {

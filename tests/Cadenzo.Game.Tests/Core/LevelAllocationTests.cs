@@ -55,27 +55,46 @@ public class LevelAllocationTests : EngineTest
     [InlineData(AutoplayInput.Touches)]
     public void The_first_play_of_a_new_level_allocates_nothing_after_its_first_frame(AutoplayInput input)
     {
+        var chart = LevelRig.MixedChart();
+        var allocating = AllocatingFramesOfAFirstPlay(chart, 12f, input, out var level);
+
+        Assert.Equal(0, level.statsSystem.missed);
+        Assert.Equal(chart.Count, level.statsSystem.levels[0].count);
+        Assert.True(allocating.Count == 0, string.Join("\n", allocating.Take(20)));
+    }
+
+    /// <summary>A chart of more notes than the logs and lists of a play start with room for.</summary>
+    [Fact]
+    public void The_first_play_of_a_long_chart_allocates_nothing_after_its_first_frame()
+    {
+        // 1,600 taps, an eighth of a beat apart over the four lanes: 16 a second, each lane every quarter second.
+        var chart = Enumerable.Range(0, 1600).Select(i => LevelRig.Note(i % 4, 1 + i / 8f, NoteAction.Tap)).ToList();
+        var allocating = AllocatingFramesOfAFirstPlay(chart, 104f, AutoplayInput.Keys, out var level);
+
+        Assert.Equal(chart.Count, level.statsSystem.levels[0].count);
+        Assert.True(allocating.Count == 0, string.Join("\n", allocating.Take(20)));
+    }
+
+    private static List<string> AllocatingFramesOfAFirstPlay(List<MidiNote> chart, float clipSeconds, AutoplayInput input, out LevelScene level)
+    {
         RunSeed.Fix(20240611);
         LevelRig.StartAudio();
-        var chart = LevelRig.MixedChart();
-        var song = LevelRig.Song(chart, clipSeconds: 12f);
-        var level = LevelRig.Load(song, new LevelOptions { autoplay = true, autoplayInput = input, delaySeconds = 0.5f });
+        var song = LevelRig.Song(chart, clipSeconds);
+        level = LevelRig.Load(song, new LevelOptions { autoplay = true, autoplayInput = input, delaySeconds = 0.5f });
         bool finished = false;
         level.songManager.onSongFinished.AddListener(() => finished = true);
         FrameLoop.Step(1.0 / 60.0); // the level's first frame: components start, the song is set up
 
         var allocating = new List<string>();
-        for (int frame = 1; frame < 60 * 20 && !finished; frame++)
+        int frames = (int)((clipSeconds + 8) * 60);
+        for (int frame = 1; frame < frames && !finished; frame++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             FrameLoop.Step(1.0 / 60.0);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             if (bytes > 0 && !finished) allocating.Add($"frame {frame} ({level.songManager.songPosition:F2} s into the song): {bytes} B");
         }
-
         Assert.True(finished, "the play should run through the song");
-        Assert.Equal(0, level.statsSystem.missed);
-        Assert.Equal(chart.Count, level.statsSystem.levels[0].count);
-        Assert.True(allocating.Count == 0, string.Join("\n", allocating.Take(20)));
+        return allocating;
     }
 }

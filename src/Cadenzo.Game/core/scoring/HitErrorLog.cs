@@ -4,8 +4,8 @@ namespace Cadenzo;
 /// The timing error of every scored press of a play, in seconds (press − note time: positive is
 /// late), in the order they happened, with the song time of each note, their mean and spread. The
 /// results show these (figures and a hit-error graph) and offer the mean as the player's audio
-/// offset; the hit-error bar reads them as they come. Capacity is kept between plays, so a chart
-/// allocates only while it grows the log the first time.
+/// offset; the hit-error bar reads them as they come. A level makes room for its chart's notes
+/// before the song (<see cref="Reserve"/>), and the room is kept between plays.
 /// </summary>
 public sealed class HitErrorLog
 {
@@ -38,6 +38,15 @@ public sealed class HitErrorLog
     }
 
     public void Clear() => errors.Clear();
+
+    /// <summary>Makes room for <paramref name="hits"/> hits, so that logging a chart's every note allocates nothing while it plays.</summary>
+    public void Reserve(int hits)
+    {
+        if (hits <= times.Length) return;
+        errors.Capacity = Math.Max(errors.Capacity, hits);
+        Array.Resize(ref times, hits);
+        Array.Resize(ref errorsMs, hits);
+    }
 
     /// <summary>The mean error in milliseconds (0 with no hits).</summary>
     public double MeanMilliseconds => Mean(errors) * 1000.0;

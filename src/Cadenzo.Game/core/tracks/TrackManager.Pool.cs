@@ -93,21 +93,29 @@ public partial class TrackManager
                 QueueFree(go.GetComponent<Note>()!);
             }
         }
-        // The notes out at once join the physics world with their volumes.
-        Physics.ReserveVolumes(MostAtOnce(all.outAt, all.backAt) * MostVolumesOnANote());
+        // The notes out at once join the physics world with their volumes, and the frame's call
+        // lists with their components.
+        int mostOut = MostAtOnce(all.outAt, all.backAt);
+        var (volumes, components) = MostOnANote();
+        Physics.ReserveVolumes(mostOut * volumes);
+        FrameLoop.ReserveComponents(mostOut * components);
     }
 
-    private int MostVolumesOnANote()
+    /// <summary>The most physics volumes, and the most components, that one pooled note object holds.</summary>
+    private (int volumes, int components) MostOnANote()
     {
-        int most = 0;
+        int mostVolumes = 0, mostComponents = 0;
         var volumes = new List<Collider>();
+        var components = new List<Component>();
         foreach (var note in pooledNotes)
         {
             if (!note.IsAlive() || note.gameObject.IsDestroyed) continue;
             note.gameObject.GetComponentsInChildren(volumes, includeInactive: true);
-            most = Math.Max(most, volumes.Count);
+            note.gameObject.GetComponentsInChildren(components, includeInactive: true);
+            mostVolumes = Math.Max(mostVolumes, volumes.Count);
+            mostComponents = Math.Max(mostComponents, components.Count);
         }
-        return most;
+        return (mostVolumes, mostComponents);
     }
 
     /// <summary>The most spans out at once, of spans going out at <paramref name="outAt"/> and coming back

@@ -46,6 +46,10 @@ public partial class TrackManager : Component
     {
         if (useNotePool) SetUpNotePool();
         else CreateAllNoteNow();
+        // Every note can log one hit error.
+        int notes = 0;
+        foreach (var track in tracks) notes += track.allNotes?.Count ?? 0;
+        songManager?.comboSystem?.statsSystem?.hitErrors.Reserve(notes);
     }
 
     private void SetUpNotePool()
