@@ -124,6 +124,7 @@ public partial class NoteRecorder
         label.gameObject.SetActive(true);
         double start = Time.timeAsDouble;
         double delay = targetSongManager?.delay ?? 0f;
+        RecordingChart.MakeCountdownTexts(delay);
         double elapsed = Time.timeAsDouble - start;
         while (elapsed < delay)
         {

@@ -63,6 +63,13 @@ public static class RecordingChart
         return rounded.ToString("0.#", CultureInfo.InvariantCulture);
     }
 
+    /// <summary>Makes the texts of a countdown from <paramref name="seconds"/> before it runs, so its frames allocate nothing.</summary>
+    public static void MakeCountdownTexts(double seconds)
+    {
+        long last = Math.Min(CountdownTexts.Length - 1, (long)Math.Ceiling(Math.Max(0, seconds) * 10));
+        for (long tenths = 0; tenths <= last; tenths++) CountdownText(tenths / 10.0);
+    }
+
     private static readonly string?[] CountdownTexts = new string?[601];
 
     /// <summary>The status flash of a stored press: "Tap at 3", "Swipe, Right at 4".</summary>

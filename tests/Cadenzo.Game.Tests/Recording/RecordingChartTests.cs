@@ -58,6 +58,17 @@ public class RecordingChartTests
         finally { CultureInfo.CurrentCulture = before; }
     }
 
+    [Fact]
+    public void A_countdown_whose_texts_were_made_ahead_allocates_nothing_per_frame()
+    {
+        // An odd length, so its tenths are not all ones an earlier test made.
+        const double seconds = 47.3;
+        RecordingChart.MakeCountdownTexts(seconds);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (double left = seconds; left >= 0; left -= 1.0 / 60.0) RecordingChart.CountdownText(left);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Theory]
     [InlineData(NoteAction.Tap, SwipeDirection.Left, 3, "Tap at 3")]
     [InlineData(NoteAction.LongPress, SwipeDirection.Up, 1, "LongPress at 1")]
