@@ -178,8 +178,9 @@ public class MoreGamesManagerTests : PromoTest
         ServeConfig(new Dictionary<string, object> { ["IsShowMoreGames"] = true, ["JsonText"] = jsonText });
         var m = BuildMenuParts();
         WaitForConfig();
+        // The list is read on a worker; its warning arrives within a few frames.
+        WaitFor(() => LogLines.HasContaining(LogLevel.Warning, warning), "the warning: " + warning);
         Steps(3);
-        Assert.True(LogLines.HasContaining(LogLevel.Warning, warning), string.Join("\n", LogLines.Entries));
         Assert.Empty(m.gamedatas);
         Assert.Empty(Entries(m));
     }

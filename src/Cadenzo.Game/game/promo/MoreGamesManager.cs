@@ -100,7 +100,10 @@ public class MoreGamesManager : Component
         }
         // This run keeps its own list: a later build (another fetch, LoadFormJson) replaces
         // gamedatas, and an icon still arriving must not pick up an entry of the new list.
-        var games = JsonHelper.FromJson<GameData>(json);
+        // Read on a worker: the serializer's first use costs a frame its budget.
+        var parse = Task.Run(() => JsonHelper.FromJson<GameData>(json));
+        while (!parse.IsCompleted) yield return null;
+        var games = parse.Result;
         if (games.Length > MaxEntries)
         {
             Log.Warning($"The more-games list has {games.Length} entries; the first {MaxEntries} are shown.");
@@ -136,7 +139,10 @@ public class MoreGamesManager : Component
             Log.Warning($"The icon of more-games entry {index} ({request.url}) is not an image: {request.textureError}");
             yield break;
         }
-        if (SaveIconTexture(texture, index)) initGameUI(games, index, LoadSprite(index));
+        // Encoding and writing the cache file happen on a worker, each icon in frames of its own.
+        var save = Task.Run(() => SaveIconTexture(texture, index));
+        while (!save.IsCompleted) yield return null;
+        if (save.Result) initGameUI(games, index, LoadSprite(index));
         else initGameUI(games, index, Sprite.Create(texture, new Rect(0, 0, texture.width, texture.height)));
     }
 
