@@ -61,4 +61,33 @@ public static class AudioDownmix
             Unsafe.Add(ref dst, i) = sum / divisor;
         }
     }
+
+    /// <summary>
+    /// The same mean (<see cref="Mean"/>) of channels held apart: frame i of <paramref name="mono"/> is
+    /// the channels' values at i added in order and divided by their count.
+    /// </summary>
+    public static void MeanOfChannels(float[][] channels, Span<float> mono)
+    {
+        if (channels.Length < 1) throw new ArgumentOutOfRangeException(nameof(channels), "audio has at least one channel");
+        int frames = mono.Length;
+        if (channels.Length == 1)
+        {
+            channels[0].AsSpan(0, frames).CopyTo(mono);
+            return;
+        }
+        float divisor = channels.Length;
+        if (channels.Length == 2)
+        {
+            var left = channels[0].AsSpan(0, frames);
+            var right = channels[1].AsSpan(0, frames);
+            for (int i = 0; i < frames; i++) mono[i] = (left[i] + right[i]) / divisor;
+            return;
+        }
+        for (int i = 0; i < frames; i++)
+        {
+            float sum = 0f;
+            for (int c = 0; c < channels.Length; c++) sum += channels[c][i];
+            mono[i] = sum / divisor;
+        }
+    }
 }

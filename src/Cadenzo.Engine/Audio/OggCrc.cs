@@ -6,39 +6,30 @@ internal static class OggCrc
     /// <summary>Eight tables: entry k·256 + i is the checksum of byte i followed by k zero bytes, for eight bytes a step.</summary>
     private static readonly uint[] Table = BuildTables();
 
-    /// <summary>Recomputes the checksum of the page at <paramref name="offset"/> after it was changed.</summary>
+    /// <summary>Recomputes the checksum of the whole page at <paramref name="offset"/> after it was changed.</summary>
     public static void Rewrite(byte[] bytes, int offset)
     {
-        int segments = bytes[offset + 26];
-        int length = 27 + segments;
-        for (int i = 0; i < segments; i++) length += bytes[offset + 27 + i];
-        bytes.AsSpan(offset + 22, 4).Clear();
-        BitConverter.TryWriteBytes(bytes.AsSpan(offset + 22, 4), Compute(bytes.AsSpan(offset, length)));
+        if (!OggPage.TryMeasure(bytes, offset, out int header, out int body)) throw new ArgumentException($"no whole Ogg page at {offset}", nameof(offset));
+        var checksum = bytes.AsSpan(offset + OggPage.ChecksumOffset, 4);
+        checksum.Clear();
+        BitConverter.TryWriteBytes(checksum, Compute(bytes.AsSpan(offset, header + body)));
     }
 
     /// <summary>Whether the page of <paramref name="length"/> bytes at <paramref name="offset"/> carries its own checksum.</summary>
     public static bool Matches(byte[] bytes, int offset, int length)
     {
         var page = bytes.AsSpan(offset, length);
-        uint crc = Continue(0, page[..22]);
+        uint crc = Continue(0, page[..OggPage.ChecksumOffset]);
         crc = Continue(crc, stackalloc byte[4]);
-        crc = Continue(crc, page[26..]);
-        return crc == BitConverter.ToUInt32(page.Slice(22, 4));
+        crc = Continue(crc, page[(OggPage.ChecksumOffset + 4)..]);
+        return crc == BitConverter.ToUInt32(page.Slice(OggPage.ChecksumOffset, 4));
     }
 
     /// <summary>Recomputes every page's checksum, as far as the pages are whole.</summary>
     public static void RewriteAll(byte[] bytes)
     {
-        for (int offset = 0; offset + 27 <= bytes.Length && bytes.AsSpan(offset, 4).SequenceEqual("OggS"u8);)
-        {
-            int segments = bytes[offset + 26];
-            if (offset + 27 + segments > bytes.Length) return;
-            int length = 27 + segments;
-            for (int i = 0; i < segments; i++) length += bytes[offset + 27 + i];
-            if (offset + length > bytes.Length) return;
+        for (int offset = 0; OggPage.TryMeasure(bytes, offset, out int header, out int body); offset += header + body)
             Rewrite(bytes, offset);
-            offset += length;
-        }
     }
 
     public static uint Compute(ReadOnlySpan<byte> data) => Continue(0, data);

@@ -10,7 +10,7 @@ namespace Cadenzo.Engine;
 /// </summary>
 internal static class OggVorbisDecoder
 {
-    private const int PageHeaderLength = 27;
+    private const int PageHeaderLength = OggPage.HeaderLength;
     private const byte EndOfStreamFlag = 0x04;
     private const int HeaderPackets = 3; // identification, comment, setup
     /// <summary>Samples one audio packet can add at most (half the largest block, 8192).</summary>

@@ -47,7 +47,7 @@ internal sealed class RealFftPlan
 
         bitReverse = new int[m];
         for (int i = 0; i < m; i++)
-            bitReverse[i] = bits == 0 ? 0 : (int)(ReverseBits((uint)i) >> (32 - bits));
+            bitReverse[i] = Cadenzo.Engine.BitReversal.Reverse(i, bits);
 
         twiddleRe = new double[Math.Max(m, 1)];
         twiddleIm = new double[Math.Max(m, 1)];
@@ -99,15 +99,6 @@ internal sealed class RealFftPlan
             }
             return plan;
         }
-    }
-
-    private static uint ReverseBits(uint v)
-    {
-        v = ((v >> 1) & 0x55555555u) | ((v & 0x55555555u) << 1);
-        v = ((v >> 2) & 0x33333333u) | ((v & 0x33333333u) << 2);
-        v = ((v >> 4) & 0x0F0F0F0Fu) | ((v & 0x0F0F0F0Fu) << 4);
-        v = ((v >> 8) & 0x00FF00FFu) | ((v & 0x00FF00FFu) << 8);
-        return (v >> 16) | (v << 16);
     }
 
     /// <summary>

@@ -7,39 +7,34 @@ namespace Cadenzo.Engine.Vorbis;
 /// </summary>
 internal sealed class OggPacketIndex
 {
-    private const int PageHeaderLength = 27;
     private const byte ContinuedFlag = 0x01;
     private readonly byte[] data;
     private readonly List<int> starts = new();
 
-    public OggPacketIndex(byte[] file)
+    /// <param name="file">The file, or its first part: a packet the part cuts off is left out.</param>
+    public OggPacketIndex(ReadOnlySpan<byte> file)
     {
         data = new byte[file.Length];
         int length = 0;
         int offset = 0;
         bool open = false; // the last packet read runs on into the next page
         uint? serial = null;
-        while (offset + PageHeaderLength <= file.Length && file.AsSpan(offset, 4).SequenceEqual("OggS"u8))
+        while (OggPage.TryMeasure(file, offset, out int headerLength, out int bodyLength))
         {
-            int segments = file[offset + 26];
-            int body = offset + PageHeaderLength + segments;
-            if (body > file.Length) break;
-            int bodyLength = 0;
-            for (int i = 0; i < segments; i++) bodyLength += file[offset + PageHeaderLength + i];
-            if (body + bodyLength > file.Length) break;
-            uint pageSerial = BitConverter.ToUInt32(file, offset + 14);
+            int segments = headerLength - OggPage.HeaderLength;
+            uint pageSerial = BitConverter.ToUInt32(file.Slice(offset + OggPage.SerialOffset, 4));
             serial ??= pageSerial;
             if (pageSerial == serial)
             {
                 // A continued page whose start was never seen carries only a fragment: dropped. A packet
                 // left open by a page that the next one does not continue is dropped too.
-                bool continued = (file[offset + 5] & ContinuedFlag) != 0;
+                bool continued = (file[offset + OggPage.FlagsOffset] & ContinuedFlag) != 0;
                 bool dropping = continued && !open;
                 if (!continued && open) DropOpenPacket();
-                int position = body;
+                int position = offset + headerLength;
                 for (int i = 0; i < segments; i++)
                 {
-                    int lace = file[offset + PageHeaderLength + i];
+                    int lace = file[offset + OggPage.HeaderLength + i];
                     if (!dropping)
                     {
                         if (!open)
@@ -47,7 +42,7 @@ internal sealed class OggPacketIndex
                             starts.Add(length);
                             open = true;
                         }
-                        Buffer.BlockCopy(file, position, data, length, lace);
+                        file.Slice(position, lace).CopyTo(data.AsSpan(length));
                         length += lace;
                     }
                     position += lace;
@@ -58,7 +53,7 @@ internal sealed class OggPacketIndex
                     }
                 }
             }
-            offset = body + bodyLength;
+            offset += headerLength + bodyLength;
         }
         if (open) DropOpenPacket();
         starts.Add(length);

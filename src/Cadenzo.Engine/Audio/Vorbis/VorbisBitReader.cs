@@ -41,22 +41,23 @@ internal sealed class VorbisBitReader
         }
     }
 
+    /// <summary>Whether <paramref name="n"/> more bits are there; where they are not, the packet is marked ended.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool Have(int n)
+    {
+        if (count >= n) return true;
+        Refill();
+        if (count >= n) return true;
+        MarkEnd();
+        return false;
+    }
+
     /// <summary>The next <paramref name="n"/> bits (0 to 32) as an unsigned number.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public uint Read(int n)
     {
         if (n == 0) return 0;
-        if (count < n)
-        {
-            Refill();
-            if (count < n)
-            {
-                EndOfPacket = true;
-                bits = 0;
-                count = 0;
-                return 0;
-            }
-        }
+        if (!Have(n)) return 0;
         uint value = (uint)(bits & (ulong.MaxValue >> (64 - n)));
         bits >>= n;
         count -= n;
@@ -77,17 +78,7 @@ internal sealed class VorbisBitReader
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Skip(int n)
     {
-        if (count < n)
-        {
-            Refill();
-            if (count < n)
-            {
-                EndOfPacket = true;
-                bits = 0;
-                count = 0;
-                return;
-            }
-        }
+        if (!Have(n)) return;
         bits >>= n;
         count -= n;
     }

@@ -148,7 +148,7 @@ internal sealed class VorbisCodebook
             codes[i] = code;
             if (length <= FastBits)
             {
-                uint reversed = BitReverse(code);
+                uint reversed = BitReversal.Reverse(code);
                 for (uint fill = reversed; fill < (1u << FastBits); fill += 1u << length) fastTable[fill] = i << 5 | length;
             }
             else longCount++;
@@ -189,7 +189,7 @@ internal sealed class VorbisCodebook
             reader.Skip(lengths[singleEntry]);
             return reader.EndOfPacket ? -1 : singleEntry;
         }
-        uint code = BitReverse(peek);
+        uint code = BitReversal.Reverse(peek);
         int low = 0, high = longCodes.Length - 1, found = -1;
         while (low <= high)
         {
@@ -246,13 +246,4 @@ internal sealed class VorbisCodebook
     }
 
     public static int Ilog(int value) => value <= 0 ? 0 : 32 - BitOperations.LeadingZeroCount((uint)value);
-
-    private static uint BitReverse(uint v)
-    {
-        v = ((v >> 1) & 0x55555555u) | ((v & 0x55555555u) << 1);
-        v = ((v >> 2) & 0x33333333u) | ((v & 0x33333333u) << 2);
-        v = ((v >> 4) & 0x0F0F0F0Fu) | ((v & 0x0F0F0F0Fu) << 4);
-        v = ((v >> 8) & 0x00FF00FFu) | ((v & 0x00FF00FFu) << 8);
-        return (v >> 16) | (v << 16);
-    }
 }

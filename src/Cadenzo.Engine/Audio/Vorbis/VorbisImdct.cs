@@ -30,12 +30,7 @@ internal sealed class VorbisImdct
         quarter = n / 4;
         int bits = System.Numerics.BitOperations.Log2((uint)quarter);
         bitReverse = new int[quarter];
-        for (int i = 0; i < quarter; i++)
-        {
-            int r = 0;
-            for (int b = 0; b < bits; b++) r |= ((i >> b) & 1) << (bits - 1 - b);
-            bitReverse[i] = r;
-        }
+        for (int i = 0; i < quarter; i++) bitReverse[i] = BitReversal.Reverse(i, bits);
         stageRe = new float[quarter];
         stageIm = new float[quarter];
         for (int h = 1; h < quarter; h <<= 1)

@@ -42,8 +42,8 @@ internal sealed class VorbisStreamDecoder
 
     /// <summary>
     /// Decodes the first <paramref name="frames"/> frames into <paramref name="target"/>, interleaved in
-    /// the stream's channels, or (with <paramref name="mono"/>) as the mean of its channels, added in
-    /// order in single precision and divided by their count.
+    /// the stream's channels, or (with <paramref name="mono"/>) as the mean of its channels
+    /// (<see cref="AudioDownmix.MeanOfChannels"/>).
     /// </summary>
     public void DecodeInto(float[] target, long frames, bool mono, int runs)
     {
@@ -75,7 +75,7 @@ internal sealed class VorbisStreamDecoder
             int take = (int)Math.Min(got, frames - start);
             if (take <= 0) continue;
             var output = decoder.Output;
-            if (mono) MixDown(output, channels, take, target, start);
+            if (mono) AudioDownmix.MeanOfChannels(output, target.AsSpan((int)start, take));
             else Interleave(output, channels, take, target, start * channels);
         }
     }
@@ -92,30 +92,6 @@ internal sealed class VorbisStreamDecoder
             var source = output[c];
             long at = offset + c;
             for (int i = 0; i < frames; i++, at += channels) target[at] = source[i];
-        }
-    }
-
-    private static void MixDown(float[][] output, int channels, int frames, float[] target, long offset)
-    {
-        if (channels == 1)
-        {
-            Array.Copy(output[0], 0, target, offset, frames);
-            return;
-        }
-        float divisor = channels;
-        var span = target.AsSpan((int)offset, frames);
-        if (channels == 2)
-        {
-            var left = output[0];
-            var right = output[1];
-            for (int i = 0; i < frames; i++) span[i] = (left[i] + right[i]) / divisor;
-            return;
-        }
-        for (int i = 0; i < frames; i++)
-        {
-            float sum = 0f;
-            for (int c = 0; c < channels; c++) sum += output[c][i];
-            span[i] = sum / divisor;
         }
     }
 }

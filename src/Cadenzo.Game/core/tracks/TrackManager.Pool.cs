@@ -105,14 +105,14 @@ public partial class TrackManager
     private (int volumes, int components) MostOnANote()
     {
         int mostVolumes = 0, mostComponents = 0;
-        var volumes = new List<Collider>();
         var components = new List<Component>();
         foreach (var note in pooledNotes)
         {
             if (!note.IsAlive() || note.gameObject.IsDestroyed) continue;
-            note.gameObject.GetComponentsInChildren(volumes, includeInactive: true);
             note.gameObject.GetComponentsInChildren(components, includeInactive: true);
-            mostVolumes = Math.Max(mostVolumes, volumes.Count);
+            int volumes = 0;
+            foreach (var c in components) if (c is Collider) volumes++;
+            mostVolumes = Math.Max(mostVolumes, volumes);
             mostComponents = Math.Max(mostComponents, components.Count);
         }
         return (mostVolumes, mostComponents);

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
+using Cadenzo.Engine;
 
 namespace Cadenzo.Import;
 
@@ -9,8 +10,6 @@ namespace Cadenzo.Import;
 /// </summary>
 internal static class VorbisCommentTag
 {
-    private const int PageHeaderLength = 27;
-
     public static SongTags Read(ReadOnlySpan<byte> head)
     {
         byte[]? packet = SecondPacket(head);
@@ -52,16 +51,13 @@ internal static class VorbisCommentTag
         int at = 0, packetIndex = 0;
         uint? serial = null;
         var packet = new List<byte>();
-        while (at + PageHeaderLength <= head.Length && head.Slice(at, 4).SequenceEqual("OggS"u8))
+        // Pages are joined by their lacing alone (a packet ending in a 255-byte segment runs on), so a
+        // comment split over pages is found even where the continuation flag was left unset.
+        while (OggPage.TryMeasure(head, at, out int headerLength, out int pageLength))
         {
-            uint pageSerial = BinaryPrimitives.ReadUInt32LittleEndian(head.Slice(at + 14, 4));
-            int segments = head[at + 26];
-            if (at + PageHeaderLength + segments > head.Length) return null;
-            var table = head.Slice(at + PageHeaderLength, segments);
-            int dataAt = at + PageHeaderLength + segments;
-            int pageLength = 0;
-            foreach (byte s in table) pageLength += s;
-            if (dataAt + pageLength > head.Length) return null;
+            uint pageSerial = BinaryPrimitives.ReadUInt32LittleEndian(head.Slice(at + OggPage.SerialOffset, 4));
+            var table = head.Slice(at + OggPage.HeaderLength, headerLength - OggPage.HeaderLength);
+            int dataAt = at + headerLength;
             serial ??= pageSerial;
             if (pageSerial == serial)
             {
