@@ -33,6 +33,9 @@ public static class TestLibraryCommand
         if (count < 1 || count > 10000) throw new ToolFailure(ExitCodes.Usage, "--count must be between 1 and 10000.");
         if (!(seconds >= 1 && seconds <= 1200)) throw new ToolFailure(ExitCodes.Usage, "--seconds must be between 1 and 1200.");
         if (rate < 8000 || rate > 96000) throw new ToolFailure(ExitCodes.Usage, "--rate must be between 8000 and 96000.");
+        // Assets name their audio relative to their own folder, so the folder is made absolute first:
+        // a relative one would otherwise be applied twice.
+        folder = Path.GetFullPath(folder);
         try { Directory.CreateDirectory(folder); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new ToolFailure(ExitCodes.Failure, $"{folder} cannot be created ({e.Message})."); }
         for (int i = 0; i < count; i++)
@@ -67,12 +70,15 @@ public static class TestLibraryCommand
         string audio = Path.Combine(folder, name + ".wav");
         WavWriter.Write(audio, new AudioClip(name, samples, channels, rate));
         var song = new SongItem { name = name, bpm = bpm };
-        int beats = (int)(seconds / beatSeconds) - 1;
-        for (int beat = 1; beat < beats; beat++)
+        // A tap on every beat from the first, the last at least half a second (or half the song) before
+        // the end; a song shorter than two beats still gets a note halfway.
+        double first = Math.Min(beatSeconds, seconds / 2);
+        double lastTime = seconds - Math.Min(0.5, seconds / 2);
+        for (int beat = 1; first + (beat - 1) * beatSeconds <= lastTime; beat++)
             song.notes.Add(new MidiNote
             {
                 noteName = SongItem.noteNameMapping[(beat * 3 + index) % 4], noteOctave = 4,
-                time = (float)(beat * beatSeconds), noteLength = (float)beatSeconds, beatIndex = beat, beatLengthIndex = 1,
+                time = (float)(first + (beat - 1) * beatSeconds), noteLength = (float)beatSeconds, beatIndex = beat, beatLengthIndex = 1,
             });
         string asset = SongAssetFile.AssetPathFor(audio);
         SongAssetFile.Save(song, asset, audio);
