@@ -54,6 +54,7 @@ public sealed class DesktopGame
         var wait = new FrameWait();
         var renderer = new DrawListRenderer();
         var drawList = new DrawList();
+        var screenRepaint = new ScreenRepaint();
         var pacing = new FramePacing(options.measureDrawing ? "game drawn" : "");
         var emptyPacing = new FramePacing("window drawing nothing");
         var slowFrames = options.reportSlowFrames ? new SlowFrameReport() : null;
@@ -84,21 +85,25 @@ public sealed class DesktopGame
                 double updated = gameClock.wallSeconds;
 
                 bool drawNothing = options.measureDrawing && options.seconds is double total && now >= total / 2;
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(Raylib_cs.Color.Black);
-                if (!drawNothing)
-                {
-                    drawList.Build();
-                    renderer.Draw(drawList, box);
-                }
-                double drawn = gameClock.wallSeconds;
                 bool quitting = options.seconds is double limit && now >= limit;
-                if (quitting && options.screenshot != null)
+                if (!drawNothing) drawList.Build();
+                // An unchanged picture is not painted again (the window keeps showing it), so an idle
+                // screen costs little; a measurement run and the frame with the screenshot always draw.
+                bool paint = drawNothing || quitting || options.measureDrawing || screenRepaint.NeedsPaint(drawList, box, frameStart);
+                double drawn = gameClock.wallSeconds;
+                if (paint)
                 {
-                    Rlgl.DrawRenderBatchActive();
-                    ScreenshotWriter.Save(options.screenshot);
+                    Raylib.BeginDrawing();
+                    Raylib.ClearBackground(Raylib_cs.Color.Black);
+                    if (!drawNothing) renderer.Draw(drawList, box);
+                    drawn = gameClock.wallSeconds;
+                    if (quitting && options.screenshot != null)
+                    {
+                        Rlgl.DrawRenderBatchActive();
+                        ScreenshotWriter.Save(options.screenshot);
+                    }
+                    Raylib.EndDrawing();
                 }
-                Raylib.EndDrawing();
                 (drawNothing ? emptyPacing : pacing).Record(gameClock.wallDeltaSeconds);
                 if (slowFrames != null)
                 {
