@@ -104,6 +104,7 @@ public sealed class DesktopGame
                     }
                     Raylib.EndDrawing();
                 }
+                else Raylib.PollInputEvents(); // what ending a drawing would have done besides presenting
                 (drawNothing ? emptyPacing : pacing).Record(gameClock.wallDeltaSeconds);
                 if (slowFrames != null)
                 {
