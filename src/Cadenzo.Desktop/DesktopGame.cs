@@ -88,8 +88,10 @@ public sealed class DesktopGame
                 bool quitting = options.seconds is double limit && now >= limit;
                 if (!drawNothing) drawList.Build();
                 // An unchanged picture is not painted again (the window keeps showing it), so an idle
-                // screen costs little; a measurement run and the frame with the screenshot always draw.
-                bool paint = drawNothing || quitting || options.measureDrawing || screenRepaint.NeedsPaint(drawList, box, frameStart);
+                // screen costs little. A measurement run, the frame with the screenshot and a stepped
+                // run (whose frames follow each other as fast as they are drawn) always draw.
+                bool paint = drawNothing || quitting || options.measureDrawing || options.fixedStep
+                    || screenRepaint.NeedsPaint(drawList, box, frameStart);
                 double drawn = gameClock.wallSeconds;
                 if (paint)
                 {
