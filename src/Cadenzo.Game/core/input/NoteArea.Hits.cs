@@ -28,42 +28,25 @@ public partial class NoteArea
         return (float)Math.Abs(error) / secPerBeat * beatSize;
     }
 
-    /// <summary>Half-width of the widest hit level's window in seconds (Bad): the reach of a press.</summary>
-    private double BadWindowSeconds => WindowSeconds(widest: true);
+    /// <summary>The level's hit-window table (the standard one for an area outside a level).</summary>
+    private HitWindowTable Windows => songManager?.comboSystem?.statsSystem?.windows ?? HitWindowPresets.Standard;
 
-    /// <summary>Half-width of the second widest window (Good): how early a long note may be released.</summary>
-    private double GoodWindowSeconds => WindowSeconds(widest: false);
+    /// <summary>Half-width of the widest window in seconds: the reach of a press, and how long after
+    /// its time an untaken note is missed.</summary>
+    private double ReachSeconds => Windows.ReachMilliseconds / 1000.0;
 
-    private double WindowSeconds(bool widest)
-    {
-        var levels = songManager?.comboSystem?.statsSystem?.levels;
-        float secPerBeat = songManager?.secPerBeat ?? 0f;
-        float beatSize = songManager?.trackManager?.beatSize ?? 1f;
-        if (levels != null && levels.Count > 0 && secPerBeat > 0 && beatSize > 0)
-        {
-            float first = 0, second = 0;
-            for (int i = 0; i < levels.Count; i++)
-            {
-                float t = levels[i].threshold;
-                if (t > first) { second = first; first = t; }
-                else if (t > second) second = t;
-            }
-            float units = widest || levels.Count < 2 ? first : second;
-            return units / beatSize * secPerBeat;
-        }
-        var windows = HitTiming.DefaultWindows;
-        return (widest ? windows[^1].milliseconds : windows[^2].milliseconds) / 1000.0;
-    }
+    /// <summary>How early before its tail a held long note may be released and still score, in seconds.</summary>
+    private double ReleaseSeconds => Windows.ReleaseMilliseconds / 1000.0;
 
     private double SongTimeAt(long timestamp) => songManager?.SongTimeAt(timestamp) ?? 0;
 
-    /// <summary>The first untaken, unmissed note of this track (earliest time) whose Bad window holds
+    /// <summary>The first untaken, unmissed note of this track (earliest time) whose widest window holds
     /// <paramref name="pressTime"/>, or null.</summary>
     private Note? FirstTakeable(double pressTime)
     {
         var notes = TrackNotes();
         if (notes == null) return null;
-        double reach = BadWindowSeconds;
+        double reach = ReachSeconds;
         Note? best = null;
         for (int i = scanFrom; i < notes.Count; i++)
         {
@@ -75,13 +58,13 @@ public partial class NoteArea
         return best;
     }
 
-    /// <summary>Misses by time, once per note: an untaken note when song time passes its time + the Bad
+    /// <summary>Misses by time, once per note: an untaken note when song time passes its time + the widest
     /// window; a long note released early, again once its tail's window has passed.</summary>
     private void MissByTime(double now)
     {
         var notes = TrackNotes();
         if (notes == null) return;
-        double reach = BadWindowSeconds;
+        double reach = ReachSeconds;
         bool prefix = true;
         for (int i = scanFrom; i < notes.Count; i++)
         {

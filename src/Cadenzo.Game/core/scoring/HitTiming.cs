@@ -6,14 +6,8 @@ namespace Cadenzo;
 /// </summary>
 public static class HitTiming
 {
-    /// <summary>The game's hit levels, narrowest first (the stats system takes the first that fits).</summary>
-    public static readonly HitWindow[] DefaultWindows =
-    {
-        new("Perfect", 45f, 1.0f),
-        new("Great", 90f, 0.8f),
-        new("Good", 135f, 0.5f),
-        new("Bad", 180f, 0.2f),
-    };
+    /// <summary>The default preset's hit levels, narrowest first (the stats system takes the first that fits).</summary>
+    public static readonly HitWindow[] DefaultWindows = HitWindowPresets.Standard.ToArray();
 
     /// <summary>A window in milliseconds as a distance along the track, in track units.</summary>
     public static float ToTrackUnits(float windowMilliseconds, float secPerBeat, float beatSize)
