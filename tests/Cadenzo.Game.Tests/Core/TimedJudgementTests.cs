@@ -173,6 +173,27 @@ public class TimedJudgementTests : EngineTest
     }
 
     [Theory]
+    [InlineData(0.5f)]
+    [InlineData(1.5f)]
+    public void At_a_practice_rate_the_windows_are_the_same_span_of_the_players_time(float rate)
+    {
+        // Offsets in the player's (real) time, around the standard windows' edges.
+        double[] offsets = { 44, -46, 89, -91, 134, -136, 179, -181 };
+        string[] expected = { "Perfect", "Great", "Great", "Good", "Good", "Bad", "Bad", "none" };
+        var rig = new SteppedClockRig(60, 0.3);
+        var (level, chart) = TapLevel(offsets.Length, new LevelOptions { playbackRate = rate });
+        var hits = Watch(level);
+        Play(rig, level, chart, offsets.Select(o => o * rate).ToList());
+
+        var got = chart.Select(n => hits.TryGetValue(n.time, out var hit) ? hit.level : "none").ToArray();
+        Assert.Equal(expected, got);
+        Assert.Equal(1, level.statsSystem.missed);
+        // The errors are logged in the player's time too, as the bar, the graph and the offset offer read them.
+        for (int i = 0; i < offsets.Length - 1; i++)
+            Assert.InRange(hits[chart[i].time].errorMs, offsets[i] - 0.5, offsets[i] + 0.5);
+    }
+
+    [Theory]
     [InlineData(-105, false)] // before tail - Good (101.25 ms with the strict windows)
     [InlineData(-97, true)]
     public void With_the_strict_windows_a_long_note_may_be_let_go_only_within_their_good_window(double releaseMs, bool scored)

@@ -10,12 +10,15 @@ public partial class NoteArea
     private int scanFrom;
     private int scanResets = -1;
 
-    /// <summary>Scores a note by its timing error (seconds), converted to track units at the level's
-    /// speed (<c>deltaDiff</c>), so the stats pick the hit level whose window holds the error.</summary>
+    /// <summary>Scores a note by its timing error (seconds of song time), taken into the player's
+    /// time (at a practice rate song time runs rate × as fast) and converted to track units at the
+    /// level's speed (<c>deltaDiff</c>), so the stats pick the hit level whose window holds the error:
+    /// the windows are the same span of the player's time at every rate.</summary>
     private void AddCombo(Note note, double error)
     {
-        songManager?.comboSystem?.AddCombo(1, ToTrackUnits(error), note.score);
-        songManager?.comboSystem?.statsSystem?.hitErrors.Add(error, (float)note.noteTime);
+        double heard = error / SongSecondsPerSecond;
+        songManager?.comboSystem?.AddCombo(1, ToTrackUnits(heard), note.score);
+        songManager?.comboSystem?.statsSystem?.hitErrors.Add(heard, (float)note.noteTime);
         songManager?.trackManager?.onNoteTriggered.Invoke(note);
     }
 
@@ -31,12 +34,22 @@ public partial class NoteArea
     /// <summary>The level's hit-window table (the standard one for an area outside a level).</summary>
     private HitWindowTable Windows => songManager?.comboSystem?.statsSystem?.windows ?? HitWindowPresets.Standard;
 
-    /// <summary>Half-width of the widest window in seconds: the reach of a press, and how long after
-    /// its time an untaken note is missed.</summary>
-    private double ReachSeconds => Windows.ReachMilliseconds / 1000.0;
+    /// <summary>Song seconds per second of the player's time: the rate the song clock runs at.</summary>
+    private double SongSecondsPerSecond
+    {
+        get
+        {
+            double rate = songManager?.clock.rate ?? 1;
+            return rate > 0 && double.IsFinite(rate) ? rate : 1;
+        }
+    }
 
-    /// <summary>How early before its tail a held long note may be released and still score, in seconds.</summary>
-    private double ReleaseSeconds => Windows.ReleaseMilliseconds / 1000.0;
+    /// <summary>Half-width of the widest window in song seconds: the reach of a press, and how long
+    /// after its time an untaken note is missed.</summary>
+    private double ReachSeconds => Windows.ReachMilliseconds / 1000.0 * SongSecondsPerSecond;
+
+    /// <summary>How early before its tail a held long note may be released and still score, in song seconds.</summary>
+    private double ReleaseSeconds => Windows.ReleaseMilliseconds / 1000.0 * SongSecondsPerSecond;
 
     private double SongTimeAt(long timestamp) => songManager?.SongTimeAt(timestamp) ?? 0;
 
