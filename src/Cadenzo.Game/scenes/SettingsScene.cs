@@ -68,7 +68,7 @@ public static class SettingsScene
             v => RateText(v * PlayerSettings.PracticeRateStep), wholeNumbers: true);
         SliderRow(content, "Practice start", "Levels start from this point of the song; scores from a later start are not stored.",
             0f, PlayerSettings.MaxPracticeStart, PlayerSettings.practiceStart, v => PlayerSettings.practiceStart = v, MinutesText, wholeNumbers: true);
-        ChoiceRow(content, "Hit windows", "How close to a note a hit must be: Strict shrinks every window to three quarters; its best scores are kept apart.",
+        ChoiceRow(content, "Hit windows", Cadenzo.HitWindowPresets.HelpLine(),
             Cadenzo.HitWindowPresets.All.Select(p => p.id).ToArray(), Array.IndexOf(Cadenzo.HitWindowPresets.All, PlayerSettings.hitWindows),
             i => PlayerSettings.hitWindows = Cadenzo.HitWindowPresets.All[i]);
         ChoiceRow(content, "Hit-error bar", "A bar under the hit line marks how early or late each hit was.",

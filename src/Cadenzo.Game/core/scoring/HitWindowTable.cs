@@ -28,6 +28,8 @@ public sealed class HitWindowTable : IReadOnlyList<HitWindow>
     }
 
     public string id { get; }
+    /// <summary>A few words for the settings' help line ("every window × 0.75").</summary>
+    public string summary { get; init; } = "";
     public string scoreKeySuffix { get; }
     public int releaseLevel { get; }
 
@@ -61,8 +63,8 @@ public sealed class HitWindowTable : IReadOnlyList<HitWindow>
     }
 
     /// <summary>A table with every window scaled by <paramref name="factor"/> (names, shares and colours kept).</summary>
-    public HitWindowTable Scaled(string newId, string newScoreKeySuffix, float factor) =>
-        new(newId, newScoreKeySuffix, Array.ConvertAll(levels, l => l.Scaled(factor)), releaseLevel);
+    public HitWindowTable Scaled(string newId, string newScoreKeySuffix, string newSummary, float factor) =>
+        new(newId, newScoreKeySuffix, Array.ConvertAll(levels, l => l.Scaled(factor)), releaseLevel) { summary = newSummary };
 
     public IEnumerator<HitWindow> GetEnumerator() => ((IEnumerable<HitWindow>)levels).GetEnumerator();
     System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => levels.GetEnumerator();
