@@ -1,7 +1,7 @@
 namespace Cadenzo;
 
 /// <summary>
-/// Timing windows as data, and their conversion into track units. Notes travel <c>beatSize</c>
+/// Timing windows (kept in <see cref="HitWindowPresets"/>) converted into track units. Notes travel <c>beatSize</c>
 /// units per beat, so a window of w seconds is w / secPerBeat × beatSize units from the line.
 /// </summary>
 public static class HitTiming
