@@ -8,10 +8,11 @@ namespace Cadenzo.Bench.Core;
 /// <summary>
 /// Not a speed benchmark but a measurement run once per frame rate and playback rate: a level on a
 /// stepped clock (the engine clock and a real-time style output whose buffers are stamped on it), one
-/// tap a song second, each pressed (1 ms taps) at a seeded random offset within ±150 ms of song time
-/// of its note, so the presses fall uniformly within the frames. Prints the distribution of (judged
-/// error − press offset), in song time, for the game's judgement by the press's time, and what judging
-/// at the frame that sees the press would give. Also written to
+/// tap a song second, each pressed (1 ms taps) at a seeded random offset within ±150 ms of the
+/// player's (real) time from its note, so the presses fall uniformly within the frames. Prints the
+/// distribution of (judged error − press offset), in the player's time, for the game's judgement by
+/// the press's time and for judging at the frame that sees the press, and whether each hit level's
+/// count is the one the offsets give with windows fixed in the player's time. Also written to
 /// BenchmarkDotNet.Artifacts/judged-error-FPS-RATE.txt.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 0, iterationCount: 1, invocationCount: 1)]
@@ -26,7 +27,7 @@ public class JudgedErrorMeasurement
     public double Fps { get; set; }
 
     /// <summary>Practice playback rate: song seconds per second heard.</summary>
-    [Params(0.75, 1.0, 1.5)]
+    [Params(0.5, 0.75, 1.0, 1.5, 2.0)]
     public double Rate { get; set; }
 
     [Benchmark(Description = "Judged error against the press offset, presses uniform within frames")]
@@ -70,8 +71,9 @@ public class JudgedErrorMeasurement
         var songManager = level.songManager;
         for (int i = 0; i < chart.Count; i++)
         {
-            // Song seconds to go over the rate are the seconds to wait.
-            long at = ticks + EngineClock.FromSeconds((chart[i].time + offsets[i] - songManager.SongTimeAt(ticks)) / Rate);
+            // The offset is the player's time, Rate × as many song seconds; song seconds to go over the
+            // rate are the seconds to wait.
+            long at = ticks + EngineClock.FromSeconds((chart[i].time + offsets[i] * Rate - songManager.SongTimeAt(ticks)) / Rate);
             presses.Add((at, true));
             presses.Add((at + EngineClock.FromSeconds(0.001), false));
         }
@@ -83,19 +85,28 @@ public class JudgedErrorMeasurement
             for (; next < presses.Count && presses[next].at <= frameTicks; next++)
             {
                 InputRig.SetKeyHeld(LaneKey, presses[next].down, presses[next].at);
-                // Judged at the frame instead: the song time of the frame that sees the press
-                // (the song clock runs at Rate song seconds per second).
-                if (presses[next].down) frameErrors.Add(EngineClock.ToSeconds(frameTicks - presses[next].at) * Rate);
+                // Judged at the frame instead: the time from the press to the frame that sees it.
+                if (presses[next].down) frameErrors.Add(EngineClock.ToSeconds(frameTicks - presses[next].at));
             }
             Frame();
         }
 
         var judged = level.statsSystem.hitErrors.errorsSeconds;
         var errors = judged.Select((e, i) => e - offsets[i]).ToList();
+        var windows = level.statsSystem.windows;
+        var expectedCounts = new int[windows.Count];
+        foreach (double o in offsets)
+        {
+            int l = windows.LevelOf((float)(o * 1000));
+            if (l >= 0) expectedCounts[l]++;
+        }
+        var counts = level.statsSystem.levels.Select(l => l.count).ToArray();
+        string levels = string.Join(", ", windows.Select((w, i) => $"{w.name} {counts[i]} (offsets give {expectedCounts[i]})"));
         string report =
-            $"Judged error minus press offset (song time), {judged.Count} of {Presses} presses at {Fps} fps, rate {Rate:0.00}× (uniform within frames):{Environment.NewLine}" +
+            $"Judged error minus press offset (player's time), {judged.Count} of {Presses} presses at {Fps} fps, rate {Rate:0.00}× (uniform within frames):{Environment.NewLine}" +
             $"  by the press's time:  mean {errors.Average() * 1000:F4} ms, σ {StdDev(errors) * 1000:F4} ms, max |error| {errors.Max(Math.Abs) * 1000:F4} ms{Environment.NewLine}" +
-            $"  by the frame's time:  mean {frameErrors.Average() * 1000:F3} ms, σ {StdDev(frameErrors) * 1000:F3} ms, max |error| {frameErrors.Max(Math.Abs) * 1000:F3} ms";
+            $"  by the frame's time:  mean {frameErrors.Average() * 1000:F3} ms, σ {StdDev(frameErrors) * 1000:F3} ms, max |error| {frameErrors.Max(Math.Abs) * 1000:F3} ms{Environment.NewLine}" +
+            $"  hit levels: {levels}";
         Console.WriteLine(report);
         Directory.CreateDirectory("BenchmarkDotNet.Artifacts");
         File.WriteAllText(Path.Combine("BenchmarkDotNet.Artifacts", FormattableString.Invariant($"judged-error-{Fps}-{Rate:0.00}.txt")), report + Environment.NewLine);

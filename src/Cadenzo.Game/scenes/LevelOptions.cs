@@ -18,8 +18,8 @@ public sealed class LevelOptions
     public SyncMode syncMode = SyncMode.Track;
     /// <summary>Objects made in advance per note type.</summary>
     public int poolSizePerType = 12;
-    /// <summary>The timing windows, narrowest first.</summary>
-    public HitWindow[] hitWindows = HitTiming.DefaultWindows;
+    /// <summary>The hit-window table every reader of the level judges and draws with.</summary>
+    public HitWindowTable hitWindows = HitWindowPresets.Standard;
     /// <summary>Points of one note before its hit level's share.</summary>
     public int noteScore = 100;
     /// <summary>Swipe distance in world units.</summary>

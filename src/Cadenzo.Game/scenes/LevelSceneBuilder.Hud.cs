@@ -54,6 +54,7 @@ public static partial class LevelSceneBuilder
         hitLevel.text = "";
         var pop = hitLevel.gameObject.AddComponent<HitLevelPop>();
         pop.label = hitLevel;
+        pop.feed = judgements;
 
         var animator = comboText.gameObject.AddComponent<Animator>();
         animator.runtimeAnimatorController = LevelVisuals.ComboController(ComboAddTrigger, ComboShowBool);

@@ -66,7 +66,8 @@ public static partial class LevelSceneBuilder
         trackManager.useNotePool = options.useNotePool;
         trackManager.syncMode = options.syncMode;
 
-        stats.levels = HitTiming.ToHitLevels(options.hitWindows, song.bpm, options.beatSize);
+        stats.UseWindows(options.hitWindows, song.bpm, options.beatSize);
+        judgements.windows = options.hitWindows;
 
         effects.poolSize = 8;
         effects.effects = LevelVisuals.HitEffectTemplate(judgements);

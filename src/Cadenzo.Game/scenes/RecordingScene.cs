@@ -41,7 +41,7 @@ public static class RecordingScene
         {
             var playing = level.songManager.currentSongItem;
             if (playing != null && playing.bpm > 0)
-                level.statsSystem.levels = HitTiming.ToHitLevels(options.hitWindows, playing.bpm, options.beatSize);
+                level.statsSystem.UseWindows(options.hitWindows, playing.bpm, options.beatSize);
         });
         // The recorder names a press's track by its position among its siblings, so the tracks must come
         // first under the level object, in track order (the effect pool puts its "Effects" object there first).

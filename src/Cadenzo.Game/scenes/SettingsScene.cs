@@ -68,6 +68,9 @@ public static class SettingsScene
             v => RateText(v * PlayerSettings.PracticeRateStep), wholeNumbers: true);
         SliderRow(content, "Practice start", "Levels start from this point of the song; scores from a later start are not stored.",
             0f, PlayerSettings.MaxPracticeStart, PlayerSettings.practiceStart, v => PlayerSettings.practiceStart = v, MinutesText, wholeNumbers: true);
+        ChoiceRow(content, "Hit windows", Cadenzo.HitWindowPresets.HelpLine(),
+            Cadenzo.HitWindowPresets.All.Select(p => p.id).ToArray(), Array.IndexOf(Cadenzo.HitWindowPresets.All, PlayerSettings.hitWindows),
+            i => PlayerSettings.hitWindows = Cadenzo.HitWindowPresets.All[i]);
         ChoiceRow(content, "Hit-error bar", "A bar under the hit line marks how early or late each hit was.",
             new[] { "Off", "On" }, PlayerSettings.hitErrorBar ? 1 : 0, i => PlayerSettings.hitErrorBar = i == 1);
         ChoiceRow(content, "Fullscreen", "Fill the screen (F11 switches too).",

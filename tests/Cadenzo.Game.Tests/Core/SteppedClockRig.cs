@@ -49,9 +49,9 @@ internal sealed class SteppedClockRig
     }
 
     /// <summary>The instant (ticks) at which the song stands at <paramref name="songTime"/>, for a
-    /// running song: the song clock runs at one second per second.</summary>
+    /// running song: the song clock runs at its rate's song seconds per second.</summary>
     public long InstantOfSongTime(SongManager song, double songTime) =>
-        ticks + EngineClock.FromSeconds(songTime - song.SongTimeAt(ticks));
+        ticks + EngineClock.FromSeconds((songTime - song.SongTimeAt(ticks)) / song.clock.rate);
 
     public long InstantOfSongTime(SongClock clock, double songTime) =>
         ticks + EngineClock.FromSeconds(songTime - clock.PositionAt(ticks));

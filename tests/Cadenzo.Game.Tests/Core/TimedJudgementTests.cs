@@ -149,6 +149,73 @@ public class TimedJudgementTests : EngineTest
         Assert.Equal(scored ? (1, 0, 1) : (0, 2, 0), (stats.combo, stats.missed, stats.levels[0].count));
     }
 
+    /// <summary>Offsets around the standard and strict windows' edges (33.75, 45, 67.5, 90, 101.25,
+    /// 135 and 180 ms), with the level each preset gives them.</summary>
+    public static TheoryData<string, double[], string[]> PresetPresses => new()
+    {
+        { "Standard", new[] { -30.0, 40, -60, 80, 110, -150, 190 }, new[] { "Perfect", "Perfect", "Great", "Great", "Good", "Bad", "none" } },
+        { "Strict", new[] { -30.0, 40, -60, 80, 110, -150, 190 }, new[] { "Perfect", "Great", "Great", "Good", "Bad", "none", "none" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(PresetPresses))]
+    public void Each_preset_judges_presses_and_misses_by_its_own_windows(string preset, double[] offsets, string[] expected)
+    {
+        var rig = new SteppedClockRig(60, 0.3);
+        var (level, chart) = TapLevel(offsets.Length, new LevelOptions { hitWindows = HitWindowPresets.ById(preset) });
+        var hits = Watch(level);
+        Play(rig, level, chart, offsets);
+
+        var got = chart.Select(n => hits.TryGetValue(n.time, out var hit) ? hit.level : "none").ToArray();
+        Assert.Equal(expected, got);
+        // A press outside the widest window takes nothing, and its note is missed.
+        Assert.Equal(expected.Count(e => e == "none"), level.statsSystem.missed);
+    }
+
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(1.5f)]
+    public void At_a_practice_rate_the_windows_are_the_same_span_of_the_players_time(float rate)
+    {
+        // Offsets in the player's (real) time, around the standard windows' edges.
+        double[] offsets = { 44, -46, 89, -91, 134, -136, 179, -181 };
+        string[] expected = { "Perfect", "Great", "Great", "Good", "Good", "Bad", "Bad", "none" };
+        var rig = new SteppedClockRig(60, 0.3);
+        var (level, chart) = TapLevel(offsets.Length, new LevelOptions { playbackRate = rate });
+        var hits = Watch(level);
+        Play(rig, level, chart, offsets.Select(o => o * rate).ToList());
+
+        var got = chart.Select(n => hits.TryGetValue(n.time, out var hit) ? hit.level : "none").ToArray();
+        Assert.Equal(expected, got);
+        Assert.Equal(1, level.statsSystem.missed);
+        // The errors are logged in the player's time too, as the bar, the graph and the offset offer read them.
+        for (int i = 0; i < offsets.Length - 1; i++)
+            Assert.InRange(hits[chart[i].time].errorMs, offsets[i] - 0.5, offsets[i] + 0.5);
+    }
+
+    [Theory]
+    [InlineData(-105, false)] // before tail - Good (101.25 ms with the strict windows)
+    [InlineData(-97, true)]
+    public void With_the_strict_windows_a_long_note_may_be_let_go_only_within_their_good_window(double releaseMs, bool scored)
+    {
+        var rig = new SteppedClockRig(60, phaseOfFrame: 0.4);
+        var chart = new List<MidiNote> { LevelRig.Note(0, 4, NoteAction.LongPress, lengthBeats: 2) };
+        var level = LevelRig.Load(LevelRig.Song(chart, clipSeconds: 6), new LevelOptions { withHud = false, hitWindows = HitWindowPresets.Strict });
+        rig.Frame();
+        InputRig.BindKey(level.noteAreas[0].key, LaneKey);
+        long press = rig.InstantOfSongTime(level.songManager, chart[0].time + 0.020);
+        long release = rig.InstantOfSongTime(level.songManager, chart[0].time + chart[0].noteLength + releaseMs / 1000);
+        foreach (var (at, held) in new[] { (press, true), (release, false) })
+        {
+            while (EngineClock.FromSeconds(rig.NextFrameSeconds) < at) rig.Frame();
+            InputRig.SetKeyHeld(LaneKey, held, at);
+        }
+        while (level.songManager.songPosition < 4.5f) rig.Frame();
+
+        var stats = level.statsSystem;
+        Assert.Equal(scored ? (1, 0, 1) : (0, 2, 0), (stats.combo, stats.missed, stats.levels[0].count));
+    }
+
     [Theory]
     [InlineData(-60.0)]
     [InlineData(7.0)]

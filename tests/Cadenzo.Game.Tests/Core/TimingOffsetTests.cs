@@ -9,10 +9,13 @@ public class TimingOffsetTests : EngineTest
 {
     private const KeyCode LaneKey = KeyCode.D;
 
-    /// <summary>A tap at 2 s, pressed at a fixed instant (3.04 s on the clock, 2.04 s into the audio);
-    /// returns the song position and the notes node's height at the frame of 3.0 s, and the error.</summary>
-    private static (double position, float notesY, double errorMs) Run(float audioMs, float visualMs, float songMs)
+    /// <summary>A tap at 2 s, pressed at a fixed instant (3.04 s on the clock, 2.04 s into the audio,
+    /// at rate 1; at another rate 40 ms after the clock reaches the note's place in the audio);
+    /// returns the song position and the notes node's height at the frame where the audio reaches the
+    /// note (3.0 s at rate 1), and the error.</summary>
+    private static (double position, float notesY, double errorMs) Run(float audioMs, float visualMs, float songMs, float rate = 1f)
     {
+        double noteHeard = 1 + 2 / rate;
         EngineHost.Reset();
         PlayerOffsets.audioMilliseconds = audioMs;
         PlayerOffsets.visualMilliseconds = visualMs;
@@ -20,21 +23,21 @@ public class TimingOffsetTests : EngineTest
         var chart = new List<MidiNote> { LevelRig.Note(0, 4, NoteAction.Tap) };
         var song = LevelRig.Song(chart, clipSeconds: 5);
         song.offset = songMs;
-        var level = LevelRig.Load(song, new LevelOptions { withHud = false });
+        var level = LevelRig.Load(song, new LevelOptions { withHud = false, playbackRate = rate });
         rig.Frame();
         InputRig.BindKey(level.noteAreas[0].key, LaneKey);
         double position = 0;
         float notesY = 0;
         bool pressed = false;
-        while (rig.NowSeconds < 3.5)
+        while (rig.NowSeconds < noteHeard + 0.5)
         {
-            if (!pressed && rig.NextFrameSeconds >= 3.04)
+            if (!pressed && rig.NextFrameSeconds >= noteHeard + 0.04)
             {
-                InputRig.SetKeyHeld(LaneKey, true, EngineClock.FromSeconds(3.04));
+                InputRig.SetKeyHeld(LaneKey, true, EngineClock.FromSeconds(noteHeard + 0.04));
                 pressed = true;
             }
             rig.Frame();
-            if (Math.Abs(rig.NowSeconds - 3.0) < 1e-6)
+            if (Math.Abs(rig.NowSeconds - noteHeard) < 1e-6)
             {
                 position = level.songManager.songPosition;
                 notesY = level.tracks[0].notesParent!.localPosition.Y;
@@ -62,6 +65,26 @@ public class TimingOffsetTests : EngineTest
         // Drawn at the song position plus the visual offset: the notes travel down as time goes on.
         double drawnShift = -judgementShift + visualMs / 1000.0;
         Assert.Equal(plain.notesY - drawnShift * unitsPerSecond, moved.notesY, 3);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 30f, 0f, 0f)]
+    [InlineData(0.5f, 0f, 40f, 30f)]
+    [InlineData(2f, 25f, -15f, 50f)]
+    public void At_a_practice_rate_the_players_offsets_stay_spans_of_the_players_time(float rate, float audioMs, float visualMs, float songMs)
+    {
+        var plain = Run(0, 0, 0, rate);
+        var moved = Run(audioMs, visualMs, songMs, rate);
+        // The audio and visual offsets are milliseconds heard and seen, so rate × as many song
+        // milliseconds; the song's own offset is a span of its audio, song time.
+        double positionShift = (rate * audioMs + songMs) / 1000.0;
+        const float unitsPerSongSecond = 2f / 0.5f;
+
+        Assert.Equal(plain.position - positionShift, moved.position, 4);
+        // Errors are in the player's time: the audio offset whole, the song's offset over the rate.
+        Assert.Equal(plain.errorMs - (audioMs + songMs / rate), moved.errorMs, 2);
+        double drawnShift = -positionShift + rate * visualMs / 1000.0;
+        Assert.Equal(plain.notesY - drawnShift * unitsPerSongSecond, moved.notesY, 3);
     }
 
     [Fact]

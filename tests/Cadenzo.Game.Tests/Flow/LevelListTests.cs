@@ -53,6 +53,18 @@ public class LevelListTests : FlowTest
     }
 
     [Theory]
+    [InlineData("Standard", "1234")]
+    [InlineData("Strict", "777")]
+    public void Entries_show_the_best_of_the_chosen_hit_windows(string preset, string shown)
+    {
+        StoredSettings.SetInt("Score4", 1234);
+        StoredSettings.SetInt("Score4#Strict", 777);
+        PlayerSettings.hitWindows = HitWindowPresets.ById(preset);
+        var list = BuildList(6);
+        Assert.Equal(new[] { "0", shown, "0" }, list.ilevels.Select(l => l.Scoretxt!.text));
+    }
+
+    [Theory]
     [InlineData(true, 4)]
     [InlineData(false, 7)]
     public void The_content_limit_hides_entries_past_the_maximum(bool limited, int visible)

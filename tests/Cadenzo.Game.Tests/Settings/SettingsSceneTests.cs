@@ -87,6 +87,23 @@ public class SettingsSceneTests : FlowTest
         Assert.Equal(1, SceneManager.GetActiveScene().buildIndex);
     }
     [Fact]
+    public void The_hit_windows_row_offers_each_preset_with_its_help_and_stores_the_choice()
+    {
+        OpenSettings();
+        var row = GameObject.FindObjectsOfType<CycleChoice>().First(c => c.transform.parent!.gameObject.name == "Hit windows Row");
+        Assert.Equal(new[] { "Standard", "Strict" }, row.options);
+        Assert.Equal("Standard", row.caption!.text);
+        var help = row.transform.parent!.GetComponentsInChildren<Text>().Select(t => t.text).ToList();
+        Assert.Contains("How close a hit must be. Standard: Perfect ±45 ms; Strict: every window × 0.75. Each keeps its own bests.", help);
+
+        row.Next();
+        Assert.Same(HitWindowPresets.Strict, PlayerSettings.hitWindows);
+        Assert.Equal("Strict", StoredSettings.GetString(PlayerSettings.HitWindowsKey));
+        row.Next();
+        Assert.Same(HitWindowPresets.Standard, PlayerSettings.hitWindows);
+    }
+
+    [Fact]
     public void The_practice_rows_step_the_rate_by_0_05_and_show_the_start_as_minutes()
     {
         var nav = OpenSettings();

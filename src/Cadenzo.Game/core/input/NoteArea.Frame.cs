@@ -52,7 +52,7 @@ public partial class NoteArea
     }
 
     /// <summary>After every press of the frame: long notes held to their tail score, and notes whose
-    /// time has passed beyond the Bad window are missed.</summary>
+    /// time has passed beyond the widest window are missed.</summary>
     protected override void LateUpdate()
     {
         FinishKillAnimations();
@@ -69,7 +69,7 @@ public partial class NoteArea
                 note.judgementDone = true;
                 FinishLongNote();
             }
-            else if (note.action == NoteAction.Swipe && now > note.noteTime + BadWindowSeconds)
+            else if (note.action == NoteAction.Swipe && now > note.noteTime + ReachSeconds)
             {
                 // Never completed: missed once, and dropped.
                 note.alreadyMissed = true;
@@ -82,15 +82,15 @@ public partial class NoteArea
         MissByTime(now);
     }
 
-    /// <summary>The held long note let go at <paramref name="timestamp"/>: scored from (tail − Good
-    /// window) on, an early release (a miss) before.</summary>
+    /// <summary>The held long note let go at <paramref name="timestamp"/>: scored from (tail − the table's
+    /// release window) on, an early release (a miss) before.</summary>
     private void ReleaseLongNote(long timestamp)
     {
         var note = currentNote;
         if (note == null || note.judgementDone) { FinishLongNote(); return; }
         double released = SongTimeAt(timestamp);
         double tail = note.noteTime + note.noteLength;
-        if (released >= tail - GoodWindowSeconds)
+        if (released >= tail - ReleaseSeconds)
         {
             AddCombo(note, currentNoteError);
             note.judgementDone = true;

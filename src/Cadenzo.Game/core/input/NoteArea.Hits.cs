@@ -10,12 +10,15 @@ public partial class NoteArea
     private int scanFrom;
     private int scanResets = -1;
 
-    /// <summary>Scores a note by its timing error (seconds), converted to track units at the level's
-    /// speed (<c>deltaDiff</c>), so the stats pick the hit level whose window holds the error.</summary>
+    /// <summary>Scores a note by its timing error (seconds of song time), taken into the player's
+    /// time (at a practice rate song time runs rate × as fast) and converted to track units at the
+    /// level's speed (<c>deltaDiff</c>), so the stats pick the hit level whose window holds the error:
+    /// the windows are the same span of the player's time at every rate.</summary>
     private void AddCombo(Note note, double error)
     {
-        songManager?.comboSystem?.AddCombo(1, ToTrackUnits(error), note.score);
-        songManager?.comboSystem?.statsSystem?.hitErrors.Add(error, (float)note.noteTime);
+        double heard = error / SongSecondsPerSecond;
+        songManager?.comboSystem?.AddCombo(1, ToTrackUnits(heard), note.score);
+        songManager?.comboSystem?.statsSystem?.hitErrors.Add(heard, (float)note.noteTime);
         songManager?.trackManager?.onNoteTriggered.Invoke(note);
     }
 
@@ -28,42 +31,35 @@ public partial class NoteArea
         return (float)Math.Abs(error) / secPerBeat * beatSize;
     }
 
-    /// <summary>Half-width of the widest hit level's window in seconds (Bad): the reach of a press.</summary>
-    private double BadWindowSeconds => WindowSeconds(widest: true);
+    /// <summary>The level's hit-window table (the standard one for an area outside a level).</summary>
+    private HitWindowTable Windows => songManager?.comboSystem?.statsSystem?.windows ?? HitWindowPresets.Standard;
 
-    /// <summary>Half-width of the second widest window (Good): how early a long note may be released.</summary>
-    private double GoodWindowSeconds => WindowSeconds(widest: false);
-
-    private double WindowSeconds(bool widest)
+    /// <summary>Song seconds per second of the player's time: the rate the song clock runs at.</summary>
+    private double SongSecondsPerSecond
     {
-        var levels = songManager?.comboSystem?.statsSystem?.levels;
-        float secPerBeat = songManager?.secPerBeat ?? 0f;
-        float beatSize = songManager?.trackManager?.beatSize ?? 1f;
-        if (levels != null && levels.Count > 0 && secPerBeat > 0 && beatSize > 0)
+        get
         {
-            float first = 0, second = 0;
-            for (int i = 0; i < levels.Count; i++)
-            {
-                float t = levels[i].threshold;
-                if (t > first) { second = first; first = t; }
-                else if (t > second) second = t;
-            }
-            float units = widest || levels.Count < 2 ? first : second;
-            return units / beatSize * secPerBeat;
+            double rate = songManager?.clock.rate ?? 1;
+            return rate > 0 && double.IsFinite(rate) ? rate : 1;
         }
-        var windows = HitTiming.DefaultWindows;
-        return (widest ? windows[^1].milliseconds : windows[^2].milliseconds) / 1000.0;
     }
+
+    /// <summary>Half-width of the widest window in song seconds: the reach of a press, and how long
+    /// after its time an untaken note is missed.</summary>
+    private double ReachSeconds => Windows.ReachMilliseconds / 1000.0 * SongSecondsPerSecond;
+
+    /// <summary>How early before its tail a held long note may be released and still score, in song seconds.</summary>
+    private double ReleaseSeconds => Windows.ReleaseMilliseconds / 1000.0 * SongSecondsPerSecond;
 
     private double SongTimeAt(long timestamp) => songManager?.SongTimeAt(timestamp) ?? 0;
 
-    /// <summary>The first untaken, unmissed note of this track (earliest time) whose Bad window holds
+    /// <summary>The first untaken, unmissed note of this track (earliest time) whose widest window holds
     /// <paramref name="pressTime"/>, or null.</summary>
     private Note? FirstTakeable(double pressTime)
     {
         var notes = TrackNotes();
         if (notes == null) return null;
-        double reach = BadWindowSeconds;
+        double reach = ReachSeconds;
         Note? best = null;
         for (int i = scanFrom; i < notes.Count; i++)
         {
@@ -75,13 +71,13 @@ public partial class NoteArea
         return best;
     }
 
-    /// <summary>Misses by time, once per note: an untaken note when song time passes its time + the Bad
+    /// <summary>Misses by time, once per note: an untaken note when song time passes its time + the widest
     /// window; a long note released early, again once its tail's window has passed.</summary>
     private void MissByTime(double now)
     {
         var notes = TrackNotes();
         if (notes == null) return;
-        double reach = BadWindowSeconds;
+        double reach = ReachSeconds;
         bool prefix = true;
         for (int i = scanFrom; i < notes.Count; i++)
         {

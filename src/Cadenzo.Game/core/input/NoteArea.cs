@@ -6,11 +6,11 @@ namespace Cadenzo;
 /// <summary>
 /// Input and judgement of one track, by time. A press is judged at the song time of the instant it
 /// happened (<see cref="SongManager.SongTimeAt"/>), not at the frame that sees it: it takes the first
-/// untaken note of its track whose widest (Bad) window holds the press, and the error (press − the
+/// untaken note of its track whose widest window (of the level's hit-window table) holds the press, and the error (press − the
 /// note's time) picks the hit level. A press outside every window neither scores nor touches the
-/// combo. A note is missed once song time passes its time + the Bad window. By kind: a tap is scored
+/// combo. A note is missed once song time passes its time + the widest window. By kind: a tap is scored
 /// at the press; a long note's head is judged like a tap and the note scores once its tail's time has
-/// come while held, or when released from (tail − Good window) on, an earlier release being a miss;
+/// come while held, or when released from (tail − the table's release window) on, an earlier release being a miss;
 /// a swipe is judged at its press and completes once the finger has travelled far enough in the
 /// note's direction (or the direction key is held with the track's key).
 /// </summary>

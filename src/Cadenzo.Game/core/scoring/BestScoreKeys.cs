@@ -6,7 +6,8 @@ namespace Cadenzo;
 /// The stored-settings key of a level's best score. A demo level keeps "Score" and its build index
 /// ("Score3"). A player's song is keyed by its asset's path inside my-songs
 /// ("Score:Night Run.Normal.song.json"): adding or removing songs moves build indexes from one start
-/// to the next, and a best score must stay with its song.
+/// to the next, and a best score must stay with its song. A play with another hit-window preset keeps
+/// its best apart, under the key with the preset's suffix ("Score3#Strict").
 /// </summary>
 public static class BestScoreKeys
 {
@@ -36,6 +37,11 @@ public static class BestScoreKeys
         keys[buildIndex] = key;
         return key;
     }
+
+    /// <summary>The key of the level's best score with a hit-window preset: the plain key for the
+    /// standard windows, the key and the preset's suffix for another ("Score3#Strict").</summary>
+    public static string For(int buildIndex, HitWindowTable windows) =>
+        windows.scoreKeySuffix.Length == 0 ? For(buildIndex) : For(buildIndex) + windows.scoreKeySuffix;
 
     /// <summary>The key by build index alone, as every best score was stored before.</summary>
     public static string Legacy(int buildIndex) => "Score" + buildIndex.ToString(CultureInfo.InvariantCulture);

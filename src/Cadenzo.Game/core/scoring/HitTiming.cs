@@ -1,19 +1,13 @@
 namespace Cadenzo;
 
 /// <summary>
-/// Timing windows as data, and their conversion into track units. Notes travel <c>beatSize</c>
+/// Timing windows (kept in <see cref="HitWindowPresets"/>) converted into track units. Notes travel <c>beatSize</c>
 /// units per beat, so a window of w seconds is w / secPerBeat × beatSize units from the line.
 /// </summary>
 public static class HitTiming
 {
-    /// <summary>The game's hit levels, narrowest first (the stats system takes the first that fits).</summary>
-    public static readonly HitWindow[] DefaultWindows =
-    {
-        new("Perfect", 45f, 1.0f),
-        new("Great", 90f, 0.8f),
-        new("Good", 135f, 0.5f),
-        new("Bad", 180f, 0.2f),
-    };
+    /// <summary>The default preset's hit levels, narrowest first (the stats system takes the first that fits).</summary>
+    public static readonly HitWindow[] DefaultWindows = HitWindowPresets.Standard.ToArray();
 
     /// <summary>A window in milliseconds as a distance along the track, in track units.</summary>
     public static float ToTrackUnits(float windowMilliseconds, float secPerBeat, float beatSize)

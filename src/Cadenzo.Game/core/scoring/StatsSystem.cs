@@ -10,6 +10,8 @@ namespace Cadenzo;
 public class StatsSystem : Component
 {
     public HitLevelList levels = new();
+    /// <summary>The level's hit-window table; <see cref="levels"/> are its windows in track units.</summary>
+    public HitWindowTable windows = HitWindowPresets.Standard;
     public StringEvent onComboStatusUpdate = new();
     public StringEvent onScoreUpdate = new();
     public StringEvent onMaxComboUpdate = new();
@@ -30,12 +32,27 @@ public class StatsSystem : Component
 
     public const string TheBestScoreKey = "TheBestScore";
 
-    /// <summary>The stored-settings key of the current level's best score, e.g. "Score3" (<see cref="BestScoreKeys"/>).</summary>
+    /// <summary>The stored-settings key of the current level's best score with the standard windows,
+    /// e.g. "Score3" (<see cref="BestScoreKeys"/>).</summary>
     public static string LevelScoreKey => BestScoreKeys.For(iLevelsManager.CurrentLevel);
+
+    /// <summary>The key this play's best is kept under: the level's key for its hit-window preset.</summary>
+    public string ScoreKey => scoreKey ??= BestScoreKeys.For(iLevelsManager.CurrentLevel, windows);
+    private string? scoreKey;
+
+    /// <summary>Judges with <paramref name="table"/>: its windows become the hit levels' thresholds in
+    /// track units for this tempo and beat size.</summary>
+    public void UseWindows(HitWindowTable table, int bpm, float beatSize)
+    {
+        windows = table;
+        levels = HitTiming.ToHitLevels(table, bpm, beatSize);
+        scoreKey = null;
+    }
 
     protected override void Start()
     {
-        highscore = StoredSettings.GetInt(LevelScoreKey, 0);
+        scoreKey = null;
+        highscore = StoredSettings.GetInt(ScoreKey, 0);
         bestBeforePlay = highscore;
         UpdateScoreDisplay();
     }
@@ -67,7 +84,7 @@ public class StatsSystem : Component
         onComboStatusUpdate.Invoke(level.name);
         if (score > highscore)
         {
-            if (storeBestScore) StoredSettings.SetInt(LevelScoreKey, score);
+            if (storeBestScore) StoredSettings.SetInt(ScoreKey, score);
             highscore = score;
         }
     }
@@ -82,7 +99,7 @@ public class StatsSystem : Component
 
     protected override void OnDestroy()
     {
-        myScoree = StoredSettings.GetInt(LevelScoreKey, 0);
+        myScoree = StoredSettings.GetInt(ScoreKey, 0);
         myScoree2 = StoredSettings.GetInt(TheBestScoreKey, 0);
         // The stored total grows by the level's best each time a level beats it (kept as the game has it).
         if (myScoree > myScoree2) StoredSettings.SetInt(TheBestScoreKey, myScoree + myScoree2);

@@ -50,7 +50,8 @@ public class SongManager : Component
     private bool songStartEventInvoked;
     /// <summary>Song time at any instant: DSP mapping, start, pauses, latency and offsets.</summary>
     public readonly SongClock clock = new();
-    /// <summary>The visual offset in seconds, applied to drawing only (read when a song starts).</summary>
+    /// <summary>The visual offset in seconds of the player's time, applied to drawing only (read when a
+    /// song starts); at a practice rate it is that many song seconds × the rate.</summary>
     public float visualOffsetSeconds;
 
     // Progress texts are cached per whole value so the every-frame display does not allocate.
@@ -194,7 +195,7 @@ public class SongManager : Component
         if (!songPaused && songHasStarted)
         {
             songPosition = (float)clock.PositionAt(InputRig.frameTimestamp);
-            trackManager?.UpdateTrack(songPosition + visualOffsetSeconds, secPerBeat);
+            trackManager?.UpdateTrack(songPosition + (float)(visualOffsetSeconds * clock.rate), secPerBeat);
             onSongProgress.Invoke(songPosition);
             float length = clip?.length ?? 0f;
             float fill = length > 0 ? songPosition / length : 0f;

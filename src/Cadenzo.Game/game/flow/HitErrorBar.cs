@@ -4,7 +4,7 @@ using Cadenzo.Engine;
 
 /// <summary>
 /// A thin bar near the hit line that marks each hit's timing error as it happens: early to the
-/// left, late to the right, over the hit windows in their colours; marks fade over two seconds and
+/// left, late to the right, over the level's hit windows (its stats' table) in their colours; marks fade over two seconds and
 /// a small arrow follows the running mean. The marks are a fixed pool, so nothing is allocated
 /// while playing.
 /// </summary>
@@ -40,7 +40,7 @@ public class HitErrorBar : Component
             {
                 var rt = mark.rectTransform;
                 rt.anchoredPosition = new Vector2(Math.Clamp(e / HitErrorSummary.RangeMilliseconds, -1f, 1f) * halfWidth, 0);
-                mark.color = HitErrorGraph.ColorOf(e, HitTiming.DefaultWindows);
+                mark.color = HitErrorGraph.ColorOf(e, stats.windows);
                 markAges[next] = 0f;
             }
             next = (next + 1) % MarkCount;
@@ -68,11 +68,11 @@ public class HitErrorBar : Component
         var bar = root.gameObject.AddComponent<HitErrorBar>();
         bar.stats = stats;
         bar.area = root;
-        var windows = HitTiming.DefaultWindows;
-        for (int i = windows.Length - 1; i >= 0; i--)
+        var windows = stats.windows;
+        for (int i = windows.Count - 1; i >= 0; i--)
         {
             float w = Math.Min(windows[i].milliseconds, HitErrorSummary.RangeMilliseconds) / HitErrorSummary.RangeMilliseconds;
-            var c = HitErrorGraph.WindowColors[Math.Min(i, HitErrorGraph.WindowColors.Length - 1)];
+            var c = windows[i].bandColor;
             var band = FlowUi.Rect("Band " + windows[i].name, root.transform, new Vector2(0.5f - w / 2, 0.35f), new Vector2(0.5f + w / 2, 0.65f), Vector2.Zero, Vector2.Zero);
             FlowUi.Panel(band, new Color(c.r, c.g, c.b, 0.35f)).raycastTarget = false;
         }

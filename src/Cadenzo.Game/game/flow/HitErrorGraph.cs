@@ -12,11 +12,9 @@ public static class HitErrorGraph
     public const int Width = 900, Height = 560;
     private const int HistogramHeight = 300, Gap = 30;
 
-    /// <summary>Band colours of the hit windows, narrowest first (Perfect, Great, Good, Bad).</summary>
-    public static readonly Color[] WindowColors =
-    {
-        Color.FromHex("#22ccff"), Color.FromHex("#4cf08a"), Color.FromHex("#ffd23f"), Color.FromHex("#ff8a3d"),
-    };
+    /// <summary>Band colours of the standard hit windows, narrowest first (Perfect, Great, Good, Bad):
+    /// each window's <see cref="HitWindow.bandColor"/>.</summary>
+    public static readonly Color[] WindowColors = HitWindowPresets.Standard.Select(w => w.bandColor).ToArray();
 
     private static readonly Color Background = Color.FromHex("#10132a");
     private static readonly Color Bar = Color.FromHex("#eef1ff");
@@ -68,7 +66,7 @@ public static class HitErrorGraph
     {
         float a = MathF.Abs(errorMilliseconds);
         for (int i = 0; i < windows.Count; i++)
-            if (a <= windows[i].milliseconds) return WindowColors[Math.Min(i, WindowColors.Length - 1)];
+            if (a <= windows[i].milliseconds) return windows[i].bandColor;
         return Color.gray;
     }
 
@@ -79,7 +77,7 @@ public static class HitErrorGraph
         float range = HitErrorSummary.RangeMilliseconds;
         for (int i = windows.Count - 1; i >= 0; i--)
         {
-            var c = WindowColors[Math.Min(i, WindowColors.Length - 1)];
+            var c = windows[i].bandColor;
             var shade = Mix(Background, c, 0.22f);
             float w = Math.Min(windows[i].milliseconds, range) / range;
             if (vertical)

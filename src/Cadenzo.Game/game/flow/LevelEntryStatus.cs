@@ -57,7 +57,7 @@ public class LevelEntryStatus : Component
         int buildIndex = levelEntry + iLevelsManager.FirstLevelBuildIndex;
         if (entry.NameTxt != null) entry.NameTxt.text = iLevelsManager.LevelName(buildIndex);
         if (entry.Scoretxt != null)
-            entry.Scoretxt.text = StoredSettings.GetInt(BestScoreKeys.For(buildIndex), 0).ToString(CultureInfo.InvariantCulture);
+            entry.Scoretxt.text = StoredSettings.GetInt(BestScoreKeys.For(buildIndex, PlayerSettings.hitWindows), 0).ToString(CultureInfo.InvariantCulture);
         if (entryButton != null) entryButton.interactable = true;
         bestCaption?.SetActive(true);
         ShowLevelState();

@@ -120,5 +120,5 @@ public class LevelListFilter : Component
     private static string Description(iLevels entry) => GameBuild.Difficulty(entry.index + iLevelsManager.FirstLevelBuildIndex);
 
     private static int Best(iLevels entry) =>
-        StoredSettings.GetInt(BestScoreKeys.For(entry.index + iLevelsManager.FirstLevelBuildIndex), 0);
+        StoredSettings.GetInt(BestScoreKeys.For(entry.index + iLevelsManager.FirstLevelBuildIndex, PlayerSettings.hitWindows), 0);
 }

@@ -29,8 +29,8 @@ public class LevelResults : Component
     public Image? GraphImage;
     /// <summary>Why this play's score is not stored as a best (autoplay, practice), or null.</summary>
     public string? notStoredReason;
-    /// <summary>The hit windows the graph shades.</summary>
-    public IReadOnlyList<HitWindow> windows = HitTiming.DefaultWindows;
+    /// <summary>The hit windows the graph shades: the table the play was judged with.</summary>
+    public HitWindowTable windows => stats?.windows ?? HitWindowPresets.Standard;
     /// <summary>The song's length in seconds, for the graph's timeline.</summary>
     public float songLengthSeconds;
 

@@ -72,7 +72,7 @@ public class iLevelsManager : Component
         level.index = i;
         int buildIndex = i + FirstLevelBuildIndex;
         if (level.Scoretxt != null)
-            level.Scoretxt.text = StoredSettings.GetInt(BestScoreKeys.For(buildIndex), 0).ToString(CultureInfo.InvariantCulture);
+            level.Scoretxt.text = StoredSettings.GetInt(BestScoreKeys.For(buildIndex, PlayerSettings.hitWindows), 0).ToString(CultureInfo.InvariantCulture);
         if (level.NameTxt != null)
         {
             level.NameTxt.text = LevelName(buildIndex);

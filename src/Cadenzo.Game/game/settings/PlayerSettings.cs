@@ -18,6 +18,7 @@ public static class PlayerSettings
     public const string FrameCapKey = "FrameCap";
     public const string PracticeRateKey = "PracticeRate";
     public const string PracticeStartKey = "PracticeStart";
+    public const string HitWindowsKey = "HitWindows";
 
     /// <summary>Scroll speed in lane heights per second: how fast notes fall, the same for every tempo.</summary>
     public const float MinScrollSpeed = 0.2f, MaxScrollSpeed = 2f, DefaultScrollSpeed = 0.5f;
@@ -99,6 +100,14 @@ public static class PlayerSettings
     {
         get => Clamp(StoredSettings.GetFloat(PracticeStartKey, 0f), 0f, MaxPracticeStart, 0f);
         set => StoredSettings.SetFloat(PracticeStartKey, Clamp(value, 0f, MaxPracticeStart, 0f));
+    }
+
+    /// <summary>The hit-window preset levels are judged with, stored by its name; the first preset
+    /// (Standard) when none or an unknown one is stored. Its bests are kept apart from other presets'.</summary>
+    public static Cadenzo.HitWindowTable hitWindows
+    {
+        get => Cadenzo.HitWindowPresets.ById(StoredSettings.GetString(HitWindowsKey, Cadenzo.HitWindowPresets.All[0].id));
+        set => StoredSettings.SetString(HitWindowsKey, value.id);
     }
 
     /// <summary>Puts the stored volumes on the mixer (at start-up and after each change).</summary>

@@ -27,8 +27,8 @@ public sealed class HitBurstTint : Component
         wasPlaying = playing;
         lastTime = driver.time;
         if (!started) return;
-        string level = feed != null && feed.TryGetThisFrame(out var name) ? name : "";
-        Apply(HitLevelPalette.ColorOf(level), HitLevelPalette.BurstScale(level));
+        if (feed != null && feed.TryGetThisFrame(out var level)) Apply(feed.ColorOf(level), feed.BurstScale(level));
+        else Apply(HitLevelPalette.Neutral, 1f);
     }
 
     public void Apply(Color color, float scale)

@@ -15,6 +15,8 @@ public sealed class HitLevelPop : Component
     public const float PopScale = 1.55f;
 
     public Text? label;
+    /// <summary>The level's judgements, whose hit-window table gives each label its colour.</summary>
+    public JudgementFeed? feed;
     /// <summary>Seconds since the last judgement shown.</summary>
     public float age = float.PositiveInfinity;
     private Color color = Color.white;
@@ -23,7 +25,7 @@ public sealed class HitLevelPop : Component
     {
         if (label == null) return;
         label.text = levelName;
-        color = HitLevelPalette.ColorOf(levelName);
+        color = feed != null ? feed.ColorOf(levelName) : HitLevelPalette.ColorOf(levelName);
         age = 0f;
         Pose();
     }

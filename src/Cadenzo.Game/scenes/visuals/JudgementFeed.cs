@@ -9,6 +9,8 @@ namespace Cadenzo;
 public sealed class JudgementFeed : Component
 {
     public string lastLevel = "";
+    /// <summary>The level's hit-window table, which gives each judgement its colour and burst size.</summary>
+    public HitWindowTable windows = HitWindowPresets.Standard;
     public int lastFrame = -1;
     /// <summary>Raised with each judgement's name (the names are the levels' own strings: nothing is allocated).</summary>
     public StringEvent onJudgement = new();
@@ -20,6 +22,12 @@ public sealed class JudgementFeed : Component
     }
 
     public void OnMissed(string _) => Report(HitLevelPalette.MissName);
+
+    /// <summary>The colour of a judgement in this level.</summary>
+    public Color ColorOf(string? levelName) => HitLevelPalette.ColorOf(windows, levelName);
+
+    /// <summary>The burst size of a judgement in this level.</summary>
+    public float BurstScale(string? levelName) => HitLevelPalette.BurstScale(windows, levelName);
 
     /// <summary>The judgement made in this frame, if any.</summary>
     public bool TryGetThisFrame(out string levelName)
