@@ -4,8 +4,9 @@ namespace Cadenzo.Import.Midi;
 
 /// <summary>
 /// Reads a MIDI-charted song folder as guitar rhythm games keep it: song.ini ([song] name, artist,
-/// delay in ms), notes.mid (tempo map in the first track; the guitar part's notes, one pitch per lane,
-/// five lanes per difficulty) and the audio stems. Each difficulty that has notes becomes an entry.
+/// delay in ms, sustain_cutoff_threshold in ticks), notes.mid (tempo map in the first track; the guitar
+/// part's notes, one pitch per lane, five lanes per difficulty) and the audio stems. Notes shorter
+/// than the sustain threshold are taps, longer ones holds (<see cref="SustainThreshold"/>). Each difficulty that has notes becomes an entry.
 /// The MIDI file is read by NAudio.Midi.
 /// </summary>
 public static class MidiChartParser
@@ -23,11 +24,8 @@ public static class MidiChartParser
         ("Expert", 96), ("Hard", 84), ("Medium", 72), ("Easy", 60),
     };
 
-    /// <summary>
-    /// A note longer than this share of a beat is a sustained note (held); shorter ones are taps,
-    /// however they were written, since charting tools give taps a small length.
-    /// </summary>
-    private const double SustainBeats = 1.0 / 3.0;
+    /// <summary>The song.ini key giving the sustain threshold in ticks.</summary>
+    public const string SustainThresholdKey = "sustain_cutoff_threshold";
 
     /// <summary>Parses the folder's song.ini text and notes.mid bytes; <paramref name="audioFiles"/> are the
     /// folder's stems found, main audio first.</summary>
@@ -57,6 +55,7 @@ public static class MidiChartParser
         int ticksPerBeat = midi.DeltaTicksPerQuarterNote;
         if (ticksPerBeat <= 0) throw new ChartFormatException($"{folderName}/notes.mid uses SMPTE time, which cannot be imported; save it with ticks per beat.");
         var tempo = TempoOf(midi, ticksPerBeat, delaySeconds, folderName);
+        var sustain = SustainThreshold.Of(song.GetValueOrDefault(SustainThresholdKey), ticksPerBeat, folderName);
         var part = GuitarTrack(midi) ?? throw new ChartFormatException($"{folderName}/notes.mid has no guitar notes (track \"{GuitarTrackName}\", pitches 60–64, 72–76, 84–88 or 96–100).");
 
         var charts = new List<ParsedChart>();
@@ -68,9 +67,8 @@ public static class MidiChartParser
                 if (e is not NoteOnEvent on || on.Velocity == 0 || on.NoteNumber < low || on.NoteNumber >= low + Lanes) continue;
                 double startBeat = (double)on.AbsoluteTime / ticksPerBeat;
                 long lengthTicks = on.OffEvent != null ? Math.Max(0, on.OffEvent.AbsoluteTime - on.AbsoluteTime) : 0;
-                double lengthBeats = (double)lengthTicks / ticksPerBeat;
                 double start = tempo.SecondsAt(startBeat);
-                double end = lengthBeats > SustainBeats ? tempo.SecondsAt(startBeat + lengthBeats) : start;
+                double end = sustain.IsHeld(lengthTicks) ? tempo.SecondsAt(startBeat + (double)lengthTicks / ticksPerBeat) : start;
                 notes.Add(new ChartHit(on.NoteNumber - low, start, end));
                 if (notes.Count > ImportLimits.MaxNotes) throw new ChartFormatException($"{folderName}/notes.mid has more than {ImportLimits.MaxNotes} notes in {name}.");
             }

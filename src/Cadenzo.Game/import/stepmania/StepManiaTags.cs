@@ -92,6 +92,9 @@ internal readonly struct StepManiaTag
         this.valueEnd = valueEnd;
     }
 
+    /// <summary>The tag's name in upper case, without the blanks around it.</summary>
+    public string Name => s.AsSpan(nameStart, nameEnd - nameStart).Trim().ToString().ToUpperInvariant();
+
     /// <summary>Whether the tag is named <paramref name="name"/> (upper case), in any letter case and with blanks around it.</summary>
     public bool Is(string name) => s.AsSpan(nameStart, nameEnd - nameStart).Trim().Equals(name, StringComparison.OrdinalIgnoreCase);
 
