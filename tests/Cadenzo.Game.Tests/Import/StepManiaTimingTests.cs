@@ -129,6 +129,16 @@ public class StepManiaTimingTests
         Assert.Contains(message, e.Message);
     }
 
+    [Theory]
+    [InlineData(true, "#NOTEDATA:;")]
+    [InlineData(false, "#NOTES:a:b:c:d:e:1;")]
+    public void A_file_of_more_charts_than_the_bound_is_refused_at_once(bool isSsc, string chart)
+    {
+        string text = "#MUSIC:a.wav;#BPMS:0=60;" + string.Concat(Enumerable.Repeat(chart, StepManiaChartParser.MaxCharts + 1));
+        var e = Assert.Throws<ChartFormatException>(() => StepManiaChartParser.Parse(text, "t.ssc", isSsc));
+        Assert.Contains($"holds more than {StepManiaChartParser.MaxCharts} charts", e.Message);
+    }
+
     private sealed class NearlyEqual : IEqualityComparer<double>
     {
         public bool Equals(double a, double b) => Math.Abs(a - b) < 1e-9;

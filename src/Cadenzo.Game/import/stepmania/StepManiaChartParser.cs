@@ -20,6 +20,10 @@ public static class StepManiaChartParser
         ["ds3ddx-single"] = 8, ["maniax-single"] = 4, ["maniax-double"] = 8, ["lights-cabinet"] = 6,
     };
 
+    /// <summary>Most charts one file may hold (real ones hold a few dozen); each costs a block and,
+    /// when it cannot be played, a refusal, so a file of empty chart sections stays cheap.</summary>
+    public const int MaxCharts = 1000;
+
     /// <summary>The timing tags of the song or of one chart, comments removed; null where not given.</summary>
     private sealed class Timing
     {
@@ -46,7 +50,7 @@ public static class StepManiaChartParser
             if (isSsc && tag.Is("NOTEDATA"))
             {
                 open = new ChartBlock();
-                blocks.Add(open);
+                Add(blocks, open, fileName);
                 continue;
             }
             var timing = open?.timing ?? song;
@@ -62,7 +66,7 @@ public static class StepManiaChartParser
             else if (open != null && tag.Is("DIFFICULTY")) open.difficulty = ChartNumbers.OneLine(tag.Text());
             else if (open != null && tag.Is("DESCRIPTION")) open.description = ChartNumbers.OneLine(tag.Text());
             else if (isSsc && open != null && (tag.Is("NOTES") || tag.Is("NOTES2"))) open.notes = tag.Raw;
-            else if (!isSsc && tag.Is("NOTES")) blocks.Add(SmNotes(tag.Raw));
+            else if (!isSsc && tag.Is("NOTES")) Add(blocks, SmNotes(tag.Raw), fileName);
         }
         if (music.Length == 0) throw new ChartFormatException($"{fileName} names no music file (#MUSIC).");
         if (blocks.Count == 0) throw new ChartFormatException($"{fileName} holds no charts ({(isSsc ? "#NOTEDATA" : "#NOTES")}).");
@@ -83,6 +87,12 @@ public static class StepManiaChartParser
         }
         if (charts.Count == 0) throw new ChartFormatException(firstProblem ?? $"{fileName} has no chart that can be played.");
         return charts;
+    }
+
+    private static void Add(List<ChartBlock> blocks, ChartBlock block, string fileName)
+    {
+        if (blocks.Count == MaxCharts) throw new ChartFormatException($"{fileName} holds more than {MaxCharts} charts; split it into files of fewer charts.");
+        blocks.Add(block);
     }
 
     /// <summary>".sm" chart: "type:description:difficulty:meter:radar values:note data".</summary>
