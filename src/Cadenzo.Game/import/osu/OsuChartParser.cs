@@ -23,17 +23,23 @@ public static class OsuChartParser
     {
         var values = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
         var timing = new List<OsuTimingPoint>();
-        var objects = new List<(int line, string text)>();
+        // Hit objects are read once the header is known: their line number and place in the text.
+        var objects = new List<(int line, int start, int length)>();
         string section = "";
         int lineNumber = 0;
-        foreach (var raw in text.Split('\n'))
+        for (int at = 0; at <= text.Length;)
         {
+            int newline = text.IndexOf('\n', at);
+            int end = newline < 0 ? text.Length : newline;
+            var raw = text.AsSpan(at, end - at);
+            int start = at + (raw.Length - raw.TrimStart().Length);
+            at = end + 1;
             lineNumber++;
-            string line = raw.Trim();
+            var line = raw.Trim();
             if (line.Length == 0 || line.StartsWith("//", StringComparison.Ordinal)) continue;
-            if (line.StartsWith('[') && line.EndsWith(']'))
+            if (line[0] == '[' && line[^1] == ']')
             {
-                section = line[1..^1].Trim();
+                section = line[1..^1].Trim().ToString();
                 continue;
             }
             switch (section)
@@ -42,13 +48,13 @@ public static class OsuChartParser
                 case "Metadata":
                 case "Difficulty":
                     int colon = line.IndexOf(':');
-                    if (colon > 0) values[section + "." + line[..colon].Trim()] = line[(colon + 1)..].Trim();
+                    if (colon > 0) values[section + "." + line[..colon].Trim().ToString()] = line[(colon + 1)..].Trim().ToString();
                     break;
                 case "TimingPoints":
                     ReadTimingPoint(line, lineNumber, fileName, timing);
                     break;
                 case "HitObjects":
-                    objects.Add((lineNumber, line));
+                    objects.Add((lineNumber, start, line.Length));
                     break;
             }
         }
@@ -69,9 +75,9 @@ public static class OsuChartParser
 
         var holdEnds = new OsuHoldEnds(timing, values.GetValueOrDefault("Difficulty.SliderMultiplier"), fileName);
         var notes = new List<ChartHit>(objects.Count);
-        foreach (var (line, objectText) in objects)
+        foreach (var (line, start, length) in objects)
         {
-            notes.Add(ReadHitObject(objectText, line, fileName, lanes, holdEnds));
+            notes.Add(ReadHitObject(text.AsSpan(start, length), line, fileName, lanes, holdEnds));
             if (notes.Count > ImportLimits.MaxNotes) throw new ChartFormatException($"{fileName} has more than {ImportLimits.MaxNotes} notes.");
         }
         if (notes.Count == 0) throw new ChartFormatException($"{fileName} has no notes ([HitObjects] is empty).");
@@ -88,48 +94,49 @@ public static class OsuChartParser
             TempoOf(timing.Where(t => t.uninherited).Select(t => (t.ms, t.beatLength)).ToList()));
     }
 
-    private static void ReadTimingPoint(string line, int lineNumber, string fileName, List<OsuTimingPoint> timing)
+    private static void ReadTimingPoint(ReadOnlySpan<char> line, int lineNumber, string fileName, List<OsuTimingPoint> timing)
     {
-        var fields = line.Split(',');
+        var fields = new OsuFields(line);
         if (fields.Length < 2) throw new ChartFormatException($"{fileName}, line {lineNumber}: a timing point needs at least a time and a beat length.");
-        string at = $"{fileName}, line {lineNumber}";
-        double time = ChartNumbers.Double(fields[0], $"{at}: the time");
-        double beatLength = ChartNumbers.Double(fields[1], $"{at}: the beat length");
+        var at = new OsuLine(fileName, lineNumber);
+        double time = fields.Double(0, at, "the time");
+        double beatLength = fields.Double(1, at, "the beat length");
         // Inherited points (negative beat length, or the uninherited flag 0) change only the slider
         // velocity and the scroll speed; an uninherited point without a positive beat length is no tempo.
-        bool uninherited = fields.Length < 7 ? beatLength > 0 : fields[6].Trim() == "1";
+        bool uninherited = fields.Length < 7 ? beatLength > 0 : fields[6].Trim().SequenceEqual("1");
         if (!uninherited || beatLength > 0) timing.Add(new OsuTimingPoint(time, beatLength, uninherited));
     }
 
-    private static ChartHit ReadHitObject(string line, int lineNumber, string fileName, int lanes, OsuHoldEnds holdEnds)
+    private static ChartHit ReadHitObject(ReadOnlySpan<char> line, int lineNumber, string fileName, int lanes, OsuHoldEnds holdEnds)
     {
-        string at = $"{fileName}, line {lineNumber}";
-        var fields = line.Split(',');
+        var fields = new OsuFields(line);
+        var at = new OsuLine(fileName, lineNumber);
         if (fields.Length < 4) throw new ChartFormatException($"{at}: a hit object needs x, y, time and type.");
-        double x = ChartNumbers.Double(fields[0], $"{at}: x");
-        double timeMs = ChartNumbers.Double(fields[2], $"{at}: the time");
-        int type = ChartNumbers.Int(fields[3], $"{at}: the type");
+        double x = fields.Double(0, at, "x");
+        double timeMs = fields.Double(2, at, "the time");
+        int type = fields.Int(3, at, "the type");
         int lane = (int)Math.Clamp(Math.Floor(x * lanes / PlayfieldWidth), 0, lanes - 1);
         double endMs = timeMs;
         if ((type & HoldBit) != 0)
         {
             if (fields.Length < 6) throw new ChartFormatException($"{at}: a hold note needs its end time in the last field.");
-            string end = fields[5].Split(':')[0];
-            endMs = ChartNumbers.Double(end, $"{at}: the hold's end time");
-            if (endMs < timeMs) throw new ChartFormatException($"{at}: the hold ends at {end} ms, before it starts.");
+            var end = fields[5];
+            if (end.IndexOf(':') is int colon and >= 0) end = end[..colon];
+            endMs = OsuFields.Double(end, at, "the hold's end time");
+            if (endMs < timeMs) throw new ChartFormatException($"{at}: the hold ends at {end.Trim()} ms, before it starts.");
         }
         else if ((type & SliderBit) != 0)
         {
             if (fields.Length < 8) throw new ChartFormatException($"{at}: a slider needs its repeat count and length (the seventh and eighth fields).");
-            int spans = ChartNumbers.Int(fields[6], $"{at}: the slider's repeat count");
-            double length = ChartNumbers.Double(fields[7], $"{at}: the slider's length");
+            int spans = fields.Int(6, at, "the slider's repeat count");
+            double length = fields.Double(7, at, "the slider's length");
             if (spans < 1 || length < 0) throw new ChartFormatException($"{at}: a slider needs a repeat count of 1 or more and a length of 0 or more.");
-            endMs = holdEnds.SliderEnd(timeMs, length, spans, at);
+            endMs = holdEnds.SliderEnd(timeMs, length, spans, at.ToString());
         }
         else if ((type & SpinnerBit) != 0)
         {
             if (fields.Length < 6) throw new ChartFormatException($"{at}: a spinner needs its end time (the sixth field).");
-            endMs = ChartNumbers.Double(fields[5], $"{at}: the spinner's end time");
+            endMs = fields.Double(5, at, "the spinner's end time");
             if (endMs < timeMs) throw new ChartFormatException($"{at}: the spinner ends at {fields[5].Trim()} ms, before it starts.");
         }
         return new ChartHit(lane, timeMs / 1000.0, endMs / 1000.0);
