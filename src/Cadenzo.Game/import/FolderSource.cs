@@ -58,7 +58,7 @@ public sealed class FolderSource : IImportSource
         var info = new FileInfo(path);
         if (info.Length > ImportLimits.MaxChartBytes)
             throw new ChartFormatException($"{info.Name} is {info.Length / (1024 * 1024)} MB, too large to be a chart.");
-        return File.ReadAllText(path);
+        return ChartText.Read(path);
     }
 
     public static byte[] ReadChartBytes(string path)

@@ -122,7 +122,7 @@ public class ChartImportTests : ImportTest
         { "step.sm", new (string, object)[] { ("step.sm", Sm(rows0: "1000\n0200\n0000\n0001")), ("song.wav", Wav()) }, "a hold in lane 2 never ends" },
         { "step.sm", new (string, object)[] { ("step.sm", Sm(rows0: "100\n0200\n0300\n0001")), ("song.wav", Wav()) }, "has 3 columns, not 4" },
         { "step.sm", new (string, object)[] { ("step.sm", Sm()) }, "\"song.wav\" is missing" },
-        { "step.sm", new (string, object)[] { ("step.sm", Sm(second: "#WARPS:4=2;")), ("song.wav", Wav()) }, "uses #WARPS, which cannot be imported" },
+        { "step.sm", new (string, object)[] { ("step.sm", Sm(second: "#WARPS:4=-2;")), ("song.wav", Wav()) }, "#WARPS has a negative warp at beat 4" },
         { "notes.mid", new (string, object)[] { ("song.ini", SongIni), ("notes.mid", new byte[] { 1, 2, 3 }), ("song.wav", Wav()) }, "not a readable MIDI file" },
         { "notes.mid", new (string, object)[] { ("song.ini", SongIni), ("notes.mid", NotesMid()) }, "has no audio" },
         { "notes.mid", new (string, object)[] { ("notes.mid", NotesMid()), ("song.wav", Wav()) }, "has no song.ini" },

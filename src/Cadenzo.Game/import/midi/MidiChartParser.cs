@@ -1,12 +1,11 @@
-using NAudio.Midi;
-
 namespace Cadenzo.Import.Midi;
 
 /// <summary>
 /// Reads a MIDI-charted song folder as guitar rhythm games keep it: song.ini ([song] name, artist,
-/// delay in ms), notes.mid (tempo map in the first track; the guitar part's notes, one pitch per lane,
-/// five lanes per difficulty) and the audio stems. Each difficulty that has notes becomes an entry.
-/// The MIDI file is read by NAudio.Midi.
+/// delay in ms, sustain_cutoff_threshold in ticks), notes.mid (tempo map in the first track; the guitar
+/// part's notes, one pitch per lane, five lanes per difficulty) and the audio stems. Notes shorter
+/// than the sustain threshold are taps, longer ones holds (<see cref="SustainThreshold"/>). Each difficulty that has notes becomes an entry.
+/// The MIDI file is read by <see cref="MidiFileReader"/>.
 /// </summary>
 public static class MidiChartParser
 {
@@ -23,11 +22,8 @@ public static class MidiChartParser
         ("Expert", 96), ("Hard", 84), ("Medium", 72), ("Easy", 60),
     };
 
-    /// <summary>
-    /// A note longer than this share of a beat is a sustained note (held); shorter ones are taps,
-    /// however they were written, since charting tools give taps a small length.
-    /// </summary>
-    private const double SustainBeats = 1.0 / 3.0;
+    /// <summary>The song.ini key giving the sustain threshold in ticks.</summary>
+    public const string SustainThresholdKey = "sustain_cutoff_threshold";
 
     /// <summary>Parses the folder's song.ini text and notes.mid bytes; <paramref name="audioFiles"/> are the
     /// folder's stems found, main audio first.</summary>
@@ -44,34 +40,34 @@ public static class MidiChartParser
         if (audioFiles.Count == 0)
             throw new ChartFormatException($"{folderName} has no audio (song.ogg, guitar.ogg, …) beside notes.mid.");
 
-        MidiFile midi;
+        MidiSong midi;
         try
         {
-            midi = new MidiFile(new MemoryStream(midiBytes, writable: false), strictChecking: false);
+            midi = MidiFileReader.Read(midiBytes);
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
+        catch (InvalidDataException e)
         {
-            // The library reports damaged files with several exception types; each is one message here.
             throw new ChartFormatException($"{folderName}/notes.mid is not a readable MIDI file ({e.Message}).");
         }
-        int ticksPerBeat = midi.DeltaTicksPerQuarterNote;
-        if (ticksPerBeat <= 0) throw new ChartFormatException($"{folderName}/notes.mid uses SMPTE time, which cannot be imported; save it with ticks per beat.");
+        int ticksPerBeat = midi.ticksPerBeat;
+        if (midi.smpteTime || ticksPerBeat <= 0) throw new ChartFormatException($"{folderName}/notes.mid uses SMPTE time, which cannot be imported; save it with ticks per beat.");
         var tempo = TempoOf(midi, ticksPerBeat, delaySeconds, folderName);
+        var sustain = SustainThreshold.Of(song.GetValueOrDefault(SustainThresholdKey), ticksPerBeat, folderName);
         var part = GuitarTrack(midi) ?? throw new ChartFormatException($"{folderName}/notes.mid has no guitar notes (track \"{GuitarTrackName}\", pitches 60–64, 72–76, 84–88 or 96–100).");
 
         var charts = new List<ParsedChart>();
         foreach (var (name, low) in Difficulties)
         {
             var notes = new List<ChartHit>();
-            foreach (var e in part)
+            if (part.tooManyNotes) throw new ChartFormatException($"{folderName}/notes.mid has more than {MidiFileReader.MaxNotesPerTrack} notes in its guitar part.");
+            foreach (var on in part.notes)
             {
-                if (e is not NoteOnEvent on || on.Velocity == 0 || on.NoteNumber < low || on.NoteNumber >= low + Lanes) continue;
-                double startBeat = (double)on.AbsoluteTime / ticksPerBeat;
-                long lengthTicks = on.OffEvent != null ? Math.Max(0, on.OffEvent.AbsoluteTime - on.AbsoluteTime) : 0;
-                double lengthBeats = (double)lengthTicks / ticksPerBeat;
+                if (on.pitch < low || on.pitch >= low + Lanes) continue;
+                double startBeat = (double)on.tick / ticksPerBeat;
+                long lengthTicks = Math.Max(0, on.lengthTicks);
                 double start = tempo.SecondsAt(startBeat);
-                double end = lengthBeats > SustainBeats ? tempo.SecondsAt(startBeat + lengthBeats) : start;
-                notes.Add(new ChartHit(on.NoteNumber - low, start, end));
+                double end = sustain.IsHeld(lengthTicks) ? tempo.SecondsAt(startBeat + (double)lengthTicks / ticksPerBeat) : start;
+                notes.Add(new ChartHit(on.pitch - low, start, end));
                 if (notes.Count > ImportLimits.MaxNotes) throw new ChartFormatException($"{folderName}/notes.mid has more than {ImportLimits.MaxNotes} notes in {name}.");
             }
             if (notes.Count == 0) continue;
@@ -83,13 +79,12 @@ public static class MidiChartParser
     }
 
     /// <summary>Tempo events of the first track (120 bpm until the first); the song.ini delay moves beat 0.</summary>
-    private static TempoMap TempoOf(MidiFile midi, int ticksPerBeat, double delaySeconds, string folderName)
+    private static TempoMap TempoOf(MidiSong midi, int ticksPerBeat, double delaySeconds, string folderName)
     {
         var changes = new List<(double beat, double secondsPerBeat)>();
-        if (midi.Tracks > 0)
-            foreach (var e in midi.Events[0])
-                if (e is TempoEvent t && t.MicrosecondsPerQuarterNote > 0)
-                    changes.Add(((double)t.AbsoluteTime / ticksPerBeat, t.MicrosecondsPerQuarterNote / 1_000_000.0));
+        foreach (var (tick, microseconds) in midi.tracks[0].tempos)
+            if (microseconds > 0)
+                changes.Add(((double)tick / ticksPerBeat, microseconds / 1_000_000.0));
         if (changes.Count == 0 || changes.Min(c => c.beat) > 0) changes.Insert(0, (0, 0.5));
         try
         {
@@ -101,21 +96,17 @@ public static class MidiChartParser
         }
     }
 
-    private static IList<MidiEvent>? GuitarTrack(MidiFile midi)
+    private static MidiTrackData? GuitarTrack(MidiSong midi)
     {
-        IList<MidiEvent>? firstWithNotes = null;
-        for (int track = 0; track < midi.Tracks; track++)
+        MidiTrackData? firstWithNotes = null;
+        foreach (var track in midi.tracks)
         {
-            var events = midi.Events[track];
-            foreach (var e in events)
-                if (e is TextEvent text && text.MetaEventType == MetaEventType.SequenceTrackName
-                    && text.Text.Trim().Equals(GuitarTrackName, StringComparison.OrdinalIgnoreCase))
-                    return events;
-            if (firstWithNotes == null && events.Any(IsChartNote)) firstWithNotes = events;
+            if (track.names.Any(n => n.Trim().Equals(GuitarTrackName, StringComparison.OrdinalIgnoreCase))) return track;
+            if (firstWithNotes == null && track.notes.Any(IsChartNote)) firstWithNotes = track;
         }
         return firstWithNotes;
     }
 
-    private static bool IsChartNote(MidiEvent e) =>
-        e is NoteOnEvent on && on.Velocity > 0 && Difficulties.Any(d => on.NoteNumber >= d.lowestPitch && on.NoteNumber < d.lowestPitch + Lanes);
+    private static bool IsChartNote(MidiNoteSpan note) =>
+        Difficulties.Any(d => note.pitch >= d.lowestPitch && note.pitch < d.lowestPitch + Lanes);
 }

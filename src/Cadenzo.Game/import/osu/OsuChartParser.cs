@@ -4,15 +4,17 @@ namespace Cadenzo.Import.Osu;
 
 /// <summary>
 /// Reads an osu!mania chart (".osu" text): the audio file, title, artist, difficulty name, lane count
-/// (CircleSize), the uninherited timing points and the hit objects. Other modes are refused. Times in
-/// the file are milliseconds of the audio; they are kept exactly. AudioLeadIn is silence that osu!
-/// plays before the audio starts, so it moves no note; the level's own delay stands in for it.
+/// (CircleSize), the timing points and the hit objects. Other modes are refused. Times in the file are
+/// milliseconds of the audio; they are kept exactly. AudioLeadIn is silence that osu! plays before the
+/// audio starts, so it moves no note; the level's own delay stands in for it. Hold notes, sliders and
+/// spinners are holds (see <see cref="OsuHoldEnds"/>); circles are taps.
 /// </summary>
 public static class OsuChartParser
 {
     private const int ManiaMode = 3;
-    /// <summary>Hit object type bit of a hold note, whose end time leads the last field.</summary>
-    private const int HoldBit = 128;
+    /// <summary>Hit object type bits: a slider, a spinner (its end time in the sixth field) and a hold
+    /// note (its end time leading the last field).</summary>
+    private const int SliderBit = 2, SpinnerBit = 8, HoldBit = 128;
     /// <summary>Width of the playfield in osu! pixels; a hit object's x picks its lane.</summary>
     private const double PlayfieldWidth = 512;
 
@@ -20,18 +22,24 @@ public static class OsuChartParser
     public static ParsedChart Parse(string text, string fileName)
     {
         var values = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
-        var timing = new List<(double ms, double msPerBeat)>();
-        var objects = new List<(int line, string text)>();
+        var timing = new List<OsuTimingPoint>();
+        // Hit objects are read once the header is known: their line number and place in the text.
+        var objects = new List<(int line, int start, int length)>();
         string section = "";
         int lineNumber = 0;
-        foreach (var raw in text.Split('\n'))
+        for (int at = 0; at <= text.Length;)
         {
+            int newline = text.IndexOf('\n', at);
+            int end = newline < 0 ? text.Length : newline;
+            var raw = text.AsSpan(at, end - at);
+            int start = at + (raw.Length - raw.TrimStart().Length);
+            at = end + 1;
             lineNumber++;
-            string line = raw.Trim();
+            var line = raw.Trim();
             if (line.Length == 0 || line.StartsWith("//", StringComparison.Ordinal)) continue;
-            if (line.StartsWith('[') && line.EndsWith(']'))
+            if (line[0] == '[' && line[^1] == ']')
             {
-                section = line[1..^1].Trim();
+                section = line[1..^1].Trim().ToString();
                 continue;
             }
             switch (section)
@@ -40,13 +48,13 @@ public static class OsuChartParser
                 case "Metadata":
                 case "Difficulty":
                     int colon = line.IndexOf(':');
-                    if (colon > 0) values[section + "." + line[..colon].Trim()] = line[(colon + 1)..].Trim();
+                    if (colon > 0) values[section + "." + line[..colon].Trim().ToString()] = line[(colon + 1)..].Trim().ToString();
                     break;
                 case "TimingPoints":
                     ReadTimingPoint(line, lineNumber, fileName, timing);
                     break;
                 case "HitObjects":
-                    objects.Add((lineNumber, line));
+                    objects.Add((lineNumber, start, line.Length));
                     break;
             }
         }
@@ -62,13 +70,14 @@ public static class OsuChartParser
         if (size != Math.Floor(size) || !ImportRules.IsPlayableLaneCount((int)size))
             throw new ChartFormatException($"{fileName} has {sizeText} lanes; {ImportRules.LaneCountsText}.");
         int lanes = (int)size;
-        if (timing.Count == 0)
+        if (!timing.Any(t => t.uninherited))
             throw new ChartFormatException($"{fileName} has no timing point with a tempo (an uninherited point in [TimingPoints]).");
 
+        var holdEnds = new OsuHoldEnds(timing, values.GetValueOrDefault("Difficulty.SliderMultiplier"), fileName);
         var notes = new List<ChartHit>(objects.Count);
-        foreach (var (line, objectText) in objects)
+        foreach (var (line, start, length) in objects)
         {
-            notes.Add(ReadHitObject(objectText, line, fileName, lanes));
+            notes.Add(ReadHitObject(text.AsSpan(start, length), line, fileName, lanes, holdEnds));
             if (notes.Count > ImportLimits.MaxNotes) throw new ChartFormatException($"{fileName} has more than {ImportLimits.MaxNotes} notes.");
         }
         if (notes.Count == 0) throw new ChartFormatException($"{fileName} has no notes ([HitObjects] is empty).");
@@ -82,37 +91,53 @@ public static class OsuChartParser
             audio,
             Array.Empty<string>(),
             notes,
-            TempoOf(timing));
+            TempoOf(timing.Where(t => t.uninherited).Select(t => (t.ms, t.beatLength)).ToList()));
     }
 
-    private static void ReadTimingPoint(string line, int lineNumber, string fileName, List<(double, double)> timing)
+    private static void ReadTimingPoint(ReadOnlySpan<char> line, int lineNumber, string fileName, List<OsuTimingPoint> timing)
     {
-        var fields = line.Split(',');
+        var fields = new OsuFields(line);
         if (fields.Length < 2) throw new ChartFormatException($"{fileName}, line {lineNumber}: a timing point needs at least a time and a beat length.");
-        string at = $"{fileName}, line {lineNumber}";
-        double time = ChartNumbers.Double(fields[0], $"{at}: the time");
-        double beatLength = ChartNumbers.Double(fields[1], $"{at}: the beat length");
-        // Inherited points (negative beat length, or the uninherited flag 0) only change the scroll speed.
-        bool uninherited = fields.Length < 7 ? beatLength > 0 : fields[6].Trim() == "1";
-        if (uninherited && beatLength > 0) timing.Add((time, beatLength));
+        var at = new OsuLine(fileName, lineNumber);
+        double time = fields.Double(0, at, "the time");
+        double beatLength = fields.Double(1, at, "the beat length");
+        // Inherited points (negative beat length, or the uninherited flag 0) change only the slider
+        // velocity and the scroll speed; an uninherited point without a positive beat length is no tempo.
+        bool uninherited = fields.Length < 7 ? beatLength > 0 : fields[6].Trim().SequenceEqual("1");
+        if (!uninherited || beatLength > 0) timing.Add(new OsuTimingPoint(time, beatLength, uninherited));
     }
 
-    private static ChartHit ReadHitObject(string line, int lineNumber, string fileName, int lanes)
+    private static ChartHit ReadHitObject(ReadOnlySpan<char> line, int lineNumber, string fileName, int lanes, OsuHoldEnds holdEnds)
     {
-        string at = $"{fileName}, line {lineNumber}";
-        var fields = line.Split(',');
+        var fields = new OsuFields(line);
+        var at = new OsuLine(fileName, lineNumber);
         if (fields.Length < 4) throw new ChartFormatException($"{at}: a hit object needs x, y, time and type.");
-        double x = ChartNumbers.Double(fields[0], $"{at}: x");
-        double timeMs = ChartNumbers.Double(fields[2], $"{at}: the time");
-        int type = ChartNumbers.Int(fields[3], $"{at}: the type");
+        double x = fields.Double(0, at, "x");
+        double timeMs = fields.Double(2, at, "the time");
+        int type = fields.Int(3, at, "the type");
         int lane = (int)Math.Clamp(Math.Floor(x * lanes / PlayfieldWidth), 0, lanes - 1);
         double endMs = timeMs;
         if ((type & HoldBit) != 0)
         {
             if (fields.Length < 6) throw new ChartFormatException($"{at}: a hold note needs its end time in the last field.");
-            string end = fields[5].Split(':')[0];
-            endMs = ChartNumbers.Double(end, $"{at}: the hold's end time");
-            if (endMs < timeMs) throw new ChartFormatException($"{at}: the hold ends at {end} ms, before it starts.");
+            var end = fields[5];
+            if (end.IndexOf(':') is int colon and >= 0) end = end[..colon];
+            endMs = OsuFields.Double(end, at, "the hold's end time");
+            if (endMs < timeMs) throw new ChartFormatException($"{at}: the hold ends at {end.Trim()} ms, before it starts.");
+        }
+        else if ((type & SliderBit) != 0)
+        {
+            if (fields.Length < 8) throw new ChartFormatException($"{at}: a slider needs its repeat count and length (the seventh and eighth fields).");
+            int spans = fields.Int(6, at, "the slider's repeat count");
+            double length = fields.Double(7, at, "the slider's length");
+            if (spans < 1 || length < 0) throw new ChartFormatException($"{at}: a slider needs a repeat count of 1 or more and a length of 0 or more.");
+            endMs = holdEnds.SliderEnd(timeMs, length, spans, at.ToString());
+        }
+        else if ((type & SpinnerBit) != 0)
+        {
+            if (fields.Length < 6) throw new ChartFormatException($"{at}: a spinner needs its end time (the sixth field).");
+            endMs = fields.Double(5, at, "the spinner's end time");
+            if (endMs < timeMs) throw new ChartFormatException($"{at}: the spinner ends at {fields[5].Trim()} ms, before it starts.");
         }
         return new ChartHit(lane, timeMs / 1000.0, endMs / 1000.0);
     }
