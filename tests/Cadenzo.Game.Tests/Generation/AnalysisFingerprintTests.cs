@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using Cadenzo.Engine;
+using Cadenzo.Engine.Dsp;
 using Cadenzo.Testing;
 
 namespace Cadenzo.Game.Tests.Generation;
@@ -41,12 +42,12 @@ public class AnalysisFingerprintTests : EngineTest
     {
         try
         {
-            RealFftPlan.allowVectors = vectors;
+            FftVectors.allowed = vectors;
             Assert.Equal(Hash, Fingerprint());
         }
         finally
         {
-            RealFftPlan.allowVectors = true;
+            FftVectors.allowed = true;
         }
     }
 }
