@@ -117,7 +117,11 @@ public sealed class FftPlan<T> where T : unmanaged, IFloatingPointIeee754<T>
         int h = 4;
         if (vector)
         {
-            for (; h < lanes && h < m; h <<= 1) ScalarStage(ref r, ref q, ref wr0, ref wi0, m, h);
+            for (; h < lanes && h < m; h <<= 1)
+            {
+                if (h == Vector128<T>.Count && Vector128.IsHardwareAccelerated) NarrowVectorStage(ref r, ref q, ref wr0, ref wi0, m, h);
+                else ScalarStage(ref r, ref q, ref wr0, ref wi0, m, h);
+            }
             for (; 2 * h < m; h <<= 2) Radix4Stage(ref r, ref q, ref wr0, ref wi0, m, h);
         }
         for (; h < m; h <<= 1)
@@ -173,6 +177,27 @@ public sealed class FftPlan<T> where T : unmanaged, IFloatingPointIeee754<T>
                 (ur - tr).StoreUnsafe(ref br, (nuint)j);
                 (ui - ti).StoreUnsafe(ref bi, (nuint)j);
             }
+        }
+    }
+
+    /// <summary>One radix-2 stage whose h butterflies fill one 128-bit vector (single precision's stage of half-size 4).</summary>
+    private static void NarrowVectorStage(ref T r, ref T q, ref T wr0, ref T wi0, int m, int h)
+    {
+        var cr = Vector128.LoadUnsafe(ref wr0, (nuint)h);
+        var ci = Vector128.LoadUnsafe(ref wi0, (nuint)h);
+        for (int k = 0; k < m; k += h << 1)
+        {
+            nuint a = (nuint)k, b = (nuint)(k + h);
+            var xr = Vector128.LoadUnsafe(ref r, b);
+            var xi = Vector128.LoadUnsafe(ref q, b);
+            var tr = xr * cr - xi * ci;
+            var ti = xr * ci + xi * cr;
+            var ur = Vector128.LoadUnsafe(ref r, a);
+            var ui = Vector128.LoadUnsafe(ref q, a);
+            (ur + tr).StoreUnsafe(ref r, a);
+            (ui + ti).StoreUnsafe(ref q, a);
+            (ur - tr).StoreUnsafe(ref r, b);
+            (ui - ti).StoreUnsafe(ref q, b);
         }
     }
 
