@@ -35,7 +35,6 @@ public static class GameHost
         SettingsScene.returnIndex = GameBuild.MenuIndex;
         Cadenzo.Content.SongImportQueue.Reset();
         SequenceGenerator.TickCount = RunSeed.ClockSeed;
-        RealFftPlan.allowVectors = true;
         SongAssetFile.AudioLoader = AudioDecoder.Load;
         SongItem.OnsetDetector = null;
         GenerationSetup.Install();

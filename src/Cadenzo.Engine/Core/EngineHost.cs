@@ -27,6 +27,7 @@ public static class EngineHost
         RemoteConfig.Reset();
         ParticleRandom.ResetAutoSeeds();
         RunSeed.Reset();
+        Dsp.FftVectors.allowed = true;
         Hierarchy.Changed();
     }
 

@@ -1,3 +1,5 @@
+using Cadenzo.Engine.Dsp;
+
 namespace Cadenzo;
 
 /// <summary>
@@ -79,48 +81,6 @@ public class LomontFFT
         }
     }
 
-    /// <summary>
-    /// The same complex transform as <see cref="TableFFT"/>, computing its factors on the fly with no
-    /// tables: a plain radix-2 reference.
-    /// </summary>
-    public void FFT(double[] data, bool forward)
-    {
-        ArgumentNullException.ThrowIfNull(data);
-        CheckLength(data.Length);
-        int m = data.Length / 2;
-        // Bit-reversal permutation of the complex values.
-        for (int i = 0, j = 0; i < m; i++)
-        {
-            if (i < j)
-            {
-                (data[2 * i], data[2 * j]) = (data[2 * j], data[2 * i]);
-                (data[2 * i + 1], data[2 * j + 1]) = (data[2 * j + 1], data[2 * i + 1]);
-            }
-            int bit = m >> 1;
-            while (bit > 0 && (j & bit) != 0) { j ^= bit; bit >>= 1; }
-            j |= bit;
-        }
-        double sign = (forward ? B : -B) < 0 ? -1.0 : 1.0;
-        for (int h = 1; h < m; h <<= 1)
-        {
-            for (int j = 0; j < h; j++)
-            {
-                double angle = sign * Math.PI * j / h;
-                double wr = Math.Cos(angle), wi = Math.Sin(angle);
-                for (int k = j; k < m; k += 2 * h)
-                {
-                    int a = 2 * k, b = 2 * (k + h);
-                    double tr = data[b] * wr - data[b + 1] * wi;
-                    double ti = data[b] * wi + data[b + 1] * wr;
-                    data[b] = data[a] - tr; data[b + 1] = data[a + 1] - ti;
-                    data[a] += tr; data[a + 1] += ti;
-                }
-            }
-        }
-        double scale = Math.Pow(m, forward ? -(1 - A) / 2.0 : -(1 + A) / 2.0);
-        for (int i = 0; i < data.Length; i++) data[i] *= scale;
-    }
-
     /// <summary>Checks the length and makes the tables and scratch buffers of that size current.</summary>
     private protected RealFftPlan Prepare(int length)
     {
@@ -128,8 +88,8 @@ public class LomontFFT
         if (plan == null || plan.realLength != length)
         {
             plan = RealFftPlan.For(length);
-            cosTable = plan.twiddleRe;
-            sinTable = plan.twiddleIm;
+            cosTable = plan.core.twiddleRe;
+            sinTable = plan.core.twiddleIm;
             scratchRe = new double[plan.complexLength];
             scratchIm = new double[plan.complexLength];
         }

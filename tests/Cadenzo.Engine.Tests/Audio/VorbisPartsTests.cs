@@ -1,3 +1,4 @@
+using Cadenzo.Engine.Dsp;
 using Cadenzo.Engine.Vorbis;
 
 namespace Cadenzo.Engine.Tests.Audio;
@@ -6,16 +7,26 @@ namespace Cadenzo.Engine.Tests.Audio;
 public class VorbisPartsTests
 {
     [Theory]
-    [InlineData(64)]   // the smallest block: a 16-point FFT, no vector stage
-    [InlineData(256)]
-    [InlineData(2048)]
-    [InlineData(8192)] // the largest block
-    public void The_inverse_mdct_is_its_defining_sum(int n)
+    [InlineData(64, true)]   // the smallest block: a 16-point FFT, one vector stage
+    [InlineData(64, false)]
+    [InlineData(256, true)]
+    [InlineData(2048, true)]
+    [InlineData(2048, false)]
+    [InlineData(8192, true)] // the largest block
+    public void The_inverse_mdct_is_its_defining_sum(int n, bool vectors)
     {
         var random = new Random(n);
         var spectrum = Enumerable.Range(0, n / 2).Select(_ => (float)(random.NextDouble() * 2 - 1)).ToArray();
         var output = new float[n];
-        new VorbisImdct(n).Inverse(spectrum, output, new float[n / 4], new float[n / 4], new float[n / 2]);
+        try
+        {
+            FftVectors.allowed = vectors;
+            new VorbisImdct(n).Inverse(spectrum, output, new float[n / 4], new float[n / 4], new float[n / 2]);
+        }
+        finally
+        {
+            FftVectors.allowed = true;
+        }
 
         double worst = 0, scale = 0;
         for (int i = 0; i < n; i++)

@@ -1,3 +1,4 @@
+using Cadenzo.Engine.Dsp;
 using Cadenzo.Testing;
 
 namespace Cadenzo.Game.Tests.Generation;
@@ -99,7 +100,7 @@ public class FFTTests : EngineTest
         fft.RealFFT(data, hamming);
         try
         {
-            RealFftPlan.allowVectors = false;
+            FftVectors.allowed = false;
             var scalar = new FFT();
             scalar.RealFFT(data, hamming);
             for (int k = 0; k <= n / 2; k++)
@@ -110,7 +111,7 @@ public class FFTTests : EngineTest
         }
         finally
         {
-            RealFftPlan.allowVectors = true;
+            FftVectors.allowed = true;
         }
     }
 

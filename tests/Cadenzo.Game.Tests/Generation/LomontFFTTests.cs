@@ -45,15 +45,10 @@ public class LomontFFTTests : EngineTest
                 double scale = Math.Pow(m, forward ? -(1 - a) / 2.0 : -(1 + a) / 2.0);
                 double[] expected = DirectComplex(input, sign, scale);
                 var table = (double[])input.Clone();
-                var plain = (double[])input.Clone();
                 var fft = new LomontFFT { A = a, B = b };
                 fft.TableFFT(table, forward);
-                fft.FFT(plain, forward);
                 for (int i = 0; i < length; i++)
-                {
                     Assert.Equal(expected[i], table[i], 1e-9 * Math.Max(1, Math.Abs(expected[i])) * m);
-                    Assert.Equal(expected[i], plain[i], 1e-9 * Math.Max(1, Math.Abs(expected[i])) * m);
-                }
             }
         }
     }

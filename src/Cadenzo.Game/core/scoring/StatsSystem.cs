@@ -101,7 +101,7 @@ public class StatsSystem : Component
     {
         myScoree = StoredSettings.GetInt(ScoreKey, 0);
         myScoree2 = StoredSettings.GetInt(TheBestScoreKey, 0);
-        // The stored total grows by the level's best each time a level beats it (kept as the game has it).
+        // The stored total grows by the level's score each time that score is above the total so far.
         if (myScoree > myScoree2) StoredSettings.SetInt(TheBestScoreKey, myScoree + myScoree2);
     }
 

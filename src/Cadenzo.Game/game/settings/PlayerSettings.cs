@@ -35,7 +35,7 @@ public static class PlayerSettings
         set => StoredSettings.SetFloat(ScrollSpeedKey, Clamp(value, MinScrollSpeed, MaxScrollSpeed, DefaultScrollSpeed));
     }
 
-    /// <summary>Notes move faster in faster songs (one beat per fixed distance), as the game did first.</summary>
+    /// <summary>Notes move faster in faster songs: every beat spans the same distance on the track.</summary>
     public static bool scrollFollowsTempo
     {
         get => StoredSettings.GetInt(TempoScrollKey, 0) == 1;
@@ -121,7 +121,8 @@ public static class PlayerSettings
     /// <summary>
     /// Track units per beat that make notes fall at the chosen speed: the lane is
     /// <paramref name="laneLengthUnits"/> long, so speed × length units per second, over the song's
-    /// seconds per beat. With the tempo-linked option the Parts' fixed <paramref name="tempoBeatSize"/> is kept.
+    /// seconds per beat. With the tempo-linked option (or without a tempo or a lane length) it is the level's
+    /// fixed <paramref name="tempoBeatSize"/>.
     /// </summary>
     public static float BeatSizeFor(int bpm, float laneLengthUnits, float tempoBeatSize)
     {

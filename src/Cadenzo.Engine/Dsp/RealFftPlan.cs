@@ -3,21 +3,19 @@ using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using System.Runtime.Intrinsics.X86;
 
-namespace Cadenzo;
+namespace Cadenzo.Engine.Dsp;
 
 /// <summary>
-/// Precomputed tables for transforms of one size, shared by every transform object and built once per
-/// size for the whole process: the bit-reversal permutation and per-stage twiddles of the half-size
-/// complex transform, the twiddles that split its result into the real spectrum, and the Hamming window.
-/// The tables are immutable once built, so any number of threads may read them.
+/// The transform of N real samples in double precision through the complex <see cref="FftPlan{T}"/> of
+/// N/2 points (even samples as real parts, odd ones as imaginary parts), with the twiddles that split
+/// its result into the real spectrum and the Hamming window. Built once per size for the whole process
+/// and immutable afterwards, so any number of threads may read it.
 /// </summary>
 /// <remarks>
 /// The complex core always runs with the kernel e^(+2πi·mk/M) and without scaling; callers conjugate
-/// and scale around it. Stage h (half-size of its butterflies) reads its twiddles e^(+iπ·j/h) from
-/// entries [h, 2h) of <see cref="twiddleRe"/>/<see cref="twiddleIm"/>, so each stage's factors lie
-/// contiguous in memory for vector loads.
+/// and scale around it.
 /// </remarks>
-internal sealed class RealFftPlan
+public sealed class RealFftPlan
 {
     private static readonly RealFftPlan?[] cache = new RealFftPlan?[31];
     private static readonly object buildGate = new();
@@ -26,9 +24,9 @@ internal sealed class RealFftPlan
     public readonly int realLength;
     /// <summary>Number of complex points of the half-size transform.</summary>
     public readonly int complexLength;
+    /// <summary>The complex transform of M points the real one runs on.</summary>
+    public readonly FftPlan<double> core;
     public readonly int[] bitReverse;
-    public readonly double[] twiddleRe;
-    public readonly double[] twiddleIm;
     /// <summary>cos(2πk/N) and sin(2πk/N) for k = 0..M/2.</summary>
     public readonly double[] splitCos;
     public readonly double[] splitSin;
@@ -43,24 +41,8 @@ internal sealed class RealFftPlan
         realLength = n;
         complexLength = n / 2;
         int m = complexLength;
-        int bits = System.Numerics.BitOperations.Log2((uint)m);
-
-        bitReverse = new int[m];
-        for (int i = 0; i < m; i++)
-            bitReverse[i] = Cadenzo.Engine.BitReversal.Reverse(i, bits);
-
-        twiddleRe = new double[Math.Max(m, 1)];
-        twiddleIm = new double[Math.Max(m, 1)];
-        for (int h = 1; h < m; h <<= 1)
-        {
-            for (int j = 0; j < h; j++)
-            {
-                double angle = Math.PI * j / h;
-                // The quarter turn is exact (cos(π/2) in double is 6e-17, not 0).
-                twiddleRe[h + j] = 2 * j == h ? 0.0 : Math.Cos(angle);
-                twiddleIm[h + j] = 2 * j == h ? 1.0 : Math.Sin(angle);
-            }
-        }
+        core = FftPlan<double>.For(Math.Max(m, 1));
+        bitReverse = core.bitReverse;
 
         splitCos = new double[m / 2 + 1];
         splitSin = new double[m / 2 + 1];
@@ -158,10 +140,7 @@ internal sealed class RealFftPlan
         }
     }
 
-    /// <summary>Whether the vector paths may run; tests turn this off to check the scalar paths against them.</summary>
-    internal static bool allowVectors = true;
-
-    private bool UseVectors => allowVectors && Avx2.IsSupported && complexLength >= 16;
+    private bool UseVectors => FftVectors.allowed && Avx2.IsSupported && complexLength >= 16;
 
     /// <summary>
     /// Unscaled transform (kernel e^(+2πi·mk/M)) of N real samples taken as M complex points, optionally
@@ -172,7 +151,7 @@ internal sealed class RealFftPlan
         if (UseVectors)
         {
             FirstPassFromSamples(samples, window, re, im);
-            Stages(re, im);
+            core.StagesFromFour(re, im);
             return;
         }
         LoadReal(samples, window, re, im);
@@ -180,34 +159,7 @@ internal sealed class RealFftPlan
     }
 
     /// <summary>In-place unscaled complex transform of bit-reversed input with the kernel e^(+2πi·mk/M).</summary>
-    public void Transform(Span<double> re, Span<double> im)
-    {
-        int m = complexLength;
-        if (m < 2) return;
-        ref double r = ref MemoryMarshal.GetReference(re);
-        ref double q = ref MemoryMarshal.GetReference(im);
-        if (m == 2)
-        {
-            double r0 = r, i0 = q, r1 = Unsafe.Add(ref r, 1), i1 = Unsafe.Add(ref q, 1);
-            r = r0 + r1; q = i0 + i1;
-            Unsafe.Add(ref r, 1) = r0 - r1; Unsafe.Add(ref q, 1) = i0 - i1;
-            return;
-        }
-        // Stages of half-size 1 and 2 together: a 4-point transform on each quad, whose twiddles are 1 and i.
-        for (int k = 0; k < m; k += 4)
-        {
-            double r0 = Unsafe.Add(ref r, k), r1 = Unsafe.Add(ref r, k + 1), r2 = Unsafe.Add(ref r, k + 2), r3 = Unsafe.Add(ref r, k + 3);
-            double i0 = Unsafe.Add(ref q, k), i1 = Unsafe.Add(ref q, k + 1), i2 = Unsafe.Add(ref q, k + 2), i3 = Unsafe.Add(ref q, k + 3);
-            double ar = r0 + r1, ai = i0 + i1, br = r0 - r1, bi = i0 - i1;
-            double cr = r2 + r3, ci = i2 + i3, dr = r2 - r3, di = i2 - i3;
-            Unsafe.Add(ref r, k) = ar + cr; Unsafe.Add(ref q, k) = ai + ci;
-            Unsafe.Add(ref r, k + 2) = ar - cr; Unsafe.Add(ref q, k + 2) = ai - ci;
-            // (br + i·bi) ± i·(dr + i·di)
-            Unsafe.Add(ref r, k + 1) = br - di; Unsafe.Add(ref q, k + 1) = bi + dr;
-            Unsafe.Add(ref r, k + 3) = br + di; Unsafe.Add(ref q, k + 3) = bi - dr;
-        }
-        Stages(re, im);
-    }
+    public void Transform(Span<double> re, Span<double> im) => core.Transform(re, im);
 
     /// <summary>
     /// Loads the samples and runs the first two stages in one vector pass. The quad that lands at
@@ -275,124 +227,6 @@ internal sealed class RealFftPlan
         c1 = Avx.Permute2x128(t1, t3, 0x20);
         c2 = Avx.Permute2x128(t0, t2, 0x31);
         c3 = Avx.Permute2x128(t1, t3, 0x31);
-    }
-
-    /// <summary>The stages from half-size 4 on, two at a time (radix 4) while two remain.</summary>
-    private void Stages(Span<double> re, Span<double> im)
-    {
-        int m = complexLength;
-        ref double r = ref MemoryMarshal.GetReference(re);
-        ref double q = ref MemoryMarshal.GetReference(im);
-        ref double wr0 = ref MemoryMarshal.GetArrayDataReference(twiddleRe);
-        ref double wi0 = ref MemoryMarshal.GetArrayDataReference(twiddleIm);
-        bool vector = allowVectors && Vector256.IsHardwareAccelerated;
-        int h = 4;
-        if (vector)
-        {
-            for (; 2 * h < m; h <<= 2) Radix4Stage(ref r, ref q, ref wr0, ref wi0, m, h);
-        }
-        for (; h < m; h <<= 1)
-        {
-            ref double wr = ref Unsafe.Add(ref wr0, h);
-            ref double wi = ref Unsafe.Add(ref wi0, h);
-            int step = h << 1;
-            if (vector)
-            {
-                for (int k = 0; k < m; k += step)
-                {
-                    ref double ar = ref Unsafe.Add(ref r, k);
-                    ref double ai = ref Unsafe.Add(ref q, k);
-                    ref double br = ref Unsafe.Add(ref r, k + h);
-                    ref double bi = ref Unsafe.Add(ref q, k + h);
-                    for (int j = 0; j < h; j += 4)
-                    {
-                        var cr = Vector256.LoadUnsafe(ref wr, (nuint)j);
-                        var ci = Vector256.LoadUnsafe(ref wi, (nuint)j);
-                        var xr = Vector256.LoadUnsafe(ref br, (nuint)j);
-                        var xi = Vector256.LoadUnsafe(ref bi, (nuint)j);
-                        var tr = xr * cr - xi * ci;
-                        var ti = xr * ci + xi * cr;
-                        var ur = Vector256.LoadUnsafe(ref ar, (nuint)j);
-                        var ui = Vector256.LoadUnsafe(ref ai, (nuint)j);
-                        (ur + tr).StoreUnsafe(ref ar, (nuint)j);
-                        (ui + ti).StoreUnsafe(ref ai, (nuint)j);
-                        (ur - tr).StoreUnsafe(ref br, (nuint)j);
-                        (ui - ti).StoreUnsafe(ref bi, (nuint)j);
-                    }
-                }
-            }
-            else
-            {
-                for (int k = 0; k < m; k += step)
-                {
-                    for (int j = 0; j < h; j++)
-                    {
-                        double cr = Unsafe.Add(ref wr, j), ci = Unsafe.Add(ref wi, j);
-                        int a = k + j, b = a + h;
-                        double xr = Unsafe.Add(ref r, b), xi = Unsafe.Add(ref q, b);
-                        double tr = xr * cr - xi * ci, ti = xr * ci + xi * cr;
-                        double ur = Unsafe.Add(ref r, a), ui = Unsafe.Add(ref q, a);
-                        Unsafe.Add(ref r, a) = ur + tr; Unsafe.Add(ref q, a) = ui + ti;
-                        Unsafe.Add(ref r, b) = ur - tr; Unsafe.Add(ref q, b) = ui - ti;
-                    }
-                }
-            }
-        }
-    }
-
-    /// <summary>
-    /// Stages h and 2h in one pass over groups of 4h points: the twiddle of the second stage's upper
-    /// half is i times that of its lower half.
-    /// </summary>
-    private static void Radix4Stage(ref double r, ref double q, ref double wr0, ref double wi0, int m, int h)
-    {
-        ref double w1r = ref Unsafe.Add(ref wr0, h);
-        ref double w1i = ref Unsafe.Add(ref wi0, h);
-        ref double w2r = ref Unsafe.Add(ref wr0, 2 * h);
-        ref double w2i = ref Unsafe.Add(ref wi0, 2 * h);
-        for (int k = 0; k < m; k += 4 * h)
-        {
-            ref double x0r = ref Unsafe.Add(ref r, k);
-            ref double x0i = ref Unsafe.Add(ref q, k);
-            ref double x1r = ref Unsafe.Add(ref r, k + h);
-            ref double x1i = ref Unsafe.Add(ref q, k + h);
-            ref double x2r = ref Unsafe.Add(ref r, k + 2 * h);
-            ref double x2i = ref Unsafe.Add(ref q, k + 2 * h);
-            ref double x3r = ref Unsafe.Add(ref r, k + 3 * h);
-            ref double x3i = ref Unsafe.Add(ref q, k + 3 * h);
-            for (nuint j = 0; j < (nuint)h; j += 4)
-            {
-                var c1r = Vector256.LoadUnsafe(ref w1r, j);
-                var c1i = Vector256.LoadUnsafe(ref w1i, j);
-                var a1r = Vector256.LoadUnsafe(ref x1r, j);
-                var a1i = Vector256.LoadUnsafe(ref x1i, j);
-                var a3r = Vector256.LoadUnsafe(ref x3r, j);
-                var a3i = Vector256.LoadUnsafe(ref x3i, j);
-                var t1r = a1r * c1r - a1i * c1i;
-                var t1i = a1r * c1i + a1i * c1r;
-                var t3r = a3r * c1r - a3i * c1i;
-                var t3i = a3r * c1i + a3i * c1r;
-                var a0r = Vector256.LoadUnsafe(ref x0r, j);
-                var a0i = Vector256.LoadUnsafe(ref x0i, j);
-                var a2r = Vector256.LoadUnsafe(ref x2r, j);
-                var a2i = Vector256.LoadUnsafe(ref x2i, j);
-                var b0r = a0r + t1r; var b0i = a0i + t1i;
-                var b1r = a0r - t1r; var b1i = a0i - t1i;
-                var b2r = a2r + t3r; var b2i = a2i + t3i;
-                var b3r = a2r - t3r; var b3i = a2i - t3i;
-                var c2r = Vector256.LoadUnsafe(ref w2r, j);
-                var c2i = Vector256.LoadUnsafe(ref w2i, j);
-                var u2r = b2r * c2r - b2i * c2i;
-                var u2i = b2r * c2i + b2i * c2r;
-                var v3r = b3r * c2r - b3i * c2i;
-                var v3i = b3r * c2i + b3i * c2r;
-                // u3 = i·v3
-                (b0r + u2r).StoreUnsafe(ref x0r, j); (b0i + u2i).StoreUnsafe(ref x0i, j);
-                (b0r - u2r).StoreUnsafe(ref x2r, j); (b0i - u2i).StoreUnsafe(ref x2i, j);
-                (b1r - v3i).StoreUnsafe(ref x1r, j); (b1i + v3r).StoreUnsafe(ref x1i, j);
-                (b1r + v3i).StoreUnsafe(ref x3r, j); (b1i - v3r).StoreUnsafe(ref x3i, j);
-            }
-        }
     }
 
     /// <summary>
