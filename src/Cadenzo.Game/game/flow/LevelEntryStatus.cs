@@ -172,6 +172,7 @@ public class LevelEntryStatus : Component
                 if (entryButton != null) entryButton.interactable = false;
                 removeButton?.SetActive(false);
                 bestCaption?.SetActive(false);
+                if (entry?.Scoretxt != null) entry.Scoretxt.text = "";
                 return;
             }
             removed?.Invoke(this);
