@@ -6,8 +6,9 @@ namespace Cadenzo.Import;
 /// Own music: copies an audio file into my-songs (under a name no other song has), reads its title and
 /// artist from its tags (the file name otherwise), analyses it once (<see cref="MusicAnalysis"/>) and
 /// writes one song asset per difficulty beside it, each with a <see cref="BeatChartGenerator"/> that
-/// holds the analysis, so playing never analyses again. A failure or a cancel removes everything this
-/// import wrote.
+/// holds the analysis, so playing never analyses again. The copy and the assets are written under
+/// scratch names and renamed into place together at the end (<see cref="ImportCommit"/>): a failure or a
+/// cancel removes everything this import wrote, and a kill leaves the whole song or nothing.
 /// </summary>
 public static class AudioSongImport
 {
