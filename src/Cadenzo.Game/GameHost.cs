@@ -22,6 +22,7 @@ public static class GameHost
         OrvoGameManager.Stamina = 0;
         MenuButtons.BtnsScale = 1f;
         Buttons.BtnScale = 1f;
+        ControlScale.ResetReport();
         CanvasHelper.ResetSharedState();
 
         AdService.Reset();

@@ -62,6 +62,8 @@ public static class SongLibrary
             Log.Warning($"The song folder {folder} cannot be read ({e.Message}); only the demo songs are offered.");
             return new List<string>();
         }
+        // The scan skips links, but my-songs itself may be one: each asset must still lie inside its real place.
+        assets.RemoveAll(asset => !InsideFolder(folder, asset, "Song asset"));
         assets.Sort(StringComparer.OrdinalIgnoreCase);
         return assets;
     }
@@ -80,6 +82,7 @@ public static class SongLibrary
             foreach (var file in Directory.EnumerateFiles(folder))
             {
                 if (!AudioExtensions.Contains(Path.GetExtension(file).ToLowerInvariant())) continue;
+                if (!InsideFolder(folder, file, "Audio file")) continue;
                 if (!referenced.Contains(Path.GetFullPath(file))) found.Add(Path.GetFullPath(file));
             }
         }
@@ -91,11 +94,21 @@ public static class SongLibrary
         return found;
     }
 
+    /// <summary>Whether <paramref name="path"/>, links resolved, lies inside <paramref name="folder"/>; a warning says what is skipped otherwise.</summary>
+    private static bool InsideFolder(string folder, string path, string what)
+    {
+        if (ResolvedPath.Inside(folder, path) != null) return true;
+        Log.Warning($"{what} {path} is skipped: it is a link that leads outside {folder}. Put the file itself into my-songs.");
+        return false;
+    }
+
     /// <summary>Why a listed song cannot be played as a level, or null when it can.</summary>
     public static string? WhyUnplayable(OwnSong song)
     {
         if (song.song.audioFile == null) return "it names no audio file; put the audio beside the asset and name it in \"audio\".";
-        if (song.audioPath == null || !File.Exists(song.audioPath))
+        if (song.audioPath == null)
+            return $"its audio path \"{song.song.audioFile}\" is refused: it leaves the asset's folder or leads outside it through a link. Put the audio file itself beside the asset.";
+        if (!File.Exists(song.audioPath))
             return $"its audio file \"{song.song.audioFile}\" does not exist. Put the audio beside the asset or fix \"audio\" in the asset.";
         return WhyUnplayableChart(song.song);
     }

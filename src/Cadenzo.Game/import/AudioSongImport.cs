@@ -6,8 +6,9 @@ namespace Cadenzo.Import;
 /// Own music: copies an audio file into my-songs (under a name no other song has), reads its title and
 /// artist from its tags (the file name otherwise), analyses it once (<see cref="MusicAnalysis"/>) and
 /// writes one song asset per difficulty beside it, each with a <see cref="BeatChartGenerator"/> that
-/// holds the analysis, so playing never analyses again. A failure or a cancel removes everything this
-/// import wrote.
+/// holds the analysis, so playing never analyses again. The copy and the assets are written under
+/// scratch names and renamed into place together at the end (<see cref="ImportCommit"/>): a failure or a
+/// cancel removes everything this import wrote, and a kill leaves the whole song or nothing.
 /// </summary>
 public static class AudioSongImport
 {
@@ -30,8 +31,7 @@ public static class AudioSongImport
         if (!AudioExtensions.Contains(Path.GetExtension(path).ToLowerInvariant()))
             return Fail($"{shown}: only WAV, Ogg Vorbis and MP3 files can be imported as songs.");
 
-        var written = new List<string>();
-        string? copiedAudio = null;
+        ImportClaim? claim = null;
         try
         {
             progress?.Report(0f);
@@ -51,9 +51,20 @@ public static class AudioSongImport
             cancel.ThrowIfCancellationRequested();
             progress?.Report(DecodeShare);
 
-            string audioPath = PlaceAudio(path, folder, out bool copied);
-            if (copied) copiedAudio = audioPath;
-            string stem = copied ? Path.GetFileNameWithoutExtension(audioPath) : AssetStemInPlace(folder, audioPath);
+            // Everything is written under scratch names first and renamed into place at the end
+            // (see ImportCommit), so a kill at any moment leaves the whole song or nothing.
+            ImportLeftovers.Remove(folder);
+            claim = ImportClaim.Create(folder);
+            string source = Path.GetFullPath(path);
+            bool copied = !string.Equals(Path.GetDirectoryName(source), Path.TrimEndingDirectorySeparator(folder), StringComparison.Ordinal);
+            string extension = copied ? Path.GetExtension(source).ToLowerInvariant() : Path.GetExtension(source);
+            string? audioScratch = null;
+            if (copied)
+            {
+                audioScratch = claim.name + extension + AtomicFile.TemporarySuffix;
+                File.Copy(source, Path.Combine(folder, audioScratch));
+            }
+            string stem = copied ? FreeStem(folder, SafeStem(Path.GetFileNameWithoutExtension(source)), extension) : AssetStemInPlace(folder, source);
 
             // Half the cores, so the game's own threads keep theirs while a song is analysed behind the menu.
             var analysis = MusicAnalysis.Of(clip, progress: progress == null ? null : new Progress(progress, DecodeShare, AnalysisShare), cancel: cancel,
@@ -61,6 +72,7 @@ public static class AudioSongImport
             var grid = analysis.grid;
             string title = tags.title ?? SongTags.Clean(Path.GetFileNameWithoutExtension(path).Replace('_', ' ')) ?? stem;
 
+            var charts = new List<(DifficultyProfile profile, SongItem song, int notes)>();
             foreach (var profile in DifficultyProfile.All)
             {
                 cancel.ThrowIfCancellationRequested();
@@ -71,28 +83,59 @@ public static class AudioSongImport
                     Log.Warning($"{shown}: no {profile.name} chart was written, {song.chartProblem ?? "it has no notes"}");
                     continue;
                 }
-                string assetPath = Path.Combine(folder, AssetFileName(stem, profile.name));
-                SongAssetFile.Save(song, assetPath, audioPath);
-                written.Add(assetPath);
-                Log.Info($"{shown}: wrote {Path.GetFileName(assetPath)} ({notes} notes, {grid.beatsPerMinute:0.#} bpm, beat confidence {grid.confidence:0.00}).");
+                charts.Add((profile, song, notes));
             }
-            if (written.Count == 0)
-            {
-                Cleanup(written, copiedAudio);
+            if (charts.Count == 0)
                 return Fail($"{shown}: no chart could be made, the analysis found no sounds to place notes on (is the audio silent?).");
+            cancel.ThrowIfCancellationRequested();
+
+            for (int attempt = 0; ; attempt++)
+            {
+                string audioName = copied ? stem + extension : Path.GetFileName(source);
+                var renames = new List<ImportCommit.Rename>();
+                if (audioScratch != null) renames.Add(new ImportCommit.Rename(audioScratch, audioName, replace: false));
+                for (int i = 0; i < charts.Count; i++)
+                {
+                    string scratch = $"{claim.name}.{i}{SongAssetFile.Extension}";
+                    SongAssetFile.Save(charts[i].song, Path.Combine(folder, scratch), Path.Combine(folder, audioName));
+                    renames.Add(new ImportCommit.Rename(scratch, AssetFileName(stem, charts[i].profile.name), replace: !copied));
+                }
+                try
+                {
+                    ImportCommit.Run(claim, renames);
+                }
+                catch (IOException) when (copied && attempt < 100 && renames.Any(r => File.Exists(Path.Combine(folder, r.finalName))))
+                {
+                    // Another import took the name since it was chosen: the next free one.
+                    stem = FreeStem(folder, SafeStem(Path.GetFileNameWithoutExtension(source)), extension);
+                    continue;
+                }
+                var written = charts.Select(c => Path.Combine(folder, AssetFileName(stem, c.profile.name))).ToList();
+                foreach (var (profile, _, notes) in charts)
+                    Log.Info($"{shown}: wrote {AssetFileName(stem, profile.name)} ({notes} notes, {grid.beatsPerMinute:0.#} bpm, beat confidence {grid.confidence:0.00}).");
+                progress?.Report(1f);
+                return ImportResult.Wrote(written);
             }
-            progress?.Report(1f);
-            return ImportResult.Wrote(written);
         }
         catch (OperationCanceledException)
         {
-            Cleanup(written, copiedAudio);
             return Fail($"{shown}: the import was cancelled; nothing was kept.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            Cleanup(written, copiedAudio);
             return Fail($"{shown}: cannot be imported, a file could not be written ({e.Message.TrimEnd('.')}). Check that the my-songs folder is writable.");
+        }
+        finally
+        {
+            if (claim != null)
+            {
+                try { ImportLeftovers.DeleteScratch(claim); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Log.Warning($"The unfinished import files {claim.PathOf()}… could not be removed ({e.Message}); they go at the next start.");
+                }
+                claim.Dispose();
+            }
         }
     }
 
@@ -124,47 +167,20 @@ public static class AudioSongImport
     }
 
     /// <summary>
-    /// A file already in my-songs is used where it is; any other is copied in under its own name, or
-    /// "name (2)", "name (3)"… when that name (or one of its assets) is taken. The copy lands under a
-    /// temporary name first and is moved without overwriting, so two imports never share a file.
+    /// The stem a copied file gets in my-songs: its own, or "name (2)", "name (3)"… when that audio
+    /// name (or one of its assets) is taken. Taken for good only by the final renames, which never replace.
     /// </summary>
-    private static string PlaceAudio(string path, string folder, out bool copied)
+    private static string FreeStem(string folder, string stem, string extension)
     {
-        string source = Path.GetFullPath(path);
-        if (string.Equals(Path.GetDirectoryName(source), Path.TrimEndingDirectorySeparator(folder), StringComparison.Ordinal))
+        for (int n = 1; n < 10000; n++)
         {
-            copied = false;
-            return source;
+            string candidate = n == 1 ? stem : $"{stem} ({n})";
+            if (File.Exists(Path.Combine(folder, candidate + extension))
+                || DifficultyProfile.All.Any(p => File.Exists(Path.Combine(folder, AssetFileName(candidate, p.name)))))
+                continue;
+            return candidate;
         }
-        string extension = Path.GetExtension(source).ToLowerInvariant();
-        string stem = SafeStem(Path.GetFileNameWithoutExtension(source));
-        string temporary = Path.Combine(folder, $".import-{Guid.NewGuid():N}{extension}.tmp");
-        File.Copy(source, temporary);
-        try
-        {
-            for (int n = 1; n < 10000; n++)
-            {
-                string candidate = n == 1 ? stem : $"{stem} ({n})";
-                string target = Path.Combine(folder, candidate + extension);
-                if (File.Exists(target) || DifficultyProfile.All.Any(p => File.Exists(Path.Combine(folder, AssetFileName(candidate, p.name)))))
-                    continue;
-                try
-                {
-                    File.Move(temporary, target, overwrite: false);
-                }
-                catch (IOException) when (File.Exists(target))
-                {
-                    continue; // another import took the name a moment ago
-                }
-                copied = true;
-                return target;
-            }
-            throw new IOException($"every name for \"{stem}\" is taken in {folder}");
-        }
-        finally
-        {
-            if (File.Exists(temporary)) File.Delete(temporary);
-        }
+        throw new IOException($"every name for \"{stem}\" is taken in {folder}");
     }
 
     /// <summary>
@@ -210,25 +226,6 @@ public static class AudioSongImport
         var chars = stem.Select(c => invalid.Contains(c) || char.IsControl(c) ? '_' : c).ToArray();
         string result = new string(chars).Trim().TrimStart('.');
         return result.Length == 0 ? "song" : result;
-    }
-
-    private static void Cleanup(List<string> written, string? copiedAudio)
-    {
-        foreach (string asset in written)
-            TryDelete(asset);
-        if (copiedAudio != null) TryDelete(copiedAudio);
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Could not remove \"{path}\" after a failed import ({e.Message}).");
-        }
     }
 
     private static ImportResult Fail(string message)

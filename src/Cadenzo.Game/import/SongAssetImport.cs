@@ -33,6 +33,11 @@ public static class SongAssetImport
             {
                 return ImportResult.Failed($"{Path.GetFileName(asset)}: {e.Message}");
             }
+            // Audio through a link is refused below with the reason; say so rather than call it missing.
+            if (song.audioFile != null && !Path.IsPathRooted(song.audioFile)
+                && Path.GetFullPath(Path.Combine(Path.GetDirectoryName(asset)!, song.audioFile)) is var named
+                && named.StartsWith(sourceFolder, StringComparison.Ordinal) && IsLink(named, sourceFolder))
+                return ImportResult.Failed($"{name}: {Path.GetRelativePath(sourceFolder, named)} is a link; put the file itself into the folder.");
             var problem = SongLibrary.WhyUnplayable(new OwnSong(asset, song));
             if (problem != null) return ImportResult.Failed($"{Path.GetFileName(asset)} cannot be played: {problem}");
             string audio = SongAssetFile.AudioPathOf(song, asset)!;

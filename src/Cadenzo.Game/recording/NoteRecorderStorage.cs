@@ -126,6 +126,11 @@ public class NoteRecorderStorage : Component
         var recorder = NoteRecorder.INSTANCE;
         if (recorder == null || recorder.recordingTarget == null) return;
         LiteSongItem record;
+        if (ResolvedPath.Inside(RECORDING_FOLDER, path) == null)
+        {
+            Log.Error($"Could not open the recording {path}: it is a link that leads outside {RECORDING_FOLDER}. Put the file itself there; the recorder is unchanged.");
+            return;
+        }
         try
         {
             ChartLimits.CheckFileSize(path, "Recording");

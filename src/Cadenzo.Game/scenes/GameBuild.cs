@@ -63,6 +63,8 @@ public static partial class GameBuild
         };
         autoplayLevels = autoplay;
         removedEntries.Clear();
+        // What imports killed in an earlier run left behind goes before the songs are listed.
+        Cadenzo.Import.ImportLeftovers.Remove(SongLibrary.FolderPath);
         levels = LevelSources();
         BestScoreKeys.OwnSongAsset = OwnSongAssetAt;
         MoveBestScoresToSongs();

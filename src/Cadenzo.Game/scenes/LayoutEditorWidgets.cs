@@ -77,9 +77,9 @@ internal static class LayoutEditorWidgets
         fillImage.raycastTarget = false;
         var slider = rt.gameObject.AddComponent<Slider>();
         slider.fillRect = fill;
-        slider.minValue = 0.5f;
-        slider.maxValue = 1.5f;
-        slider.SetValueWithoutNotify(1f);
+        slider.minValue = ControlScale.Min;
+        slider.maxValue = ControlScale.Max;
+        slider.SetValueWithoutNotify(ControlScale.Default);
         return slider;
     }
 

@@ -180,6 +180,34 @@ public class SongImportMenuTests : OwnSongTest
         Assert.DoesNotContain(Rows(), r => r.entry!.NameTxt!.text == "Mix Easy");
     }
 
+    [Fact]
+    public void Removing_a_song_that_links_to_outside_my_songs_says_on_its_entry_what_was_kept()
+    {
+        var folder = Path.Combine(SongLibrary.FolderPath, "Linked");
+        WriteSong("Linked", folder: folder);
+        string outside = Path.Combine(DataDir, "outside");
+        Directory.CreateDirectory(outside);
+        File.WriteAllText(Path.Combine(outside, "cover.png"), "mine");
+        File.CreateSymbolicLink(Path.Combine(folder, "cover.png"), Path.Combine(outside, "cover.png"));
+        OpenMenu();
+        var dialog = GameObject.FindObjectOfType<ConfirmDialog>(includeInactive: true)!;
+        var row = RowNamed("Linked");
+
+        row.OnRemoveClicked();
+        dialog.Confirm();
+        Steps(2);
+
+        Assert.False(Directory.Exists(folder));
+        Assert.Equal("mine", File.ReadAllText(Path.Combine(outside, "cover.png")));
+        Assert.StartsWith("Removed, but kept cover.png", row.statusText!.text);
+        Assert.False(row.entryButton!.interactable);
+        Assert.False(row.removeButton!.activeSelf);
+        Assert.Equal("", row.entry!.Scoretxt!.text); // the line has the row's width
+        SceneManager.LoadSceneNow(GameBuild.MenuIndex);
+        Steps(2);
+        Assert.DoesNotContain(Rows(), r => r.entry!.NameTxt!.text == "Linked");
+    }
+
     private static IEnumerable<LevelEntryStatus> RowsOfDemo() => Rows().Where(r => GameBuild.OwnSongAt(r.entry!.index) == null);
 }
 

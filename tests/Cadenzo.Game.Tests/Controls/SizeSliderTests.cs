@@ -70,6 +70,40 @@ public class SizeSliderTests : EngineTest
         Assert.Equal(new Vector3(1.4f), play.transform.localScale);
     }
 
+    // A value the slider cannot offer (a hand-edited file, another program) is used bounded to its range.
+    [Theory]
+    [InlineData("2.1e9", 1.5f)]
+    [InlineData("1.6", 1.5f)]
+    [InlineData("-3", 0.5f)]
+    [InlineData("0", 0.5f)]
+    [InlineData("0.49", 0.5f)]
+    [InlineData("0.5", 0.5f)]
+    [InlineData("1.5", 1.5f)]
+    [InlineData("1.25", 1.25f)]
+    public void A_stored_scale_from_the_file_is_bounded_to_the_sliders_range(string stored, float used)
+    {
+        string folder = Path.Combine(DataDir, "from-file");
+        Directory.CreateDirectory(folder);
+        string text = "{ \"ints\": {}, \"floats\": { \"scale\": " + stored + " }, \"strings\": {} }";
+        File.WriteAllText(Path.Combine(folder, StoredSettings.FileName), text);
+        DataFolder.Override(folder);
+
+        var canvas = LayoutRig.Canvas();
+        var slider = SizeSlider(canvas);
+        var copy = LayoutRig.EditorButton(canvas, "A", new Vector2(300, 300));
+        var play = LayoutRig.InPlayButton(canvas, "B", new Vector2(600, 300));
+        rig.Step();
+        rig.Step();
+
+        Assert.Equal(used, slider.value);
+        Assert.Equal(new Vector3(used), copy.transform.localScale);
+        Assert.Equal(new Vector3(used), play.transform.localScale);
+        bool outside = float.Parse(stored, System.Globalization.CultureInfo.InvariantCulture) != used;
+        Assert.Equal(outside ? 1 : 0, LogLines.Entries.Count(e => e.level == LogLevel.Warning && e.message.Contains("stored button scale")));
+        // Only read bounded: the file keeps what it holds until the player sets a size.
+        Assert.Equal(float.Parse(stored, System.Globalization.CultureInfo.InvariantCulture), StoredSettings.GetFloat("scale"));
+    }
+
     [Fact]
     public void A_later_scene_start_reads_the_scale_back_from_stored_settings()
     {

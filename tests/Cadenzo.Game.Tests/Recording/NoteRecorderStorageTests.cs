@@ -149,6 +149,32 @@ public class NoteRecorderStorageTests : EngineTest
         Assert.Equal(Mode.Preview, rig.recorder.mode);
     }
 
+    // A recording outside the folder, reached through a link to it (the file, or the song's folder).
+    [Theory]
+    [InlineData("Demo/outside.json", "Demo/outside.json")]
+    [InlineData("Demo", "Demo/outside.json")]
+    public void A_recording_that_is_a_link_to_outside_is_not_read(string link, string clicked)
+    {
+        var rig = new RecorderRig();
+        var (storage, _) = Storage();
+        Step();
+        string outside = Path.Combine(DataDir, "elsewhere");
+        Directory.CreateDirectory(Path.Combine(outside, "Demo"));
+        File.WriteAllText(Path.Combine(outside, "Demo", "outside.json"), "{\"name\":\"Demo\",\"bpm\":120,\"notes\":[]}");
+        string at = Path.Combine(NoteRecorderStorage.RECORDING_FOLDER, link);
+        Directory.CreateDirectory(Path.GetDirectoryName(at)!);
+        if (Path.HasExtension(link)) File.CreateSymbolicLink(at, Path.Combine(outside, link));
+        else Directory.CreateSymbolicLink(at, Path.Combine(outside, link));
+        storage.SaveNewRecord(Record("Other"));
+        var rows = ListRig.Rows(storage.container!);
+
+        ListRig.Click(storage.container!, rows.IndexOf(("outside", "outside")));
+
+        Assert.True(LogLines.HasContaining(LogLevel.Error, "is a link that leads outside"), clicked);
+        Assert.Equal(Mode.Recording, rig.recorder.mode);
+        Assert.Null(rig.recorder.previewItem);
+    }
+
     [Theory]
     [InlineData("../escape", ".._escape")]
     [InlineData("..", "__")]

@@ -481,8 +481,8 @@ public static class SongAssetFile
     }
 
     /// <summary>
-    /// The full path of an asset's audio. Only paths inside the asset's folder are accepted, so that an
-    /// asset from elsewhere cannot make the game read arbitrary files.
+    /// The full path of an asset's audio. Only paths inside the asset's folder are accepted, with every
+    /// link on the way resolved, so that an asset from elsewhere cannot make the game read arbitrary files.
     /// </summary>
     private static string ResolveAudioPath(string folder, string audioFile)
     {
@@ -492,6 +492,9 @@ public static class SongAssetFile
         string root = Path.TrimEndingDirectorySeparator(folder) + Path.DirectorySeparatorChar;
         if (!full.StartsWith(root, StringComparison.Ordinal))
             throw new ArgumentException($"the audio path \"{audioFile}\" leaves the asset's folder; keep the audio beside the asset.");
+        // The text stays inside; a link on the way (the file itself or a folder) must too.
+        if (ResolvedPath.Inside(folder, full) == null)
+            throw new ArgumentException($"the audio path \"{audioFile}\" leads outside the asset's folder through a symbolic link; put the audio file itself beside the asset.");
         return full;
     }
 

@@ -23,9 +23,9 @@ public class Buttons : Component
             ControlPlaces.Store(SavedButton, new Vector2(p.X, p.Y));
         }
         updatepositions();
-        if (StoredSettings.HasKey("scale"))
+        if (ControlScale.IsStored)
         {
-            BtnScale = StoredSettings.GetFloat("scale");
+            BtnScale = ControlScale.Stored;
             transform.localScale = new Vector3(BtnScale, BtnScale, BtnScale);
         }
     }

@@ -34,9 +34,9 @@ public class MenuButtons : Component
             Log.Warning($"MenuButtons on '{name}' has no child for its warning icon; add the icon as the button's first child.");
 
         if (ControlPlaces.Has(SavedButton)) transform.position = new Vector3(ControlPlaces.Load(SavedButton, Vector2.Zero), 0f);
-        if (StoredSettings.HasKey("scale"))
+        if (ControlScale.IsStored)
         {
-            BtnsScale = StoredSettings.GetFloat("scale");
+            BtnsScale = ControlScale.Stored;
             transform.localScale = new Vector3(BtnsScale, BtnsScale, BtnsScale);
         }
         Warningicon?.SetActive(false);

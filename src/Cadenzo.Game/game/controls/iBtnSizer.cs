@@ -17,15 +17,15 @@ public class iBtnSizer : Component
             return;
         }
         // Set before the listener is attached, so showing the stored value stores nothing.
-        if (StoredSettings.HasKey("scale")) sizeslider.value = StoredSettings.GetFloat("scale");
+        if (ControlScale.IsStored) sizeslider.value = ControlScale.Stored;
         sizeslider.onValueChanged.AddListener(_ => UpdateBtnsScale());
     }
 
     private void UpdateBtnsScale()
     {
         if (sizeslider == null) return;
-        float v = sizeslider.value;
-        StoredSettings.SetFloat("scale", v);
+        float v = ControlScale.Bound(sizeslider.value);
+        StoredSettings.SetFloat(ControlScale.Key, v);
         MenuButtons.BtnsScale = v;
         Buttons.BtnScale = v;
     }

@@ -156,13 +156,25 @@ public class LevelEntryStatus : Component
         int levelEntry = entry.index;
         void Remove()
         {
-            var problem = OwnSongRemoval.Remove(own, SongLibrary.FolderPath);
+            var problem = OwnSongRemoval.Remove(own, SongLibrary.FolderPath, out var left);
             if (problem != null)
             {
                 if (statusText != null) { statusText.text = "Not removed: " + problem; statusText.color = ErrorColor; }
                 return;
             }
             GameBuild.MarkRemoved(levelEntry);
+            if (left.Count > 0 && statusText != null)
+            {
+                // The song is gone, but the player must read which files were kept: the entry stays, unplayable, with that line.
+                statusText.text = Wrap(OwnSongRemoval.KeptMessage(left), ErrorLineChars, ErrorLines);
+                statusText.color = ErrorColor;
+                statusText.fontSize = ErrorFontSize;
+                if (entryButton != null) entryButton.interactable = false;
+                removeButton?.SetActive(false);
+                bestCaption?.SetActive(false);
+                if (entry?.Scoretxt != null) entry.Scoretxt.text = "";
+                return;
+            }
             removed?.Invoke(this);
         }
         if (confirm != null) confirm($"Remove \"{own.song.name}\"? Its files in my-songs are deleted.", Remove);

@@ -167,6 +167,11 @@ public class MoreGamesManager : Component
     {
         var path = IconCachePath(index);
         if (!File.Exists(path)) return null;
+        if (ResolvedPath.Inside(DataFolder.Path, path) == null)
+        {
+            Log.Warning($"The icon cache file {path} is a link that leads outside the data folder; it is not read.");
+            return null;
+        }
         byte[] bytes;
         try { bytes = File.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
