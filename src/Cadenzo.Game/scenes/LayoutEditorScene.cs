@@ -44,8 +44,10 @@ public static class LayoutEditorScene
         // Stored places are whole-screen pixels, so the buttons stand beside the safe area, not in it.
         var area = FlowUi.Fill("Buttons", safe.transform.parent!);
         float grid = GridPitchPixels;
+        // The layout of the playfield the player has chosen: upscroll keeps its own.
+        var playfield = PlayfieldSettings.Geometry();
         for (int i = 0; i < ControlLayout.EditableTrackButtons; i++)
-            AddMovable(area.transform, selection, ControlLayout.TrackSavedButton(i), false, ControlLayout.DefaultTrackButtonPosition(i, ControlLayout.EditableTrackButtons), grid);
+            AddMovable(area.transform, selection, ControlLayout.TrackSavedButton(i, playfield), false, ControlLayout.DefaultTrackButtonPosition(i, ControlLayout.EditableTrackButtons, playfield), grid);
         AddMovable(area.transform, selection, ControlLayout.PauseSavedButton, true, ControlLayout.DefaultPauseButtonPosition(), grid);
     }
 

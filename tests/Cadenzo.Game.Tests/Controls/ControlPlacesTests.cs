@@ -58,7 +58,7 @@ public class ControlPlacesTests : EngineTest
             {
                 var p = ControlLayout.DefaultTrackButtonPosition(i, lanes);
                 Assert.Equal(ControlLayout.LaneCenterX(i, lanes), p.X);
-                Assert.True(p.Y + half < ControlLayout.HitLineY, $"{lanes} lanes: button {i} reaches the hit line");
+                Assert.True(p.Y + half < ControlLayout.HitLineY(), $"{lanes} lanes: button {i} reaches the hit line");
                 Assert.True(p.Y - half >= bottom - 0.01f, $"{lanes} lanes: button {i} is under the bottom margin");
             }
         var pause = ControlLayout.DefaultPauseButtonPosition();

@@ -22,10 +22,9 @@ public partial class NoteArea
     /// <summary>A timing error as a distance along the track: notes travel beatSize units per beat.</summary>
     private float ToTrackUnits(double error)
     {
-        float secPerBeat = songManager?.secPerBeat ?? 0f;
-        float beatSize = songManager?.trackManager?.beatSize ?? 1f;
-        if (!(secPerBeat > 0)) return 0f;
-        return (float)Math.Abs(error) / secPerBeat * beatSize;
+        var scroll = new ScrollFunction(songManager?.secPerBeat ?? 0f, songManager?.trackManager?.beatSize ?? 1f);
+        if (!(scroll.secPerBeat > 0)) return 0f;
+        return scroll.Units((float)Math.Abs(error));
     }
 
     /// <summary>Half-width of the widest hit level's window in seconds (Bad): the reach of a press.</summary>
