@@ -85,13 +85,13 @@ public static class SettingsScene
         ChoiceRow(content, "Upscroll", "On: notes rise to a hit line near the top of the screen.",
             new[] { "Off", "On" }, PlayfieldSettings.upscroll ? 1 : 0, i => PlayfieldSettings.upscroll = i == 1);
         const float step = PlayfieldSettings.HitLinePositionStep;
-        SliderRow(content, "Hit line position", "How far the hit line stands from the edge the notes travel to, in % of the screen's height (19 % by default).",
+        SliderRow(content, "Hit line position", "How far the line stands from its edge, in % of the screen (default 19%).",
             PlayfieldSettings.MinHitLinePosition / step, PlayfieldSettings.MaxHitLinePosition / step, MathF.Round(PlayfieldSettings.hitLinePosition / step),
             v => PlayfieldSettings.hitLinePosition = v * step, v => HitLineText(v * step), wholeNumbers: true);
     }
 
-    /// <summary>A hit-line position (a share of the screen's height) as "19 %".</summary>
-    public static string HitLineText(float share) => MathF.Round(share * 100f).ToString(CultureInfo.InvariantCulture) + " %";
+    /// <summary>A hit-line position (a share of the screen's height) as "19%".</summary>
+    public static string HitLineText(float share) => MathF.Round(share * 100f).ToString(CultureInfo.InvariantCulture) + "%";
 
     /// <summary>A playback rate as "0.75×".</summary>
     public static string RateText(float rate) => rate.ToString("0.00", CultureInfo.InvariantCulture) + "×";

@@ -12,7 +12,7 @@ public static class PlayfieldSettings
     public const string HitLinePositionKey = "HitLinePosition";
 
     /// <summary>The hit line's distance from the edge, as a share of the screen's height: 1/16 to 6/16
-    /// (6 % to 38 %) in steps of 1/32; 3/16 (19 %) by default.</summary>
+    /// (6% to 38%) in steps of 1/32; 3/16 (19%) by default.</summary>
     public const float MinHitLinePosition = 1f / 16f, MaxHitLinePosition = 6f / 16f, DefaultHitLinePosition = 3f / 16f, HitLinePositionStep = 1f / 32f;
 
     public static bool upscroll
