@@ -208,9 +208,10 @@ public static partial class GameBuild
             autoplay = autoplay, trackCount = item.lanes,
             playbackRate = PlayerSettings.practiceRate, startSeconds = PlayerSettings.practiceStart,
             hitWindows = PlayerSettings.hitWindows,
+            playfield = PlayfieldSettings.Geometry(),
         };
-        // Notes fall at the player's chosen speed whatever the song's tempo (unless tempo-linked scrolling is chosen).
-        options.beatSize = PlayerSettings.BeatSizeFor(item.bpm, LevelSceneBuilder.LaneLengthUnits, options.beatSize);
+        // Notes travel at the player's chosen speed whatever the song's tempo (unless tempo-linked scrolling is chosen).
+        options.beatSize = PlayerSettings.BeatSizeFor(item.bpm, options.playfield.LaneLength, options.beatSize);
         var scene = LevelSceneBuilder.Create(item, options);
         LevelFlowDecorations.Add(scene);
         if (level.own != null) scene.root.AddComponent<GeneratedChartCheck>().song = level.own;

@@ -26,16 +26,18 @@ public static class LayoutEditorPreviewScene
         // Stored places are whole-screen pixels, so the buttons stand beside the safe area, not in it.
         var area = FlowUi.Fill("Buttons", safe.transform.parent!);
         int count = ControlLayout.EditableTrackButtons;
+        var playfield = PlayfieldSettings.Geometry();
         for (int i = 0; i < count; i++)
         {
-            var rt = LayoutEditorWidgets.ControlButton(ControlLayout.TrackSavedButton(i), area.transform, LayoutEditorWidgets.ControlText(ControlLayout.TrackSavedButton(i)), false);
-            LayoutEditorWidgets.PlaceAtScreenPoint(rt, ControlLayout.DefaultTrackButtonPosition(i, count));
+            string saved = ControlLayout.TrackSavedButton(i, playfield);
+            var rt = LayoutEditorWidgets.ControlButton(saved, area.transform, LayoutEditorWidgets.ControlText(saved), false);
+            LayoutEditorWidgets.PlaceAtScreenPoint(rt, ControlLayout.DefaultTrackButtonPosition(i, count, playfield));
             var key = rt.gameObject.AddComponent<VirtualButton>();
             key.keyName = "Track" + i;
             var relay = rt.gameObject.AddComponent<PointerEventRelay>();
             relay.onPointerDown.AddListener(key.Press);
             relay.onPointerUp.AddListener(key.Release);
-            ControlLayout.AttachLayout(rt.gameObject, ControlLayout.TrackSavedButton(i));
+            ControlLayout.AttachLayout(rt.gameObject, saved);
         }
         var pause = LayoutEditorWidgets.ControlButton(ControlLayout.PauseSavedButton, area.transform, "II", true);
         pause.gameObject.tag = "PauseBtn";

@@ -26,15 +26,21 @@ public static class LayoutEditorScene
         var selection = safe.gameObject.AddComponent<LayoutEditorSelection>();
         var top = new Vector2(0.5f, 1f);
 
+        // The layout of the playfield the player has chosen: upscroll keeps its own, with the lane
+        // buttons at the top, so the tools then stand at the bottom.
+        var playfield = PlayfieldSettings.Geometry();
+        var tools = playfield.IsUpscroll ? new Vector2(0.5f, 0f) : top;
+        Vector2 At(float x, float fromTop) => new(x, playfield.IsUpscroll ? 640f + fromTop : fromTop);
+
         FlowUi.Label("Title", safe.transform, top, new Vector2(0, -80), new Vector2(1000, 90), "Control layout", 64f).bold = true;
-        selection.statusText = FlowUi.Label("Status", safe.transform, top, new Vector2(0, -170), new Vector2(1000, 70),
+        selection.statusText = FlowUi.Label("Status", safe.transform, tools, At(0, -170), new Vector2(1000, 70),
             "Drag a button, then Save. A red mark: it overlaps.", 30f);
 
-        LayoutEditorWidgets.ActionButton("Save", safe.transform, top, new Vector2(-170, -270), new Vector2(300, 100), "Save", selection.SaveSelected);
-        LayoutEditorWidgets.ActionButton("Reset", safe.transform, top, new Vector2(170, -270), new Vector2(300, 100), "Reset", selection.ResetSelected);
+        LayoutEditorWidgets.ActionButton("Save", safe.transform, tools, At(-170, -270), new Vector2(300, 100), "Save", selection.SaveSelected);
+        LayoutEditorWidgets.ActionButton("Reset", safe.transform, tools, At(170, -270), new Vector2(300, 100), "Reset", selection.ResetSelected);
 
-        FlowUi.Label("SizeLabel", safe.transform, top, new Vector2(0, -380), new Vector2(800, 60), "Button size", 36f);
-        var slider = LayoutEditorWidgets.SizeSlider("SizeSlider", safe.transform, top, new Vector2(0, -450), new Vector2(700, 60));
+        FlowUi.Label("SizeLabel", safe.transform, tools, At(0, -380), new Vector2(800, 60), "Button size", 36f);
+        var slider = LayoutEditorWidgets.SizeSlider("SizeSlider", safe.transform, tools, At(0, -450), new Vector2(700, 60));
         slider.gameObject.AddComponent<iBtnSizer>();
 
         LayoutEditorWidgets.ActionButton("Back", safe.transform, new Vector2(0f, 1f), new Vector2(120, -80), new Vector2(180, 90), "Back",
@@ -45,7 +51,7 @@ public static class LayoutEditorScene
         var area = FlowUi.Fill("Buttons", safe.transform.parent!);
         float grid = GridPitchPixels;
         for (int i = 0; i < ControlLayout.EditableTrackButtons; i++)
-            AddMovable(area.transform, selection, ControlLayout.TrackSavedButton(i), false, ControlLayout.DefaultTrackButtonPosition(i, ControlLayout.EditableTrackButtons), grid);
+            AddMovable(area.transform, selection, ControlLayout.TrackSavedButton(i, playfield), false, ControlLayout.DefaultTrackButtonPosition(i, ControlLayout.EditableTrackButtons, playfield), grid);
         AddMovable(area.transform, selection, ControlLayout.PauseSavedButton, true, ControlLayout.DefaultPauseButtonPosition(), grid);
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cadenzo;
 using Cadenzo.Engine;
 
 /// <summary>
@@ -106,12 +107,15 @@ internal static class LayoutEditorWidgets
     }
 
     /// <summary>Text shown on the button of one control: "II" for pause, the lane's key for a track button.</summary>
+    private static readonly PlayfieldGeometry UpscrollLayout = new(ScrollDirection.Up, PlayfieldGeometry.DefaultLineFromEdge);
+
     public static string ControlText(string savedButton, int lanes = ControlLayout.EditableTrackButtons)
     {
         if (savedButton == ControlLayout.PauseSavedButton) return "II";
         var keys = LaneKeys.For(lanes);
         for (int i = 0; i < keys.Length; i++)
-            if (savedButton == ControlLayout.TrackSavedButton(i)) return LaneKeys.KeyLabel(keys[i]);
+            if (savedButton == ControlLayout.TrackSavedButton(i) || savedButton == ControlLayout.TrackSavedButton(i, UpscrollLayout))
+                return LaneKeys.KeyLabel(keys[i]);
         return savedButton;
     }
 

@@ -14,11 +14,12 @@ public static class LevelFlowDecorations
     public const int TouchControlsOrder = 20;
     public const int PanelOrder = 40;
     /// <summary>Canvas units from the bottom of the level UI (the safe area) to the hit-error bar:
-    /// just above the lanes' pads on the hit line, where the eyes already are.</summary>
-    public static float HitErrorBarHeight()
+    /// just beyond the lanes' pads on the hit line, on the side the notes come from, where the eyes already are.</summary>
+    public static float HitErrorBarHeight(PlayfieldGeometry? playfield = null)
     {
-        float pixelsPerWorldUnit = Screen.height / (2f * LevelSceneBuilder.CameraHalfHeight);
-        return (ControlLayout.HitLineY + 0.75f * pixelsPerWorldUnit - Screen.safeArea.yMin) / ControlPlaces.PixelsPerUnit;
+        var field = playfield ?? PlayfieldGeometry.Default;
+        float pixelsPerWorldUnit = PlayfieldGeometry.PixelsPerWorldUnit(Screen.height);
+        return (ControlLayout.HitLineY(field) + field.Toward(0.75f * pixelsPerWorldUnit) - Screen.safeArea.yMin) / ControlPlaces.PixelsPerUnit;
     }
 
     public static LevelFlow Add(LevelScene level)
@@ -38,9 +39,9 @@ public static class LevelFlowDecorations
         var results = managerObject.AddComponent<LevelResults>();
 
         var ui = LayoutEditorWidgets.SafeAreaCanvas("Level UI", UiOrder, withBackground: false);
-        var bar = StaminaBar(ui.transform);
+        var bar = StaminaBar(ui.transform, level.options.playfield);
         var ready = ReadyAnimation(ui.transform);
-        if (PlayerSettings.hitErrorBar) HitErrorBar.Create(ui.transform, level.statsSystem, HitErrorBarHeight());
+        if (PlayerSettings.hitErrorBar) HitErrorBar.Create(ui.transform, level.statsSystem, HitErrorBarHeight(level.options.playfield));
 
         var touch = TouchControls(level, pause, out var pauseButton, out var trackButtons);
         var visibility = touch.AddComponent<TouchButtonsVisibility>();
@@ -118,10 +119,13 @@ public static class LevelFlowDecorations
         if (back != null) navigator.onBack.AddListener(back);
     }
 
-    private static Slider StaminaBar(Transform parent)
+    private static Slider StaminaBar(Transform parent, PlayfieldGeometry playfield)
     {
-        // Between the score and the progress figures, above the lanes' busy part.
-        var frame = FlowUi.At("Stamina", parent, new Vector2(0.5f, 1), new Vector2(0, -128), new Vector2(380, 30));
+        // Between the score and the progress figures, above the lanes' busy part; with upscroll the
+        // buttons and the line stand there, so the bar goes to the free bottom edge.
+        var frame = playfield.IsUpscroll
+            ? FlowUi.At("Stamina", parent, new Vector2(0.5f, 0), new Vector2(0, 128), new Vector2(380, 30))
+            : FlowUi.At("Stamina", parent, new Vector2(0.5f, 1), new Vector2(0, -128), new Vector2(380, 30));
         var slider = frame.gameObject.AddComponent<Slider>();
         var back = FlowUi.Panel(FlowUi.Fill("Background", frame.transform), Color.FromHex("#2a2f52"), FlowUi.Rounded);
         back.raycastTarget = false;
@@ -169,13 +173,14 @@ public static class LevelFlowDecorations
         // their default places are inside it.
         var area = FlowUi.Fill("Buttons", safe.transform.parent!).transform;
         int count = level.tracks.Length;
+        var playfield = level.options.playfield;
         trackButtons = new VirtualButton[count];
         for (int i = 0; i < count; i++)
         {
-            string saved = ControlLayout.TrackSavedButton(i);
+            string saved = ControlLayout.TrackSavedButton(i, playfield);
             var rt = LayoutEditorWidgets.ControlButton(saved, area, LayoutEditorWidgets.ControlText(saved, count), false);
             rt.gameObject.GetComponent<Image>()!.color = new Color(0.18f, 0.44f, 0.84f, 0.75f);
-            LayoutEditorWidgets.PlaceAtScreenPoint(rt, ControlLayout.DefaultTrackButtonPosition(i, count));
+            LayoutEditorWidgets.PlaceAtScreenPoint(rt, ControlLayout.DefaultTrackButtonPosition(i, count, playfield));
             var key = rt.gameObject.AddComponent<VirtualButton>();
             key.keyName = level.options.KeyName(i);
             var relay = rt.gameObject.AddComponent<PointerEventRelay>();

@@ -11,6 +11,8 @@ public sealed class LevelOptions
     public int trackCount = 4;
     /// <summary>Track units (world units here) that notes travel per beat.</summary>
     public float beatSize = 2f;
+    /// <summary>Which way notes travel and where the hit line stands; the player's choice comes from <see cref="PlayfieldSettings.Geometry"/>.</summary>
+    public PlayfieldGeometry playfield = PlayfieldGeometry.Default;
     /// <summary>Seconds between the start of the level and the start of the song's audio.</summary>
     public float delaySeconds = 1f;
     public bool playOnAwake = true;

@@ -10,7 +10,7 @@ public static partial class LevelSceneBuilder
 
     private static readonly Sprite BarSprite = new("HUD Bar", SpriteShape.RoundedRectangle);
 
-    private static LevelHud CreateHud(SongManager song, ComboSystem combo, StatsSystem stats, JudgementFeed judgements)
+    private static LevelHud CreateHud(SongManager song, ComboSystem combo, StatsSystem stats, JudgementFeed judgements, PlayfieldGeometry playfield)
     {
         var canvasObject = new GameObject("HUD");
         var canvas = canvasObject.AddComponent<Canvas>();
@@ -41,7 +41,8 @@ public static partial class LevelSceneBuilder
         missed.text = "0";
         missed.color = HitLevelPalette.Miss;
 
-        var comboText = Label("Combo", canvasObject.transform, new Vector2(0.5f, 0.63f), Vector2.Zero, new Vector2(600, 170), 132, TextAnchor.MiddleCenter);
+        // The combo and the hit level stand over the lanes at their distance from the line.
+        var comboText = Label("Combo", canvasObject.transform, new Vector2(0.5f, playfield.ScreenFraction(0.63f)), Vector2.Zero, new Vector2(600, 170), 132, TextAnchor.MiddleCenter);
         comboText.bold = true;
         comboText.enabled = false;
         var comboCaption = Label("ComboCaption", comboText.transform, new Vector2(0.5f, 0f), new Vector2(0, -6), new Vector2(400, 44), 34, TextAnchor.UpperCenter);
@@ -49,7 +50,7 @@ public static partial class LevelSceneBuilder
         comboCaption.color = muted;
         comboCaption.rectTransform.pivot = new Vector2(0.5f, 1f);
         comboCaption.enabled = false;
-        var hitLevel = Label("HitLevel", canvasObject.transform, new Vector2(0.5f, 0.53f), Vector2.Zero, new Vector2(700, 110), 72, TextAnchor.MiddleCenter);
+        var hitLevel = Label("HitLevel", canvasObject.transform, new Vector2(0.5f, playfield.ScreenFraction(0.53f)), Vector2.Zero, new Vector2(700, 110), 72, TextAnchor.MiddleCenter);
         hitLevel.bold = true;
         hitLevel.text = "";
         var pop = hitLevel.gameObject.AddComponent<HitLevelPop>();

@@ -6,28 +6,31 @@ namespace Cadenzo;
 public static partial class LevelSceneBuilder
 {
 
-    private static (Track, NoteArea, TrackTriggerArea) CreateTrack(Transform root, int index, float x, float laneWidth, float lineHalf)
+    private static (Track, NoteArea, TrackTriggerArea) CreateTrack(Transform root, int index, float x, float laneWidth, float lineHalf, PlayfieldGeometry playfield)
     {
+        float lineY = playfield.LineY;
         var go = new GameObject("Track" + index);
         go.transform.SetParent(root, false);
         go.transform.localPosition = new Vector3(x, 0, 0);
         go.AddComponent<AudioSource>().group = AudioGroup.Effects; // hit sounds follow the effects volume
 
         // The hit line: a trigger volume reaching the widest window on both sides of the line.
-        var line = Child(go.transform, "LineArea", new Vector3(0, LineY, 0));
+        var line = Child(go.transform, "LineArea", new Vector3(0, lineY, 0));
         line.tag = Note.LineAreaTag;
         var lineVolume = line.AddComponent<BoxCollider>();
         lineVolume.isTrigger = true;
         lineVolume.size = new Vector3(laneWidth, lineHalf * 2, 1);
 
         // Where the lane's notes can be played: the same reach as the hit line.
-        var areaObject = Child(go.transform, "NoteArea", new Vector3(0, LineY, 0));
+        var areaObject = Child(go.transform, "NoteArea", new Vector3(0, lineY, 0));
         var areaVolume = areaObject.AddComponent<BoxCollider>();
         areaVolume.isTrigger = true;
         areaVolume.size = new Vector3(laneWidth, lineHalf * 2, 1);
         var area = areaObject.AddComponent<NoteArea>();
 
-        var sustain = Child(go.transform, "SustainEffect", new Vector3(0, LineY, 0));
+        // The motes rise from the line toward the coming notes.
+        var sustain = Child(go.transform, "SustainEffect", new Vector3(0, lineY, 0));
+        sustain.transform.localEulerAngles = playfield.TowardNotesRotation;
         var sustainParticles = sustain.AddComponent<ParticleSystem>();
         ConfigureSustain(sustainParticles, laneWidth, LevelVisuals.LaneTint(index));
         area.sustainEffect = sustain.AddComponent<NoteEffect>();
@@ -36,13 +39,13 @@ public static partial class LevelSceneBuilder
         var touch = Child(go.transform, "TouchArea", Vector3.Zero);
         var touchVolume = touch.AddComponent<BoxCollider>();
         touchVolume.isTrigger = true;
-        touchVolume.size = new Vector3(laneWidth, CameraHalfHeight * 2, 1);
+        touchVolume.size = new Vector3(laneWidth, PlayfieldGeometry.ViewHeight, 1);
         touch.AddComponent<Rigidbody>();
         var trigger = touch.AddComponent<TrackTriggerArea>();
         trigger.OnNoteTrigger.AddListener(area.TriggerNote);
 
         // The lane's look: tinted floor, beam and receptor pad lit by this lane's presses and hits.
-        LevelVisuals.DecorateLane(go.transform, index, laneWidth, LineY, CameraHalfHeight, area);
+        LevelVisuals.DecorateLane(go.transform, index, laneWidth, playfield, area);
 
         var track = go.AddComponent<Track>();
         track.lineArea = line.transform;

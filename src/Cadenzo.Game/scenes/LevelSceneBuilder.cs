@@ -7,20 +7,14 @@ namespace Cadenzo;
 /// Builds a level scene the way an editor would have authored it: the scene object with the song
 /// manager, track manager, combo and stats systems; the lanes with hit lines, note areas and touch
 /// volumes; the boundary; input, effects and note colours; the camera; and the HUD.
-/// World layout (portrait): the lanes share 6 units of width, the hit line stands at y = −5, the
-/// orthographic camera shows 16 units of height. Track units are world units.
+/// World layout (portrait): the lanes share 6 units of width, the orthographic camera shows 16 units
+/// of height, and the hit line and the notes' direction are the options' <see cref="PlayfieldGeometry"/>
+/// (by default a line at y = −5 that notes fall to). Track units are world units.
 /// </summary>
 public static partial class LevelSceneBuilder
 {
     public const string RootName = "Level";
-    public const float CameraHalfHeight = 8f;
-    public const float LineY = -5f;
-    /// <summary>Track units from the top of the view down to the hit line: the distance a note falls in sight.</summary>
-    public const float LaneLengthUnits = CameraHalfHeight - LineY;
     public const float LanesWidth = 6f;
-    /// <summary>Notes that fall below this height have left the playfield.</summary>
-    public const float BoundaryBottom = -9f;
-    private const float BoundaryTop = 5000f;
 
     /// <summary>A scene builder for the build list: <c>new SceneEntry(name, path, Build(song, options))</c>.</summary>
     public static Action<Scene> Build(SongItem song, LevelOptions? options = null) => _ => Create(song, options ?? new LevelOptions());
@@ -35,6 +29,7 @@ public static partial class LevelSceneBuilder
         // Note centres are in reach while within the widest window of the line; the thin head volume adds its half height.
         float lineHalf = MathF.Max(0.01f, reach - NoteTemplates.HeadVolumeHeight * 0.5f);
 
+        var playfield = options.playfield;
         var camera = CreateCamera();
         var root = new GameObject(RootName);
         var audio = root.AddComponent<AudioSource>();
@@ -58,10 +53,11 @@ public static partial class LevelSceneBuilder
         songManager.playbackRate = options.playbackRate;
         songManager.startTime = options.startSeconds;
 
-        var templates = NoteTemplates.Create(laneWidth, lineHalf, options.noteScore, options.swipeThreshold, options.poolSizePerType);
+        var templates = NoteTemplates.Create(laneWidth, lineHalf, options.noteScore, options.swipeThreshold, options.poolSizePerType, playfield);
         trackManager.midiTracksMapping = LevelMappingAssets.CreateTrackMapping(trackCount);
         trackManager.notePrefabMapping = LevelMappingAssets.CreateNoteTypeMapping(templates);
         trackManager.beatSize = options.beatSize;
+        trackManager.playfield = playfield;
         trackManager.hitOffset = 0f;
         trackManager.useNotePool = options.useNotePool;
         trackManager.syncMode = options.syncMode;
@@ -88,10 +84,10 @@ public static partial class LevelSceneBuilder
         for (int i = 0; i < trackCount; i++)
         {
             float x = -LanesWidth * 0.5f + laneWidth * (i + 0.5f);
-            (tracks[i], areas[i], triggers[i]) = CreateTrack(root.transform, i, x, laneWidth, lineHalf);
+            (tracks[i], areas[i], triggers[i]) = CreateTrack(root.transform, i, x, laneWidth, lineHalf, playfield);
         }
-        CreateBoundary(root.transform);
-        LevelVisuals.CreateBackdrop(root.transform, songManager, trackCount, laneWidth, LineY, CameraHalfHeight);
+        CreateBoundary(root.transform, playfield);
+        LevelVisuals.CreateBackdrop(root.transform, songManager, trackCount, laneWidth, playfield);
 
         var level = new LevelScene
         {
@@ -111,7 +107,7 @@ public static partial class LevelSceneBuilder
             triggerAreas = triggers,
             reachUnits = reach,
         };
-        if (options.withHud) level.hud = CreateHud(songManager, combo, stats, judgements);
+        if (options.withHud) level.hud = CreateHud(songManager, combo, stats, judgements, playfield);
         if (options.autoplay)
         {
             level.autoplay = Autoplay.Attach(songManager, options.autoplayInput);
@@ -131,19 +127,21 @@ public static partial class LevelSceneBuilder
         go.transform.position = new Vector3(0, 0, -10);
         var camera = go.AddComponent<Camera>();
         camera.orthographic = true;
-        camera.orthographicSize = CameraHalfHeight;
+        camera.orthographicSize = PlayfieldGeometry.CameraHalfHeight;
         camera.backgroundColor = Color.FromHex("#07061a");
         return camera;
     }
 
-    private static void CreateBoundary(Transform root)
+    /// <summary>The volume notes stay in: a note that leaves it past the line has left the playfield.</summary>
+    private static void CreateBoundary(Transform root, PlayfieldGeometry playfield)
     {
         var go = new GameObject("Boundary");
         go.transform.SetParent(root, false);
         var volume = go.AddComponent<BoxCollider>();
         volume.isTrigger = true;
-        volume.center = new Vector3(0, (BoundaryTop + BoundaryBottom) * 0.5f, 0);
-        volume.size = new Vector3(LanesWidth * 4, BoundaryTop - BoundaryBottom, 4);
+        var (bottom, top) = playfield.NoteBounds;
+        volume.center = new Vector3(0, (top + bottom) * 0.5f, 0);
+        volume.size = new Vector3(LanesWidth * 4, top - bottom, 4);
         go.AddComponent<TargetBoundary>();
     }
 

@@ -39,8 +39,10 @@ public static class LevelVisuals
 
     /// <summary>The sky gradient, the glow at the line, the drifting motes, the
     /// lane separators and the full-width hit line; the glows pulse on the song's beats.</summary>
-    public static BeatPulse CreateBackdrop(Transform root, SongManager song, int trackCount, float laneWidth, float lineY, float halfHeight)
+    public static BeatPulse CreateBackdrop(Transform root, SongManager song, int trackCount, float laneWidth, PlayfieldGeometry playfield)
     {
+        float lineY = playfield.LineY;
+        const float halfHeight = PlayfieldGeometry.CameraHalfHeight;
         var backdrop = new GameObject(BackdropName);
         backdrop.transform.SetParent(root, false);
         float width = LevelSceneBuilder.LanesWidth;
@@ -49,7 +51,7 @@ public static class LevelVisuals
         // Deep violet falling from the top, a cool blue rising from the bottom.
         Renderer(backdrop.transform, "Sky", Vector3.Zero, VisualTextures.Sky(Color.FromHex("#3a1470").WithAlpha(0.9f), Color.FromHex("#0b3a66").WithAlpha(0.85f)),
             new Vector2(skyWidth, halfHeight * 2f), Color.white, SkyOrder);
-        var horizon = Renderer(backdrop.transform, "Line Glow", new Vector3(0, lineY + 0.4f, 0), VisualTextures.Glow(), new Vector2(width * 1.7f, 4.2f), Color.FromHex("#8f7bff").WithAlpha(0.45f), LineGlowOrder);
+        var horizon = Renderer(backdrop.transform, "Line Glow", new Vector3(0, playfield.YAhead(0.4f), 0), VisualTextures.Glow(), new Vector2(width * 1.7f, 4.2f), Color.FromHex("#8f7bff").WithAlpha(0.45f), LineGlowOrder);
 
         CreateMotes(backdrop.transform, halfHeight, skyWidth);
 
@@ -99,15 +101,19 @@ public static class LevelVisuals
     }
 
     /// <summary>The lane's tinted floor, its beam and its receptor pad, bound to the lane's note area.</summary>
-    public static LaneReceptor DecorateLane(Transform track, int index, float laneWidth, float lineY, float halfHeight, NoteArea area)
+    public static LaneReceptor DecorateLane(Transform track, int index, float laneWidth, PlayfieldGeometry playfield, NoteArea area)
     {
         var tint = LaneTint(index);
-        // One layer per lane (cheap to fill): brightest at the line, fading toward the top.
-        Renderer(track, "Lane Shade", new Vector3(0, lineY + halfHeight * 0.7f, 0), VisualTextures.FadeUp(), new Vector2(laneWidth, halfHeight * 1.8f), tint.WithAlpha(0.26f), LaneOrder);
+        const float halfHeight = PlayfieldGeometry.CameraHalfHeight;
+        // One layer per lane (cheap to fill): brightest at the line, fading toward the coming notes.
+        var shade = Renderer(track, "Lane Shade", new Vector3(0, playfield.YAhead(halfHeight * 0.7f), 0), VisualTextures.FadeUp(), new Vector2(laneWidth, halfHeight * 1.8f), tint.WithAlpha(0.26f), LaneOrder);
+        shade.transform.localEulerAngles = playfield.TowardNotesRotation;
 
+        // The receptor's beam shines from the line toward the coming notes.
         var receptor = new GameObject(ReceptorName);
         receptor.transform.SetParent(track, false);
-        receptor.transform.localPosition = new Vector3(0, lineY, 0);
+        receptor.transform.localPosition = new Vector3(0, playfield.LineY, 0);
+        receptor.transform.localEulerAngles = playfield.TowardNotesRotation;
         var padSize = PadSize(laneWidth);
         var beam = Renderer(receptor.transform, "Beam", Vector3.Zero, VisualTextures.Beam(), new Vector2(laneWidth * 0.98f, halfHeight * 1.1f), tint.WithAlpha(0f), BeamOrder);
         var pad = Renderer(receptor.transform, "Pad", Vector3.Zero, VisualTextures.Pill(padSize), padSize, tint.WithAlpha(0.12f), PadOrder);

@@ -26,12 +26,14 @@ public static class NoteTemplates
     /// <param name="laneWidth">World width of one lane.</param>
     /// <param name="bodyVolumeOffset">How much shorter a long note's body volume is than its body: the
     /// line's half reach, so the body leaves the line exactly when the tail reaches it.</param>
-    public static List<NotePrefabMapping.PrefabPoolEntry> Create(float laneWidth, float bodyVolumeOffset, int score, float swipeThreshold, int poolSize)
+    /// <param name="playfield">Long-note bodies trail their heads toward the notes that follow.</param>
+    public static List<NotePrefabMapping.PrefabPoolEntry> Create(float laneWidth, float bodyVolumeOffset, int score, float swipeThreshold, int poolSize, PlayfieldGeometry? playfield = null)
     {
+        var bodyTurn = (playfield ?? PlayfieldGeometry.Default).TowardNotesRotation;
         var list = new List<NotePrefabMapping.PrefabPoolEntry>
         {
             Entry(new Template("Tap Note", () => BuildTap(laneWidth, score)), poolSize),
-            Entry(new Template("Long Note", () => BuildLong(laneWidth, score, bodyVolumeOffset)), Math.Max(1, poolSize / 2)),
+            Entry(new Template("Long Note", () => BuildLong(laneWidth, score, bodyVolumeOffset, bodyTurn)), Math.Max(1, poolSize / 2)),
         };
         foreach (var direction in new[] { SwipeDirection.Up, SwipeDirection.Down, SwipeDirection.Left, SwipeDirection.Right })
             list.Add(Entry(new Template("Swipe " + direction + " Note", () => BuildSwipe(laneWidth, score, direction, swipeThreshold)), Math.Max(1, poolSize / 2)));
@@ -90,13 +92,14 @@ public static class NoteTemplates
         return go;
     }
 
-    private static GameObject BuildLong(float laneWidth, int score, float bodyVolumeOffset)
+    private static GameObject BuildLong(float laneWidth, int score, float bodyVolumeOffset, Vector3 bodyTurn)
     {
         var size = TapSize(laneWidth) * new Vector2(1f, 1.1f);
         var (go, note) = Root("Long Note", laneWidth, VisualTextures.Pill(size), LongColor, size, score, NoteAction.LongPress);
         AddRim(go, note.DefaultSprite!, VisualTextures.PillRim(size, 0.085f), size);
         var body = new GameObject(BodyName);
         body.transform.SetParent(go.transform, false);
+        body.transform.localEulerAngles = bodyTurn;
         var bodyRenderer = body.AddComponent<SpriteRenderer>();
         bodyRenderer.sprite = VisualTextures.Body();
         bodyRenderer.color = LongColor;

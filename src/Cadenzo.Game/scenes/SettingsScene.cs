@@ -3,7 +3,7 @@ using System.Numerics;
 using Cadenzo.Engine;
 
 /// <summary>
-/// The settings: lane keys for each lane count, scroll speed, volumes, on-screen buttons, no-fail, practice rate and start,
+/// The settings: lane keys for each lane count, scroll speed, upscroll and the hit line's place, volumes, on-screen buttons, no-fail, practice rate and start,
 /// the hit-error bar, fullscreen and the frame cap, each with a line of help. Every change is stored
 /// at once and applied where it can be (volumes on the mixer, window options in the program);
 /// Back or Esc returns to the scene that opened it.
@@ -55,6 +55,7 @@ public static class SettingsScene
             () => SceneManager.LoadScene(CalibrationScene.SceneName));
         ChoiceRow(content, "Speed follows tempo", "On: notes move faster in faster songs, as in the first versions of the game.",
             new[] { "Off", "On" }, PlayerSettings.scrollFollowsTempo ? 1 : 0, i => PlayerSettings.scrollFollowsTempo = i == 1);
+        PlayfieldRows(content);
         SliderRow(content, "Master volume", "Everything you hear.", 0f, 1f, PlayerSettings.masterVolume, v => { PlayerSettings.masterVolume = v; ApplyVolumes(); }, Percent);
         SliderRow(content, "Music volume", "The song.", 0f, 1f, PlayerSettings.musicVolume, v => { PlayerSettings.musicVolume = v; ApplyVolumes(); }, Percent);
         SliderRow(content, "Effects volume", "Hit sounds and other effects.", 0f, 1f, PlayerSettings.effectsVolume, v => { PlayerSettings.effectsVolume = v; ApplyVolumes(); }, Percent);
@@ -80,6 +81,20 @@ public static class SettingsScene
             Array.IndexOf(PlayerSettings.FrameCaps, PlayerSettings.frameCap),
             i => { PlayerSettings.frameCap = PlayerSettings.FrameCaps[i]; Application.frameRateCap = PlayerSettings.frameCap; });
     }
+
+    /// <summary>Upscroll and the hit line's distance from the edge, in steps of 1/32 of the screen's height.</summary>
+    private static void PlayfieldRows(Transform content)
+    {
+        ChoiceRow(content, "Upscroll", "On: notes rise to a hit line near the top of the screen.",
+            new[] { "Off", "On" }, PlayfieldSettings.upscroll ? 1 : 0, i => PlayfieldSettings.upscroll = i == 1);
+        const float step = PlayfieldSettings.HitLinePositionStep;
+        SliderRow(content, "Hit line position", "How far the line stands from its edge, in % of the screen (default 19%).",
+            PlayfieldSettings.MinHitLinePosition / step, PlayfieldSettings.MaxHitLinePosition / step, MathF.Round(PlayfieldSettings.hitLinePosition / step),
+            v => PlayfieldSettings.hitLinePosition = v * step, v => HitLineText(v * step), wholeNumbers: true);
+    }
+
+    /// <summary>A hit-line position (a share of the screen's height) as "19%".</summary>
+    public static string HitLineText(float share) => MathF.Round(share * 100f).ToString(CultureInfo.InvariantCulture) + "%";
 
     /// <summary>A playback rate as "0.75×".</summary>
     public static string RateText(float rate) => rate.ToString("0.00", CultureInfo.InvariantCulture) + "×";

@@ -49,17 +49,30 @@ public class ControlPlacesTests : EngineTest
     [InlineData(360, 640, 0f, 0f)]
     [InlineData(1080, 1920, 0f, 0f)]
     [InlineData(540, 960, 80f, 60f)] // a phone's notch and home bar
-    public void Default_buttons_stand_under_their_lanes_below_the_pads_and_inside_the_safe_area(int width, int height, float top, float bottom)
+    [InlineData(540, 960, 0f, 0f, true)]
+    [InlineData(1080, 1920, 0f, 0f, true)]
+    [InlineData(540, 960, 80f, 60f, true)]
+    public void Default_buttons_stand_in_their_lanes_beyond_the_pads_and_inside_the_safe_area(int width, int height, float top, float bottom, bool upscroll = false)
     {
         Screen.SetSize(width, height, new Rect(0, bottom, width, height - top - bottom));
+        var field = new PlayfieldGeometry(upscroll ? ScrollDirection.Up : ScrollDirection.Down, PlayfieldGeometry.DefaultLineFromEdge);
         float half = ControlLayout.ButtonPixels / 2f;
+        float line = ControlLayout.HitLineY(field);
         for (int lanes = 4; lanes <= 8; lanes++)
             for (int i = 0; i < lanes; i++)
             {
-                var p = ControlLayout.DefaultTrackButtonPosition(i, lanes);
+                var p = ControlLayout.DefaultTrackButtonPosition(i, lanes, field);
                 Assert.Equal(ControlLayout.LaneCenterX(i, lanes), p.X);
-                Assert.True(p.Y + half < ControlLayout.HitLineY, $"{lanes} lanes: button {i} reaches the hit line");
-                Assert.True(p.Y - half >= bottom - 0.01f, $"{lanes} lanes: button {i} is under the bottom margin");
+                if (upscroll)
+                {
+                    Assert.True(p.Y - half > line, $"{lanes} lanes: button {i} reaches the hit line");
+                    Assert.True(p.Y + half <= height - top + 0.01f, $"{lanes} lanes: button {i} is over the top margin");
+                }
+                else
+                {
+                    Assert.True(p.Y + half < line, $"{lanes} lanes: button {i} reaches the hit line");
+                    Assert.True(p.Y - half >= bottom - 0.01f, $"{lanes} lanes: button {i} is under the bottom margin");
+                }
             }
         var pause = ControlLayout.DefaultPauseButtonPosition();
         Assert.InRange(pause.X + half, 0, width);

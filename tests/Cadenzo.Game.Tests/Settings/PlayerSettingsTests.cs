@@ -58,7 +58,7 @@ public class PlayerSettingsTests : EngineTest
         LevelRig.StartAudio();
         var song = LevelRig.Song([LevelRig.Note(0, 5f * bpm / 60f, NoteAction.Tap, bpm: bpm)], 20f, bpm); // due at 5 s
         var options = new LevelOptions { delaySeconds = 0 };
-        options.beatSize = PlayerSettings.BeatSizeFor(bpm, LevelSceneBuilder.LaneLengthUnits, options.beatSize);
+        options.beatSize = PlayerSettings.BeatSizeFor(bpm, options.playfield.LaneLength, options.beatSize);
         var level = LevelRig.Load(song, options);
         for (int i = 0; i < 60 * 2; i++) FrameLoop.Step(1.0 / 60);
         var note = level.trackManager.GetComponentsInChildren<Note>().Single(n => n.gameObject.activeInHierarchy);
@@ -71,9 +71,9 @@ public class PlayerSettingsTests : EngineTest
     public void Notes_fall_at_the_chosen_speed_whatever_the_tempo_unless_tied_to_it()
     {
         PlayerSettings.scrollSpeed = 0.5f;
-        float pixelsPerUnit = Screen.height / (2 * LevelSceneBuilder.CameraHalfHeight);
+        float pixelsPerUnit = PlayfieldGeometry.PixelsPerWorldUnit(Screen.height);
         float slow = FallSpeed(96) * pixelsPerUnit, fast = FallSpeed(160) * pixelsPerUnit;
-        float expected = 0.5f * LevelSceneBuilder.LaneLengthUnits * pixelsPerUnit;
+        float expected = 0.5f * PlayfieldGeometry.Default.LaneLength * pixelsPerUnit;
         Assert.Equal(expected, slow, expected * 0.01f);
         Assert.Equal(expected, fast, expected * 0.01f);
 

@@ -25,10 +25,9 @@ public partial class NoteArea
     /// <summary>A timing error as a distance along the track: notes travel beatSize units per beat.</summary>
     private float ToTrackUnits(double error)
     {
-        float secPerBeat = songManager?.secPerBeat ?? 0f;
-        float beatSize = songManager?.trackManager?.beatSize ?? 1f;
-        if (!(secPerBeat > 0)) return 0f;
-        return (float)Math.Abs(error) / secPerBeat * beatSize;
+        var scroll = new ScrollFunction(songManager?.secPerBeat ?? 0f, songManager?.trackManager?.beatSize ?? 1f);
+        if (!(scroll.secPerBeat > 0)) return 0f;
+        return scroll.Units((float)Math.Abs(error));
     }
 
     /// <summary>The level's hit-window table (the standard one for an area outside a level).</summary>

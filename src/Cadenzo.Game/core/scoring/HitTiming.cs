@@ -13,7 +13,7 @@ public static class HitTiming
     public static float ToTrackUnits(float windowMilliseconds, float secPerBeat, float beatSize)
     {
         if (!(secPerBeat > 0) || float.IsInfinity(secPerBeat)) return 0f;
-        return windowMilliseconds / 1000f / secPerBeat * beatSize;
+        return new ScrollFunction(secPerBeat, beatSize).Units(windowMilliseconds / 1000f);
     }
 
     /// <summary>Seconds per beat of a tempo; 0 for a tempo that is not positive.</summary>

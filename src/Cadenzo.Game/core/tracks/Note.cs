@@ -62,9 +62,12 @@ public class Note : Component
         if (m_collider != null) { initValues[3] = m_collider.center; initValues[4] = m_collider.size; }
         stretched = true;
 
-        float secPerBeat = songManager?.secPerBeat ?? 0f;
-        float beatSize = songManager?.trackManager?.beatSize ?? 0f;
-        float l = secPerBeat > 0 ? length / secPerBeat * beatSize : 0f;
+        var tracks = songManager?.trackManager;
+        var scroll = new ScrollFunction(songManager?.secPerBeat ?? 0f, tracks?.beatSize ?? 0f);
+        float l = scroll.secPerBeat > 0 ? scroll.Units(length) : 0f;
+        // The body is built pointing ahead of the head (its template turns it for upscroll); the head's
+        // own volume stretches over it toward the notes that follow.
+        var playfield = tracks?.playfield ?? PlayfieldGeometry.Default;
 
         applyNoteLenghtTarget.size = new Vector2(bodySize.X, l);
         if (target_collider != null)
@@ -75,7 +78,7 @@ public class Note : Component
         if (m_collider != null)
         {
             float h = m_collider.size.Y;
-            m_collider.center = m_collider.center with { Y = l * 0.5f - h * 0.5f };
+            m_collider.center = m_collider.center with { Y = playfield.Toward(l * 0.5f - h * 0.5f) };
             m_collider.size = m_collider.size with { Y = l };
         }
     }

@@ -7,7 +7,8 @@ namespace Cadenzo;
 /// Owns the level's lanes: splits each song's chart among the tracks by pitch, spawns a note object
 /// for each chart note (from a pool, a few seconds ahead) and every frame moves the notes so that
 /// each reaches its hit line (plus <see cref="hitOffset"/>) when its time comes in the song.
-/// Positions are in the tracks' local units along y, <see cref="beatSize"/> units per beat.
+/// Positions are in the tracks' local units along y: distances come from the <see cref="Scroll"/>
+/// function (<see cref="beatSize"/> units per beat), their direction from the <see cref="playfield"/>.
 /// </summary>
 public partial class TrackManager : Component
 {
@@ -17,6 +18,7 @@ public partial class TrackManager : Component
     public NotePrefabMapping? notePrefabMapping;
     public float hitOffset;
     public float beatSize = 1f;
+    public PlayfieldGeometry playfield = PlayfieldGeometry.Default;
     public bool useNotePool = true;
     public float poolLookAheadTime = 5.0f;
     public SyncMode syncMode = SyncMode.Track;
@@ -30,6 +32,9 @@ public partial class TrackManager : Component
 
     /// <summary>The level's tracks; index = track index for the track mapping.</summary>
     public IReadOnlyList<Track> Tracks => tracks;
+
+    /// <summary>The scroll function of the playing song: its beat length and this level's beat size.</summary>
+    public ScrollFunction Scroll => new(songManager?.secPerBeat ?? 1f, beatSize);
 
     public void Init(SongManager manager)
     {
@@ -109,15 +114,16 @@ public partial class TrackManager : Component
     public void UpdateTrack(float songPosition, float secPerBeat)
     {
         if (useNotePool) UpdateNoteInPool();
+        var scroll = new ScrollFunction(secPerBeat, beatSize);
         for (int i = 0; i < tracks.Length; i++)
         {
             var track = tracks[i];
-            if (syncMode == SyncMode.IndividualNote) PlaceNotesIndividually(track, songPosition, secPerBeat);
-            else MoveNotesNode(track, songPosition, secPerBeat);
+            if (syncMode == SyncMode.IndividualNote) PlaceNotesIndividually(track, songPosition, scroll);
+            else MoveNotesNode(track, songPosition, scroll);
         }
     }
 
-    private void PlaceNotesIndividually(Track track, float songPosition, float secPerBeat)
+    private void PlaceNotesIndividually(Track track, float songPosition, ScrollFunction scroll)
     {
         var notes = track.runtimeNote;
         for (int j = 0; j < notes.Count; j++)
@@ -128,12 +134,12 @@ public partial class TrackManager : Component
             float y;
             if (!syncSmoothing)
             {
-                y = hitOffset - beatSize * ((songPosition - note.noteTime) / secPerBeat);
+                y = hitOffset + playfield.Toward(scroll.Units(note.noteTime - songPosition));
             }
             else
             {
                 // The straight path from A at position −1 to hitOffset at the note's time, not clamped.
-                float a = beatSize * (note.noteTime + 1) / secPerBeat;
+                float a = playfield.Toward(scroll.Units(note.noteTime + 1));
                 float u = (songPosition + 1) / (note.noteTime + 1);
                 y = a + (hitOffset - a) * u;
             }
@@ -141,19 +147,19 @@ public partial class TrackManager : Component
         }
     }
 
-    private void MoveNotesNode(Track track, float songPosition, float secPerBeat)
+    private void MoveNotesNode(Track track, float songPosition, ScrollFunction scroll)
     {
         var parent = track.notesParent;
         if (parent == null) return;
         float line = track.lineArea != null ? track.lineArea.localPosition.Y : 0f;
         float delay = songManager?.delay ?? 0f;
-        float target = line - ((delay + songPosition) / secPerBeat) * beatSize + hitOffset;
+        float target = line - playfield.Toward(scroll.Units(delay + songPosition)) + hitOffset;
         if (!syncSmoothing)
         {
             parent.localPosition = new Vector3(0, target, 0);
             return;
         }
-        parent.Translate(new Vector3(0, -(beatSize / secPerBeat) * Time.deltaTime, 0));
+        parent.Translate(new Vector3(0, -playfield.Toward(scroll.UnitsPerSecond * Time.deltaTime), 0));
         parent.localPosition = new Vector3(0, (target + parent.localPosition.Y) * 0.5f, 0);
     }
 
@@ -186,9 +192,9 @@ public partial class TrackManager : Component
 
     private void InitNote(GameObject noteObject, MidiNote note)
     {
-        float secPerBeat = songManager?.secPerBeat ?? 1f;
+        var scroll = Scroll;
         float delay = songManager?.delay ?? 0f;
-        noteObject.transform.localPosition = new Vector3(0, (delay / secPerBeat) * beatSize + (note.time / secPerBeat) * beatSize, 0);
+        noteObject.transform.localPosition = new Vector3(0, playfield.Toward(scroll.Units(delay) + scroll.Units(note.time)), 0);
         var component = noteObject.GetComponent<Note>();
         if (component != null)
         {

@@ -1,10 +1,12 @@
 using System.Numerics;
+using Cadenzo;
 using Cadenzo.Engine;
 
 /// <summary>
 /// The on-screen controls whose place and size the player can change: the track buttons and the
 /// pause button. Gives each its stored-settings key prefix and a default place, and attaches the
-/// <see cref="Buttons"/> layout to an in-play button.
+/// <see cref="Buttons"/> layout to an in-play button. The track buttons stand by the hit line, so
+/// upscroll keeps a layout of its own.
 /// </summary>
 public static class ControlLayout
 {
@@ -14,8 +16,10 @@ public static class ControlLayout
     /// <summary>Track buttons the layout editor offers (the four-lane layout).</summary>
     public const int EditableTrackButtons = 4;
 
-    /// <summary>Key prefix of the button of track <paramref name="track"/> (0-based): "Track0Btn", "Track1Btn", …</summary>
-    public static string TrackSavedButton(int track) => "Track" + track + "Btn";
+    /// <summary>Key prefix of the button of track <paramref name="track"/> (0-based): "Track0Btn", "Track1Btn", …;
+    /// with upscroll "Track0BtnUp", …</summary>
+    public static string TrackSavedButton(int track, PlayfieldGeometry? playfield = null) =>
+        "Track" + track + "Btn" + ((playfield?.IsUpscroll ?? false) ? "Up" : "");
 
     /// <summary>
     /// Makes <paramref name="button"/> take the saved layout and scale of the control
@@ -30,7 +34,7 @@ public static class ControlLayout
     }
 
     /// <summary>Screen pixels per world unit of the level's camera (it shows the lanes' full height).</summary>
-    private static float PixelsPerWorldUnit => Screen.height / (2f * Cadenzo.LevelSceneBuilder.CameraHalfHeight);
+    private static float PixelsPerWorldUnit => PlayfieldGeometry.PixelsPerWorldUnit(Screen.height);
 
     /// <summary>Screen x of the centre of lane <paramref name="track"/> of <paramref name="trackCount"/>.</summary>
     public static float LaneCenterX(int track, int trackCount)
@@ -41,18 +45,20 @@ public static class ControlLayout
         return Screen.width / 2f + world * PixelsPerWorldUnit;
     }
 
-    /// <summary>Screen y of the hit line.</summary>
-    public static float HitLineY => (Cadenzo.LevelSceneBuilder.LineY + Cadenzo.LevelSceneBuilder.CameraHalfHeight) * PixelsPerWorldUnit;
+    /// <summary>Screen y of the hit line (today's playfield where none is given).</summary>
+    public static float HitLineY(PlayfieldGeometry? playfield = null) => (playfield ?? PlayfieldGeometry.Default).LineScreenY(Screen.height);
 
     /// <summary>Default centre of track button <paramref name="track"/> of <paramref name="trackCount"/>,
-    /// in screen pixels: under its own lane, just below the lane's pad on the hit line, and above the
-    /// safe area's bottom margin where the screen leaves room.</summary>
-    public static Vector2 DefaultTrackButtonPosition(int track, int trackCount)
+    /// in screen pixels: in its own lane, just beyond the lane's pad on the hit line (below it, or above
+    /// it with upscroll), and inside the safe area's margin where the screen leaves room.</summary>
+    public static Vector2 DefaultTrackButtonPosition(int track, int trackCount, PlayfieldGeometry? playfield = null)
     {
         var safe = Screen.safeArea;
         float half = ButtonPixels / 2f;
-        float belowPads = HitLineY - 0.45f * PixelsPerWorldUnit - half;
-        float y = MathF.Max(belowPads, safe.yMin + half);
+        float line = HitLineY(playfield);
+        float y = playfield?.IsUpscroll ?? false
+            ? MathF.Min(line + 0.45f * PixelsPerWorldUnit + half, safe.yMax - half)
+            : MathF.Max(line - 0.45f * PixelsPerWorldUnit - half, safe.yMin + half);
         return new Vector2(LaneCenterX(track, trackCount), y);
     }
 

@@ -21,7 +21,7 @@ public sealed class BeatPulse : Component
     public static float PulseAt(float songPosition, float secPerBeat)
     {
         if (secPerBeat <= 0f || songPosition < 0f || float.IsNaN(songPosition)) return 0f;
-        float phase = songPosition / secPerBeat;
+        float phase = new ScrollFunction(secPerBeat, 1f).Beats(songPosition);
         phase -= MathF.Floor(phase);
         return MathF.Exp(-phase * 5f);
     }
