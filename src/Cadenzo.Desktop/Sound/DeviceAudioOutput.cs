@@ -28,8 +28,12 @@ internal sealed unsafe class DeviceAudioOutput : IAudioOutput
     public int SampleRate => Rate;
     public int BufferFrames => Frames;
     public bool IsRealTime => true;
-    /// <summary>The stream's two buffers plus the device's own period, as seen in the gaps between
-    /// callbacks (a sound server may pull several buffers at once, tens of milliseconds apart).</summary>
+    /// <summary>The stream's two buffers (as opened: <see cref="BuffersAhead"/> × <see cref="Frames"/>;
+    /// Raylib reports nothing of the device below it) plus the device's own period beyond one buffer,
+    /// estimated from the times of the callbacks (<see cref="AudioSettings.outputPeriod"/>: the median
+    /// time between bursts, as a sound server may pull several buffers at once, tens of milliseconds
+    /// apart), so a stall on a busy machine does not move it. The song clock takes it once at each
+    /// song's start.</summary>
     public double LatencySeconds => (double)BuffersAhead * Frames / Rate + Math.Max(0, AudioSettings.outputPeriod - (double)Frames / Rate);
 
     /// <summary>Opens the device; false (with nothing left open) when there is none.</summary>

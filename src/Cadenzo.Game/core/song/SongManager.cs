@@ -131,6 +131,9 @@ public class SongManager : Component
         clock.latencySeconds = AudioSettings.outputLatency;
         clock.offsetSeconds = PlayerOffsets.audioMilliseconds / 1000.0;
         clock.songOffsetSeconds = (float.IsFinite(song.offset) ? song.offset : 0f) / 1000.0;
+        // Taken once here and held for the whole song, so the time line never jumps mid-song.
+        Log.Info(FormattableString.Invariant(
+            $"Song \"{song.name}\" starts: output latency {clock.latencySeconds * 1000:0.0} ms (device period {AudioSettings.outputPeriod * 1000:0.0} ms, longest recent gap {AudioSettings.outputLongestRecentGap * 1000:0.0} ms), audio offset {clock.offsetSeconds * 1000:0.0} ms, song offset {clock.songOffsetSeconds * 1000:0.0} ms."));
         visualOffsetSeconds = PlayerOffsets.visualMilliseconds / 1000f;
         // Without an audio player there is nothing to start part-way: the clock starts at the beginning.
         PlayStartTime = audioSource != null ? specificStartTime : 0;

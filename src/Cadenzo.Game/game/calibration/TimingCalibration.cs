@@ -70,6 +70,8 @@ public class TimingCalibration : Component
             clickSource.PlayScheduled(start);
         }
         clock.latencySeconds = AudioSettings.outputLatency;
+        Log.Info(FormattableString.Invariant(
+            $"Calibration starts: output latency {clock.latencySeconds * 1000:0.0} ms (device period {AudioSettings.outputPeriod * 1000:0.0} ms, longest recent gap {AudioSettings.outputLongestRecentGap * 1000:0.0} ms)."));
         clock.offsetSeconds = 0; // measured without the player's offsets: the result is the offset itself
         clock.Start(start, 0);
         ShowStatus();
