@@ -2,7 +2,7 @@ namespace Cadenzo.Engine;
 
 /// <summary>
 /// The output device's period (how often it takes audio from the mixer), estimated robustly from the
-/// times of its pulls. Pulls closer together than half a buffer belong to one burst (a sound server
+/// times of its pulls. Pulls closer together than half a buffer (or 1 ms) belong to one burst (a sound server
 /// that takes several buffers at once); the period is the median time between burst starts over the
 /// last <see cref="WindowBursts"/> bursts. A stalled or busy machine shows as a few long gaps, and a
 /// median ignores gaps as long as fewer than half the window's are long, so one stall never moves
@@ -17,6 +17,10 @@ internal sealed class PullPeriodEstimator
     public const int WindowBursts = 256;
     public const int MinimumBursts = 16;
     private const int RecomputeBursts = 8;
+
+    /// <summary>Pulls closer than this always belong to one burst (a device may ask for a few frames
+    /// right after a full buffer, to top its own buffer up).</summary>
+    private static readonly long SameBurstTicks = EngineClock.FromSeconds(0.001);
 
     private readonly long[] intervals = new long[WindowBursts];
     private readonly long[] scratch = new long[WindowBursts];
@@ -38,7 +42,7 @@ internal sealed class PullPeriodEstimator
             burstStartTicks = pullTicks;
             return;
         }
-        if (gap < bufferTicks / 2) return; // the same burst
+        if (gap < Math.Max(bufferTicks / 2, SameBurstTicks)) return; // the same burst
         intervals[next] = pullTicks - burstStartTicks;
         next = (next + 1) % WindowBursts;
         if (count < WindowBursts) count++;
