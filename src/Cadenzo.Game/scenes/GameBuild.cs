@@ -67,7 +67,7 @@ public static partial class GameBuild
         BestScoreKeys.OwnSongAsset = OwnSongAssetAt;
         MoveBestScoresToSongs();
         foreach (var level in levels)
-            entries.Add(new SceneEntry(level.name, LevelPath(level.name), _ => BuildLevel(level, autoplay)));
+            entries.Add(new SceneEntry(level.name, LevelPath(level.name), scene => BuildLevel(level, autoplay, scene.buildIndex)));
         return entries;
     }
 
@@ -191,7 +191,7 @@ public static partial class GameBuild
         return (done, total);
     }
 
-    private static void BuildLevel(LevelSource level, bool autoplay)
+    private static void BuildLevel(LevelSource level, bool autoplay, int buildIndex)
     {
         SongItem item;
         if (level.own != null) item = level.song(); // the player's songs hold their audio only while played
@@ -205,6 +205,7 @@ public static partial class GameBuild
         {
             autoplay = autoplay, trackCount = item.lanes,
             playbackRate = PlayerSettings.practiceRate, startSeconds = PlayerSettings.practiceStart,
+            songOffsetKey = PlayerSongOffsets.KeyFor(buildIndex),
         };
         // Notes fall at the player's chosen speed whatever the song's tempo (unless tempo-linked scrolling is chosen).
         options.beatSize = PlayerSettings.BeatSizeFor(item.bpm, LevelSceneBuilder.LaneLengthUnits, options.beatSize);
