@@ -252,10 +252,10 @@ public static class LevelFlowDecorations
         results.GraphImage.raycastTarget = false;
         FlowUi.Label(FlowUi.At("Graph Early", card, top, new Vector2(-330, graphTop - 30), new Vector2(200, 40)), "early", 28f, FlowUi.DimText, TextAnchor.MiddleLeft);
         FlowUi.Label(FlowUi.At("Graph Late", card, top, new Vector2(330, graphTop - 30), new Vector2(200, 40)), "late", 28f, FlowUi.DimText, TextAnchor.MiddleRight);
-        results.TimingTxt = FlowUi.Label(FlowUi.At("Timing", card, top, new Vector2(0, graphTop - graphHeight - 50), new Vector2(880, 70)), "", 38f, FlowUi.TextColor);
+        results.TimingTxt = FlowUi.Label(FlowUi.At("Timing", card, top, new Vector2(0, graphTop - graphHeight - 45), new Vector2(880, 70)), "", 38f, FlowUi.TextColor);
         // The play's median error into an offset: this chart's own, or the audio offset of every song.
-        results.SongOffsetButton = FlowUi.Button("Song Offset Button", card, top, new Vector2(-225, graphTop - graphHeight - 140), new Vector2(430, 90), "Use for this song", FlowUi.RowColor, results.UseForThisSong, 36f);
-        results.GlobalOffsetButton = FlowUi.Button("Global Offset Button", card, top, new Vector2(225, graphTop - graphHeight - 140), new Vector2(430, 90), "Use for all songs", FlowUi.RowColor, results.UseForAllSongs, 36f);
+        results.SongOffsetButton = FlowUi.Button("Song Offset Button", card, top, new Vector2(-225, graphTop - graphHeight - 130), new Vector2(430, 84), "Use for this song", FlowUi.RowColor, results.UseForThisSong, 36f);
+        results.GlobalOffsetButton = FlowUi.Button("Global Offset Button", card, top, new Vector2(225, graphTop - graphHeight - 130), new Vector2(430, 84), "Use for all songs", FlowUi.RowColor, results.UseForAllSongs, 36f);
 
         FlowUi.Button("Retry Button", card, new Vector2(0.5f, 0), new Vector2(-200, 110), new Vector2(360, 130), "Retry", FlowUi.AccentWarm, manager.ReloadScene);
         FlowUi.Button("Menu Button", card, new Vector2(0.5f, 0), new Vector2(200, 110), new Vector2(360, 130), "Menu", FlowUi.RowColor, () => manager.LoadScene(0));
