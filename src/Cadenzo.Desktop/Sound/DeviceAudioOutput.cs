@@ -22,8 +22,13 @@ internal sealed unsafe class DeviceAudioOutput : IAudioOutput
 
     // The callback is a plain native function, so the mixer it feeds is held here.
     private static AudioMixer? target;
+    // EngineClock time the last callback ended (0: none yet), and whether one is running now.
+    private static long lastFillTicks;
+    private static int filling;
     private AudioStream stream;
     private bool started;
+    // Set once the device stopped taking audio: it is let go without calling into it again.
+    private bool lost;
 
     public int SampleRate => Rate;
     public int BufferFrames => Frames;
@@ -60,10 +65,32 @@ internal sealed unsafe class DeviceAudioOutput : IAudioOutput
         started = true;
     }
 
+    /// <summary>Whether the device has taken no audio for <paramref name="seconds"/> since its last
+    /// callback (never before its first one: a device may take a second or two to start).</summary>
+    public bool HasStalled(long nowTicks, double seconds)
+    {
+        long last = Volatile.Read(ref lastFillTicks);
+        return started && !lost && last != 0 && nowTicks - last > EngineClock.FromSeconds(seconds);
+    }
+
+    /// <summary>Lets go of a device that stopped taking audio: its callback, should it ever run again,
+    /// plays silence and leaves the mixer alone (waiting a little for one still running), and nothing
+    /// calls into the device again, which may never answer.</summary>
+    public void Detach()
+    {
+        lost = true;
+        target = null;
+        var spinner = new SpinWait();
+        long until = EngineClock.Now + EngineClock.FromSeconds(0.2);
+        while (Volatile.Read(ref filling) != 0 && EngineClock.Now < until) spinner.SpinOnce();
+    }
+
     public void Stop()
     {
         if (!started) return;
         started = false;
+        target = null;
+        if (lost) return;
         Raylib.StopAudioStream(stream);
         Raylib.UnloadAudioStream(stream);
         target = null;
@@ -73,8 +100,9 @@ internal sealed unsafe class DeviceAudioOutput : IAudioOutput
     private static void Fill(void* buffer, uint frames)
     {
         var span = new Span<float>(buffer, (int)frames * 2);
+        Volatile.Write(ref filling, 1);
         var mixer = target;
-        if (mixer == null) { span.Clear(); return; }
+        if (mixer == null) { span.Clear(); Volatile.Write(ref filling, 0); return; }
         try { mixer.Render(span); }
         catch (Exception e)
         {
@@ -83,11 +111,16 @@ internal sealed unsafe class DeviceAudioOutput : IAudioOutput
             if (Interlocked.Exchange(ref failureLogged, 1) == 0)
                 Log.Error($"Audio: the sound device's mixing failed and plays silence for that buffer (later failures are not logged): {e}");
         }
+        finally
+        {
+            Volatile.Write(ref lastFillTicks, EngineClock.Now);
+            Volatile.Write(ref filling, 0);
+        }
     }
 
     public void CloseDevice()
     {
         Stop();
-        Raylib.CloseAudioDevice();
+        if (!lost) Raylib.CloseAudioDevice();
     }
 }
