@@ -78,8 +78,8 @@ public class TimingCalibrationTests : EngineTest
         Assert.False(calibration.SaveButton!.gameObject.activeSelf);
         Assert.False(calibration.SaveAudioOffset());
         Assert.Equal(7f, PlayerOffsets.audioMilliseconds);
-        Assert.StartsWith("Too scattered to save (spread ", calibration.StatusTxt!.text);
-        Assert.EndsWith("Press Restart and tap again, steadily on each click.", calibration.StatusTxt.text);
+        Assert.StartsWith("Too scattered to save: spread ", calibration.StatusTxt!.text);
+        Assert.EndsWith("Press Restart\nand tap again, steadily on each click.", calibration.StatusTxt.text);
     }
 
     private static double IntoBeat(double position, double beat) => position - Math.Floor(position / beat + 1e-9) * beat;

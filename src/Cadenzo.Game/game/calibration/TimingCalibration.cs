@@ -149,16 +149,16 @@ public class TimingCalibration : Component
         if (!hasResult)
             Set(StatusTxt, $"Tap on every click: {errors.Count} of {RequiredTaps} taps");
         else if (result.tooScattered)
-            Set(StatusTxt, $"Too scattered to save (spread {spread} ms, {result.outliers} of {result.count} taps far off the rest). Press Restart and tap again, steadily on each click.");
+            Set(StatusTxt, $"Too scattered to save: spread {spread} ms,\n{result.outliers} of {result.count} taps far off. Press Restart\nand tap again, steadily on each click.");
         else
-            Set(StatusTxt, $"Median {Ms(result.medianMs)} ms, spread {spread} ms over {result.kept} taps{LeftOut(result.outliers)}. Save it as your audio offset?");
+            Set(StatusTxt, $"Median {Ms(result.medianMs)} ms, spread {spread} ms over {result.kept} taps{LeftOut(result.outliers)}.\nSave it as your audio offset?");
         SaveButton?.gameObject.SetActive(canSave);
     }
 
     private void ShowVisualOffset() =>
         Set(VisualOffsetTxt, $"Visual offset {Ms(PlayerOffsets.visualMilliseconds)} ms: move it until the marker flashes with the click");
 
-    private static string LeftOut(int outliers) => outliers == 0 ? "" : outliers == 1 ? " (1 stray tap left out)" : $" ({outliers} stray taps left out)";
+    private static string LeftOut(int outliers) => outliers == 0 ? "" : outliers == 1 ? "\n(1 stray tap left out)" : $"\n({outliers} stray taps left out)";
 
     private static string Ms(double ms) => ms.ToString("+0.0;-0.0;0.0", CultureInfo.InvariantCulture);
 
