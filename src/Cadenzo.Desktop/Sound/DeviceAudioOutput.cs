@@ -79,7 +79,8 @@ internal sealed unsafe class DeviceAudioOutput : IAudioOutput
     public void Detach()
     {
         lost = true;
-        target = null;
+        // Full fences on both sides (here and in the callback), so a callback either sees no mixer or is seen running.
+        Interlocked.Exchange(ref target, null);
         var spinner = new SpinWait();
         long until = EngineClock.Now + EngineClock.FromSeconds(0.2);
         while (Volatile.Read(ref filling) != 0 && EngineClock.Now < until) spinner.SpinOnce();
@@ -93,15 +94,14 @@ internal sealed unsafe class DeviceAudioOutput : IAudioOutput
         if (lost) return;
         Raylib.StopAudioStream(stream);
         Raylib.UnloadAudioStream(stream);
-        target = null;
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void Fill(void* buffer, uint frames)
     {
         var span = new Span<float>(buffer, (int)frames * 2);
-        Volatile.Write(ref filling, 1);
-        var mixer = target;
+        Interlocked.Exchange(ref filling, 1);
+        var mixer = Volatile.Read(ref target);
         if (mixer == null) { span.Clear(); Volatile.Write(ref filling, 0); return; }
         try { mixer.Render(span); }
         catch (Exception e)
