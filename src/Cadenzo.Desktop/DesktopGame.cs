@@ -79,6 +79,7 @@ public sealed class DesktopGame
                 input.Sample(box);
                 input.Poll(box, (float)gameClock.deltaSeconds);
                 FileDrops.Poll();
+                sound.Watch();
                 FrameLoop.Step(gameClock.deltaSeconds);
                 session.AfterFrame();
                 FollowFullscreen();

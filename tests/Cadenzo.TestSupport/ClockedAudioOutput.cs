@@ -17,7 +17,8 @@ public sealed class ClockedAudioOutput(double latencySeconds = 0) : IAudioOutput
     public int SampleRate => AudioMixer.DefaultSampleRate;
     public int BufferFrames => Buffer;
     public bool IsRealTime => true;
-    public double LatencySeconds => latencySeconds;
+    /// <summary>The latency the output reports; a test may change it while a song plays.</summary>
+    public double LatencySeconds { get; set; } = latencySeconds;
 
     public void Start(AudioMixer target)
     {

@@ -9,7 +9,12 @@ namespace Cadenzo.Desktop;
 /// </summary>
 internal sealed class SoundOutput : IDisposable
 {
+    /// <summary>Seconds without a callback after which the device counts as gone (far beyond any
+    /// device period or stall of a busy machine).</summary>
+    public const double LostSeconds = 1.0;
+
     private readonly DeviceAudioOutput? device;
+    private bool tookOver;
 
     private SoundOutput(DeviceAudioOutput? device) => this.device = device;
 
@@ -42,6 +47,18 @@ internal sealed class SoundOutput : IDisposable
         }
         AudioEngine.Start(new RealtimeSilentOutput());
         return new SoundOutput(null);
+    }
+
+    /// <summary>Once a frame: when the sound device has stopped taking audio (unplugged, its server
+    /// gone), a silent output in real time takes over on the same time line, so a song goes on
+    /// silently where it stood; the log says so.</summary>
+    public void Watch()
+    {
+        if (device == null || tookOver || !device.HasStalled(EngineClock.Now, LostSeconds)) return;
+        tookOver = true;
+        device.Detach();
+        AudioEngine.TakeOver(new RealtimeSilentOutput());
+        Log.Warning(FormattableString.Invariant($"Sound: the sound device stopped taking audio (nothing for {LostSeconds:0.0} s); the game goes on silently on the same time line, with its clock in real time. Restart the game to hear sound again."));
     }
 
     public void Dispose()

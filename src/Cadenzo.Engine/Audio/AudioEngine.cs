@@ -33,6 +33,24 @@ public static class AudioEngine
         }
     }
 
+    /// <summary>
+    /// The running output stopped pulling (a sound device that went away mid-song): the mixer is
+    /// caught up to where the output's clock line stands now, so DSP time, and every song timed on it,
+    /// goes on on the same time line, and <paramref name="replacement"/> pulls from there on. The old
+    /// output is let go without its own Stop (a device that went away may never answer); its owner
+    /// detaches it first, so it renders nothing more.
+    /// </summary>
+    public static void TakeOver(IAudioOutput replacement)
+    {
+        ArgumentNullException.ThrowIfNull(replacement);
+        long now = EngineClock.Now;
+        long behind = Output != null && Mixer.Clock.Smooth ? (long)Math.Round(Mixer.Clock.FramesAt(now)) - Mixer.RenderedFrames : 0;
+        Output = null;
+        Mixer.HasOutput = false;
+        Mixer.Advance(behind, now);
+        Start(replacement);
+    }
+
     /// <summary>Stops the current output; the DSP clock then stands still.</summary>
     public static void Stop()
     {

@@ -61,6 +61,32 @@ public sealed partial class AudioMixer
     public void Render(Span<float> destination, long pullTimestamp)
     {
         int frameCount = destination.Length / 2;
+        long start = Mix(destination);
+        Clock.Publish(start + frameCount, frameCount, pullTimestamp);
+    }
+
+    /// <summary>Renders <paramref name="frames"/> frames and throws them away, then stamps the clock once
+    /// at <paramref name="pullTimestamp"/>: an output taking over from one that stopped catches the
+    /// mixer up to where the clock's line stands, so voices and DSP time go on as if it had played.
+    /// Main thread only, with no output pulling.</summary>
+    internal void Advance(long frames, long pullTimestamp)
+    {
+        if (frames <= 0) return;
+        var scratch = new float[2 * 1024];
+        int last = 0;
+        while (frames > 0)
+        {
+            last = (int)Math.Min(frames, 1024);
+            Mix(scratch.AsSpan(0, 2 * last));
+            frames -= last;
+        }
+        Clock.Publish(renderedFrames, last, pullTimestamp);
+    }
+
+    /// <summary>Mixes the next frames into <paramref name="destination"/>; returns the frame it started at.</summary>
+    private long Mix(Span<float> destination)
+    {
+        int frameCount = destination.Length / 2;
         destination.Clear();
         long start = renderedFrames;
         DrainCommands(start);
@@ -79,7 +105,7 @@ public sealed partial class AudioMixer
         }
         Volatile.Write(ref renderedFrames, start + frameCount);
         PublishReports();
-        Clock.Publish(start + frameCount, frameCount, pullTimestamp);
+        return start;
     }
 
     /// <summary>Changes the output rate; only while no output is pulling buffers. DSP time in seconds is kept.</summary>

@@ -20,9 +20,14 @@ public static class AudioSettings
     /// <summary>Seconds between a frame's DSP time and its being heard, from the running output (0 without one).</summary>
     public static double outputLatency => AudioEngine.Output?.LatencySeconds ?? 0;
 
-    /// <summary>The running output's period as the DSP clock observes it: the longest recent gap
-    /// between its pulls, in seconds.</summary>
-    public static double outputPeriod => AudioEngine.Mixer.Clock.ObservedPeriodSeconds;
+    /// <summary>The running output's period as the DSP clock observes it, in seconds: the median time
+    /// between its (bursts of) pulls over the last few seconds, so a stall does not move it; 0 until
+    /// enough pulls were seen.</summary>
+    public static double outputPeriod => AudioEngine.Mixer.Clock.SteadyPeriodSeconds;
+
+    /// <summary>The longest recent gap between the output's pulls, in seconds (one stall raises it for a
+    /// while): for the log, beside <see cref="outputPeriod"/>.</summary>
+    public static double outputLongestRecentGap => AudioEngine.Mixer.Clock.ObservedPeriodSeconds;
 
     /// <summary>Output frames per second.</summary>
     public static int outputSampleRate => AudioEngine.Mixer.SampleRate;

@@ -33,6 +33,7 @@ internal sealed class DspClockSmoother
     private bool hasOrigin;
     private long lastPullTicks;
     private double longestGapTicks;
+    private readonly PullPeriodEstimator period = new();
 
     // Published to the main thread under a sequence lock.
     private int version;
@@ -53,6 +54,7 @@ internal sealed class DspClockSmoother
         if (lastPullTicks != 0)
             longestGapTicks = Math.Max(pullTicks - lastPullTicks, longestGapTicks * GapDecay);
         lastPullTicks = pullTicks;
+        if (bufferFrames > 0) period.Add(pullTicks, EngineClock.FromSeconds((double)bufferFrames / SampleRate));
         double periodFrames = Math.Max(bufferFrames, EngineClock.ToSeconds((long)longestGapTicks) * SampleRate);
         double offset = OffsetOf(framesRendered, pullTicks);
         double restartFrames = Math.Max(RestartSeconds * SampleRate, 2 * periodFrames);
@@ -122,8 +124,13 @@ internal sealed class DspClockSmoother
         return capped ? Math.Min(onLine, frames + buffer) : onLine;
     }
 
-    /// <summary>The longest recent gap between pulls, in seconds: the device's period as observed.</summary>
+    /// <summary>The longest recent gap between pulls, in seconds: how far reads may run past the last
+    /// pull (one stall raises it for a while, which only loosens that bound).</summary>
     public double ObservedPeriodSeconds => EngineClock.ToSeconds((long)Volatile.Read(ref longestGapTicks));
+
+    /// <summary>The device's period as a robust estimate (the median time between bursts of pulls;
+    /// 0 until enough pulls were seen): steady through stalls, for the output's latency.</summary>
+    public double SteadyPeriodSeconds => period.PeriodSeconds;
 
     /// <summary>Frame numbers change meaning with the sample rate (no audio thread running).</summary>
     public void Rescale(double ratio)
@@ -142,6 +149,7 @@ internal sealed class DspClockSmoother
         lastPullTicks = 0;
         longestGapTicks = 0;
         Publish(0, 0, EngineClock.Now);
+        period.Reset();
         lastFrames = 0;
         Smooth = false;
     }

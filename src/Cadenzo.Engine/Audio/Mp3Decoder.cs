@@ -3,9 +3,10 @@ using NLayer;
 namespace Cadenzo.Engine;
 
 /// <summary>
-/// Decodes MPEG audio (layers I to III) through NLayer. MP3 carries no total length that every
-/// file has, so a file cut between frames decodes to the frames present; data with no decodable
-/// frame at all is an error.
+/// Decodes MPEG audio (layers I to III) through NLayer, gapless: the encoder's delay and padding
+/// and the decoder's own delay are trimmed (<see cref="Mp3GaplessInfo"/>), so the clip starts and ends
+/// where the encoded source did. MP3 carries no total length that every file has, so a file cut
+/// between frames decodes to the frames present; data with no decodable frame at all is an error.
 /// </summary>
 internal static class Mp3Decoder
 {
@@ -28,7 +29,9 @@ internal static class Mp3Decoder
     public static AudioClip Decode(string path, string name, byte[] bytes)
     {
         CheckId3Tag(path, bytes);
-        using var stream = new MemoryStream(bytes, writable: false);
+        var gapless = Mp3GaplessInfo.Read(bytes);
+        // The decoder is given the audio frames only, so it applies no trimming of its own.
+        using var stream = new MemoryStream(bytes, gapless.AudioStart, bytes.Length - gapless.AudioStart, writable: false);
         MpegFile file;
         try { file = new MpegFile(stream); }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -61,9 +64,29 @@ internal static class Mp3Decoder
             }
             int frames = count / channels;
             if (frames == 0) throw new AudioLoadException(path, "no MPEG audio frames could be decoded");
-            Array.Resize(ref samples, frames * channels);
+            samples = Trim(path, samples, frames, channels, gapless);
             return new AudioClip(name, samples, channels, rate);
         }
+    }
+
+    /// <summary>The source's own frames out of <paramref name="decoded"/> frames: the leading delays
+    /// dropped, and the length the header gives (silence past the decode's end, when the encoder padded
+    /// less than the decoder's delay). A header whose counts do not fit the stream is ignored.</summary>
+    private static float[] Trim(string path, float[] samples, int decoded, int channels, Mp3GaplessInfo gapless)
+    {
+        int lead = gapless.LeadingFrames;
+        int length = gapless.SourceFrames(decoded);
+        if (length == 0)
+        {
+            if (gapless.HasHeader)
+                Log.Warning($"Audio: '{Path.GetFileName(path)}' declares an encoder delay of {gapless.EncoderDelay} and padding of {gapless.Padding} frames, more than its {decoded} decoded frames; it is played untrimmed.");
+            lead = 0;
+            length = decoded;
+        }
+        var clip = new float[(long)length * channels];
+        int available = Math.Clamp(decoded - lead, 0, length);
+        Array.Copy(samples, (long)lead * channels, clip, 0, (long)available * channels);
+        return clip;
     }
 
     /// <summary>

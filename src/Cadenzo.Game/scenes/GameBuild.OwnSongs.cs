@@ -25,7 +25,7 @@ public static partial class GameBuild
             if (own == null) continue;
             var level = OwnLevel(own);
             levels.Add(level);
-            entries.Add(new SceneEntry(level.name, LevelPath(level.name), _ => BuildLevel(level, autoplayLevels)));
+            entries.Add(new SceneEntry(level.name, LevelPath(level.name), scene => BuildLevel(level, autoplayLevels, scene.buildIndex)));
             added.Add(levels.Count - 1);
         }
         if (added.Count > 0)

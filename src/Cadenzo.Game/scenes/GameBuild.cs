@@ -69,7 +69,7 @@ public static partial class GameBuild
         BestScoreKeys.OwnSongAsset = OwnSongAssetAt;
         MoveBestScoresToSongs();
         foreach (var level in levels)
-            entries.Add(new SceneEntry(level.name, LevelPath(level.name), _ => BuildLevel(level, autoplay)));
+            entries.Add(new SceneEntry(level.name, LevelPath(level.name), scene => BuildLevel(level, autoplay, scene.buildIndex)));
         return entries;
     }
 
@@ -193,7 +193,7 @@ public static partial class GameBuild
         return (done, total);
     }
 
-    private static void BuildLevel(LevelSource level, bool autoplay)
+    private static void BuildLevel(LevelSource level, bool autoplay, int buildIndex)
     {
         SongItem item;
         if (level.own != null) item = level.song(); // the player's songs hold their audio only while played
@@ -209,6 +209,7 @@ public static partial class GameBuild
             playbackRate = PlayerSettings.practiceRate, startSeconds = PlayerSettings.practiceStart,
             hitWindows = PlayerSettings.hitWindows,
             playfield = PlayfieldSettings.Geometry(),
+            songOffsetKey = PlayerSongOffsets.KeyFor(buildIndex),
         };
         // Notes travel at the player's chosen speed whatever the song's tempo (unless tempo-linked scrolling is chosen).
         options.beatSize = PlayerSettings.BeatSizeFor(item.bpm, options.playfield.LaneLength, options.beatSize);

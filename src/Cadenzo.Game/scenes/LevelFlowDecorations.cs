@@ -50,6 +50,8 @@ public static class LevelFlowDecorations
         var gameOver = GameOverPanel(manager);
         var pausePanel = PausePanel(manager, pause, level.song.name, level.options.ClampedTrackCount);
         var resultsPanel = ResultsPanel(manager, results);
+        results.songOffsetKey = song.songOffsetKey;
+        results.songRate = level.options.playbackRate;
         var characters = LevelCharacters.Create(level);
 
         manager.songmanager = song;
@@ -88,7 +90,8 @@ public static class LevelFlowDecorations
 
         // Keyboard players steer the panels with arrows and Enter; Esc on results or game over goes to the menu.
         Navigable(pausePanel, null, "Resume Button");
-        Navigable(resultsPanel, () => manager.LoadScene(0));
+        // Retry is focused first: an offset button pressed by a stray Enter would move the timing.
+        Navigable(resultsPanel, () => manager.LoadScene(0), first: "Retry Button");
         Navigable(gameOver, () => manager.LoadScene(0));
         managerObject.AddComponent<QuickRetry>().gameManager = manager;
 
@@ -255,8 +258,10 @@ public static class LevelFlowDecorations
         results.GraphImage.raycastTarget = false;
         FlowUi.Label(FlowUi.At("Graph Early", card, top, new Vector2(-330, graphTop - 30), new Vector2(200, 40)), "early", 28f, FlowUi.DimText, TextAnchor.MiddleLeft);
         FlowUi.Label(FlowUi.At("Graph Late", card, top, new Vector2(330, graphTop - 30), new Vector2(200, 40)), "late", 28f, FlowUi.DimText, TextAnchor.MiddleRight);
-        results.TimingTxt = FlowUi.Label(FlowUi.At("Timing", card, top, new Vector2(-150, graphTop - graphHeight - 60), new Vector2(560, 80)), "", 38f, FlowUi.TextColor, TextAnchor.MiddleLeft);
-        results.ApplyOffsetButton = FlowUi.Button("Apply Offset Button", card, top, new Vector2(280, graphTop - graphHeight - 60), new Vector2(300, 90), "Use as offset", FlowUi.RowColor, results.ApplyMeanAsAudioOffset, 36f);
+        results.TimingTxt = FlowUi.Label(FlowUi.At("Timing", card, top, new Vector2(0, graphTop - graphHeight - 45), new Vector2(880, 70)), "", 38f, FlowUi.TextColor);
+        // The play's median error into an offset: this chart's own, or the audio offset of every song.
+        results.SongOffsetButton = FlowUi.Button("Song Offset Button", card, top, new Vector2(-225, graphTop - graphHeight - 130), new Vector2(430, 84), "Use for this song", FlowUi.RowColor, results.UseForThisSong, 36f);
+        results.GlobalOffsetButton = FlowUi.Button("Global Offset Button", card, top, new Vector2(225, graphTop - graphHeight - 130), new Vector2(430, 84), "Use for all songs", FlowUi.RowColor, results.UseForAllSongs, 36f);
 
         FlowUi.Button("Retry Button", card, new Vector2(0.5f, 0), new Vector2(-200, 110), new Vector2(360, 130), "Retry", FlowUi.AccentWarm, manager.ReloadScene);
         FlowUi.Button("Menu Button", card, new Vector2(0.5f, 0), new Vector2(200, 110), new Vector2(360, 130), "Menu", FlowUi.RowColor, () => manager.LoadScene(0));

@@ -41,6 +41,8 @@ public sealed class LevelOptions
     public float playbackRate = 1f;
     /// <summary>Practice start point: the song second the level starts from; earlier notes are left out.</summary>
     public float startSeconds;
+    /// <summary>The stored-settings key of the player's own offset for this chart (<see cref="PlayerSongOffsets"/>); null: none (a recording, a test level).</summary>
+    public string? songOffsetKey;
 
     public int ClampedTrackCount => Math.Clamp(trackCount, 1, MaxTracks);
 

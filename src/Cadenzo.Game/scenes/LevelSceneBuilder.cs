@@ -52,6 +52,7 @@ public static partial class LevelSceneBuilder
         songManager.playOnAwake = options.playOnAwake;
         songManager.playbackRate = options.playbackRate;
         songManager.startTime = options.startSeconds;
+        songManager.songOffsetKey = options.songOffsetKey;
 
         var templates = NoteTemplates.Create(laneWidth, lineHalf, options.noteScore, options.swipeThreshold, options.poolSizePerType, playfield);
         trackManager.midiTracksMapping = LevelMappingAssets.CreateTrackMapping(trackCount);

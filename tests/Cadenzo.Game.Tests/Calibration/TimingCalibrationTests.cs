@@ -41,11 +41,11 @@ public class TimingCalibrationTests : EngineTest
     }
 
     [Fact]
-    public void A_scripted_tap_sequence_gives_its_mean_and_spread_and_saves_the_mean_as_the_audio_offset()
+    public void A_scripted_tap_sequence_gives_its_median_and_spread_and_saves_the_median_as_the_audio_offset()
     {
         PlayerOffsets.audioMilliseconds = 80f; // the measurement does not include the old offset
         var (rig, calibration) = Open();
-        var offsets = Enumerable.Range(0, 16).Select(i => 20.0 + (i % 2 == 0 ? -6 : 6)).ToList(); // mean 20, spread 6
+        var offsets = Enumerable.Range(0, 16).Select(i => 20.0 + (i % 2 == 0 ? -6 : 6)).ToList(); // median 20, spread 6
         Assert.False(calibration.SaveButton!.gameObject.activeSelf);
 
         TapAlong(rig, calibration, offsets.Take(15).ToList(), firstClick: 1);
@@ -55,13 +55,31 @@ public class TimingCalibrationTests : EngineTest
 
         TapAlong(rig, calibration, offsets.Skip(15).ToList(), firstClick: 16);
         Assert.True(calibration.hasResult);
-        Assert.Equal(20.0, calibration.MeanMilliseconds, 1);
+        Assert.Equal(20.0, calibration.MedianMilliseconds, 1);
         Assert.Equal(6.0, calibration.SpreadMilliseconds, 1);
         Assert.True(calibration.SaveButton.gameObject.activeSelf);
-        Assert.StartsWith("Mean +20.0 ms, spread 6.0 ms", calibration.StatusTxt!.text);
+        Assert.StartsWith("Median +20.0 ms, spread 6.0 ms over 16 taps.", calibration.StatusTxt!.text);
 
         calibration.SaveButton.onClick.Invoke();
         Assert.Equal(20f, PlayerOffsets.audioMilliseconds, 1);
+    }
+
+    [Fact]
+    public void Scattered_taps_are_not_saved_and_the_status_says_what_to_do()
+    {
+        PlayerOffsets.audioMilliseconds = 7f;
+        var (rig, calibration) = Open();
+        var offsets = Enumerable.Range(0, 16).Select(i => -100.0 + i * 13).ToList(); // −100 to +95 ms
+
+        TapAlong(rig, calibration, offsets, firstClick: 1);
+
+        Assert.True(calibration.hasResult);
+        Assert.False(calibration.canSave);
+        Assert.False(calibration.SaveButton!.gameObject.activeSelf);
+        Assert.False(calibration.SaveAudioOffset());
+        Assert.Equal(7f, PlayerOffsets.audioMilliseconds);
+        Assert.StartsWith("Too scattered to save: spread ", calibration.StatusTxt!.text);
+        Assert.EndsWith("Press Restart\nand tap again, steadily on each click.", calibration.StatusTxt.text);
     }
 
     private static double IntoBeat(double position, double beat) => position - Math.Floor(position / beat + 1e-9) * beat;

@@ -27,6 +27,7 @@ internal sealed class SteppedClockRig
         output.RenderUntil(NowSeconds);
     }
 
+    public ClockedAudioOutput Output => output;
     public double NowSeconds => EngineClock.ToSeconds(ticks);
     public double NextFrameSeconds => phaseSeconds + (frame + 1) / fps;
 

@@ -87,6 +87,26 @@ public class TimingOffsetTests : EngineTest
         Assert.Equal(plain.notesY - drawnShift * unitsPerSongSecond, moved.notesY, 3);
     }
 
+    [Theory]
+    [InlineData(20f, 30f, null, 20.0)]
+    [InlineData(20f, 30f, "SongOffsetMs:Night Run.song.json", 50.0)]
+    [InlineData(0f, -12.5f, "SongOffsetMs2", -12.5)]
+    public void The_players_offset_for_a_chart_adds_to_the_assets_own(float assetMs, float storedMs, string? key, double expectedMs)
+    {
+        EngineHost.Reset();
+        PlayerSongOffsets.Set("SongOffsetMs:Night Run.song.json", storedMs);
+        PlayerSongOffsets.Set("SongOffsetMs2", storedMs);
+        var rig = new SteppedClockRig(60);
+        var song = LevelRig.Song(new List<MidiNote> { LevelRig.Note(0, 4, NoteAction.Tap) }, clipSeconds: 5);
+        song.offset = assetMs;
+
+        var level = LevelRig.Load(song, new LevelOptions { withHud = false, songOffsetKey = key });
+        rig.Frame();
+
+        Assert.Equal(expectedMs / 1000, level.songManager.clock.songOffsetSeconds, 9);
+        Assert.Equal(assetMs, song.offset); // the asset's own value is left as it is
+    }
+
     [Fact]
     public void The_song_clock_takes_latency_and_offsets_off_the_dsp_clock_and_freezes_while_paused()
     {

@@ -6,13 +6,14 @@ namespace Cadenzo.Game.Tests.Flow;
 /// <summary>A real level scene with the game flow added, run on the manual audio clock.</summary>
 public class LevelSceneFlowTests : FlowTest
 {
-    private static LevelFlow BuildLevel(IEnumerable<MidiNote> notes, float clipSeconds, bool autoplay)
+    private static LevelFlow BuildLevel(IEnumerable<MidiNote> notes, float clipSeconds, bool autoplay, string? songOffsetKey = null)
     {
         CoreRig.StartAudio();
         var song = CoreRig.Song(notes, clipSeconds);
         LevelFlow? flow = null;
+        var options = new LevelOptions { autoplay = autoplay, songOffsetKey = songOffsetKey };
         SceneManager.SetBuildList(Enumerable.Range(0, 4).Select(i => new SceneEntry($"Scene {i}", $"Scenes/Scene {i}.scene",
-            i == 3 ? _ => flow = LevelFlowDecorations.Add(LevelSceneBuilder.Create(song, new LevelOptions { autoplay = autoplay })) : _ => { })));
+            i == 3 ? _ => flow = LevelFlowDecorations.Add(LevelSceneBuilder.Create(song, options)) : _ => { })));
         iLevelsManager.CurrentLevel = 3;
         SceneManager.LoadSceneNow(3);
         Step();
@@ -55,23 +56,61 @@ public class LevelSceneFlowTests : FlowTest
         Assert.NotNull(flow.results.GraphImage!.sprite?.texture);
     }
 
-    [Fact]
-    public void The_results_show_the_timing_and_offer_its_mean_as_the_audio_offset()
+    [Theory]
+    [InlineData("this song", 1.0)]
+    [InlineData("all songs", 1.0)]
+    [InlineData("this song", 0.5)] // at half speed 11 ms of the player's time are 5.5 ms of the song's
+    [InlineData("all songs", 0.5)] // the audio offset is the player's time at every rate
+    public void The_results_offer_the_median_timing_for_this_song_or_all_songs_once(string choice, double rate)
     {
         PlayerOffsets.audioMilliseconds = 5f;
+        const string key = "SongOffsetMs3";
+        PlayerSongOffsets.Set(key, -2f);
+        var notes = Enumerable.Range(0, 4).Select(i => CoreRig.Note(i % 4, 2 + i, NoteAction.Tap));
+        var flow = BuildLevel(notes, 6f, autoplay: true, songOffsetKey: key);
+        Run(8);
+        Assert.Equal(4, flow.level.statsSystem.hitErrors.count);
+        Assert.StartsWith("Timing ", flow.results.TimingTxt!.text);
+        // Hits 10 to 12 ms late and one stray 150 ms late: the median of the rest is 11 ms (the mean, 45.8).
+        var errors = flow.level.statsSystem.hitErrors;
+        errors.Clear();
+        foreach (double e in new[] { 0.010, 0.012, 0.011, 0.150 }) errors.Add(e);
+        flow.results.songRate = rate;
+        flow.results.ShowResults();
+        var song = flow.results.SongOffsetButton!;
+        var all = flow.results.GlobalOffsetButton!;
+        Assert.True(song.gameObject.activeSelf);
+        Assert.True(all.gameObject.activeSelf);
+
+        var pressed = choice == "this song" ? song : all;
+        pressed.onClick.Invoke();
+        pressed.onClick.Invoke(); // once per results
+
+        Assert.Equal(choice == "this song" ? 5f : 16f, PlayerOffsets.audioMilliseconds, 3);
+        float songMs = -2f + (float)(11 * rate);
+        Assert.Equal(choice == "this song" ? songMs : -2f, PlayerSongOffsets.Get(key), 3);
+        Assert.False(song.gameObject.activeSelf);
+        Assert.False(all.gameObject.activeSelf);
+        Assert.Equal(choice == "this song" ? FormattableString.Invariant($"Offset for this song now +{songMs:0.0} ms") : "Audio offset for all songs now +16.0 ms", flow.results.TimingTxt.text);
+    }
+
+    [Fact]
+    public void The_results_focus_retry_first_and_a_level_without_a_song_key_offers_only_all_songs()
+    {
         var notes = Enumerable.Range(0, 4).Select(i => CoreRig.Note(i % 4, 2 + i, NoteAction.Tap));
         var flow = BuildLevel(notes, 6f, autoplay: true);
         Run(8);
-        var errors = flow.level.statsSystem.hitErrors;
-        Assert.Equal(4, errors.count);
-        Assert.Equal(LevelResults.TimingText(errors), flow.results.TimingTxt!.text);
-        Assert.StartsWith("Timing ", flow.results.TimingTxt.text);
-        Assert.True(flow.results.ApplyOffsetButton!.gameObject.activeSelf);
+        Assert.True(flow.resultsPanel.activeSelf);
+        Assert.False(flow.results.SongOffsetButton!.gameObject.activeSelf);
+        Assert.True(flow.results.GlobalOffsetButton!.gameObject.activeSelf);
 
-        flow.results.ApplyOffsetButton.onClick.Invoke();
-        flow.results.ApplyOffsetButton.onClick.Invoke(); // once per results
-        Assert.Equal(5f + (float)errors.MeanMilliseconds, PlayerOffsets.audioMilliseconds, 3);
-        Assert.False(flow.results.ApplyOffsetButton.gameObject.activeSelf);
+        InputRig.SetKeyHeld(KeyCode.DownArrow, true);
+        Step();
+        InputRig.SetKeyHeld(KeyCode.DownArrow, false);
+        Step();
+
+        var focused = flow.resultsPanel.GetComponent<KeyboardNavigator>()!.focused;
+        Assert.Equal("Retry Button", focused?.gameObject.name);
     }
 
     [Theory]

@@ -25,6 +25,9 @@ public class SongManager : Component
     /// <summary>Song second where <see cref="PlaySong()"/> starts (a practice start point); notes before
     /// it are left out of the play.</summary>
     public float startTime;
+    /// <summary>The stored-settings key of the player's own offset for this chart (<see cref="PlayerSongOffsets"/>), added
+    /// to the asset's `offset` at each start; null: none.</summary>
+    public string? songOffsetKey;
     public const float MinPlaybackRate = 0.5f;
     public const float MaxPlaybackRate = 2f;
     public bool autoTimeScalePause;
@@ -131,7 +134,12 @@ public class SongManager : Component
         }
         clock.latencySeconds = AudioSettings.outputLatency;
         clock.offsetSeconds = PlayerOffsets.audioMilliseconds / 1000.0;
-        clock.songOffsetSeconds = (float.IsFinite(song.offset) ? song.offset : 0f) / 1000.0;
+        // The chart's own offset: the asset's (the author's) plus the player's for this chart.
+        float playerSongMs = songOffsetKey != null ? PlayerSongOffsets.Get(songOffsetKey) : 0f;
+        clock.songOffsetSeconds = ((float.IsFinite(song.offset) ? song.offset : 0f) + playerSongMs) / 1000.0;
+        // Taken once here and held for the whole song, so the time line never jumps mid-song.
+        Log.Info(FormattableString.Invariant(
+            $"Song \"{song.name}\" starts: output latency {clock.latencySeconds * 1000:0.0} ms (device period {AudioSettings.outputPeriod * 1000:0.0} ms, longest recent gap {AudioSettings.outputLongestRecentGap * 1000:0.0} ms), audio offset {clock.offsetSeconds * 1000:0.0} ms, song offset {clock.songOffsetSeconds * 1000:0.0} ms."));
         visualOffsetSeconds = PlayerOffsets.visualMilliseconds / 1000f;
         // Without an audio player there is nothing to start part-way: the clock starts at the beginning.
         PlayStartTime = audioSource != null ? specificStartTime : 0;

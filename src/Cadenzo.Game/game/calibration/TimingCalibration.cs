@@ -6,8 +6,9 @@ namespace Cadenzo;
 /// <summary>
 /// Measures how late the player hears (and answers) the audio: a steady click track plays, the
 /// player taps along (a key, the mouse or a finger), each tap's error to the nearest click is shown
-/// at once, and after <see cref="RequiredTaps"/> taps the mean and spread; <see cref="SaveAudioOffset"/>
-/// stores the mean as the audio offset. The taps are judged on the song clock without the player's
+/// at once, and after <see cref="RequiredTaps"/> taps the median and spread with stray taps left out
+/// (<see cref="TimingEstimate"/>); <see cref="SaveAudioOffset"/> stores the median as the audio offset,
+/// unless the taps are too scattered to be trusted (the status says why and what to do). The taps are judged on the song clock without the player's
 /// offsets, by the time each tap happened. A marker flashes on every click as drawn (with the visual
 /// offset), so the player can move the visual offset until flash and click coincide.
 /// </summary>
@@ -40,8 +41,12 @@ public class TimingCalibration : Component
     public IReadOnlyList<double> errorsSeconds => errors;
     public double beatSeconds => 60.0 / Math.Max(1, bpm);
     public bool hasResult => errors.Count >= RequiredTaps;
-    public double MeanMilliseconds => HitErrorLog.Mean(errors) * 1000;
-    public double SpreadMilliseconds => HitErrorLog.Spread(errors) * 1000;
+    /// <summary>The taps' timing: median and spread of the taps kept, and how many were left out.</summary>
+    public TimingEstimate estimate => TimingEstimate.Of(errors);
+    public double MedianMilliseconds => estimate.medianMs;
+    public double SpreadMilliseconds => estimate.spreadMs;
+    /// <summary>Whether a result stands and can be saved (enough taps, not too scattered).</summary>
+    public bool canSave => hasResult && !estimate.tooScattered;
     /// <summary>Whether the marker is lit in this frame.</summary>
     public bool markerLit { get; private set; }
 
@@ -70,6 +75,8 @@ public class TimingCalibration : Component
             clickSource.PlayScheduled(start);
         }
         clock.latencySeconds = AudioSettings.outputLatency;
+        Log.Info(FormattableString.Invariant(
+            $"Calibration starts: output latency {clock.latencySeconds * 1000:0.0} ms (device period {AudioSettings.outputPeriod * 1000:0.0} ms, longest recent gap {AudioSettings.outputLongestRecentGap * 1000:0.0} ms)."));
         clock.offsetSeconds = 0; // measured without the player's offsets: the result is the offset itself
         clock.Start(start, 0);
         ShowStatus();
@@ -110,12 +117,20 @@ public class TimingCalibration : Component
         ShowStatus();
     }
 
-    /// <summary>Stores the mean error as the audio offset; false until enough taps were made.</summary>
+    /// <summary>Stores the median error as the audio offset; false (nothing saved) until enough taps
+    /// were made, or while they are too scattered.</summary>
     public bool SaveAudioOffset()
     {
         if (!hasResult) return false;
-        PlayerOffsets.audioMilliseconds = (float)MeanMilliseconds;
-        Log.Info($"Calibration: audio offset set to {PlayerOffsets.audioMilliseconds:0.0} ms ({errors.Count} taps, spread {SpreadMilliseconds:0.0} ms).");
+        var result = estimate;
+        if (result.tooScattered)
+        {
+            ShowStatus();
+            Log.Info(FormattableString.Invariant($"Calibration: not saved, the taps are too scattered (spread {result.spreadMs:0.0} ms, {result.outliers} of {result.count} taps far off)."));
+            return false;
+        }
+        PlayerOffsets.audioMilliseconds = (float)result.medianMs;
+        Log.Info(FormattableString.Invariant($"Calibration: audio offset set to {PlayerOffsets.audioMilliseconds:0.0} ms (median of {result.kept} taps, {result.outliers} left out, spread {result.spreadMs:0.0} ms, output latency {clock.latencySeconds * 1000:0.0} ms)."));
         Set(StatusTxt, $"Audio offset saved: {Ms(PlayerOffsets.audioMilliseconds)} ms");
         return true;
     }
@@ -129,15 +144,21 @@ public class TimingCalibration : Component
 
     private void ShowStatus()
     {
-        if (hasResult)
-            Set(StatusTxt, $"Mean {Ms(MeanMilliseconds)} ms, spread {SpreadMilliseconds.ToString("0.0", CultureInfo.InvariantCulture)} ms over {errors.Count} taps. Save it as your audio offset?");
-        else
+        var result = estimate;
+        string spread = result.spreadMs.ToString("0.0", CultureInfo.InvariantCulture);
+        if (!hasResult)
             Set(StatusTxt, $"Tap on every click: {errors.Count} of {RequiredTaps} taps");
-        SaveButton?.gameObject.SetActive(hasResult);
+        else if (result.tooScattered)
+            Set(StatusTxt, $"Too scattered to save: spread {spread} ms,\n{result.outliers} of {result.count} taps far off. Press Restart\nand tap again, steadily on each click.");
+        else
+            Set(StatusTxt, $"Median {Ms(result.medianMs)} ms, spread {spread} ms over {result.kept} taps{LeftOut(result.outliers)}.\nSave it as your audio offset?");
+        SaveButton?.gameObject.SetActive(canSave);
     }
 
     private void ShowVisualOffset() =>
         Set(VisualOffsetTxt, $"Visual offset {Ms(PlayerOffsets.visualMilliseconds)} ms: move it until the marker flashes with the click");
+
+    private static string LeftOut(int outliers) => outliers == 0 ? "" : outliers == 1 ? "\n(1 stray tap left out)" : $"\n({outliers} stray taps left out)";
 
     private static string Ms(double ms) => ms.ToString("+0.0;-0.0;0.0", CultureInfo.InvariantCulture);
 

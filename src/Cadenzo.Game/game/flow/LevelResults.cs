@@ -7,7 +7,9 @@ using Cadenzo.Engine;
 /// The results panel of a level, shown when the song finishes: score, longest combo, misses, the
 /// count of each hit level, the level's best score and the accuracy in percent, the grade, the
 /// full-combo and new-best marks, and the timing of the hits: mean, spread and a hit-error graph,
-/// with an offer to use the mean as the audio offset.
+/// with two offers from the median of the hits' errors (strays left out, <see cref="TimingEstimate"/>):
+/// "Use for this song" moves the chart's own offset (<see cref="PlayerSongOffsets"/>), "Use for all
+/// songs" the audio offset. Either one is taken once per results, and neither is focused first.
 /// </summary>
 public class LevelResults : Component
 {
@@ -40,8 +42,16 @@ public class LevelResults : Component
     public bool fullCombo => figures.fullCombo;
     public bool newBest => figures.newBest;
     public HitErrorSummary timing => figures.timing;
-    public Button? ApplyOffsetButton;
-    /// <summary>Set once the play's mean error was taken into the audio offset (one offer per results).</summary>
+    /// <summary>"Use for this song": the median into the chart's own offset (shown when the level has a key for it).</summary>
+    public Button? SongOffsetButton;
+    /// <summary>"Use for all songs": the median into the audio offset.</summary>
+    public Button? GlobalOffsetButton;
+    /// <summary>The stored-settings key of the chart's own offset; null: the level has none (no song button).</summary>
+    public string? songOffsetKey;
+    /// <summary>The rate the song played at: the errors are the player's milliseconds, a chart's own
+    /// offset is song time, so a median taken at a practice rate is rate × as many song milliseconds.</summary>
+    public double songRate = 1;
+    /// <summary>Set once the play's median error was taken into an offset (one offer per results).</summary>
     public bool offsetApplied { get; private set; }
 
     public bool isShown { get; private set; }
@@ -72,7 +82,7 @@ public class LevelResults : Component
         Set(MarksTxt, Marks());
         offsetApplied = false;
         Set(TimingTxt, TimingText(stats.hitErrors));
-        ApplyOffsetButton?.gameObject.SetActive(stats.hitErrors.count > 0);
+        ShowOffsetButtons(stats.hitErrors.count > 0);
         if (GraphImage != null)
         {
             var texture = HitErrorGraph.Paint(timing, stats.hitErrors.songTimesSeconds, stats.hitErrors.errorsMilliseconds, songLengthSeconds, windows);
@@ -88,18 +98,44 @@ public class LevelResults : Component
             : "Timing " + errors.MeanMilliseconds.ToString("+0.0;-0.0;0.0", CultureInfo.InvariantCulture) + " ms ± "
               + errors.SpreadMilliseconds.ToString("0.0", CultureInfo.InvariantCulture) + " ms";
 
-    /// <summary>Takes the play's mean timing error into the audio offset, so the next play is judged
+    /// <summary>The play's median timing error (strays left out), in milliseconds, or null with no hit.</summary>
+    private double? MedianMilliseconds() =>
+        stats == null || stats.hitErrors.count == 0 ? null : TimingEstimate.Of(stats.hitErrors.errorsSeconds).medianMs;
+
+    /// <summary>Takes the play's median timing error into the audio offset, so every song is judged
     /// centred on how this player hears the audio. Once per results.</summary>
-    public void ApplyMeanAsAudioOffset()
+    public void UseForAllSongs()
     {
-        if (stats == null || offsetApplied || stats.hitErrors.count == 0) return;
+        if (offsetApplied || MedianMilliseconds() is not { } median) return;
         offsetApplied = true;
         float before = PlayerOffsets.audioMilliseconds;
-        PlayerOffsets.audioMilliseconds = before + (float)stats.hitErrors.MeanMilliseconds;
-        Log.Info($"Audio offset set from {before:0.0} ms to {PlayerOffsets.audioMilliseconds:0.0} ms from this play's mean timing.");
-        Set(TimingTxt, $"Audio offset now {PlayerOffsets.audioMilliseconds.ToString("0.0", CultureInfo.InvariantCulture)} ms");
-        ApplyOffsetButton?.gameObject.SetActive(false);
+        PlayerOffsets.audioMilliseconds = before + (float)median;
+        Log.Info(FormattableString.Invariant($"Audio offset set from {before:0.0} ms to {PlayerOffsets.audioMilliseconds:0.0} ms from this play's median timing."));
+        Set(TimingTxt, $"Audio offset for all songs now {Ms(PlayerOffsets.audioMilliseconds)} ms");
+        ShowOffsetButtons(false);
     }
+
+    /// <summary>Takes the play's median timing error into this chart's own offset, so this song is
+    /// judged centred on this play; other songs keep theirs. Once per results.</summary>
+    public void UseForThisSong()
+    {
+        if (offsetApplied || songOffsetKey == null || MedianMilliseconds() is not { } median) return;
+        offsetApplied = true;
+        float before = PlayerSongOffsets.Get(songOffsetKey);
+        PlayerSongOffsets.Set(songOffsetKey, before + (float)(median * songRate));
+        float now = PlayerSongOffsets.Get(songOffsetKey);
+        Log.Info(FormattableString.Invariant($"This song's offset ({songOffsetKey}) set from {before:0.0} ms to {now:0.0} ms from this play's median timing."));
+        Set(TimingTxt, $"Offset for this song now {Ms(now)} ms");
+        ShowOffsetButtons(false);
+    }
+
+    private void ShowOffsetButtons(bool show)
+    {
+        SongOffsetButton?.gameObject.SetActive(show && songOffsetKey != null);
+        GlobalOffsetButton?.gameObject.SetActive(show);
+    }
+
+    private static string Ms(float ms) => ms.ToString("+0.0;-0.0;0.0", CultureInfo.InvariantCulture);
 
     /// <summary>
     /// Accuracy in percent: every judged note counts, a hit with its hit level's score share and a
