@@ -53,7 +53,7 @@ public static class SettingsScene
             -OffsetRange, OffsetRange, Cadenzo.PlayerOffsets.visualMilliseconds, v => Cadenzo.PlayerOffsets.visualMilliseconds = v, Milliseconds, wholeNumbers: true);
         ButtonRow(content, "Calibrate timing", "Tap along to a click track and save your mean as the audio offset.", "Calibrate",
             () => SceneManager.LoadScene(CalibrationScene.SceneName));
-        ChoiceRow(content, "Speed follows tempo", "On: notes move faster in faster songs, as in the first versions of the game.",
+        ChoiceRow(content, "Speed follows tempo", "On: notes move faster in faster songs; off: the same speed in every song.",
             new[] { "Off", "On" }, PlayerSettings.scrollFollowsTempo ? 1 : 0, i => PlayerSettings.scrollFollowsTempo = i == 1);
         PlayfieldRows(content);
         SliderRow(content, "Master volume", "Everything you hear.", 0f, 1f, PlayerSettings.masterVolume, v => { PlayerSettings.masterVolume = v; ApplyVolumes(); }, Percent);
