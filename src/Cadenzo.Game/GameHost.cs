@@ -33,6 +33,7 @@ public static class GameHost
 
         GameBuild.Reset();
         SettingsScene.returnIndex = GameBuild.MenuIndex;
+        MenuPlace.Forget();
         Cadenzo.Content.SongImportQueue.Reset();
         SequenceGenerator.TickCount = RunSeed.ClockSeed;
         RealFftPlan.allowVectors = true;
