@@ -20,7 +20,11 @@ public sealed class DesktopRun : IDisposable
     }
 
     public string DataDir { get; }
+    /// <summary>Everything the program wrote: its standard output (the report lines), then its log
+    /// lines and messages from standard error.</summary>
     public string Output { get; private set; } = "";
+    /// <summary>The program's standard output alone: nothing but its documented JSON lines.</summary>
+    public string StandardOutput { get; private set; } = "";
     public string Errors { get; private set; } = "";
     public int ExitCode { get; private set; } = -1;
 
@@ -61,8 +65,9 @@ public sealed class DesktopRun : IDisposable
             try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
             throw new TimeoutException($"the game did not quit within {timeoutSeconds} s");
         }
-        Output = stdout.Result;
+        StandardOutput = stdout.Result;
         Errors = stderr.Result;
+        Output = StandardOutput + Errors;
         ExitCode = p.ExitCode;
         return this;
     }
