@@ -89,7 +89,9 @@ public static class LevelFlowDecorations
         Navigable(pausePanel, null, "Resume Button");
         Navigable(resultsPanel, () => manager.LoadScene(0));
         Navigable(gameOver, () => manager.LoadScene(0));
-        managerObject.AddComponent<QuickRetry>().gameManager = manager;
+        var retry = managerObject.AddComponent<QuickRetry>();
+        retry.gameManager = manager;
+        RetryRing.Build(retry);
 
         return new LevelFlow
         {
@@ -225,7 +227,7 @@ public static class LevelFlowDecorations
 
     /// <summary>"Lanes: D F J K   Swipes: arrow keys", with the player's keys for this many lanes.</summary>
     public static string KeysHint(int lanes) =>
-        "Lanes: " + string.Join(" ", LaneKeys.For(lanes).Select(LaneKeys.KeyLabel)) + "   Swipes: arrow keys";
+        "Lanes: " + LaneKeys.Spoken(lanes) + "   Swipes: arrow keys";
 
     private static GameObject ResultsPanel(OrvoGameManager manager, LevelResults results)
     {
