@@ -117,7 +117,10 @@ public sealed class KeyboardNavigator : Component
 
     protected internal override void LateUpdate()
     {
-        bool show = keyboardActive && focused.IsAlive() && focused!.IsInteractable() && ModalInput.IsWithinOwner(this);
+        // Behind a dialog the ring hides, unless what holds the keys is the focused control itself (a
+        // button being moved by keys).
+        bool show = keyboardActive && focused.IsAlive() && focused!.IsInteractable()
+            && (ModalInput.IsWithinOwner(this) || ModalInput.owner is { } holder && IsWithin(holder.transform, focused.transform));
         if (!show)
         {
             if (ring != null && ring.gameObject.activeSelf) ring.gameObject.SetActive(false);
