@@ -122,6 +122,7 @@ public class LevelListFilter : Component
         }
         layout?.Rebuild();
         ShowLabels();
+        Log.Trace($"Level list: search \"{query}\", sorted by {sort}.");
         if (focusFirst && first != null && navigator != null && KeyboardNavigator.keyboardActive) navigator.Focus(first.GetComponent<Button>());
     }
 
