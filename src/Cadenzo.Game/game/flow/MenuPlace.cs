@@ -16,6 +16,11 @@ public class MenuPlace : Component
     public LevelListFilter? filter;
 
     private int builtFrame = -1;
+    private Selectable? seenFocus;
+    // Read while the menu runs: on unload the controls may go before this component does.
+    private string focusName = "";
+    private int focusEntry = -1;
+    private float scrollPosition = 1f;
 
     /// <summary>Forgets the kept place (a new run, tests).</summary>
     public static void Forget() => kept = null;
@@ -30,19 +35,31 @@ public class MenuPlace : Component
         Restore();
     }
 
-    protected override void OnDestroy() => Remember();
+    protected override void LateUpdate()
+    {
+        if (builtFrame >= 0) return; // not restored yet: what stands now is not the player's place
+        var focused = navigator != null && navigator.focused.IsAlive() ? navigator.focused : null;
+        if (focused != null && focused != seenFocus)
+        {
+            seenFocus = focused;
+            focusName = focused.gameObject.name;
+            focusEntry = EntryIndexOf(focused);
+        }
+        if (scroll != null) scrollPosition = scroll.verticalNormalizedPosition;
+    }
 
-    private void Remember()
+    protected override void OnDestroy()
     {
         if (filter == null) return;
-        var focused = navigator != null && navigator.focused.IsAlive() ? navigator.focused : null;
-        kept = new Place(focused?.gameObject.name ?? "", EntryIndexOf(focused), scroll != null ? scroll.verticalNormalizedPosition : 1f,
-            filter.sort, filter.query);
+        kept = new Place(focusName, focusEntry, scrollPosition, filter.sort, filter.query);
     }
 
     private void Restore()
     {
         if (kept is not Place place) return;
+        focusName = place.controlName;
+        focusEntry = place.entryIndex;
+        scrollPosition = place.scroll;
         filter?.Restore(place.sort, place.query);
         if (scroll != null) scroll.verticalNormalizedPosition = place.scroll;
         if (navigator == null || place.controlName.Length == 0) return;
