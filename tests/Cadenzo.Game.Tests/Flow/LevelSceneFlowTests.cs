@@ -150,6 +150,36 @@ public class LevelSceneFlowTests : FlowTest
     }
 
     [Fact]
+    public void Settings_from_the_pause_panel_open_over_the_level_and_Back_resumes_it_with_the_count_all_Perfect()
+    {
+        // Eight taps a second apart from 2 s; paused at 4.2 s, between the third and the fourth.
+        var notes = Enumerable.Range(0, 8).Select(i => CoreRig.Note(i % 4, 2 + i, NoteAction.Tap));
+        var flow = BuildLevel(notes, 12f, autoplay: true);
+        Run(2.2);
+        flow.pause.Pause();
+        Step();
+        float position = flow.level.songManager.songPosition;
+        int scene = SceneManager.GetActiveScene().buildIndex;
+
+        flow.pausePanel.GetComponentsInChildren<Button>().Single(b => b.gameObject.name == "Settings Button").onClick.Invoke();
+        Step();
+        Assert.Equal(scene, SceneManager.GetActiveScene().buildIndex); // no scene change: the level stands
+        Assert.False(flow.pausePanel.activeSelf);
+        Assert.NotNull(ModalInput.owner);
+        Run(1);
+        Tap(KeyCode.Escape); // the settings' Back: not the pause toggle behind them
+        Assert.Null(ModalInput.owner);
+        Assert.True(flow.pause.isCountingDown);
+        Assert.False(flow.pausePanel.activeSelf);
+        Assert.Equal(position, flow.level.songManager.songPosition);
+
+        Run(LevelPause.CountdownSteps * flow.pause.StepSeconds + 14);
+        Assert.True(flow.resultsPanel.activeSelf);
+        Assert.Equal("Perfect  8", flow.results.HitLevelsTxt!.text.Split('\n')[0]);
+        Assert.Equal(0, flow.level.statsSystem.missed);
+    }
+
+    [Fact]
     public void Pausing_during_the_count_brings_the_pause_panel_back()
     {
         var flow = BuildLevel(new[] { CoreRig.Note(0, 12, NoteAction.Tap) }, 10f, autoplay: false);
