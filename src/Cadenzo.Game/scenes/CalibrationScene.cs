@@ -45,13 +45,15 @@ public static class CalibrationScene
         FlowUi.Button("Visual Later Button", safe.transform, new Vector2(0.5f, 0.16f), new Vector2(250, 0), new Vector2(420, 120), "Flash later", FlowUi.RowColor,
             () => calibration.NudgeVisualOffset(-5f), 44f);
 
-        FlowUi.Button("Restart Button", safe.transform, new Vector2(0.5f, 0), new Vector2(-250, 130), new Vector2(420, 140), "Restart", FlowUi.RowColor, calibration.Begin);
+        var restart = FlowUi.Button("Restart Button", safe.transform, new Vector2(0.5f, 0), new Vector2(-250, 130), new Vector2(420, 140), "Restart", FlowUi.RowColor, calibration.Begin);
         FlowUi.Button("Back Button", safe.transform, new Vector2(0.5f, 0), new Vector2(250, 130), new Vector2(420, 140), "Menu", FlowUi.AccentWarm,
             () => SceneManager.LoadScene(GameBuild.MenuIndex));
 
         // Keyboard players: arrows and Enter over the buttons, Esc back to the menu; Space stays a tap.
         var navigator = safe.gameObject.AddComponent<KeyboardNavigator>();
         navigator.spacePresses = false;
+        // Saving replaces the stored offset: the focus starts on Restart, never on Save.
+        navigator.firstSelected = restart;
         navigator.onBack.AddListener(() => SceneManager.LoadScene(GameBuild.MenuIndex));
 
         calibrationObject.SetActive(true);

@@ -67,10 +67,7 @@ public class LevelPause : Component
     {
         if (!isPaused || isCountingDown) return;
         PausePanel?.SetActive(false);
-        isCountingDown = true;
-        countdownLeft = CountdownSteps * StepSeconds;
-        CountdownPanel?.SetActive(true);
-        ShowCount();
+        StartCountdown();
     }
 
     /// <summary>The settings opened from the pause panel: the level stays paused, the panel gives way.</summary>
@@ -84,6 +81,11 @@ public class LevelPause : Component
     public void ResumeFromSettings()
     {
         if (!isPaused || isCountingDown) return;
+        StartCountdown();
+    }
+
+    private void StartCountdown()
+    {
         isCountingDown = true;
         countdownLeft = CountdownSteps * StepSeconds;
         CountdownPanel?.SetActive(true);
