@@ -180,6 +180,27 @@ public class LevelSceneFlowTests : FlowTest
     }
 
     [Fact]
+    public void A_ring_fills_while_the_retry_key_is_held_and_hides_when_it_is_let_go()
+    {
+        var flow = BuildLevel(new[] { CoreRig.Note(0, 12, NoteAction.Tap) }, 14f, autoplay: false);
+        var ring = GameObject.FindObjectOfType<RetryRing>()!;
+        Run(1);
+        Assert.False(ring.Ring!.activeSelf);
+
+        InputRig.SetKeyHeld(KeyCode.R, true);
+        Run(0.25); // half the hold: half the dots lit
+        Assert.True(ring.Ring.activeSelf);
+        Assert.InRange(ring.lit, RetryRing.Dots / 2 - 1, RetryRing.Dots / 2 + 1);
+        Assert.Equal(RetryRing.LitColor, ring.dots[0].color);
+        Assert.Equal(RetryRing.UnlitColor, ring.dots[^1].color);
+        InputRig.SetKeyHeld(KeyCode.R, false);
+        Step();
+        Assert.False(ring.Ring.activeSelf); // let go early: no retry, the ring goes
+        Assert.Equal(0, ring.lit);
+        Assert.False(LogLines.Has(LogLevel.Info, "Quick retry: restarting the level."));
+    }
+
+    [Fact]
     public void Pausing_during_the_count_brings_the_pause_panel_back()
     {
         var flow = BuildLevel(new[] { CoreRig.Note(0, 12, NoteAction.Tap) }, 10f, autoplay: false);
