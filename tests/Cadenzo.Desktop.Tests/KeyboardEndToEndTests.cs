@@ -147,6 +147,31 @@ public class KeyboardEndToEndTests
     }
 
     [Fact]
+    public void The_remove_question_starts_on_Keep_so_Enter_Enter_deletes_nothing()
+    {
+        Assert.True(DesktopRun.XvfbAvailable, "xvfb-run is needed for the end-to-end tests (apt-get install xvfb)");
+        using var run = new DesktopRun();
+        // An own song: 8 s of clicks at 120 bpm, dropped onto the menu and charted from its audio.
+        const int rate = 22050;
+        var samples = new float[rate * 8];
+        for (int beat = 0; beat < 16; beat++)
+            for (int i = 0; i < 400; i++) samples[beat * rate / 2 + i] = 0.5f * MathF.Sin(i * 0.3f) * (1 - i / 400f);
+        var audio = run.PathInData("drop/clicks.wav");
+        Directory.CreateDirectory(Path.GetDirectoryName(audio)!);
+        Cadenzo.Engine.WavWriter.Write(audio, new Cadenzo.Engine.AudioClip("clicks", samples, 1, rate));
+        var script = run.PathInData("keys.txt");
+        // The search finds it, Right is its Remove button, Enter asks, Enter answers, Esc closes the asked-again question.
+        File.WriteAllLines(script, ["0.5 key Space", $"1.0 drop {audio}", "10.0 type clicks", "10.5 key RightArrow",
+            "11.0 key Return", "11.5 key Return", "12.0 key Return", "12.5 key Escape"]);
+        run.StartStepped($"--window 540x960 --script {script} --seconds 13", timeoutSeconds: 150);
+        Assert.True(run.ExitCode == 0, run.Errors + run.Output);
+        AssertInOrder(run.Output, ["Level list: \"clicks\" from clicks.wav is ready to play.", "Level list: search \"clicks\""], "remove");
+        Assert.DoesNotContain("Removed \"clicks", run.Output);
+        Assert.Contains(Directory.GetFiles(run.PathInData("my-songs")), f => f.EndsWith("clicks.wav", StringComparison.Ordinal));
+        Assert.DoesNotContain("Quit prompt opened.", run.Output); // Esc closed the question, nothing behind it
+    }
+
+    [Fact]
     public void Settings_from_the_pause_panel_come_back_to_the_paused_level_and_the_autoplay_stays_all_perfect()
     {
         Assert.True(DesktopRun.XvfbAvailable, "xvfb-run is needed for the end-to-end tests (apt-get install xvfb)");
