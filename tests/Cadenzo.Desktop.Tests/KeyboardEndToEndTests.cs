@@ -165,8 +165,8 @@ public class KeyboardEndToEndTests
             "11.0 key Return", "11.5 key Return", "12.0 key Return", "12.5 key Escape"]);
         run.StartStepped($"--window 540x960 --script {script} --seconds 13", timeoutSeconds: 150);
         Assert.True(run.ExitCode == 0, run.Errors + run.Output);
-        AssertInOrder(run.Output, ["Level list: \"clicks\" from clicks.wav is ready to play.", "Level list: search \"clicks\""], "remove");
         Assert.DoesNotContain("Removed \"clicks", run.Output);
+        AssertInOrder(run.Output, ["Level list: \"clicks\" from clicks.wav is ready to play.", "Level list: search \"clicks\""], "remove");
         Assert.Contains(Directory.GetFiles(run.PathInData("my-songs")), f => f.EndsWith("clicks.wav", StringComparison.Ordinal));
         Assert.DoesNotContain("Quit prompt opened.", run.Output); // Esc closed the question, nothing behind it
     }
