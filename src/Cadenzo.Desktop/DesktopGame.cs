@@ -26,6 +26,7 @@ public sealed class DesktopGame
         if (options.fixedStep) Log.Info("Stepped run: each frame advances the game by 1/60 s, frames follow each other as fast as they are drawn.");
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeMessages.RouteToLog();
         bool msaa = MsaaChoice.UseMsaa(
             StoredSettings.HasKey(MsaaChoice.SettingKey) ? StoredSettings.GetInt(MsaaChoice.SettingKey) : null,
             StoredSettings.GetString(MsaaChoice.RendererKey));

@@ -34,6 +34,7 @@ public static class GameHost
 
         GameBuild.Reset();
         SettingsScene.returnIndex = GameBuild.MenuIndex;
+        MenuPlace.Forget();
         Cadenzo.Content.SongImportQueue.Reset();
         SequenceGenerator.TickCount = RunSeed.ClockSeed;
         SongAssetFile.AudioLoader = AudioDecoder.Load;

@@ -20,7 +20,12 @@ public sealed class DesktopRun : IDisposable
     }
 
     public string DataDir { get; }
+    /// <summary>Everything the program wrote: its standard output (the report lines), its standard
+    /// error (log lines and messages), then its log file (which also holds the traces kept off the
+    /// terminal).</summary>
     public string Output { get; private set; } = "";
+    /// <summary>The program's standard output alone: nothing but its documented JSON lines.</summary>
+    public string StandardOutput { get; private set; } = "";
     public string Errors { get; private set; } = "";
     public int ExitCode { get; private set; } = -1;
 
@@ -34,7 +39,7 @@ public sealed class DesktopRun : IDisposable
         Start($"{Repeatable} {arguments}", timeoutSeconds, stdin, screen);
 
     /// <summary>Runs the program with these arguments on the real clock (the data folder is added) and waits for it.</summary>
-    public DesktopRun Start(string arguments, int timeoutSeconds = 120, string? stdin = null, string? screen = null)
+    public DesktopRun Start(string arguments, int timeoutSeconds = 120, string? stdin = null, string? screen = null, bool sound = false)
     {
         using var display = screen != null ? VirtualDisplay.Start(screen) : VirtualDisplay.Start();
         var program = Path.Combine(AppContext.BaseDirectory, "cadenzo.dll");
@@ -46,7 +51,8 @@ public sealed class DesktopRun : IDisposable
             UseShellExecute = false,
         };
         psi.Environment["DISPLAY"] = display.Name;
-        foreach (var a in new[] { program, "--data-dir", DataDir, "--no-sound" }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { program, "--data-dir", DataDir }) psi.ArgumentList.Add(a);
+        if (!sound) psi.ArgumentList.Add("--no-sound");
         foreach (var a in SplitArgs(arguments)) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
@@ -61,8 +67,10 @@ public sealed class DesktopRun : IDisposable
             try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
             throw new TimeoutException($"the game did not quit within {timeoutSeconds} s");
         }
-        Output = stdout.Result;
+        StandardOutput = stdout.Result;
         Errors = stderr.Result;
+        string logFile = PathInData("cadenzo.log");
+        Output = StandardOutput + Errors + (File.Exists(logFile) ? File.ReadAllText(logFile) : "");
         ExitCode = p.ExitCode;
         return this;
     }

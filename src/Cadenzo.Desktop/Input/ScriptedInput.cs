@@ -122,8 +122,10 @@ public sealed class ScriptedInput
                     result.Add(new Step(t, Action.Drop, Vector2.Zero, KeyCode.None, "", dropped));
                     break;
                 case "type":
-                    // Typed text, as a search box receives it: everything after the action word.
-                    string typed = parts.Length < 3 ? "" : line[(line.IndexOf(parts[1], parts[0].Length, StringComparison.Ordinal) + parts[1].Length)..].TrimStart();
+                    // Typed text, as a search box receives it: everything after the action word and the
+                    // one space that follows it, so "2 type  gen" types " gen" (a space, then letters).
+                    string rest = line[(line.IndexOf(parts[1], parts[0].Length, StringComparison.Ordinal) + parts[1].Length)..];
+                    string typed = rest.Length > 1 && rest[0] == ' ' && rest.Trim().Length > 0 ? rest[1..].TrimEnd() : rest.Trim();
                     if (typed.Length == 0)
                     {
                         errors.Add($"{where}: 'type' needs the text to type, e.g. '2 type neon'.");

@@ -24,6 +24,7 @@ public static class EngineHost
         Application.Reset();
         EventSystem.Reset();
         KeyboardNavigator.keyboardActive = false;
+        ModalInput.Reset();
         RemoteConfig.Reset();
         ParticleRandom.ResetAutoSeeds();
         RunSeed.Reset();

@@ -5,8 +5,10 @@ public enum LogLevel { Info, Warning, Error }
 public readonly record struct LogEntry(LogLevel level, string message);
 
 /// <summary>
-/// Log lines at three levels, written to the console and to "cadenzo.log" in the data folder.
-/// Tests capture lines with <see cref="Capture"/>.
+/// Log lines at three levels, written to "cadenzo.log" in the data folder and to the console's
+/// error stream (standard output belongs to the program's documented report lines). Traces
+/// (<see cref="Trace"/>) and native libraries' messages go to the file only. Tests capture lines
+/// with <see cref="Capture"/>.
 /// </summary>
 public static class Log
 {
@@ -24,17 +26,20 @@ public static class Log
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
-    public static void Write(LogLevel level, string message)
+    /// <summary>An info line for the log file only: a step worth finding afterwards that would only
+    /// clutter the terminal (an ad being readied, the scene a loading screen loads, a native library's
+    /// own messages).</summary>
+    public static void Trace(string message, LogLevel level = LogLevel.Info) => Write(level, message, toConsole: false);
+
+    public static void Write(LogLevel level, string message) => Write(level, message, toConsole: true);
+
+    private static void Write(LogLevel level, string message, bool toConsole)
     {
         lock (gate)
         {
             foreach (var c in captures) c.Add(new LogEntry(level, message));
             string line = $"{DateTime.Now:HH:mm:ss.fff} [{Label(level)}] {message}";
-            if (ToConsole)
-            {
-                if (level == LogLevel.Info) Console.Out.WriteLine(line);
-                else Console.Error.WriteLine(line);
-            }
+            if (ToConsole && toConsole) Console.Error.WriteLine(line);
             if (ToFile) WriteFile(line);
         }
     }

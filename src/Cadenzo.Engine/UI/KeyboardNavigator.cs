@@ -7,7 +7,8 @@ namespace Cadenzo.Engine;
 /// and Tab move a visible focus ring between the controls a pointer could reach right now (a
 /// panel or overlay on top hides what it covers, so only its own buttons take focus), Enter or
 /// Space presses the focused control, Left and Right move a focused slider, and Esc raises
-/// <see cref="onBack"/>. Rows of a scroll view count as reachable while the view itself is, and
+/// <see cref="onBack"/>. While a dialog holds the keyboard (<see cref="ModalInput"/>) a navigator
+/// behind it does nothing and hides its ring. Rows of a scroll view count as reachable while the view itself is, and
 /// the view scrolls to keep the focused row in sight.
 ///
 /// The ring shows once a navigation key has been used and hides when a pointer goes down, so
@@ -65,6 +66,8 @@ public sealed class KeyboardNavigator : Component
     {
         if (PointerWentDown()) keyboardActive = false;
         if (suspended) return;
+        // A dialog open over this navigator's controls takes every key.
+        if (!ModalInput.Allows(this)) { heldArrow = KeyCode.None; return; }
 
         if (InputRig.GetKeyDown(backKey)) onBack.Invoke();
         if (refocusSoon && keyboardActive)
@@ -114,7 +117,10 @@ public sealed class KeyboardNavigator : Component
 
     protected internal override void LateUpdate()
     {
-        bool show = keyboardActive && focused.IsAlive() && focused!.IsInteractable();
+        // Behind a dialog the ring hides, unless what holds the keys is the focused control itself (a
+        // button being moved by keys).
+        bool show = keyboardActive && focused.IsAlive() && focused!.IsInteractable()
+            && (ModalInput.IsWithinOwner(this) || ModalInput.owner is { } holder && IsWithin(holder.transform, focused.transform));
         if (!show)
         {
             if (ring != null && ring.gameObject.activeSelf) ring.gameObject.SetActive(false);

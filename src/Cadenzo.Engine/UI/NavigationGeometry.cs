@@ -15,14 +15,17 @@ public static class NavigationGeometry
     /// <summary>
     /// The index of the rectangle to move to from <paramref name="from"/> in <paramref name="direction"/>
     /// (a unit vector; up is +y), or -1 when nothing lies that way. A candidate must lie ahead of
-    /// the current one; among those, distance along the direction counts once and sideways offset
-    /// twice, so focus keeps to its column or row before it jumps across.
+    /// the current one. Candidates that share the current one's column (for Up/Down) or row (for
+    /// Left/Right) come first, the nearest line of them first and then the least offset sideways, so
+    /// Down from a wide list row reaches the row of small buttons under it rather than a wide
+    /// button further down. With none in line, distance along the direction counts once and
+    /// sideways offset twice, so focus keeps to its column or row before it jumps across.
     /// </summary>
     public static int Step(Rect from, Vector2 direction, ReadOnlySpan<Rect> candidates, int currentIndex)
     {
         var origin = Center(from);
-        int best = -1;
-        float bestScore = float.MaxValue;
+        int best = -1, bestInLine = -1;
+        float bestScore = float.MaxValue, bestAlong = float.MaxValue, bestSideways = float.MaxValue;
         for (int i = 0; i < candidates.Length; i++)
         {
             if (i == currentIndex) continue;
@@ -32,9 +35,26 @@ public static class NavigationGeometry
             float sideways = MathF.Abs(v.X * direction.Y - v.Y * direction.X);
             float score = along + 2f * sideways;
             if (score < bestScore) { bestScore = score; best = i; }
+            if (!InLine(from, candidates[i], direction)) continue;
+            // One line: centres within the row tolerance along the direction; the nearer line wins.
+            bool nearerLine = along < bestAlong - RowTolerancePixels;
+            bool sameLine = MathF.Abs(along - bestAlong) <= RowTolerancePixels;
+            if (nearerLine || (sameLine && sideways < bestSideways))
+            {
+                bestInLine = i;
+                bestAlong = along;
+                bestSideways = sideways;
+            }
         }
-        return best;
+        return bestInLine >= 0 ? bestInLine : best;
     }
+
+    /// <summary>Whether two rectangles overlap across the direction of travel (one column for
+    /// Up/Down, one row for Left/Right).</summary>
+    private static bool InLine(Rect a, Rect b, Vector2 direction) =>
+        MathF.Abs(direction.Y) >= MathF.Abs(direction.X)
+            ? a.x < b.x + b.width && b.x < a.x + a.width
+            : a.y < b.y + b.height && b.y < a.y + a.height;
 
     /// <summary>Compares two rectangles in reading order: the higher row first, then left to right.</summary>
     public static int ReadingOrder(Rect a, Rect b)

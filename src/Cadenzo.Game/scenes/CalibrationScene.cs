@@ -25,8 +25,10 @@ public static class CalibrationScene
         var safe = LayoutEditorWidgets.SafeAreaCanvas("Calibration Canvas", 0, withBackground: true);
         var top = new Vector2(0.5f, 1);
         FlowUi.Label(FlowUi.At("Title", safe.transform, top, new Vector2(0, -150), new Vector2(1000, 160)), "TIMING", 120f, FlowUi.TextColor, bold: true);
+        // Space and the player's four-lane keys tap, so the hint names the keys as bound.
+        calibration.tapKeys = [.. new[] { KeyCode.Space }.Concat(LaneKeys.For(4)).Distinct()];
         FlowUi.Label(FlowUi.At("Instructions", safe.transform, top, new Vector2(0, -300), new Vector2(1000, 140)),
-            "Tap Space, D, F, J, K, the mouse or the screen on every click.", 44f, FlowUi.DimText);
+            "Tap " + string.Join(", ", calibration.tapKeys.Select(LaneKeys.KeyLabel)) + ", the mouse or the screen on every click.", 44f, FlowUi.DimText);
 
         var marker = FlowUi.At("Marker", safe.transform, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(260, 260));
         calibration.Marker = FlowUi.Panel(marker, calibration.markerOff, new Sprite("Marker", SpriteShape.Circle));
@@ -43,13 +45,15 @@ public static class CalibrationScene
         FlowUi.Button("Visual Later Button", safe.transform, new Vector2(0.5f, 0.16f), new Vector2(250, 0), new Vector2(420, 120), "Flash later", FlowUi.RowColor,
             () => calibration.NudgeVisualOffset(-5f), 44f);
 
-        FlowUi.Button("Restart Button", safe.transform, new Vector2(0.5f, 0), new Vector2(-250, 130), new Vector2(420, 140), "Restart", FlowUi.RowColor, calibration.Begin);
+        var restart = FlowUi.Button("Restart Button", safe.transform, new Vector2(0.5f, 0), new Vector2(-250, 130), new Vector2(420, 140), "Restart", FlowUi.RowColor, calibration.Begin);
         FlowUi.Button("Back Button", safe.transform, new Vector2(0.5f, 0), new Vector2(250, 130), new Vector2(420, 140), "Menu", FlowUi.AccentWarm,
             () => SceneManager.LoadScene(GameBuild.MenuIndex));
 
         // Keyboard players: arrows and Enter over the buttons, Esc back to the menu; Space stays a tap.
         var navigator = safe.gameObject.AddComponent<KeyboardNavigator>();
         navigator.spacePresses = false;
+        // Saving replaces the stored offset: the focus starts on Restart, never on Save.
+        navigator.firstSelected = restart;
         navigator.onBack.AddListener(() => SceneManager.LoadScene(GameBuild.MenuIndex));
 
         calibrationObject.SetActive(true);

@@ -34,7 +34,7 @@ public static class LayoutEditorScene
 
         FlowUi.Label("Title", safe.transform, top, new Vector2(0, -80), new Vector2(1000, 90), "Control layout", 64f).bold = true;
         selection.statusText = FlowUi.Label("Status", safe.transform, tools, At(0, -170), new Vector2(1000, 70),
-            "Drag a button, then Save. A red mark: it overlaps.", 30f);
+            "Drag a button (or Enter and arrows), then Save. A red mark: it overlaps.", 30f);
 
         LayoutEditorWidgets.ActionButton("Save", safe.transform, tools, At(-170, -270), new Vector2(300, 100), "Save", selection.SaveSelected);
         LayoutEditorWidgets.ActionButton("Reset", safe.transform, tools, At(170, -270), new Vector2(300, 100), "Reset", selection.ResetSelected);
@@ -69,5 +69,12 @@ public static class LayoutEditorScene
         var relay = go.AddComponent<PointerEventRelay>();
         relay.onPointerDown.AddListener(() => { selection.Select(movable); if (!movable.isMoving) movable.Moveit(); });
         relay.onPointerUp.AddListener(() => { if (movable.isMoving) movable.Moveit(); });
+        // Keyboard players focus the button and move it with the arrows.
+        var mover = go.AddComponent<KeyboardControlMover>();
+        mover.movable = movable;
+        mover.selection = selection;
+        var button = go.AddComponent<Button>();
+        button.targetGraphic = null; // keeps the button's own colours; the focus ring shows the focus
+        button.onClick.AddListener(mover.PickUp);
     }
 }

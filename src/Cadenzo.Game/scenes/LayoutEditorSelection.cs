@@ -35,7 +35,7 @@ public class LayoutEditorSelection : Component
         Show($"Button {LayoutEditorWidgets.ControlText(selected.SavedButton)} is back at its last saved place.");
     }
 
-    private void Show(string text)
+    public void Show(string text)
     {
         if (statusText.IsAlive()) statusText!.text = text;
     }

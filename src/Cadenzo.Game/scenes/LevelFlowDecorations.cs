@@ -93,7 +93,9 @@ public static class LevelFlowDecorations
         // Retry is focused first: an offset button pressed by a stray Enter would move the timing.
         Navigable(resultsPanel, () => manager.LoadScene(0), first: "Retry Button");
         Navigable(gameOver, () => manager.LoadScene(0));
-        managerObject.AddComponent<QuickRetry>().gameManager = manager;
+        var retry = managerObject.AddComponent<QuickRetry>();
+        retry.gameManager = manager;
+        RetryRing.Build(retry);
 
         return new LevelFlow
         {
@@ -224,7 +226,7 @@ public static class LevelFlowDecorations
         FlowUi.Label(FlowUi.At("Keys", card, new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(800, 80)), KeysHint(lanes), 40f, FlowUi.DimText);
         FlowUi.Label(FlowUi.At("Title", card, new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(800, 160)), "PAUSED", 110f, FlowUi.TextColor, bold: true);
         FlowUi.Label(FlowUi.At("Hint", card, new Vector2(0.5f, 1), new Vector2(0, -270), new Vector2(800, 70)), "Esc also resumes", 40f, FlowUi.DimText);
-        FlowUi.Button("Settings Button", card, new Vector2(0.5f, 0), new Vector2(0, 680), new Vector2(600, 150), "Settings", FlowUi.RowColor, SettingsScene.Open);
+        FlowUi.Button("Settings Button", card, new Vector2(0.5f, 0), new Vector2(0, 680), new Vector2(600, 150), "Settings", FlowUi.RowColor, () => SettingsScene.OpenOverLevel(pause));
         FlowUi.Button("Resume Button", card, new Vector2(0.5f, 0), new Vector2(0, 500), new Vector2(600, 150), "Resume", FlowUi.Accent, pause.Resume);
         FlowUi.Button("Retry Button", card, new Vector2(0.5f, 0), new Vector2(0, 320), new Vector2(600, 150), "Retry", FlowUi.RowColor, manager.ReloadScene);
         FlowUi.Button("Menu Button", card, new Vector2(0.5f, 0), new Vector2(0, 140), new Vector2(600, 150), "Menu", FlowUi.RowColor, () => manager.LoadScene(0));
@@ -233,7 +235,7 @@ public static class LevelFlowDecorations
 
     /// <summary>"Lanes: D F J K   Swipes: arrow keys", with the player's keys for this many lanes.</summary>
     public static string KeysHint(int lanes) =>
-        "Lanes: " + string.Join(" ", LaneKeys.For(lanes).Select(LaneKeys.KeyLabel)) + "   Swipes: arrow keys";
+        "Lanes: " + LaneKeys.Spoken(lanes) + "   Swipes: arrow keys";
 
     private static GameObject ResultsPanel(OrvoGameManager manager, LevelResults results)
     {

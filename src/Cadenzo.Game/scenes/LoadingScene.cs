@@ -14,7 +14,7 @@ public static class LoadingScene
         FlowUi.Panel(spinner, FlowUi.Accent, new Sprite("Star", SpriteShape.Star));
         spinner.gameObject.AddComponent<Spinner>();
         FlowUi.Label(FlowUi.At("Hint", safe.transform, new Vector2(0.5f, 0f), new Vector2(0, 160), new Vector2(1000, 120)),
-            "Keys D F J K or tap the buttons. Esc pauses.", 40f, FlowUi.DimText);
+            "Play with your lane keys (shown on the buttons) or tap them. Esc pauses.", 40f, FlowUi.DimText);
         var progress = FlowUi.At("Audio Progress", safe.transform, new Vector2(0.5f, 0.5f), new Vector2(0, -330), new Vector2(900, 120));
         var fill = ProgressBar.Build("Bar", progress.transform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -10), new Vector2(0, 24), FlowUi.Accent);
         var status = FlowUi.Label(FlowUi.Rect("Status", progress.transform, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 40), new Vector2(0, 70)), "", 40f, FlowUi.DimText);

@@ -14,8 +14,10 @@ public static class MenuQuitPrompt
         FlowUi.Label(FlowUi.At("Hint", card.transform, new Vector2(0.5f, 1f), new Vector2(0, -210), new Vector2(800, 70)), "Esc again to stay", 40f, FlowUi.DimText);
         var prompt = dimmer.gameObject.AddComponent<QuitPrompt>();
         prompt.Panel = dimmer.gameObject;
-        FlowUi.Button("Stay Button", card.transform, new Vector2(0.5f, 0f), new Vector2(-200, 110), new Vector2(340, 130), "Stay", FlowUi.Accent, prompt.Close);
+        var stay = FlowUi.Button("Stay Button", card.transform, new Vector2(0.5f, 0f), new Vector2(-200, 110), new Vector2(340, 130), "Stay", FlowUi.Accent, prompt.Close);
         FlowUi.Button("Quit Button", card.transform, new Vector2(0.5f, 0f), new Vector2(200, 110), new Vector2(340, 130), "Quit", FlowUi.AccentWarm, prompt.Quit);
+        // While open it takes every key: the focus starts on Stay, Esc stays.
+        ModalDialog.On(dimmer.gameObject, stay, prompt.Close);
         dimmer.gameObject.SetActive(false);
         return prompt;
     }

@@ -55,16 +55,20 @@ public static class MenuScene
         var confirm = BuildConfirmDialog(safe.transform);
         list.gameObject.GetComponent<LevelImportList>()!.confirmDialog = confirm;
 
-        // Keyboard players: arrows and Enter over the list and buttons; Esc closes an open question,
-        // clears a search, else asks whether to quit.
+        // Keyboard players: arrows and Enter over the list and buttons (Space types into the search);
+        // Esc clears a search, else asks whether to quit. An open question takes the keys itself.
         var quit = MenuQuitPrompt.Build(safe.transform);
         var navigator = safe.gameObject.AddComponent<KeyboardNavigator>();
+        navigator.spacePresses = false;
         filter.navigator = navigator;
+        var place = safe.gameObject.AddComponent<MenuPlace>();
+        place.navigator = navigator;
+        place.filter = filter;
+        place.scroll = list.GetComponentInParent<ScrollRect>();
 
         navigator.onBack.AddListener(() =>
         {
-            if (confirm.isOpen) confirm.Close();
-            else if (!filter.ClearQuery()) quit.Toggle();
+            if (!filter.ClearQuery()) quit.Toggle();
         });
     }
 
@@ -79,7 +83,9 @@ public static class MenuScene
         var dialog = shade.gameObject.AddComponent<ConfirmDialog>();
         dialog.questionText = question;
         FlowUi.Button("Remove Button", box.transform, new Vector2(0.5f, 0), new Vector2(-200, 110), new Vector2(340, 130), "Remove", FlowUi.AccentWarm, dialog.Confirm);
-        FlowUi.Button("Keep Button", box.transform, new Vector2(0.5f, 0), new Vector2(200, 110), new Vector2(340, 130), "Keep", FlowUi.RowColor, dialog.Close);
+        var keep = FlowUi.Button("Keep Button", box.transform, new Vector2(0.5f, 0), new Vector2(200, 110), new Vector2(340, 130), "Keep", FlowUi.RowColor, dialog.Close);
+        // Deleting cannot be undone: the focus starts on Keep, and Esc keeps too.
+        ModalDialog.On(shade.gameObject, keep, dialog.Close);
         shade.gameObject.SetActive(false);
         return dialog;
     }

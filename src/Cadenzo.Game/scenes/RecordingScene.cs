@@ -98,7 +98,7 @@ public static class RecordingScene
         var stop = RecordingSceneWidgets.Button("Stop", controls, top, new Vector2(330, -320), new Vector2(300, 110), "Stop");
         save.targetGraphic!.color = RecordingSceneWidgets.AccentColor;
         FlowUi.Label("Hint", controls, top, new Vector2(0, -500), new Vector2(980, 200),
-            "Tap D F J K or click the lanes\nin time with the music. Hold for a long note,\ndrag for a swipe. Save keeps the take,\nStop drops it, Play starts again.",
+            "Tap " + LaneKeys.Spoken(options.ClampedTrackCount) + " or click the lanes\nin time with the music. Hold for a long note,\ndrag for a swipe. Save keeps the take,\nStop drops it, Play starts again.",
             34f);
 
         // The recorder, then the two lists, so the recorder has taken the scene's song before the target list sets its target.

@@ -28,18 +28,49 @@ public static class SettingsScene
 
     public static void Back() => SceneManager.LoadScene(returnIndex);
 
+    /// <summary>Sorting order of the settings shown over a paused level: above its panels, below ads.</summary>
+    public const int OverLevelSortingOrder = AdOverlay.SortingOrder - 10;
+
     public static void Build(Scene scene)
     {
         SceneScreenSetup.AddScreenSettings();
-        var safe = LayoutEditorWidgets.SafeAreaCanvas("Settings Canvas", 0, withBackground: true);
+        BuildScreen(0, Back);
+    }
+
+    /// <summary>
+    /// Opens the settings over a paused level, which stays as it stood: Back or Esc closes them and
+    /// starts the resume count, and the song goes on from the instant it was paused. While open they
+    /// hold every key, so the pause toggle and the quick retry behind them stay still.
+    /// </summary>
+    public static GameObject OpenOverLevel(LevelPause pause)
+    {
+        GameObject? screen = null;
+        screen = BuildScreen(OverLevelSortingOrder, () =>
+        {
+            if (screen == null || !screen.IsAlive()) return;
+            screen.SetActive(false); // hands the keys back at once
+            GameObject.Destroy(screen);
+            screen = null;
+            pause.ResumeFromSettings();
+        });
+        pause.HideForSettings();
+        return screen;
+    }
+
+    /// <summary>Builds the settings' canvas (returned); <paramref name="back"/> is its Back button and Esc.</summary>
+    private static GameObject BuildScreen(int sortingOrder, Action back)
+    {
+        var safe = LayoutEditorWidgets.SafeAreaCanvas("Settings Canvas", sortingOrder, withBackground: true);
         var top = new Vector2(0.5f, 1f);
         FlowUi.Label(FlowUi.At("Title", safe.transform, top, new Vector2(0, -100), new Vector2(700, 120)), "Settings", 90f, FlowUi.TextColor, bold: true);
-        FlowUi.Button("Back Button", safe.transform, new Vector2(0f, 1f), new Vector2(130, -100), new Vector2(220, 100), "Back", FlowUi.RowColor, Back, 44f);
+        FlowUi.Button("Back Button", safe.transform, new Vector2(0f, 1f), new Vector2(130, -100), new Vector2(220, 100), "Back", FlowUi.RowColor, back, 44f);
         var status = FlowUi.Label(FlowUi.Rect("Status", safe.transform, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 70), new Vector2(-80, 90)),
             "Arrows move, Enter changes, Esc goes back.", 36f, FlowUi.Accent);
 
         var navigator = safe.gameObject.AddComponent<KeyboardNavigator>();
-        navigator.onBack.AddListener(Back);
+        navigator.onBack.AddListener(() => back());
+        // Over a level the settings are a dialog: they take every key while open.
+        if (sortingOrder > 0) ModalDialog.On(safe.gameObject, null, () => { });
 
         var content = ScrollList(safe.transform);
         for (int lanes = LaneKeys.MinLanes; lanes <= LaneKeys.MaxLanes; lanes++) KeysRow(content, lanes, status, navigator);
@@ -80,6 +111,7 @@ public static class SettingsScene
             PlayerSettings.FrameCaps.Select(f => f == 0 ? "Display" : f.ToString(CultureInfo.InvariantCulture)).ToArray(),
             Array.IndexOf(PlayerSettings.FrameCaps, PlayerSettings.frameCap),
             i => { PlayerSettings.frameCap = PlayerSettings.FrameCaps[i]; Application.frameRateCap = PlayerSettings.frameCap; });
+        return safe.transform.parent!.gameObject;
     }
 
     /// <summary>Upscroll and the hit line's distance from the edge, in steps of 1/32 of the screen's height.</summary>

@@ -24,7 +24,7 @@ public class LevelListFilterTests : FlowTest
         var filter = list.GetComponent<LevelListFilter>()!;
         Assert.Equal(["Amber Morning", "Neon Runner", "Overdrive", "Neon Runner (Generated)"], Shown(list));
 
-        Type(" "); // a leading space is Space pressing a button, not a search
+        Type(" "); // a search never starts with a space
         Assert.Equal("", filter.query);
         Type("neon");
         Assert.Equal(["Neon Runner", "Neon Runner (Generated)"], Shown(list));

@@ -189,6 +189,57 @@ public class LevelSceneFlowTests : FlowTest
     }
 
     [Fact]
+    public void Settings_from_the_pause_panel_open_over_the_level_and_Back_resumes_it_with_the_count_all_Perfect()
+    {
+        // Eight taps a second apart from 2 s; paused at 4.2 s, between the third and the fourth.
+        var notes = Enumerable.Range(0, 8).Select(i => CoreRig.Note(i % 4, 2 + i, NoteAction.Tap));
+        var flow = BuildLevel(notes, 12f, autoplay: true);
+        Run(2.2);
+        flow.pause.Pause();
+        Step();
+        float position = flow.level.songManager.songPosition;
+        int scene = SceneManager.GetActiveScene().buildIndex;
+
+        flow.pausePanel.GetComponentsInChildren<Button>().Single(b => b.gameObject.name == "Settings Button").onClick.Invoke();
+        Step();
+        Assert.Equal(scene, SceneManager.GetActiveScene().buildIndex); // no scene change: the level stands
+        Assert.False(flow.pausePanel.activeSelf);
+        Assert.NotNull(ModalInput.owner);
+        Run(1);
+        Tap(KeyCode.Escape); // the settings' Back: not the pause toggle behind them
+        Assert.Null(ModalInput.owner);
+        Assert.True(flow.pause.isCountingDown);
+        Assert.False(flow.pausePanel.activeSelf);
+        Assert.Equal(position, flow.level.songManager.songPosition);
+
+        Run(LevelPause.CountdownSteps * flow.pause.StepSeconds + 14);
+        Assert.True(flow.resultsPanel.activeSelf);
+        Assert.Equal("Perfect  8", flow.results.HitLevelsTxt!.text.Split('\n')[0]);
+        Assert.Equal(0, flow.level.statsSystem.missed);
+    }
+
+    [Fact]
+    public void A_ring_fills_while_the_retry_key_is_held_and_hides_when_it_is_let_go()
+    {
+        var flow = BuildLevel(new[] { CoreRig.Note(0, 12, NoteAction.Tap) }, 14f, autoplay: false);
+        var ring = GameObject.FindObjectOfType<RetryRing>()!;
+        Run(1);
+        Assert.False(ring.Ring!.activeSelf);
+
+        InputRig.SetKeyHeld(KeyCode.R, true);
+        Run(0.25); // half the hold: half the dots lit
+        Assert.True(ring.Ring.activeSelf);
+        Assert.InRange(ring.lit, RetryRing.Dots / 2 - 1, RetryRing.Dots / 2 + 1);
+        Assert.Equal(RetryRing.LitColor, ring.dots[0].color);
+        Assert.Equal(RetryRing.UnlitColor, ring.dots[^1].color);
+        InputRig.SetKeyHeld(KeyCode.R, false);
+        Step();
+        Assert.False(ring.Ring.activeSelf); // let go early: no retry, the ring goes
+        Assert.Equal(0, ring.lit);
+        Assert.False(LogLines.Has(LogLevel.Info, "Quick retry: restarting the level."));
+    }
+
+    [Fact]
     public void Pausing_during_the_count_brings_the_pause_panel_back()
     {
         var flow = BuildLevel(new[] { CoreRig.Note(0, 12, NoteAction.Tap) }, 10f, autoplay: false);

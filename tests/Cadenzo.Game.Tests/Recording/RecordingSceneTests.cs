@@ -28,6 +28,18 @@ public class RecordingSceneTests : EngineTest
     }
 
     [Fact]
+    public void The_hint_names_the_lane_keys_as_the_player_bound_them()
+    {
+        var keys = LaneKeys.For(4);
+        keys[1] = KeyCode.G; // D G J K
+        Assert.Null(LaneKeys.Store(4, keys));
+        Build();
+        Steps(2);
+        var hint = GameObject.FindObjectsOfType<Text>().Single(t => t.gameObject.name == "Hint");
+        Assert.StartsWith("Tap D G J K or click the lanes", hint.text);
+    }
+
+    [Fact]
     public void Recording_saving_listing_and_previewing_work_through_the_controls()
     {
         var scene = Build();

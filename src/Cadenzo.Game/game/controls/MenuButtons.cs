@@ -62,6 +62,9 @@ public class MenuButtons : Component
         transform.localScale = new Vector3(BtnsScale, BtnsScale, BtnsScale);
     }
 
+    /// <summary>Shows the warning icon when the button overlaps another (a move by keys calls this).</summary>
+    public void ShowOverlapWarning() => Warningicon?.SetActive(Overlaps());
+
     /// <summary>Switches move mode on or off; leaving it stores nothing.</summary>
     public void Moveit() => isMoving = !isMoving;
 

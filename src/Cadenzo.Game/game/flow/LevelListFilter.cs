@@ -29,18 +29,20 @@ public class LevelListFilter : Component
 
     protected override void Update()
     {
+        // Letters typed into an open question are the question's, not a search.
+        if (!ModalInput.Allows(this)) return;
         string typed = InputRig.inputString;
         bool back = InputRig.GetKeyDown(KeyCode.Backspace);
         if (typed.Length == 0 && !back) return;
         string before = query;
         foreach (char ch in typed)
         {
-            // A space before any letter is Space pressing the focused button, not a search.
+            // A search never starts with a space (words are split on spaces anyway).
             if (char.IsControl(ch) || (ch == ' ' && query.Length == 0) || query.Length >= MaxQueryLength) continue;
             query += ch;
         }
         if (back && query.Length > 0) query = query[..^1];
-        if (query != before) Apply();
+        if (query != before) Apply(focusFirst: true);
     }
 
     /// <summary>Clears the search; false when there was none (Esc then means back).</summary>
@@ -48,15 +50,25 @@ public class LevelListFilter : Component
     {
         if (query.Length == 0) return false;
         query = "";
-        Apply();
+        Apply(focusFirst: true);
         return true;
     }
 
-    /// <summary>The next order of the list (bound to the sort button).</summary>
+    /// <summary>The next order of the list (bound to the sort button); the focus stays on the button,
+    /// so Enter again tries the next order.</summary>
     public void NextSort()
     {
         sort = (SortKey)(((int)sort + 1) % Enum.GetValues<SortKey>().Length);
-        Apply();
+        Apply(focusFirst: false);
+    }
+
+    /// <summary>Puts back an order and a search kept from an earlier visit; the focus is left alone.</summary>
+    public void Restore(SortKey kept, string keptQuery)
+    {
+        if (kept == sort && keptQuery == query) return;
+        sort = kept;
+        query = keptQuery.Length > MaxQueryLength ? keptQuery[..MaxQueryLength] : keptQuery;
+        Apply(focusFirst: false);
     }
 
     /// <summary>Whether a level's name holds every word of the search, letters compared without case
@@ -84,7 +96,9 @@ public class LevelListFilter : Component
         : description.Contains("Normal", StringComparison.OrdinalIgnoreCase) ? 1
         : description.Contains("Hard", StringComparison.OrdinalIgnoreCase) ? 2 : 3;
 
-    private void Apply()
+    /// <summary>Orders and filters the entries; <paramref name="focusFirst"/> moves a keyboard player's
+    /// focus to the first match (a new search), which a new order must not do.</summary>
+    private void Apply(bool focusFirst)
     {
         if (list == null) return;
         var entries = list.ilevels.Where(e => e.IsAlive()).Select(e => e!).ToList();
@@ -108,7 +122,8 @@ public class LevelListFilter : Component
         }
         layout?.Rebuild();
         ShowLabels();
-        if (first != null && navigator != null && KeyboardNavigator.keyboardActive) navigator.Focus(first.GetComponent<Button>());
+        Log.Trace($"Level list: search \"{query}\", sorted by {sort}.");
+        if (focusFirst && first != null && navigator != null && KeyboardNavigator.keyboardActive) navigator.Focus(first.GetComponent<Button>());
     }
 
     private void ShowLabels()

@@ -31,7 +31,8 @@ public class LevelPause : Component
 
     protected override void Update()
     {
-        if (InputRig.GetKeyDown(toggleKey))
+        // Keys pressed in a dialog over the level (the settings) are the dialog's.
+        if (InputRig.GetKeyDown(toggleKey) && ModalInput.Allows(this))
         {
             if (isPaused && !isCountingDown) Resume();
             else Pause();
@@ -66,6 +67,25 @@ public class LevelPause : Component
     {
         if (!isPaused || isCountingDown) return;
         PausePanel?.SetActive(false);
+        StartCountdown();
+    }
+
+    /// <summary>The settings opened from the pause panel: the level stays paused, the panel gives way.</summary>
+    public void HideForSettings()
+    {
+        if (isPaused) PausePanel?.SetActive(false);
+    }
+
+    /// <summary>Back from the settings: the count to the song going on starts at once (the panel
+    /// stays hidden); a level that was not paused is left alone.</summary>
+    public void ResumeFromSettings()
+    {
+        if (!isPaused || isCountingDown) return;
+        StartCountdown();
+    }
+
+    private void StartCountdown()
+    {
         isCountingDown = true;
         countdownLeft = CountdownSteps * StepSeconds;
         CountdownPanel?.SetActive(true);

@@ -30,7 +30,7 @@ public class MyLoadingManager : Component
     protected override void Start()
     {
         indexScene = iLevelsManager.CurrentLevel;
-        Log.Info("sceneToLoad: " + indexScene.ToString(CultureInfo.InvariantCulture));
+        Log.Trace("sceneToLoad: " + indexScene.ToString(CultureInfo.InvariantCulture));
         preparation = GameBuild.PrepareLevel(indexScene);
         ProgressGroup?.SetActive(preparation != null);
         StartCoroutine(LoadTheScene());

@@ -43,7 +43,9 @@ public class QuickRetry : Component
     {
         if (fired || gameManager == null) return;
         bool held = false;
-        foreach (var k in keys) held |= InputRig.GetKey(k);
+        // A dialog over the level (the settings) has the keys: a key held there is no retry.
+        if (ModalInput.IsWithinOwner(this))
+            foreach (var k in keys) held |= InputRig.GetKey(k);
         if (!held)
         {
             if (heldSeconds > 0f) onHoldProgress.Invoke(0f);

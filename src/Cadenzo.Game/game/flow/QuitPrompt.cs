@@ -11,10 +11,19 @@ public class QuitPrompt : Component
     public void Toggle()
     {
         if (isOpen) Close();
-        else Panel?.SetActive(true);
+        else
+        {
+            Panel?.SetActive(true);
+            Log.Trace("Quit prompt opened.");
+        }
     }
 
-    public void Close() => Panel?.SetActive(false);
+    public void Close()
+    {
+        if (!isOpen) return;
+        Panel?.SetActive(false);
+        Log.Trace("Quit prompt closed.");
+    }
 
     public void Quit()
     {

@@ -6,6 +6,8 @@ using Cadenzo.Engine;
 /// One advertisement on screen: a full-window canvas above everything, kept across scene loads.
 /// An interstitial offers its close button after a short moment; a rewarded video fills a progress
 /// bar and completes by itself. Timing is real time, so it runs while the game is paused.
+/// While on screen it owns every key: Esc closes the interstitial (as soon as its close button is
+/// offered; pressed earlier, the ad closes then) and backs out of a video without its reward.
 /// </summary>
 public sealed class AdOverlay : Component
 {
@@ -18,6 +20,7 @@ public sealed class AdOverlay : Component
     private Action<bool>? completed;
     private int shownCountdown = -1;
     private bool finished;
+    private bool closeWhenOffered;
 
     public bool isRewardedVideo { get; private set; }
     public GameObject? closeButton { get; private set; }
@@ -37,6 +40,7 @@ public sealed class AdOverlay : Component
         var frame = overlay.frame!.transform;
         overlay.closeButton = FlowUi.Button("Close Button", frame, new Vector2(1, 1), new Vector2(-90, -90), new Vector2(130, 130), "X", FlowUi.RowColor, overlay.Close, 64f).gameObject;
         overlay.closeButton.SetActive(false);
+        ModalDialog.On(overlay.gameObject, overlay.closeButton.GetComponent<Button>(), overlay.Back);
         overlay.countdownText = FlowUi.Label(FlowUi.At("Countdown", frame, new Vector2(1, 1), new Vector2(-190, -90), new Vector2(300, 100)),
             "", 40f, FlowUi.DimText, TextAnchor.MiddleRight);
         overlay.Refresh();
@@ -57,6 +61,7 @@ public sealed class AdOverlay : Component
         overlay.progressFill.type = Image.Type.Filled;
         overlay.progressFill.fillMethod = Image.FillMethod.Horizontal;
         overlay.progressFill.fillAmount = 0;
+        ModalDialog.On(overlay.gameObject, null, overlay.Back);
         overlay.Refresh();
         return overlay;
     }
@@ -106,6 +111,24 @@ public sealed class AdOverlay : Component
         callback?.Invoke();
     }
 
+    /// <summary>Esc: closes the interstitial once it may close, or leaves a video unfinished (no reward).</summary>
+    public void Back()
+    {
+        if (finished || IsDestroyed) return;
+        if (isRewardedVideo)
+        {
+            finished = true;
+            var callback = completed;
+            completed = null;
+            Destroy(gameObject);
+            Log.Info("Rewarded video left before its end (no reward).");
+            callback?.Invoke(false);
+            return;
+        }
+        if (elapsedSeconds >= closeDelaySeconds) Close();
+        else closeWhenOffered = true;
+    }
+
     private void Refresh()
     {
         if (isRewardedVideo)
@@ -116,6 +139,7 @@ public sealed class AdOverlay : Component
             return;
         }
         bool canClose = elapsedSeconds >= closeDelaySeconds;
+        if (canClose && closeWhenOffered) { Close(); return; }
         if (closeButton != null && closeButton.activeSelf != canClose) closeButton.SetActive(canClose);
         int remaining = canClose ? 0 : (int)MathF.Ceiling(closeDelaySeconds - elapsedSeconds);
         if (countdownText != null && remaining != shownCountdown)

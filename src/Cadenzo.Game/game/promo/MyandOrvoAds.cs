@@ -53,7 +53,7 @@ public class MyandOrvoAds : Component
 
     public void ShowInterstitialAds()
     {
-        Log.Info("Showing ads");
+        Log.Trace("Showing ads");
         if (!IsShowAdsReady()) return;
         // A frequency below 1 would divide by zero; it is treated as 1 (every ready request shows).
         int frequency = AdsFrequency;
@@ -88,14 +88,14 @@ public class MyandOrvoAds : Component
 
     private void ShowAds(float wait)
     {
-        Log.Info("ready to show");
+        Log.Trace("ready to show");
         StartCoroutine(ShowAdsCorot(wait));
     }
 
     private IEnumerator ShowAdsCorot(float wait)
     {
         yield return new WaitForSecondsRealtime(wait);
-        Log.Info("finally");
+        Log.Trace("finally");
         Ads.ShowInterstitial(InterstitialClosed);
         TimeWhenLastAdsShown = Time.realtimeSinceStartup;
     }

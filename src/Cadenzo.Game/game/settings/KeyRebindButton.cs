@@ -43,6 +43,7 @@ public class KeyRebindButton : Component
         listening = true;
         listenFrame = Time.frameCount;
         if (navigator != null) navigator.suspended = true;
+        ModalInput.Take(this); // the key pressed next is the binding's alone
         Say(isRetryKey ? "Press the key to hold for a quick retry (Esc cancels)." : $"Press the key for lane {lane + 1} of {lanes} (Esc cancels).");
         Refresh();
     }
@@ -95,6 +96,7 @@ public class KeyRebindButton : Component
     {
         listening = false;
         if (navigator != null) navigator.suspended = false;
+        ModalInput.Release(this);
         Refresh();
     }
 

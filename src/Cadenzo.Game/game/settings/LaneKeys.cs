@@ -74,6 +74,9 @@ public static class LaneKeys
         return null;
     }
 
+    /// <summary>The player's keys for this many lanes as a hint names them: "D F J K".</summary>
+    public static string Spoken(int lanes) => string.Join(" ", For(lanes).Select(KeyLabel));
+
     /// <summary>A short name of a key for labels: "D", "Space", ";".</summary>
     public static string KeyLabel(KeyCode key) => key switch
     {
