@@ -22,7 +22,8 @@ public class PlayableChartImportTests : ImportTest
         { "step.sm", new (string, object)[] { ("step.sm", Sm(stops: "2=1e308")), ("song.wav", Wav()) }, "\"time\" is Infinity s" },
         { "step.sm", new (string, object)[] { ("step.sm", Sm(offset: "1e6")), ("song.wav", Wav()) }, "note 1: \"time\" is -1000000 s; notes must lie from 5 s before the audio's start" },
         { "night.osu", new (string, object)[] { ("night.osu", Osu().Replace("64,192,1000,", "64,192,-5200,")), ("audio.wav", Wav()) }, "\"time\" is -5.2 s" },
-        { "night.osu", new (string, object)[] { ("night.osu", Osu().Replace("448,192,3400,", "448,192,99999999,")), ("audio.wav", Wav()) }, "\"time\" is 100000 s; notes must lie from 5 s before the audio's start to 5 s after its end (0.1 s)" },
+        { "night.osu", new (string, object)[] { ("night.osu", Osu().Replace("448,192,3400,", "448,192,99999999,")), ("audio.wav", Wav()) }, "\"time\" is 100000 s; notes must lie from 5 s before the audio's start to 21600 s" },
+        { "night.osu", new (string, object)[] { ("night.osu", Osu().Replace("448,192,3400,", "448,192,7000,")), ("audio.wav", Wav()) }, "note 4: \"time\" is 7 s; notes must lie from 5 s before the audio's start to 5 s after its end (0.1 s)" },
         { "notes.mid", MidiFolder(MidiOneNote(500_000, (1L << 28) - 1)), "\"time\" is 279620.25 s" },
         // A tempo the song asset reader refuses.
         { "notes.mid", MidiFolder(MidiOneNote(1, 0)), "its main tempo (\"bpm\") is 60000000 beats per minute; at most 1000 is played" },
@@ -38,7 +39,7 @@ public class PlayableChartImportTests : ImportTest
         var result = SongImport.Import(Path.Combine(SourceDir, file), MySongs);
 
         Assert.False(result.succeeded, "imported: " + string.Join(", ", result.writtenAssets));
-        Assert.Contains(message, result.error);
+        Assert.True(result.error!.Contains(message, StringComparison.Ordinal), result.error);
         Assert.DoesNotContain('\n', result.error!);
         Assert.Empty(WrittenFiles());
     }
