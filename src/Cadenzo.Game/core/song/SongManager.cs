@@ -82,8 +82,12 @@ public class SongManager : Component
         PlaySong(defaultSong, startTime);
     }
 
-    /// <summary>The song second the current play started from; notes before it are not played.</summary>
+    /// <summary>The song second the current play started from; notes before it are not played. Negative
+    /// when the play starts early for notes before the audio's start (<see cref="ChartTimes.LeadInSeconds"/>).</summary>
     public double PlayStartTime { get; private set; }
+
+    /// <summary>The song second the audio starts playing from (<see cref="onSongStart"/> is raised there).</summary>
+    private double audioStartPosition;
 
     /// <summary>The playback rate in use, <see cref="playbackRate"/> kept within 0.5–2 (1 when not a number).</summary>
     public float EffectivePlaybackRate => float.IsFinite(playbackRate) ? Math.Clamp(playbackRate, MinPlaybackRate, MaxPlaybackRate) : 1f;
@@ -115,13 +119,16 @@ public class SongManager : Component
         if (audioSource != null) audioSource.clip = song.clip;
         currnetNotes = song.GetNotes();
         secPerBeat = 60f / song.bpm;
+        // A play from the beginning starts early, in silence, for notes due before the audio's first
+        // frame (within the lead-in): the audio then starts that much later, at its own time 0.
+        double leadIn = audioSource == null || specificStartTime <= 0 ? -ChartTimes.EarliestStart(currnetNotes) : 0;
         // One read of the clock places both the audio's start and the song clock's zero.
         double now = AudioSettings.dspTime;
+        double startDsp = now + delay + leadIn / rate;
         if (audioSource != null)
         {
             // One start time for the song and its stems, so they begin on the same audio frame; the
             // position is set before the start, so nothing is sought once playing.
-            double startDsp = now + delay;
             audioSource.Stop();
             audioSource.time = (float)specificStartTime;
             audioSource.pitch = rate;
@@ -133,8 +140,11 @@ public class SongManager : Component
         clock.songOffsetSeconds = (float.IsFinite(song.offset) ? song.offset : 0f) / 1000.0;
         visualOffsetSeconds = PlayerOffsets.visualMilliseconds / 1000f;
         // Without an audio player there is nothing to start part-way: the clock starts at the beginning.
-        PlayStartTime = audioSource != null ? specificStartTime : 0;
-        clock.Start(now + delay, PlayStartTime, rate);
+        // The play starts at the first note of the lead-in; the clock's zero stays the audio's first frame.
+        double audioStart = audioSource != null ? specificStartTime : 0;
+        audioStartPosition = audioStart;
+        PlayStartTime = audioStart - leadIn;
+        clock.Start(startDsp, audioStart, rate);
         trackManager?.SetupForNewSong();
         PrepareTexts(clipLength, currnetNotes.Count);
         onSongStartPlay.Invoke();
@@ -178,7 +188,7 @@ public class SongManager : Component
 
     protected override void Update()
     {
-        if (!songStartEventInvoked && songHasStarted && songPosition >= PlayStartTime)
+        if (!songStartEventInvoked && songHasStarted && songPosition >= audioStartPosition)
         {
             songStartEventInvoked = true;
             onSongStart.Invoke();
