@@ -152,6 +152,7 @@ public static class ChartImport
             var found = MidiChartParser.AudioExtensions.Select(ext => stem + ext).FirstOrDefault(source.Has);
             if (found != null) audio.Add(found);
         }
+        MidiEventLengths.Check(midi, shown);
         var charts = MidiChartParser.Parse(ini, midi, audio, shown);
         return ImportWriter.Write(charts, source, mySongsDir, shown, progress, cancel);
     }

@@ -27,6 +27,9 @@ public class PlayableChartImportTests : ImportTest
         { "notes.mid", MidiFolder(MidiOneNote(500_000, (1L << 28) - 1)), "\"time\" is 279620.25 s" },
         // A tempo the song asset reader refuses.
         { "notes.mid", MidiFolder(MidiOneNote(1, 0)), "its main tempo (\"bpm\") is 60000000 beats per minute; at most 1000 is played" },
+        // A meta event declaring 256 MB in a 95-byte file (found by fuzzing): refused before the MIDI library reserves it.
+        { "notes.mid", MidiFolder(Convert.FromHexString("4D546864000000060001000201E04D54726B0000000B00FFFFFFFFFF2000FF2F004D54726B0000003600FF030B5041525420475549544152009060643080600083309061643080610083309064648740806400009063643080630000FF2F00")),
+            "notes.mid is damaged: the event at byte 23 declares 268435360 bytes, more than its track holds" },
         // Audio the game cannot play gives no song to play along to.
         { "night.osu", new (string, object)[] { ("night.osu", Osu()), ("audio.wav", "not audio at all") }, "its audio \"audio.wav\" cannot be played" },
     };
