@@ -4,7 +4,7 @@ namespace Cadenzo.Import.Midi;
 /// Walks a MIDI file's track chunks before the MIDI library reads it and refuses a meta event whose
 /// declared length runs past its track: the library reserves the declared length first, so a
 /// 40-byte file could make it allocate 256 MB. Reads the events as the library does (running status
-/// included) and stops at the first byte it cannot read, which the library then refuses. Linear in
+/// included, also from one track into the next) and stops at the first byte it cannot read, which the library then refuses. Linear in
 /// the file, allocates nothing.
 /// </summary>
 public static class MidiEventLengths
@@ -13,22 +13,23 @@ public static class MidiEventLengths
     public static void Check(ReadOnlySpan<byte> file, string shown)
     {
         int at = 0;
+        // The library runs a status on from the last event of the track before.
+        int status = 0;
         while (at + 8 <= file.Length)
         {
             bool track = file.Slice(at, 4).SequenceEqual("MTrk"u8);
             long length = (long)file[at + 4] << 24 | (long)file[at + 5] << 16 | (long)file[at + 6] << 8 | file[at + 7];
             int start = at + 8;
             int end = (int)Math.Min(file.Length, start + length);
-            if (track) CheckTrack(file[start..end], start, shown);
+            if (track) CheckTrack(file[start..end], start, shown, ref status);
             if (start + length >= file.Length) return;
             at = (int)(start + length);
         }
     }
 
-    private static void CheckTrack(ReadOnlySpan<byte> events, int offset, string shown)
+    private static void CheckTrack(ReadOnlySpan<byte> events, int offset, string shown, ref int status)
     {
         int at = 0;
-        int status = 0;
         while (at < events.Length)
         {
             if (!TryVarInt(events, ref at, out _) || at >= events.Length) return;
