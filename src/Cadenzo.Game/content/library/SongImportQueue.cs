@@ -194,13 +194,7 @@ public sealed class SongImportQueue : IDisposable
         // import is cancelled and ends at its next check, its result then ignored.
         int freed = 0;
         void Free() { if (Interlocked.Exchange(ref freed, 1) == 0) FreeWorker(); }
-        using var overdue = new Timer(_ =>
-        {
-            try { bound.Cancel(); }
-            catch (ObjectDisposedException) { return; } // the import ended meanwhile
-            Finish(item, TimedOut(item));
-            Free();
-        }, null, timeBound, Timeout.InfiniteTimeSpan);
+        Timer? overdue = null;
         try
         {
             if (stop.IsCancellationRequested)
@@ -209,6 +203,13 @@ public sealed class SongImportQueue : IDisposable
                 return;
             }
             item.state = ImportState.Working;
+            overdue = new Timer(_ =>
+            {
+                try { bound.Cancel(); }
+                catch (ObjectDisposedException) { return; } // the import ended meanwhile
+                Finish(item, TimedOut(item));
+                Free();
+            }, null, timeBound, Timeout.InfiniteTimeSpan);
             ImportResult result;
             try { result = importer(item.sourcePath, folder, item, bound.Token); }
             catch (OperationCanceledException) { result = ImportResult.Failed($"{item.displayName}: the import was stopped."); }
@@ -221,11 +222,12 @@ public sealed class SongImportQueue : IDisposable
             if (result.succeeded && result.writtenAssets.Count == 0)
                 result = ImportResult.Failed($"{item.displayName}: nothing playable was found in it.");
             if (!result.succeeded && bound.IsCancellationRequested && !stop.IsCancellationRequested) result = TimedOut(item);
-            Finish(item, result);
+            if (!Finish(item, result) && result.succeeded)
+                Log.Warning($"{item.sourcePath} was imported just after its time bound ({string.Join(", ", result.writtenAssets)}); its song is listed at the next start.");
         }
         finally
         {
-            overdue.Dispose();
+            overdue?.Dispose();
             Free();
             Interlocked.Decrement(ref running);
             lock (gate) Monitor.PulseAll(gate);
