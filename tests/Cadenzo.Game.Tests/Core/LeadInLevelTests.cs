@@ -45,6 +45,31 @@ public class LeadInLevelTests : EngineTest
         Assert.InRange(audioAtZero!.Value, -0.06f, 0.06f);
     }
 
+    [Theory]
+    [InlineData(-2000f)] // the chart sits 2 s earlier than its audio: its first notes are due before the audio starts
+    [InlineData(2000f)]  // 2 s later: the note charted at −1.5 s is due 0.5 s into the audio
+    public void With_a_song_offset_every_note_is_still_played_and_seen_coming(float offsetMs)
+    {
+        LevelRig.StartAudio();
+        var chart = new List<MidiNote> { LevelRig.Note(0, -3, NoteAction.Tap), LevelRig.Note(1, 0, NoteAction.Tap), LevelRig.Note(2, 2, NoteAction.Tap) };
+        var song = LevelRig.Song(chart, clipSeconds: 4f);
+        song.offset = offsetMs;
+        var level = LevelRig.Load(song, new LevelOptions { autoplay = true, delaySeconds = 1f });
+
+        Steps(1);
+        // The first note is at least the delay ahead of the song clock when the level starts (exactly
+        // the delay when it is due before the audio).
+        float expected = offsetMs < 0 ? -2.5f : -1f - offsetMs / 1000f;
+        Assert.InRange(level.songManager.songPosition, expected - 0.05f, expected + 0.05f);
+        LevelRig.RunUntilFinished(level, maxFrames: 60 * 12);
+        Steps(30);
+
+        var stats = level.statsSystem;
+        Assert.Equal(0, stats.missed);
+        Assert.Equal(chart.Count, stats.levels[0].count);
+        Assert.Equal("Perfect", stats.levels[0].name);
+    }
+
     [Fact]
     public void A_later_start_point_has_no_lead_in()
     {

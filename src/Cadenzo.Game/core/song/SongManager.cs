@@ -119,9 +119,12 @@ public class SongManager : Component
         if (audioSource != null) audioSource.clip = song.clip;
         currnetNotes = song.GetNotes();
         secPerBeat = 60f / song.bpm;
+        double songOffset = (float.IsFinite(song.offset) ? song.offset : 0f) / 1000.0;
         // A play from the beginning starts early, in silence, for notes due before the audio's first
-        // frame (within the lead-in): the audio then starts that much later, at its own time 0.
-        double leadIn = audioSource == null || specificStartTime <= 0 ? -ChartTimes.EarliestStart(currnetNotes) : 0;
+        // frame (charted within the lead-in, or moved there by the song's offset): the audio then
+        // starts that much later, at its own time 0.
+        bool fromBeginning = audioSource == null || specificStartTime <= 0;
+        double leadIn = fromBeginning ? Math.Max(0, -(ChartTimes.EarliestStart(currnetNotes) + songOffset)) : 0;
         // One read of the clock places both the audio's start and the song clock's zero.
         double now = AudioSettings.dspTime;
         double startDsp = now + delay + leadIn / rate;
@@ -137,13 +140,14 @@ public class SongManager : Component
         }
         clock.latencySeconds = AudioSettings.outputLatency;
         clock.offsetSeconds = PlayerOffsets.audioMilliseconds / 1000.0;
-        clock.songOffsetSeconds = (float.IsFinite(song.offset) ? song.offset : 0f) / 1000.0;
+        clock.songOffsetSeconds = songOffset;
         visualOffsetSeconds = PlayerOffsets.visualMilliseconds / 1000f;
         // Without an audio player there is nothing to start part-way: the clock starts at the beginning.
-        // The play starts at the first note of the lead-in; the clock's zero stays the audio's first frame.
+        // From the beginning, the play starts at the song time heard at the audio's start, less the
+        // lead-in; the clock's zero stays the audio's first frame.
         double audioStart = audioSource != null ? specificStartTime : 0;
         audioStartPosition = audioStart;
-        PlayStartTime = audioStart - leadIn;
+        PlayStartTime = fromBeginning ? Math.Min(audioStart, audioStart - songOffset - leadIn) : audioStart;
         clock.Start(startDsp, audioStart, rate);
         trackManager?.SetupForNewSong();
         PrepareTexts(clipLength, currnetNotes.Count);
