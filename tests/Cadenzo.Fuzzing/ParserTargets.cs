@@ -18,7 +18,7 @@ public static class ParserTargets
     {
         SongAsset(), Recording(), Settings(scratchFolder), RemoteConfiguration(), GamesList(),
         Wav(), Ogg(), OggMended(), Mp3(), Png(), Jpeg(),
-    };
+    }.Concat(ImportTargets.All(scratchFolder)).ToList();
 
     public static FuzzTarget SongAsset()
     {
@@ -170,8 +170,9 @@ public static class ParserTargets
         foreach (var note in notes)
         {
             if (note == null) return "a null note";
-            if (!float.IsFinite(note.time) || note.time < 0f) return $"a note at {note.time} s";
-            if (!float.IsFinite(note.noteLength) || note.noteLength < 0f) return $"a note {note.noteLength} s long";
+            if (!ChartTimes.StartFits(note.time)) return $"a note at {note.time} s";
+            if (!ChartTimes.LengthFits(note.noteLength)) return $"a note {note.noteLength} s long";
+            if (!ChartTimes.Fits(note)) return $"a note at {note.time} s, {note.noteLength} s long, beat {note.beatIndex}";
             var instant = ChartLimits.InstantOf(note);
             perInstant[instant] = perInstant.GetValueOrDefault(instant) + 1;
             if (perInstant[instant] > ChartLimits.MaxNotesPerInstant) return $"more than {ChartLimits.MaxNotesPerInstant} notes at {note.time} s";

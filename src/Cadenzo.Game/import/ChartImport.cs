@@ -32,6 +32,10 @@ public static class ChartImport
             Log.Warning($"Import of {path} refused: {e.Message}");
             return ImportResult.Failed(e.Message);
         }
+        catch (OperationCanceledException)
+        {
+            return ImportResult.Failed($"{shown}: the import was cancelled; nothing was written.");
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or NotSupportedException or ArgumentException)
         {
             string line = $"{shown} could not be read ({e.Message}).";
@@ -79,7 +83,8 @@ public static class ChartImport
         var osu = files.Where(f => f.EndsWith(".osu", StringComparison.OrdinalIgnoreCase)).ToList();
         if (osu.Count > 0)
         {
-            var charts = ParseOsuCharts(osu.Select(f => (Path.GetFileName(f), (Func<string>)(() => FolderSource.ReadChartText(f)))), shown);
+            if (ImportLimits.TooManyCharts(osu.Count, shown) is string tooMany) return ImportResult.Failed(tooMany);
+            var charts = ParseOsuCharts(osu.Select(f => (Path.GetFileName(f), (Func<string>)(() => FolderSource.ReadChartText(f)))), shown, cancel);
             return ImportWriter.Write(charts, new FolderSource(folder, shown), mySongsDir, shown, progress, cancel);
         }
         var osz = files.FirstOrDefault(f => f.EndsWith(".osz", StringComparison.OrdinalIgnoreCase));
@@ -92,18 +97,21 @@ public static class ChartImport
         using var archive = OszArchive.Open(path);
         var names = archive.FilesWith(".osu").ToList();
         if (names.Count == 0) return ImportResult.Failed($"{archive.displayName} holds no .osu chart.");
-        var charts = ParseOsuCharts(names.Select(n => (n, (Func<string>)(() => archive.ReadText(n)))), archive.displayName);
+        // Counted before any is parsed, so a pack of thousands costs no time.
+        if (ImportLimits.TooManyCharts(names.Count, archive.displayName) is string tooMany) return ImportResult.Failed(tooMany);
+        var charts = ParseOsuCharts(names.Select(n => (n, (Func<string>)(() => archive.ReadText(n)))), archive.displayName, cancel);
         return ImportWriter.Write(charts, archive, mySongsDir, Stem(path), progress, cancel);
     }
 
     /// <summary>Every difficulty that is an osu!mania chart; the others are left out with a warning,
     /// and the first refusal is the message when none is left.</summary>
-    private static List<ParsedChart> ParseOsuCharts(IEnumerable<(string name, Func<string> read)> files, string shown)
+    private static List<ParsedChart> ParseOsuCharts(IEnumerable<(string name, Func<string> read)> files, string shown, CancellationToken cancel)
     {
         var charts = new List<ParsedChart>();
         string? firstProblem = null;
         foreach (var (name, read) in files)
         {
+            cancel.ThrowIfCancellationRequested();
             try
             {
                 var chart = OsuChartParser.Parse(read(), Path.GetFileName(name));
@@ -144,6 +152,7 @@ public static class ChartImport
             var found = MidiChartParser.AudioExtensions.Select(ext => stem + ext).FirstOrDefault(source.Has);
             if (found != null) audio.Add(found);
         }
+        MidiEventLengths.Check(midi, shown);
         var charts = MidiChartParser.Parse(ini, midi, audio, shown);
         return ImportWriter.Write(charts, source, mySongsDir, shown, progress, cancel);
     }

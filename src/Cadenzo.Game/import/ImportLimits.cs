@@ -13,4 +13,13 @@ public static class ImportLimits
     public const int MaxArchiveEntries = 4096;
     /// <summary>Most notes of one chart.</summary>
     public const int MaxNotes = 200_000;
+    /// <summary>Most charts (difficulties, chart files of an archive) one import takes: each is an
+    /// entry of the level list, and a pack of thousands would slow every menu.</summary>
+    public const int MaxChartsPerImport = 64;
+
+    /// <summary>The refusal for <paramref name="count"/> charts in one import, or null when they fit.</summary>
+    public static string? TooManyCharts(int count, string shown) =>
+        count > MaxChartsPerImport
+            ? $"{shown} holds {count} charts; at most {MaxChartsPerImport} are imported at once, so split it into smaller packs."
+            : null;
 }

@@ -215,6 +215,7 @@ public sealed class TempoMap
         Add(knots[^1].seconds, double.PositiveInfinity, tailSecondsPerBeat);
         double best = durations.Count == 0 ? 60.0 / leadSecondsPerBeat
             : durations.OrderByDescending(d => d.Value).ThenBy(d => d.Key).First().Key;
-        return (int)Math.Clamp(Math.Round(best), 1, 100_000);
+        // Kept within an int; a tempo beyond what the game plays is refused by the writer, naming it.
+        return (int)Math.Clamp(Math.Round(best), 1, int.MaxValue);
     }
 }

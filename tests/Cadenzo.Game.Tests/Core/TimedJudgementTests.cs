@@ -9,10 +9,10 @@ public class TimedJudgementTests : EngineTest
 {
     private const KeyCode LaneKey = KeyCode.D;
 
-    /// <summary>One tap a second on track 0, from 2 s on.</summary>
-    private static (LevelScene level, List<MidiNote> chart) TapLevel(int notes, LevelOptions? options = null)
+    /// <summary>One tap a second on track 0, from 2 s on (moved by <paramref name="shiftSeconds"/>: before the audio's start when negative).</summary>
+    private static (LevelScene level, List<MidiNote> chart) TapLevel(int notes, LevelOptions? options = null, float shiftSeconds = 0)
     {
-        var chart = Enumerable.Range(0, notes).Select(i => LevelRig.Note(0, 4 + 2 * i, NoteAction.Tap)).ToList();
+        var chart = Enumerable.Range(0, notes).Select(i => LevelRig.Note(0, 4 + 2 * i + 2 * shiftSeconds, NoteAction.Tap)).ToList();
         options ??= new LevelOptions();
         options.withHud = false;
         var level = LevelRig.Load(LevelRig.Song(chart, clipSeconds: 4 + notes), options);
@@ -72,7 +72,16 @@ public class TimedJudgementTests : EngineTest
 
     [Theory]
     [MemberData(nameof(FrameRates))]
-    public void The_hit_level_and_error_of_a_press_do_not_depend_on_the_frame_rate_or_phase(int fps)
+    public void The_hit_level_and_error_of_a_press_do_not_depend_on_the_frame_rate_or_phase(int fps) => AssertErrorsFollowOffsets(fps, 0);
+
+    /// <summary>A chart starting 4 s before its audio (the lead-in): its first presses are judged exactly as the later ones.</summary>
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void Presses_on_notes_before_the_audio_start_are_judged_as_exactly(int fps) => AssertErrorsFollowOffsets(fps, -6f);
+
+    private void AssertErrorsFollowOffsets(int fps, float shiftSeconds)
     {
         // Offsets from -203 to +203 ms in 10 ms steps, none on a window's edge.
         var offsets = Enumerable.Range(0, 42).Select(i => -207.0 + 10 * i).Where(o => Math.Abs(o) <= 203).ToList();
@@ -80,9 +89,10 @@ public class TimedJudgementTests : EngineTest
         {
             EngineHost.Reset();
             var rig = new SteppedClockRig(fps, phase);
-            var (level, chart) = TapLevel(offsets.Count);
+            var (level, chart) = TapLevel(offsets.Count, shiftSeconds: shiftSeconds);
             var hits = Watch(level);
             Play(rig, level, chart, offsets);
+            Assert.Equal(Math.Min(0, chart[0].time), level.songManager.PlayStartTime, 4);
 
             for (int i = 0; i < chart.Count; i++)
             {

@@ -43,7 +43,7 @@ public class HostileChartTests : EngineTest
     {
         { "nan-time", """[{"time":"NaN"},{"time":1}]""", 1 },
         { "infinite-time", """[{"time":"Infinity"},{"time":1}]""", 1 },
-        { "negative-time", """[{"time":-0.5},{"time":1}]""", 1 },
+        { "before-the-lead-in", """[{"time":-5.5},{"time":1}]""", 1 },
         { "nan-length", """[{"time":1,"noteLength":"NaN"},{"time":2}]""", 1 },
         { "same-pitch-same-instant", """[{"time":1,"noteName":3},{"time":1.0004,"noteName":3},{"time":1,"noteName":4}]""", 2 },
         { "thousand-at-one-instant", Notes(1000, "2"), ChartLimits.MaxNotesPerInstant },

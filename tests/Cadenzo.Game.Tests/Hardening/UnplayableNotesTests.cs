@@ -14,7 +14,7 @@ public class UnplayableNotesTests
         { "the repeat out of order", [Note(1), Note(0.5f), Note(0), Note(0.5f)], 3 },
         { "twenty at one instant, sixteen stay", Enumerable.Range(0, 20).Select(i => Note(2f, (NoteName)(i % 12), 4 + i / 12)).ToArray(), 16 },
         { "two hundred in a fifth of a second, 128 stay", Enumerable.Range(0, 200).Select(i => Note(i * 0.001f)).ToArray(), 128 },
-        { "bad times go first", [Note(float.NaN), Note(-1), Note(0), Note(float.PositiveInfinity)], 1 },
+        { "bad times go first", [Note(float.NaN), Note(-6), Note(0), Note(float.PositiveInfinity)], 1 },
     };
 
     [Theory]

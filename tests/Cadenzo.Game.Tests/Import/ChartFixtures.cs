@@ -143,6 +143,25 @@ internal static class ChartFixtures
         Note(98, 3, 0.1);
         Note(99, 4, 0.1);
         Note(61, 2, 0.1);
+        return Export(events);
+    }
+
+    /// <summary>notes.mid with one tempo and one Expert tap (lane 0) on <paramref name="noteTick"/>.</summary>
+    public static byte[] MidiOneNote(int microsecondsPerBeat, long noteTick)
+    {
+        var events = new MidiEventCollection(1, MidiTicksPerBeat);
+        events.AddTrack();
+        events.AddEvent(new TempoEvent(microsecondsPerBeat, 0), 0);
+        events.AddTrack();
+        events.AddEvent(new TextEvent("PART GUITAR", MetaEventType.SequenceTrackName, 0), 1);
+        var on = new NoteOnEvent(noteTick, 1, 96, 100, 10);
+        events.AddEvent(on, 1);
+        events.AddEvent(on.OffEvent!, 1);
+        return Export(events);
+    }
+
+    private static byte[] Export(MidiEventCollection events)
+    {
         foreach (var track in new[] { 0, 1 })
         {
             long last = events[track].Max(e => e.AbsoluteTime);

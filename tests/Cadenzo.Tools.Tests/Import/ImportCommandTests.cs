@@ -1,3 +1,4 @@
+using Cadenzo.Engine;
 using Cadenzo.Testing;
 using Cadenzo.Tools;
 using Cadenzo.Tools.Tests.Analysis;
@@ -27,7 +28,7 @@ public class ImportCommandTests : EngineTest
         string source = Path.Combine(DataDir, "in");
         Directory.CreateDirectory(source);
         File.WriteAllText(Path.Combine(source, "c.osu"), Chart);
-        File.WriteAllBytes(Path.Combine(source, "a.wav"), new byte[] { 1, 2, 3 });
+        WavWriter.Write(Path.Combine(source, "a.wav"), new AudioClip("a", new float[8000], 1, 8000));
         string data = Path.Combine(DataDir, "data");
 
         var run = ToolRun.Of("import", Path.Combine(source, "c.osu"), "--data-dir", data);

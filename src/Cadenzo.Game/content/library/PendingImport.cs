@@ -14,6 +14,8 @@ public sealed class PendingImport : IProgress<float>
 {
     private volatile float progressValue;
     private volatile ImportState stateValue;
+    /// <summary>1 once the queue has settled this entry (by its worker or its time bound).</summary>
+    internal int settled;
 
     internal PendingImport(string sourcePath)
     {

@@ -4,8 +4,11 @@ using Cadenzo.Import;
 namespace Cadenzo.Content;
 
 /// <summary>
-/// Imports dropped files and folders, and audio files that appear in my-songs, one at a time on a
-/// background thread, so the window keeps drawing at full rate. The main thread enqueues and calls
+/// Imports dropped files and folders, and audio files that appear in my-songs, on a small pool of
+/// background workers (<see cref="WorkerCount"/>), so the window keeps drawing at full rate and one
+/// slow file does not hold up the others. Each file has a time bound (<see cref="DefaultTimeBound"/>):
+/// past it the import is cancelled (the importers stop at their next check and leave nothing
+/// written), its entry fails with a message and its worker's place goes to the next file. The main thread enqueues and calls
 /// <see cref="Poll"/> once a frame: finished imports are then added to the level list (their
 /// <see cref="PendingImport.levelEntries"/>), and a change seen in my-songs is looked at once no
 /// import is running (a file an import is still writing is not taken for a new song).
@@ -23,7 +26,11 @@ public sealed class SongImportQueue : IDisposable
     private readonly HashSet<string> knownSources = new(StringComparer.Ordinal);
     private readonly CancellationTokenSource stop = new();
     private readonly object gate = new();
-    private Task tail = Task.CompletedTask;
+    /// <summary>Imports waiting for a worker, in the order asked for (guarded by <see cref="gate"/>).</summary>
+    private readonly Queue<PendingImport> waiting = new();
+    /// <summary>Workers busy with an import that is within its time bound (guarded by <see cref="gate"/>).</summary>
+    private int working;
+    private readonly TimeSpan timeBound;
     private FileSystemWatcher? watcher;
     private volatile bool folderChanged;
     /// <summary>When the watcher last saw a change (Stopwatch ticks): a file still being copied keeps changing.</summary>
@@ -36,10 +43,18 @@ public sealed class SongImportQueue : IDisposable
     private int finishedCount;
     private int listedCount;
 
-    public SongImportQueue(Importer importer, string mySongsFolder)
+    /// <summary>Imports that run at once: enough that a slow file leaves others going, few enough
+    /// that decoding audio on them leaves the frame its cores.</summary>
+    public static readonly int WorkerCount = Math.Clamp(Environment.ProcessorCount - 1, 1, 3);
+
+    /// <summary>Longest one file may take to import; a real song of any size takes a few seconds.</summary>
+    public static readonly TimeSpan DefaultTimeBound = TimeSpan.FromSeconds(60);
+
+    public SongImportQueue(Importer importer, string mySongsFolder, TimeSpan? timeBound = null)
     {
         this.importer = importer;
         folder = Path.GetFullPath(mySongsFolder);
+        this.timeBound = timeBound is TimeSpan bound && bound > TimeSpan.Zero ? bound : DefaultTimeBound;
     }
 
     /// <summary>The queue of this run, importing into the data folder's my-songs with the game's importer.</summary>
@@ -72,8 +87,32 @@ public sealed class SongImportQueue : IDisposable
         knownSources.Add(full);
         Interlocked.Increment(ref running);
         Log.Info($"Importing {full} into {folder}.");
-        lock (gate) tail = tail.ContinueWith(_ => Run(pending), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        lock (gate) waiting.Enqueue(pending);
+        StartWaiting();
         return pending;
+    }
+
+    /// <summary>Gives waiting imports to free workers.</summary>
+    private void StartWaiting()
+    {
+        while (true)
+        {
+            PendingImport next;
+            lock (gate)
+            {
+                if (working >= WorkerCount || waiting.Count == 0) return;
+                next = waiting.Dequeue();
+                working++;
+            }
+            Task.Run(() => Run(next));
+        }
+    }
+
+    /// <summary>A worker's place is free again (its import ended, or ran past its bound).</summary>
+    private void FreeWorker()
+    {
+        lock (gate) working--;
+        StartWaiting();
     }
 
     /// <summary>
@@ -150,6 +189,12 @@ public sealed class SongImportQueue : IDisposable
 
     private void Run(PendingImport item)
     {
+        using var bound = CancellationTokenSource.CreateLinkedTokenSource(stop.Token);
+        // Past its bound the entry fails at once and the next file takes the worker's place; this
+        // import is cancelled and ends at its next check, its result then ignored.
+        int freed = 0;
+        void Free() { if (Interlocked.Exchange(ref freed, 1) == 0) FreeWorker(); }
+        Timer? overdue = null;
         try
         {
             if (stop.IsCancellationRequested)
@@ -158,8 +203,15 @@ public sealed class SongImportQueue : IDisposable
                 return;
             }
             item.state = ImportState.Working;
+            overdue = new Timer(_ =>
+            {
+                try { bound.Cancel(); }
+                catch (ObjectDisposedException) { return; } // the import ended meanwhile
+                Finish(item, TimedOut(item));
+                Free();
+            }, null, timeBound, Timeout.InfiniteTimeSpan);
             ImportResult result;
-            try { result = importer(item.sourcePath, folder, item, stop.Token); }
+            try { result = importer(item.sourcePath, folder, item, bound.Token); }
             catch (OperationCanceledException) { result = ImportResult.Failed($"{item.displayName}: the import was stopped."); }
             catch (Exception e)
             {
@@ -169,13 +221,26 @@ public sealed class SongImportQueue : IDisposable
             }
             if (result.succeeded && result.writtenAssets.Count == 0)
                 result = ImportResult.Failed($"{item.displayName}: nothing playable was found in it.");
-            Finish(item, result);
+            if (!result.succeeded && bound.IsCancellationRequested && !stop.IsCancellationRequested) result = TimedOut(item);
+            if (!Finish(item, result) && result.succeeded)
+                Log.Warning($"{item.sourcePath} was imported just after its time bound ({string.Join(", ", result.writtenAssets)}); its song is listed at the next start.");
         }
-        finally { Interlocked.Decrement(ref running); }
+        finally
+        {
+            overdue?.Dispose();
+            Free();
+            Interlocked.Decrement(ref running);
+            lock (gate) Monitor.PulseAll(gate);
+        }
     }
 
-    private void Finish(PendingImport item, ImportResult result)
+    private ImportResult TimedOut(PendingImport item) =>
+        ImportResult.Failed($"{item.displayName}: the import took longer than {timeBound.TotalSeconds:0.##} s and was stopped; nothing was written. Check the file, or import it on its own.");
+
+    /// <summary>Settles an entry once (the worker and the time bound may both try); false when it was settled already.</summary>
+    private bool Finish(PendingImport item, ImportResult result)
     {
+        if (Interlocked.Exchange(ref item.settled, 1) != 0) return false;
         item.result = result;
         if (result.succeeded)
         {
@@ -185,14 +250,23 @@ public sealed class SongImportQueue : IDisposable
         else Log.Warning($"Import of {item.sourcePath} failed: {result.error}");
         item.state = result.succeeded ? ImportState.Done : ImportState.Failed;
         Interlocked.Increment(ref finishedCount);
+        return true;
     }
 
-    /// <summary>Waits for the imports queued so far (tests, and the program at exit).</summary>
+    /// <summary>Waits until no import waits or runs (tests, and the program at exit).</summary>
     public bool WaitIdle(TimeSpan timeout)
     {
-        Task last;
-        lock (gate) last = tail;
-        return last.Wait(timeout);
+        var deadline = System.Diagnostics.Stopwatch.StartNew();
+        lock (gate)
+        {
+            while (Volatile.Read(ref running) > 0)
+            {
+                var left = timeout - deadline.Elapsed;
+                if (left <= TimeSpan.Zero) return false;
+                Monitor.Wait(gate, left);
+            }
+        }
+        return true;
     }
 
     /// <summary>Stops the queue: a running import is cancelled and given a moment to clean up after itself.</summary>

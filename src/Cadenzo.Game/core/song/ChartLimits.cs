@@ -46,8 +46,8 @@ public static class ChartLimits
             : null;
 
     /// <summary>
-    /// Drops notes that cannot be played: a time or length that is not a finite number of seconds
-    /// at or after 0, a second note of the same pitch in the same instant, and notes past
+    /// Drops notes that cannot be played: a time, length or beat that breaks <see cref="ChartTimes"/>
+    /// (from its lead-in before the audio's start), a second note of the same pitch in the same instant, and notes past
     /// <see cref="MaxNotesPerInstant"/> in one instant. Returns what was dropped (for one warning),
     /// or null when every note was kept. Linear in the number of notes.
     /// </summary>
@@ -60,8 +60,7 @@ public static class ChartLimits
         for (int i = 0; i < notes.Count; i++)
         {
             var note = notes[i];
-            if (note == null || !IsPlayableTime(note.time) || !IsPlayableTime(note.noteLength)
-                || !float.IsFinite(note.beatIndex) || !float.IsFinite(note.beatLengthIndex))
+            if (!ChartTimes.Fits(note))
             {
                 badTime++;
                 continue;
@@ -92,7 +91,7 @@ public static class ChartLimits
         notes.RemoveRange(kept, notes.Count - kept);
         if (badTime + duplicate + crowded + dense == 0) return null;
         var parts = new List<string>();
-        if (badTime > 0) parts.Add($"{badTime} with a time or length that is not a number of seconds from 0 on");
+        if (badTime > 0) parts.Add($"{badTime} with a time or length outside {ChartTimes.LeadInSeconds} s before the audio's start to {ChartTimes.MaxSongSeconds} s");
         if (duplicate > 0) parts.Add($"{duplicate} repeating a note of the same pitch at the same time");
         if (crowded > 0) parts.Add($"{crowded} beyond {MaxNotesPerInstant} notes at one instant");
         if (dense > 0) parts.Add($"{dense} beyond {MaxNotesPerWindow} notes within {WindowSeconds} s");
@@ -202,8 +201,6 @@ public static class ChartLimits
         if (length > MaxFileBytes)
             throw new FormatException($"{what} \"{path}\" is {length / (1024 * 1024)} MB; at most {MaxFileBytes / (1024 * 1024)} MB is read.");
     }
-
-    private static bool IsPlayableTime(float seconds) => float.IsFinite(seconds) && seconds >= 0f;
 
     /// <summary>The instant a note starts: its time and its beat, each to a thousandth. Both count, as
     /// some charts place notes by beat and set their times from the tempo later.</summary>

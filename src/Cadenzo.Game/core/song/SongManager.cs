@@ -86,8 +86,12 @@ public class SongManager : Component
         PlaySong(defaultSong, startTime);
     }
 
-    /// <summary>The song second the current play started from; notes before it are not played.</summary>
+    /// <summary>The song second the current play started from; notes before it are not played. Negative
+    /// when the play starts early for notes before the audio's start (<see cref="ChartTimes.LeadInSeconds"/>).</summary>
     public double PlayStartTime { get; private set; }
+
+    /// <summary>The song second the audio starts playing from (<see cref="onSongStart"/> is raised there).</summary>
+    private double audioStartPosition;
 
     /// <summary>The playback rate in use, <see cref="playbackRate"/> kept within 0.5–2 (1 when not a number).</summary>
     public float EffectivePlaybackRate => float.IsFinite(playbackRate) ? Math.Clamp(playbackRate, MinPlaybackRate, MaxPlaybackRate) : 1f;
@@ -119,13 +123,21 @@ public class SongManager : Component
         if (audioSource != null) audioSource.clip = song.clip;
         currnetNotes = song.GetNotes();
         secPerBeat = 60f / song.bpm;
+        // The chart's own offset: the asset's (the author's) plus the player's for this chart.
+        float playerSongMs = songOffsetKey != null ? PlayerSongOffsets.Get(songOffsetKey) : 0f;
+        double songOffset = ((float.IsFinite(song.offset) ? song.offset : 0f) + playerSongMs) / 1000.0;
+        // A play from the beginning starts early, in silence, for notes due before the audio's first
+        // frame (charted within the lead-in, or moved there by the song's offset): the audio then
+        // starts that much later, at its own time 0.
+        bool fromBeginning = audioSource == null || specificStartTime <= 0;
+        double leadIn = fromBeginning ? Math.Max(0, -(ChartTimes.EarliestStart(currnetNotes) + songOffset)) : 0;
         // One read of the clock places both the audio's start and the song clock's zero.
         double now = AudioSettings.dspTime;
+        double startDsp = now + delay + leadIn / rate;
         if (audioSource != null)
         {
             // One start time for the song and its stems, so they begin on the same audio frame; the
             // position is set before the start, so nothing is sought once playing.
-            double startDsp = now + delay;
             audioSource.Stop();
             audioSource.time = (float)specificStartTime;
             audioSource.pitch = rate;
@@ -134,16 +146,18 @@ public class SongManager : Component
         }
         clock.latencySeconds = AudioSettings.outputLatency;
         clock.offsetSeconds = PlayerOffsets.audioMilliseconds / 1000.0;
-        // The chart's own offset: the asset's (the author's) plus the player's for this chart.
-        float playerSongMs = songOffsetKey != null ? PlayerSongOffsets.Get(songOffsetKey) : 0f;
-        clock.songOffsetSeconds = ((float.IsFinite(song.offset) ? song.offset : 0f) + playerSongMs) / 1000.0;
+        clock.songOffsetSeconds = songOffset;
         // Taken once here and held for the whole song, so the time line never jumps mid-song.
         Log.Info(FormattableString.Invariant(
-            $"Song \"{song.name}\" starts: output latency {clock.latencySeconds * 1000:0.0} ms (device period {AudioSettings.outputPeriod * 1000:0.0} ms, longest recent gap {AudioSettings.outputLongestRecentGap * 1000:0.0} ms), audio offset {clock.offsetSeconds * 1000:0.0} ms, song offset {clock.songOffsetSeconds * 1000:0.0} ms."));
+            $"Song \"{song.name}\" starts: output latency {clock.latencySeconds * 1000:0.0} ms (device period {AudioSettings.outputPeriod * 1000:0.0} ms, longest recent gap {AudioSettings.outputLongestRecentGap * 1000:0.0} ms), audio offset {clock.offsetSeconds * 1000:0.0} ms, song offset {clock.songOffsetSeconds * 1000:0.0} ms, lead-in {leadIn * 1000:0} ms."));
         visualOffsetSeconds = PlayerOffsets.visualMilliseconds / 1000f;
         // Without an audio player there is nothing to start part-way: the clock starts at the beginning.
-        PlayStartTime = audioSource != null ? specificStartTime : 0;
-        clock.Start(now + delay, PlayStartTime, rate);
+        // From the beginning, the play starts at the song time heard at the audio's start, less the
+        // lead-in; the clock's zero stays the audio's first frame.
+        double audioStart = audioSource != null ? specificStartTime : 0;
+        audioStartPosition = audioStart;
+        PlayStartTime = fromBeginning ? Math.Min(audioStart, audioStart - songOffset - leadIn) : audioStart;
+        clock.Start(startDsp, audioStart, rate);
         trackManager?.SetupForNewSong();
         PrepareTexts(clipLength, currnetNotes.Count);
         onSongStartPlay.Invoke();
@@ -187,7 +201,7 @@ public class SongManager : Component
 
     protected override void Update()
     {
-        if (!songStartEventInvoked && songHasStarted && songPosition >= PlayStartTime)
+        if (!songStartEventInvoked && songHasStarted && songPosition >= audioStartPosition)
         {
             songStartEventInvoked = true;
             onSongStart.Invoke();

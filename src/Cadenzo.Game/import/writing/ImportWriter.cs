@@ -15,6 +15,7 @@ public static class ImportWriter
         IProgress<float>? progress, CancellationToken cancel)
     {
         if (charts.Count == 0) return ImportResult.Failed($"{source.displayName} has no chart that can be played.");
+        if (ImportLimits.TooManyCharts(charts.Count, source.displayName) is string tooMany) return ImportResult.Failed(tooMany);
         foreach (var chart in charts)
         {
             if (!source.Has(chart.audioFile))
@@ -28,6 +29,15 @@ public static class ImportWriter
         {
             folder = new StagingFolder(mySongsDir);
             string staging = folder.path;
+
+            // Every chart is made into the game's notes and checked before anything is copied.
+            var labels = EntryLabels(charts);
+            var songs = new List<SongItem>(charts.Count);
+            for (int i = 0; i < charts.Count; i++)
+            {
+                cancel.ThrowIfCancellationRequested();
+                songs.Add(PlayableSong(charts[i], labels[i], source.displayName));
+            }
 
             // Each distinct audio file once, under a plain file name in the song's folder.
             var audioNames = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
@@ -43,9 +53,20 @@ public static class ImportWriter
                 progress?.Report(0.9f * (i + 1) / audioFiles.Count);
             }
 
+            // Every note must also end within the song's own audio, which is known once it is copied.
+            var audioSeconds = new Dictionary<string, double>(StringComparer.OrdinalIgnoreCase);
+            for (int i = 0; i < charts.Count; i++)
+            {
+                cancel.ThrowIfCancellationRequested();
+                string audio = audioNames[ImportPaths.Normalize(charts[i].audioFile)!];
+                if (!audioSeconds.TryGetValue(audio, out double seconds))
+                    audioSeconds[audio] = seconds = AudioLength(Path.Combine(staging, audio), source.displayName);
+                if (ChartTimes.FirstProblem(songs[i].notes, seconds) is string problem)
+                    throw new ChartFormatException(Refusal(source.displayName, labels[i], problem));
+            }
+
             string title = charts[0].title.Trim().Length > 0 ? charts[0].title.Trim() : fallbackTitle;
             string artist = charts[0].artist.Trim();
-            var labels = EntryLabels(charts);
             var assetNames = new List<string>(charts.Count);
             var assetTaken = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
             for (int i = 0; i < charts.Count; i++)
@@ -53,17 +74,9 @@ public static class ImportWriter
                 cancel.ThrowIfCancellationRequested();
                 var chart = charts[i];
                 string label = labels[i];
-                var song = new SongItem
-                {
-                    name = label.Length > 0 ? $"{title} [{label}]" : title,
-                    difficulty = label,
-                    lanes = chart.lanes,
-                    notes = ChartNotes.ToMidiNotes(chart),
-                    stems = chart.stems.Select(s => audioNames[ImportPaths.Normalize(s)!]).ToList(),
-                };
-                double first = chart.notes[0].timeSeconds;
-                double last = chart.notes.Max(n => n.endSeconds);
-                song.bpm = chart.tempo.DominantBpm(Math.Min(0, first), Math.Max(last, first + 1e-3));
+                var song = songs[i];
+                song.name = label.Length > 0 ? $"{title} [{label}]" : title;
+                song.stems = chart.stems.Select(s => audioNames[ImportPaths.Normalize(s)!]).ToList();
                 string assetName = Unique(ImportPaths.SafeName(label.Length > 0 ? label : title, "chart"), assetTaken, SongAssetFile.Extension);
                 SongAssetFile.Save(song, Path.Combine(staging, assetName), audioNames[ImportPaths.Normalize(chart.audioFile)!]);
                 assetNames.Add(assetName);
@@ -91,6 +104,41 @@ public static class ImportWriter
         finally
         {
             folder?.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// The song asset of one chart, its notes and tempo checked by the same rules the asset reader keeps
+    /// (<see cref="ChartTimes"/>, <see cref="ChartLimits.MaxBpm"/>): a chart the game would empty or
+    /// refuse is refused here, naming the field and its value.
+    /// </summary>
+    private static SongItem PlayableSong(ParsedChart chart, string label, string shown)
+    {
+        if (chart.notes.Count == 0) throw new ChartFormatException(Refusal(shown, label, "it has no notes"));
+        var notes = ChartNotes.ToMidiNotes(chart);
+        if (ChartTimes.FirstProblem(notes) is string problem) throw new ChartFormatException(Refusal(shown, label, problem));
+        double first = chart.notes.Min(n => n.timeSeconds);
+        double last = chart.notes.Max(n => n.endSeconds);
+        int bpm = chart.tempo.DominantBpm(Math.Min(0, first), Math.Max(last, first + 1e-3));
+        if (bpm > ChartLimits.MaxBpm)
+            throw new ChartFormatException(Refusal(shown, label, $"its main tempo (\"bpm\") is {bpm} beats per minute; at most {ChartLimits.MaxBpm} is played"));
+        return new SongItem { difficulty = label, lanes = chart.lanes, notes = notes, bpm = bpm };
+    }
+
+    private static string Refusal(string shown, string label, string problem) =>
+        label.Length > 0 ? $"{shown} [{ChartNumbers.Shorten(label)}]: {problem}." : $"{shown}: {problem}.";
+
+    /// <summary>The length in seconds of a copied audio file; audio the game cannot play refuses the import.</summary>
+    private static double AudioLength(string path, string shown)
+    {
+        try
+        {
+            var clip = AudioDecoder.LoadMono(path, out _);
+            return clip.lengthSeconds;
+        }
+        catch (AudioLoadException e)
+        {
+            throw new ChartFormatException($"{shown}: its audio \"{Path.GetFileName(path)}\" cannot be played ({e.Reason}); nothing was imported.");
         }
     }
 
