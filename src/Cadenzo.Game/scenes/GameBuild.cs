@@ -205,7 +205,7 @@ public static partial class GameBuild
         {
             autoplay = autoplay, trackCount = item.lanes,
             playbackRate = PlayerSettings.practiceRate, startSeconds = PlayerSettings.practiceStart,
-            hitWindows = PlayerSettings.hitWindows,
+            hitWindows = PlayerSettings.hitWindows, palette = PlayerSettings.colorPalette,
         };
         // Notes fall at the player's chosen speed whatever the song's tempo (unless tempo-linked scrolling is chosen).
         options.beatSize = PlayerSettings.BeatSizeFor(item.bpm, LevelSceneBuilder.LaneLengthUnits, options.beatSize);

@@ -1,0 +1,72 @@
+using Cadenzo.Engine;
+
+namespace Cadenzo;
+
+/// <summary>
+/// The colour palettes a player chooses from in the settings: the game's own colours, and one for
+/// each of the three colour-vision deficiencies. Each dedicated palette places its colours along the
+/// axis that deficiency still sees (blue against yellow and orange for the red-green deficiencies,
+/// red and pink against teal for tritanopia) and steps their lightness from Perfect to Miss, so the
+/// levels stay apart even in grey. All colours keep a 3:1 contrast on the level's backgrounds.
+/// </summary>
+public static class ColorPalettes
+{
+    /// <summary>The game's own colours: gold, cyan, green and orange levels, a red miss.</summary>
+    public static readonly ColorPalette Standard = new("Standard", null, Color.FromHex("#ff4d5e"), new[]
+    {
+        ("Cyan", Color.FromHex("#38d9f5")),
+        ("Amber", Color.FromHex("#ffb938")),
+        ("Rose", Color.FromHex("#ff4fa3")),
+        ("Lime", Color.FromHex("#8be04e")),
+    }) { summary = "the game's own" };
+
+    /// <summary>Red-green (green cone missing): pale yellow, cyan, amber, violet levels and a rose miss.</summary>
+    public static readonly ColorPalette Deuteranopia = new("Deuteranopia",
+        new[] { Color.FromHex("#ffff96"), Color.FromHex("#48dfec"), Color.FromHex("#e8a71e"), Color.FromHex("#ae6eea") },
+        Color.FromHex("#e84957"), new[]
+        {
+            ("Sky", Color.FromHex("#6fd0d6")),
+            ("Yellow", Color.FromHex("#ffd51c")),
+            ("Violet", Color.FromHex("#9870ff")),
+            ("Sand", Color.FromHex("#f0dbcc")),
+        }) { summary = "blue and yellow" };
+
+    /// <summary>Red-green (red cone missing, reds look dark): as for deuteranopia with a deeper amber,
+    /// and no note colour that depends on red.</summary>
+    public static readonly ColorPalette Protanopia = new("Protanopia",
+        new[] { Color.FromHex("#ffff96"), Color.FromHex("#48dfe9"), Color.FromHex("#d6941f"), Color.FromHex("#ae6eea") },
+        Color.FromHex("#e44e59"), new[]
+        {
+            ("Sky", Color.FromHex("#72d0da")),
+            ("Amber", Color.FromHex("#e59d23")),
+            ("Violet", Color.FromHex("#9870ff")),
+            ("Ivory", Color.FromHex("#ffffd3")),
+        }) { summary = "blue and amber" };
+
+    /// <summary>Blue-yellow: white, mint, pink and teal levels and a red miss; teal, coral, white and
+    /// violet notes.</summary>
+    public static readonly ColorPalette Tritanopia = new("Tritanopia",
+        new[] { Color.FromHex("#ebeae9"), Color.FromHex("#29ffcb"), Color.FromHex("#ffa0c5"), Color.FromHex("#399393") },
+        Color.FromHex("#ff241f"), new[]
+        {
+            ("Teal", Color.FromHex("#12e0d2")),
+            ("Coral", Color.FromHex("#ff7985")),
+            ("White", Color.FromHex("#fffcff")),
+            ("Violet", Color.FromHex("#8e70e3")),
+        }) { summary = "red and teal" };
+
+    /// <summary>The palettes in the order the settings offer them; the first is the default.</summary>
+    public static readonly ColorPalette[] All = { Standard, Deuteranopia, Protanopia, Tritanopia };
+
+    /// <summary>The settings' help line: each palette with its summary.</summary>
+    public static string HelpLine() =>
+        "Colours of judgements, hit-error bands and notes, for colour-blind players. " + string.Join("; ", All.Select(p => p.id + ": " + p.summary)) + ".";
+
+    /// <summary>The palette stored under <paramref name="id"/>; the default for an unknown name.</summary>
+    public static ColorPalette ById(string? id)
+    {
+        foreach (var palette in All)
+            if (string.Equals(palette.id, id, StringComparison.Ordinal)) return palette;
+        return All[0];
+    }
+}
