@@ -9,12 +9,15 @@ namespace Cadenzo.Tests.Visuals;
 /// through the Machado, Oliveira and Fernandes (2009) dichromat model at severity 1.0 in linear RGB,
 /// and two colours count as apart when their CIEDE2000 difference (CIELAB, D65) is at least 10, for
 /// every pair of judgement colours (Perfect, Great, Good, Bad, Miss) and every pair of note colours.
-/// Judgement texts and notes keep a WCAG contrast of at least 3:1 on every part of the level's background.
+/// Judgement texts and notes keep a WCAG contrast of at least 3:1 on every part of the level's
+/// background, as they are and as the palette's own viewer sees them; the judgements of a dedicated
+/// palette darken step by step from Perfect to Miss (CIELAB L*), so they stay apart in greyscale.
 /// </summary>
 public class ColorPaletteTests : EngineTest
 {
     public const double MinDifference = 10;
     public const double MinContrast = 3;
+    public const double MinLightnessStep = 8;
 
     public static readonly Vision[] Deficiencies = { Vision.Protanopia, Vision.Deuteranopia, Vision.Tritanopia };
 
@@ -26,7 +29,16 @@ public class ColorPaletteTests : EngineTest
         { "Tritanopia", Vision.Tritanopia },
     };
 
-    public static TheoryData<string> Palettes => new(ColorPalettes.All.Select(p => p.id));
+    /// <summary>Every palette with the vision it is made for.</summary>
+    public static TheoryData<string, Vision> Palettes
+    {
+        get
+        {
+            var data = Dedicated;
+            data.Add("Standard", Vision.Normal);
+            return data;
+        }
+    }
 
     /// <summary>The judgement colours of a palette: its hit levels' and its miss colour, by name.</summary>
     private static List<(string name, Color color)> Judgements(ColorPalette palette)
@@ -81,14 +93,31 @@ public class ColorPaletteTests : EngineTest
 
     [Theory]
     [MemberData(nameof(Palettes))]
-    public void Judgement_texts_and_notes_stand_out_on_every_part_of_the_level_background(string id)
+    public void Judgement_texts_and_notes_stand_out_on_every_part_of_the_level_background(string id, Vision vision)
     {
         var palette = ColorPalettes.ById(id);
         var backgrounds = LevelBackgrounds();
         foreach (var (name, colour) in Judgements(palette).Concat(Notes(palette)))
             foreach (var background in backgrounds)
-                Assert.True(ColorVision.Contrast(colour, background) >= MinContrast,
-                    $"{id} {name} has contrast {ColorVision.Contrast(colour, background):0.00} on {background}");
+                foreach (var v in new[] { Vision.Normal, vision })
+                {
+                    double contrast = ColorVision.Contrast(colour, background, v);
+                    Assert.True(contrast >= MinContrast, $"{id} {name} has contrast {contrast:0.00} on {background} ({v})");
+                }
+    }
+
+    [Theory]
+    [InlineData("Protanopia")]
+    [InlineData("Deuteranopia")]
+    [InlineData("Tritanopia")]
+    public void A_dedicated_palettes_judgements_darken_from_Perfect_to_Miss(string id)
+    {
+        var judgements = Judgements(ColorPalettes.ById(id));
+        for (int i = 1; i < judgements.Count; i++)
+        {
+            double step = ColorVision.Lightness(judgements[i - 1].color) - ColorVision.Lightness(judgements[i].color);
+            Assert.True(step >= MinLightnessStep, $"{id}: {judgements[i - 1].name} to {judgements[i].name} darkens by {step:0.0} L*");
+        }
     }
 
     /// <summary>The camera's clear colour and the sky gradient laid over it, top to bottom, as a level draws them.</summary>

@@ -86,15 +86,18 @@ public static class ColorVision
         return Math.Sqrt(l * l + c * c + h * h + rT * c * h);
     }
 
-    /// <summary>WCAG 2 contrast ratio of two opaque colours, 1 to 21.</summary>
-    public static double Contrast(Color x, Color y)
+    /// <summary>WCAG 2 contrast ratio of two opaque colours, 1 to 21, as seen with <paramref name="vision"/>.</summary>
+    public static double Contrast(Color x, Color y, Vision vision = Vision.Normal)
     {
-        double lx = Luminance(x), ly = Luminance(y);
+        double lx = Luminance(SeenLinear(x, vision)), ly = Luminance(SeenLinear(y, vision));
         return (Math.Max(lx, ly) + 0.05) / (Math.Min(lx, ly) + 0.05);
     }
 
-    /// <summary>WCAG relative luminance.</summary>
-    public static double Luminance(Color c) => 0.2126 * Linear(c.r) + 0.7152 * Linear(c.g) + 0.0722 * Linear(c.b);
+    /// <summary>WCAG relative luminance of a linear-RGB colour.</summary>
+    public static double Luminance((double r, double g, double b) lin) => 0.2126 * lin.r + 0.7152 * lin.g + 0.0722 * lin.b;
+
+    /// <summary>CIELAB lightness L* (0 to 100) of a colour as seen with <paramref name="vision"/>.</summary>
+    public static double Lightness(Color c, Vision vision = Vision.Normal) => Lab(SeenLinear(c, vision)).L;
 
     /// <summary><paramref name="over"/> laid with its alpha on an opaque <paramref name="under"/>.</summary>
     public static Color Over(Color over, Color under) =>

@@ -20,10 +20,11 @@ public static class ColorPalettes
         ("Lime", Color.FromHex("#8be04e")),
     }) { summary = "the game's own" };
 
-    /// <summary>Red-green (green cone missing): pale yellow, cyan, amber, violet levels and a rose miss.</summary>
+    /// <summary>Red-green (green cones missing): ivory, aqua, ochre and violet levels and a raspberry
+    /// miss, each darker than the one before.</summary>
     public static readonly ColorPalette Deuteranopia = new("Deuteranopia",
-        new[] { Color.FromHex("#ffff96"), Color.FromHex("#48dfec"), Color.FromHex("#e8a71e"), Color.FromHex("#ae6eea") },
-        Color.FromHex("#e84957"), new[]
+        new[] { Color.FromHex("#ffffd8"), Color.FromHex("#49f7e9"), Color.FromHex("#d4ac00"), Color.FromHex("#aa81fe") },
+        Color.FromHex("#d0587a"), new[]
         {
             ("Sky", Color.FromHex("#6fd0d6")),
             ("Yellow", Color.FromHex("#ffd51c")),
@@ -31,11 +32,11 @@ public static class ColorPalettes
             ("Sand", Color.FromHex("#f0dbcc")),
         }) { summary = "blue and yellow" };
 
-    /// <summary>Red-green (red cone missing, reds look dark): as for deuteranopia with a deeper amber,
-    /// and no note colour that depends on red.</summary>
+    /// <summary>Red-green (red cones missing, so reds look dark): cream, aqua, amber and lavender levels
+    /// and a light coral miss that keeps its contrast as a protanope sees it.</summary>
     public static readonly ColorPalette Protanopia = new("Protanopia",
-        new[] { Color.FromHex("#ffff96"), Color.FromHex("#48dfe9"), Color.FromHex("#d6941f"), Color.FromHex("#ae6eea") },
-        Color.FromHex("#e44e59"), new[]
+        new[] { Color.FromHex("#ffffd2"), Color.FromHex("#60f4f5"), Color.FromHex("#fbbc18"), Color.FromHex("#be9eff") },
+        Color.FromHex("#f76a6d"), new[]
         {
             ("Sky", Color.FromHex("#72d0da")),
             ("Amber", Color.FromHex("#e59d23")),
@@ -43,11 +44,11 @@ public static class ColorPalettes
             ("Ivory", Color.FromHex("#ffffd3")),
         }) { summary = "blue and amber" };
 
-    /// <summary>Blue-yellow: white, mint, pink and teal levels and a red miss; teal, coral, white and
-    /// violet notes.</summary>
+    /// <summary>Blue-yellow: white, aqua, pink and sea-green levels and a red miss, alternating between
+    /// teal and red as they darken; teal, coral, white and violet notes.</summary>
     public static readonly ColorPalette Tritanopia = new("Tritanopia",
-        new[] { Color.FromHex("#ebeae9"), Color.FromHex("#29ffcb"), Color.FromHex("#ffa0c5"), Color.FromHex("#399393") },
-        Color.FromHex("#ff241f"), new[]
+        new[] { Color.FromHex("#ffffff"), Color.FromHex("#4efcff"), Color.FromHex("#f6b1af"), Color.FromHex("#68ac78") },
+        Color.FromHex("#e6544e"), new[]
         {
             ("Teal", Color.FromHex("#12e0d2")),
             ("Coral", Color.FromHex("#ff7985")),
