@@ -111,7 +111,7 @@ public class SettingsSceneTests : FlowTest
         Assert.Equal(new[] { "Standard", "Deuteranopia", "Protanopia", "Tritanopia" }, row.options);
         Assert.Equal("Standard", row.caption!.text);
         var help = row.transform.parent!.GetComponentsInChildren<Text>().Select(t => t.text).ToList();
-        Assert.Contains(ColorPalettes.HelpLine(), help);
+        Assert.Contains(ColorPalettes.HelpLine, help);
 
         row.Next();
         row.Next();

@@ -29,10 +29,7 @@ public sealed class ColorPalette
     }
 
     public string id { get; }
-    /// <summary>A few words for the settings' help line.</summary>
-    public string summary { get; init; } = "";
     public Color miss { get; }
-    public int NoteCount => notes.Length;
 
     /// <summary>The table with this palette's colours on its levels (a level past the palette's
     /// last colour takes that last one); the table itself when the palette keeps its colours.</summary>
@@ -47,9 +44,6 @@ public sealed class ColorPalette
         }
         return new HitWindowTable(windows.id, windows.scoreKeySuffix, levels, windows.releaseLevel) { summary = windows.summary };
     }
-
-    /// <summary>The colour of note colour <paramref name="index"/>.</summary>
-    public Color NoteColor(int index) => notes[index].color;
 
     /// <summary>Fresh note-colour entries for a level (each level counts its own hits per colour).</summary>
     public List<ColorEntry> NoteColours() => notes.Select(n => new ColorEntry { name = n.name, color = n.color }).ToList();

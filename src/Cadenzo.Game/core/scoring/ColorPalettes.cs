@@ -7,7 +7,8 @@ namespace Cadenzo;
 /// each of the three colour-vision deficiencies. Each dedicated palette places its colours along the
 /// axis that deficiency still sees (blue against yellow and orange for the red-green deficiencies,
 /// red and pink against teal for tritanopia) and steps their lightness from Perfect to Miss, so the
-/// levels stay apart even in grey. All colours keep a 3:1 contrast on the level's backgrounds.
+/// levels stay apart even in greyscale. All colours keep a 3:1 contrast on the level's background.
+/// docs/results.md lists the colours and how they are checked.
 /// </summary>
 public static class ColorPalettes
 {
@@ -18,7 +19,7 @@ public static class ColorPalettes
         ("Amber", Color.FromHex("#ffb938")),
         ("Rose", Color.FromHex("#ff4fa3")),
         ("Lime", Color.FromHex("#8be04e")),
-    }) { summary = "the game's own" };
+    });
 
     /// <summary>Red-green (green cones missing): ivory, aqua, ochre and violet levels and a raspberry
     /// miss, each darker than the one before.</summary>
@@ -30,7 +31,7 @@ public static class ColorPalettes
             ("Yellow", Color.FromHex("#ffd51c")),
             ("Violet", Color.FromHex("#9870ff")),
             ("Sand", Color.FromHex("#f0dbcc")),
-        }) { summary = "blue and yellow" };
+        });
 
     /// <summary>Red-green (red cones missing, so reds look dark): cream, aqua, amber and lavender levels
     /// and a light coral miss that keeps its contrast as a protanope sees it.</summary>
@@ -42,7 +43,7 @@ public static class ColorPalettes
             ("Amber", Color.FromHex("#e59d23")),
             ("Violet", Color.FromHex("#9870ff")),
             ("Ivory", Color.FromHex("#ffffd3")),
-        }) { summary = "blue and amber" };
+        });
 
     /// <summary>Blue-yellow: white, aqua, pink and sea-green levels and a red miss, alternating between
     /// teal and red as they darken; teal, coral, white and violet notes.</summary>
@@ -54,14 +55,13 @@ public static class ColorPalettes
             ("Coral", Color.FromHex("#ff7985")),
             ("White", Color.FromHex("#fffcff")),
             ("Violet", Color.FromHex("#8e70e3")),
-        }) { summary = "red and teal" };
+        });
 
     /// <summary>The palettes in the order the settings offer them; the first is the default.</summary>
     public static readonly ColorPalette[] All = { Standard, Deuteranopia, Protanopia, Tritanopia };
 
-    /// <summary>The settings' help line: each palette with its summary.</summary>
-    public static string HelpLine() =>
-        "Colours of judgements, hit-error bands and notes, for colour-blind players. " + string.Join("; ", All.Select(p => p.id + ": " + p.summary)) + ".";
+    /// <summary>The settings' help line.</summary>
+    public const string HelpLine = "Judgement and note colours made for colour-blind players.";
 
     /// <summary>The palette stored under <paramref name="id"/>; the default for an unknown name.</summary>
     public static ColorPalette ById(string? id)
