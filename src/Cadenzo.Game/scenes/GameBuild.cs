@@ -207,7 +207,7 @@ public static partial class GameBuild
         {
             autoplay = autoplay, trackCount = item.lanes,
             playbackRate = PlayerSettings.practiceRate, startSeconds = PlayerSettings.practiceStart,
-            hitWindows = PlayerSettings.hitWindows,
+            hitWindows = PlayerSettings.hitWindows, palette = PlayerSettings.colorPalette,
             playfield = PlayfieldSettings.Geometry(),
             songOffsetKey = PlayerSongOffsets.KeyFor(buildIndex),
         };

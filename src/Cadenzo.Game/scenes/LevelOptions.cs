@@ -22,6 +22,8 @@ public sealed class LevelOptions
     public int poolSizePerType = 12;
     /// <summary>The hit-window table every reader of the level judges and draws with.</summary>
     public HitWindowTable hitWindows = HitWindowPresets.Standard;
+    /// <summary>The colours of judgements, hit-window bands and notes; it recolours <see cref="hitWindows"/>.</summary>
+    public ColorPalette palette = ColorPalettes.Standard;
     /// <summary>Points of one note before its hit level's share.</summary>
     public int noteScore = 100;
     /// <summary>Swipe distance in world units.</summary>

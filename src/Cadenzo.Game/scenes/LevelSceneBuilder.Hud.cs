@@ -39,7 +39,7 @@ public static partial class LevelSceneBuilder
         missedCaption.color = muted;
         var missed = Label("Missed", canvasObject.transform, new Vector2(1, 1), new Vector2(-44, -126), new Vector2(80, 50), 32, TextAnchor.UpperRight);
         missed.text = "0";
-        missed.color = HitLevelPalette.Miss;
+        missed.color = judgements.missColor;
 
         // The combo and the hit level stand over the lanes at their distance from the line.
         var comboText = Label("Combo", canvasObject.transform, new Vector2(0.5f, playfield.ScreenFraction(0.63f)), Vector2.Zero, new Vector2(600, 170), 132, TextAnchor.MiddleCenter);

@@ -63,8 +63,10 @@ public static partial class LevelSceneBuilder
         trackManager.useNotePool = options.useNotePool;
         trackManager.syncMode = options.syncMode;
 
-        stats.UseWindows(options.hitWindows, song.bpm, options.beatSize);
-        judgements.windows = options.hitWindows;
+        var windows = options.palette.Recolour(options.hitWindows);
+        stats.UseWindows(windows, song.bpm, options.beatSize);
+        judgements.windows = windows;
+        judgements.missColor = options.palette.miss;
 
         effects.poolSize = 8;
         effects.effects = LevelVisuals.HitEffectTemplate(judgements);
@@ -75,7 +77,7 @@ public static partial class LevelSceneBuilder
         keyboard.left = options.leftKey;
         keyboard.right = options.rightKey;
 
-        colours.randomColors.AddRange(NoteColours());
+        colours.randomColors.AddRange(options.palette.NoteColours());
         trackManager.onNoteInit.AddListener(colours.OnNoteInit);
         trackManager.onNoteTriggered.AddListener(colours.OnNoteTriggered);
 
@@ -145,12 +147,4 @@ public static partial class LevelSceneBuilder
         volume.size = new Vector3(LanesWidth * 4, top - bottom, 4);
         go.AddComponent<TargetBoundary>();
     }
-
-    private static List<ColorEntry> NoteColours() =>
-    [
-        new ColorEntry { name = "Cyan", color = Color.FromHex("#38d9f5") },
-        new ColorEntry { name = "Amber", color = Color.FromHex("#ffb938") },
-        new ColorEntry { name = "Rose", color = Color.FromHex("#ff4fa3") },
-        new ColorEntry { name = "Lime", color = Color.FromHex("#8be04e") },
-    ];
 }

@@ -33,15 +33,16 @@ public static class RecordingScene
         // the scene so that they are ready (listeners bound, target chosen) when the song manager starts it.
         var recorderObject = new GameObject("Note Recorder");
         recorderObject.SetActive(false);
-        var options = new LevelOptions { playOnAwake = true, delaySeconds = 2f, autoplay = false };
+        var options = new LevelOptions { playOnAwake = true, delaySeconds = 2f, autoplay = false, palette = PlayerSettings.colorPalette };
         var level = LevelSceneBuilder.Create(levelSong, options);
+        var windows = level.statsSystem.windows; // in the player's colours
         // The hit windows are distances along the track, which depend on the tempo: every song played here
         // (a target, a preview, the scene's own) gets windows for its own bpm.
         level.songManager.onSongStartPlay.AddListener(() =>
         {
             var playing = level.songManager.currentSongItem;
             if (playing != null && playing.bpm > 0)
-                level.statsSystem.UseWindows(options.hitWindows, playing.bpm, options.beatSize);
+                level.statsSystem.UseWindows(windows, playing.bpm, options.beatSize);
         });
         // The recorder names a press's track by its position among its siblings, so the tracks must come
         // first under the level object, in track order (the effect pool puts its "Effects" object there first).

@@ -105,6 +105,9 @@ public static class SettingsScene
             i => PlayerSettings.hitWindows = Cadenzo.HitWindowPresets.All[i]);
         ChoiceRow(content, "Hit-error bar", "A bar under the hit line marks how early or late each hit was.",
             new[] { "Off", "On" }, PlayerSettings.hitErrorBar ? 1 : 0, i => PlayerSettings.hitErrorBar = i == 1);
+        ChoiceRow(content, "Colours", Cadenzo.ColorPalettes.HelpLine,
+            Cadenzo.ColorPalettes.All.Select(p => p.id).ToArray(), Array.IndexOf(Cadenzo.ColorPalettes.All, PlayerSettings.colorPalette),
+            i => PlayerSettings.colorPalette = Cadenzo.ColorPalettes.All[i]);
         ChoiceRow(content, "Fullscreen", "Fill the screen (F11 switches too).",
             new[] { "Off", "On" }, PlayerSettings.fullscreen ? 1 : 0, i => { PlayerSettings.fullscreen = i == 1; Application.fullScreen = i == 1; });
         ChoiceRow(content, "Frame cap", "Most frames a second; Display follows the screen's refresh rate.",

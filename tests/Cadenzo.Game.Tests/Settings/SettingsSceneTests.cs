@@ -104,6 +104,24 @@ public class SettingsSceneTests : FlowTest
     }
 
     [Fact]
+    public void The_colours_row_offers_each_palette_stores_the_choice_and_an_unknown_name_falls_back_to_standard()
+    {
+        OpenSettings();
+        var row = GameObject.FindObjectsOfType<CycleChoice>().First(c => c.transform.parent!.gameObject.name == "Colours Row");
+        Assert.Equal(new[] { "Standard", "Deuteranopia", "Protanopia", "Tritanopia" }, row.options);
+        Assert.Equal("Standard", row.caption!.text);
+        var help = row.transform.parent!.GetComponentsInChildren<Text>().Select(t => t.text).ToList();
+        Assert.Contains(ColorPalettes.HelpLine, help);
+
+        row.Next();
+        row.Next();
+        Assert.Same(ColorPalettes.Protanopia, PlayerSettings.colorPalette);
+        Assert.Equal("Protanopia", StoredSettings.GetString(PlayerSettings.ColorPaletteKey));
+        StoredSettings.SetString(PlayerSettings.ColorPaletteKey, "Sepia"); // written by hand
+        Assert.Same(ColorPalettes.Standard, PlayerSettings.colorPalette);
+    }
+
+    [Fact]
     public void The_practice_rows_step_the_rate_by_0_05_and_show_the_start_as_minutes()
     {
         var nav = OpenSettings();

@@ -19,6 +19,7 @@ public static class PlayerSettings
     public const string PracticeRateKey = "PracticeRate";
     public const string PracticeStartKey = "PracticeStart";
     public const string HitWindowsKey = "HitWindows";
+    public const string ColorPaletteKey = "ColorPalette";
 
     /// <summary>Scroll speed in lane heights per second: how fast notes fall, the same for every tempo.</summary>
     public const float MinScrollSpeed = 0.2f, MaxScrollSpeed = 2f, DefaultScrollSpeed = 0.5f;
@@ -108,6 +109,14 @@ public static class PlayerSettings
     {
         get => Cadenzo.HitWindowPresets.ById(StoredSettings.GetString(HitWindowsKey, Cadenzo.HitWindowPresets.All[0].id));
         set => StoredSettings.SetString(HitWindowsKey, value.id);
+    }
+
+    /// <summary>The colour palette of judgements, hit-window bands and notes, stored by its name; the
+    /// first (Standard) when none or an unknown one is stored.</summary>
+    public static Cadenzo.ColorPalette colorPalette
+    {
+        get => Cadenzo.ColorPalettes.ById(StoredSettings.GetString(ColorPaletteKey, Cadenzo.ColorPalettes.All[0].id));
+        set => StoredSettings.SetString(ColorPaletteKey, value.id);
     }
 
     /// <summary>Puts the stored volumes on the mixer (at start-up and after each change).</summary>

@@ -22,9 +22,13 @@ public static class HitLevelPalette
 
     /// <summary>The colour of a judgement: its level's in <paramref name="windows"/>, red for a miss,
     /// neutral for anything else.</summary>
-    public static Color ColorOf(HitWindowTable windows, string? levelName)
+    public static Color ColorOf(HitWindowTable windows, string? levelName) => ColorOf(windows, levelName, Miss);
+
+    /// <summary>The colour of a judgement: its level's in <paramref name="windows"/>,
+    /// <paramref name="missColor"/> for a miss (the level's palette), neutral for anything else.</summary>
+    public static Color ColorOf(HitWindowTable windows, string? levelName, Color missColor)
     {
-        if (levelName == MissName) return Miss;
+        if (levelName == MissName) return missColor;
         int level = windows.IndexOf(levelName);
         return level < 0 ? Neutral : windows[level].color;
     }

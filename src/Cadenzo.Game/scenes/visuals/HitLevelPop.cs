@@ -4,8 +4,8 @@ using Cadenzo.Engine;
 namespace Cadenzo;
 
 /// <summary>
-/// The hit-level label: shows each judgement in its colour ("Perfect" gold, "Great" cyan, "Good"
-/// green, "Bad" orange, "Miss" red), pops in large and settles, then fades after a moment.
+/// The hit-level label: shows each judgement in its colour (in the standard palette "Perfect" gold,
+/// "Great" cyan, "Good" green, "Bad" orange, "Miss" red), pops in large and settles, then fades after a moment.
 /// </summary>
 public sealed class HitLevelPop : Component
 {

@@ -11,6 +11,8 @@ public sealed class JudgementFeed : Component
     public string lastLevel = "";
     /// <summary>The level's hit-window table, which gives each judgement its colour and burst size.</summary>
     public HitWindowTable windows = HitWindowPresets.Standard;
+    /// <summary>The colour of a miss, from the level's palette.</summary>
+    public Color missColor = HitLevelPalette.Miss;
     public int lastFrame = -1;
     /// <summary>Raised with each judgement's name (the names are the levels' own strings: nothing is allocated).</summary>
     public StringEvent onJudgement = new();
@@ -24,7 +26,7 @@ public sealed class JudgementFeed : Component
     public void OnMissed(string _) => Report(HitLevelPalette.MissName);
 
     /// <summary>The colour of a judgement in this level.</summary>
-    public Color ColorOf(string? levelName) => HitLevelPalette.ColorOf(windows, levelName);
+    public Color ColorOf(string? levelName) => HitLevelPalette.ColorOf(windows, levelName, missColor);
 
     /// <summary>The burst size of a judgement in this level.</summary>
     public float BurstScale(string? levelName) => HitLevelPalette.BurstScale(windows, levelName);
