@@ -23,6 +23,7 @@ internal static class DesktopCommandLine
         };
         var remoteConfigOption = new Option<string?>("--remote-config") { Description = "Fetch the remote configuration (more games, credits, review mode) from URL (http or https) instead of the address in the settings." };
         var slowFramesOption = new Option<bool>("--report-slow-frames") { Description = "At exit, print the slowest frames (scene, and time in update, drawing and presenting) and how many frames after the first menu frame took over 50 ms." };
+        var textOverflowOption = new Option<bool>("--report-text-overflow") { Description = "At exit, log every text of the last frame drawn outside its box or the screen, or over another text, measured with the fonts drawn." };
         var measureOption = new Option<bool>("--measure-drawing") { Description = "With --seconds: draw the game for the first half, nothing for the second, and report frames per second and frame-time spread of both." };
         var sizeOption = new Option<string?>("--window") { Description = "Window size WIDTHxHEIGHT in pixels, e.g. 540x960." };
         var seedOption = new Option<int?>("--seed") { Description = "Seed every random source (note colours, generated charts, effects) with the whole number N, so runs repeat." };
@@ -34,7 +35,7 @@ internal static class DesktopCommandLine
 
         var root = new RootCommand("Cadenzo, a rhythm game. Keys: D F J K tap the four lanes (S D F J K L for six, A S D F J K L ; for eight), arrows swipe, Esc pauses, F11 toggles fullscreen.")
         {
-            levelOption, autoplayOption, secondsOption, screenshotOption, dataDirOption, safeAreaOption, fullscreenOption, noSoundOption, sizeOption, measureOption, slowFramesOption, scriptOption, remoteConfigOption,
+            levelOption, autoplayOption, secondsOption, screenshotOption, dataDirOption, safeAreaOption, fullscreenOption, noSoundOption, sizeOption, measureOption, slowFramesOption, textOverflowOption, scriptOption, remoteConfigOption,
             seedOption, fixedStepOption,
         };
 
@@ -79,6 +80,7 @@ internal static class DesktopCommandLine
             noSound = parse.GetValue(noSoundOption),
             measureDrawing = parse.GetValue(measureOption),
             reportSlowFrames = parse.GetValue(slowFramesOption),
+            reportTextOverflow = parse.GetValue(textOverflowOption),
             windowWidth = width,
             windowHeight = height,
             script = script,

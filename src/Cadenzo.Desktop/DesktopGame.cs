@@ -121,7 +121,11 @@ public sealed class DesktopGame
                     lastScene = scene;
                     lastPresented = presented;
                 }
-                if (quitting) break;
+                if (quitting)
+                {
+                    if (options.reportTextOverflow && !drawNothing) ReportTextOverflow(drawList, renderer);
+                    break;
+                }
                 // A stepped run never waits: its frames are game time and follow each other at once.
                 if (!options.fixedStep) wait.Wait(FrameRate(), input, box);
             }
@@ -144,6 +148,15 @@ public sealed class DesktopGame
         sound.Dispose();
         Raylib.CloseWindow();
         return exitCode;
+    }
+
+    /// <summary>Logs the texts of the frame that do not fit, measured with the fonts drawn.</summary>
+    private static void ReportTextOverflow(DrawList drawList, DrawListRenderer renderer)
+    {
+        var problems = TextOverflowCheck.Find(drawList, renderer.Measurer, new Rect(0, 0, Screen.width, Screen.height));
+        string scene = SceneManager.GetActiveScene()?.name ?? "";
+        Log.Info($"Text overflow on {scene} at {Screen.width}x{Screen.height}: {problems.Count} texts do not fit"
+            + (problems.Count > 0 ? ":\n  " + string.Join("\n  ", problems) : "."));
     }
 
     /// <summary>Logs the GL renderer and keeps its name, from which the next start decides on multisampling.</summary>

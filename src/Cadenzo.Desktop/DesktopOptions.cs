@@ -20,6 +20,8 @@ public sealed record DesktopOptions
     public bool measureDrawing { get; init; }
     /// <summary>At exit, report the slowest frames with their scene and phases, and the frames over 50 ms after the first menu frame.</summary>
     public bool reportSlowFrames { get; init; }
+    /// <summary>Log, at exit, the texts of the last frame that leave their box or the screen or overlap.</summary>
+    public bool reportTextOverflow { get; init; }
     public int windowWidth { get; init; } = 540;
     public int windowHeight { get; init; } = 960;
     /// <summary>Timed input to play back (from <c>--script FILE</c>), or null.</summary>

@@ -14,9 +14,20 @@ namespace Cadenzo.Desktop.Drawing;
 public sealed class DrawListRenderer : IDisposable
 {
     private readonly FontSet fonts = new();
+    private readonly RaylibTextMeasurer measurer;
     private readonly TextureCache textures = new();
     private readonly Utf8Lines lines = new();
     private Rect? activeClip;
+
+    /// <summary>Creates the renderer and makes its fonts the engine's text measurer.</summary>
+    public DrawListRenderer()
+    {
+        measurer = new RaylibTextMeasurer(fonts);
+        TextMetrics.measurer = measurer;
+    }
+
+    /// <summary>Measures text with the fonts drawn: what the overflow report uses.</summary>
+    public ITextMeasurer Measurer => measurer;
 
     public void Draw(DrawList list, Letterbox box)
     {
@@ -67,12 +78,12 @@ public sealed class DrawListRenderer : IDisposable
     private unsafe void DrawText(in DrawCommand cmd, Letterbox box)
     {
         if (string.IsNullOrEmpty(cmd.text) || cmd.color.a <= 0f || cmd.fontSize <= 0) return;
-        var font = cmd.bold ? fonts.Bold : fonts.Regular;
-        float spacing = cmd.fontSize * 0.02f;
+        var font = fonts.For(cmd.fontSize, cmd.bold);
+        float spacing = cmd.fontSize * TextMetrics.LetterSpacing;
         var center = box.ToWindow(cmd.center);
         var half = cmd.size / 2;
         int lineCount = Utf8Lines.Count(cmd.text);
-        float lineHeight = cmd.fontSize * 1.15f;
+        float lineHeight = cmd.fontSize * TextMetrics.LineSpacing;
         float blockHeight = lineHeight * lineCount;
         int row = (int)cmd.alignment / 3, col = (int)cmd.alignment % 3;
         float top = row switch
@@ -108,6 +119,7 @@ public sealed class DrawListRenderer : IDisposable
 
     public void Dispose()
     {
+        if (ReferenceEquals(TextMetrics.measurer, measurer)) TextMetrics.measurer = ApproximateTextMeasurer.Instance;
         textures.Dispose();
         fonts.Dispose();
     }

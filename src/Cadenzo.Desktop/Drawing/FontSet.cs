@@ -4,12 +4,15 @@ namespace Cadenzo.Desktop.Drawing;
 
 /// <summary>
 /// The TrueType fonts for text: a system font found at run time (DejaVu Sans or a similar sans),
-/// regular and bold, rasterised large and filtered so they scale cleanly; the library's built-in
+/// regular and bold, each rasterised at the whole pixel size it is drawn at (on first use), so
+/// small text keeps every stroke that one large atlas scaled down loses; the library's built-in
 /// font when none is found.
 /// </summary>
 public sealed class FontSet : IDisposable
 {
-    private const int RasterSize = 96;
+    /// <summary>Sizes kept rasterised; past this the least recently used go (a window resized many times).</summary>
+    private const int MaxSizes = 48;
+    private const int MinRaster = 6, MaxRaster = 256;
 
     private static readonly string[] RegularCandidates =
     [
@@ -33,17 +36,48 @@ public sealed class FontSet : IDisposable
         "C:\\Windows\\Fonts\\segoeuib.ttf",
     ];
 
-    private readonly bool ownsRegular, ownsBold;
+    private readonly string? regularPath, boldPath;
+    private readonly Dictionary<int, (Font font, long used)> regular = new(), bold = new();
+    private long uses;
 
     public FontSet()
     {
-        (Regular, ownsRegular) = Load(RegularCandidates, "regular");
-        (Bold, ownsBold) = ownsRegular ? Load(BoldCandidates, "bold") : (Regular, false);
-        if (!ownsBold && ownsRegular) Bold = Regular;
+        regularPath = Find(RegularCandidates, "regular");
+        boldPath = regularPath != null ? Find(BoldCandidates, "bold") ?? regularPath : null;
     }
 
-    public Font Regular { get; }
-    public Font Bold { get; private set; }
+    /// <summary>The font rasterised for text drawn at <paramref name="pixelSize"/>.</summary>
+    public Font For(float pixelSize, bool isBold)
+    {
+        var path = isBold ? boldPath : regularPath;
+        if (path == null) return Raylib.GetFontDefault();
+        int px = Math.Clamp((int)MathF.Round(pixelSize), MinRaster, MaxRaster);
+        var cache = isBold ? bold : regular;
+        uses++;
+        if (cache.TryGetValue(px, out var entry))
+        {
+            cache[px] = (entry.font, uses);
+            return entry.font;
+        }
+        if (cache.Count >= MaxSizes) DropLeastUsed(cache);
+        var font = Raylib.LoadFontEx(path, px, Codepoints, Codepoints.Length);
+        if (font.Texture.Id == 0) return Raylib.GetFontDefault();
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        cache[px] = (font, uses);
+        return font;
+    }
+
+    private static void DropLeastUsed(Dictionary<int, (Font font, long used)> cache)
+    {
+        int oldest = -1;
+        long least = long.MaxValue;
+        foreach (var (px, e) in cache)
+            if (e.used < least) { least = e.used; oldest = px; }
+        // Text already batched may still use its texture: draw the batch before letting it go.
+        Rlgl.DrawRenderBatchActive();
+        Raylib.UnloadFont(cache[oldest].font);
+        cache.Remove(oldest);
+    }
 
     /// <summary>The characters rasterised: ASCII, Latin-1 (accented names from song tags, ±, ×, ·) and the
     /// few typographic ones the game writes (dashes, quotes, …, ♯, arrows). Others draw as '?'.</summary>
@@ -58,23 +92,19 @@ public sealed class FontSet : IDisposable
         return list.ToArray();
     }
 
-    private static (Font font, bool owned) Load(string[] candidates, string kind)
+    private static string? Find(string[] candidates, string kind)
     {
         foreach (var path in candidates)
-        {
-            if (!File.Exists(path)) continue;
-            var font = Raylib.LoadFontEx(path, RasterSize, Codepoints, Codepoints.Length);
-            if (font.Texture.Id == 0) continue;
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            return (font, true);
-        }
+            if (File.Exists(path)) return path;
         Cadenzo.Engine.Log.Warning($"No TrueType {kind} font was found (looked for DejaVu Sans, Liberation Sans, Noto Sans); text uses the built-in font. Install fonts-dejavu-core for clean text.");
-        return (Raylib.GetFontDefault(), false);
+        return null;
     }
 
     public void Dispose()
     {
-        if (ownsBold && Bold.Texture.Id != Regular.Texture.Id) Raylib.UnloadFont(Bold);
-        if (ownsRegular) Raylib.UnloadFont(Regular);
+        foreach (var e in regular.Values) Raylib.UnloadFont(e.font);
+        foreach (var e in bold.Values) Raylib.UnloadFont(e.font);
+        regular.Clear();
+        bold.Clear();
     }
 }

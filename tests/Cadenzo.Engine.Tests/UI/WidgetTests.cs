@@ -296,16 +296,17 @@ public class WidgetTests : EngineTest
         var upper = Ui.Canvas("upper", sortingOrder: 2);
         upper.gameObject.AddComponent<CanvasScaler>().referenceResolution = new Vector2(500, 500); // factor 2
         var lower = Ui.Canvas("lower", sortingOrder: 1);
-        var a = Ui.Box("a", upper.transform, 0, 0, 10, 10).gameObject.AddComponent<Text>();
+        // Boxes large enough for their texts, which are otherwise fitted to them.
+        var a = Ui.Box("a", upper.transform, 0, 0, 100, 40).gameObject.AddComponent<Text>();
         a.text = "upper";
         a.fontSize = 15;
-        Ui.Box("b", lower.transform, 0, 0, 10, 10).gameObject.AddComponent<Text>().text = "lower";
+        Ui.Box("b", lower.transform, 0, 0, 100, 40).gameObject.AddComponent<Text>().text = "lower";
 
         var list = new DrawList();
         list.Build();
         var texts = list.Commands.ToArray().Select(c => c.text ?? "").ToList();
         Assert.Equal(new[] { "lower", "upper" }, texts);
         Assert.Equal(30f, list.Commands[1].fontSize);
-        Assert.Equal(new Vector2(20, 20), list.Commands[1].size);
+        Assert.Equal(new Vector2(200, 80), list.Commands[1].size);
     }
 }
