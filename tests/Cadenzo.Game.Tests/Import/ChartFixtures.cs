@@ -160,7 +160,8 @@ internal static class ChartFixtures
         return Export(events);
     }
 
-    private static byte[] Export(MidiEventCollection events)
+    /// <summary>The bytes of a MIDI file of <paramref name="events"/>, each of its two tracks ended after its last event.</summary>
+    public static byte[] Export(MidiEventCollection events)
     {
         foreach (var track in new[] { 0, 1 })
         {

@@ -19,19 +19,7 @@ public class SustainThresholdTests
         var on = new NoteOnEvent(ticksPerBeat, 1, 96, 100, (int)lengthTicks);
         events.AddEvent(on, 1);
         events.AddEvent(on.OffEvent!, 1);
-        foreach (var track in new[] { 0, 1 })
-            events.AddEvent(new MetaEvent(MetaEventType.EndTrack, 0, events[track].Max(e => e.AbsoluteTime)), track);
-        events.PrepareForExport();
-        string path = Path.GetTempFileName();
-        try
-        {
-            MidiFile.Export(path, events);
-            return File.ReadAllBytes(path);
-        }
-        finally
-        {
-            File.Delete(path);
-        }
+        return ChartFixtures.Export(events);
     }
 
     public static TheoryData<int, long, string, double> Notes() => new()
