@@ -141,7 +141,7 @@ public sealed class DesktopGame
         renderer.Dispose();
         sound.Dispose();
         Raylib.CloseWindow();
-        return exitCode;
+        return exitCode != 0 ? exitCode : session.exitCode;
     }
 
     /// <summary>Logs the GL renderer and keeps its name, from which the next start decides on multisampling.</summary>

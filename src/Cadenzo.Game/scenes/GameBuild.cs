@@ -201,16 +201,20 @@ public static partial class GameBuild
             songItems[level.name] = item;
         }
         else item = cached;
+        var watched = watchedReplay;
         var options = new LevelOptions
         {
-            autoplay = autoplay, trackCount = item.lanes,
+            autoplay = autoplay && watched == null, trackCount = item.lanes,
             playbackRate = PlayerSettings.practiceRate, startSeconds = PlayerSettings.practiceStart,
             hitWindows = PlayerSettings.hitWindows,
         };
+        // A watched replay is re-run with the settings it was played with, not the player's current ones.
+        if (watched != null) UseReplaySettings(options, watched);
         // Notes fall at the player's chosen speed whatever the song's tempo (unless tempo-linked scrolling is chosen).
         options.beatSize = PlayerSettings.BeatSizeFor(item.bpm, LevelSceneBuilder.LaneLengthUnits, options.beatSize);
         var scene = LevelSceneBuilder.Create(item, options);
         LevelFlowDecorations.Add(scene);
+        AttachReplay(scene, level.name, LevelBuildIndex(levels.IndexOf(level)), watched);
         if (level.own != null) scene.root.AddComponent<GeneratedChartCheck>().song = level.own;
     }
 }

@@ -40,7 +40,10 @@ public static class LevelFlowDecorations
         var ui = LayoutEditorWidgets.SafeAreaCanvas("Level UI", UiOrder, withBackground: false);
         var bar = StaminaBar(ui.transform);
         var ready = ReadyAnimation(ui.transform);
-        if (PlayerSettings.hitErrorBar) HitErrorBar.Create(ui.transform, level.statsSystem, HitErrorBarHeight());
+        // A watched replay always shows the hit-error bar, and the lane keys as they are pressed.
+        bool watching = GameBuild.watchedReplay != null;
+        if (PlayerSettings.hitErrorBar || watching) HitErrorBar.Create(ui.transform, level.statsSystem, HitErrorBarHeight());
+        if (watching) ReplayKeyOverlay.Create(ui.transform, level);
 
         var touch = TouchControls(level, pause, out var pauseButton, out var trackButtons);
         var visibility = touch.AddComponent<TouchButtonsVisibility>();
