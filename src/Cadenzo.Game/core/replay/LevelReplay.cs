@@ -91,7 +91,7 @@ public sealed class LevelReplay : Component
             if (refused) return;
             var r = playback.record;
             string line = LevelEndLine.Rejudged(levelName, buildIndex, result, stats, r.resultLine);
-            var comparison = ReplayComparison.Of(r.hitErrors, stats.hitErrors.errorsSeconds);
+            var comparison = ReplayComparison.Of(r.hitErrors, r.hitNoteTimes, stats.hitErrors.errorsSeconds, stats.hitErrors.songTimesSeconds);
             Log.Info($"Replay re-judged: {comparison.Describe()}; the end-of-level line is {(line == r.resultLine ? "identical" : "different")}.");
             watchEnded?.Invoke(line, comparison);
             return;
@@ -125,6 +125,7 @@ public sealed class LevelReplay : Component
             pointerPresses = recorder.pointerPresses,
             events = recorder.SortedEvents(),
             hitErrors = stats.hitErrors.errorsSeconds.Take(ReplayLimits.MaxHitErrors).ToArray(),
+            hitNoteTimes = stats.hitErrors.songTimesSeconds[..Math.Min(stats.hitErrors.count, ReplayLimits.MaxHitErrors)].ToArray(),
             resultLine = LevelEndLine.Build(levelName, buildIndex, result, stats),
         };
         string folder = Path.Combine(DataFolder.Path, ReplayLimits.FolderName);

@@ -17,6 +17,7 @@ public static class ReplayLimits
     /// <summary>Longest end-of-level line, in UTF-8 bytes.</summary>
     public const int MaxResultLineBytes = 16 * 1024;
     public const int EventBytes = 18;
+    public const int HitBytes = 12;
     /// <summary>Largest file read: every field at its bound, with room to spare (5 MiB).</summary>
     public const long MaxFileBytes = 5L * 1024 * 1024;
     public const string FileExtension = ".cdzreplay";

@@ -82,9 +82,14 @@ public static class ReplayReader
                 if (i > 0 && songTime < record.events[i - 1].songTime) throw new FormatException($"event {i} is earlier than the one before it");
                 record.events[i] = new ReplayEvent(songTime, ticks, k, lane);
             }
-            int errors = r.Count(ReplayLimits.MaxHitErrors, 8, "hit errors");
+            int errors = r.Count(ReplayLimits.MaxHitErrors, ReplayLimits.HitBytes, "hit errors");
             record.hitErrors = new double[errors];
-            for (int i = 0; i < errors; i++) record.hitErrors[i] = r.Double();
+            record.hitNoteTimes = new float[errors];
+            for (int i = 0; i < errors; i++)
+            {
+                record.hitErrors[i] = r.Double();
+                record.hitNoteTimes[i] = r.Float();
+            }
             record.resultLine = r.Text(ReplayLimits.MaxResultLineBytes, true);
             if (!r.AtEnd) throw new FormatException("it has bytes after its last field");
             string windowsId = record.hitWindows;

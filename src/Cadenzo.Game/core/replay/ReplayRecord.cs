@@ -34,6 +34,9 @@ public sealed class ReplayRecord
     public ReplayEvent[] events = [];
     /// <summary>The timing error of every scored hit, in seconds, in order (the play's hit-error log).</summary>
     public double[] hitErrors = [];
+    /// <summary>The song time of each hit's note, beside <see cref="hitErrors"/> (hits are logged as they
+    /// score, and notes of different lanes can score in another order at another frame rate).</summary>
+    public float[] hitNoteTimes = [];
     /// <summary>The JSON line the program printed at the level's end.</summary>
     public string resultLine = "";
 }

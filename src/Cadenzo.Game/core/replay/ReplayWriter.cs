@@ -47,8 +47,13 @@ public static class ReplayWriter
             w.Write((byte)e.kind);
             w.Write(e.lane);
         }
+        if (r.hitNoteTimes.Length != r.hitErrors.Length) throw new ArgumentException("A replay needs one note time per hit error.");
         w.Write(r.hitErrors.Length);
-        foreach (double error in r.hitErrors) w.Write(error);
+        for (int i = 0; i < r.hitErrors.Length; i++)
+        {
+            w.Write(r.hitErrors[i]);
+            w.Write(r.hitNoteTimes[i]);
+        }
         Text(w, r.resultLine, ReplayLimits.MaxResultLineBytes, wide: true);
         w.Flush();
         var hash = SHA256.HashData(body.GetBuffer().AsSpan(0, (int)body.Length));
