@@ -75,6 +75,8 @@ internal sealed class GameSession
 
     private void RefuseReplay(string message)
     {
+        // Not re-judged: no end-of-level line.
+        if (watch != null) watch.reported = true;
         Console.Error.WriteLine(message);
         Log.Error(message);
         exitCode = 3;
