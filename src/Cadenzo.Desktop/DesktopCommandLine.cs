@@ -34,6 +34,7 @@ internal static class DesktopCommandLine
 
         var replayOption = new Option<string?>("--replay")
         {
+            HelpName = "FILE",
             Description = "Re-judge the replay FILE (a .cdzreplay from the replays folder): its level is re-run from the recorded key events "
                 + "with the settings it was played with, the same JSON line as the original play is printed, and the program quits. "
                 + "With --fixed-step it runs as fast as frames draw.",

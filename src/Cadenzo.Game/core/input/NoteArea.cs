@@ -78,6 +78,8 @@ public partial class NoteArea : Component
     public void TriggerNote(Touch touch, long timestamp)
     {
         if (songManager != null && songManager.songPaused) return;
+        // A watched replay is judged from its own events only.
+        if (replay?.playback != null) return;
         if (touch.fingerId != 0 && touch.phase == TouchPhase.Began && replay?.recorder != null) replay.recorder.pointerPresses++;
         TriggerNoteAt(touch, SongTimeAt(timestamp));
     }
