@@ -6,6 +6,9 @@ public static partial class GameBuild
     /// <summary>The replay to re-run in the levels built from now on (the command line's <c>--replay</c>), or null to play.</summary>
     public static ReplayRecord? watchedReplay { get; set; }
 
+    /// <summary>The replay the level being built now is re-run from, or null (read by the level's decorations).</summary>
+    public static ReplayRecord? watchedInBuild { get; private set; }
+
     /// <summary>The level list entry with this name, or -1.</summary>
     public static int LevelEntryNamed(string name) => levels.FindIndex(l => string.Equals(l.name, name, StringComparison.Ordinal));
 

@@ -201,7 +201,9 @@ public static partial class GameBuild
             songItems[level.name] = item;
         }
         else item = cached;
-        var watched = watchedReplay;
+        // Only the replay's own level is re-run from it; any other level built meanwhile is played.
+        var watched = watchedReplay is { } w && w.levelName == level.name ? w : null;
+        watchedInBuild = watched;
         var options = new LevelOptions
         {
             autoplay = autoplay && watched == null, trackCount = item.lanes,
@@ -215,6 +217,7 @@ public static partial class GameBuild
         var scene = LevelSceneBuilder.Create(item, options);
         LevelFlowDecorations.Add(scene);
         AttachReplay(scene, level.name, LevelBuildIndex(levels.IndexOf(level)), watched);
+        watchedInBuild = null;
         if (level.own != null) scene.root.AddComponent<GeneratedChartCheck>().song = level.own;
     }
 }

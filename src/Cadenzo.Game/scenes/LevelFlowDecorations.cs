@@ -41,7 +41,7 @@ public static class LevelFlowDecorations
         var bar = StaminaBar(ui.transform);
         var ready = ReadyAnimation(ui.transform);
         // A watched replay always shows the hit-error bar, and the lane keys as they are pressed.
-        bool watching = GameBuild.watchedReplay != null;
+        bool watching = GameBuild.watchedInBuild != null;
         if (PlayerSettings.hitErrorBar || watching) HitErrorBar.Create(ui.transform, level.statsSystem, HitErrorBarHeight());
         if (watching) ReplayKeyOverlay.Create(ui.transform, level);
 

@@ -42,7 +42,7 @@ public class ReplayKeyOverlay : Component
         FlowUi.Label(tag, "REPLAY", 24f, FlowUi.AccentWarm, bold: true).raycastTarget = false;
         overlay.boxes = new Image[lanes];
         overlay.labels = new Text[lanes];
-        var keys = GameBuild.watchedReplay?.laneKeys ?? [];
+        var keys = GameBuild.watchedInBuild?.laneKeys ?? [];
         for (int i = 0; i < lanes; i++)
         {
             float x = -width / 2 + BoxSize / 2 + i * (BoxSize + Gap);
