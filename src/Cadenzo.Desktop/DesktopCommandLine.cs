@@ -33,10 +33,17 @@ internal static class DesktopCommandLine
                 + "(silent); --seconds and --script then count game time. With --seed, a run repeats exactly.",
         };
 
+        var replayOption = new Option<string?>("--replay")
+        {
+            HelpName = "FILE",
+            Description = "Re-judge the replay FILE (a .cdzreplay from the replays folder): its level is re-run from the recorded key events "
+                + "with the settings it was played with, the same JSON line as the original play is printed, and the program quits. "
+                + "With --fixed-step it runs as fast as frames draw.",
+        };
         var root = new RootCommand("Cadenzo, a rhythm game. Keys: D F J K tap the four lanes (S D F J K L for six, A S D F J K L ; for eight), arrows swipe, Esc pauses, F11 toggles fullscreen.")
         {
             levelOption, autoplayOption, secondsOption, screenshotOption, dataDirOption, safeAreaOption, fullscreenOption, noSoundOption, sizeOption, measureOption, slowFramesOption, textOverflowOption, scriptOption, remoteConfigOption,
-            seedOption, fixedStepOption,
+            seedOption, fixedStepOption, replayOption,
         };
 
         var parse = root.Parse(args);
@@ -66,6 +73,13 @@ internal static class DesktopCommandLine
             errors.Add($"--remote-config: {refusal}");
         ScriptedInput? script = null;
         if (parse.GetValue(scriptOption) is string scriptPath) script = ScriptedInput.Load(scriptPath, errors);
+        Cadenzo.ReplayRecord? replay = null;
+        if (parse.GetValue(replayOption) is string replayPath)
+        {
+            if (Cadenzo.ReplayReader.TryLoad(replayPath, out var record, out var problem)) replay = record;
+            else errors.Add($"--replay '{replayPath}' is refused: {problem}. Choose a replay file from the replays folder of the data folder.");
+        }
+        if (replay != null && parse.GetValue(levelOption) != null) errors.Add("--replay starts the replay's own level; leave out --level.");
         if (errors.Count > 0) return DesktopOptionsParse.BadValues(errors);
 
         return DesktopOptionsParse.Run(new DesktopOptions
@@ -85,7 +99,9 @@ internal static class DesktopCommandLine
             windowHeight = height,
             script = script,
             remoteConfig = remoteConfig,
-            seed = parse.GetValue(seedOption),
+            // A replay is re-run with the seed its play had, unless another is asked for.
+            seed = parse.GetValue(seedOption) ?? replay?.seed,
+            replay = replay,
             fixedStep = parse.GetValue(fixedStepOption),
         });
     }

@@ -147,7 +147,7 @@ public sealed class DesktopGame
         renderer.Dispose();
         sound.Dispose();
         Raylib.CloseWindow();
-        return exitCode;
+        return exitCode != 0 ? exitCode : session.exitCode;
     }
 
     /// <summary>Logs the texts of the frame that do not fit, measured with the fonts drawn.</summary>

@@ -34,6 +34,10 @@ public sealed record DesktopOptions
     /// be drawn, with the mixer rendered frame by frame instead of by a sound device or the real clock.</summary>
     public bool fixedStep { get; init; }
 
+    /// <summary>A replay to re-judge (from <c>--replay FILE</c>): its level is re-run from its input
+    /// events with its settings, the JSON line is printed and the program quits.</summary>
+    public Cadenzo.ReplayRecord? replay { get; init; }
+
     /// <summary>Game time of one frame with <see cref="fixedStep"/>.</summary>
     public const double FixedStepSeconds = 1.0 / 60.0;
 

@@ -28,7 +28,12 @@ internal sealed class GameSession
         SceneManager.sceneLoaded += startup.OnSceneLoaded;
         Cadenzo.Content.SongImportQueue.Current.WatchFolder();
         int start = GameBuild.SplashIndex;
-        if (options.level is int entry)
+        if (options.replay is { } replay)
+        {
+            start = ReplayStart(replay);
+            if (start < 0) return;
+        }
+        else if (options.level is int entry)
         {
             if (entry < GameBuild.LevelCount)
             {
@@ -45,6 +50,48 @@ internal sealed class GameSession
 
     public void AfterFrame() => startup.AfterFrame();
 
+    /// <summary>The exit code the run asks for: 3 when a replay could not be re-judged.</summary>
+    public int exitCode { get; private set; }
+
+    /// <summary>The build index of the replay's level, ready to re-run it; -1 (and the program quits) when it cannot be.</summary>
+    private int ReplayStart(ReplayRecord replay)
+    {
+        int entry = GameBuild.LevelEntryNamed(replay.levelName);
+        if (entry < 0)
+        {
+            RefuseReplay($"The replay's level \"{replay.levelName}\" is not in the level list; import its song again to re-judge it.");
+            return -1;
+        }
+        if (replay.pointerPresses > 0)
+            Log.Warning($"This replay's play had {replay.pointerPresses} lane presses made with the mouse or a touch; they are not kept, so its re-judged result can differ.");
+        GameBuild.watchedReplay = replay;
+        LevelReplay.chartChanged += RefuseReplay;
+        LevelReplay.watchEnded += OnReplayEnded;
+        int start = GameBuild.LevelBuildIndex(entry);
+        iLevelsManager.CurrentLevel = start;
+        Log.Info($"Re-judging the replay of \"{replay.levelName}\" ({replay.events.Length} input events).");
+        return start;
+    }
+
+    private void RefuseReplay(string message)
+    {
+        // Not re-judged: no end-of-level line.
+        if (watch != null) watch.reported = true;
+        Console.Error.WriteLine(message);
+        Log.Error(message);
+        exitCode = 3;
+        Application.Quit();
+    }
+
+    private void OnReplayEnded(string line, ReplayComparison comparison)
+    {
+        if (watch != null) watch.reported = true;
+        Console.Out.WriteLine(line);
+        Console.Out.Flush();
+        if (!comparison.AllIdentical) Log.Warning($"The re-judged play differs from the recorded one: {comparison.Describe()}.");
+        Application.Quit();
+    }
+
     public void Quit()
     {
         SceneManager.sceneLoaded -= OnSceneLoaded;
@@ -52,6 +99,10 @@ internal sealed class GameSession
         Cadenzo.Content.SongImportQueue.Reset(); // stops a running import; it leaves nothing half-written
         if (watch != null && !watch.reported) Report(watch, "quit");
         watch = null;
+        LevelReplay.chartChanged -= RefuseReplay;
+        LevelReplay.watchEnded -= OnReplayEnded;
+        GameBuild.watchedReplay = null;
+        LevelReplay.WaitForWrites(TimeSpan.FromSeconds(5));
     }
 
     private void OnSceneLoaded(Scene scene)
@@ -67,6 +118,8 @@ internal sealed class GameSession
 
         var current = new LevelWatch(scene.name, scene.buildIndex, stats);
         watch = current;
+        // A watched replay prints its re-judged line itself (see OnReplayEnded).
+        if (options.replay != null) return;
         song.onSongFinished.AddListener(() => Report(current, "finished"));
         GameObject.FindObjectOfType<OrvoGameManager>()?.onGameOver.AddListener(() => Report(current, "gameover"));
     }
@@ -81,36 +134,8 @@ internal sealed class GameSession
     {
         if (level.reported) return;
         level.reported = true;
-        var stats = level.stats;
-        var hits = new Dictionary<string, int>();
-        foreach (var hitLevel in stats.levels) hits[hitLevel.name] = hitLevel.count;
-        // The results panel's figures: accuracy, grade, marks and the timing of the hits.
-        var figures = PlayFigures.Of(stats);
-        var line = new Dictionary<string, object>
-        {
-            ["event"] = "levelEnd",
-            ["level"] = level.name,
-            ["buildIndex"] = level.buildIndex,
-            ["result"] = result,
-            ["score"] = stats.score,
-            ["maxCombo"] = stats.maxCombo,
-            ["misses"] = stats.missed,
-            ["hits"] = hits,
-            ["best"] = Math.Max(stats.highscore, stats.score),
-            ["accuracy"] = Math.Round(figures.accuracyPercent, 1),
-        };
-        var timing = figures.timing;
-        line["grade"] = figures.grade;
-        line["fullCombo"] = figures.fullCombo;
-        line["newBest"] = figures.newBest;
-        line["stored"] = stats.storeBestScore;
-        line["timing"] = new Dictionary<string, object>
-        {
-            ["hits"] = timing.count,
-            ["meanMs"] = Math.Round(timing.meanMilliseconds, 2),
-            ["spreadMs"] = Math.Round(timing.spreadMilliseconds, 2),
-        };
-        Console.Out.WriteLine(JsonSerializer.Serialize(line));
+        string line = LevelEndLine.Build(level.name, level.buildIndex, result, level.stats);
+        Console.Out.WriteLine(line);
         Console.Out.Flush();
     }
 

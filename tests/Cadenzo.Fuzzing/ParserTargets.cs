@@ -17,8 +17,38 @@ public static class ParserTargets
     public static IReadOnlyList<FuzzTarget> All(string scratchFolder) => new[]
     {
         SongAsset(), Recording(), Settings(scratchFolder), RemoteConfiguration(), GamesList(),
-        Wav(), Ogg(), OggMended(), Mp3(), Png(), Jpeg(),
+        Wav(), Ogg(), OggMended(), Mp3(), Png(), Jpeg(), Replay(),
     }.Concat(ImportTargets.All(scratchFolder)).ToList();
+
+    /// <summary>Replay files: each input is read as it is and again with its closing checksum made to
+    /// match (a mutation almost always breaks the checksum, and the fields behind it must hold up to
+    /// damage too); what is accepted keeps every documented bound and reads back once written.</summary>
+    public static FuzzTarget Replay() => new("replay", ReplayFixtures(), input =>
+    {
+        ReplayReader.TryRead(input, out _, out _);
+        var sealedInput = (byte[])input.Clone();
+        if (sealedInput.Length >= 32) System.Security.Cryptography.SHA256.HashData(sealedInput.AsSpan(0, sealedInput.Length - 32), sealedInput.AsSpan(sealedInput.Length - 32));
+        if (!ReplayReader.TryRead(sealedInput, out var r, out _)) return FuzzTarget.Refused;
+        if (r.events.Length > ReplayLimits.MaxEvents || r.hitErrors.Length > ReplayLimits.MaxHitErrors) return "more events or hits than the limit";
+        if (r.laneCount < 1 || r.laneCount > ReplayLimits.MaxLanes) return $"lane count {r.laneCount}";
+        if (r.hitNoteTimes.Length != r.hitErrors.Length) return "note times and hit errors differ in number";
+        for (int i = 0; i < r.events.Length; i++)
+            if (!double.IsFinite(r.events[i].songTime) || (i > 0 && r.events[i].songTime < r.events[i - 1].songTime)) return $"event {i} out of order or not a number";
+        if (!ReplayReader.TryRead(ReplayWriter.ToBytes(r), out _, out var again)) return $"an accepted replay does not read back once written ({again})";
+        return null;
+    }, ReplayLimits.MaxFileBytes * 4);
+
+    private static byte[][] ReplayFixtures()
+    {
+        var r = new ReplayRecord
+        {
+            levelName = "Fuzz", bestScoreKey = "Score3", laneCount = 4, seed = 1,
+            laneKeys = [new([68]), new([70]), new([74]), new([75])],
+            events = [new(0.5, 0, ReplayEventKind.LaneDown, 0), new(0.6, 5, ReplayEventKind.LaneUp, 0), new(0.7, 9, ReplayEventKind.DirectionDown, 2)],
+            hitErrors = [0.01], hitNoteTimes = [0.5f], resultLine = "{\"event\":\"levelEnd\"}",
+        };
+        return [ReplayWriter.ToBytes(r), ReplayWriter.ToBytes(new ReplayRecord { levelName = "Empty", laneCount = 1 })];
+    }
 
     public static FuzzTarget SongAsset()
     {

@@ -203,18 +203,25 @@ public static partial class GameBuild
             songItems[level.name] = item;
         }
         else item = cached;
+        // Only the replay's own level is re-run from it; any other level built meanwhile is played.
+        var watched = watchedReplay is { } w && w.levelName == level.name ? w : null;
+        watchedInBuild = watched;
         var options = new LevelOptions
         {
-            autoplay = autoplay, trackCount = item.lanes,
+            autoplay = autoplay && watched == null, trackCount = item.lanes,
             playbackRate = PlayerSettings.practiceRate, startSeconds = PlayerSettings.practiceStart,
             hitWindows = PlayerSettings.hitWindows, palette = PlayerSettings.colorPalette,
             playfield = PlayfieldSettings.Geometry(),
             songOffsetKey = PlayerSongOffsets.KeyFor(buildIndex),
         };
+        // A watched replay is re-run with the settings it was played with, not the player's current ones.
+        if (watched != null) UseReplaySettings(options, watched);
         // Notes travel at the player's chosen speed whatever the song's tempo (unless tempo-linked scrolling is chosen).
         options.beatSize = PlayerSettings.BeatSizeFor(item.bpm, options.playfield.LaneLength, options.beatSize);
         var scene = LevelSceneBuilder.Create(item, options);
         LevelFlowDecorations.Add(scene);
+        AttachReplay(scene, level.name, LevelBuildIndex(levels.IndexOf(level)), watched);
+        watchedInBuild = null;
         if (level.own != null) scene.root.AddComponent<GeneratedChartCheck>().song = level.own;
     }
 }

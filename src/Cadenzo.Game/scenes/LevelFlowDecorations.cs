@@ -41,7 +41,10 @@ public static class LevelFlowDecorations
         var ui = LayoutEditorWidgets.SafeAreaCanvas("Level UI", UiOrder, withBackground: false);
         var bar = StaminaBar(ui.transform, level.options.playfield);
         var ready = ReadyAnimation(ui.transform);
-        if (PlayerSettings.hitErrorBar) HitErrorBar.Create(ui.transform, level.statsSystem, HitErrorBarHeight(level.options.playfield));
+        // A watched replay always shows the hit-error bar, and the lane keys as they are pressed.
+        bool watching = GameBuild.watchedInBuild != null;
+        if (PlayerSettings.hitErrorBar || watching) HitErrorBar.Create(ui.transform, level.statsSystem, HitErrorBarHeight(level.options.playfield));
+        if (watching) ReplayKeyOverlay.Create(ui.transform, level);
 
         var touch = TouchControls(level, pause, out var pauseButton, out var trackButtons);
         var visibility = touch.AddComponent<TouchButtonsVisibility>();

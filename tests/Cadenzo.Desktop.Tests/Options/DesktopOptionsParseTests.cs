@@ -85,4 +85,30 @@ public class DesktopOptionsParseTests : IDisposable
         if (message == null) Assert.Empty(parsed.errors);
         else Assert.StartsWith(message, Assert.Single(parsed.errors));
     }
+
+    [Theory]
+    [InlineData("missing", "does not exist")]
+    [InlineData("not a replay", "not a Cadenzo replay file")]
+    [InlineData("cut short", "cut short")]
+    public void A_replay_that_cannot_be_read_is_refused_with_exit_code_2(string kind, string message)
+    {
+        string path = Path.Combine(folder, "play.cdzreplay");
+        var good = Cadenzo.ReplayWriter.ToBytes(new Cadenzo.ReplayRecord { levelName = "Amber Morning", laneCount = 4 });
+        if (kind == "not a replay") File.WriteAllText(path, "0.5 key D");
+        if (kind == "cut short") File.WriteAllBytes(path, good[..(good.Length / 2)]);
+        var parsed = DesktopOptions.Parse(["--replay", path]);
+        Assert.Null(parsed.options);
+        Assert.Equal(2, parsed.exitCode);
+        Assert.Contains(message, Assert.Single(parsed.errors));
+    }
+
+    [Fact]
+    public void A_replay_brings_its_seed_unless_another_is_given()
+    {
+        string path = Path.Combine(folder, "play.cdzreplay");
+        File.WriteAllBytes(path, Cadenzo.ReplayWriter.ToBytes(new Cadenzo.ReplayRecord { levelName = "Amber Morning", laneCount = 4, seed = 9 }));
+        Assert.Equal(9, DesktopOptions.Parse(["--replay", path]).options!.seed);
+        Assert.Equal(2, DesktopOptions.Parse(["--replay", path, "--seed", "2"]).options!.seed);
+        Assert.Contains("leave out --level", Assert.Single(DesktopOptions.Parse(["--replay", path, "--level", "1"]).errors));
+    }
 }

@@ -20,6 +20,7 @@ public class KeyboardInputHandler : Component
         {
             noteAreas[i].keyboardInputHandler = this;
             noteAreas[i].key = i < keyMapping.Count ? keyMapping[i] ?? "" : "";
+            noteAreas[i].laneIndex = i;
         }
         if (keyMapping.Count < noteAreas.Length)
             Log.Warning($"KeyboardInputHandler on '{gameObject.name}' has {keyMapping.Count} key names for {noteAreas.Length} note areas; " +

@@ -16,16 +16,27 @@ public partial class NoteArea
         {
             // Every change of the key since the last frame, each at its own time: a tap shorter than
             // a frame is a press and a release, and presses during a stall are judged when they happened.
-            foreach (var change in InputRig.GetKeyChanges(key))
+            var playback = replay?.playback;
+            if (playback != null)
             {
-                if (change.down == keyHeld) continue;
-                keyHeld = change.down;
-                if (change.down) TriggerNote(default, change.timestamp);
-                else
+                // A replay: the recorded changes due by this frame, each judged at its recorded song time.
+                if (replay!.EnsureChecked() && songManager != null)
                 {
-                    keyReleased = true;
-                    EndPress();
-                    if (currentNote?.action == NoteAction.LongPress && currentFingerID == 0) ReleaseLongNote(change.timestamp);
+                    double now = songManager.SongTimeAt(InputRig.frameTimestamp);
+                    while (playback.TryNext(laneIndex, now, out var e)) keyReleased |= KeyChange(e.IsDown, e.songTime);
+                }
+            }
+            else
+            {
+                var keep = replay?.recorder;
+                foreach (var change in InputRig.GetKeyChanges(key))
+                {
+                    if (change.down == keyHeld) continue;
+                    double at = SongTimeAt(change.timestamp);
+                    // A press while paused is not judged, so it is not kept either.
+                    if (keep != null && !(change.down && songManager is { songPaused: true }))
+                        keep.Add(at, change.timestamp, change.down ? ReplayEventKind.LaneDown : ReplayEventKind.LaneUp, laneIndex);
+                    keyReleased |= KeyChange(change.down, at);
                 }
             }
         }
@@ -49,6 +60,21 @@ public partial class NoteArea
             if (touchEnded && currentFingerID != 0) ReleaseLongNote(t.timestamp != 0 ? t.timestamp : InputRig.frameTimestamp);
         }
         else if (currentNote.action == NoteAction.Swipe) JudgeSwipe(t, keys);
+    }
+
+    /// <summary>The track's key went down or up at song time <paramref name="at"/>; true for a release.</summary>
+    private bool KeyChange(bool down, double at)
+    {
+        if (down == keyHeld) return false;
+        keyHeld = down;
+        if (down)
+        {
+            TriggerNoteAt(default, at);
+            return false;
+        }
+        EndPress();
+        if (currentNote?.action == NoteAction.LongPress && currentFingerID == 0) ReleaseLongNoteAt(at);
+        return true;
     }
 
     /// <summary>After every press of the frame: long notes held to their tail score, and notes whose
@@ -84,11 +110,13 @@ public partial class NoteArea
 
     /// <summary>The held long note let go at <paramref name="timestamp"/>: scored from (tail − the table's
     /// release window) on, an early release (a miss) before.</summary>
-    private void ReleaseLongNote(long timestamp)
+    private void ReleaseLongNote(long timestamp) => ReleaseLongNoteAt(SongTimeAt(timestamp));
+
+    /// <summary>The held long note let go at song time <paramref name="released"/>.</summary>
+    private void ReleaseLongNoteAt(double released)
     {
         var note = currentNote;
         if (note == null || note.judgementDone) { FinishLongNote(); return; }
-        double released = SongTimeAt(timestamp);
         double tail = note.noteTime + note.noteLength;
         if (released >= tail - ReleaseSeconds)
         {
@@ -123,7 +151,7 @@ public partial class NoteArea
             return;
         }
 
-        bool complete = keys && keyboardInputHandler != null && InputRig.GetKey(keyboardInputHandler.KeyFor(note.swipeDirection));
+        bool complete = keys && keyboardInputHandler != null && DirectionKeyHeld(note.swipeDirection);
         if (!complete)
         {
             if (t.phase == TouchPhase.Began || currentFingerID == -1) return;
@@ -182,6 +210,14 @@ public partial class NoteArea
     {
         hasPossibleDirection = true;
         possibleDirection = direction;
+    }
+
+    /// <summary>Whether the key of a swipe direction is held in this frame (in a replay: by the recorded events).</summary>
+    private bool DirectionKeyHeld(SwipeDirection direction)
+    {
+        if (replay?.playback is { } playback)
+            return songManager != null && playback.DirectionHeld(direction, songManager.SongTimeAt(InputRig.frameTimestamp));
+        return InputRig.GetKey(keyboardInputHandler!.KeyFor(direction));
     }
 
     /// <summary>True when the rig reports the key code held, released this frame or pressed this frame.</summary>

@@ -39,6 +39,10 @@ public partial class NoteArea : Component
     public SwipeDirection possibleDirection;
     public KeyboardInputHandler? keyboardInputHandler;
     public string key = "";
+    /// <summary>The lane's index among the level's lanes (its key's place in the key mapping).</summary>
+    public int laneIndex;
+    /// <summary>The level's replay recorder or player, if any.</summary>
+    public LevelReplay? replay;
     /// <summary>The timing error (seconds, press − note time) of the current note's press.</summary>
     public double currentNoteError;
 
@@ -47,6 +51,7 @@ public partial class NoteArea : Component
         track = GetComponentInParent<Track>();
         effect = GetComponentInParent<TapEffectPool>();
         songManager = GetComponentInParent<SongManager>();
+        replay = GetComponentInParent<LevelReplay>();
         _camera = Camera.main;
     }
 
@@ -73,13 +78,23 @@ public partial class NoteArea : Component
     public void TriggerNote(Touch touch, long timestamp)
     {
         if (songManager != null && songManager.songPaused) return;
+        // A watched replay is judged from its own events only.
+        if (replay?.playback != null) return;
+        if (touch.fingerId != 0 && touch.phase == TouchPhase.Began && replay?.recorder != null) replay.recorder.pointerPresses++;
+        TriggerNoteAt(touch, SongTimeAt(timestamp));
+    }
+
+    /// <summary>A press on this area judged at song time <paramref name="pressTime"/>: the time of its
+    /// instant, or a replay's recorded time for it.</summary>
+    private void TriggerNoteAt(Touch touch, double pressTime)
+    {
+        if (songManager != null && songManager.songPaused) return;
         // A long note held by a key or finger keeps it: another finger's press (a mouse click on the
         // lane) neither takes it over nor ends the hold.
         if (currentNote is { action: NoteAction.LongPress, inInteraction: true } && touch.fingerId != currentFingerID) return;
         currentFingerID = touch.fingerId;
         if (touch.phase == TouchPhase.Began) OnInteractionBegin.Invoke();
 
-        double pressTime = SongTimeAt(timestamp);
         var recorder = NoteRecordingHook.Current;
         if (recorder != null && recorder.IsRecording)
         {

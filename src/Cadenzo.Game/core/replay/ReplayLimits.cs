@@ -1,0 +1,25 @@
+namespace Cadenzo;
+
+/// <summary>The bounds of a replay file, checked when it is written and when it is read.</summary>
+public static class ReplayLimits
+{
+    /// <summary>The file's first bytes.</summary>
+    public static ReadOnlySpan<byte> Magic => "CZRPLAY\n"u8;
+    public const ushort Version = 1;
+    /// <summary>Input events kept per play: about 80 minutes of 40 key changes a second.</summary>
+    public const int MaxEvents = 200_000;
+    /// <summary>Hit errors kept per play (one per scored note).</summary>
+    public const int MaxHitErrors = 100_000;
+    public const int MaxLanes = 8;
+    public const int MaxKeysPerLane = 8;
+    /// <summary>Longest text field (level name, score key, preset id), in UTF-8 bytes.</summary>
+    public const int MaxNameBytes = 1024;
+    /// <summary>Longest end-of-level line, in UTF-8 bytes.</summary>
+    public const int MaxResultLineBytes = 16 * 1024;
+    public const int EventBytes = 18;
+    public const int HitBytes = 12;
+    /// <summary>Largest file read: every field at its bound, with room to spare (5 MiB).</summary>
+    public const long MaxFileBytes = 5L * 1024 * 1024;
+    public const string FileExtension = ".cdzreplay";
+    public const string FolderName = "replays";
+}

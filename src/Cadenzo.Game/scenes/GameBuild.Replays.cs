@@ -1,0 +1,42 @@
+using Cadenzo;
+using Cadenzo.Engine;
+
+public static partial class GameBuild
+{
+    /// <summary>The replay to re-run in the levels built from now on (the command line's <c>--replay</c>), or null to play.</summary>
+    public static ReplayRecord? watchedReplay { get; set; }
+
+    /// <summary>The replay the level being built now is re-run from, or null (read by the level's decorations).</summary>
+    public static ReplayRecord? watchedInBuild { get; private set; }
+
+    /// <summary>The level list entry with this name, or -1.</summary>
+    public static int LevelEntryNamed(string name) => levels.FindIndex(l => string.Equals(l.name, name, StringComparison.Ordinal));
+
+    private static void UseReplaySettings(LevelOptions options, ReplayRecord replay)
+    {
+        options.playbackRate = replay.practiceRate;
+        options.startSeconds = replay.practiceStartSeconds;
+        options.hitWindows = HitWindowPresets.ById(replay.hitWindows);
+    }
+
+    /// <summary>Every level played by the player records its input; a watched replay feeds its own
+    /// instead. The autoplay's levels record nothing.</summary>
+    private static void AttachReplay(LevelScene scene, string name, int buildIndex, ReplayRecord? watched)
+    {
+        if (scene.options.autoplay) return;
+        var replay = scene.root.AddComponent<LevelReplay>();
+        replay.levelName = name;
+        replay.buildIndex = buildIndex;
+        replay.options = scene.options;
+        if (watched == null)
+        {
+            replay.recorder = new PlayRecorder();
+            return;
+        }
+        replay.playback = new ReplayPlayback(watched);
+        // A re-run is not a new play: it stores no best, and plays on or fails as the original did.
+        scene.statsSystem.storeBestScore = false;
+        var manager = GameObject.FindObjectOfType<OrvoGameManager>();
+        if (manager != null) manager.noFail = watched.noFail;
+    }
+}

@@ -1,0 +1,161 @@
+using Cadenzo.Engine;
+using Cadenzo.Testing;
+using Cadenzo.Tests.Core;
+
+namespace Cadenzo.Tests.Replay;
+
+/// <summary>A play recorded at one frame rate and re-judged from its replay file at others gives the
+/// same judgements bit for bit: the events carry the song time they were judged at.</summary>
+public class ReplayRejudgeTests : EngineTest
+{
+    private static readonly KeyCode[] LaneCodes = [KeyCode.D, KeyCode.F, KeyCode.J, KeyCode.K];
+
+    private static LevelScene Load(List<MidiNote> chart, Action<LevelScene> attach)
+    {
+        var options = new LevelOptions { withHud = false };
+        iLevelsManager.CurrentLevel = LevelRig.LevelBuildIndex;
+        LevelScene? level = null;
+        SceneManager.LoadSceneNow("Level", _ =>
+        {
+            level = LevelSceneBuilder.Create(LevelRig.Song(chart, clipSeconds: 26), options);
+            attach(level);
+        }, LevelRig.LevelBuildIndex);
+        return level!;
+    }
+
+    private static LevelReplay Attach(LevelScene level)
+    {
+        var replay = level.root.AddComponent<LevelReplay>();
+        replay.options = level.options;
+        replay.levelName = "Test Song";
+        return replay;
+    }
+
+    /// <summary>Key changes of a player: each note pressed at its time + a seeded offset, long notes held
+    /// to about their tail, swipes with their direction key held around the press.</summary>
+    private static List<(double songTime, KeyCode code, bool down)> Player(List<MidiNote> chart, int seed)
+    {
+        var random = new Random(seed);
+        var changes = new List<(double, KeyCode, bool)>();
+        foreach (var note in chart)
+        {
+            int track = Array.IndexOf(SongItem.noteNameMapping, note.noteName);
+            var (action, direction) = KindOf(note.noteOctave);
+            double at = note.time + (random.NextDouble() * 2 - 1) * 0.16;
+            double up = action == NoteAction.LongPress ? note.time + note.noteLength + random.NextDouble() * 0.05 - 0.1 : at + 0.05;
+            if (action == NoteAction.Swipe)
+            {
+                var arrow = direction switch { SwipeDirection.Up => KeyCode.UpArrow, SwipeDirection.Down => KeyCode.DownArrow, SwipeDirection.Left => KeyCode.LeftArrow, _ => KeyCode.RightArrow };
+                changes.Add((at - 0.03, arrow, true));
+                changes.Add((at + 0.1, arrow, false));
+            }
+            changes.Add((at, LaneCodes[track], true));
+            changes.Add((up, LaneCodes[track], false));
+        }
+        return changes.OrderBy(c => c.Item1).ToList();
+    }
+
+    private static (NoteAction, SwipeDirection) KindOf(int octave)
+    {
+        foreach (var action in new[] { NoteAction.Tap, NoteAction.LongPress })
+            if (LevelMappingAssets.OctaveOf(action) == octave) return (action, SwipeDirection.Up);
+        foreach (var direction in Enum.GetValues<SwipeDirection>())
+            if (LevelMappingAssets.OctaveOf(NoteAction.Swipe, direction) == octave) return (NoteAction.Swipe, direction);
+        throw new ArgumentException($"octave {octave} is no note kind");
+    }
+
+    private static ReplayRecord Record(List<MidiNote> chart, int seed)
+    {
+        EngineHost.Reset();
+        var rig = new SteppedClockRig(60);
+        LevelReplay? replay = null;
+        var level = Load(chart, l => { replay = Attach(l); replay.recorder = new PlayRecorder(); });
+        rig.Frame();
+        for (int i = 0; i < 4; i++) InputRig.BindKey(level.noteAreas[i].key, LaneCodes[i]);
+        var changes = Player(chart, seed);
+        int next = 0;
+        double end = chart[^1].time + chart[^1].noteLength + 1;
+        while (level.songManager.songPosition < end)
+        {
+            long frameTicks = EngineClock.FromSeconds(rig.NextFrameSeconds);
+            for (; next < changes.Count; next++)
+            {
+                long at = rig.InstantOfSongTime(level.songManager, changes[next].songTime);
+                if (at > frameTicks) break;
+                InputRig.SetKeyHeld(changes[next].code, changes[next].down, at);
+            }
+            rig.Frame();
+        }
+        Assert.True(level.statsSystem.hitErrors.count > chart.Count / 2, "the scripted player should score most notes");
+        var record = new ReplayRecord
+        {
+            levelName = "Test Song",
+            chartFingerprint = ChartFingerprint.Of(level.songManager.currnetNotes!, level.options.ClampedTrackCount),
+            laneCount = level.options.ClampedTrackCount,
+            events = replay!.recorder!.SortedEvents(),
+            hitErrors = level.statsSystem.hitErrors.errorsSeconds.ToArray(),
+            hitNoteTimes = level.statsSystem.hitErrors.songTimesSeconds.ToArray(),
+            resultLine = $"{level.statsSystem.score} {level.statsSystem.maxCombo} {level.statsSystem.missed}",
+        };
+        // Through the file format, as a player's replay goes.
+        Assert.True(ReplayReader.TryRead(ReplayWriter.ToBytes(record), out var read, out var problem), problem);
+        return read;
+    }
+
+    private static LevelScene Rejudge(ReplayRecord record, double fps, double phase)
+    {
+        EngineHost.Reset();
+        var rig = new SteppedClockRig(fps, phase);
+        var level = Load(LevelRig.MixedChart(), l => Attach(l).playback = new ReplayPlayback(record));
+        rig.Frame();
+        while (level.songManager.songPosition < 25 && level.songManager.SongHasStarted) rig.Frame();
+        return level;
+    }
+
+    public static TheoryData<int, double, int> Runs => new()
+    {
+        { 30, 0.0, 1 }, { 60, 0.5, 1 }, { 144, 0.25, 1 }, { 30, 0.7, 2 }, { 144, 0.0, 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Runs))]
+    public void A_replay_recorded_at_60_fps_rejudges_bit_for_bit_at_other_frame_rates(int fps, double phase, int seed)
+    {
+        var record = Record(LevelRig.MixedChart(), seed);
+        var level = Rejudge(record, fps, phase);
+
+        // Hit by hit (each note's error, bit for bit; the level follows from it), whatever order they scored in.
+        var log = level.statsSystem.hitErrors;
+        Assert.Equal(ReplayComparison.Hits(record.hitErrors, record.hitNoteTimes), ReplayComparison.Hits(log.errorsSeconds, log.songTimesSeconds));
+        Assert.Equal(record.resultLine, $"{level.statsSystem.score} {level.statsSystem.maxCombo} {level.statsSystem.missed}");
+    }
+
+    [Fact]
+    public void A_replay_of_a_changed_chart_is_refused_and_judges_nothing()
+    {
+        var record = Record(LevelRig.MixedChart(), 1);
+        record.chartFingerprint[0] ^= 1;
+        string? message = null;
+        LevelReplay.chartChanged += OnChanged;
+        try
+        {
+            var level = Rejudge(record, 60, 0);
+            Assert.Equal(0, level.statsSystem.hitErrors.count);
+            Assert.Contains("has changed since this replay was made", message);
+        }
+        finally { LevelReplay.chartChanged -= OnChanged; }
+
+        void OnChanged(string m) => message = m;
+    }
+
+    [Fact]
+    public void Recording_a_play_allocates_nothing_per_event_once_running()
+    {
+        var recorder = new PlayRecorder(1024);
+        recorder.Add(0, 0, ReplayEventKind.LaneDown, 0);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1; i < 1000; i++) recorder.Add(i * 0.01, i, i % 2 == 0 ? ReplayEventKind.LaneDown : ReplayEventKind.LaneUp, i % 4);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1000, recorder.events.Length);
+    }
+}
