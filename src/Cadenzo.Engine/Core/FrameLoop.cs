@@ -15,10 +15,23 @@ namespace Cadenzo.Engine;
 /// </list>
 /// The desktop program draws after <see cref="Step"/> returns. Scene order means: the active scene's
 /// roots in order, then the persistent scene's; within a tree depth first, parents before children.
+/// <para>
+/// The scene order is gathered again only when the hierarchy changed. With it go the lists of the
+/// components that have an Update or LateUpdate of their own and of the draw sources, so a scene
+/// of many passive objects (thousands of list rows) costs per frame what its active parts do.
+/// </para>
 /// </summary>
 public static class FrameLoop
 {
     private static readonly List<Component> order = new();
+    private static readonly List<Component> updaters = new();
+    private static readonly List<Component> lateUpdaters = new();
+    private static readonly List<Component> drawSources = new();
+    private static readonly Dictionary<Type, (bool update, bool lateUpdate)> overrides = new();
+    // Whether the last pass of starts left a component of the order unstarted (it may start later
+    // without a change of the hierarchy, once woken).
+    private static bool startsPending = true;
+    private static int startsVersion = -1;
     private static readonly List<Component> startQueue = new();
     private static int orderVersion = -1;
 
@@ -34,8 +47,13 @@ public static class FrameLoop
     internal static void Reset()
     {
         order.Clear();
+        updaters.Clear();
+        lateUpdaters.Clear();
+        drawSources.Clear();
         startQueue.Clear();
         orderVersion = -1;
+        startsVersion = -1;
+        startsPending = true;
     }
 
     /// <summary>Runs one frame that took <paramref name="realDeltaSeconds"/> of real time.</summary>
@@ -49,9 +67,9 @@ public static class FrameLoop
         RunStarts();
         RefreshOrder();
 
-        for (int i = 0; i < order.Count; i++)
+        for (int i = 0; i < updaters.Count; i++)
         {
-            var c = order[i];
+            var c = updaters[i];
             if (!c.started || !StillActive(c)) continue;
             try { c.Update(); }
             catch (Exception e) { FrameGuard.Report(c, "Update", e); }
@@ -60,9 +78,9 @@ public static class FrameLoop
         Routines.ResumeAll();
 
         RefreshOrder();
-        for (int i = 0; i < order.Count; i++)
+        for (int i = 0; i < lateUpdaters.Count; i++)
         {
-            var c = order[i];
+            var c = lateUpdaters[i];
             if (!c.started || !StillActive(c)) continue;
             try { c.LateUpdate(); }
             catch (Exception e) { FrameGuard.Report(c, "LateUpdate", e); }
@@ -106,6 +124,12 @@ public static class FrameLoop
         get { RefreshOrder(); return order; }
     }
 
+    /// <summary>The components of <see cref="CurrentOrder"/> that draw (<see cref="IDrawSource"/>), in that order.</summary>
+    internal static IReadOnlyList<Component> CurrentDrawSources
+    {
+        get { RefreshOrder(); return drawSources; }
+    }
+
     /// <summary>The call list holds only active, enabled components; while nothing in the hierarchy
     /// has changed since it was built, that still holds and the parent walk can be skipped.</summary>
     private static bool StillActive(Component c) => orderVersion == Hierarchy.Version || c.isActiveAndEnabled;
@@ -114,6 +138,9 @@ public static class FrameLoop
     {
         if (orderVersion == Hierarchy.Version) return;
         order.Clear();
+        updaters.Clear();
+        lateUpdaters.Clear();
+        drawSources.Clear();
         foreach (var scene in SceneManager.LoadedScenes)
         {
             var roots = scene.roots;
@@ -127,20 +154,52 @@ public static class FrameLoop
         if (!go.activeSelf || go.IsDestroyed) return;
         var comps = go.components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i].enabled && !comps[i].IsDestroyed) order.Add(comps[i]);
+        {
+            var c = comps[i];
+            if (!c.enabled || c.IsDestroyed) continue;
+            order.Add(c);
+            var (update, lateUpdate) = OverridesOf(c.GetType());
+            if (update) updaters.Add(c);
+            if (lateUpdate) lateUpdaters.Add(c);
+            if (c is IDrawSource) drawSources.Add(c);
+        }
         var children = go.transform.children;
         for (int i = 0; i < children.Count; i++) Collect(children[i].gameObject);
     }
 
+    /// <summary>Whether a component type has an Update and a LateUpdate of its own (looked up once per type).</summary>
+    private static (bool update, bool lateUpdate) OverridesOf(Type type)
+    {
+        if (overrides.TryGetValue(type, out var found)) return found;
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        bool Own(string name)
+        {
+            try { return type.GetMethod(name, flags, null, Type.EmptyTypes, null)?.DeclaringType is { } d && d != typeof(Component); }
+            catch (System.Reflection.AmbiguousMatchException) { return true; }
+        }
+        found = (Own(nameof(Component.Update)), Own(nameof(Component.LateUpdate)));
+        overrides[type] = found;
+        return found;
+    }
+
     private static void RunStarts()
     {
+        // Nothing can have become startable unless the hierarchy changed or a component was left waiting.
+        if (!startsPending && startsVersion == orderVersion) return;
+        startsVersion = orderVersion;
+        startsPending = false;
         startQueue.Clear();
         for (int i = 0; i < order.Count; i++)
-            if (!order[i].started && order[i].awoken) startQueue.Add(order[i]);
+        {
+            if (order[i].started) continue;
+            if (order[i].awoken) startQueue.Add(order[i]);
+            else startsPending = true;
+        }
         for (int i = 0; i < startQueue.Count; i++)
         {
             var c = startQueue[i];
-            if (c.started || !c.isActiveAndEnabled) continue;
+            if (c.started) continue;
+            if (!c.isActiveAndEnabled) { startsPending = true; continue; }
             c.started = true;
             Lifecycle.Invoke(c, static x => x.Start(), "Start");
         }

@@ -43,7 +43,7 @@ public sealed class DrawList
         sources.Clear();
         var camera = Camera.main;
         background = camera?.backgroundColor ?? Color.black;
-        var order = FrameLoop.CurrentOrder;
+        var order = FrameLoop.CurrentDrawSources;
         for (int i = 0; i < order.Count; i++)
             if (order[i] is IDrawSource s && order[i].isActiveAndEnabled) sources.Add((s, s.drawOrder, i));
         sources.Sort(compare);

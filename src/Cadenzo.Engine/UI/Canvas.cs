@@ -81,7 +81,7 @@ public sealed class Canvas : Component, IDrawSource
     internal static void GetCanvasesInPaintOrder(List<Canvas> result)
     {
         result.Clear();
-        var order = FrameLoop.CurrentOrder;
+        var order = FrameLoop.CurrentDrawSources;
         for (int i = 0; i < order.Count; i++)
             if (order[i] is Canvas c && c.isActiveAndEnabled) result.Add(c);
         // Insertion sort: stable, no allocation, and the list is short.

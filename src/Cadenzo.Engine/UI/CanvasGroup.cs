@@ -4,13 +4,26 @@ namespace Cadenzo.Engine;
 public sealed class CanvasGroup : Component
 {
     private float alphaValue = 1f;
+    private bool interactableValue = true;
+    private bool ignoreParentGroupsValue;
+
+    /// <summary>Counts changes of any group's input switches, so controls re-read them only after one.</summary>
+    internal static int switchChanges { get; private set; }
 
     /// <summary>Multiplies the alpha of every graphic below (clamped to [0, 1]).</summary>
     public float alpha { get => alphaValue; set => alphaValue = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, 1f); }
     /// <summary>False: the buttons, sliders and dropdowns below take no input.</summary>
-    public bool interactable = true;
+    public bool interactable
+    {
+        get => interactableValue;
+        set { if (interactableValue != value) { interactableValue = value; switchChanges++; } }
+    }
     /// <summary>False: pointers pass through the graphics below.</summary>
     public bool blocksRaycasts = true;
     /// <summary>True: groups above do not affect this subtree.</summary>
-    public bool ignoreParentGroups;
+    public bool ignoreParentGroups
+    {
+        get => ignoreParentGroupsValue;
+        set { if (ignoreParentGroupsValue != value) { ignoreParentGroupsValue = value; switchChanges++; } }
+    }
 }

@@ -100,6 +100,18 @@ public sealed class EventSystem
         return Raycast(screenPosition)?.gameObject;
     }
 
+    /// <summary>Lays out and lists the UI now, for a batch of <see cref="RaycastCollected"/> tests
+    /// made while nothing moves (one walk for many points instead of one per point).</summary>
+    public void CollectNow() => EnsureCollected(force: true);
+
+    /// <summary>The topmost hit as of the last collection (<see cref="CollectNow"/>, a raycast or the
+    /// frame's input stage), without walking the UI again.</summary>
+    public GameObject? RaycastCollected(Vector2 screenPosition) => Raycast(screenPosition)?.gameObject;
+
+    /// <summary>Walks of the UI made for hit tests, and hit tests made (tests read what a key press cost).</summary>
+    internal int collections { get; private set; }
+    internal int raycasts { get; private set; }
+
     /// <summary>The press data of a pointer that is down, if it is.</summary>
     public PointerEventData? GetPressedPointer(int pointerId) =>
         pointers.TryGetValue(pointerId, out var p) && p.pressed ? p.data : null;
@@ -332,12 +344,14 @@ public sealed class EventSystem
         if (!force && collectedVersion == Hierarchy.Version && collectedFrame == Time.frameCount) return;
         Canvas.GetCanvasesInPaintOrder(canvases);
         for (int i = 0; i < canvases.Count; i++) canvases[i].CollectElements();
+        collections++;
         collectedVersion = Hierarchy.Version;
         collectedFrame = Time.frameCount;
     }
 
     private Graphic? Raycast(Vector2 point)
     {
+        raycasts++;
         for (int ci = canvases.Count - 1; ci >= 0; ci--)
         {
             var canvas = canvases[ci];

@@ -8,8 +8,10 @@ namespace Cadenzo.Engine;
 /// panel or overlay on top hides what it covers, so only its own buttons take focus), Enter or
 /// Space presses the focused control, Left and Right move a focused slider, and Esc raises
 /// <see cref="onBack"/>. While a dialog holds the keyboard (<see cref="ModalInput"/>) a navigator
-/// behind it does nothing and hides its ring. Rows of a scroll view count as reachable while the view itself is, and
-/// the view scrolls to keep the focused row in sight.
+/// behind it does nothing and hides its ring. Rows of a scroll view count as reachable while the view
+/// itself is, and the view scrolls to keep the focused row in sight. A long stacked list offers only
+/// its rows in view and those a move scrolls to (<see cref="NavigationCandidates"/>), and the UI is
+/// walked once per gathering, so a key press costs the rows in view.
 ///
 /// The ring shows once a navigation key has been used and hides when a pointer goes down, so
 /// mouse and touch players never see it. Nothing is allocated per frame; the controls are
@@ -44,6 +46,7 @@ public sealed class KeyboardNavigator : Component
 
     private readonly List<Selectable> reachable = new();
     private readonly List<Selectable> found = new();
+    private readonly NavigationCandidates candidates = new();
     private readonly Comparison<Selectable> byReadingOrder = ReadingOrder;
     private Rect[] rects = new Rect[16];
     private RectTransform? ring;
@@ -207,10 +210,11 @@ public sealed class KeyboardNavigator : Component
     private void Gather()
     {
         reachable.Clear();
-        if (root != null) root.gameObject.GetComponentsInChildren(found);
-        else found.AddRange(GameObject.FindObjectsOfType<Selectable>());
+        candidates.Collect(root, focused, found);
+        // One walk of the UI for all the hit tests: nothing moves while they run.
+        EventSystem.current.CollectNow();
         foreach (var s in found)
-            if (s.IsInteractable() && IsReachable(s)) reachable.Add(s);
+            if (s.IsInteractable() && IsReachable(s, collected: true)) reachable.Add(s);
         found.Clear();
         reachable.Sort(byReadingOrder);
         if (rects.Length < reachable.Count) rects = new Rect[Math.Max(reachable.Count, rects.Length * 2)];
@@ -253,7 +257,7 @@ public sealed class KeyboardNavigator : Component
 
     private static Rect ScreenRect(Selectable s) => s.GetComponent<RectTransform>()?.screenRect ?? default;
 
-    private static bool IsReachable(Selectable s)
+    private static bool IsReachable(Selectable s, bool collected = false)
     {
         var rect = ScreenRect(s);
         if (rect.width <= 0 || rect.height <= 0) return false;
@@ -266,7 +270,7 @@ public sealed class KeyboardNavigator : Component
             var v = viewport.screenRect;
             point = new Vector2(Math.Clamp(point.X, v.xMin + 1, v.xMax - 1), Math.Clamp(point.Y, v.yMin + 1, v.yMax - 1));
         }
-        var hit = EventSystem.current.RaycastTopmost(point);
+        var hit = collected ? EventSystem.current.RaycastCollected(point) : EventSystem.current.RaycastTopmost(point);
         if (hit == null) return false;
         if (IsWithin(hit.transform, s.transform)) return true;
         return scroll != null && IsWithin(hit.transform, scroll.transform);

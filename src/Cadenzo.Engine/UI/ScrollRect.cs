@@ -115,7 +115,7 @@ public sealed class ScrollRect : Component, IPointerDragHandler, IScrollHandler
     public void Clamp()
     {
         if (content == null) return;
-        content.GetComponent<VerticalLayoutGroup>()?.Rebuild();
+        content.GetComponent<VerticalLayoutGroup>()?.Arrange();
         if (!TryRects(out var c, out var v)) return;
         var shift = Vector2.Zero;
         if (vertical)

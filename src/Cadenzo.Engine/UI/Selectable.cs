@@ -11,6 +11,12 @@ public abstract class Selectable : Component, IPointerUpHandler
 {
     private bool interactableValue = true;
     private bool pressed;
+    // What the last tint was made from: the frame's check is skipped while none of it changed
+    // (a list of thousands of rows re-tints only after the hierarchy or a group changed).
+    private Graphic? tintedGraphic;
+    private Color tintedColor;
+    private ColorBlock tintedColors;
+    private int tintedHierarchy = -1, tintedSwitches = -1;
 
     public Graphic? targetGraphic;
     public ColorBlock colors = ColorBlock.defaultColorBlock;
@@ -55,7 +61,12 @@ public abstract class Selectable : Component, IPointerUpHandler
         UpdateTint();
     }
 
-    protected internal override void LateUpdate() => UpdateTint();
+    protected internal override void LateUpdate()
+    {
+        if (targetGraphic != null && targetGraphic == tintedGraphic && targetGraphic.tint == tintedColor && colors == tintedColors
+            && tintedHierarchy == Hierarchy.Version && tintedSwitches == CanvasGroup.switchChanges) return;
+        UpdateTint();
+    }
 
     protected internal override void OnPointerDown(PointerEventData eventData)
     {
@@ -74,5 +85,10 @@ public abstract class Selectable : Component, IPointerUpHandler
     {
         if (targetGraphic == null) return;
         targetGraphic.tint = !IsInteractable() ? colors.disabledColor : pressed ? colors.pressedColor : colors.normalColor;
+        tintedGraphic = targetGraphic;
+        tintedColor = targetGraphic.tint;
+        tintedColors = colors;
+        tintedHierarchy = Hierarchy.Version;
+        tintedSwitches = CanvasGroup.switchChanges;
     }
 }

@@ -3,10 +3,18 @@ namespace Cadenzo.Engine;
 /// <summary>
 /// Walks a canvas's active tree in hierarchy order (depth first, parents before children), laying
 /// out each rectangle from its parent's, arranging layout groups, applying canvas groups and
-/// masks, and listing the graphics in the order they paint.
+/// masks, and listing the graphics in the order they paint. The rows of a stacked list inside a
+/// mask are visited only where they overlap the mask (plus a margin): a list of thousands of rows
+/// costs the rows in view.
 /// </summary>
 internal static class UIWalker
 {
+    /// <summary>Extra height, as a share of the mask's height, walked above and below it.</summary>
+    internal const float ListMarginShare = 0.25f;
+
+    /// <summary>Objects visited by every walk so far (tests read how much a walk touched).</summary>
+    internal static long objectsVisited;
+
     public static void Collect(Canvas canvas, List<UIElementEntry> into)
     {
         into.Clear();
@@ -19,6 +27,7 @@ internal static class UIWalker
                               List<UIElementEntry> into, bool isRoot)
     {
         if (!go.activeSelf || go.destroyPending || go.IsDestroyed) return;
+        objectsVisited++;
         var comps = go.components;
         if (!isRoot)
         {
@@ -43,11 +52,12 @@ internal static class UIWalker
             else if (c is Mask m) { masks = true; showMask = m.showMaskGraphic; }
         }
 
+        VerticalLayoutGroup? stack = null;
         if (rt != null)
         {
             if (isRoot) rt.Sync(); else rt.SyncWith(parentRect, parentSpace);
             for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is VerticalLayoutGroup lg && lg.enabled && !lg.IsDestroyed) lg.ArrangeChildren(rt);
+                if (comps[i] is VerticalLayoutGroup lg && lg.enabled && !lg.IsDestroyed) { lg.ArrangeChildren(rt); stack = lg; }
         }
 
         for (int i = 0; i < comps.Count; i++)
@@ -63,6 +73,16 @@ internal static class UIWalker
 
         var childRect = rt != null ? rt.rectInternal : parentRect;
         var childSpace = rt != null ? go.transform : parentSpace;
+        if (stack != null && rt != null && childClip.HasValue && stack.placedAllChildren
+            && stack.TryPlacedIn(rt.ScreenBoundsOfSynced(), childClip.Value, childClip.Value.height * ListMarginShare, out int first, out int last))
+        {
+            for (int i = first; i <= last; i++)
+            {
+                var row = stack.PlacedRow(i);
+                if (row.IsAlive()) Visit(row.gameObject, childRect, childSpace, childClip, alpha, blocks, into, isRoot: false);
+            }
+            return;
+        }
         var children = go.transform.children;
         for (int i = 0; i < children.Count; i++)
             Visit(children[i].gameObject, childRect, childSpace, childClip, alpha, blocks, into, isRoot: false);

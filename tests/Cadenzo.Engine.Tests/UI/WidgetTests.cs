@@ -309,4 +309,37 @@ public class WidgetTests : EngineTest
         Assert.Equal(30f, list.Commands[1].fontSize);
         Assert.Equal(new Vector2(200, 80), list.Commands[1].size);
     }
+
+    [Fact]
+    public void A_button_tint_follows_its_groups_colours_and_graphic_changed_after_it_was_tinted()
+    {
+        var canvas = Ui.Canvas();
+        var panel = Ui.Rect("panel", canvas.transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        var group = panel.gameObject.AddComponent<CanvasGroup>();
+        var image = Ui.ImageBox("button", panel.transform, 100, 100, 200, 100);
+        var button = image.gameObject.AddComponent<Button>();
+        Step();
+        Assert.Equal(button.colors.normalColor, image.tint);
+
+        group.interactable = false; // nothing else changes: the group's switch alone must show
+        Step();
+        Assert.Equal(button.colors.disabledColor, image.tint);
+        group.interactable = true;
+        Step();
+        Assert.Equal(button.colors.normalColor, image.tint);
+
+        var red = new Color(1, 0, 0);
+        button.colors = button.colors with { normalColor = red };
+        Step();
+        Assert.Equal(red, image.tint);
+
+        image.tint = Color.white; // drawn over from outside: the next frame puts the tint back
+        Step();
+        Assert.Equal(red, image.tint);
+
+        var other = Ui.ImageBox("other", panel.transform, 400, 100, 200, 100);
+        button.targetGraphic = other;
+        Step();
+        Assert.Equal(red, other.tint);
+    }
 }
