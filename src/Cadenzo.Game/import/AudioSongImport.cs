@@ -160,9 +160,12 @@ public static class AudioSongImport
                 targetTrackCount = TrackCount,
                 beatsPerMinute = grid.isSteady ? grid.beatsPerMinute : 0f,
                 onsets = analysis.onsets.ToArray(),
+                musicStart = analysis.music.start,
+                musicEnd = analysis.music.end,
             },
             beatOffset = grid.isSteady ? grid.beatOffset : 0f,
             tempoConfidence = grid.confidence,
+            roughChart = analysis.chartsRoughly,
         };
     }
 

@@ -33,9 +33,14 @@ public sealed class OwnSong
         get
         {
             if (generatedNoNotes) return "No notes were generated for this song; it needs a chart or looser generator settings.";
+            // Without a steady beat the stored tempo is a stand-in, not worth showing.
+            if (song.roughChart && generatesChart) return "My song  |  " + RoughChartNote;
             return "My song  |  " + song.bpm.ToString(CultureInfo.InvariantCulture) + " bpm";
         }
     }
+
+    /// <summary>What the entry of a song with a rough generated chart (<see cref="SongItem.roughChart"/>) says.</summary>
+    public const string RoughChartNote = "Generated chart: no steady beat found, notes follow the loudest sounds";
 
     /// <summary>The chart generated when the level was played had no notes (the entry says so).</summary>
     public bool generatedNoNotes { get; set; }
