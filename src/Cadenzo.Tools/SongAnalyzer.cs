@@ -125,11 +125,16 @@ public static class SongAnalyzer
         }
         song.beatOffset = grid.isSteady ? grid.beatOffset : 0f;
         song.tempoConfidence = grid.confidence;
+        song.roughChart = music.chartsRoughly && song.generator is null or BeatChartGenerator;
         float exactBpm = knownBpm ?? (grid.isSteady ? grid.beatsPerMinute : 0f);
         switch (song.generator)
         {
             case null:
-                song.generator = new BeatChartGenerator { difficulty = DifficultyProfile.Normal, beatsPerMinute = exactBpm, onsets = music.onsets.ToArray() };
+                song.generator = new BeatChartGenerator
+                {
+                    difficulty = DifficultyProfile.Normal, beatsPerMinute = exactBpm, onsets = music.onsets.ToArray(),
+                    musicStart = music.music.start, musicEnd = music.music.end,
+                };
                 song.useGenetator = true;
                 song.runtimeGenerate = true;
                 notes.Add("the asset had no generator; it now has a BeatChartGenerator (Normal), so the chart is made from this analysis.");
@@ -137,6 +142,8 @@ public static class SongAnalyzer
             case BeatChartGenerator generator:
                 generator.beatsPerMinute = exactBpm;
                 generator.onsets = music.onsets.ToArray();
+                generator.musicStart = music.music.start;
+                generator.musicEnd = music.music.end;
                 break;
         }
         return music;

@@ -94,6 +94,32 @@ public static class SyntheticRhythm
         return new Track(Clip("unsteady", data), onsets, 0, 0);
     }
 
+    /// <summary>Steady white noise at <paramref name="gain"/>: sound everywhere, onsets and pulse nowhere.</summary>
+    public static Track Noise(double seconds, double gain = 0.3, int seed = 4)
+    {
+        var rng = new Random(seed);
+        var data = new float[(int)(seconds * SampleRate)];
+        for (int i = 0; i < data.Length; i++) data[i] = (float)((rng.NextDouble() * 2 - 1) * gain);
+        return new Track(Clip("noise", data), Array.Empty<double>(), 0, 0);
+    }
+
+    /// <summary>
+    /// <paramref name="music"/> after <paramref name="introSeconds"/> and before <paramref name="outroSeconds"/>
+    /// of white noise at <paramref name="floorGain"/> (0: digital silence), the noise also running under the
+    /// music; its first <paramref name="fadeInSeconds"/> rise linearly from nothing. Onsets move with the music.
+    /// </summary>
+    public static Track Framed(Track music, double introSeconds, double outroSeconds, double floorGain = 0, double fadeInSeconds = 0, int seed = 5)
+    {
+        var rng = new Random(seed);
+        var inner = music.clip.Data;
+        int intro = (int)(introSeconds * SampleRate), fade = (int)(fadeInSeconds * SampleRate);
+        var data = new float[intro + inner.Length + (int)(outroSeconds * SampleRate)];
+        for (int i = 0; i < data.Length; i++) data[i] = (float)((rng.NextDouble() * 2 - 1) * floorGain);
+        for (int i = 0; i < inner.Length; i++) data[intro + i] += inner[i] * (i < fade ? (float)i / fade : 1f);
+        var onsets = music.onsets.Select(t => t + introSeconds).ToList();
+        return new Track(Clip(music.clip.name + " framed", data), onsets, music.bpm, music.firstBeat + introSeconds) { pitches = music.pitches };
+    }
+
     private static AudioClip Clip(string name, float[] data)
     {
         for (int i = 0; i < data.Length; i++) data[i] = Math.Clamp(data[i], -1f, 1f);

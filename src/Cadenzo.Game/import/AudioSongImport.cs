@@ -112,7 +112,8 @@ public static class AudioSongImport
                 }
                 var written = charts.Select(c => Path.Combine(folder, AssetFileName(stem, c.profile.name))).ToList();
                 foreach (var (profile, _, notes) in charts)
-                    Log.Info($"{shown}: wrote {AssetFileName(stem, profile.name)} ({notes} notes, {grid.beatsPerMinute:0.#} bpm, beat confidence {grid.confidence:0.00}).");
+                    Log.Info($"{shown}: wrote {AssetFileName(stem, profile.name)} ({notes} notes, {grid.beatsPerMinute:0.#} bpm, beat confidence {grid.confidence:0.00}"
+                        + (analysis.chartsRoughly ? "; no steady beat found, so the notes follow the loudest sounds)." : ")."));
                 progress?.Report(1f);
                 return ImportResult.Wrote(written);
             }
@@ -160,9 +161,12 @@ public static class AudioSongImport
                 targetTrackCount = TrackCount,
                 beatsPerMinute = grid.isSteady ? grid.beatsPerMinute : 0f,
                 onsets = analysis.onsets.ToArray(),
+                musicStart = analysis.music.start,
+                musicEnd = analysis.music.end,
             },
             beatOffset = grid.isSteady ? grid.beatOffset : 0f,
             tempoConfidence = grid.confidence,
+            roughChart = analysis.chartsRoughly,
         };
     }
 

@@ -1,3 +1,4 @@
+using Cadenzo.Content;
 using Cadenzo.Engine;
 using Cadenzo.Import;
 using Cadenzo.Testing;
@@ -121,6 +122,45 @@ public class AudioSongImportTests : EngineTest
         var song = SongAssetFile.Load(result.writtenAssets[0]);
         Assert.Equal(("Morning Light", "The Testers"), (song.name, song.artist));
         Assert.StartsWith("track01.", Path.GetFileName(result.writtenAssets[0]));
+    }
+
+    public static TheoryData<string, bool> PulseCases => new()
+    {
+        { "noise", true },
+        { "silence with clicks at random gaps", true },
+        { "steady clicks", false },
+    };
+
+    /// <summary>A song without a steady pulse still gets its three charts, and its entry says they are rough.</summary>
+    [Theory]
+    [MemberData(nameof(PulseCases))]
+    public void A_song_the_analysis_cannot_chart_well_plays_and_its_entry_says_so(string kind, bool rough)
+    {
+        var track = kind switch
+        {
+            "noise" => SyntheticRhythm.Noise(20),
+            "steady clicks" => SyntheticRhythm.Clicks(120, 20),
+            _ => SyntheticRhythm.Unsteady(20),
+        };
+        string source = WriteWav("song.wav", track);
+
+        var result = AudioSongImport.Import(source, MySongs, null, CancellationToken.None);
+
+        Assert.True(result.succeeded, result.error);
+        Assert.Equal(3, result.writtenAssets.Count);
+        foreach (string asset in result.writtenAssets)
+        {
+            var song = SongAssetFile.Load(asset);
+            Assert.Equal(rough, song.roughChart);
+            Assert.Equal(rough, song.tempoConfidence < BeatGrid.SteadyFrom);
+            Assert.NotEmpty(song.GetNotes());
+            // The menu reads the entry without the audio or any analysis.
+            var entry = SongLibrary.LoadAsset(asset)!;
+            Assert.Equal(rough, entry.song.roughChart);
+            if (rough) Assert.Equal(OwnSong.RoughChartNote, entry.description);
+            else Assert.Equal("My song  |  120 bpm", entry.description);
+        }
+        Assert.Equal(rough, File.ReadAllText(result.writtenAssets[0]).Contains("\"roughChart\": true"));
     }
 
     /// <summary>The WAV with a LIST/INFO chunk put in after its format chunk.</summary>

@@ -36,6 +36,27 @@ public class AnalyzeChartSetupTests : EngineTest
         Assert.Contains("beat:      ", run.output);
     }
 
+    /// <summary>The asset holds where the music starts and ends, and whether its chart is rough (no steady beat).</summary>
+    [Theory]
+    [InlineData("drums after a silent intro", false)]
+    [InlineData("clicks at random gaps", true)]
+    public void The_asset_keeps_the_music_span_and_the_rough_chart_flag(string kind, bool rough)
+    {
+        var track = kind == "clicks at random gaps"
+            ? SyntheticRhythm.Unsteady(20)
+            : SyntheticRhythm.Framed(SyntheticRhythm.Drums(128, 12), introSeconds: 4, outroSeconds: 3);
+        string wav = Wav("song.wav", track);
+
+        Assert.Equal(ExitCodes.Ok, ToolRun.Of("analyze", wav).exitCode);
+
+        var song = SongAssetFile.Load(SongAssetFile.AssetPathFor(wav));
+        var generator = Assert.IsType<BeatChartGenerator>(song.generator);
+        Assert.InRange(generator.musicStart, track.onsets[0] - 0.03, track.onsets[0]);
+        Assert.InRange(generator.musicEnd, track.onsets[^1], track.clip.length);
+        Assert.Equal(rough, song.roughChart);
+        Assert.All(song.GetNotes(), n => Assert.True(n.time >= generator.musicStart - 0.1f, $"a note at {n.time} s"));
+    }
+
     [Fact]
     public void A_second_run_refreshes_the_analysis_and_keeps_the_authors_choices()
     {

@@ -33,9 +33,17 @@ public sealed class OwnSong
         get
         {
             if (generatedNoNotes) return "No notes were generated for this song; it needs a chart or looser generator settings.";
+            // Without a steady beat the stored tempo is a stand-in, not worth showing.
+            if (showsRoughChartNote) return RoughChartNote;
             return "My song  |  " + song.bpm.ToString(CultureInfo.InvariantCulture) + " bpm";
         }
     }
+
+    /// <summary>What the entry of a song with a rough generated chart (<see cref="SongItem.roughChart"/>) says.</summary>
+    public const string RoughChartNote = "No steady beat found: notes follow the loudest sounds";
+
+    /// <summary>The entry says the generated chart is rough: the analysis found no steady beat in the song.</summary>
+    public bool showsRoughChartNote => song.roughChart && generatesChart && !generatedNoNotes;
 
     /// <summary>The chart generated when the level was played had no notes (the entry says so).</summary>
     public bool generatedNoNotes { get; set; }

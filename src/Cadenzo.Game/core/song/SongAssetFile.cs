@@ -201,6 +201,7 @@ public static class SongAssetFile
                 ChartJson.WriteFloat(writer, "beatOffset", song.beatOffset);
                 ChartJson.WriteFloat(writer, "tempoConfidence", song.tempoConfidence);
             }
+            if (song.roughChart) writer.WriteBoolean("roughChart", true);
             if (song.artist != null) writer.WriteString("artist", song.artist);
             // Written only when they differ from a plain song, so existing assets keep their bytes.
             if (song.lanes != SongItem.defaultLanes) writer.WriteNumber("lanes", song.lanes);
@@ -302,6 +303,7 @@ public static class SongAssetFile
                 case "onsetMax": song.onsetMax = ChartJson.ReadFloat(value, at); break;
                 case "beatOffset": song.beatOffset = ChartJson.ReadFloat(value, at); break;
                 case "tempoConfidence": song.tempoConfidence = ChartJson.ReadFloat(value, at); break;
+                case "roughChart": song.roughChart = ChartJson.ReadBool(value, at); break;
                 case "artist": song.artist = value.ValueKind == JsonValueKind.Null ? null : ChartJson.ReadString(value, at); break;
                 case "lanes": song.lanes = ReadLanes(value); break;
                 case "difficulty": song.difficulty = value.ValueKind == JsonValueKind.Null ? null : ChartJson.ReadString(value, at); break;

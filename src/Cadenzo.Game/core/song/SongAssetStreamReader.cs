@@ -82,6 +82,7 @@ internal static class SongAssetStreamReader
             else if (key.SequenceEqual("onsetMax"u8)) song.onsetMax = ReadFloat(ref reader);
             else if (key.SequenceEqual("beatOffset"u8)) song.beatOffset = ReadFloat(ref reader);
             else if (key.SequenceEqual("tempoConfidence"u8)) song.tempoConfidence = ReadFloat(ref reader);
+            else if (key.SequenceEqual("roughChart"u8)) song.roughChart = ReadBool(ref reader);
             else if (key.SequenceEqual("artist"u8)) song.artist = ReadStringOrNull(ref reader);
             else if (key.SequenceEqual("difficulty"u8)) song.difficulty = ReadStringOrNull(ref reader);
             else if (key.SequenceEqual("lanes"u8))

@@ -71,6 +71,11 @@ public class SongItem
     public float beatOffset;
     /// <summary>How steady the estimated beat is, 0 (no pulse found, or never estimated) to 1.</summary>
     public float tempoConfidence;
+    /// <summary>
+    /// The generated chart is rough: the analysis found no steady beat, so the notes follow the loudest
+    /// sounds; the level list entry says so. Set at import, so the menu needs no analysis.
+    /// </summary>
+    public bool roughChart;
     /// <summary>Performer of the song, from the audio file's tags; null when unknown.</summary>
     public string? artist;
     /// <summary>Name of the chart's difficulty for songs that come in several charts: "Easy", "Normal" or

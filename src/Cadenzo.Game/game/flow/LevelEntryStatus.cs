@@ -82,7 +82,11 @@ public class LevelEntryStatus : Component
         if (removeCaption != null) removeCaption.text = "Remove";
         if (statusText != null && own != null)
         {
-            statusText.text = own.description;
+            regularFontSize ??= statusText.fontSize;
+            // The note on a rough chart is longer than a tempo line: two smaller lines left of "Remove".
+            bool note = own.showsRoughChartNote;
+            statusText.text = note ? Wrap(own.description, NoteLineChars, NoteLines) : own.description;
+            statusText.fontSize = note ? NoteFontSize : regularFontSize.Value;
             statusText.color = own.generatedNoNotes ? ErrorColor : FlowUi.DimText;
         }
     }
@@ -119,6 +123,10 @@ public class LevelEntryStatus : Component
     }
 
     private const float ErrorFontSize = 30f;
+    private const float NoteFontSize = 28f;
+    private const int NoteLineChars = 28;
+    private const int NoteLines = 2;
+    private float? regularFontSize;
     private const int ErrorLineChars = 58;
     private const int ErrorLines = 2;
 

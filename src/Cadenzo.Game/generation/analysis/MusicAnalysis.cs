@@ -4,10 +4,17 @@ namespace Cadenzo;
 
 /// <summary>
 /// Everything the chart generator of own songs needs from the audio, computed once at import: the
-/// onsets of <see cref="OnsetPicker"/> and the beat grid of <see cref="TempoEstimator"/>.
+/// onsets of <see cref="OnsetPicker"/>, the beat grid of <see cref="TempoEstimator"/> and where the music
+/// starts and ends (<see cref="MusicSpan"/>).
 /// </summary>
-public sealed record MusicAnalysis(IReadOnlyList<AnalysedOnset> onsets, BeatGrid grid, float lengthSeconds)
+public sealed record MusicAnalysis(IReadOnlyList<AnalysedOnset> onsets, BeatGrid grid, float lengthSeconds, MusicSpan music)
 {
+    /// <summary>
+    /// Whether the charts of this analysis are rough: without a steady beat (<see cref="BeatGrid.isSteady"/>,
+    /// confidence under <see cref="BeatGrid.SteadyFrom"/>) the notes follow the loudest sounds, off any grid.
+    /// </summary>
+    public bool chartsRoughly => !grid.isSteady;
+
     /// <summary>
     /// Analyses a clip. Progress hears 0 to 1 (the spectral pass is nearly all of the work);
     /// <paramref name="cancel"/> stops it with <see cref="OperationCanceledException"/>. More than one of
@@ -24,6 +31,6 @@ public sealed record MusicAnalysis(IReadOnlyList<AnalysedOnset> onsets, BeatGrid
         cancel.ThrowIfCancellationRequested();
         var grid = TempoEstimator.Estimate(features, onsets, knownBpm);
         progress?.Report(1f);
-        return new MusicAnalysis(onsets, grid, clip.length);
+        return new MusicAnalysis(onsets, grid, clip.length, MusicSpan.Of(features));
     }
 }

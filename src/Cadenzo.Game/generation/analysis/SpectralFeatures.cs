@@ -171,7 +171,13 @@ public sealed class SpectralFeatures
             float loudest = 0f;
             for (int k = 1; k <= Window / 2; k++) loudest = MathF.Max(loudest, mag[k]);
             float leakage = loudest * LeakageFloor;
-            for (int k = 1; k <= Window / 2; k++) logMag[k] = MathF.Log(1f + Compression * MathF.Max(0f, mag[k] - leakage));
+            for (int k = 1; k <= Window / 2; k++)
+            {
+                // log(1 + γ·0) is exactly 0: the bins under the floor (often most of a sparse or band-limited
+                // frame) skip the logarithm. NaN still goes through it, as before.
+                float above = mag[k] - leakage;
+                logMag[k] = above <= 0f ? 0f : MathF.Log(1f + Compression * above);
+            }
             return loudest;
         }
     }

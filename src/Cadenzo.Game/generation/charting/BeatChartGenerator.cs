@@ -19,6 +19,12 @@ public class BeatChartGenerator : SequenceGeneratorBase
     public float beatsPerMinute;
     /// <summary>The song's onsets as the import found them, in time order.</summary>
     public AnalysedOnset[] onsets = Array.Empty<AnalysedOnset>();
+    /// <summary>Seconds where the music starts (<see cref="MusicSpan"/>); no note comes before it.</summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
+    public float musicStart;
+    /// <summary>Seconds where the music ends; no note comes after it. 0 (assets analysed before this was stored) limits nothing.</summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
+    public float musicEnd;
 
     [JsonIgnore]
     public string? lastProblem { get; private set; }
@@ -46,7 +52,7 @@ public class BeatChartGenerator : SequenceGeneratorBase
 
         float bpm = beatsPerMinute > 0f ? beatsPerMinute : songItem.bpm;
         var grid = new BeatGrid(bpm, songItem.beatOffset, bpm > 0f ? songItem.tempoConfidence : 0f);
-        var planned = ChartPlanner.Plan(onsets, grid, songItem.clip.length, profile, tracks);
+        var planned = ChartPlanner.Plan(onsets, grid, songItem.clip.length, profile, tracks, new MusicSpan(musicStart, musicEnd));
         float secondsPerBeat = bpm > 0f ? 60f / bpm : 0.5f;
         var notes = new List<MidiNote>(planned.Count);
         foreach (var note in planned)

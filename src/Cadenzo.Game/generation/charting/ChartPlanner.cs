@@ -4,6 +4,7 @@ namespace Cadenzo;
 /// Turns analysed onsets and a beat grid into a playable chart for one difficulty. Pure and
 /// deterministic: the same onsets always give the same notes.
 /// <list type="number">
+/// <item>Trim: onsets before the music starts or after it ends (<see cref="MusicSpan"/>) get no note.</item>
 /// <item>Snap: each onset goes to its grid slot when it lies close to one (onsets far from every slot of a
 /// coarse grid are left for harder charts); one slot keeps its strongest onset. Without a steady beat the
 /// onsets stand as they are.</item>
@@ -23,16 +24,32 @@ public static class ChartPlanner
     private const float QuietShare = 0.3f;
     private const float MaxLongBeats = 4f;
     private const float MaxLongSecondsWithoutGrid = 2f;
+    /// <summary>
+    /// An onset's refined time may lie up to one analysis block (23 ms at 44.1 kHz) before the first block
+    /// loud enough to be music (the sound starts quietly inside it); such an onset still starts the music.
+    /// </summary>
+    private const float StartSlackSeconds = 0.03f;
 
-    public static List<PlannedNote> Plan(IReadOnlyList<AnalysedOnset> onsets, BeatGrid grid, float lengthSeconds, DifficultyProfile profile, int tracks)
+    /// <summary>
+    /// The chart of <paramref name="onsets"/>; notes stay inside <paramref name="music"/>, where an empty
+    /// span (an asset analysed before spans were stored) limits nothing but the clip's length.
+    /// </summary>
+    public static List<PlannedNote> Plan(IReadOnlyList<AnalysedOnset> onsets, BeatGrid grid, float lengthSeconds, DifficultyProfile profile, int tracks,
+        MusicSpan music = default)
     {
         ArgumentNullException.ThrowIfNull(onsets);
         ArgumentNullException.ThrowIfNull(profile);
         var notes = new List<PlannedNote>();
         if (tracks < 1 || onsets.Count == 0) return notes;
-        var slots = grid.isSteady ? Snap(onsets, grid, profile, lengthSeconds) : Unsnapped(onsets, profile, lengthSeconds);
+        float end = lengthSeconds;
+        if (!music.isEmpty)
+        {
+            onsets = onsets.Where(o => o.time >= music.start - StartSlackSeconds && o.time <= music.end).ToList();
+            end = MathF.Min(end, music.end);
+        }
+        var slots = grid.isSteady ? Snap(onsets, grid, profile, end) : Unsnapped(onsets, profile, end);
         var rows = Select(slots, profile);
-        Place(rows, grid, profile, tracks, notes);
+        Place(rows, grid, profile, tracks, end, notes);
         return notes;
     }
 
@@ -112,7 +129,7 @@ public static class ChartPlanner
         return false;
     }
 
-    private static void Place(List<AnalysedOnset> rows, BeatGrid grid, DifficultyProfile profile, int tracks, List<PlannedNote> notes)
+    private static void Place(List<AnalysedOnset> rows, BeatGrid grid, DifficultyProfile profile, int tracks, float end, List<PlannedNote> notes)
     {
         if (rows.Count == 0) return;
         // Lanes by rank of brightness, so every lane gets its share whatever the song's range of timbres.
@@ -142,7 +159,7 @@ public static class ChartPlanner
             if (wanted == 1 && row.sustain >= profile.longFromSeconds)
             {
                 float cap = grid.isSteady ? MaxLongBeats * grid.secondsPerBeat : MaxLongSecondsWithoutGrid;
-                length = MathF.Min(row.sustain, cap);
+                length = MathF.Min(MathF.Min(row.sustain, cap), end - row.time);
                 if (!profile.longMayOverlap && r + 1 < rows.Count)
                     length = MathF.Min(length, rows[r + 1].time - row.time - profile.minRowGapSeconds);
                 if (step > 0f) length = MathF.Floor(length / step + 1e-3f) * step;

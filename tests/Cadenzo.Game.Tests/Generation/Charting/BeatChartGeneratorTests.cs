@@ -57,6 +57,48 @@ public class BeatChartGeneratorTests : EngineTest
         Assert.Equal(SongAssetFile.Write(song, "drums.wav"), SongAssetFile.Write(loaded, "drums.wav"));
     }
 
+    /// <summary>
+    /// 12 s of drums after a 5 s intro and before a 4 s outro where a melody plays 30 dB under them: quiet
+    /// enough to be no part of the music, loud enough for the analysis to find onsets in it.
+    /// </summary>
+    private static SyntheticRhythm.Track DrumsWithQuietIntroAndOutro()
+    {
+        var track = SyntheticRhythm.Framed(SyntheticRhythm.Drums(128, 12), introSeconds: 5, outroSeconds: 4);
+        var data = track.clip.Data.ToArray();
+        var melody = SyntheticRhythm.Melody(137, track.clip.lengthSeconds + 2, firstBeat: 0.05).clip.Data;
+        for (int i = 0; i < data.Length; i++)
+        {
+            double t = (double)i / SyntheticRhythm.SampleRate;
+            if (t < 5 || t >= 17) data[i] += 0.04f * melody[i];
+        }
+        return track with { clip = new AudioClip("quiet intro", data, 1, SyntheticRhythm.SampleRate) };
+    }
+
+    [Theory]
+    [InlineData(DifficultyProfile.Easy)]
+    [InlineData(DifficultyProfile.Normal)]
+    [InlineData(DifficultyProfile.Hard)]
+    public void No_note_comes_before_the_music_starts_or_after_it_ends(string difficulty)
+    {
+        var track = DrumsWithQuietIntroAndOutro();
+        var analysis = MusicAnalysis.Of(track.clip);
+        Assert.Contains(analysis.onsets, o => o.time < 4.5f);
+        Assert.Contains(analysis.onsets, o => o.time > 17.5f);
+        var song = AudioSongImport.CreateSong("t", null, track.clip, analysis, DifficultyProfile.Find(difficulty)!);
+        string path = Path.Combine(DataDir, "intro.song.json");
+        SongAssetFile.Save(song, path, Path.Combine(DataDir, "intro.wav"));
+
+        var notes = song.GetNotes();
+        var loaded = SongAssetFile.Load(path, decodeAudio: false);
+        loaded.clip = track.clip;
+
+        Assert.NotEmpty(notes);
+        Assert.All(notes, n => Assert.InRange(n.time, track.onsets[0] - 0.1, track.onsets[^1] + 0.1));
+        Assert.All(notes.Where(n => n.noteOctave == LevelMappingAssets.LongPressOctave),
+            n => Assert.True(n.time + n.noteLength <= analysis.music.end + 1e-3f, $"a long note at {n.time} s lasts past the music"));
+        Assert.Equal(notes.Select(Key), loaded.GetNotes().Select(Key));
+    }
+
     [Fact]
     public void A_song_without_a_steady_beat_is_charted_from_its_onsets()
     {
