@@ -36,7 +36,7 @@ public static class GameHost
         SettingsScene.returnIndex = GameBuild.MenuIndex;
         Cadenzo.Content.SongImportQueue.Reset();
         SequenceGenerator.TickCount = RunSeed.ClockSeed;
-        SongAssetFile.AudioLoader = AudioDecoder.Load;
+        SongAssetFile.AudioLoader = AudioDecoder.LoadSong;
         SongItem.OnsetDetector = null;
         GenerationSetup.Install();
     }

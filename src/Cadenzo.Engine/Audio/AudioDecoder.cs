@@ -22,6 +22,17 @@ public static class AudioDecoder
     }
 
     /// <summary>
+    /// Reads and decodes a song's file at <paramref name="path"/> into 16-bit samples (half the memory
+    /// of float; the decoded floats rounded and clipped at ±1, as any output clips them).
+    /// </summary>
+    /// <exception cref="AudioLoadException">whenever the file cannot be decoded completely.</exception>
+    public static AudioClip LoadSong(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) throw new AudioLoadException(path ?? "", "no file path was given");
+        return Decode(path, ReadFile(path), ClipSampleFormat.Pcm16);
+    }
+
+    /// <summary>
     /// Reads and decodes the file at <paramref name="path"/> into one channel, the mean of its
     /// channels (<see cref="AudioDownmix.Mean"/>), for analysis. WAV and Ogg Vorbis are mixed down a
     /// block at a time as they decode, so their channels are never held whole; <paramref name="channels"/>
@@ -38,28 +49,45 @@ public static class AudioDecoder
     /// <exception cref="AudioLoadException">whenever the data cannot be decoded completely.</exception>
     public static AudioClip Decode(string path, byte[] bytes) => Decode(path, bytes, mono: false, out _);
 
-    private static AudioClip Decode(string path, byte[] bytes, bool mono, out int channels)
+    /// <summary>Like <see cref="Decode(string, byte[])"/>, keeping the samples as <paramref name="format"/> says.</summary>
+    /// <exception cref="AudioLoadException">whenever the data cannot be decoded completely.</exception>
+    public static AudioClip Decode(string path, byte[] bytes, ClipSampleFormat format) => Decode(path, bytes, mono: false, out _, format);
+
+    private static AudioClip Decode(string path, byte[] bytes, bool mono, out int channels, ClipSampleFormat format = ClipSampleFormat.Float)
     {
         if (bytes.Length == 0) throw new AudioLoadException(path, "the file is empty");
         string name = System.IO.Path.GetFileNameWithoutExtension(path);
         try
         {
-            var format = DetectFormat(bytes);
+            var container = DetectFormat(bytes);
             AudioClip clip;
             // The mono WAV decoder checks each block's samples before mixing them, naming the channel.
             bool samplesChecked = false;
-            if (mono && format == AudioFileFormat.Wav)
+            if (mono && container == AudioFileFormat.Wav)
             {
                 clip = WavDecoder.DecodeMono(path, name, bytes, out channels);
                 samplesChecked = true;
             }
-            else if (mono && format == AudioFileFormat.OggVorbis)
+            else if (mono && container == AudioFileFormat.OggVorbis)
             {
                 clip = OggVorbisDecoder.DecodeMono(path, name, bytes, out channels);
             }
+            else if (!mono && format == ClipSampleFormat.Pcm16)
+            {
+                // The 16-bit decoders check each stretch's floats before rounding them.
+                clip = container switch
+                {
+                    AudioFileFormat.Wav => WavDecoder.DecodePcm16(path, name, bytes),
+                    AudioFileFormat.OggVorbis => OggVorbisDecoder.DecodePcm16(path, name, bytes),
+                    AudioFileFormat.Mp3 => Mp3Decoder.Decode(path, name, bytes, ClipSampleFormat.Pcm16),
+                    _ => throw new AudioLoadException(path, "its content is not a recognised audio format (expected WAV, OGG Vorbis or MP3 data)"),
+                };
+                channels = clip.channels;
+                samplesChecked = true;
+            }
             else
             {
-                clip = format switch
+                clip = container switch
                 {
                     AudioFileFormat.Wav => WavDecoder.Decode(path, name, bytes),
                     AudioFileFormat.OggVorbis => OggVorbisDecoder.Decode(path, name, bytes),

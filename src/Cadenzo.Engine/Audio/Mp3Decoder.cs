@@ -25,7 +25,7 @@ internal static class Mp3Decoder
     /// without reading (a frame of 1152 samples per channel takes at least 24 bytes).</summary>
     private const long MaxSamplesPerByte = 1152 * 2 / 24 * 4;
 
-    public static AudioClip Decode(string path, string name, byte[] bytes)
+    public static AudioClip Decode(string path, string name, byte[] bytes, ClipSampleFormat format = ClipSampleFormat.Float)
     {
         CheckId3Tag(path, bytes);
         using var stream = new MemoryStream(bytes, writable: false);
@@ -43,26 +43,27 @@ internal static class Mp3Decoder
             AudioLimits.CheckFormat(path, channels, rate);
             long maxSamples = Math.Min(AudioDecoder.MaxSamples, (long)bytes.Length * MaxSamplesPerByte);
 
-            var samples = new float[Math.Clamp(bytes.Length * 6L, 4096L * channels, AudioDecoder.MaxSamples)];
+            var samples = new DecodedSamples(path, format, channels, Math.Clamp(bytes.Length * 6L, 4096L * channels, AudioDecoder.MaxSamples));
             int count = 0;
             int chunk = 1152 * 4 * channels;
+            var decoded = new float[chunk];
             while (true)
             {
-                if (samples.Length - count < chunk)
+                if (samples.Capacity - count < chunk)
                 {
-                    long grown = Math.Min((long)samples.Length * 2, AudioDecoder.MaxSamples);
+                    long grown = Math.Min((long)samples.Capacity * 2, AudioDecoder.MaxSamples);
                     if (grown - count < chunk) throw new AudioLoadException(path, "the audio is too long to load into memory");
-                    Array.Resize(ref samples, (int)grown);
+                    samples.Grow((int)grown);
                 }
-                int read = file.ReadSamples(samples, count, chunk);
+                int read = file.ReadSamples(decoded, 0, chunk);
                 if (read <= 0) break;
+                samples.Append(decoded.AsSpan(0, read));
                 count += read;
                 if (count > maxSamples) throw new AudioLoadException(path, "the MPEG decoder produced far more audio than the file can hold; the stream is damaged");
             }
             int frames = count / channels;
             if (frames == 0) throw new AudioLoadException(path, "no MPEG audio frames could be decoded");
-            Array.Resize(ref samples, frames * channels);
-            return new AudioClip(name, samples, channels, rate);
+            return samples.ToClip(name, frames, rate);
         }
     }
 

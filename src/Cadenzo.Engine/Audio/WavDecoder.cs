@@ -29,6 +29,34 @@ internal static class WavDecoder
     }
 
     /// <summary>
+    /// Decodes into 16-bit samples: a 16-bit file's values as they stand, any other encoding a block
+    /// at a time through float (checked as <see cref="AudioDecoder.Decode"/> checks samples, then
+    /// rounded), so no float copy of the whole file is made.
+    /// </summary>
+    public static AudioClip DecodePcm16(string path, string name, byte[] bytes)
+    {
+        var (f, dataOffset, frames) = Layout(path, bytes);
+        var samples = new short[(long)frames * f.channels];
+        var data = bytes.AsSpan(dataOffset, frames * f.blockAlign);
+        if (f.tag == FormatPcm && f.bitsPerSample == 16)
+        {
+            if (BitConverter.IsLittleEndian) MemoryMarshal.Cast<byte, short>(data).CopyTo(samples);
+            else for (int i = 0; i < samples.Length; i++) samples[i] = BinaryPrimitives.ReadInt16LittleEndian(data.Slice(i * 2, 2));
+            return new AudioClip(name, samples, f.channels, f.sampleRate);
+        }
+        var block = new float[MonoBlockFrames * f.channels];
+        for (int at = 0; at < frames; at += MonoBlockFrames)
+        {
+            int count = Math.Min(MonoBlockFrames, frames - at);
+            var part = block.AsSpan(0, count * f.channels);
+            Convert(data.Slice(at * f.blockAlign, count * f.blockAlign), f, part);
+            AudioLimits.CheckSamples(path, part, f.channels, at);
+            Pcm16Samples.FromFloat(part, samples.AsSpan(at * f.channels, part.Length));
+        }
+        return new AudioClip(name, samples, f.channels, f.sampleRate);
+    }
+
+    /// <summary>
     /// Decodes straight into one channel, the mean of the file's channels as <see cref="AudioDownmix.Mean"/>
     /// gives it, a block at a time, so the file's channels are never held in memory all at once; long
     /// files in runs on several threads. The samples are checked as <see cref="AudioDecoder.Decode"/>

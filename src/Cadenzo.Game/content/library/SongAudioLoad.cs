@@ -58,9 +58,10 @@ public sealed class SongAudioLoad
             try
             {
                 // The engine's own decoder is fed the bytes read here, so the bar moves while the
-                // file is read; any other loader (a test's, a tool's) gets the path.
-                clip = loader == (Func<string, AudioClip?>)AudioDecoder.Load
-                    ? AudioDecoder.Decode(audioPath, ReadInChunks(audioPath, load))
+                // file is read, and keeps the song as 16-bit samples; any other loader (a test's, a
+                // tool's) gets the path.
+                clip = loader == (Func<string, AudioClip?>)AudioDecoder.LoadSong || loader == (Func<string, AudioClip?>)AudioDecoder.Load
+                    ? AudioDecoder.Decode(audioPath, ReadInChunks(audioPath, load), ClipSampleFormat.Pcm16)
                     : loader(audioPath);
                 if (clip == null) load.error = $"{where}: the audio file \"{song.audioFile}\" could not be decoded.";
             }

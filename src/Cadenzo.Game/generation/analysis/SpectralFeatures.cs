@@ -180,6 +180,6 @@ public sealed class SpectralFeatures
     public static float[] MonoOf(AudioClip clip)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        return AudioDownmix.ToMono(clip.Data, clip.channels);
+        return AudioDownmix.ToMono(clip);
     }
 }

@@ -1,0 +1,61 @@
+namespace Cadenzo.Engine;
+
+/// <summary>
+/// A growing buffer a decoder appends its float output to, a chunk at a time, kept as float or as
+/// 16-bit samples, so a 16-bit clip never has a float copy of the whole song beside it. Chunks
+/// kept as 16-bit are checked first (<see cref="AudioLimits.CheckSamples(string, ReadOnlySpan{float}, int, long)"/>),
+/// since rounding would hide a damaged value.
+/// </summary>
+internal sealed class DecodedSamples
+{
+    private readonly string path;
+    private readonly int channels;
+    private float[] floats = Array.Empty<float>();
+    private short[] shorts = Array.Empty<short>();
+
+    public DecodedSamples(string path, ClipSampleFormat format, int channels, long initialCapacity)
+    {
+        this.path = path;
+        this.channels = channels;
+        Format = format;
+        if (format == ClipSampleFormat.Pcm16) shorts = new short[initialCapacity];
+        else floats = new float[initialCapacity];
+    }
+
+    public ClipSampleFormat Format { get; }
+    /// <summary>Samples appended so far.</summary>
+    public int Count { get; private set; }
+    public int Capacity => Format == ClipSampleFormat.Pcm16 ? shorts.Length : floats.Length;
+
+    /// <summary>Grows the buffer to <paramref name="capacity"/> samples, keeping what it holds.</summary>
+    public void Grow(int capacity)
+    {
+        if (Format == ClipSampleFormat.Pcm16) Array.Resize(ref shorts, capacity);
+        else Array.Resize(ref floats, capacity);
+    }
+
+    /// <summary>Adds <paramref name="chunk"/>, which must fit the capacity left.</summary>
+    public void Append(ReadOnlySpan<float> chunk)
+    {
+        if (Format == ClipSampleFormat.Pcm16)
+        {
+            AudioLimits.CheckSamples(path, chunk, channels, Count / channels);
+            Pcm16Samples.FromFloat(chunk, shorts.AsSpan(Count, chunk.Length));
+        }
+        else chunk.CopyTo(floats.AsSpan(Count, chunk.Length));
+        Count += chunk.Length;
+    }
+
+    /// <summary>The clip of the first <paramref name="frames"/> frames.</summary>
+    public AudioClip ToClip(string name, int frames, int rate)
+    {
+        int length = frames * channels;
+        if (Format == ClipSampleFormat.Pcm16)
+        {
+            if (shorts.Length != length) Array.Resize(ref shorts, length);
+            return new AudioClip(name, shorts, channels, rate);
+        }
+        if (floats.Length != length) Array.Resize(ref floats, length);
+        return new AudioClip(name, floats, channels, rate);
+    }
+}
