@@ -26,10 +26,79 @@ public static class AudioDecoder
     /// of float; the decoded floats rounded and clipped at ±1, as any output clips them).
     /// </summary>
     /// <exception cref="AudioLoadException">whenever the file cannot be decoded completely.</exception>
-    public static AudioClip LoadSong(string path)
+    public static AudioClip LoadSong(string path) => LoadSong(path, null);
+
+    /// <summary>
+    /// Like <see cref="LoadSong(string)"/>, telling <paramref name="progress"/> the share of the file read
+    /// (0 to 1, from the reading thread). A WAV file's samples are read from the file straight into
+    /// the clip, so the file is not held whole beside it; other files are read whole, then decoded.
+    /// </summary>
+    /// <exception cref="AudioLoadException">whenever the file cannot be decoded completely.</exception>
+    public static AudioClip LoadSong(string path, Action<float>? progress)
     {
         if (string.IsNullOrWhiteSpace(path)) throw new AudioLoadException(path ?? "", "no file path was given");
-        return Decode(path, ReadFile(path), ClipSampleFormat.Pcm16);
+        byte[] bytes;
+        try
+        {
+            CheckFile(path);
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            long length = stream.Length;
+            if (length > int.MaxValue) throw new AudioLoadException(path, "the file is larger than 2 GB");
+            var head = new byte[(int)Math.Min(length, HeadBytes)];
+            int got = ReadFully(stream, head, 0, head.Length);
+            if (got == head.Length && DetectFormat(head) == AudioFileFormat.Wav)
+            {
+                string name = System.IO.Path.GetFileNameWithoutExtension(path);
+                AudioClip? clip;
+                try { clip = WavDecoder.DecodePcm16(path, name, head, stream, length, progress); }
+                catch (OutOfMemoryException e) { throw new AudioLoadException(path, "the decoded audio does not fit in memory", e); }
+                catch (Exception e) when (e is not (AudioLoadException or IOException or UnauthorizedAccessException))
+                {
+                    throw new AudioLoadException(path, $"the audio data is corrupt ({e.Message.TrimEnd('.')})", e);
+                }
+                if (clip != null)
+                {
+                    progress?.Invoke(1f);
+                    return clip;
+                }
+                stream.Position = 0;
+            }
+            bytes = new byte[length];
+            stream.Position = 0;
+            int read = 0;
+            while (read < bytes.Length)
+            {
+                int n = stream.Read(bytes, read, Math.Min(ChunkBytes, bytes.Length - read));
+                if (n == 0) throw new AudioLoadException(path, "the file ended early while it was read");
+                read += n;
+                progress?.Invoke((float)read / bytes.Length);
+            }
+        }
+        catch (AudioLoadException) { throw; }
+        catch (UnauthorizedAccessException e) { throw new AudioLoadException(path, "the file may not be read (access denied)", e); }
+        catch (IOException e) { throw new AudioLoadException(path, $"the file cannot be read ({e.Message.TrimEnd('.')})", e); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException)
+        {
+            throw new AudioLoadException(path, "the path is not a valid file path", e);
+        }
+        progress?.Invoke(1f);
+        return Decode(path, bytes, ClipSampleFormat.Pcm16);
+    }
+
+    /// <summary>Bytes read first to find a WAV file's samples: far more than its header chunks take.</summary>
+    private const int HeadBytes = 64 * 1024;
+    private const int ChunkBytes = 256 * 1024;
+
+    private static int ReadFully(Stream stream, byte[] buffer, int offset, int count)
+    {
+        int done = 0;
+        while (done < count)
+        {
+            int n = stream.Read(buffer, offset + done, count - done);
+            if (n == 0) break;
+            done += n;
+        }
+        return done;
     }
 
     /// <summary>
@@ -122,12 +191,17 @@ public static class AudioDecoder
         return AudioFileFormat.Unknown;
     }
 
+    private static void CheckFile(string path)
+    {
+        if (Directory.Exists(path)) throw new AudioLoadException(path, "the path is a folder, not a file");
+        if (!File.Exists(path)) throw new AudioLoadException(path, "the file does not exist");
+    }
+
     private static byte[] ReadFile(string path)
     {
         try
         {
-            if (Directory.Exists(path)) throw new AudioLoadException(path, "the path is a folder, not a file");
-            if (!File.Exists(path)) throw new AudioLoadException(path, "the file does not exist");
+            CheckFile(path);
             var info = new FileInfo(path);
             if (info.Length > int.MaxValue) throw new AudioLoadException(path, "the file is larger than 2 GB");
             return File.ReadAllBytes(path);
