@@ -10,6 +10,7 @@ public sealed class AudioClip
 {
     private readonly float[] data;
     private readonly short[]? pcm16;
+    private readonly int pcm16Count;
 
     public AudioClip(string name, float[] interleavedSamples, int channels, int frequency)
     {
@@ -23,9 +24,16 @@ public sealed class AudioClip
 
     /// <summary>A clip of 16-bit samples (v stands for v / 32768).</summary>
     public AudioClip(string name, short[] interleavedPcm16, int channels, int frequency)
+        : this(name, interleavedPcm16, interleavedPcm16?.Length ?? 0, channels, frequency) { }
+
+    /// <summary>A clip of the first <paramref name="count"/> of <paramref name="interleavedPcm16"/>
+    /// (a decoder's buffer with room to spare, kept without a copy).</summary>
+    internal AudioClip(string name, short[] interleavedPcm16, int count, int channels, int frequency)
     {
         ArgumentNullException.ThrowIfNull(interleavedPcm16);
-        Check(interleavedPcm16.Length, channels, frequency, nameof(interleavedPcm16));
+        if (count < 0 || count > interleavedPcm16.Length) throw new ArgumentOutOfRangeException(nameof(count), "the count lies outside the samples");
+        Check(count, channels, frequency, nameof(interleavedPcm16));
+        pcm16Count = count;
         this.name = name;
         data = Array.Empty<float>();
         pcm16 = interleavedPcm16;
@@ -54,7 +62,7 @@ public sealed class AudioClip
     public bool isPcm16 => pcm16 != null;
 
     /// <summary>Interleaved samples of every channel.</summary>
-    public int SampleCount => pcm16?.Length ?? data.Length;
+    public int SampleCount => pcm16 != null ? pcm16Count : data.Length;
 
     /// <summary>Bytes the samples take in memory.</summary>
     public long SampleBytes => pcm16 != null ? pcm16.LongLength * sizeof(short) : data.LongLength * sizeof(float);
@@ -63,12 +71,12 @@ public sealed class AudioClip
     /// The interleaved samples as float; callers must not modify them. A 16-bit clip converts all of
     /// them into a new array on every call: readers of long clips use <see cref="ReadFrames"/>.
     /// </summary>
-    public ReadOnlySpan<float> Data => pcm16 != null ? Pcm16Samples.ToFloat(pcm16) : data;
+    public ReadOnlySpan<float> Data => pcm16 != null ? Pcm16Samples.ToFloat(Pcm16) : data;
     /// <summary>The same samples as <see cref="Data"/>, for work that hands them to other threads
     /// (likewise a new float copy for a 16-bit clip).</summary>
-    public ReadOnlyMemory<float> Memory => pcm16 != null ? Pcm16Samples.ToFloat(pcm16) : data;
+    public ReadOnlyMemory<float> Memory => pcm16 != null ? Pcm16Samples.ToFloat(Pcm16) : data;
     /// <summary>The 16-bit samples of a 16-bit clip, empty for a float clip.</summary>
-    public ReadOnlySpan<short> Pcm16 => pcm16;
+    public ReadOnlySpan<short> Pcm16 => pcm16.AsSpan(0, pcm16Count);
 
     /// <summary>
     /// Copies interleaved frames from <paramref name="firstFrame"/> on into <paramref name="destination"/>

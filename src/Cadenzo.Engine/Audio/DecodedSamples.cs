@@ -52,8 +52,9 @@ internal sealed class DecodedSamples
         int length = frames * channels;
         if (Format == ClipSampleFormat.Pcm16)
         {
-            if (shorts.Length != length) Array.Resize(ref shorts, length);
-            return new AudioClip(name, shorts, channels, rate);
+            // A little room to spare is kept rather than copying the whole song to drop it.
+            if (shorts.Length - length > Math.Max(length / 64, 65536)) Array.Resize(ref shorts, length);
+            return new AudioClip(name, shorts, length, channels, rate);
         }
         if (floats.Length != length) Array.Resize(ref floats, length);
         return new AudioClip(name, floats, channels, rate);

@@ -43,7 +43,7 @@ internal static class Mp3Decoder
             AudioLimits.CheckFormat(path, channels, rate);
             long maxSamples = Math.Min(AudioDecoder.MaxSamples, (long)bytes.Length * MaxSamplesPerByte);
 
-            var samples = new DecodedSamples(path, format, channels, Math.Clamp(bytes.Length * 6L, 4096L * channels, AudioDecoder.MaxSamples));
+            var samples = new DecodedSamples(path, format, channels, Math.Clamp(Mp3FrameScan.Capacity(bytes, channels), 4096L * channels, AudioDecoder.MaxSamples));
             int count = 0;
             int chunk = 1152 * 4 * channels;
             var decoded = new float[chunk];

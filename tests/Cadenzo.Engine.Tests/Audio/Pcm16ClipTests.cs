@@ -159,6 +159,21 @@ public class Pcm16ClipTests
         }
     }
 
+    [Fact]
+    public void An_mp3_stream_is_sized_from_its_frame_headers_to_what_it_decodes_to()
+    {
+        var bytes = File.ReadAllBytes(AudioTestKit.FixturePath("sine440-880-stereo-44100.mp3"));
+        var decoded = AudioDecoder.Decode("tones.mp3", bytes);
+
+        // Every frame's samples: at most the encoder's delay and padding (under three frames) beyond
+        // what the decoder gives.
+        long counted = Mp3FrameScan.CountFrames(bytes);
+        Assert.InRange(counted, decoded.samples, decoded.samples + 3 * 1152);
+        Assert.Equal(-1, Mp3FrameScan.CountFrames(new byte[64]));
+        // Cut mid-frame, the count covers the frames whose headers remain.
+        Assert.InRange(Mp3FrameScan.CountFrames(bytes.AsSpan(0, bytes.Length / 2)), counted / 2 - 2 * 1152, counted / 2 + 2 * 1152);
+    }
+
     [Theory]
     [InlineData(float.NaN)]
     [InlineData(100f)]
