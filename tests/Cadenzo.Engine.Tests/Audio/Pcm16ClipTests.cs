@@ -1,4 +1,6 @@
+using System.Buffers.Binary;
 using Cadenzo.Engine;
+using Cadenzo.Testing;
 
 namespace Cadenzo.Engine.Tests.Audio;
 
@@ -7,7 +9,7 @@ namespace Cadenzo.Engine.Tests.Audio;
 /// clip of the same values, the decoders' 16-bit output is their float output rounded, and every
 /// reader of a clip gets the same floats from either kind.
 /// </summary>
-public class Pcm16ClipTests
+public class Pcm16ClipTests : EngineTest
 {
     private sealed class Owner : IVoiceOwner
     {
@@ -172,6 +174,70 @@ public class Pcm16ClipTests
         Assert.Equal(-1, Mp3FrameScan.CountFrames(new byte[64]));
         // Cut mid-frame, the count covers the frames whose headers remain.
         Assert.InRange(Mp3FrameScan.CountFrames(bytes.AsSpan(0, bytes.Length / 2)), counted / 2 - 2 * 1152, counted / 2 + 2 * 1152);
+    }
+
+    /// <summary>Song files loaded from disk: WAV files larger than the part read first (their samples
+    /// then come from the file straight into the clip), odd layouts, and the compressed fixtures.</summary>
+    public static TheoryData<string, byte[]> SongFiles()
+    {
+        var random = new Random(21);
+        var loud = new float[2 * 44100];
+        for (int i = 0; i < loud.Length; i++) loud[i] = (float)(random.NextDouble() * 2.2 - 1.1);
+        var inRange = loud.Select(v => Math.Clamp(v, -1f, 0.99f)).ToArray();
+        var pcm16Data = AudioTestKit.Wav(1, 16, 2, 44100, inRange)[44..];
+        // The fmt chunk after the samples: found only by walking past them.
+        var fmtLast = new List<byte>(AudioTestKit.WavFromParts(null, pcm16Data));
+        fmtLast.AddRange("fmt "u8.ToArray());
+        fmtLast.AddRange(BitConverter.GetBytes(16u));
+        fmtLast.AddRange(AudioTestKit.Fmt(1, 16, 2, 44100));
+        var fmtLastBytes = fmtLast.ToArray();
+        BinaryPrimitives.WriteUInt32LittleEndian(fmtLastBytes.AsSpan(4), (uint)(fmtLastBytes.Length - 8));
+        var data = new TheoryData<string, byte[]>
+        {
+            { "pcm16.wav", AudioTestKit.Wav(1, 16, 2, 44100, inRange) },
+            { "float.wav", FloatWav(loud, 2) },
+            { "pcm24-listed.wav", AudioTestKit.Wav(1, 24, 1, 48000, inRange[..77_777], extraChunk: new byte[333]) },
+            { "fmt-last.wav", fmtLastBytes },
+        };
+        foreach (var name in new[] { "chirp-stereo-44100.ogg", "sine440-880-stereo-44100.mp3" })
+            data.Add(name, File.ReadAllBytes(AudioTestKit.FixturePath(name)));
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(SongFiles))]
+    public void A_song_loaded_from_its_file_holds_the_16_bit_samples_of_its_bytes(string name, byte[] bytes)
+    {
+        string path = Path.Combine(DataDir, name);
+        File.WriteAllBytes(path, bytes);
+        var reported = new List<float>();
+
+        var clip = AudioDecoder.LoadSong(path, reported.Add);
+
+        var expected = AudioDecoder.Decode(path, bytes, ClipSampleFormat.Pcm16);
+        Assert.True(clip.isPcm16);
+        Assert.Equal((expected.samples, expected.channels, expected.frequency), (clip.samples, clip.channels, clip.frequency));
+        Assert.Equal(expected.Pcm16.ToArray(), clip.Pcm16.ToArray());
+        Assert.Equal(Path.GetFileNameWithoutExtension(name), clip.name);
+        Assert.Equal(1f, reported[^1]);
+        Assert.Equal(reported.Order(), reported);
+    }
+
+    [Theory]
+    [InlineData(1000, "the data chunk is truncated")] // declared longer than the file
+    [InlineData(0, "sample 30000 (channel 1)")] // a NaN deep in a float file, past the part read first
+    public void A_damaged_song_file_gives_the_error_a_whole_read_gives(int missingBytes, string reason)
+    {
+        var samples = new float[2 * 40_000];
+        if (missingBytes == 0) samples[2 * 30_000] = float.NaN;
+        var bytes = FloatWav(samples, 2);
+        if (missingBytes > 0) BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(40), (uint)(samples.Length * 4 + missingBytes));
+        string path = Path.Combine(DataDir, "damaged.wav");
+        File.WriteAllBytes(path, bytes);
+
+        var error = Assert.Throws<AudioLoadException>(() => AudioDecoder.LoadSong(path));
+        Assert.Contains(reason, error.Message);
+        Assert.Equal(error.Message, Assert.Throws<AudioLoadException>(() => AudioDecoder.Decode(path, bytes, ClipSampleFormat.Pcm16)).Message);
     }
 
     [Theory]
