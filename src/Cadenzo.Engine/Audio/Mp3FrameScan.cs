@@ -16,11 +16,13 @@ internal static class Mp3FrameScan
     private static readonly int[] Mpeg1Rates = [44100, 48000, 32000];
 
     /// <summary>Samples (all channels) to make room for: the frames counted with a little to spare (a
-    /// decoder may give a frame more), or six per byte of file when the stream cannot be walked.</summary>
+    /// decoder may give a frame more), or six per byte of file when the stream cannot be walked. Never
+    /// more than twelve per byte (a 32 kbit/s mono stream's): a file of tiny frames grows its buffer
+    /// as it decodes rather than reserving it all at once.</summary>
     public static long Capacity(ReadOnlySpan<byte> bytes, int channels)
     {
         long frames = CountFrames(bytes);
-        return frames < 0 ? bytes.Length * 6L : (frames + 2 * 1152) * channels;
+        return frames < 0 ? bytes.Length * 6L : Math.Min((frames + 2 * 1152) * channels, bytes.Length * 12L);
     }
 
     /// <summary>Frames per channel in the stream (after an ID3v2 tag), or -1 when it cannot be walked.</summary>
