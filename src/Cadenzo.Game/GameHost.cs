@@ -37,7 +37,7 @@ public static class GameHost
         MenuPlace.Forget();
         Cadenzo.Content.SongImportQueue.Reset();
         SequenceGenerator.TickCount = RunSeed.ClockSeed;
-        SongAssetFile.AudioLoader = AudioDecoder.Load;
+        SongAssetFile.AudioLoader = AudioDecoder.LoadSong;
         SongItem.OnsetDetector = null;
         GenerationSetup.Install();
     }

@@ -174,9 +174,16 @@ public static class ParserTargets
 
     private static FuzzTarget Audio(string name, IReadOnlyList<byte[]> fixtures) => new(name, fixtures, input =>
     {
+        // Songs decode into 16-bit samples: that path must accept and refuse exactly what the float one does.
+        AudioClip? pcm16 = null;
+        try { pcm16 = AudioDecoder.Decode("fuzz", input, ClipSampleFormat.Pcm16); }
+        catch (AudioLoadException) { }
         AudioClip clip;
         try { clip = AudioDecoder.Decode("fuzz", input); }
-        catch (AudioLoadException) { return FuzzTarget.Refused; }
+        catch (AudioLoadException) { return pcm16 == null ? FuzzTarget.Refused : "the 16-bit decode accepted what the float decode refused"; }
+        if (pcm16 == null) return "the 16-bit decode refused what the float decode accepted";
+        if ((pcm16.samples, pcm16.channels, pcm16.frequency) != (clip.samples, clip.channels, clip.frequency))
+            return "the 16-bit clip's shape differs from the float clip's";
         if (AudioLimits.FormatProblem(clip.channels, clip.frequency) is string problem) return problem;
         foreach (float s in clip.Data)
             if (!float.IsFinite(s) || MathF.Abs(s) > AudioLimits.MaxSampleMagnitude) return $"a sample is {s}";

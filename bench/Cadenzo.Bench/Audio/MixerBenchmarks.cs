@@ -6,7 +6,8 @@ namespace Cadenzo.Bench.Audio;
 /// <summary>
 /// One 512-frame buffer (10.67 ms at 48 kHz) with 32 looping stereo voices. Time per buffer divided by
 /// 10.67 ms is the share of one core the mixer takes; nothing may be allocated per buffer.
-/// ClipRate 48000 takes the same-rate copy path, 44100 the cubic resampling path.
+/// ClipRate 48000 takes the same-rate copy path, 44100 the cubic resampling path. Pcm16 clips (how
+/// songs are kept) are converted to float a stretch at a time as they are mixed.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -29,6 +30,9 @@ public class MixerBenchmarks
     [Params(1, 2)]
     public int ClipChannels { get; set; }
 
+    [Params(false, true)]
+    public bool Pcm16 { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
@@ -41,7 +45,14 @@ public class MixerBenchmarks
             int frames = ClipRate * 3;
             var data = new float[frames * ClipChannels];
             for (int i = 0; i < data.Length; i++) data[i] = (float)(random.NextDouble() - 0.5) * 0.05f;
-            var clip = new AudioClip("noise" + v, data, ClipChannels, ClipRate);
+            AudioClip clip;
+            if (Pcm16)
+            {
+                var values = new short[data.Length];
+                Pcm16Samples.FromFloat(data, values);
+                clip = new AudioClip("noise" + v, values, ClipChannels, ClipRate);
+            }
+            else clip = new AudioClip("noise" + v, data, ClipChannels, ClipRate);
             var handle = mixer.Allocate(owner, isOneShot: false);
             // Spread the voices over the clip so they wrap at different buffers.
             mixer.Start(handle, clip, startFrame: 0, positionFrames: v * 1000, volume: 0.5f, loop: true);

@@ -36,6 +36,10 @@ public class OggDecodeBench
     [Benchmark]
     public int OnePass() => OggVorbisDecoder.Decode(path, "bench", bytes, _ => 1).samples;
 
+    /// <summary>The parallel decode into 16-bit samples, as songs are kept: half the clip's memory.</summary>
+    [Benchmark]
+    public int ParallelChunksPcm16() => OggVorbisDecoder.DecodePcm16(path, "bench", bytes).samples;
+
     /// <summary>NVorbis reading the same stream in one pass, into a buffer of the clip's size: the general decoder for comparison.</summary>
     [Benchmark]
     public int NVorbisOnePass()

@@ -22,6 +22,86 @@ public static class AudioDecoder
     }
 
     /// <summary>
+    /// Reads and decodes a song's file at <paramref name="path"/> into 16-bit samples (half the memory
+    /// of float; the decoded floats rounded and clipped at ±1, as any output clips them).
+    /// </summary>
+    /// <exception cref="AudioLoadException">whenever the file cannot be decoded completely.</exception>
+    public static AudioClip LoadSong(string path) => LoadSong(path, null);
+
+    /// <summary>
+    /// Like <see cref="LoadSong(string)"/>, telling <paramref name="progress"/> the share of the file read
+    /// (0 to 1, from the reading thread). A WAV file's samples are read from the file straight into
+    /// the clip, so the file is not held whole beside it; other files are read whole, then decoded.
+    /// </summary>
+    /// <exception cref="AudioLoadException">whenever the file cannot be decoded completely.</exception>
+    public static AudioClip LoadSong(string path, Action<float>? progress)
+    {
+        if (string.IsNullOrWhiteSpace(path)) throw new AudioLoadException(path ?? "", "no file path was given");
+        byte[] bytes;
+        try
+        {
+            CheckFile(path);
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            long length = stream.Length;
+            if (length > int.MaxValue) throw new AudioLoadException(path, "the file is larger than 2 GB");
+            var head = new byte[(int)Math.Min(length, HeadBytes)];
+            int got = ReadFully(stream, head, 0, head.Length);
+            if (got == head.Length && DetectFormat(head) == AudioFileFormat.Wav)
+            {
+                string name = System.IO.Path.GetFileNameWithoutExtension(path);
+                AudioClip? clip;
+                try { clip = WavDecoder.DecodePcm16(path, name, head, stream, length, progress); }
+                catch (OutOfMemoryException e) { throw new AudioLoadException(path, "the decoded audio does not fit in memory", e); }
+                catch (Exception e) when (e is not (AudioLoadException or IOException or UnauthorizedAccessException))
+                {
+                    throw new AudioLoadException(path, $"the audio data is corrupt ({e.Message.TrimEnd('.')})", e);
+                }
+                if (clip != null)
+                {
+                    progress?.Invoke(1f);
+                    return clip;
+                }
+                stream.Position = 0;
+            }
+            bytes = new byte[length];
+            stream.Position = 0;
+            int read = 0;
+            while (read < bytes.Length)
+            {
+                int n = stream.Read(bytes, read, Math.Min(ChunkBytes, bytes.Length - read));
+                if (n == 0) throw new AudioLoadException(path, "the file ended early while it was read");
+                read += n;
+                progress?.Invoke((float)read / bytes.Length);
+            }
+        }
+        catch (AudioLoadException) { throw; }
+        catch (UnauthorizedAccessException e) { throw new AudioLoadException(path, "the file may not be read (access denied)", e); }
+        catch (IOException e) { throw new AudioLoadException(path, $"the file cannot be read ({e.Message.TrimEnd('.')})", e); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException)
+        {
+            throw new AudioLoadException(path, "the path is not a valid file path", e);
+        }
+        progress?.Invoke(1f);
+        return Decode(path, bytes, ClipSampleFormat.Pcm16);
+    }
+
+    /// <summary>Bytes read first to find a WAV file's samples: far more than its header chunks take.</summary>
+    private const int HeadBytes = 64 * 1024;
+    private const int ChunkBytes = 256 * 1024;
+
+    private static int ReadFully(Stream stream, byte[] buffer, int offset, int count)
+    {
+        int done = 0;
+        while (done < count)
+        {
+            int n = stream.Read(buffer, offset + done, count - done);
+            if (n == 0) break;
+            done += n;
+        }
+        return done;
+    }
+
+    /// <summary>
     /// Reads and decodes the file at <paramref name="path"/> into one channel, the mean of its
     /// channels (<see cref="AudioDownmix.Mean"/>), for analysis. WAV and Ogg Vorbis are mixed down a
     /// block at a time as they decode, so their channels are never held whole; <paramref name="channels"/>
@@ -38,28 +118,45 @@ public static class AudioDecoder
     /// <exception cref="AudioLoadException">whenever the data cannot be decoded completely.</exception>
     public static AudioClip Decode(string path, byte[] bytes) => Decode(path, bytes, mono: false, out _);
 
-    private static AudioClip Decode(string path, byte[] bytes, bool mono, out int channels)
+    /// <summary>Like <see cref="Decode(string, byte[])"/>, keeping the samples as <paramref name="format"/> says.</summary>
+    /// <exception cref="AudioLoadException">whenever the data cannot be decoded completely.</exception>
+    public static AudioClip Decode(string path, byte[] bytes, ClipSampleFormat format) => Decode(path, bytes, mono: false, out _, format);
+
+    private static AudioClip Decode(string path, byte[] bytes, bool mono, out int channels, ClipSampleFormat format = ClipSampleFormat.Float)
     {
         if (bytes.Length == 0) throw new AudioLoadException(path, "the file is empty");
         string name = System.IO.Path.GetFileNameWithoutExtension(path);
         try
         {
-            var format = DetectFormat(bytes);
+            var container = DetectFormat(bytes);
             AudioClip clip;
             // The mono WAV decoder checks each block's samples before mixing them, naming the channel.
             bool samplesChecked = false;
-            if (mono && format == AudioFileFormat.Wav)
+            if (mono && container == AudioFileFormat.Wav)
             {
                 clip = WavDecoder.DecodeMono(path, name, bytes, out channels);
                 samplesChecked = true;
             }
-            else if (mono && format == AudioFileFormat.OggVorbis)
+            else if (mono && container == AudioFileFormat.OggVorbis)
             {
                 clip = OggVorbisDecoder.DecodeMono(path, name, bytes, out channels);
             }
+            else if (!mono && format == ClipSampleFormat.Pcm16)
+            {
+                // The 16-bit decoders check each stretch's floats before rounding them.
+                clip = container switch
+                {
+                    AudioFileFormat.Wav => WavDecoder.DecodePcm16(path, name, bytes),
+                    AudioFileFormat.OggVorbis => OggVorbisDecoder.DecodePcm16(path, name, bytes),
+                    AudioFileFormat.Mp3 => Mp3Decoder.Decode(path, name, bytes, ClipSampleFormat.Pcm16),
+                    _ => throw new AudioLoadException(path, "its content is not a recognised audio format (expected WAV, OGG Vorbis or MP3 data)"),
+                };
+                channels = clip.channels;
+                samplesChecked = true;
+            }
             else
             {
-                clip = format switch
+                clip = container switch
                 {
                     AudioFileFormat.Wav => WavDecoder.Decode(path, name, bytes),
                     AudioFileFormat.OggVorbis => OggVorbisDecoder.Decode(path, name, bytes),
@@ -94,12 +191,17 @@ public static class AudioDecoder
         return AudioFileFormat.Unknown;
     }
 
+    private static void CheckFile(string path)
+    {
+        if (Directory.Exists(path)) throw new AudioLoadException(path, "the path is a folder, not a file");
+        if (!File.Exists(path)) throw new AudioLoadException(path, "the file does not exist");
+    }
+
     private static byte[] ReadFile(string path)
     {
         try
         {
-            if (Directory.Exists(path)) throw new AudioLoadException(path, "the path is a folder, not a file");
-            if (!File.Exists(path)) throw new AudioLoadException(path, "the file does not exist");
+            CheckFile(path);
             var info = new FileInfo(path);
             if (info.Length > int.MaxValue) throw new AudioLoadException(path, "the file is larger than 2 GB");
             return File.ReadAllBytes(path);

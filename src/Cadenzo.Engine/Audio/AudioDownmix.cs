@@ -9,6 +9,24 @@ namespace Cadenzo.Engine;
 public static class AudioDownmix
 {
     /// <summary>The mean of <paramref name="channels"/> interleaved channels (<see cref="Mean"/>), in a new array.</summary>
+    /// <summary>A clip's channels mixed down as <see cref="ToMono(ReadOnlySpan{float}, int)"/> does; a
+    /// 16-bit clip is read a block at a time, so no float copy of all its channels is made.</summary>
+    public static float[] ToMono(AudioClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        if (!clip.isPcm16) return ToMono(clip.Data, clip.channels);
+        const int BlockFrames = 4096;
+        int channels = clip.channels;
+        var mono = new float[clip.samples];
+        var block = new float[BlockFrames * channels];
+        for (int at = 0; at < mono.Length; at += BlockFrames)
+        {
+            int n = clip.ReadFrames(at, block);
+            Mean(block.AsSpan(0, n * channels), channels, mono.AsSpan(at, n));
+        }
+        return mono;
+    }
+
     public static float[] ToMono(ReadOnlySpan<float> interleaved, int channels)
     {
         var mono = new float[interleaved.Length / channels];

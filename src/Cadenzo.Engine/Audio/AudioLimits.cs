@@ -40,7 +40,11 @@ public static class AudioLimits
         {
             float s = samples[i];
             if (float.IsFinite(s) && MathF.Abs(s) <= MaxSampleMagnitude) continue;
-            throw new AudioLoadException(path, $"sample {firstFrame + i / channels} (channel {i % channels + 1}) is {s.ToString(System.Globalization.CultureInfo.InvariantCulture)}, not a finite value within ±{MaxSampleMagnitude}; the file is damaged");
+            throw BadSample(path, firstFrame + i / channels, i % channels, s);
         }
     }
+
+    /// <summary>The error for a sample that is not finite or lies beyond <see cref="MaxSampleMagnitude"/>.</summary>
+    public static AudioLoadException BadSample(string path, long frame, int channel, float value) =>
+        new(path, $"sample {frame} (channel {channel + 1}) is {value.ToString(System.Globalization.CultureInfo.InvariantCulture)}, not a finite value within ±{MaxSampleMagnitude}; the file is damaged");
 }

@@ -20,6 +20,9 @@ public sealed partial class AudioMixer
     private int pendingCount;
     private VoiceCommand[] draining = new VoiceCommand[256];
     private long renderedFrames;
+    /// <summary>Where voices of 16-bit clips convert the stretch they mix (frames × channels floats).</summary>
+    private readonly float[] conversionScratch = new float[ConversionScratchSamples];
+    private const int ConversionScratchSamples = 8192;
 
     // Published state of each slot for the main thread, guarded by a per-slot sequence number.
     private readonly int[] reportVersion = new int[MaxVoices];
@@ -93,7 +96,7 @@ public sealed partial class AudioMixer
         for (int i = 0; i < MaxVoices; i++)
         {
             var voice = voices[i];
-            if (voice.HasWork) voice.Render(destination, start, frameCount, SampleRate, Levels);
+            if (voice.HasWork) voice.Render(destination, start, frameCount, SampleRate, Levels, conversionScratch);
         }
         float master = Levels.master;
         for (int i = 0; i < destination.Length; i++)

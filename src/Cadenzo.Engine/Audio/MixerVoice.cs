@@ -22,6 +22,10 @@ internal sealed class MixerVoice
 
     private AudioClip? clip;
     private float[] data = Array.Empty<float>();
+    /// <summary>The clip's samples when it holds 16-bit ones (then <see cref="data"/> is empty): each
+    /// stretch a block mixes is converted to float into the mixer's scratch buffer first.</summary>
+    private short[]? pcm;
+    private float[] scratch = Array.Empty<float>();
     private int channels = 1;
     private int frames;
     private double step = 1;
@@ -62,9 +66,11 @@ internal sealed class MixerVoice
     }
 
     /// <summary>Adds this voice into <paramref name="output"/> (stereo interleaved), which covers output
-    /// frames [<paramref name="bufferStart"/>, bufferStart + frameCount).</summary>
-    public void Render(Span<float> output, long bufferStart, int frameCount, int outputRate, AudioLevels levels)
+    /// frames [<paramref name="bufferStart"/>, bufferStart + frameCount).
+    /// <paramref name="scratch"/> is the mixer's buffer for converting 16-bit samples, shared by the voices.</summary>
+    public void Render(Span<float> output, long bufferStart, int frameCount, int outputRate, AudioLevels levels, float[] scratch)
     {
+        this.scratch = scratch;
         groupGain = levels.Gain(group);
         long cursor = bufferStart;
         long end = bufferStart + frameCount;
@@ -111,6 +117,7 @@ internal sealed class MixerVoice
             generation = c.generation;
             clip = c.clip!;
             data = clip.RawData;
+            pcm = clip.RawPcm16;
             channels = clip.channels;
             frames = clip.samples;
             rate = c.rate > 0 && double.IsFinite(c.rate) ? c.rate : 1.0;
@@ -181,6 +188,7 @@ internal sealed class MixerVoice
     {
         clip = null;
         data = Array.Empty<float>();
+        pcm = null;
         frames = 0;
     }
 
@@ -221,8 +229,10 @@ internal sealed class MixerVoice
     private unsafe void MixCopy(Span<float> output, int count)
     {
         int done = 0;
+        int scratchFrames = scratch.Length / channels;
         fixed (float* outBase = output)
-        fixed (float* src = data)
+        fixed (float* floats = data)
+        fixed (float* converted = scratch)
         {
             while (done < count)
             {
@@ -233,6 +243,14 @@ internal sealed class MixerVoice
                 }
                 long index = (long)position;
                 int n = (int)Math.Min(count - done, frames - index);
+                // src is the clip's first sample: the float array, or for 16-bit samples a base the
+                // stretch converted into the scratch buffer lies at, index for index.
+                float* src = floats;
+                if (pcm != null)
+                {
+                    n = Math.Min(n, scratchFrames);
+                    src = Convert(converted, index, n);
+                }
                 float* o = outBase + done * 2;
                 float v = volume * groupGain;
                 if (channels == 1)
@@ -273,9 +291,12 @@ internal sealed class MixerVoice
         double pos = position;
         double st = step;
         float v = volume * groupGain;
+        int scratchFrames = scratch.Length / ch;
         fixed (float* outBase = output)
-        fixed (float* src = data)
+        fixed (float* floats = data)
+        fixed (float* converted = scratch)
         {
+            float* src = floats;
             int k = 0;
             while (k < count)
             {
@@ -291,6 +312,15 @@ internal sealed class MixerVoice
                 if (run > 0)
                 {
                     int m = (int)Math.Min(count - k, run);
+                    if (pcm != null)
+                    {
+                        // The frames these m steps read, from the one before pos to two past the last
+                        // step (one more against rounding), converted into the scratch buffer.
+                        m = (int)Math.Max(1, Math.Min(m, (scratchFrames - 6) / st));
+                        long first = (long)pos - 1;
+                        long last = Math.Min(Math.Min(n, (long)Math.Floor(pos + m * st) + 4), first + scratchFrames);
+                        src = Convert(converted, first, (int)(last - first));
+                    }
                     for (int j = 0; j < m; j++)
                     {
                         long i = (long)pos;
@@ -307,8 +337,8 @@ internal sealed class MixerVoice
                 }
                 long e = (long)pos;
                 float te = (float)(pos - e);
-                float l = Hermite(At(src, e - 1, 0), At(src, e, 0), At(src, e + 1, 0), At(src, e + 2, 0), te);
-                float r = stereo ? Hermite(At(src, e - 1, 1), At(src, e, 1), At(src, e + 1, 1), At(src, e + 2, 1), te) : l;
+                float l = Hermite(At(e - 1, 0), At(e, 0), At(e + 1, 0), At(e + 2, 0), te);
+                float r = stereo ? Hermite(At(e - 1, 1), At(e, 1), At(e + 1, 1), At(e + 2, 1), te) : l;
                 o[0] += l * v;
                 o[1] += r * v;
                 pos += st;
@@ -320,14 +350,26 @@ internal sealed class MixerVoice
     }
 
     /// <summary>A sample next to the clip's edges: wrapped around when looping, silence otherwise.</summary>
-    private unsafe float At(float* src, long index, int channel)
+    private float At(long index, int channel)
     {
         if (index < 0 || index >= frames)
         {
             if (!loop || frames == 0) return 0f;
             index = ((index % frames) + frames) % frames;
         }
-        return src[index * channels + channel];
+        long at = index * channels + channel;
+        return pcm != null ? pcm[at] * (1f / 32768f) : data[at];
+    }
+
+    /// <summary>Converts <paramref name="count"/> frames of the 16-bit samples from frame
+    /// <paramref name="first"/> into <paramref name="converted"/>, and returns the pointer that frame 0
+    /// would have, so the mixing loops index the stretch as they index a float clip. Only the
+    /// converted frames may be read through it.</summary>
+    private unsafe float* Convert(float* converted, long first, int count)
+    {
+        int ch = channels;
+        Pcm16Samples.ToFloat(pcm.AsSpan((int)(first * ch), count * ch), scratch.AsSpan(0, count * ch));
+        return converted - first * ch;
     }
 
     private static float Hermite(float xm1, float x0, float x1, float x2, float t)

@@ -26,7 +26,7 @@ internal static class Mp3Decoder
     /// without reading (a frame of 1152 samples per channel takes at least 24 bytes).</summary>
     private const long MaxSamplesPerByte = 1152 * 2 / 24 * 4;
 
-    public static AudioClip Decode(string path, string name, byte[] bytes)
+    public static AudioClip Decode(string path, string name, byte[] bytes, ClipSampleFormat format = ClipSampleFormat.Float)
     {
         CheckId3Tag(path, bytes);
         var gapless = Mp3GaplessInfo.Read(bytes);
@@ -46,47 +46,42 @@ internal static class Mp3Decoder
             AudioLimits.CheckFormat(path, channels, rate);
             long maxSamples = Math.Min(AudioDecoder.MaxSamples, (long)bytes.Length * MaxSamplesPerByte);
 
-            var samples = new float[Math.Clamp(bytes.Length * 6L, 4096L * channels, AudioDecoder.MaxSamples)];
+            var samples = new DecodedSamples(path, format, channels, Math.Clamp(Mp3FrameScan.Capacity(bytes, channels), 4096L * channels, AudioDecoder.MaxSamples));
             int count = 0;
             int chunk = 1152 * 4 * channels;
+            var decoded = new float[chunk];
             while (true)
             {
-                if (samples.Length - count < chunk)
+                if (samples.Capacity - count < chunk)
                 {
-                    long grown = Math.Min((long)samples.Length * 2, AudioDecoder.MaxSamples);
+                    long grown = Math.Min((long)samples.Capacity * 2, AudioDecoder.MaxSamples);
                     if (grown - count < chunk) throw new AudioLoadException(path, "the audio is too long to load into memory");
-                    Array.Resize(ref samples, (int)grown);
+                    samples.Grow((int)grown);
                 }
-                int read = file.ReadSamples(samples, count, chunk);
+                int read = file.ReadSamples(decoded, 0, chunk);
                 if (read <= 0) break;
+                samples.Append(decoded.AsSpan(0, read));
                 count += read;
                 if (count > maxSamples) throw new AudioLoadException(path, "the MPEG decoder produced far more audio than the file can hold; the stream is damaged");
             }
             int frames = count / channels;
             if (frames == 0) throw new AudioLoadException(path, "no MPEG audio frames could be decoded");
-            samples = Trim(path, samples, frames, channels, gapless);
-            return new AudioClip(name, samples, channels, rate);
+            var (lead, length) = SourceSpan(path, frames, gapless);
+            samples.Keep(lead, length);
+            return samples.ToClip(name, length, rate);
         }
     }
 
     /// <summary>The source's own frames out of <paramref name="decoded"/> frames: the leading delays
-    /// dropped, and the length the header gives (silence past the decode's end, when the encoder padded
+    /// to drop, and the length the header gives (silence past the decode's end, when the encoder padded
     /// less than the decoder's delay). A header whose counts do not fit the stream is ignored.</summary>
-    private static float[] Trim(string path, float[] samples, int decoded, int channels, Mp3GaplessInfo gapless)
+    private static (int leadFrames, int lengthFrames) SourceSpan(string path, int decoded, Mp3GaplessInfo gapless)
     {
-        int lead = gapless.LeadingFrames;
         int length = gapless.SourceFrames(decoded);
-        if (length == 0)
-        {
-            if (gapless.HasHeader)
-                Log.Warning($"Audio: '{Path.GetFileName(path)}' declares an encoder delay of {gapless.EncoderDelay} and padding of {gapless.Padding} frames, more than its {decoded} decoded frames; it is played untrimmed.");
-            lead = 0;
-            length = decoded;
-        }
-        var clip = new float[(long)length * channels];
-        int available = Math.Clamp(decoded - lead, 0, length);
-        Array.Copy(samples, (long)lead * channels, clip, 0, (long)available * channels);
-        return clip;
+        if (length > 0) return (gapless.LeadingFrames, length);
+        if (gapless.HasHeader)
+            Log.Warning($"Audio: '{Path.GetFileName(path)}' declares an encoder delay of {gapless.EncoderDelay} and padding of {gapless.Padding} frames, more than its {decoded} decoded frames; it is played untrimmed.");
+        return (0, decoded);
     }
 
     /// <summary>

@@ -35,12 +35,23 @@ internal static class OggVorbisDecoder
     public static AudioClip DecodeMono(string path, string name, byte[] bytes, out int channels) =>
         Decode(path, name, bytes, RunCountFor, mono: true, out channels);
 
+    /// <summary>Decodes into 16-bit samples, each run of packets rounding its floats as it goes;
+    /// the samples are checked as they are rounded.</summary>
+    public static AudioClip DecodePcm16(string path, string name, byte[] bytes) =>
+        Decode(path, name, bytes, RunCountFor, ClipSampleFormat.Pcm16);
+
+    /// <summary>Like <see cref="DecodePcm16(string, string, byte[])"/> in the runs <paramref name="runsFor"/> gives.</summary>
+    internal static AudioClip Decode(string path, string name, byte[] bytes, Func<long, int> runsFor, ClipSampleFormat format) =>
+        Decode(path, name, bytes, runsFor, mono: false, out _, format);
+
     /// <summary>Decodes in the number of parallel runs that <paramref name="runsFor"/> gives for a stream's length in frames.</summary>
     internal static AudioClip Decode(string path, string name, byte[] bytes, Func<long, int> runsFor) =>
         Decode(path, name, bytes, runsFor, mono: false, out _);
 
-    internal static AudioClip Decode(string path, string name, byte[] bytes, Func<long, int> runsFor, bool mono, out int channels)
+    internal static AudioClip Decode(string path, string name, byte[] bytes, Func<long, int> runsFor, bool mono, out int channels,
+        ClipSampleFormat format = ClipSampleFormat.Float)
     {
+        bool pcm16 = format == ClipSampleFormat.Pcm16 && !mono;
         var (_, lastGranule, _) = CheckPages(path, bytes);
         long expectedFrames = Math.Max(0, lastGranule);
         VorbisStreamDecoder stream;
@@ -50,7 +61,13 @@ internal static class OggVorbisDecoder
         }
         catch (VorbisFormatException e) when (e.Unsupported)
         {
-            return DecodeWithNVorbis(path, name, bytes, mono, out channels);
+            var general = DecodeWithNVorbis(path, name, bytes, mono, out channels);
+            if (!pcm16) return general;
+            // Rare streams only: checked and rounded after the general decoder's float pass.
+            AudioLimits.CheckSamples(path, general.Data, general.channels);
+            var rounded = new short[general.SampleCount];
+            Pcm16Samples.FromFloat(general.Data, rounded);
+            return new AudioClip(name, rounded, general.channels, general.frequency);
         }
         catch (VorbisFormatException e)
         {
@@ -64,6 +81,13 @@ internal static class OggVorbisDecoder
         long frames = Math.Min(stream.Frames, expectedFrames);
         if (frames == 0) throw new AudioLoadException(path, "the Vorbis stream holds no audio frames");
         if (frames * outChannels > AudioDecoder.MaxSamples) throw new AudioLoadException(path, "the audio is too long to load into memory");
+        if (pcm16)
+        {
+            var values = new short[frames * outChannels];
+            var (bad, value) = stream.DecodeInto(values, frames, runsFor(frames));
+            if (bad >= 0) throw AudioLimits.BadSample(path, bad / outChannels, (int)(bad % outChannels), value);
+            return new AudioClip(name, values, outChannels, rate);
+        }
         var samples = new float[frames * outChannels];
         stream.DecodeInto(samples, frames, mono, runsFor(frames));
         return new AudioClip(name, samples, outChannels, rate);

@@ -29,6 +29,34 @@ internal static class WavDecoder
     }
 
     /// <summary>
+    /// Decodes into 16-bit samples: a 16-bit file's values as they stand, any other encoding a block
+    /// at a time through float (checked as <see cref="AudioDecoder.Decode"/> checks samples, then
+    /// rounded), so no float copy of the whole file is made.
+    /// </summary>
+    public static AudioClip DecodePcm16(string path, string name, byte[] bytes)
+    {
+        var (f, dataOffset, frames) = Layout(path, bytes);
+        var samples = new short[(long)frames * f.channels];
+        var data = bytes.AsSpan(dataOffset, frames * f.blockAlign);
+        if (f.tag == FormatPcm && f.bitsPerSample == 16)
+        {
+            if (BitConverter.IsLittleEndian) MemoryMarshal.Cast<byte, short>(data).CopyTo(samples);
+            else for (int i = 0; i < samples.Length; i++) samples[i] = BinaryPrimitives.ReadInt16LittleEndian(data.Slice(i * 2, 2));
+            return new AudioClip(name, samples, f.channels, f.sampleRate);
+        }
+        var block = new float[MonoBlockFrames * f.channels];
+        for (int at = 0; at < frames; at += MonoBlockFrames)
+        {
+            int count = Math.Min(MonoBlockFrames, frames - at);
+            var part = block.AsSpan(0, count * f.channels);
+            Convert(data.Slice(at * f.blockAlign, count * f.blockAlign), f, part);
+            AudioLimits.CheckSamples(path, part, f.channels, at);
+            Pcm16Samples.FromFloat(part, samples.AsSpan(at * f.channels, part.Length));
+        }
+        return new AudioClip(name, samples, f.channels, f.sampleRate);
+    }
+
+    /// <summary>
     /// Decodes straight into one channel, the mean of the file's channels as <see cref="AudioDownmix.Mean"/>
     /// gives it, a block at a time, so the file's channels are never held in memory all at once; long
     /// files in runs on several threads. The samples are checked as <see cref="AudioDecoder.Decode"/>
@@ -67,13 +95,85 @@ internal static class WavDecoder
         return new AudioClip(name, mono, 1, f.sampleRate);
     }
 
+    /// <summary>
+    /// Like <see cref="DecodePcm16(string, string, byte[])"/>, reading the samples from
+    /// <paramref name="stream"/> (positioned after <paramref name="head"/>, the file's first bytes)
+    /// straight into the clip, so the file is never held whole beside it. Null when the head does not
+    /// hold the chunks before the samples, or the file is damaged: the caller then reads it whole and
+    /// decodes it the usual way, which names the fault.
+    /// </summary>
+    public static AudioClip? DecodePcm16(string path, string name, ReadOnlySpan<byte> head, Stream stream, long length, Action<float>? progress)
+    {
+        Format f;
+        int dataOffset, frames;
+        try
+        {
+            (f, dataOffset, frames) = Layout(path, head, length);
+        }
+        catch (AudioLoadException)
+        {
+            return null;
+        }
+        if (!BitConverter.IsLittleEndian || dataOffset > head.Length) return null;
+        var samples = new short[(long)frames * f.channels];
+        long dataBytes = (long)frames * f.blockAlign;
+        long done = 0;
+        void Report() => progress?.Invoke((float)(dataOffset + done) / length);
+        if (f.tag == FormatPcm && f.bitsPerSample == 16)
+        {
+            // The file's values are the clip's: read them into its array as they stand.
+            Span<byte> target = MemoryMarshal.AsBytes(samples.AsSpan());
+            var fromHead = head[dataOffset..];
+            int first = (int)Math.Min(fromHead.Length, dataBytes);
+            fromHead[..first].CopyTo(target);
+            done = first;
+            while (done < dataBytes)
+            {
+                int n = stream.Read(target.Slice((int)done, (int)Math.Min(StreamChunkBytes, dataBytes - done)));
+                if (n == 0) return null;
+                done += n;
+                Report();
+            }
+            return new AudioClip(name, samples, f.channels, f.sampleRate);
+        }
+        var block = new byte[MonoBlockFrames * f.blockAlign];
+        var floats = new float[MonoBlockFrames * f.channels];
+        var pending = head[dataOffset..];
+        for (int at = 0; at < frames; at += MonoBlockFrames)
+        {
+            int count = Math.Min(MonoBlockFrames, frames - at);
+            var bytes = block.AsSpan(0, count * f.blockAlign);
+            int filled = Math.Min(pending.Length, bytes.Length);
+            pending[..filled].CopyTo(bytes);
+            pending = pending[filled..];
+            while (filled < bytes.Length)
+            {
+                int n = stream.Read(bytes[filled..]);
+                if (n == 0) return null;
+                filled += n;
+            }
+            var part = floats.AsSpan(0, count * f.channels);
+            Convert(bytes, f, part);
+            AudioLimits.CheckSamples(path, part, f.channels, at);
+            Pcm16Samples.FromFloat(part, samples.AsSpan(at * f.channels, part.Length));
+            done += bytes.Length;
+            if ((at / MonoBlockFrames & 63) == 0) Report();
+        }
+        return new AudioClip(name, samples, f.channels, f.sampleRate);
+    }
+
+    private const int StreamChunkBytes = 256 * 1024;
+
     /// <summary>Fewest frames a run of <see cref="DecodeMono"/> takes (about 6 s at 44.1 kHz): shorter files take one.</summary>
     private const int MinFramesPerRun = 1 << 18;
     private const int MonoBlockFrames = 4096;
 
-    /// <summary>The format and where the samples lie; throws naming what is wrong with the header.</summary>
-    private static (Format format, int dataOffset, int frames) Layout(string path, ReadOnlySpan<byte> bytes)
+    /// <summary>The format and where the samples lie; throws naming what is wrong with the header.
+    /// <paramref name="bytes"/> may be the head of a file of <paramref name="length"/> bytes (by default
+    /// they are the whole file): the chunks before the samples must then lie in it.</summary>
+    private static (Format format, int dataOffset, int frames) Layout(string path, ReadOnlySpan<byte> bytes, long length = -1)
     {
+        if (length < 0) length = bytes.Length;
         if (bytes.Length < 12) throw new AudioLoadException(path, "the WAV header is truncated");
         Format? format = null;
         int dataOffset = -1;
@@ -85,11 +185,12 @@ internal static class WavDecoder
             ReadOnlySpan<byte> id = bytes.Slice(offset, 4);
             uint size = BinaryPrimitives.ReadUInt32LittleEndian(bytes.Slice(offset + 4, 4));
             int body = offset + 8;
-            long available = bytes.Length - body;
+            long available = length - body;
             if (id.SequenceEqual("fmt "u8))
             {
                 if (size < 16) throw new AudioLoadException(path, $"the fmt chunk is too short ({size} bytes, at least 16 needed)");
                 if (size > available) throw new AudioLoadException(path, $"the fmt chunk is truncated (expected {size} bytes, found {available})");
+                if (size > bytes.Length - body) throw new AudioLoadException(path, "the fmt chunk lies beyond the part of the file read first");
                 format = ReadFormat(path, bytes.Slice(body, (int)size));
             }
             else if (id.SequenceEqual("data"u8))

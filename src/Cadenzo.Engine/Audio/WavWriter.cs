@@ -26,8 +26,7 @@ public static class WavWriter
     public static void Write(Stream stream, AudioClip clip, WavSampleFormat format = WavSampleFormat.Pcm16)
     {
         int bytesPerSample = format == WavSampleFormat.Pcm16 ? 2 : 4;
-        ReadOnlySpan<float> samples = clip.Data;
-        long dataLength = (long)samples.Length * bytesPerSample;
+        long dataLength = (long)clip.SampleCount * bytesPerSample;
         if (dataLength + 36 > uint.MaxValue) throw new ArgumentException("the clip is too long for a WAV file (over 4 GB of samples)", nameof(clip));
 
         Span<byte> header = stackalloc byte[HeaderBytes];
@@ -47,30 +46,31 @@ public static class WavWriter
         stream.Write(header);
 
         var block = new byte[16384];
-        int perBlock = block.Length / bytesPerSample;
-        for (int start = 0; start < samples.Length; start += perBlock)
+        int framesPerBlock = Math.Max(1, block.Length / bytesPerSample / clip.channels);
+        var part = new float[framesPerBlock * clip.channels];
+        ReadOnlySpan<short> pcm16 = clip.Pcm16;
+        for (long frame = 0; frame < clip.samples; frame += framesPerBlock)
         {
-            int n = Math.Min(perBlock, samples.Length - start);
-            var part = samples.Slice(start, n);
-            if (format == WavSampleFormat.Pcm16)
+            int n;
+            if (clip.isPcm16 && format == WavSampleFormat.Pcm16)
             {
-                for (int i = 0; i < n; i++)
-                {
-                    BinaryPrimitives.WriteInt16LittleEndian(block.AsSpan(i * 2), ToPcm16(part[i]));
-                }
+                // 16-bit samples go out as they stand.
+                n = (int)Math.Min(framesPerBlock, clip.samples - frame) * clip.channels;
+                var values = pcm16.Slice((int)(frame * clip.channels), n);
+                for (int i = 0; i < n; i++) BinaryPrimitives.WriteInt16LittleEndian(block.AsSpan(i * 2), values[i]);
             }
             else
             {
-                for (int i = 0; i < n; i++) BinaryPrimitives.WriteSingleLittleEndian(block.AsSpan(i * 4), part[i]);
+                n = clip.ReadFrames(frame, part) * clip.channels;
+                if (format == WavSampleFormat.Pcm16)
+                    for (int i = 0; i < n; i++) BinaryPrimitives.WriteInt16LittleEndian(block.AsSpan(i * 2), ToPcm16(part[i]));
+                else
+                    for (int i = 0; i < n; i++) BinaryPrimitives.WriteSingleLittleEndian(block.AsSpan(i * 4), part[i]);
             }
             stream.Write(block, 0, n * bytesPerSample);
         }
     }
 
     // The same scale the decoder divides by, so 16-bit values survive a round trip exactly.
-    private static short ToPcm16(float sample)
-    {
-        float scaled = MathF.Round(sample * 32768f);
-        return (short)Math.Clamp(float.IsNaN(scaled) ? 0f : scaled, -32768f, 32767f);
-    }
+    private static short ToPcm16(float sample) => Pcm16Samples.ToPcm16(sample);
 }

@@ -121,9 +121,12 @@ public sealed class DemoSong
         if (File.Exists(path))
             Log.Warning($"The cached audio of \"{name}\" at {path} is damaged ({problem}); rendering it again.");
 
+        // Kept as 16-bit samples, the very values the cache file holds, so a rendered song plays
+        // exactly like the cached one.
         var samples = RenderAudio();
-        WavWriter.QuantizePcm16(samples);
-        var clip = new AudioClip(name, samples, channels, sampleRate);
+        var values = new short[samples.Length];
+        Pcm16Samples.FromFloat(samples, values);
+        var clip = new AudioClip(name, values, channels, sampleRate);
         Save(path, clip);
         return clip;
     }
@@ -140,7 +143,7 @@ public sealed class DemoSong
             if (!info.Exists) { problem = "missing"; return false; }
             long expectedBytes = WavWriter.HeaderBytes + (long)frameCount * channels * 2;
             if (info.Length != expectedBytes) { problem = $"{info.Length} bytes instead of {expectedBytes}"; return false; }
-            var decoded = AudioDecoder.Load(path);
+            var decoded = AudioDecoder.LoadSong(path);
             if (decoded.channels != channels || decoded.frequency != sampleRate || decoded.samples != frameCount)
             {
                 problem = $"not a 16-bit {channels}-channel {sampleRate} Hz WAV of {frameCount} frames";

@@ -50,18 +50,30 @@ public class AudioAnalysis
         var detection = new OnsetDetection(clip, BlockSize);
         onsetDetection = detection;
 
-        ReadOnlySpan<float> samples = clip.Data;
+        // A 16-bit clip is read a block at a time into float, so no float copy of the song is made.
+        ReadOnlySpan<float> samples = clip.isPcm16 ? default : clip.Data;
         int channels = clip.channels;
         int blocks = clip.samples / BlockSize;
         // One block buffer serves every block: the detector reads it during AddFlux and keeps nothing of it.
         var block = new float[BlockSize];
+        var read = clip.isPcm16 ? new float[BlockSize * channels] : null;
         for (int b = 0; b < blocks; b++)
         {
-            AudioDownmix.Mean(samples.Slice(b * BlockSize * channels, BlockSize * channels), channels, block);
+            AudioDownmix.Mean(BlockOf(samples, read, b), channels, block);
             detection.AddFlux(block, true);
             Progress?.Invoke(b + 1, blocks);
         }
         detection.FindOnsets(sensitivity, ThresholdTimeSpan);
+    }
+
+    /// <summary>Block <paramref name="b"/>'s interleaved samples: a slice of a float clip's samples, or
+    /// (given <paramref name="read"/>) a 16-bit clip's converted into it.</summary>
+    private ReadOnlySpan<float> BlockOf(ReadOnlySpan<float> samples, float[]? read, int b)
+    {
+        int length = BlockSize * clip.channels;
+        if (read == null) return samples.Slice(b * length, length);
+        clip.ReadFrames((long)b * BlockSize, read);
+        return read;
     }
 
     /// <summary>Fewest blocks a parallel run takes (about 6 s at 44.1 kHz), so each run's own first block stays a small share.</summary>
@@ -93,13 +105,14 @@ public class AudioAnalysis
         {
             int first = r * perRun, last = Math.Min(blocks, first + perRun);
             if (first >= last) return;
-            ReadOnlySpan<float> samples = clip.Memory.Span;
+            ReadOnlySpan<float> samples = clip.isPcm16 ? default : clip.Memory.Span;
+            var read = clip.isPcm16 ? new float[BlockSize * channels] : null;
             var own = new OnsetDetection(clip, BlockSize);
             var block = new float[BlockSize];
             int lead = first > 0 ? 1 : 0;
             for (int b = first - lead; b < last; b++)
             {
-                AudioDownmix.Mean(samples.Slice(b * BlockSize * channels, BlockSize * channels), channels, block);
+                AudioDownmix.Mean(BlockOf(samples, read, b), channels, block);
                 own.AddFlux(block, true);
             }
             own.fluxes.CopyTo(lead, fluxes, first, last - first);

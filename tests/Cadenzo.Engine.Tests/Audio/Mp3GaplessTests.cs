@@ -41,6 +41,23 @@ public class Mp3GaplessTests : EngineTest
         Assert.InRange(clip.samples, SourceFrames + leastExtra - Tolerance, SourceFrames + mostExtra + Tolerance);
     }
 
+    [Theory]
+    [InlineData("lame")]
+    [InlineData("sox")]
+    [InlineData("lame-counts-zeroed")]
+    public void A_song_kept_as_16_bit_samples_is_trimmed_the_same(string kind)
+    {
+        string path = Path.Combine(DataDir, kind + ".mp3");
+        File.WriteAllBytes(path, Variant(kind));
+
+        var floats = AudioDecoder.Load(path);
+        var song = AudioDecoder.LoadSong(path);
+
+        Assert.True(song.isPcm16);
+        Assert.Equal(floats.samples, song.samples);
+        Assert.Equal(FirstLoudFrame(floats), FirstLoudFrame(song));
+    }
+
     [Fact]
     public void A_header_claiming_more_than_the_stream_holds_is_ignored()
     {

@@ -111,6 +111,24 @@ public class OwnSongAudioTests : OwnSongTest
     }
 
     [Fact]
+    public void The_games_own_loader_keeps_a_song_as_16_bit_samples_of_the_files_values()
+    {
+        WriteSong("Plain");
+        var audio = Path.Combine(SongLibrary.FolderPath, "Plain.wav");
+        var values = Enumerable.Range(0, 8000).Select(i => (float)Math.Sin(i * 0.05) * 0.7f).ToArray();
+        WavWriter.Write(audio, new AudioClip("Plain", values, 1, 8000));
+        SongAssetFile.AudioLoader = AudioDecoder.LoadSong;
+        GameBuild.Register();
+
+        var own = GameBuild.OwnSongAt(EntryOf("Plain"))!;
+        var clip = own.PrepareAudio().Wait()!;
+
+        Assert.True(clip.isPcm16);
+        Assert.Equal((8000, 1, 8000), (clip.samples, clip.channels, clip.frequency));
+        Assert.Equal(AudioDecoder.Load(audio).Data.ToArray(), clip.Data.ToArray());
+    }
+
+    [Fact]
     public void A_generated_chart_without_notes_is_logged_and_its_entry_says_so()
     {
         WriteSong("Hush", notes: 0, generated: true);

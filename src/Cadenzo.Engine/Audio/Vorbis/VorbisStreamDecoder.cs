@@ -80,6 +80,65 @@ internal sealed class VorbisStreamDecoder
         }
     }
 
+    /// <summary>
+    /// Decodes the first <paramref name="frames"/> frames into <paramref name="target"/> as 16-bit
+    /// samples, interleaved, each packet's floats rounded as they are decoded (the float copy of the
+    /// stream never exists). A sample that is not finite or lies beyond
+    /// <see cref="AudioLimits.MaxSampleMagnitude"/> is written as silence and reported.
+    /// </summary>
+    /// <returns>The interleaved index and value of the first such sample, or index -1 when there is none.</returns>
+    public (long index, float value) DecodeInto(short[] target, long frames, int runs)
+    {
+        int count = audioPackets.Length;
+        runs = Math.Clamp(runs, 1, Math.Max(1, count));
+        var bad = new (long index, float value)[runs];
+        if (runs == 1) bad[0] = DecodeRun(0, count, target, frames);
+        else
+            Parallel.For(0, runs, run =>
+            {
+                int first = (int)((long)count * run / runs), end = (int)((long)count * (run + 1) / runs);
+                bad[run] = DecodeRun(first, end, target, frames);
+            });
+        foreach (var problem in bad)
+            if (problem.index >= 0) return problem; // the earliest run's: the first bad sample of the stream
+        return (-1, 0f);
+    }
+
+    private (long index, float value) DecodeRun(int first, int end, short[] target, long frames)
+    {
+        (long index, float value) bad = (-1, 0f);
+        if (first >= end || firstFrames[first] >= frames) return bad;
+        var decoder = new VorbisPacketDecoder(Setup, packets);
+        if (first > 0) decoder.Decode(audioPackets[first - 1]);
+        int channels = Setup.channels;
+        for (int k = first; k < end; k++)
+        {
+            long start = firstFrames[k];
+            if (start >= frames) break;
+            int got = decoder.Decode(audioPackets[k]);
+            int take = (int)Math.Min(got, frames - start);
+            if (take <= 0) continue;
+            var output = decoder.Output;
+            for (int c = 0; c < channels; c++)
+            {
+                var source = output[c];
+                long at = start * channels + c;
+                for (int i = 0; i < take; i++, at += channels)
+                {
+                    float v = source[i];
+                    if (!float.IsFinite(v) || MathF.Abs(v) > AudioLimits.MaxSampleMagnitude)
+                    {
+                        if (bad.index < 0 || at < bad.index) bad = (at, v);
+                        target[at] = 0;
+                        continue;
+                    }
+                    target[at] = Pcm16Samples.ToPcm16(v);
+                }
+            }
+        }
+        return bad;
+    }
+
     private static void Interleave(float[][] output, int channels, int frames, float[] target, long offset)
     {
         if (channels == 1)

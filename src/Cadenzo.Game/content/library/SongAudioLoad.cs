@@ -4,7 +4,8 @@ namespace Cadenzo.Content;
 
 /// <summary>
 /// One song's audio being decoded on a worker thread, so the loading scene keeps drawing while it
-/// waits. The file is read in chunks (that part reports its progress), then decoded in one piece.
+/// waits. The file is read in chunks (that part reports its progress), then decoded in one piece
+/// (a WAV file's samples are read straight into the clip).
 /// The main thread polls <see cref="isDone"/>; the clip is null when the audio could not be loaded
 /// (the reason is in the log, and in <see cref="error"/>).
 /// </summary>
@@ -12,7 +13,6 @@ public sealed class SongAudioLoad
 {
     /// <summary>Share of the bar that reading the file takes; decoding fills the rest at once.</summary>
     private const float ReadShare = 0.5f;
-    private const int ChunkBytes = 256 * 1024;
 
     private Task<AudioClip?> task = Task.FromResult<AudioClip?>(null);
     private volatile float readFraction;
@@ -57,10 +57,10 @@ public sealed class SongAudioLoad
         {
             try
             {
-                // The engine's own decoder is fed the bytes read here, so the bar moves while the
-                // file is read; any other loader (a test's, a tool's) gets the path.
-                clip = loader == (Func<string, AudioClip?>)AudioDecoder.Load
-                    ? AudioDecoder.Decode(audioPath, ReadInChunks(audioPath, load))
+                // The engine's own decoder reports how much of the file it has read, so the bar moves,
+                // and keeps the song as 16-bit samples; any other loader (a test's, a tool's) gets the path.
+                clip = loader == (Func<string, AudioClip?>)AudioDecoder.LoadSong || loader == (Func<string, AudioClip?>)AudioDecoder.Load
+                    ? AudioDecoder.LoadSong(audioPath, f => load.readFraction = f)
                     : loader(audioPath);
                 if (clip == null) load.error = $"{where}: the audio file \"{song.audioFile}\" could not be decoded.";
             }
@@ -72,23 +72,5 @@ public sealed class SongAudioLoad
         if (load.error != null) Log.Error(load.error + " The song cannot be played.");
         load.readFraction = 1f;
         return clip;
-    }
-
-    private static byte[] ReadInChunks(string path, SongAudioLoad load)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-        long length = stream.Length;
-        if (length > int.MaxValue) throw new AudioLoadException(path, "the file is larger than 2 GB");
-        var bytes = new byte[length];
-        int read = 0;
-        while (read < bytes.Length)
-        {
-            int n = stream.Read(bytes, read, Math.Min(ChunkBytes, bytes.Length - read));
-            if (n == 0) throw new AudioLoadException(path, "the file ended early while it was read");
-            read += n;
-            load.readFraction = (float)read / bytes.Length;
-        }
-        load.readFraction = 1f;
-        return bytes;
     }
 }

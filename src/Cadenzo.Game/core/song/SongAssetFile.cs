@@ -30,10 +30,10 @@ public static class SongAssetFile
 
     /// <summary>
     /// Decodes an audio file (full path) into a clip; throws or returns null when it cannot.
-    /// The engine's decoder (WAV, Ogg Vorbis, MP3) unless replaced; while it is null, assets load
+    /// The engine's decoder (WAV, Ogg Vorbis, MP3, into 16-bit samples) unless replaced; while it is null, assets load
     /// without their clip.
     /// </summary>
-    public static Func<string, AudioClip?>? AudioLoader { get; set; } = AudioDecoder.Load;
+    public static Func<string, AudioClip?>? AudioLoader { get; set; } = AudioDecoder.LoadSong;
 
     /// <summary>
     /// Lets assets hold generators of type <typeparamref name="T"/>, stored under the type's name with

@@ -186,6 +186,6 @@ public sealed class SpectralFeatures
     public static float[] MonoOf(AudioClip clip)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        return AudioDownmix.ToMono(clip.Data, clip.channels);
+        return AudioDownmix.ToMono(clip);
     }
 }
