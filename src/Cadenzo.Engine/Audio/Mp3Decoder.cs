@@ -60,6 +60,9 @@ internal static class Mp3Decoder
                 }
                 int read = file.ReadSamples(decoded, 0, chunk);
                 if (read <= 0) break;
+                // Every decoded sample is checked, also those the gapless trim drops, so a float and a
+                // 16-bit decode (which checks as it rounds) take and refuse the same files.
+                if (samples.Format == ClipSampleFormat.Float) AudioLimits.CheckSamples(path, decoded.AsSpan(0, read), channels, count / channels);
                 samples.Append(decoded.AsSpan(0, read));
                 count += read;
                 if (count > maxSamples) throw new AudioLoadException(path, "the MPEG decoder produced far more audio than the file can hold; the stream is damaged");
