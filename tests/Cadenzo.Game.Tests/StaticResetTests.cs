@@ -31,6 +31,7 @@ public class StaticResetTests : EngineTest
         ["RunSeed.clockSeeds"] = "read only under a fixed seed, and fixing a seed sets it",
         ["PhysicsWorld.nextId"] = "volume ids keep counting up, so an old volume's id never matches a new contact",
         ["SceneManager.sceneLoaded"] = "each subscriber removes its own handler when its lifetime ends (the desktop session; the build list subscribes at most once)",
+        ["StaticReset.registrantsInitialized"] = "the registry's own one-time start: the registrations it made stay",
         ["Hierarchy.Version"] = "a change counter: it only grows, so caches keyed by it never see an old number again",
         ["SharedRandom.x"] = "seeded by GameHost.Reset after the registered resets",
         ["SharedRandom.y"] = "seeded by GameHost.Reset after the registered resets",

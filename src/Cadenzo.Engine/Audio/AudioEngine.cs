@@ -66,7 +66,7 @@ public static class AudioEngine
     }
 
     /// <summary>Stops the output and forgets every voice; the DSP clock restarts at 0 at the default rate.</summary>
-    private static readonly bool resetRegistered = StaticReset.Register(Reset);
+    private static readonly ResetRegistration resetRegistered = StaticReset.Register(Reset);
 
     internal static void Reset()
     {

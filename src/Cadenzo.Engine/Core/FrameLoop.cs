@@ -31,7 +31,7 @@ public static class FrameLoop
     private static readonly FrameStage afterLateUpdateStage = new("after-late-update");
     private static readonly FrameStage endOfFrameStage = new("end-of-frame");
 
-    private static readonly bool resetRegistered = StaticReset.Register(Reset);
+    private static readonly ResetRegistration resetRegistered = StaticReset.Register(Reset);
 
     internal static void Reset()
     {

@@ -11,7 +11,7 @@ internal static class Lifecycle
     private static readonly List<GameObject> pendingObjects = new();
     private static readonly List<Component> pendingComponents = new();
 
-    private static readonly bool resetRegistered = StaticReset.Register(Reset);
+    private static readonly ResetRegistration resetRegistered = StaticReset.Register(Reset);
 
     internal static void Reset()
     {

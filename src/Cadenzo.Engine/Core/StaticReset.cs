@@ -7,7 +7,7 @@ namespace Cadenzo.Engine;
 /// The resets of every class-level value, each registered where its value is declared, so adding a
 /// static and its reset is one edit in one place. A type registers from a static field initializer
 /// right beside the statics it resets:
-/// <code>private static readonly bool resetRegistered = StaticReset.Register(Reset);</code>
+/// <code>private static readonly ResetRegistration resetRegistered = StaticReset.Register(Reset);</code>
 /// A type's initializers run only when the type is first touched; that suffices, since a type never
 /// touched holds only its initial values and has nothing to reset.
 /// <para>Order: <see cref="RunAll"/> runs the engine's resets first, then those of every other
@@ -25,20 +25,27 @@ public static class StaticReset
     private static readonly List<Entry> entries = new();
     private static readonly Assembly engineAssembly = typeof(StaticReset).Assembly;
 
-    /// <summary>Registers <paramref name="reset"/> to run at every <see cref="RunAll"/>. Returns true,
-    /// so it can initialize a static field beside the values it resets.</summary>
-    public static bool Register(Action reset, ResetStage stage = ResetStage.Values)
+    private static bool registrantsInitialized;
+
+    /// <summary>Registers <paramref name="reset"/> to run at every <see cref="RunAll"/>. The returned
+    /// token goes into a static field beside the values it resets, which marks the type as one that registers.</summary>
+    public static ResetRegistration Register(Action reset, ResetStage stage = ResetStage.Values)
     {
         ArgumentNullException.ThrowIfNull(reset);
         var owner = OwnerOf(reset.Method);
         lock (gate) entries.Add(new Entry(reset, stage, owner.Assembly == engineAssembly, owner));
-        return true;
+        return default;
     }
 
     /// <summary>Runs every registered reset: the engine's values, the engine's wiring, then the other
     /// assemblies' values and wiring.</summary>
     public static void RunAll()
     {
+        if (!registrantsInitialized)
+        {
+            registrantsInitialized = true;
+            InitializeRegistrants();
+        }
         Entry[] snapshot;
         lock (gate) snapshot = entries.ToArray();
         foreach (bool engine in new[] { true, false })
@@ -53,6 +60,27 @@ public static class StaticReset
         get { lock (gate) return entries.Select(e => e.owner).ToHashSet(); }
     }
 
+    // Runs the static initializers of every type with a registration field in the engine and the
+    // loaded assemblies built on it, so their registrations are in before the first frame.
+    private static void InitializeRegistrants()
+    {
+        string? engineName = engineAssembly.GetName().Name;
+        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            if (assembly != engineAssembly && !assembly.GetReferencedAssemblies().Any(r => r.Name == engineName)) continue;
+            Type[] types;
+            try { types = assembly.GetTypes(); }
+            catch (ReflectionTypeLoadException e) { types = e.Types.OfType<Type>().ToArray(); }
+            foreach (var type in types)
+            {
+                if (type.ContainsGenericParameters) continue;
+                var fields = type.GetFields(BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public | BindingFlags.DeclaredOnly);
+                if (fields.Any(f => f.FieldType == typeof(ResetRegistration)))
+                    RuntimeHelpers.RunClassConstructor(type.TypeHandle);
+            }
+        }
+    }
+
     // A lambda's method lives on a compiler-made nested class; its owner is the type that wrote it.
     private static Type OwnerOf(MethodInfo method)
     {
@@ -62,6 +90,10 @@ public static class StaticReset
         return type;
     }
 }
+
+/// <summary>The value of the static field a type keeps its registration in; it holds nothing, the
+/// field marks the type as one that registers.</summary>
+public readonly struct ResetRegistration;
 
 /// <summary>When a registered reset runs within its assembly's resets.</summary>
 public enum ResetStage

@@ -25,7 +25,7 @@ public static partial class InputRig
     private static Touch[] currentTouches = new Touch[16];
     private static int currentTouchCount;
 
-    private static readonly bool resetRegistered = StaticReset.Register(Reset);
+    private static readonly ResetRegistration resetRegistered = StaticReset.Register(Reset);
 
     internal static void Reset()
     {

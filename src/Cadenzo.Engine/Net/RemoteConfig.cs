@@ -115,7 +115,7 @@ public static class RemoteConfig
 
     /// <summary>Forgets listeners, pending fetches, values and defaults (engine reset). The address
     /// override stays.</summary>
-    private static readonly bool resetRegistered = StaticReset.Register(Reset);
+    private static readonly ResetRegistration resetRegistered = StaticReset.Register(Reset);
 
     internal static void Reset()
     {

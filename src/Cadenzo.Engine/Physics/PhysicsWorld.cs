@@ -85,7 +85,7 @@ internal static class PhysicsWorld
     internal static int ContactCount => contacts.Count;
     internal static IReadOnlyList<Collider2D> Colliders2D => colliders2D;
 
-    private static readonly bool resetRegistered = StaticReset.Register(Reset);
+    private static readonly ResetRegistration resetRegistered = StaticReset.Register(Reset);
 
     internal static void Reset()
     {

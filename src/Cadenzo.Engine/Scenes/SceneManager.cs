@@ -13,7 +13,7 @@ public static class SceneManager
     private static Scene persistentScene = new(-1, "DontDestroyOnLoad", "");
     private static int? pendingLoad;
 
-    private static readonly bool resetRegistered = StaticReset.Register(Reset);
+    private static readonly ResetRegistration resetRegistered = StaticReset.Register(Reset);
 
     internal static void Reset()
     {

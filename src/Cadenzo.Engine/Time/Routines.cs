@@ -51,7 +51,7 @@ internal static class Routines
     private static readonly List<Coroutine> running = new();
     private static readonly List<Coroutine> snapshot = new();
 
-    private static readonly bool resetRegistered = StaticReset.Register(Reset);
+    private static readonly ResetRegistration resetRegistered = StaticReset.Register(Reset);
 
     internal static void Reset() => running.Clear();
 

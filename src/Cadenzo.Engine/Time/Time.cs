@@ -22,7 +22,7 @@ public static class Time
     private static double realTime;
     private static double scaledTime;
 
-    private static readonly bool resetRegistered = StaticReset.Register(Reset);
+    private static readonly ResetRegistration resetRegistered = StaticReset.Register(Reset);
 
     internal static void Reset()
     {

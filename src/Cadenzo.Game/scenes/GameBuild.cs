@@ -30,7 +30,7 @@ public static partial class GameBuild
     private static List<LevelSource> levels = new();
     private static readonly HashSet<string> takenNames = new(StringComparer.OrdinalIgnoreCase);
     private static bool autoplayLevels;
-    private static readonly bool resetRegistered = StaticReset.Register(Reset);
+    private static readonly ResetRegistration resetRegistered = StaticReset.Register(Reset);
 
     public static string LevelPath(string songName) => "Scenes/Levels/" + songName + ".scene";
 

@@ -34,7 +34,7 @@ public static class SongAssetFile
     /// without their clip.
     /// </summary>
     public static Func<string, AudioClip?>? AudioLoader { get; set; } = AudioDecoder.Load;
-    private static readonly bool resetRegistered = StaticReset.Register(() => AudioLoader = AudioDecoder.Load);
+    private static readonly ResetRegistration resetRegistered = StaticReset.Register(() => AudioLoader = AudioDecoder.Load);
 
     /// <summary>
     /// Lets assets hold generators of type <typeparamref name="T"/>, stored under the type's name with
