@@ -8,12 +8,13 @@ namespace Cadenzo.Engine;
 /// static and its reset is one edit in one place. A type registers from a static field initializer
 /// right beside the statics it resets:
 /// <code>private static readonly ResetRegistration resetRegistered = StaticReset.Register(Reset);</code>
-/// A type's initializers run only when the type is first touched; that suffices, since a type never
-/// touched holds only its initial values and has nothing to reset.
+/// A type's initializers run only when the type is first touched. So that this never happens inside
+/// a frame (a registration allocates), the first <see cref="RunAll"/> (at program start) runs the
+/// initializers of every type in the loaded assemblies that has such a field; a type of an assembly
+/// loaded later registers when first touched, which suffices, as an untouched type has nothing to reset.
 /// <para>Order: <see cref="RunAll"/> runs the engine's resets first, then those of every other
 /// assembly (the game, the desktop program); within one assembly in the order the types registered,
-/// which follows first use and so is not fixed. A reset must therefore put back only its own type's
-/// values. A reset that hooks into another type's statics (installs a default into it, subscribes to
+/// which is no contract. A reset must therefore put back only its own type's values. A reset that hooks into another type's statics (installs a default into it, subscribes to
 /// it) registers with <see cref="ResetStage.Wiring"/>, which runs after every plain reset of its
 /// assembly.</para>
 /// </summary>
