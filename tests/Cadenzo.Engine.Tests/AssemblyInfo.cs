@@ -1,1 +1,3 @@
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Tests on the engine's class-level state run one at a time in one collection; classes that touch
+// none of it run beside them (see EngineStateCollections).
+[assembly: CollectionBehavior(Cadenzo.Testing.EngineStateCollections.TypeName, Cadenzo.Testing.EngineStateCollections.AssemblyName)]

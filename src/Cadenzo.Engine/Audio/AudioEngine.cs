@@ -66,6 +66,8 @@ public static class AudioEngine
     }
 
     /// <summary>Stops the output and forgets every voice; the DSP clock restarts at 0 at the default rate.</summary>
+    private static readonly ResetRegistration resetRegistered = StaticReset.Register(Reset);
+
     internal static void Reset()
     {
         Stop();

@@ -5,30 +5,14 @@ public static class EngineHost
 {
     /// <summary>Drops every scene, object, routine, input and physics state and restarts the clock.
     /// Objects still alive are destroyed with their destruction hooks first, as a scene unload
-    /// would, so components that registered themselves somewhere class-level unregister.
+    /// would, so components that registered themselves somewhere class-level unregister. Then every
+    /// reset registered with <see cref="StaticReset"/> runs (the engine's, then the game's); last the
+    /// hierarchy counts as changed, so cached scene orders are rebuilt.
     /// Stored settings are forgotten in memory and reread from the (possibly moved) data folder.</summary>
     public static void Reset()
     {
         SceneManager.DestroyAllObjects();
-        AudioEngine.Reset();
-        Lifecycle.Reset();
-        Routines.Reset();
-        SceneManager.Reset();
-        FrameLoop.Reset();
-        Time.Reset();
-        EngineClock.Reset();
-        InputRig.Reset();
-        PhysicsWorld.Reset();
-        StoredSettings.Reset();
-        Screen.Reset();
-        Application.Reset();
-        EventSystem.Reset();
-        KeyboardNavigator.keyboardActive = false;
-        ModalInput.Reset();
-        RemoteConfig.Reset();
-        ParticleRandom.ResetAutoSeeds();
-        RunSeed.Reset();
-        Dsp.FftVectors.allowed = true;
+        StaticReset.RunAll();
         Hierarchy.Changed();
     }
 

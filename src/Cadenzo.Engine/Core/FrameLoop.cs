@@ -44,6 +44,8 @@ public static class FrameLoop
     private static readonly FrameStage afterLateUpdateStage = new("after-late-update");
     private static readonly FrameStage endOfFrameStage = new("end-of-frame");
 
+    private static readonly ResetRegistration resetRegistered = StaticReset.Register(Reset);
+
     internal static void Reset()
     {
         order.Clear();

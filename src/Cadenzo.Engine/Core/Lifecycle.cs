@@ -11,6 +11,8 @@ internal static class Lifecycle
     private static readonly List<GameObject> pendingObjects = new();
     private static readonly List<Component> pendingComponents = new();
 
+    private static readonly ResetRegistration resetRegistered = StaticReset.Register(Reset);
+
     internal static void Reset()
     {
         batchDepth = 0;

@@ -14,6 +14,8 @@ public static class Log
 {
     private static readonly object gate = new();
     private static readonly List<List<LogEntry>> captures = new();
+    // The captures open in this flow of control (a thread and the threads, tasks and timers it starts).
+    private static readonly AsyncLocal<List<LogEntry>[]?> flowCaptures = new();
     private static StreamWriter? file;
     private static bool fileFailed;
 
@@ -37,7 +39,9 @@ public static class Log
     {
         lock (gate)
         {
-            foreach (var c in captures) c.Add(new LogEntry(level, message));
+            if (flowCaptures.Value is { } open)
+                foreach (var c in open)
+                    if (captures.Contains(c)) c.Add(new LogEntry(level, message));
             string line = $"{DateTime.Now:HH:mm:ss.fff} [{Label(level)}] {message}";
             if (ToConsole && toConsole) Console.Error.WriteLine(line);
             if (ToFile) WriteFile(line);
@@ -83,11 +87,14 @@ public static class Log
         }
     }
 
-    /// <summary>Collects every line written until the returned capture is disposed.</summary>
+    /// <summary>Collects every line written from the calling flow of control (this thread and the
+    /// threads, tasks and timers it starts) until the returned capture is disposed; lines of code
+    /// running beside it elsewhere (another test at the same time) stay out.</summary>
     public static LogCapture Capture()
     {
         var list = new List<LogEntry>();
         lock (gate) captures.Add(list);
+        flowCaptures.Value = flowCaptures.Value is { } outer ? [.. outer, list] : [list];
         return new LogCapture(list, () => { lock (gate) captures.Remove(list); });
     }
 }

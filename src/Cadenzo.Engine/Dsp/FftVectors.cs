@@ -5,4 +5,5 @@ public static class FftVectors
 {
     /// <summary>Whether the vector paths may run; tests turn this off to check the scalar paths against them.</summary>
     public static bool allowed = true;
+    private static readonly ResetRegistration resetRegistered = StaticReset.Register(() => allowed = true);
 }

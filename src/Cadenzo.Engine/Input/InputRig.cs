@@ -25,6 +25,8 @@ public static partial class InputRig
     private static Touch[] currentTouches = new Touch[16];
     private static int currentTouchCount;
 
+    private static readonly ResetRegistration resetRegistered = StaticReset.Register(Reset);
+
     internal static void Reset()
     {
         Array.Clear(pendingTouches);

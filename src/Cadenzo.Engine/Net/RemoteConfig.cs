@@ -115,6 +115,8 @@ public static class RemoteConfig
 
     /// <summary>Forgets listeners, pending fetches, values and defaults (engine reset). The address
     /// override stays.</summary>
+    private static readonly ResetRegistration resetRegistered = StaticReset.Register(Reset);
+
     internal static void Reset()
     {
         foreach (var f in pending) f.request?.Abort();

@@ -85,6 +85,8 @@ internal static class PhysicsWorld
     internal static int ContactCount => contacts.Count;
     internal static IReadOnlyList<Collider2D> Colliders2D => colliders2D;
 
+    private static readonly ResetRegistration resetRegistered = StaticReset.Register(Reset);
+
     internal static void Reset()
     {
         // Volumes that outlive a reset must be able to join again; ids keep counting up so an old
@@ -107,6 +109,7 @@ internal static class PhysicsWorld
         sweepAxis = 0;
         stamp = 0;
         stepping = false;
+        firstEnter = 0;
     }
 
     internal static void Register(Collider c)

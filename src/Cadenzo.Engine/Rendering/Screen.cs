@@ -14,6 +14,7 @@ public static class Screen
     /// <summary>The orientation the game asks for; the desktop program shapes its window after it.</summary>
     public static ScreenOrientation orientation { get; set; } = ScreenOrientation.Portrait;
     public static float dpi { get; set; } = 96f;
+    private static readonly ResetRegistration resetRegistered = StaticReset.Register(Reset);
 
     /// <summary>Sets the screen size; the safe area becomes the whole screen unless given.</summary>
     public static void SetSize(int newWidth, int newHeight, Rect? newSafeArea = null)
@@ -51,6 +52,7 @@ public static class Application
 
     /// <summary>Opens a web address in the platform's browser; installed by the desktop program.</summary>
     public static Action<string>? urlOpener { get; set; }
+    private static readonly ResetRegistration resetRegistered = StaticReset.Register(Reset);
 
     public static void Quit() => quitRequested = true;
 

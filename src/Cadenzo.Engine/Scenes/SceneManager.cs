@@ -13,6 +13,8 @@ public static class SceneManager
     private static Scene persistentScene = new(-1, "DontDestroyOnLoad", "");
     private static int? pendingLoad;
 
+    private static readonly ResetRegistration resetRegistered = StaticReset.Register(Reset);
+
     internal static void Reset()
     {
         buildList.Clear();

@@ -23,11 +23,14 @@ internal sealed class SettingsWriter
         public string folder = "";
         public string path = "";
         public readonly Dictionary<string, StoredValue> values = new(StringComparer.Ordinal);
+        // The caller's flow, so what the background write logs is told as the caller's.
+        public ExecutionContext? context;
 
         public void Fill(string folder, string path, Dictionary<string, StoredValue> source)
         {
             this.folder = folder;
             this.path = path;
+            context = ExecutionContext.Capture();
             values.Clear();
             foreach (var (key, value) in source) values[key] = value;
         }
@@ -110,11 +113,19 @@ internal sealed class SettingsWriter
                     request = pending;
                     pending = null;
                 }
-                if (request == null || Attempt(request)) continue;
+                if (request == null || AttemptInCallersFlow(request)) continue;
                 lock (gate) pause = retryDelay;
             }
             Thread.Sleep(pause);
         }
+    }
+
+    private bool AttemptInCallersFlow(Request request)
+    {
+        if (request.context == null) return Attempt(request);
+        bool written = false;
+        ExecutionContext.Run(request.context, _ => written = Attempt(request), null);
+        return written;
     }
 
     /// <summary>One write; on failure the request goes back unless a newer one is waiting.</summary>

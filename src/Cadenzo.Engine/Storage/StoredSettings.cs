@@ -45,6 +45,8 @@ public static class StoredSettings
     public static bool sharesDataFolder { get; private set; }
 
     /// <summary>Writes what is waiting, then forgets everything in memory (the next read loads the file again).</summary>
+    private static readonly ResetRegistration resetRegistered = StaticReset.Register(Reset);
+
     internal static void Reset()
     {
         Flush();

@@ -23,5 +23,7 @@ public static class EngineClock
 
     public static long FromSeconds(double seconds) => (long)Math.Round(seconds * Stopwatch.Frequency);
 
+    private static readonly ResetRegistration resetRegistered = StaticReset.Register(Reset);
+
     internal static void Reset() => source = null;
 }

@@ -51,6 +51,8 @@ internal static class Routines
     private static readonly List<Coroutine> running = new();
     private static readonly List<Coroutine> snapshot = new();
 
+    private static readonly ResetRegistration resetRegistered = StaticReset.Register(Reset);
+
     internal static void Reset() => running.Clear();
 
     public static Coroutine Start(Component owner, IEnumerator routine)

@@ -22,6 +22,8 @@ public static class Time
     private static double realTime;
     private static double scaledTime;
 
+    private static readonly ResetRegistration resetRegistered = StaticReset.Register(Reset);
+
     internal static void Reset()
     {
         timeScale = 1f;

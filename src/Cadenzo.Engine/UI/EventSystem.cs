@@ -116,6 +116,8 @@ public sealed class EventSystem
     public PointerEventData? GetPressedPointer(int pointerId) =>
         pointers.TryGetValue(pointerId, out var p) && p.pressed ? p.data : null;
 
+    private static readonly ResetRegistration resetRegistered = StaticReset.Register(Reset, ResetStage.Wiring);
+
     internal static void Reset()
     {
         FrameLoop.InputStage -= ProcessCurrent;

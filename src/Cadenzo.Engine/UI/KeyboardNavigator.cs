@@ -27,6 +27,7 @@ public sealed class KeyboardNavigator : Component
     /// <summary>True once the player has steered with the keyboard; a pointer press sets it back.
     /// Shared by every scene, so a keyboard player keeps seeing the focus after a scene change.</summary>
     public static bool keyboardActive { get; set; }
+    private static readonly ResetRegistration resetRegistered = StaticReset.Register(() => { ringColor = Color.FromHex("#ffd23f"); keyboardActive = false; });
 
     /// <summary>Only controls below this object take focus (a level's pause panel, say); null: the whole scene.</summary>
     public Transform? root;

@@ -55,6 +55,8 @@ public static class ModalInput
         return false;
     }
 
+    private static readonly ResetRegistration resetRegistered = StaticReset.Register(Reset);
+
     internal static void Reset()
     {
         owners.Clear();

@@ -37,5 +37,7 @@ public static class RunSeed
     }
 
     /// <summary>Back to clock seeds (the engine's reset between tests).</summary>
+    private static readonly ResetRegistration resetRegistered = StaticReset.Register(Reset);
+
     internal static void Reset() => fixedSeed = null;
 }

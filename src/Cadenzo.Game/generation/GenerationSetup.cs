@@ -9,6 +9,11 @@ namespace Cadenzo;
 /// </summary>
 internal static class GenerationSetup
 {
+    // A static constructor makes the module initializer's call below run the registration first;
+    // after every reset the song model gets its detector and generators back.
+    private static readonly Cadenzo.Engine.ResetRegistration resetRegistered = Cadenzo.Engine.StaticReset.Register(Install, Cadenzo.Engine.ResetStage.Wiring);
+    static GenerationSetup() { }
+
 #pragma warning disable CA2255 // the song model lives in this same assembly and needs its detector before any song is used
     [ModuleInitializer]
 #pragma warning restore CA2255

@@ -147,6 +147,7 @@ public partial class NoteRecorder : Component, INoteRecordingTarget
 
     /// <summary>The local clock used for file names; tests set a fixed one.</summary>
     internal static Func<DateTime> Clock = () => DateTime.Now;
+    private static readonly ResetRegistration resetRegistered = StaticReset.Register(() => { INSTANCE = null; Clock = () => DateTime.Now; });
 
     private void UpdateMode(Mode m)
     {

@@ -30,6 +30,7 @@ public static partial class GameBuild
     private static List<LevelSource> levels = new();
     private static readonly HashSet<string> takenNames = new(StringComparer.OrdinalIgnoreCase);
     private static bool autoplayLevels;
+    private static readonly ResetRegistration resetRegistered = StaticReset.Register(Reset);
 
     public static string LevelPath(string songName) => "Scenes/Levels/" + songName + ".scene";
 
@@ -117,7 +118,7 @@ public static partial class GameBuild
         songItems.Clear();
         preparing.Clear();
         levels = new();
-        BestScoreKeys.Forget();
+        autoplayLevels = false;
     }
 
     /// <summary>Number of level scenes in the build list.</summary>

@@ -15,6 +15,7 @@ public static class SettingsScene
 
     /// <summary>Build index of the scene to return to (the menu unless a level opened the settings).</summary>
     public static int returnIndex = GameBuild.MenuIndex;
+    private static readonly ResetRegistration resetRegistered = StaticReset.Register(() => returnIndex = GameBuild.MenuIndex);
 
     public static SceneEntry Entry => new(SceneName, "Scenes/Settings.scene", Build);
 

@@ -8,6 +8,7 @@ namespace Cadenzo.Engine.Tests.Audio;
 /// chirp-stereo-44100.ogg: oggenc -q 3 of 2 s stereo, a 200→1000 Hz chirp left and a gated 660 Hz
 /// tone with seeded noise right, so every run boundary falls inside changing audio.
 /// </summary>
+[Collection(Cadenzo.Testing.EngineStateCollections.Name)]
 public class OggChunkedDecodingTests
 {
     [Theory]

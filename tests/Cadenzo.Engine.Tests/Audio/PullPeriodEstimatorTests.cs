@@ -3,6 +3,7 @@ using Cadenzo.Engine;
 namespace Cadenzo.Engine.Tests.Audio;
 
 /// <summary>The device period behind the output's latency: spiky pull times in, a steady value out.</summary>
+[Collection(Cadenzo.Testing.EngineStateCollections.Name)]
 public class PullPeriodEstimatorTests
 {
     private const double Buffer = 512.0 / 48000; // 10.67 ms

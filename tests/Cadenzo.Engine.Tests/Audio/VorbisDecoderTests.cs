@@ -15,6 +15,7 @@ namespace Cadenzo.Engine.Tests.Audio;
 /// few samples in a thousand land one step apart and a checksum of the whole output cannot match. CADENZO_TEST_OGG may name more files (a 3-minute song, say); they
 /// are compared with oggdec's output when oggdec is installed.
 /// </summary>
+[Collection(Cadenzo.Testing.EngineStateCollections.Name)]
 public class VorbisDecoderTests
 {
     private sealed record Excerpt(long frame, short[] samples);

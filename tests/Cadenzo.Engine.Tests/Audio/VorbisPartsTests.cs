@@ -4,6 +4,7 @@ using Cadenzo.Engine.Vorbis;
 namespace Cadenzo.Engine.Tests.Audio;
 
 /// <summary>The Vorbis decoder's inverse MDCT against its defining sum, and its Ogg packet index on hand-made pages.</summary>
+[Collection(Cadenzo.Testing.EngineStateCollections.Name)]
 public class VorbisPartsTests
 {
     [Theory]

@@ -8,6 +8,7 @@ namespace Cadenzo.Engine.Tests.Dsp;
 /// on the vector path and the scalar one, at sizes from one point (no stage) past the vector width
 /// and the radix-4 pairs to an odd number of stages left over.
 /// </summary>
+[Collection(Cadenzo.Testing.EngineStateCollections.Name)]
 public class FftPlanTests
 {
     public static TheoryData<int, bool> Cases()

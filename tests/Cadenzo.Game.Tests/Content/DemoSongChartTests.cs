@@ -6,6 +6,7 @@ namespace Cadenzo.Game.Tests.Content;
 /// The demo charts checked as the game will play them: the converted notes, tracks read back from the pitch
 /// name and kinds from the octave, times in seconds.
 /// </summary>
+[Collection(Cadenzo.Testing.EngineStateCollections.Name)]
 public sealed class DemoSongChartTests
 {
     private readonly record struct PlayedNote(int track, int octave, double start, double end)

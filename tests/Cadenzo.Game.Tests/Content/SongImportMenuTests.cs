@@ -211,6 +211,7 @@ public class SongImportMenuTests : OwnSongTest
     private static IEnumerable<LevelEntryStatus> RowsOfDemo() => Rows().Where(r => GameBuild.OwnSongAt(r.entry!.index) == null);
 }
 
+[Collection(Cadenzo.Testing.EngineStateCollections.Name)]
 public class LevelEntryStatusWrapTests
 {
     [Theory]

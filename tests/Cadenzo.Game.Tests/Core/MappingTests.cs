@@ -2,6 +2,7 @@ using Cadenzo.Engine;
 
 namespace Cadenzo.Tests.Core;
 
+[Collection(Cadenzo.Testing.EngineStateCollections.Name)]
 public class MappingTests
 {
     private static MidiNote N(NoteName name, int octave) => new() { noteName = name, noteOctave = octave };

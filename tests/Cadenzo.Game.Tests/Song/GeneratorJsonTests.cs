@@ -7,6 +7,7 @@ namespace Cadenzo.Game.Tests.Song;
 /// Generators are stored through compile-time JSON; assets written before that (through reflection
 /// over the record options) must keep their bytes and read back the same.
 /// </summary>
+[Collection(Cadenzo.Testing.EngineStateCollections.Name)]
 public class GeneratorJsonTests
 {
     public static TheoryData<SequenceGeneratorBase> Generators => new()

@@ -8,6 +8,7 @@ internal struct ParticleRandom
 {
     private const uint FirstAutoSeed = 0x9E3779B9u;
     private static uint autoSeedCounter = FirstAutoSeed;
+    private static readonly ResetRegistration resetRegistered = StaticReset.Register(ResetAutoSeeds);
     private uint state;
 
     /// <summary>Restarts the sequence of automatic seeds, so effects vary the same way in every run.</summary>

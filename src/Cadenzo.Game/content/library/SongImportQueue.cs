@@ -19,6 +19,7 @@ public sealed class SongImportQueue : IDisposable
     public delegate ImportResult Importer(string path, string mySongsDir, IProgress<float>? progress, CancellationToken cancel);
 
     private static SongImportQueue? current;
+    private static readonly ResetRegistration resetRegistered = StaticReset.Register(Reset);
 
     private readonly Importer importer;
     private readonly string folder;

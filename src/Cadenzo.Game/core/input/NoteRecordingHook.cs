@@ -19,4 +19,5 @@ public interface INoteRecordingTarget
 public static class NoteRecordingHook
 {
     public static INoteRecordingTarget? Current { get; set; }
+    private static readonly Cadenzo.Engine.ResetRegistration resetRegistered = Cadenzo.Engine.StaticReset.Register(() => Current = null);
 }

@@ -17,6 +17,7 @@ public static class BestScoreKeys
     // Asked on every hit that beats the best, so each level's key is built once.
     private static readonly Dictionary<int, string> keys = new();
     private static Func<int, string?>? ownSongAsset;
+    private static readonly Cadenzo.Engine.ResetRegistration resetRegistered = Cadenzo.Engine.StaticReset.Register(Forget);
 
     /// <summary>
     /// Installed by the build list: the path inside my-songs (forward slashes) of the player's song

@@ -34,6 +34,7 @@ public static class SongAssetFile
     /// without their clip.
     /// </summary>
     public static Func<string, AudioClip?>? AudioLoader { get; set; } = AudioDecoder.LoadSong;
+    private static readonly ResetRegistration resetRegistered = StaticReset.Register(() => AudioLoader = AudioDecoder.LoadSong);
 
     /// <summary>
     /// Lets assets hold generators of type <typeparamref name="T"/>, stored under the type's name with

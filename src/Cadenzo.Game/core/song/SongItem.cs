@@ -26,6 +26,7 @@ public class SongItem
     /// Installed by the onset detection code; <see cref="GenerateOnset"/> reports an error while it is missing.
     /// </summary>
     public static Func<AudioClip, float, float[]>? OnsetDetector { get; set; }
+    private static readonly ResetRegistration resetRegistered = StaticReset.Register(() => OnsetDetector = null);
 
     /// <summary>Asset name; recordings are filed under it.</summary>
     public string name = "";

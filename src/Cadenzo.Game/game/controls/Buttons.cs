@@ -14,6 +14,7 @@ public class Buttons : Component
     public Vector2 Setted = Vector2.Zero;
     /// <summary>Common scale of the in-play buttons, shared for the whole run.</summary>
     public static float BtnScale = 1f;
+    private static readonly ResetRegistration resetRegistered = StaticReset.Register(() => BtnScale = 1f);
 
     protected override void Start()
     {

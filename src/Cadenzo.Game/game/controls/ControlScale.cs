@@ -14,6 +14,7 @@ public static class ControlScale
 
     // The last out-of-range value reported: every button reads the scale at its start, one line is enough.
     private static float reported = float.NaN;
+    private static readonly ResetRegistration resetRegistered = StaticReset.Register(ResetReport);
 
     public static bool IsStored => StoredSettings.HasKey(Key);
 

@@ -15,6 +15,7 @@ public class MenuButtons : Component
     public float grid_scale = 100f;
     /// <summary>Common scale of every editor button, shared for the whole run.</summary>
     public static float BtnsScale = 1f;
+    private static readonly ResetRegistration resetRegistered = StaticReset.Register(() => BtnsScale = 1f);
     public bool isMoving;
 
     private BoxCollider2D? boxCollider;

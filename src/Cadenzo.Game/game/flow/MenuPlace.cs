@@ -10,6 +10,7 @@ public class MenuPlace : Component
     private readonly record struct Place(string controlName, int entryIndex, float scroll, LevelListFilter.SortKey sort, string query);
 
     private static Place? kept;
+    private static readonly ResetRegistration resetRegistered = StaticReset.Register(Forget);
 
     public KeyboardNavigator? navigator;
     public ScrollRect? scroll;

@@ -20,6 +20,7 @@ public class OrvoGameManager : Component
     public int StartStamina = 10;
     /// <summary>Current stamina; reset to <see cref="StartStamina"/> at every level scene start.</summary>
     public static int Stamina;
+    private static readonly ResetRegistration resetRegistered = StaticReset.Register(() => Stamina = 0);
     public GameObject? GameOverPanel;
     public AudioSource? AS;
     public SongManager? songmanager;

@@ -26,6 +26,7 @@ public class iLevelsManager : Component
 
     /// <summary>Whether the level list shows only part of its content (review mode).</summary>
     public static bool IsContentLimited;
+    private static readonly ResetRegistration resetRegistered = StaticReset.Register(() => { CurrentLevel = 0; IsContentLimited = false; });
 
     public List<iLevels> ilevels = new();
     public Template? iLevelGO;

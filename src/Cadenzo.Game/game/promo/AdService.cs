@@ -5,6 +5,7 @@
 public static class AdService
 {
     private static IAdProvider? provider;
+    private static readonly Cadenzo.Engine.ResetRegistration resetRegistered = Cadenzo.Engine.StaticReset.Register(Reset);
 
     /// <summary>The provider in use; created on first use.</summary>
     public static IAdProvider Provider

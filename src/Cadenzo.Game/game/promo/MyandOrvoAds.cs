@@ -21,6 +21,7 @@ public class MyandOrvoAds : Component
     /// <summary>Requests that found the pacing ready.</summary>
     public static int Adsincrement = 1;
     public static bool isinreview;
+    private static readonly ResetRegistration resetRegistered = StaticReset.Register(ResetPacing);
     public bool enableOnStart;
 
     private const float ReviewIntervalSeconds = 120f;

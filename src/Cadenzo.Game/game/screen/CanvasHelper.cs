@@ -16,6 +16,7 @@ public class CanvasHelper : Component
     private static ScreenOrientation lastOrientation = ScreenOrientation.LandscapeLeft;
     private static Vector2 lastResolution = Vector2.Zero;
     private static Rect lastSafeArea = new(0, 0, 0, 0);
+    private static readonly ResetRegistration resetRegistered = StaticReset.Register(ResetSharedState);
 
     private Canvas? canvas;
     private RectTransform? rectTransform;

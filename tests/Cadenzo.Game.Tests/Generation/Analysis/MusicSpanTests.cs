@@ -4,6 +4,7 @@ using Cadenzo.Testing;
 namespace Cadenzo.Tests.Generation.Analysis;
 
 /// <summary>Where the analysis says the music starts and ends, on songs whose sounds are known.</summary>
+[Collection(EngineStateCollections.Name)] // the spectrum follows the process-wide vector switch
 public class MusicSpanTests
 {
     private static MusicSpan SpanOf(AudioClip clip) => MusicSpan.Of(SpectralFeatures.Compute(clip.Memory, clip.frequency));

@@ -3,6 +3,7 @@ using Cadenzo.Testing;
 
 namespace Cadenzo.Tests.Generation.Analysis;
 
+[Collection(EngineStateCollections.Name)]
 public class OnsetPickerTests
 {
     private const int Rate = SyntheticRhythm.SampleRate;

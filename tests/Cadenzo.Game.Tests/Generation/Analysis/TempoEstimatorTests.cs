@@ -2,6 +2,7 @@ using Cadenzo.Testing;
 
 namespace Cadenzo.Tests.Generation.Analysis;
 
+[Collection(EngineStateCollections.Name)]
 public class TempoEstimatorTests
 {
     public static TheoryData<string, double, double> Tracks => new()
