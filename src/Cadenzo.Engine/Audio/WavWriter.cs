@@ -15,13 +15,6 @@ public static class WavWriter
     public static void Write(string path, AudioClip clip, WavSampleFormat format = WavSampleFormat.Pcm16) =>
         AtomicFile.Write(path, stream => Write(stream, clip, format));
 
-    /// <summary>Rounds samples in place to the values a 16-bit file holds, so audio kept in memory plays
-    /// exactly like the same audio written and decoded again.</summary>
-    public static void QuantizePcm16(Span<float> samples)
-    {
-        for (int i = 0; i < samples.Length; i++) samples[i] = ToPcm16(samples[i]) / 32768f;
-    }
-
     /// <summary>Writes <paramref name="clip"/> as a WAV file into <paramref name="stream"/>.</summary>
     public static void Write(Stream stream, AudioClip clip, WavSampleFormat format = WavSampleFormat.Pcm16)
     {
