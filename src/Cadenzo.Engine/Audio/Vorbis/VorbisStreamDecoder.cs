@@ -47,37 +47,12 @@ internal sealed class VorbisStreamDecoder
     /// </summary>
     public void DecodeInto(float[] target, long frames, bool mono, int runs)
     {
-        int count = audioPackets.Length;
-        runs = Math.Clamp(runs, 1, Math.Max(1, count));
-        if (runs == 1)
-        {
-            DecodeRun(0, count, target, frames, mono);
-            return;
-        }
-        Parallel.For(0, runs, run =>
-        {
-            int first = (int)((long)count * run / runs), end = (int)((long)count * (run + 1) / runs);
-            DecodeRun(first, end, target, frames, mono);
-        });
-    }
-
-    private void DecodeRun(int first, int end, float[] target, long frames, bool mono)
-    {
-        if (first >= end || firstFrames[first] >= frames) return;
-        var decoder = new VorbisPacketDecoder(Setup, packets);
-        if (first > 0) decoder.Decode(audioPackets[first - 1]);
         int channels = Setup.channels;
-        for (int k = first; k < end; k++)
+        InRuns(RunCount(runs), (_, first, end) => DecodePackets(first, end, frames, (output, start, take) =>
         {
-            long start = firstFrames[k];
-            if (start >= frames) break;
-            int got = decoder.Decode(audioPackets[k]);
-            int take = (int)Math.Min(got, frames - start);
-            if (take <= 0) continue;
-            var output = decoder.Output;
             if (mono) AudioDownmix.MeanOfChannels(output, target.AsSpan((int)start, take));
             else Interleave(output, channels, take, target, start * channels);
-        }
+        }));
     }
 
     /// <summary>
@@ -89,51 +64,71 @@ internal sealed class VorbisStreamDecoder
     /// <returns>The interleaved index and value of the first such sample, or index -1 when there is none.</returns>
     public (long index, float value) DecodeInto(short[] target, long frames, int runs)
     {
-        int count = audioPackets.Length;
-        runs = Math.Clamp(runs, 1, Math.Max(1, count));
+        runs = RunCount(runs);
+        int channels = Setup.channels;
         var bad = new (long index, float value)[runs];
-        if (runs == 1) bad[0] = DecodeRun(0, count, target, frames);
-        else
-            Parallel.For(0, runs, run =>
-            {
-                int first = (int)((long)count * run / runs), end = (int)((long)count * (run + 1) / runs);
-                bad[run] = DecodeRun(first, end, target, frames);
-            });
+        Array.Fill(bad, (-1, 0f));
+        InRuns(runs, (run, first, end) => DecodePackets(first, end, frames, (output, start, take) =>
+            bad[run] = Round(output, channels, start, take, target, bad[run])));
         foreach (var problem in bad)
             if (problem.index >= 0) return problem; // the earliest run's: the first bad sample of the stream
         return (-1, 0f);
     }
 
-    private (long index, float value) DecodeRun(int first, int end, short[] target, long frames)
+    /// <summary>Where a packet's decoded frames go: the decoder's channel buffers, the packet's first
+    /// frame in the stream and how many of its frames to take.</summary>
+    private delegate void PacketSink(float[][] output, long startFrame, int frames);
+
+    private int RunCount(int runs) => Math.Clamp(runs, 1, Math.Max(1, audioPackets.Length));
+
+    /// <summary>Splits the packets into <paramref name="runs"/> runs of about equal length and decodes them
+    /// in parallel; each call gets the run's number and its packets' range.</summary>
+    private void InRuns(int runs, Action<int, int, int> decodeRun)
     {
-        (long index, float value) bad = (-1, 0f);
-        if (first >= end || firstFrames[first] >= frames) return bad;
+        int count = audioPackets.Length;
+        if (runs == 1)
+        {
+            decodeRun(0, 0, count);
+            return;
+        }
+        Parallel.For(0, runs, run => decodeRun(run, (int)((long)count * run / runs), (int)((long)count * (run + 1) / runs)));
+    }
+
+    /// <summary>Decodes the packets from <paramref name="first"/> to before <paramref name="end"/> (the one
+    /// before <paramref name="first"/> too, for the overlap, its output unused) and hands each packet's
+    /// frames up to <paramref name="frames"/> to <paramref name="sink"/>. Nothing is allocated per packet.</summary>
+    private void DecodePackets(int first, int end, long frames, PacketSink sink)
+    {
+        if (first >= end || firstFrames[first] >= frames) return;
         var decoder = new VorbisPacketDecoder(Setup, packets);
         if (first > 0) decoder.Decode(audioPackets[first - 1]);
-        int channels = Setup.channels;
         for (int k = first; k < end; k++)
         {
             long start = firstFrames[k];
             if (start >= frames) break;
             int got = decoder.Decode(audioPackets[k]);
             int take = (int)Math.Min(got, frames - start);
-            if (take <= 0) continue;
-            var output = decoder.Output;
-            for (int c = 0; c < channels; c++)
+            if (take > 0) sink(decoder.Output, start, take);
+        }
+    }
+
+    /// <summary>Rounds one packet's frames into <paramref name="target"/>; returns the run's first bad sample so far.</summary>
+    private static (long index, float value) Round(float[][] output, int channels, long start, int take, short[] target, (long index, float value) bad)
+    {
+        for (int c = 0; c < channels; c++)
+        {
+            var source = output[c];
+            long at = start * channels + c;
+            for (int i = 0; i < take; i++, at += channels)
             {
-                var source = output[c];
-                long at = start * channels + c;
-                for (int i = 0; i < take; i++, at += channels)
+                float v = source[i];
+                if (!float.IsFinite(v) || MathF.Abs(v) > AudioLimits.MaxSampleMagnitude)
                 {
-                    float v = source[i];
-                    if (!float.IsFinite(v) || MathF.Abs(v) > AudioLimits.MaxSampleMagnitude)
-                    {
-                        if (bad.index < 0 || at < bad.index) bad = (at, v);
-                        target[at] = 0;
-                        continue;
-                    }
-                    target[at] = Pcm16Samples.ToPcm16(v);
+                    if (bad.index < 0 || at < bad.index) bad = (at, v);
+                    target[at] = 0;
+                    continue;
                 }
+                target[at] = Pcm16Samples.ToPcm16(v);
             }
         }
         return bad;
