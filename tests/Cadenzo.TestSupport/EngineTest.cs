@@ -34,6 +34,15 @@ public abstract class EngineTest : IDisposable
         for (int i = 0; i < frames; i++) FrameLoop.Step(seconds);
     }
 
+    /// <summary>Presses <paramref name="key"/> for one frame and lets it go the next.</summary>
+    protected static void TapKey(KeyCode key)
+    {
+        InputRig.SetKeyHeld(key, true);
+        Step();
+        InputRig.SetKeyHeld(key, false);
+        Step();
+    }
+
     public virtual void Dispose()
     {
         LogLines.Dispose();

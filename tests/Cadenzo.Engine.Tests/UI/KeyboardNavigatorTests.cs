@@ -25,13 +25,6 @@ public class KeyboardNavigatorTests : EngineTest
         return button;
     }
 
-    private static void Tap(KeyCode key)
-    {
-        InputRig.SetKeyHeld(key, true);
-        FrameLoop.Step(1.0 / 60.0);
-        InputRig.SetKeyHeld(key, false);
-        FrameLoop.Step(1.0 / 60.0);
-    }
 
     /// <summary>
     /// A 2×2 grid:   A(100,700)  B(500,700)
@@ -55,30 +48,30 @@ public class KeyboardNavigatorTests : EngineTest
         var (nav, a, b, c, d) = Grid();
         Assert.Null(nav.focused);
 
-        Tap(KeyCode.DownArrow); // shows the focus on the first control in reading order, no move
+        TapKey(KeyCode.DownArrow); // shows the focus on the first control in reading order, no move
         Assert.Same(a, nav.focused);
         Assert.True(KeyboardNavigator.keyboardActive);
 
-        Tap(KeyCode.RightArrow);
+        TapKey(KeyCode.RightArrow);
         Assert.Same(b, nav.focused);
-        Tap(KeyCode.DownArrow);
+        TapKey(KeyCode.DownArrow);
         Assert.Same(d, nav.focused);
-        Tap(KeyCode.DownArrow); // nothing further down: stays
+        TapKey(KeyCode.DownArrow); // nothing further down: stays
         Assert.Same(d, nav.focused);
-        Tap(KeyCode.LeftArrow);
+        TapKey(KeyCode.LeftArrow);
         Assert.Same(c, nav.focused);
 
-        Tap(KeyCode.Tab); // reading order A B C D, wrapping
+        TapKey(KeyCode.Tab); // reading order A B C D, wrapping
         Assert.Same(d, nav.focused);
-        Tap(KeyCode.Tab);
+        TapKey(KeyCode.Tab);
         Assert.Same(a, nav.focused);
         InputRig.SetKeyHeld(KeyCode.LeftShift, true);
-        Tap(KeyCode.Tab);
+        TapKey(KeyCode.Tab);
         InputRig.SetKeyHeld(KeyCode.LeftShift, false);
         Assert.Same(d, nav.focused);
 
-        Tap(KeyCode.Return);
-        Tap(KeyCode.Space);
+        TapKey(KeyCode.Return);
+        TapKey(KeyCode.Space);
         Assert.Equal(["D", "D"], clicks);
     }
 
@@ -86,7 +79,7 @@ public class KeyboardNavigatorTests : EngineTest
     public void A_panel_on_top_takes_the_focus_and_hides_the_controls_it_covers()
     {
         var (nav, a, _, _, _) = Grid();
-        Tap(KeyCode.DownArrow);
+        TapKey(KeyCode.DownArrow);
         Assert.Same(a, nav.focused);
 
         var overlay = Ui.Canvas("Overlay", sortingOrder: 10);
@@ -95,10 +88,10 @@ public class KeyboardNavigatorTests : EngineTest
         Steps(RecheckFrames);
         Assert.Same(ok, nav.focused); // the covered focus moved to the panel on its own
 
-        Tap(KeyCode.UpArrow);
-        Tap(KeyCode.LeftArrow);
+        TapKey(KeyCode.UpArrow);
+        TapKey(KeyCode.LeftArrow);
         Assert.Same(ok, nav.focused); // nothing under the shade is reachable
-        Tap(KeyCode.Return);
+        TapKey(KeyCode.Return);
         Assert.Equal(["OK"], clicks);
 
         overlay.gameObject.SetActive(false);
@@ -125,9 +118,9 @@ public class KeyboardNavigatorTests : EngineTest
         var nav = canvas.gameObject.AddComponent<KeyboardNavigator>();
         Step();
 
-        Tap(KeyCode.DownArrow);
+        TapKey(KeyCode.DownArrow);
         Assert.Same(rows[0], nav.focused);
-        for (int i = 0; i < 7; i++) Tap(KeyCode.DownArrow);
+        for (int i = 0; i < 7; i++) TapKey(KeyCode.DownArrow);
         Assert.Same(rows[7], nav.focused);
         var rowRect = rows[7].GetComponent<RectTransform>()!.screenRect;
         Assert.InRange(rowRect.yMin, 100f - 0.01f, 600f);
@@ -140,10 +133,10 @@ public class KeyboardNavigatorTests : EngineTest
         var (nav, a, _, c, _) = Grid();
         int backs = 0;
         nav.onBack.AddListener(() => backs++);
-        Tap(KeyCode.Escape);
+        TapKey(KeyCode.Escape);
         Assert.Equal(1, backs);
 
-        Tap(KeyCode.DownArrow);
+        TapKey(KeyCode.DownArrow);
         Assert.Same(a, nav.focused);
         var ring = GameObject.Find("Focus Ring");
         Assert.NotNull(ring);

@@ -45,18 +45,11 @@ public class LongListTests : EngineTest
         return new List(nav, canvas, scroll, content, stack, rows, tool);
     }
 
-    private static void Tap(KeyCode key)
-    {
-        InputRig.SetKeyHeld(key, true);
-        FrameLoop.Step(1.0 / 60.0);
-        InputRig.SetKeyHeld(key, false);
-        FrameLoop.Step(1.0 / 60.0);
-    }
 
     private static void ShiftTab()
     {
         InputRig.SetKeyHeld(KeyCode.LeftShift, true);
-        Tap(KeyCode.Tab);
+        TapKey(KeyCode.Tab);
         InputRig.SetKeyHeld(KeyCode.LeftShift, false);
         FrameLoop.Step(1.0 / 60.0); // one change per key a frame: the release lands before the next press
     }
@@ -80,13 +73,13 @@ public class LongListTests : EngineTest
     public void A_key_press_and_a_frame_cost_the_rows_in_view_whatever_the_list_holds(int count)
     {
         var list = Build(count);
-        Tap(KeyCode.DownArrow); // shows the focus
-        for (int i = 0; i < 10; i++) Tap(KeyCode.DownArrow);
+        TapKey(KeyCode.DownArrow); // shows the focus
+        for (int i = 0; i < 10; i++) TapKey(KeyCode.DownArrow);
         Assert.Same(list.rows[10], list.nav.focused);
 
         int collectionsBefore = EventSystem.current.collections, raycastsBefore = EventSystem.current.raycasts;
         long visitedBefore = UIWalker.objectsVisited;
-        Tap(KeyCode.DownArrow);
+        TapKey(KeyCode.DownArrow);
         Assert.Same(list.rows[11], list.nav.focused);
         AssertInView(list, list.rows[11]);
         // One walk for the whole gathering; a hit test for each row in view (5 or 6), the rows a
@@ -134,7 +127,7 @@ public class LongListTests : EngineTest
     public void Focus_reaches_rows_off_screen_and_the_list_follows_it()
     {
         var list = Build(3000);
-        Tap(KeyCode.DownArrow);
+        TapKey(KeyCode.DownArrow);
         Assert.Same(list.rows[0], list.nav.focused);
 
         ShiftTab(); // reading order wraps: the tool button, then back into the list's last row
@@ -144,19 +137,19 @@ public class LongListTests : EngineTest
         AssertInView(list, list.rows[2999]);
         Assert.Equal(Enumerable.Range(2993, 7).ToArray(), WalkedRows(list.canvas));
 
-        Tap(KeyCode.UpArrow);
+        TapKey(KeyCode.UpArrow);
         Assert.Same(list.rows[2998], list.nav.focused);
 
         // The wheel takes the view far from the focus; the next key goes on from the focused row.
         list.content.anchoredPosition = new Vector2(0, 100f * 1000);
         Step();
-        Tap(KeyCode.DownArrow);
+        TapKey(KeyCode.DownArrow);
         Assert.Same(list.rows[2999], list.nav.focused);
         AssertInView(list, list.rows[2999]);
 
-        Tap(KeyCode.Tab); // the tool button, then round to the first row of the list
+        TapKey(KeyCode.Tab); // the tool button, then round to the first row of the list
         Assert.Same(list.tool, list.nav.focused);
-        Tap(KeyCode.Tab);
+        TapKey(KeyCode.Tab);
         Assert.Same(list.rows[0], list.nav.focused);
         AssertInView(list, list.rows[0]);
     }

@@ -23,13 +23,6 @@ public class ModalDialogTests : EngineTest
         return button;
     }
 
-    private static void Tap(KeyCode key)
-    {
-        InputRig.SetKeyHeld(key, true);
-        FrameLoop.Step(1.0 / 60.0);
-        InputRig.SetKeyHeld(key, false);
-        FrameLoop.Step(1.0 / 60.0);
-    }
 
     /// <summary>A menu (one button, Esc opens the question) and the question over all of it:
     /// "Delete" first in reading order, "Keep" the safe default.</summary>
@@ -52,26 +45,26 @@ public class ModalDialogTests : EngineTest
     public void The_dialog_takes_every_key_its_focus_starts_on_the_safe_answer_and_Esc_closes_only_it()
     {
         var (menu, play, dialog, keep) = Scene();
-        Tap(KeyCode.DownArrow);
+        TapKey(KeyCode.DownArrow);
         Assert.Same(play, menu.focused);
 
-        Tap(KeyCode.Escape); // the menu opens the question; the same Esc does not close it
+        TapKey(KeyCode.Escape); // the menu opens the question; the same Esc does not close it
         Assert.True(dialog.activeSelf);
         Assert.Equal(["menu back"], events);
         Assert.Same(keep, dialog.GetComponent<ModalDialog>()!.navigator.focused);
 
-        Tap(KeyCode.LeftArrow); // moves inside the dialog only
-        Tap(KeyCode.RightArrow);
-        Tap(KeyCode.Return);
+        TapKey(KeyCode.LeftArrow); // moves inside the dialog only
+        TapKey(KeyCode.RightArrow);
+        TapKey(KeyCode.Return);
         Assert.Equal(["menu back", "Keep"], events); // Enter pressed the dialog's button, not Play behind it
         Assert.Same(play, menu.focused);
 
-        Tap(KeyCode.Escape); // closes the dialog; the menu behind does not act on it
+        TapKey(KeyCode.Escape); // closes the dialog; the menu behind does not act on it
         Assert.False(dialog.activeSelf);
         Assert.Equal(["menu back", "Keep", "cancel"], events);
         Assert.Null(ModalInput.owner);
 
-        Tap(KeyCode.Return); // the menu has the keys again
+        TapKey(KeyCode.Return); // the menu has the keys again
         Assert.Equal(["menu back", "Keep", "cancel", "Play"], events);
     }
 

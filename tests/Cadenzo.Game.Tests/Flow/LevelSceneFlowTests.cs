@@ -206,7 +206,7 @@ public class LevelSceneFlowTests : FlowTest
         Assert.False(flow.pausePanel.activeSelf);
         Assert.NotNull(ModalInput.owner);
         Run(1);
-        Tap(KeyCode.Escape); // the settings' Back: not the pause toggle behind them
+        TapKey(KeyCode.Escape); // the settings' Back: not the pause toggle behind them
         Assert.Null(ModalInput.owner);
         Assert.True(flow.pause.isCountingDown);
         Assert.False(flow.pausePanel.activeSelf);
@@ -273,13 +273,6 @@ public class LevelSceneFlowTests : FlowTest
         Assert.Equal(3, sung);
     }
 
-    private static void Tap(KeyCode key)
-    {
-        InputRig.SetKeyHeld(key, true);
-        Step();
-        InputRig.SetKeyHeld(key, false);
-        Step();
-    }
 
     [Fact]
     public void The_pause_panel_opened_with_Esc_is_steered_by_keys_and_Esc_on_the_results_goes_to_the_menu()
@@ -287,19 +280,19 @@ public class LevelSceneFlowTests : FlowTest
         KeyboardNavigator.keyboardActive = false;
         var flow = BuildLevel(new[] { CoreRig.Note(0, 3, NoteAction.Tap) }, 5f, autoplay: true);
         Run(1);
-        Tap(KeyCode.Escape);
+        TapKey(KeyCode.Escape);
         Assert.True(flow.pausePanel.activeSelf);
         var navigator = flow.pausePanel.GetComponent<KeyboardNavigator>()!;
         Assert.Equal("Resume Button", navigator.focused?.gameObject.name); // opened by a key: the focus shows at once
-        Tap(KeyCode.DownArrow);
+        TapKey(KeyCode.DownArrow);
         Assert.Equal("Retry Button", navigator.focused?.gameObject.name);
-        Tap(KeyCode.UpArrow);
-        Tap(KeyCode.Return);
+        TapKey(KeyCode.UpArrow);
+        TapKey(KeyCode.Return);
         Assert.False(flow.pausePanel.activeSelf);
 
         Run(8); // the resume count, then the rest of the song
         Assert.True(flow.resultsPanel.activeSelf);
-        Tap(KeyCode.Escape);
+        TapKey(KeyCode.Escape);
         Assert.False(flow.pausePanel.activeSelf); // a finished song does not pause
         Run(0.5);
         Assert.Equal(1, SceneManager.GetActiveScene().buildIndex);

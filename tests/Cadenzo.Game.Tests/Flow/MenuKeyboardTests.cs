@@ -5,13 +5,6 @@ namespace Cadenzo.Game.Tests.Flow;
 /// <summary>The real menu from the keyboard: its questions own the keys, and it keeps its place.</summary>
 public class MenuKeyboardTests : FlowTest
 {
-    private static void Tap(KeyCode key)
-    {
-        InputRig.SetKeyHeld(key, true);
-        Step();
-        InputRig.SetKeyHeld(key, false);
-        Step();
-    }
 
     private static (iLevelsManager list, LevelListFilter filter, KeyboardNavigator navigator) Menu()
     {
@@ -29,7 +22,7 @@ public class MenuKeyboardTests : FlowTest
     {
         var (_, filter, _) = Menu();
         var quit = GameObject.FindObjectOfType<QuitPrompt>(includeInactive: true)!;
-        Tap(KeyCode.Escape);
+        TapKey(KeyCode.Escape);
         Assert.True(quit.isOpen);
         Assert.Equal("Stay Button", quit.GetComponent<ModalDialog>()!.navigator.firstSelected!.gameObject.name);
 
@@ -37,7 +30,7 @@ public class MenuKeyboardTests : FlowTest
         Step();
         Assert.Equal("", filter.query); // not into the search behind the prompt
 
-        Tap(KeyCode.Escape);
+        TapKey(KeyCode.Escape);
         Assert.False(quit.isOpen);
         InputRig.FeedText("amber");
         Step();
@@ -57,13 +50,13 @@ public class MenuKeyboardTests : FlowTest
         Step();
         Assert.Equal("Keep Button", navigator.focused!.gameObject.name);
 
-        Tap(KeyCode.Return); // Enter on the default answer keeps the song
+        TapKey(KeyCode.Return); // Enter on the default answer keeps the song
         Assert.False(confirm.isOpen);
         Assert.False(removed);
 
         confirm.Ask("Remove \"Song\"?", () => removed = true);
         Step();
-        Tap(KeyCode.Escape);
+        TapKey(KeyCode.Escape);
         Assert.False(confirm.isOpen);
         Assert.False(removed);
     }

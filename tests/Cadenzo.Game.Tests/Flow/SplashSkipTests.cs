@@ -12,13 +12,6 @@ public class SplashSkipTests : FlowTest
         return splash!;
     }
 
-    private static void Press(KeyCode key)
-    {
-        InputRig.SetKeyHeld(key, true);
-        Step();
-        InputRig.SetKeyHeld(key, false);
-        Step();
-    }
 
     [Fact]
     public void Any_key_skips_the_splash_once_its_work_is_done_and_the_timer_still_leads_on()
@@ -26,10 +19,10 @@ public class SplashSkipTests : FlowTest
         bool done = false;
         LoadSplash(() => done);
         Step();
-        Press(KeyCode.Space);
+        TapKey(KeyCode.Space);
         Assert.Equal(0, SceneManager.GetActiveScene().buildIndex); // still working: no skip
         done = true;
-        Press(KeyCode.J);
+        TapKey(KeyCode.J);
         Assert.Equal(1, SceneManager.GetActiveScene().buildIndex);
     }
 

@@ -6,13 +6,6 @@ namespace Cadenzo.Game.Tests.Settings;
 /// <summary>The settings scene driven by keys only, as a keyboard player uses it.</summary>
 public class SettingsSceneTests : FlowTest
 {
-    private static void Tap(KeyCode key)
-    {
-        InputRig.SetKeyHeld(key, true);
-        Step();
-        InputRig.SetKeyHeld(key, false);
-        Step();
-    }
 
     private static T Find<T>(string objectName) where T : Component =>
         GameObject.FindObjectsOfType<T>().First(c => c.gameObject.name == objectName);
@@ -36,23 +29,23 @@ public class SettingsSceneTests : FlowTest
         var lane2 = GameObject.FindObjectsOfType<KeyRebindButton>().First(b => b.lanes == 4 && b.lane == 1);
 
         nav.Focus(lane2.GetComponent<Button>());
-        Tap(KeyCode.Return); // shows the focus
-        Tap(KeyCode.Return); // listens
+        TapKey(KeyCode.Return); // shows the focus
+        TapKey(KeyCode.Return); // listens
         Assert.True(lane2.isListening);
-        Tap(KeyCode.D);     // lane 1's key
+        TapKey(KeyCode.D);     // lane 1's key
         Assert.Equal("D already presses lane 1; choose another key.", status.text);
         Assert.True(lane2.isListening);
-        Tap(KeyCode.DownArrow); // a menu key: refused, and the focus does not move while listening
+        TapKey(KeyCode.DownArrow); // a menu key: refused, and the focus does not move while listening
         Assert.Equal("DownArrow is kept for the menus; choose another key.", status.text);
         Assert.Same(lane2.GetComponent<Button>(), nav.focused);
-        Tap(KeyCode.G);
+        TapKey(KeyCode.G);
         Assert.False(lane2.isListening);
         Assert.Equal("Lane 2 of 4 is now G.", status.text);
         Assert.Equal([KeyCode.D, KeyCode.G, KeyCode.J, KeyCode.K], LaneKeys.For(4));
         Assert.Equal("G", lane2.caption!.text);
 
-        Tap(KeyCode.Return);
-        Tap(KeyCode.Escape); // cancels listening, stays in the scene
+        TapKey(KeyCode.Return);
+        TapKey(KeyCode.Escape); // cancels listening, stays in the scene
         Assert.Equal("Key unchanged.", status.text);
         Assert.Equal(SettingsScene.SceneName, SceneManager.GetActiveScene().name);
     }
@@ -63,26 +56,26 @@ public class SettingsSceneTests : FlowTest
         var nav = OpenSettings();
         var noFail = GameObject.FindObjectsOfType<CycleChoice>().First(c => c.transform.parent!.gameObject.name == "No-fail Row");
         nav.Focus(noFail.GetComponent<Button>());
-        Tap(KeyCode.Return);
-        Tap(KeyCode.Return);
+        TapKey(KeyCode.Return);
+        TapKey(KeyCode.Return);
         Assert.True(PlayerSettings.noFail);
         Assert.Equal("On", noFail.caption!.text);
 
         var music = GameObject.FindObjectsOfType<Slider>().First(s => s.transform.parent!.gameObject.name == "Music volume Row");
         nav.Focus(music);
-        Tap(KeyCode.LeftArrow);
-        Tap(KeyCode.LeftArrow);
+        TapKey(KeyCode.LeftArrow);
+        TapKey(KeyCode.LeftArrow);
         Assert.Equal(0.9f, PlayerSettings.musicVolume, 3);
         Assert.Equal(0.9f, AudioEngine.Mixer.Levels.music, 3);
 
         var audioOffset = GameObject.FindObjectsOfType<Slider>().First(s => s.transform.parent!.gameObject.name == "Audio offset Row");
         nav.Focus(audioOffset);
-        Tap(KeyCode.RightArrow);
-        Tap(KeyCode.RightArrow);
+        TapKey(KeyCode.RightArrow);
+        TapKey(KeyCode.RightArrow);
         Assert.Equal(2f, Cadenzo.PlayerOffsets.audioMilliseconds);
         Assert.Equal("+2 ms", audioOffset.transform.parent!.Find("Value")!.GetComponent<Text>()!.text);
 
-        Tap(KeyCode.Escape);
+        TapKey(KeyCode.Escape);
         Run(0.1);
         Assert.Equal(1, SceneManager.GetActiveScene().buildIndex);
     }
@@ -129,8 +122,8 @@ public class SettingsSceneTests : FlowTest
         var rateShown = rate.transform.parent!.GetComponentsInChildren<Text>().First(t => t.gameObject.name == "Value");
         Assert.Equal("1.00×", rateShown.text);
         nav.Focus(rate);
-        Tap(KeyCode.LeftArrow); // the first key only shows the focus
-        for (int i = 0; i < 5; i++) Tap(KeyCode.LeftArrow);
+        TapKey(KeyCode.LeftArrow); // the first key only shows the focus
+        for (int i = 0; i < 5; i++) TapKey(KeyCode.LeftArrow);
         Assert.Equal(0.75f, PlayerSettings.practiceRate, 4);
         Assert.Equal("0.75×", rateShown.text);
 
