@@ -32,6 +32,7 @@ public static partial class GameBuild
         {
             SceneManager.SetBuildList(entries, Tools());
             BestScoreKeys.Forget();
+            RateLevels();
         }
         return added;
     }

@@ -22,7 +22,7 @@ public static partial class GameBuild
     private static readonly Dictionary<string, SongItem> songItems = new();
 
     /// <summary>One level of the list: a demo song rendered by the game, or one of the player's songs.</summary>
-    private sealed record LevelSource(string name, string difficulty, Func<SongItem> song, OwnSong? own = null, Func<bool>? isReady = null);
+    private sealed record LevelSource(string name, string difficulty, Func<SongItem> song, OwnSong? own = null, Func<bool>? isReady = null, Func<ChartRating?>? rate = null);
 
     /// <summary>Song assets being made on worker threads (main thread only).</summary>
     private static readonly Dictionary<string, Task<SongItem>> preparing = new();
@@ -67,6 +67,7 @@ public static partial class GameBuild
         // What imports killed in an earlier run left behind goes before the songs are listed.
         Cadenzo.Import.ImportLeftovers.Remove(SongLibrary.FolderPath);
         levels = LevelSources();
+        RateLevels();
         BestScoreKeys.OwnSongAsset = OwnSongAssetAt;
         MoveBestScoresToSongs();
         foreach (var level in levels)
@@ -82,7 +83,8 @@ public static partial class GameBuild
         foreach (var demo in DemoSongs.All)
         {
             var d = demo;
-            list.Add(new LevelSource(d.name, d.difficulty + "  |  " + d.bpm.ToString(CultureInfo.InvariantCulture) + " bpm", d.CreateSongItem, isReady: () => d.IsClipReady));
+            list.Add(new LevelSource(d.name, d.difficulty + "  |  " + d.bpm.ToString(CultureInfo.InvariantCulture) + " bpm", d.CreateSongItem, isReady: () => d.IsClipReady,
+                rate: () => RatedNotes.Rate(d.CreateNotes(), SongItem.defaultLanes)));
             taken.Add(d.name);
         }
         // A chart made afresh from the audio's onsets on every play.
@@ -99,7 +101,19 @@ public static partial class GameBuild
         // Two levels with one name would share a scene path and a display name.
         string name = own.song.name;
         for (int n = 2; !takenNames.Add(name); n++) name = own.song.name + " " + n.ToString(CultureInfo.InvariantCulture);
-        return new LevelSource(name, own.description, own.AcquireForLevel, own);
+        return new LevelSource(name, own.description, own.AcquireForLevel, own, rate: () => SongRating.Of(own.song));
+    }
+
+    /// <summary>Rates the listed charts not rated yet, on a worker (see <see cref="LevelRatings"/>).</summary>
+    private static void RateLevels() =>
+        LevelRatings.RateInBackground(levels.Where(l => l.rate != null).Select(l => (l.name, l.rate!)).ToList());
+
+    /// <summary>The difficulty rating of the level at <paramref name="buildIndex"/>, once made; null before, or
+    /// for a chart drawn afresh on every play.</summary>
+    public static ChartRating? Rating(int buildIndex)
+    {
+        int entry = buildIndex - FirstLevelIndex;
+        return entry < 0 || entry >= levels.Count ? null : LevelRatings.Find(levels[entry].name);
     }
 
     /// <summary>Scenes loadable by name only. Other tools add their entry here.</summary>

@@ -55,6 +55,8 @@ public static class LevelFlowDecorations
         var resultsPanel = ResultsPanel(manager, results);
         results.songOffsetKey = song.songOffsetKey;
         results.songRate = level.options.playbackRate;
+        results.chartName = string.IsNullOrEmpty(level.song.difficulty) ? level.song.name : level.song.name + "  |  " + level.song.difficulty;
+        results.rateChart = () => song.currnetNotes == null ? null : RatedNotes.Rate(song.currnetNotes, level.options.ClampedTrackCount, level.options.playbackRate);
         var characters = LevelCharacters.Create(level);
 
         manager.songmanager = song;
@@ -244,7 +246,8 @@ public static class LevelFlowDecorations
     {
         var (root, card) = Panel("Results Panel", FlowUi.PanelColor);
         var top = new Vector2(0.5f, 1);
-        FlowUi.Label(FlowUi.At("Title", card, top, new Vector2(0, -90), new Vector2(880, 110)), "SONG COMPLETE", 76f, FlowUi.Accent, bold: true);
+        FlowUi.Label(FlowUi.At("Title", card, top, new Vector2(0, -75), new Vector2(880, 90)), "SONG COMPLETE", 72f, FlowUi.Accent, bold: true);
+        results.ChartTxt = FlowUi.Label(FlowUi.At("Chart", card, top, new Vector2(0, -142), new Vector2(880, 44)), "", 34f, FlowUi.DimText);
         results.GradeTxt = FlowUi.Label(FlowUi.At("Grade", card, top, new Vector2(-290, -260), new Vector2(300, 230)), "", 190f, FlowUi.TextColor, bold: true);
         results.ScoreTxt = FlowUi.Label(FlowUi.At("Score", card, top, new Vector2(150, -235), new Vector2(560, 120)), "0", 100f, FlowUi.TextColor, TextAnchor.MiddleRight, bold: true);
         results.MarksTxt = FlowUi.Label(FlowUi.At("Marks", card, top, new Vector2(150, -330), new Vector2(560, 60)), "", 34f, FlowUi.AccentWarm, TextAnchor.MiddleRight, bold: true);

@@ -25,6 +25,12 @@ public class LevelResults : Component
     public Text? GradeTxt;
     /// <summary>"FULL COMBO", "NEW BEST", or why the score is not stored.</summary>
     public Text? MarksTxt;
+    /// <summary>The chart played and its difficulty rating at the rate played: "Overdrive  |  Hard  |  4.2".</summary>
+    public Text? ChartTxt;
+    /// <summary>The chart's name as the song list shows it (song and difficulty).</summary>
+    public string chartName = "";
+    /// <summary>Rates the chart as it was played (its notes at the rate played); null: no rating.</summary>
+    public Func<ChartRating?>? rateChart;
     /// <summary>Mean and spread of the timing errors.</summary>
     public Text? TimingTxt;
     /// <summary>Shows the hit-error graph of the play.</summary>
@@ -63,6 +69,7 @@ public class LevelResults : Component
         isShown = true;
         TouchControlsCanvas?.SetActive(false);
         ResultsPanel?.SetActive(true);
+        Set(ChartTxt, ChartLine(chartName, rateChart?.Invoke(), songRate));
         Set(ScoreTxt, Number(stats.score));
         Set(MaxComboTxt, Number(stats.maxCombo));
         Set(MissesTxt, Number(stats.missed));
@@ -89,6 +96,15 @@ public class LevelResults : Component
             GraphImage.sprite = new Sprite("Hit Error Graph", texture);
         }
         Log.Info($"Results: score {stats.score}, max combo {stats.maxCombo}, misses {stats.missed}, accuracy {AccuracyTxt?.text}.");
+    }
+
+    /// <summary>"Name  |  4.2", with the rate when it is not 1 ("Name  |  5.1 at 1.25×"); the name alone without a rating.</summary>
+    public static string ChartLine(string name, ChartRating? rating, double rate)
+    {
+        if (rating == null) return name;
+        string text = name.Length > 0 ? name + "  |  " + rating.Text : rating.Text;
+        if (Math.Abs(rate - 1) > 1e-6) text += " at " + rate.ToString("0.00", CultureInfo.InvariantCulture) + "×";
+        return text;
     }
 
     /// <summary>"Timing +12.3 ms ± 8.1 ms" (positive: late on average), or that there was no hit.</summary>

@@ -37,6 +37,14 @@ public class BeatChartGenerator : SequenceGeneratorBase
             Log.Error("Failed to generate, the clip or the songItem is null");
             return null;
         }
+        return Generate(songItem, songItem.clip.length);
+    }
+
+    /// <summary>The chart for a song of <paramref name="lengthSeconds"/>, without its audio: the analysis
+    /// this generator holds is all it needs (the rating of a listed song uses it).</summary>
+    public List<MidiNote>? Generate(SongItem songItem, float lengthSeconds)
+    {
+        lastProblem = null;
         if (UsableTrackCount(songItem.name, targetTrackCount) is not int tracks) return null;
         var profile = DifficultyProfile.Find(difficulty);
         if (profile == null)
@@ -52,7 +60,7 @@ public class BeatChartGenerator : SequenceGeneratorBase
 
         float bpm = beatsPerMinute > 0f ? beatsPerMinute : songItem.bpm;
         var grid = new BeatGrid(bpm, songItem.beatOffset, bpm > 0f ? songItem.tempoConfidence : 0f);
-        var planned = ChartPlanner.Plan(onsets, grid, songItem.clip.length, profile, tracks, new MusicSpan(musicStart, musicEnd));
+        var planned = ChartPlanner.Plan(onsets, grid, lengthSeconds, profile, tracks, new MusicSpan(musicStart, musicEnd));
         float secondsPerBeat = bpm > 0f ? 60f / bpm : 0.5f;
         var notes = new List<MidiNote>(planned.Count);
         foreach (var note in planned)

@@ -1,0 +1,56 @@
+using System.Collections.Concurrent;
+using Cadenzo.Engine;
+
+namespace Cadenzo.Content;
+
+/// <summary>
+/// The difficulty ratings of the listed levels, made once per chart on a worker when the list is made
+/// and kept by level name, so the song list only looks them up (never rates a chart in a frame).
+/// A level whose chart has no one rating keeps none. The library index may fill it from stored
+/// ratings instead (<see cref="Put"/>).
+/// </summary>
+public static class LevelRatings
+{
+    private static readonly ConcurrentDictionary<string, ChartRating> ratings = new(StringComparer.Ordinal);
+    private static CancellationTokenSource? running;
+    private static readonly ResetRegistration resetRegistered = StaticReset.Register(Reset);
+
+    /// <summary>The rating of the level named <paramref name="levelName"/>, once it is made.</summary>
+    public static ChartRating? Find(string levelName) =>
+        levelName != null && ratings.TryGetValue(levelName, out var rating) ? rating : null;
+
+    /// <summary>Keeps a rating made elsewhere (e.g. read from the library index).</summary>
+    public static void Put(string levelName, ChartRating rating) => ratings[levelName] = rating;
+
+    /// <summary>Rates the charts not rated yet, in list order, on one worker; a new call replaces the work of
+    /// an earlier one. Each entry is a level name and how to rate its chart (null: it has no rating).</summary>
+    public static Task RateInBackground(IReadOnlyList<(string levelName, Func<ChartRating?> rate)> levels)
+    {
+        running?.Cancel();
+        var cancel = new CancellationTokenSource();
+        running = cancel;
+        var todo = levels.Where(l => !ratings.TryGetValue(l.levelName, out var r) || !r.isCurrent).ToList();
+        return Task.Run(() =>
+        {
+            foreach (var (name, rate) in todo)
+            {
+                if (cancel.IsCancellationRequested) return;
+                try
+                {
+                    if (rate() is { } rating) ratings[name] = rating;
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    Log.Warning($"The difficulty of \"{name}\" could not be rated ({e.Message}); its entry shows no rating.");
+                }
+            }
+        });
+    }
+
+    internal static void Reset()
+    {
+        running?.Cancel();
+        running = null;
+        ratings.Clear();
+    }
+}
