@@ -20,22 +20,30 @@ public static class DemoSongs
         return null;
     }
 
-    private static IReadOnlyList<DemoSong> Create() => new[]
+    /// <summary>The chart styles of the demo songs, easiest first: each demo song is charted in one of them.</summary>
+    internal static readonly (string difficulty, ChartStyle style)[] Styles =
     {
-        new DemoSong(AmberMorning.Create(), new ChartStyle
+        ("Easy", new ChartStyle
         {
             gridBeats = 1, minOnsetGapBeats = 1, maxPerOnset = 1, longFromLeadBeats = 2, maxLongBeats = 4,
             snareTaps = true, fillSwipes = 0,
-        }, "Easy"),
-        new DemoSong(NeonRunner.Create(), new ChartStyle
+        }),
+        ("Normal", new ChartStyle
         {
             gridBeats = 0.5, minOnsetGapBeats = 0.5, maxPerOnset = 1, longFromLeadBeats = 2, maxLongBeats = 4,
             downbeatTaps = true, snareTaps = true, fillSwipes = 1,
-        }, "Normal"),
-        new DemoSong(Overdrive.Create(), new ChartStyle
+        }),
+        ("Hard", new ChartStyle
         {
             gridBeats = 0.5, minOnsetGapBeats = 0.5, maxPerOnset = 2, longFromLeadBeats = 1.5, maxLongBeats = 8,
             downbeatTaps = true, snareTaps = true, fillSwipes = 2,
-        }, "Hard"),
+        }),
+    };
+
+    private static IReadOnlyList<DemoSong> Create() => new[]
+    {
+        new DemoSong(AmberMorning.Create(), Styles[0].style, Styles[0].difficulty),
+        new DemoSong(NeonRunner.Create(), Styles[1].style, Styles[1].difficulty),
+        new DemoSong(Overdrive.Create(), Styles[2].style, Styles[2].difficulty),
     };
 }
