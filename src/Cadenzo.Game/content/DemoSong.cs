@@ -36,6 +36,18 @@ public sealed class DemoSong
     /// <summary>The chart in beats, ordered by start then track.</summary>
     public IReadOnlyList<ChartNote> chart { get; }
 
+    /// <summary>Where the song's preview starts, in seconds: its first chorus (the loudest part the song
+    /// repeats), else a third into the song.</summary>
+    public double previewStartSeconds
+    {
+        get
+        {
+            foreach (var section in score.sections)
+                if (section.kind == SectionKind.Chorus) return section.startBeat * 60.0 / bpm;
+            return lengthSeconds / 3;
+        }
+    }
+
     /// <summary>File name of the cached audio; the render version is part of it so a changed synthesiser never plays an old file.</summary>
     public string fileName => $"{Slug(name)}-v{DemoSongs.AudioVersion}.wav";
     public string cachePath => System.IO.Path.Combine(DataFolder.Path, DemoSongs.CacheFolderName, fileName);

@@ -3,7 +3,7 @@ namespace Cadenzo.Import;
 /// <summary>
 /// One playable difficulty read from another game's chart, before anything is written: names, lane
 /// count, the audio it plays (paths relative to the chart's folder, as the chart names them), its
-/// notes in seconds and the tempo map that gives their beats.
+/// notes in seconds, the tempo map that gives their beats, and the chart's own preview point (null: none).
 /// </summary>
 public sealed record ParsedChart(
     string title,
@@ -13,4 +13,5 @@ public sealed record ParsedChart(
     string audioFile,
     IReadOnlyList<string> stems,
     IReadOnlyList<ChartHit> notes,
-    TempoMap tempo);
+    TempoMap tempo,
+    PreviewPoint? preview = null);

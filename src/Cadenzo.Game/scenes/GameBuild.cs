@@ -108,6 +108,28 @@ public static partial class GameBuild
     private static void RateLevels() =>
         LevelRatings.RateInBackground(levels.Where(l => l.rate != null).Select(l => (l.name, l.rate!)).ToList());
 
+    /// <summary>What the song list previews for the level at <paramref name="buildIndex"/>: a demo song from its
+    /// first chorus (once its audio is made; before, nothing), an own or imported song from its chart's
+    /// preview point or else its loudest repeated section (found from its stored analysis when it has one,
+    /// else from the decoded audio); null for none.</summary>
+    public static PreviewRequest? PreviewRequest(int buildIndex)
+    {
+        int entry = buildIndex - FirstLevelIndex;
+        if (entry < 0 || entry >= levels.Count) return null;
+        var level = levels[entry];
+        if (level.own is { } own)
+        {
+            var song = own.song;
+            if (own.audioPath == null) return null;
+            double length = song.previewLength > 0 ? song.previewLength : PreviewEnvelope.DefaultLengthSeconds;
+            return new PreviewRequest(level.name, own.audioPath, null, song.previewStart >= 0 ? song.previewStart : null, length,
+                (song.generator as BeatChartGenerator)?.onsets);
+        }
+        var demo = DemoSongs.Find(level.name) ?? (level.name == GeneratedDemo.Name ? GeneratedDemo.Source : null);
+        if (demo == null || !demo.IsPreparing || !demo.IsClipReady) return null;
+        return new PreviewRequest(level.name, null, demo.PreparedOrLoadedClip, demo.previewStartSeconds, PreviewEnvelope.DefaultLengthSeconds);
+    }
+
     /// <summary>The difficulty rating of the level at <paramref name="buildIndex"/>, once made; null before, or
     /// for a chart drawn afresh on every play.</summary>
     public static ChartRating? Rating(int buildIndex)

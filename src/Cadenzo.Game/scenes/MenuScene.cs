@@ -66,6 +66,11 @@ public static class MenuScene
         place.filter = filter;
         place.scroll = list.GetComponentInParent<ScrollRect>();
 
+        // The focused song's music plays from its preview point; choosing a level stops it.
+        var preview = safe.gameObject.AddComponent<MenuPreview>();
+        preview.navigator = navigator;
+        list.onLevelChosen.AddListener(preview.StopForLevel);
+
         navigator.onBack.AddListener(() =>
         {
             if (!filter.ClearQuery()) quit.Toggle();

@@ -207,6 +207,8 @@ public static class SongAssetFile
             // Written only when they differ from a plain song, so existing assets keep their bytes.
             if (song.lanes != SongItem.defaultLanes) writer.WriteNumber("lanes", song.lanes);
             if (!string.IsNullOrEmpty(song.difficulty)) writer.WriteString("difficulty", song.difficulty);
+            if (song.previewStart >= 0) ChartJson.WriteFloat(writer, "previewStart", song.previewStart);
+            if (song.previewLength > 0) ChartJson.WriteFloat(writer, "previewLength", song.previewLength);
             if (song.stems.Count > 0)
             {
                 writer.WriteStartArray("stems");
@@ -309,6 +311,8 @@ public static class SongAssetFile
                 case "lanes": song.lanes = ReadLanes(value); break;
                 case "difficulty": song.difficulty = value.ValueKind == JsonValueKind.Null ? null : ChartJson.ReadString(value, at); break;
                 case "stems": song.stems = ReadStems(value); break;
+                case "previewStart": song.previewStart = ChartJson.ReadFloat(value, at); break;
+                case "previewLength": song.previewLength = ChartJson.ReadFloat(value, at); break;
             }
         }
         ChartLimits.WarnDropped(ChartLimits.DropUnplayable(song.notes), $"Song \"{song.name}\"");

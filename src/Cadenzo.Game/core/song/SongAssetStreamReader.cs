@@ -91,6 +91,8 @@ internal static class SongAssetStreamReader
                 if (!ChartLimits.LanesFit(song.lanes)) throw new GiveUp();
             }
             else if (key.SequenceEqual("stems"u8)) song.stems = ReadStems(ref reader);
+            else if (key.SequenceEqual("previewStart"u8)) song.previewStart = ReadFloat(ref reader);
+            else if (key.SequenceEqual("previewLength"u8)) song.previewLength = ReadFloat(ref reader);
             else reader.Skip();
         }
         return song;

@@ -84,6 +84,12 @@ public class SongItem
     /// one; null when the song has a single chart.</summary>
     public string? difficulty;
 
+    /// <summary>Where the song's preview in the song list starts, in seconds of its audio (a chart's own
+    /// preview point, kept at import); negative when the chart gives none.</summary>
+    public float previewStart = -1f;
+    /// <summary>How long the preview plays, in seconds; 0: the usual length.</summary>
+    public float previewLength;
+
     /// <summary>
     /// Why the last <see cref="GetNotes"/> gave no notes although the song generates its chart, in words a
     /// player can read on the song's entry; null when the chart had notes.

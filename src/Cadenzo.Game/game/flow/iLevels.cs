@@ -23,7 +23,11 @@ public class iLevels : Component
         iconimageUI = ChildComponent<Image>(3);
     }
 
-    public void GotoLevel() => StartCoroutine(StartLoadingScene(LoadingSceneIndex));
+    public void GotoLevel()
+    {
+        GetComponentInParent<iLevelsManager>()?.onLevelChosen.Invoke();
+        StartCoroutine(StartLoadingScene(LoadingSceneIndex));
+    }
 
     private IEnumerator StartLoadingScene(int sceneIndex)
     {

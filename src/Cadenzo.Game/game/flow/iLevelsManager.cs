@@ -34,6 +34,8 @@ public class iLevelsManager : Component
 
     /// <summary>Raised once the list has been built (the menu sizes its scroll content then).</summary>
     public BindableEvent onListBuilt = new();
+    /// <summary>Raised when an entry is chosen, before its level loads (the song preview stops then).</summary>
+    public BindableEvent onLevelChosen = new();
 
     protected override void Start()
     {

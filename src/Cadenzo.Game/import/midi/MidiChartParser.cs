@@ -72,7 +72,8 @@ public static class MidiChartParser
             }
             if (notes.Count == 0) continue;
             notes.Sort((a, b) => a.timeSeconds != b.timeSeconds ? a.timeSeconds.CompareTo(b.timeSeconds) : a.lane.CompareTo(b.lane));
-            charts.Add(new ParsedChart(title, artist, name, Lanes, audioFiles[0], audioFiles.Skip(1).ToList(), notes, tempo));
+            charts.Add(new ParsedChart(title, artist, name, Lanes, audioFiles[0], audioFiles.Skip(1).ToList(), notes, tempo,
+                PreviewPoint.FromSongIni(song.GetValueOrDefault("preview_start_time"))));
         }
         if (charts.Count == 0) throw new ChartFormatException($"{folderName}/notes.mid has no notes in any difficulty.");
         return charts;

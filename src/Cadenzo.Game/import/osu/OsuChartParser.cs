@@ -91,7 +91,8 @@ public static class OsuChartParser
             audio,
             Array.Empty<string>(),
             notes,
-            TempoOf(timing.Where(t => t.uninherited).Select(t => (t.ms, t.beatLength)).ToList()));
+            TempoOf(timing.Where(t => t.uninherited).Select(t => (t.ms, t.beatLength)).ToList()),
+            PreviewPoint.FromOsu(values.GetValueOrDefault("General.PreviewTime")));
     }
 
     private static void ReadTimingPoint(ReadOnlySpan<char> line, int lineNumber, string fileName, List<OsuTimingPoint> timing)

@@ -43,6 +43,7 @@ public static class StepManiaChartParser
     {
         var song = new Timing();
         string title = "", artist = "", music = "";
+        string? sampleStart = null, sampleLength = null;
         var blocks = new List<ChartBlock>();
         ChartBlock? open = null;
         foreach (var tag in StepManiaTags.Read(text))
@@ -57,6 +58,8 @@ public static class StepManiaChartParser
             if (open == null && tag.Is("TITLE")) title = ChartNumbers.OneLine(tag.Text());
             else if (open == null && tag.Is("ARTIST")) artist = ChartNumbers.OneLine(tag.Text());
             else if (open == null && tag.Is("MUSIC")) music = ChartNumbers.OneLine(tag.Text());
+            else if (open == null && tag.Is("SAMPLESTART")) sampleStart = tag.Text();
+            else if (open == null && tag.Is("SAMPLELENGTH")) sampleLength = tag.Text();
             else if (tag.Is("OFFSET")) timing.offset = tag.Text();
             else if (tag.Is("BPMS")) timing.bpms = tag.Text();
             else if (tag.Is("STOPS")) timing.stops = tag.Text();
@@ -77,7 +80,7 @@ public static class StepManiaChartParser
         {
             try
             {
-                charts.Add(ReadChart(block, song, title, artist, music, fileName));
+                charts.Add(ReadChart(block, song, title, artist, music, fileName) with { preview = PreviewPoint.FromStepMania(sampleStart, sampleLength) });
             }
             catch (ChartFormatException e)
             {

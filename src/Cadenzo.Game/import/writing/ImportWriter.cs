@@ -122,7 +122,13 @@ public static class ImportWriter
         int bpm = chart.tempo.DominantBpm(Math.Min(0, first), Math.Max(last, first + 1e-3));
         if (bpm > ChartLimits.MaxBpm)
             throw new ChartFormatException(Refusal(shown, label, $"its main tempo (\"bpm\") is {bpm} beats per minute; at most {ChartLimits.MaxBpm} is played"));
-        return new SongItem { difficulty = label, lanes = chart.lanes, notes = notes, bpm = bpm };
+        var song = new SongItem { difficulty = label, lanes = chart.lanes, notes = notes, bpm = bpm };
+        if (chart.preview is { } preview)
+        {
+            song.previewStart = (float)preview.startSeconds;
+            song.previewLength = (float)preview.lengthSeconds;
+        }
+        return song;
     }
 
     private static string Refusal(string shown, string label, string problem) =>
