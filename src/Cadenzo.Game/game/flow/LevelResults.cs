@@ -98,11 +98,11 @@ public class LevelResults : Component
         Log.Info($"Results: score {stats.score}, max combo {stats.maxCombo}, misses {stats.missed}, accuracy {AccuracyTxt?.text}.");
     }
 
-    /// <summary>"Name  |  4.2", with the rate when it is not 1 ("Name  |  5.1 at 1.25×"); the name alone without a rating.</summary>
+    /// <summary>"Name  |  difficulty 4.2", with the rate when it is not 1 ("… difficulty 5.1 at 1.25×"); the name alone without a rating.</summary>
     public static string ChartLine(string name, ChartRating? rating, double rate)
     {
         if (rating == null) return name;
-        string text = name.Length > 0 ? name + "  |  " + rating.Text : rating.Text;
+        string text = (name.Length > 0 ? name + "  |  " : "") + "difficulty " + rating.Text;
         if (Math.Abs(rate - 1) > 1e-6) text += " at " + rate.ToString("0.00", CultureInfo.InvariantCulture) + "×";
         return text;
     }

@@ -23,6 +23,7 @@ public sealed class PreviewController
     private CancellationTokenSource? cancel;
     private Task<AudioClip?>? decoding;
     private PreviewRequest? decodingRequest;
+    private double decodeStarted;
     private (PreviewRequest request, AudioClip clip)? ready;
 
     private AudioClip? playingClip;
@@ -71,8 +72,11 @@ public sealed class PreviewController
         volume = 0f;
     }
 
+    private double lastUpdate;
+
     public void Update(double now)
     {
+        lastUpdate = now;
         if (stopping)
         {
             float level = (float)(stopLevel * (1 - (now - stopFrom) / PreviewEnvelope.StopFadeSeconds));
@@ -108,6 +112,7 @@ public sealed class PreviewController
     {
         cancel = new CancellationTokenSource();
         decodingRequest = request;
+        decodeStarted = lastUpdate;
         try
         {
             decoding = decoder.Decode(request, cancel.Token);
@@ -136,6 +141,7 @@ public sealed class PreviewController
         }
         if (done.IsCanceled || done.Result is not { } clip || wanted?.key != request.key) return;
         ready = (request, clip);
+        Log.Info(FormattableString.Invariant($"Preview of \"{request.key}\" ready {(lastUpdate - decodeStarted) * 1000:0} ms after its decode started ({clip.lengthSeconds:0.0} s from {(request.startSeconds is double s ? s.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " s" : "its loudest repeated section")})."));
     }
 
     private void Start(PreviewRequest request, AudioClip clip, double now)
