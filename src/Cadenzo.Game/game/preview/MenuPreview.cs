@@ -3,8 +3,8 @@ using Cadenzo.Engine;
 
 /// <summary>
 /// The song-list preview: follows the list entry the focus stands on and hands it to a
-/// <see cref="PreviewController"/>, on real time; stops when the focus leaves the list (a question, a
-/// button), when a level is chosen, and at once when the menu goes.
+/// <see cref="PreviewController"/>, on real time; stops when the focus leaves the list (for a button,
+/// or a question or an ad opening over it), when a level is chosen, and at once when the menu goes.
 /// </summary>
 public class MenuPreview : Component
 {
@@ -31,7 +31,8 @@ public class MenuPreview : Component
         double now = clock();
         if (!stopped)
         {
-            var focused = navigator != null && navigator.focused.IsAlive() ? navigator.focused : null;
+            // A question or an ad over the menu owns the input: the list is not where the player is.
+            var focused = navigator != null && navigator.focused.IsAlive() && !ModalInput.owner.IsAlive() ? navigator.focused : null;
             var entry = focused != null && focused.gameObject.activeInHierarchy ? focused.GetComponentInParent<iLevels>() : null;
             int index = entry?.index ?? -1;
             if (index != selectedEntry)

@@ -141,7 +141,8 @@ public sealed class PreviewController
         }
         if (done.IsCanceled || done.Result is not { } clip || wanted?.key != request.key) return;
         ready = (request, clip);
-        Log.Info(FormattableString.Invariant($"Preview of \"{request.key}\" ready {(lastUpdate - decodeStarted) * 1000:0} ms after its decode started ({clip.lengthSeconds:0.0} s from {(request.startSeconds is double s ? s.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " s" : "its loudest repeated section")})."));
+        string from = request.startSeconds is double start ? FormattableString.Invariant($"{start:0.0} s") : "its loudest repeated section";
+        Log.Info(FormattableString.Invariant($"Preview of \"{request.key}\": {clip.lengthSeconds:0.0} s from {from}, ready {(lastUpdate - decodeStarted) * 1000:0} ms after its decode started."));
     }
 
     private void Start(PreviewRequest request, AudioClip clip, double now)
