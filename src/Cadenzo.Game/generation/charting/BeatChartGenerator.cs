@@ -37,14 +37,19 @@ public class BeatChartGenerator : SequenceGeneratorBase
             Log.Error("Failed to generate, the clip or the songItem is null");
             return null;
         }
-        return Generate(songItem, songItem.clip.length);
+        var notes = Generate(songItem, songItem.clip.length, out string? problem);
+        lastProblem = problem;
+        return notes;
     }
 
     /// <summary>The chart for a song of <paramref name="lengthSeconds"/>, without its audio: the analysis
-    /// this generator holds is all it needs (the rating of a listed song uses it).</summary>
-    public List<MidiNote>? Generate(SongItem songItem, float lengthSeconds)
+    /// this generator holds is all it needs (the rating of a listed song uses it, on a worker, so this
+    /// leaves <see cref="lastProblem"/> to the play's own generation).</summary>
+    public List<MidiNote>? Generate(SongItem songItem, float lengthSeconds) => Generate(songItem, lengthSeconds, out _);
+
+    private List<MidiNote>? Generate(SongItem songItem, float lengthSeconds, out string? problem)
     {
-        lastProblem = null;
+        problem = null;
         if (UsableTrackCount(songItem.name, targetTrackCount) is not int tracks) return null;
         var profile = DifficultyProfile.Find(difficulty);
         if (profile == null)
@@ -54,7 +59,7 @@ public class BeatChartGenerator : SequenceGeneratorBase
         }
         if (onsets == null || onsets.Length == 0)
         {
-            lastProblem = "the analysis found no sounds to place notes on (is the audio silent?)";
+            problem = "the analysis found no sounds to place notes on (is the audio silent?)";
             return new List<MidiNote>();
         }
 
