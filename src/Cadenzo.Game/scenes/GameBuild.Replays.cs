@@ -17,6 +17,7 @@ public static partial class GameBuild
         options.playbackRate = replay.practiceRate;
         options.startSeconds = replay.practiceStartSeconds;
         options.hitWindows = HitWindowPresets.ById(replay.hitWindows);
+        options.modifiers = replay.modifiers;
     }
 
     /// <summary>Every level played by the player records its input; a watched replay feeds its own
@@ -34,6 +35,8 @@ public static partial class GameBuild
             return;
         }
         replay.playback = new ReplayPlayback(watched);
+        var modifiers = scene.root.GetComponent<LevelModifiers>();
+        if (modifiers != null) { modifiers.adjustable = false; modifiers.Apply(); }
         // A re-run is not a new play: it stores no best, and plays on or fails as the original did.
         scene.statsSystem.storeBestScore = false;
         var manager = GameObject.FindObjectOfType<OrvoGameManager>();

@@ -268,6 +268,7 @@ public static class LevelFlowDecorations
         results.SongOffsetButton = FlowUi.Button("Song Offset Button", card, top, new Vector2(-225, graphTop - graphHeight - 130), new Vector2(430, 84), "Use for this song", FlowUi.RowColor, results.UseForThisSong, 36f);
         results.GlobalOffsetButton = FlowUi.Button("Global Offset Button", card, top, new Vector2(225, graphTop - graphHeight - 130), new Vector2(430, 84), "Use for all songs", FlowUi.RowColor, results.UseForAllSongs, 36f);
 
+        results.ModifiersTxt = FlowUi.Label(FlowUi.At("Modifiers", card, new Vector2(0.5f, 0), new Vector2(0, 215), new Vector2(880, 44)), "", 30f, FlowUi.DimText);
         FlowUi.Button("Retry Button", card, new Vector2(0.5f, 0), new Vector2(-200, 110), new Vector2(360, 130), "Retry", FlowUi.AccentWarm, manager.ReloadScene);
         FlowUi.Button("Menu Button", card, new Vector2(0.5f, 0), new Vector2(200, 110), new Vector2(360, 130), "Menu", FlowUi.RowColor, () => manager.LoadScene(0));
         return root;

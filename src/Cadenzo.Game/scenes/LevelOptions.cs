@@ -13,6 +13,8 @@ public sealed class LevelOptions
     public float beatSize = 2f;
     /// <summary>Which way notes travel and where the hit line stands; the player's choice comes from <see cref="PlayfieldSettings.Geometry"/>.</summary>
     public PlayfieldGeometry playfield = PlayfieldGeometry.Default;
+    /// <summary>The play's modifiers: lane order and lane cover here; its scroll direction and hit line are <see cref="playfield"/>'s.</summary>
+    public Modifiers modifiers = Modifiers.None;
     /// <summary>Seconds between the start of the level and the start of the song's audio.</summary>
     public float delaySeconds = 1f;
     public bool playOnAwake = true;

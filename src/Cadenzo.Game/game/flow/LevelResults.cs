@@ -27,6 +27,8 @@ public class LevelResults : Component
     public Text? MarksTxt;
     /// <summary>Mean and spread of the timing errors.</summary>
     public Text? TimingTxt;
+    /// <summary>The modifiers in force at the play's end, in words.</summary>
+    public Text? ModifiersTxt;
     /// <summary>Shows the hit-error graph of the play.</summary>
     public Image? GraphImage;
     /// <summary>Why this play's score is not stored as a best (autoplay, practice), or null.</summary>
@@ -82,6 +84,7 @@ public class LevelResults : Component
         Set(MarksTxt, Marks());
         offsetApplied = false;
         Set(TimingTxt, TimingText(stats.hitErrors));
+        Set(ModifiersTxt, "Modifiers: " + (stats.GetComponent<LevelModifiers>()?.current ?? Modifiers.None).Describe());
         ShowOffsetButtons(stats.hitErrors.count > 0);
         if (GraphImage != null)
         {
