@@ -40,7 +40,8 @@ public static partial class LevelSceneBuilder
         modifiers.cover = cover;
         if (level.hud != null)
         {
-            var hint = Label("CoverHint", level.hud.canvas.transform, new Vector2(1, 1), new Vector2(-44, -180), new Vector2(420, 40), 28, TextAnchor.UpperRight);
+            // The hint stands on the cover itself (it moves with it), where it hides no note.
+            var hint = Label("CoverHint", level.hud.canvas.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 44), 32, TextAnchor.MiddleCenter);
             hint.color = Color.FromHex("#a9a3d9");
             modifiers.hint = hint;
         }

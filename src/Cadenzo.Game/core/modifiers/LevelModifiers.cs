@@ -58,15 +58,18 @@ public sealed class LevelModifiers : Component
     public void Apply()
     {
         var span = LaneCoverSpan.Of(current.cover, current.coverPercent, playfield);
+        var (bottom, top) = span.WorldY(playfield);
         if (cover != null)
         {
-            var (bottom, top) = span.WorldY(playfield);
             cover.enabled = !span.IsEmpty;
             cover.transform.localPosition = new Vector3(0, (bottom + top) * 0.5f, 0);
             cover.size = new Vector2(LevelSceneBuilder.LanesWidth, top - bottom);
         }
-        if (hint != null)
-            hint.text = current.cover + " " + current.coverPercent.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%"
+        if (hint == null) return;
+        // In the middle of the cover, as a share of the screen's height up from the bottom.
+        var at = new Vector2(0.5f, Math.Clamp(((bottom + top) * 0.5f + PlayfieldGeometry.CameraHalfHeight) / PlayfieldGeometry.ViewHeight, 0f, 1f));
+        hint.rectTransform.anchorMin = hint.rectTransform.anchorMax = hint.rectTransform.pivot = at;
+        hint.text = current.cover + " " + current.coverPercent.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%"
                 + (adjustable ? "  (" + ModifierSettings.CoverKeysHint + ")" : "");
     }
 }
