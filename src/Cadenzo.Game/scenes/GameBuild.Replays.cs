@@ -41,5 +41,10 @@ public static partial class GameBuild
         scene.statsSystem.storeBestScore = false;
         var manager = GameObject.FindObjectOfType<OrvoGameManager>();
         if (manager != null) manager.noFail = watched.noFail;
+        if (!ReplayWatch.active) return;
+        // Watched from the game: Esc goes back to the replays list instead of pausing.
+        var pause = GameObject.FindObjectOfType<LevelPause>();
+        if (pause != null) pause.toggleKey = KeyCode.None;
+        scene.root.AddComponent<ReplayWatchExit>();
     }
 }

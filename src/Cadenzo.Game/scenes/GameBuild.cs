@@ -110,6 +110,7 @@ public static partial class GameBuild
         RecordingScene.Entry,
         SettingsScene.Entry,
         CalibrationScene.Entry,
+        ReplaysScene.Entry,
     };
 
     /// <summary>Forgets the level list and the song assets made so far, as at program start.</summary>

@@ -17,6 +17,8 @@ public sealed class LevelModifiers : Component
     public Text? hint;
     /// <summary>False while a replay is watched: the keys change nothing then.</summary>
     public bool adjustable = true;
+    /// <summary>Track units from the cover's open edge to its hint.</summary>
+    public const float HintInset = 0.6f;
 
     private SongManager? song;
     private bool smallerIsLaneKey, largerIsLaneKey;
@@ -66,8 +68,11 @@ public sealed class LevelModifiers : Component
             cover.size = new Vector2(LevelSceneBuilder.LanesWidth, top - bottom);
         }
         if (hint == null) return;
-        // In the middle of the cover, as a share of the screen's height up from the bottom.
-        var at = new Vector2(0.5f, Math.Clamp(((bottom + top) * 0.5f + PlayfieldGeometry.CameraHalfHeight) / PlayfieldGeometry.ViewHeight, 0f, 1f));
+        // On the cover, just inside its edge that meets the open lanes (away from the HUD at the screen's edges),
+        // as a share of the screen's height up from the bottom.
+        float edge = current.cover == LaneCover.Sudden ? span.near + HintInset : span.far - HintInset;
+        float y = span.IsEmpty ? 0f : playfield.YAhead(edge);
+        var at = new Vector2(0.5f, Math.Clamp((y + PlayfieldGeometry.CameraHalfHeight) / PlayfieldGeometry.ViewHeight, 0f, 1f));
         hint.rectTransform.anchorMin = hint.rectTransform.anchorMax = hint.rectTransform.pivot = at;
         hint.text = current.cover + " " + current.coverPercent.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%"
                 + (adjustable ? "  (" + ModifierSettings.CoverKeysHint + ")" : "");
