@@ -11,7 +11,20 @@ namespace Cadenzo;
 /// </summary>
 public sealed class LevelModifiers : Component
 {
-    public Modifiers current = Modifiers.None;
+    private Modifiers modifiers = Modifiers.None;
+    private StatsSystem? stats;
+
+    /// <summary>The set in force; the level's stats keep it too (for the results, the end line and the replay).</summary>
+    public Modifiers current
+    {
+        get => modifiers;
+        set
+        {
+            modifiers = value;
+            stats ??= GetComponent<StatsSystem>();
+            if (stats != null) stats.modifiers = value;
+        }
+    }
     public PlayfieldGeometry playfield = PlayfieldGeometry.Default;
     public SpriteRenderer? cover;
     public Text? hint;

@@ -124,7 +124,7 @@ public sealed class LevelReplay : Component
             recordedAtUnixMs = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(),
             pointerPresses = recorder.pointerPresses,
             score = stats.score,
-            modifiers = GetComponent<LevelModifiers>()?.current ?? options.modifiers,
+            modifiers = stats.modifiers,
             events = recorder.SortedEvents(),
             hitErrors = stats.hitErrors.errorsSeconds.Take(ReplayLimits.MaxHitErrors).ToArray(),
             hitNoteTimes = stats.hitErrors.songTimesSeconds[..Math.Min(stats.hitErrors.count, ReplayLimits.MaxHitErrors)].ToArray(),

@@ -36,7 +36,7 @@ public static class LevelEndLine
         line["newBest"] = figures.newBest;
         line["stored"] = stats.storeBestScore;
         // The modifiers in force at the end, in their short form ("" with none).
-        line["modifiers"] = (stats.GetComponent<LevelModifiers>()?.current ?? Modifiers.None).ShortText();
+        line["modifiers"] = stats.modifiers.ShortText();
         line["timing"] = new Dictionary<string, object>
         {
             ["hits"] = timing.count,

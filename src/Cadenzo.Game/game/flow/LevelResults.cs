@@ -84,7 +84,7 @@ public class LevelResults : Component
         Set(MarksTxt, Marks());
         offsetApplied = false;
         Set(TimingTxt, TimingText(stats.hitErrors));
-        Set(ModifiersTxt, "Modifiers: " + (stats.GetComponent<LevelModifiers>()?.current ?? Modifiers.None).Describe());
+        Set(ModifiersTxt, "Modifiers: " + stats.modifiers.Describe());
         ShowOffsetButtons(stats.hitErrors.count > 0);
         if (GraphImage != null)
         {
