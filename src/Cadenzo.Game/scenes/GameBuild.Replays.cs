@@ -20,6 +20,25 @@ public static partial class GameBuild
         options.modifiers = replay.modifiers;
     }
 
+    /// <summary>The ghost: the score difference against the best replay of the chart, under the score.</summary>
+    public static GhostScore AttachGhost(LevelScene scene)
+    {
+        var ghost = scene.root.AddComponent<GhostScore>();
+        ghost.options = scene.options;
+        ghost.folder = Path.Combine(DataFolder.Path, ReplayLimits.FolderName);
+        if (scene.hud != null)
+        {
+            var canvas = scene.hud.canvas.transform;
+            ghost.caption = FlowUi.Label(FlowUi.Pinned("GhostCaption", canvas, new System.Numerics.Vector2(0, 1), new System.Numerics.Vector2(44, -196), new System.Numerics.Vector2(200, 40)),
+                GhostScore.Caption, 30f, Color.FromHex("#a9a3d9"), TextAnchor.UpperLeft);
+            ghost.label = FlowUi.Label(FlowUi.Pinned("Ghost", canvas, new System.Numerics.Vector2(0, 1), new System.Numerics.Vector2(42, -232), new System.Numerics.Vector2(200, 60)),
+                "", 40f, FlowUi.Accent, TextAnchor.UpperLeft, bold: true);
+            // Shown once a best replay is found.
+            ghost.caption.enabled = ghost.label.enabled = false;
+        }
+        return ghost;
+    }
+
     /// <summary>Every level played by the player records its input; a watched replay feeds its own
     /// instead. The autoplay's levels record nothing.</summary>
     private static void AttachReplay(LevelScene scene, string name, int buildIndex, ReplayRecord? watched)

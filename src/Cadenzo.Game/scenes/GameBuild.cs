@@ -224,6 +224,7 @@ public static partial class GameBuild
         var scene = LevelSceneBuilder.Create(item, options);
         LevelFlowDecorations.Add(scene);
         AttachReplay(scene, level.name, LevelBuildIndex(levels.IndexOf(level)), watched);
+        if (GhostSettings.ghost && watched == null) AttachGhost(scene);
         watchedInBuild = null;
         if (level.own != null) scene.root.AddComponent<GeneratedChartCheck>().song = level.own;
     }

@@ -137,6 +137,8 @@ public static class SettingsScene
             Cadenzo.Modifiers.MinCoverPercent / coverStep, Cadenzo.Modifiers.MaxCoverPercent / coverStep, ModifierSettings.laneCoverPercent / coverStep,
             v => ModifierSettings.laneCoverPercent = (int)MathF.Round(v) * coverStep,
             v => ((int)MathF.Round(v) * coverStep).ToString(CultureInfo.InvariantCulture) + "%", wholeNumbers: true);
+        ChoiceRow(content, "Ghost", "Shows under the score how far ahead of (or behind) your best replay of the song you are.",
+            new[] { "Off", "On" }, GhostSettings.ghost ? 1 : 0, i => GhostSettings.ghost = i == 1);
     }
 
     /// <summary>A hit-line position (a share of the screen's height) as "19%".</summary>

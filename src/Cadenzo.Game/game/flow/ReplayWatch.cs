@@ -71,6 +71,7 @@ public static class ReplayWatch
     {
         if (active) GameBuild.watchedReplay = null;
         active = false;
+        message = null;
         SceneManager.sceneLoaded -= OnSceneLoaded;
         LevelReplay.chartChanged -= OnChartChanged;
     }
