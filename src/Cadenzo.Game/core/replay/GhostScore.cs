@@ -24,6 +24,9 @@ public sealed class GhostScore : Component
     private Task<ReplayRecord?>? search;
     private int shown = int.MinValue;
 
+    /// <summary>The search for the best replay, once started (tests wait for it).</summary>
+    public Task? searching => search;
+
     /// <summary>The best play's timeline, once found (null before, or when there is none).</summary>
     public GhostTimeline? timeline { get; private set; }
     /// <summary>The player's score minus the best play's at the song time now.</summary>

@@ -28,13 +28,10 @@ public sealed class GhostTimeline
     /// <param name="noteScore">Points of one note before its hit level's share.</param>
     public static GhostTimeline From(ReplayRecord record, IReadOnlyList<MidiNote> chart, HitWindowTable windows, int noteScore)
     {
-        // Lengths of the chart's notes by their time, in chart order (chords share a time).
-        var lengths = new Dictionary<float, Queue<float>>();
-        foreach (var note in chart)
-        {
-            if (!lengths.TryGetValue(note.time, out var queue)) lengths[note.time] = queue = new Queue<float>();
-            queue.Enqueue(note.noteLength);
-        }
+        // Lengths of the chart's notes by their time. Notes of a chord share a time: the shortest scores
+        // first (a tap when pressed, a long note only at its tail), so the hits logged for that time take
+        // the lengths shortest first.
+        var lengths = chart.GroupBy(n => n.time).ToDictionary(g => g.Key, g => new Queue<float>(g.Select(n => n.noteLength).Order()));
         double rate = record.practiceRate > 0 && float.IsFinite(record.practiceRate) ? record.practiceRate : 1;
         int n = Math.Min(record.hitErrors.Length, record.hitNoteTimes.Length);
         var hits = new (double time, int points)[n];
