@@ -245,6 +245,7 @@ public static class LevelFlowDecorations
         var (root, card) = Panel("Results Panel", FlowUi.PanelColor);
         var top = new Vector2(0.5f, 1);
         FlowUi.Label(FlowUi.At("Title", card, top, new Vector2(0, -90), new Vector2(880, 110)), "SONG COMPLETE", 76f, FlowUi.Accent, bold: true);
+        results.ModifiersTxt = FlowUi.Label(FlowUi.At("Modifiers", card, top, new Vector2(0, -152), new Vector2(880, 40)), "", 28f, FlowUi.DimText);
         results.GradeTxt = FlowUi.Label(FlowUi.At("Grade", card, top, new Vector2(-290, -260), new Vector2(300, 230)), "", 190f, FlowUi.TextColor, bold: true);
         results.ScoreTxt = FlowUi.Label(FlowUi.At("Score", card, top, new Vector2(150, -235), new Vector2(560, 120)), "0", 100f, FlowUi.TextColor, TextAnchor.MiddleRight, bold: true);
         results.MarksTxt = FlowUi.Label(FlowUi.At("Marks", card, top, new Vector2(150, -330), new Vector2(560, 60)), "", 34f, FlowUi.AccentWarm, TextAnchor.MiddleRight, bold: true);
@@ -268,7 +269,6 @@ public static class LevelFlowDecorations
         results.SongOffsetButton = FlowUi.Button("Song Offset Button", card, top, new Vector2(-225, graphTop - graphHeight - 130), new Vector2(430, 84), "Use for this song", FlowUi.RowColor, results.UseForThisSong, 36f);
         results.GlobalOffsetButton = FlowUi.Button("Global Offset Button", card, top, new Vector2(225, graphTop - graphHeight - 130), new Vector2(430, 84), "Use for all songs", FlowUi.RowColor, results.UseForAllSongs, 36f);
 
-        results.ModifiersTxt = FlowUi.Label(FlowUi.At("Modifiers", card, new Vector2(0.5f, 0), new Vector2(0, 215), new Vector2(880, 44)), "", 30f, FlowUi.DimText);
         FlowUi.Button("Retry Button", card, new Vector2(0.5f, 0), new Vector2(-200, 110), new Vector2(360, 130), "Retry", FlowUi.AccentWarm, manager.ReloadScene);
         FlowUi.Button("Menu Button", card, new Vector2(0.5f, 0), new Vector2(200, 110), new Vector2(360, 130), "Menu", FlowUi.RowColor, () => manager.LoadScene(0));
         return root;

@@ -85,6 +85,7 @@ public class LevelResults : Component
         offsetApplied = false;
         Set(TimingTxt, TimingText(stats.hitErrors));
         Set(ModifiersTxt, "Modifiers: " + stats.modifiers.Describe());
+        if (ModifiersTxt != null) FlowUi.FitOneLine(ModifiersTxt, 880f, 28f, 20f);
         ShowOffsetButtons(stats.hitErrors.count > 0);
         if (GraphImage != null)
         {
