@@ -26,6 +26,8 @@ public static class ParserTargets
     public static FuzzTarget Replay() => new("replay", ReplayFixtures(), input =>
     {
         ReplayReader.TryRead(input, out _, out _);
+        // The list reads headers alone, from a bounded prefix.
+        ReplayReader.TryReadHeader(input.AsSpan(0, Math.Min(input.Length, ReplayLimits.MaxHeaderBytes)), out _, out _);
         var sealedInput = (byte[])input.Clone();
         if (sealedInput.Length >= 32) System.Security.Cryptography.SHA256.HashData(sealedInput.AsSpan(0, sealedInput.Length - 32), sealedInput.AsSpan(sealedInput.Length - 32));
         if (!ReplayReader.TryRead(sealedInput, out var r, out _)) return FuzzTarget.Refused;
@@ -47,7 +49,12 @@ public static class ParserTargets
             events = [new(0.5, 0, ReplayEventKind.LaneDown, 0), new(0.6, 5, ReplayEventKind.LaneUp, 0), new(0.7, 9, ReplayEventKind.DirectionDown, 2)],
             hitErrors = [0.01], hitNoteTimes = [0.5f], resultLine = "{\"event\":\"levelEnd\"}",
         };
-        return [ReplayWriter.ToBytes(r), ReplayWriter.ToBytes(new ReplayRecord { levelName = "Empty", laneCount = 1 })];
+        var modified = new ReplayRecord
+        {
+            levelName = "Modified", laneCount = 4, score = 1234, events = r.events, hitErrors = [0.02], hitNoteTimes = [0.5f], resultLine = "{}",
+            modifiers = new Modifiers { scroll = ScrollDirection.Up, hitLinePosition = 0.25f, laneOrder = LaneOrder.Random, randomSeed = -5, cover = LaneCover.Sudden, coverPercent = 30 },
+        };
+        return [ReplayWriter.ToBytes(r), ReplayWriter.ToBytes(new ReplayRecord { levelName = "Empty", laneCount = 1 }), ReplayWriter.ToBytes(modified)];
     }
 
     public static FuzzTarget SongAsset()

@@ -17,6 +17,26 @@ public static partial class GameBuild
         options.playbackRate = replay.practiceRate;
         options.startSeconds = replay.practiceStartSeconds;
         options.hitWindows = HitWindowPresets.ById(replay.hitWindows);
+        options.modifiers = replay.modifiers;
+    }
+
+    /// <summary>The ghost: the score difference against the best replay of the chart, under the score.</summary>
+    public static GhostScore AttachGhost(LevelScene scene)
+    {
+        var ghost = scene.root.AddComponent<GhostScore>();
+        ghost.options = scene.options;
+        ghost.folder = Path.Combine(DataFolder.Path, ReplayLimits.FolderName);
+        if (scene.hud != null)
+        {
+            var canvas = scene.hud.canvas.transform;
+            ghost.caption = FlowUi.Label(FlowUi.Pinned("GhostCaption", canvas, new System.Numerics.Vector2(0, 1), new System.Numerics.Vector2(44, -196), new System.Numerics.Vector2(200, 40)),
+                GhostScore.Caption, 30f, Color.FromHex("#a9a3d9"), TextAnchor.UpperLeft);
+            ghost.label = FlowUi.Label(FlowUi.Pinned("Ghost", canvas, new System.Numerics.Vector2(0, 1), new System.Numerics.Vector2(42, -232), new System.Numerics.Vector2(200, 60)),
+                "", 40f, FlowUi.Accent, TextAnchor.UpperLeft, bold: true);
+            // Shown once a best replay is found.
+            ghost.caption.enabled = ghost.label.enabled = false;
+        }
+        return ghost;
     }
 
     /// <summary>Every level played by the player records its input; a watched replay feeds its own
@@ -34,9 +54,16 @@ public static partial class GameBuild
             return;
         }
         replay.playback = new ReplayPlayback(watched);
+        var modifiers = scene.root.GetComponent<LevelModifiers>();
+        if (modifiers != null) { modifiers.adjustable = false; modifiers.Apply(); }
         // A re-run is not a new play: it stores no best, and plays on or fails as the original did.
         scene.statsSystem.storeBestScore = false;
         var manager = GameObject.FindObjectOfType<OrvoGameManager>();
         if (manager != null) manager.noFail = watched.noFail;
+        if (!ReplayWatch.active) return;
+        // Watched from the game: Esc goes back to the replays list instead of pausing.
+        var pause = GameObject.FindObjectOfType<LevelPause>();
+        if (pause != null) pause.toggleKey = KeyCode.None;
+        scene.root.AddComponent<ReplayWatchExit>();
     }
 }

@@ -146,6 +146,7 @@ public static partial class GameBuild
         RecordingScene.Entry,
         SettingsScene.Entry,
         CalibrationScene.Entry,
+        ReplaysScene.Entry,
     };
 
     /// <summary>Forgets the level list and the song assets made so far, as at program start.</summary>
@@ -248,16 +249,18 @@ public static partial class GameBuild
             autoplay = autoplay && watched == null, trackCount = item.lanes,
             playbackRate = PlayerSettings.practiceRate, startSeconds = PlayerSettings.practiceStart,
             hitWindows = PlayerSettings.hitWindows, palette = PlayerSettings.colorPalette,
-            playfield = PlayfieldSettings.Geometry(),
+            modifiers = ModifierSettings.ForPlay(),
             songOffsetKey = PlayerSongOffsets.KeyFor(buildIndex),
         };
         // A watched replay is re-run with the settings it was played with, not the player's current ones.
         if (watched != null) UseReplaySettings(options, watched);
+        options.playfield = options.modifiers.Geometry();
         // Notes travel at the player's chosen speed whatever the song's tempo (unless tempo-linked scrolling is chosen).
         options.beatSize = PlayerSettings.BeatSizeFor(item.bpm, options.playfield.LaneLength, options.beatSize);
         var scene = LevelSceneBuilder.Create(item, options);
         LevelFlowDecorations.Add(scene);
         AttachReplay(scene, level.name, LevelBuildIndex(levels.IndexOf(level)), watched);
+        if (GhostSettings.ghost && watched == null) AttachGhost(scene);
         watchedInBuild = null;
         if (level.own != null) scene.root.AddComponent<GeneratedChartCheck>().song = level.own;
     }

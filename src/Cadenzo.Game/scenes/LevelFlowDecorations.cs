@@ -246,8 +246,9 @@ public static class LevelFlowDecorations
     {
         var (root, card) = Panel("Results Panel", FlowUi.PanelColor);
         var top = new Vector2(0.5f, 1);
-        FlowUi.Label(FlowUi.At("Title", card, top, new Vector2(0, -75), new Vector2(880, 90)), "SONG COMPLETE", 72f, FlowUi.Accent, bold: true);
-        results.ChartTxt = FlowUi.Label(FlowUi.At("Chart", card, top, new Vector2(0, -142), new Vector2(880, 44)), "", 34f, FlowUi.DimText);
+        FlowUi.Label(FlowUi.At("Title", card, top, new Vector2(0, -70), new Vector2(880, 90)), "SONG COMPLETE", 72f, FlowUi.Accent, bold: true);
+        results.ChartTxt = FlowUi.Label(FlowUi.At("Chart", card, top, new Vector2(0, -133), new Vector2(880, 36)), "", 30f, FlowUi.DimText);
+        results.ModifiersTxt = FlowUi.Label(FlowUi.At("Modifiers", card, top, new Vector2(0, -169), new Vector2(880, 34)), "", 26f, FlowUi.DimText);
         results.GradeTxt = FlowUi.Label(FlowUi.At("Grade", card, top, new Vector2(-290, -260), new Vector2(300, 230)), "", 190f, FlowUi.TextColor, bold: true);
         results.ScoreTxt = FlowUi.Label(FlowUi.At("Score", card, top, new Vector2(150, -235), new Vector2(560, 120)), "0", 100f, FlowUi.TextColor, TextAnchor.MiddleRight, bold: true);
         results.MarksTxt = FlowUi.Label(FlowUi.At("Marks", card, top, new Vector2(150, -330), new Vector2(560, 60)), "", 34f, FlowUi.AccentWarm, TextAnchor.MiddleRight, bold: true);

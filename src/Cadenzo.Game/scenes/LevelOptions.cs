@@ -11,8 +11,10 @@ public sealed class LevelOptions
     public int trackCount = 4;
     /// <summary>Track units (world units here) that notes travel per beat.</summary>
     public float beatSize = 2f;
-    /// <summary>Which way notes travel and where the hit line stands; the player's choice comes from <see cref="PlayfieldSettings.Geometry"/>.</summary>
+    /// <summary>Which way notes travel and where the hit line stands: the <see cref="modifiers"/>' <see cref="Modifiers.Geometry"/> in a play.</summary>
     public PlayfieldGeometry playfield = PlayfieldGeometry.Default;
+    /// <summary>The play's modifiers: lane order and lane cover here; its scroll direction and hit line are <see cref="playfield"/>'s.</summary>
+    public Modifiers modifiers = Modifiers.None;
     /// <summary>Seconds between the start of the level and the start of the song's audio.</summary>
     public float delaySeconds = 1f;
     public bool playOnAwake = true;

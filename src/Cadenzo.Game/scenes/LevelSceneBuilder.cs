@@ -55,7 +55,7 @@ public static partial class LevelSceneBuilder
         songManager.songOffsetKey = options.songOffsetKey;
 
         var templates = NoteTemplates.Create(laneWidth, lineHalf, options.noteScore, options.swipeThreshold, options.poolSizePerType, playfield);
-        trackManager.midiTracksMapping = LevelMappingAssets.CreateTrackMapping(trackCount);
+        trackManager.midiTracksMapping = LaneOrderedMapping(trackCount, options.modifiers);
         trackManager.notePrefabMapping = LevelMappingAssets.CreateNoteTypeMapping(templates);
         trackManager.beatSize = options.beatSize;
         trackManager.playfield = playfield;
@@ -111,6 +111,7 @@ public static partial class LevelSceneBuilder
             reachUnits = reach,
         };
         if (options.withHud) level.hud = CreateHud(songManager, combo, stats, judgements, playfield);
+        AddModifiers(level);
         if (options.autoplay)
         {
             level.autoplay = Autoplay.Attach(songManager, options.autoplayInput);

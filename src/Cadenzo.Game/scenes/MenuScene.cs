@@ -50,6 +50,7 @@ public static class MenuScene
         filter.QueryTxt = subtitle;
         var sort = FlowUi.Button("Sort Button", safe.transform, new Vector2(0, 1), new Vector2(140, -270), new Vector2(220, 76), "", FlowUi.RowColor, filter.NextSort, 32f);
         filter.SortTxt = sort.GetComponentInChildren<Text>();
+        FlowUi.Button("Replays Button", safe.transform, new Vector2(1, 1), new Vector2(-140, -270), new Vector2(220, 76), "Replays", FlowUi.RowColor, ReplaysScene.Open, 32f);
 
         // The questions come last, so they cover everything above when open.
         var confirm = BuildConfirmDialog(safe.transform);

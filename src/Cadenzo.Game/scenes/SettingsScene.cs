@@ -127,6 +127,18 @@ public static class SettingsScene
         SliderRow(content, "Hit line position", "How far the line stands from its edge, in % of the screen (default 19%).",
             PlayfieldSettings.MinHitLinePosition / step, PlayfieldSettings.MaxHitLinePosition / step, MathF.Round(PlayfieldSettings.hitLinePosition / step),
             v => PlayfieldSettings.hitLinePosition = v * step, v => HitLineText(v * step), wholeNumbers: true);
+        // The other modifiers join scroll direction and hit line here, so the whole set is chosen in one place.
+        ChoiceRow(content, "Lane order", "Mirror reverses the lanes; Random shuffles them each play.",
+            new[] { "Normal", "Mirror", "Random" }, (int)ModifierSettings.laneOrder, i => ModifierSettings.laneOrder = (Cadenzo.LaneOrder)i);
+        ChoiceRow(content, "Lane cover", "Sudden hides the far part, Hidden the near part; - / = resize.",
+            new[] { "Off", "Sudden", "Hidden" }, (int)ModifierSettings.laneCover, i => ModifierSettings.laneCover = (Cadenzo.LaneCover)i);
+        const int coverStep = Cadenzo.Modifiers.CoverPercentStep;
+        SliderRow(content, "Lane cover size", "How much of the lanes the cover hides, in % of their length.",
+            Cadenzo.Modifiers.MinCoverPercent / coverStep, Cadenzo.Modifiers.MaxCoverPercent / coverStep, ModifierSettings.laneCoverPercent / coverStep,
+            v => ModifierSettings.laneCoverPercent = (int)MathF.Round(v) * coverStep,
+            v => ((int)MathF.Round(v) * coverStep).ToString(CultureInfo.InvariantCulture) + "%", wholeNumbers: true);
+        ChoiceRow(content, "Ghost", "Under the score: how far ahead of your best replay you are.",
+            new[] { "Off", "On" }, GhostSettings.ghost ? 1 : 0, i => GhostSettings.ghost = i == 1);
     }
 
     /// <summary>A hit-line position (a share of the screen's height) as "19%".</summary>

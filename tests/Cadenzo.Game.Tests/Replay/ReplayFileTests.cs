@@ -64,7 +64,7 @@ public class ReplayFileTests : EngineTest
         { "truncated", "checksum" },
         { "only the magic", "cut short" },
         { "flipped byte", "checksum" },
-        { "newer version", "version 2" },
+        { "newer version", "version 3" },
         { "huge event count", "at most 200000" },
         { "event beyond its lanes", "did not have" },
         { "events out of order", "earlier than the one before" },
@@ -85,7 +85,7 @@ public class ReplayFileTests : EngineTest
             "truncated" => good[..(good.Length - 40)],
             "only the magic" => good[..10],
             "flipped byte" => Flip(good, good.Length / 2),
-            "newer version" => Resealed(good, b => BinaryPrimitives.WriteUInt16LittleEndian(b.AsSpan(8), 2)),
+            "newer version" => Resealed(good, b => BinaryPrimitives.WriteUInt16LittleEndian(b.AsSpan(8), 3)),
             "huge event count" => Rewritten(r => { }, b => BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(EventCountOffset(b)), 1 << 30)),
             "event beyond its lanes" => Rewritten(r => r.events[3] = r.events[3] with { lane = 4 }),
             "events out of order" => Rewritten(r => r.events[2] = r.events[2] with { songTime = 0.1 }),
@@ -140,7 +140,7 @@ public class ReplayFileTests : EngineTest
         return b;
     }
 
-    private static byte[] Rewritten(Action<ReplayRecord> change, Action<byte[]>? patch = null)
+    internal static byte[] Rewritten(Action<ReplayRecord> change, Action<byte[]>? patch = null)
     {
         var r = Sample();
         change(r);
@@ -149,7 +149,7 @@ public class ReplayFileTests : EngineTest
     }
 
     /// <summary>The bytes patched, with the checksum made to match again (so the reader's later checks are reached).</summary>
-    private static byte[] Resealed(byte[] good, Action<byte[]> patch)
+    internal static byte[] Resealed(byte[] good, Action<byte[]> patch)
     {
         var b = (byte[])good.Clone();
         patch(b);
@@ -158,7 +158,7 @@ public class ReplayFileTests : EngineTest
     }
 
     /// <summary>Where the sample's event count stands: 16 bytes (ticks + counts) before the first event's song time 0.5.</summary>
-    private static int EventCountOffset(byte[] b)
+    internal static int EventCountOffset(byte[] b)
     {
         Span<byte> first = stackalloc byte[8];
         BinaryPrimitives.WriteDoubleLittleEndian(first, 0.5);

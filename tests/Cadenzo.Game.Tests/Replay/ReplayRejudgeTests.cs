@@ -10,9 +10,10 @@ public class ReplayRejudgeTests : EngineTest
 {
     private static readonly KeyCode[] LaneCodes = [KeyCode.D, KeyCode.F, KeyCode.J, KeyCode.K];
 
-    private static LevelScene Load(List<MidiNote> chart, Action<LevelScene> attach)
+    private static LevelScene Load(List<MidiNote> chart, Action<LevelScene> attach, Modifiers? modifiers = null)
     {
-        var options = new LevelOptions { withHud = false };
+        var m = modifiers ?? Modifiers.None;
+        var options = new LevelOptions { withHud = false, modifiers = m, playfield = m.Geometry() };
         iLevelsManager.CurrentLevel = LevelRig.LevelBuildIndex;
         LevelScene? level = null;
         SceneManager.LoadSceneNow("Level", _ =>
@@ -33,13 +34,13 @@ public class ReplayRejudgeTests : EngineTest
 
     /// <summary>Key changes of a player: each note pressed at its time + a seeded offset, long notes held
     /// to about their tail, swipes with their direction key held around the press.</summary>
-    private static List<(double songTime, KeyCode code, bool down)> Player(List<MidiNote> chart, int seed)
+    private static List<(double songTime, KeyCode code, bool down)> Player(List<MidiNote> chart, int seed, int[] laneMap)
     {
         var random = new Random(seed);
         var changes = new List<(double, KeyCode, bool)>();
         foreach (var note in chart)
         {
-            int track = Array.IndexOf(SongItem.noteNameMapping, note.noteName);
+            int track = laneMap[Array.IndexOf(SongItem.noteNameMapping, note.noteName)];
             var (action, direction) = KindOf(note.noteOctave);
             double at = note.time + (random.NextDouble() * 2 - 1) * 0.16;
             double up = action == NoteAction.LongPress ? note.time + note.noteLength + random.NextDouble() * 0.05 - 0.1 : at + 0.05;
@@ -64,15 +65,16 @@ public class ReplayRejudgeTests : EngineTest
         throw new ArgumentException($"octave {octave} is no note kind");
     }
 
-    private static ReplayRecord Record(List<MidiNote> chart, int seed)
+    private static ReplayRecord Record(List<MidiNote> chart, int seed, Modifiers? modifiers = null)
     {
+        var m = modifiers ?? Modifiers.None;
         EngineHost.Reset();
         var rig = new SteppedClockRig(60);
         LevelReplay? replay = null;
-        var level = Load(chart, l => { replay = Attach(l); replay.recorder = new PlayRecorder(); });
+        var level = Load(chart, l => { replay = Attach(l); replay.recorder = new PlayRecorder(); }, m);
         rig.Frame();
         for (int i = 0; i < 4; i++) InputRig.BindKey(level.noteAreas[i].key, LaneCodes[i]);
-        var changes = Player(chart, seed);
+        var changes = Player(chart, seed, m.LaneMapFor(4));
         int next = 0;
         double end = chart[^1].time + chart[^1].noteLength + 1;
         while (level.songManager.songPosition < end)
@@ -96,6 +98,7 @@ public class ReplayRejudgeTests : EngineTest
             hitErrors = level.statsSystem.hitErrors.errorsSeconds.ToArray(),
             hitNoteTimes = level.statsSystem.hitErrors.songTimesSeconds.ToArray(),
             resultLine = $"{level.statsSystem.score} {level.statsSystem.maxCombo} {level.statsSystem.missed}",
+            modifiers = m,
         };
         // Through the file format, as a player's replay goes.
         Assert.True(ReplayReader.TryRead(ReplayWriter.ToBytes(record), out var read, out var problem), problem);
@@ -106,7 +109,8 @@ public class ReplayRejudgeTests : EngineTest
     {
         EngineHost.Reset();
         var rig = new SteppedClockRig(fps, phase);
-        var level = Load(LevelRig.MixedChart(), l => Attach(l).playback = new ReplayPlayback(record));
+        // Built with the replay's own modifiers, as watching a replay does.
+        var level = Load(LevelRig.MixedChart(), l => Attach(l).playback = new ReplayPlayback(record), record.modifiers);
         rig.Frame();
         while (level.songManager.songPosition < 25 && level.songManager.SongHasStarted) rig.Frame();
         return level;
@@ -128,6 +132,35 @@ public class ReplayRejudgeTests : EngineTest
         var log = level.statsSystem.hitErrors;
         Assert.Equal(ReplayComparison.Hits(record.hitErrors, record.hitNoteTimes), ReplayComparison.Hits(log.errorsSeconds, log.songTimesSeconds));
         Assert.Equal(record.resultLine, $"{level.statsSystem.score} {level.statsSystem.maxCombo} {level.statsSystem.missed}");
+    }
+
+    public static TheoryData<int, double, string> ModifiedRuns => new()
+    {
+        { 30, 0.3, "mirror" }, { 144, 0.0, "random:17" }, { 60, 0.5, "upscroll,line:38,random:-4,sudden:60" }, { 30, 0.0, "line:6,hidden:50" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ModifiedRuns))]
+    public void A_replay_played_with_modifiers_rejudges_bit_for_bit_with_them(int fps, double phase, string modifiers)
+    {
+        Assert.True(Modifiers.TryParse(modifiers, out var m, out var problem), problem);
+        var record = Record(LevelRig.MixedChart(), 2, m);
+        Assert.Equal(m, record.modifiers);
+        var level = Rejudge(record, fps, phase);
+
+        var log = level.statsSystem.hitErrors;
+        Assert.Equal(ReplayComparison.Hits(record.hitErrors, record.hitNoteTimes), ReplayComparison.Hits(log.errorsSeconds, log.songTimesSeconds));
+        Assert.Equal(record.resultLine, $"{level.statsSystem.score} {level.statsSystem.maxCombo} {level.statsSystem.missed}");
+    }
+
+    [Fact]
+    public void A_replay_with_random_lanes_rejudged_with_another_seed_does_not_match()
+    {
+        var record = Record(LevelRig.MixedChart(), 2, new Modifiers { laneOrder = LaneOrder.Random, randomSeed = 17 });
+        record.modifiers = record.modifiers with { randomSeed = 18 };
+        var level = Rejudge(record, 60, 0);
+        var log = level.statsSystem.hitErrors;
+        Assert.NotEqual(ReplayComparison.Hits(record.hitErrors, record.hitNoteTimes), ReplayComparison.Hits(log.errorsSeconds, log.songTimesSeconds));
     }
 
     [Fact]

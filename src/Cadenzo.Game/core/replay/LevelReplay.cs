@@ -123,6 +123,8 @@ public sealed class LevelReplay : Component
             laneKeys = LaneKeys(options),
             recordedAtUnixMs = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(),
             pointerPresses = recorder.pointerPresses,
+            score = stats.score,
+            modifiers = stats.modifiers,
             events = recorder.SortedEvents(),
             hitErrors = stats.hitErrors.errorsSeconds.Take(ReplayLimits.MaxHitErrors).ToArray(),
             hitNoteTimes = stats.hitErrors.songTimesSeconds[..Math.Min(stats.hitErrors.count, ReplayLimits.MaxHitErrors)].ToArray(),

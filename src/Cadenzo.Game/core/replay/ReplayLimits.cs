@@ -5,7 +5,9 @@ public static class ReplayLimits
 {
     /// <summary>The file's first bytes.</summary>
     public static ReadOnlySpan<byte> Magic => "CZRPLAY\n"u8;
-    public const ushort Version = 1;
+    public const ushort Version = 2;
+    /// <summary>The oldest version still read (its plays had no modifiers).</summary>
+    public const ushort FirstVersion = 1;
     /// <summary>Input events kept per play: about 80 minutes of 40 key changes a second.</summary>
     public const int MaxEvents = 200_000;
     /// <summary>Hit errors kept per play (one per scored note).</summary>
@@ -16,6 +18,10 @@ public static class ReplayLimits
     public const int MaxNameBytes = 1024;
     /// <summary>Longest end-of-level line, in UTF-8 bytes.</summary>
     public const int MaxResultLineBytes = 16 * 1024;
+    /// <summary>Longest modifiers text, in UTF-8 bytes.</summary>
+    public const int MaxModifiersBytes = 256;
+    /// <summary>Bytes read for a list of replays: every header field at its bound fits in them.</summary>
+    public const int MaxHeaderBytes = 8 * 1024;
     public const int EventBytes = 18;
     public const int HitBytes = 12;
     /// <summary>Largest file read: every field at its bound, with room to spare (5 MiB).</summary>

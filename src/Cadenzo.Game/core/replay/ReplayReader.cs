@@ -24,7 +24,7 @@ public static class ReplayReader
         }
         if (file.Length < minimum) { problem = "it is cut short (truncated)"; return false; }
         ushort version = BinaryPrimitives.ReadUInt16LittleEndian(file[ReplayLimits.Magic.Length..]);
-        if (version != ReplayLimits.Version) { problem = $"it is of replay version {version}; this program reads version {ReplayLimits.Version}"; return false; }
+        if (!KnownVersion(version, out problem)) return false;
         var body = file[..^SHA256.HashSizeInBytes];
         Span<byte> hash = stackalloc byte[SHA256.HashSizeInBytes];
         SHA256.HashData(body, hash);
@@ -33,37 +33,7 @@ public static class ReplayReader
         var r = new Cursor(body[(ReplayLimits.Magic.Length + 2)..]);
         try
         {
-            record.levelName = r.Text(ReplayLimits.MaxNameBytes, false);
-            record.bestScoreKey = r.Text(ReplayLimits.MaxNameBytes, false);
-            record.chartFingerprint = r.Bytes(ChartFingerprint.Length).ToArray();
-            bool hasSeed = r.Byte() != 0;
-            int seed = r.Int();
-            record.seed = hasSeed ? seed : null;
-            record.hitWindows = r.Text(ReplayLimits.MaxNameBytes, false);
-            record.audioOffsetMs = r.Float();
-            record.visualOffsetMs = r.Float();
-            record.practiceRate = r.Float();
-            record.practiceStartSeconds = r.Float();
-            record.noFail = r.Byte() != 0;
-            record.laneCount = r.Byte();
-            if (record.laneCount < 1 || record.laneCount > ReplayLimits.MaxLanes) throw new FormatException($"its lane count {record.laneCount} is not 1 to {ReplayLimits.MaxLanes}");
-            int lanes = r.Byte();
-            if (lanes > ReplayLimits.MaxLanes) throw new FormatException($"it lists keys for {lanes} lanes (at most {ReplayLimits.MaxLanes})");
-            record.laneKeys = new KeyCodeList[lanes];
-            for (int i = 0; i < lanes; i++)
-            {
-                int n = r.Byte();
-                if (n > ReplayLimits.MaxKeysPerLane) throw new FormatException($"lane {i} has {n} keys (at most {ReplayLimits.MaxKeysPerLane})");
-                var codes = new ushort[n];
-                for (int k = 0; k < n; k++) codes[k] = r.UShort();
-                record.laneKeys[i] = new KeyCodeList(codes);
-            }
-            record.recordedAtUnixMs = r.Long();
-            record.pointerPresses = r.Int();
-            if (!(record.practiceRate >= SongManager.MinPlaybackRate && record.practiceRate <= SongManager.MaxPlaybackRate))
-                throw new FormatException($"its practice rate {record.practiceRate} is not {SongManager.MinPlaybackRate} to {SongManager.MaxPlaybackRate}");
-            if (!float.IsFinite(record.practiceStartSeconds) || record.practiceStartSeconds < 0 || !float.IsFinite(record.audioOffsetMs) || !float.IsFinite(record.visualOffsetMs))
-                throw new FormatException("its start point or offsets are not numbers");
+            ReadHeader(ref r, version, record);
 
             int events = r.Count(ReplayLimits.MaxEvents, ReplayLimits.EventBytes, "events");
             record.events = new ReplayEvent[events];
@@ -101,6 +71,105 @@ public static class ReplayReader
             return false;
         }
         return true;
+    }
+
+    /// <summary>
+    /// Reads only the header of a replay (everything before its events) from the first bytes of a
+    /// file, for a list of replays: the level, the settings, when it was played, its score and
+    /// modifiers. The checksum is not checked here (it needs the whole file); watching the replay does.
+    /// </summary>
+    public static bool TryReadHeader(ReadOnlySpan<byte> start, out ReplayRecord header, out string problem)
+    {
+        header = new ReplayRecord();
+        problem = "";
+        if (start.Length < ReplayLimits.Magic.Length || !start[..ReplayLimits.Magic.Length].SequenceEqual(ReplayLimits.Magic))
+        {
+            problem = "it is not a Cadenzo replay file";
+            return false;
+        }
+        if (start.Length < ReplayLimits.Magic.Length + 2) { problem = "it is cut short (truncated)"; return false; }
+        ushort version = BinaryPrimitives.ReadUInt16LittleEndian(start[ReplayLimits.Magic.Length..]);
+        if (!KnownVersion(version, out problem)) return false;
+        var r = new Cursor(start[(ReplayLimits.Magic.Length + 2)..]);
+        try
+        {
+            ReadHeader(ref r, version, header);
+        }
+        catch (FormatException e)
+        {
+            problem = e.Message;
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>Reads the first <see cref="ReplayLimits.MaxHeaderBytes"/> of a file (at most) and its header.</summary>
+    public static bool TryLoadHeader(string path, out ReplayRecord header, out string problem)
+    {
+        header = new ReplayRecord();
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (stream.Length > ReplayLimits.MaxFileBytes) { problem = $"it is {stream.Length / 1024} KB, larger than a replay can be ({ReplayLimits.MaxFileBytes / 1024} KB)"; return false; }
+            var buffer = new byte[(int)Math.Min(stream.Length, ReplayLimits.MaxHeaderBytes)];
+            stream.ReadExactly(buffer);
+            return TryReadHeader(buffer, out header, out problem);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = $"it cannot be read ({e.Message})";
+            return false;
+        }
+    }
+
+    private static bool KnownVersion(ushort version, out string problem)
+    {
+        problem = version is >= ReplayLimits.FirstVersion and <= ReplayLimits.Version ? ""
+            : $"it is of replay version {version}; this program reads versions {ReplayLimits.FirstVersion} to {ReplayLimits.Version}";
+        return problem.Length == 0;
+    }
+
+    /// <summary>The fields before the events; version 1 has no score and no modifiers (it reads as none).</summary>
+    private static void ReadHeader(ref Cursor r, ushort version, ReplayRecord record)
+    {
+        record.levelName = r.Text(ReplayLimits.MaxNameBytes, false);
+        record.bestScoreKey = r.Text(ReplayLimits.MaxNameBytes, false);
+        record.chartFingerprint = r.Bytes(ChartFingerprint.Length).ToArray();
+        bool hasSeed = r.Byte() != 0;
+        int seed = r.Int();
+        record.seed = hasSeed ? seed : null;
+        record.hitWindows = r.Text(ReplayLimits.MaxNameBytes, false);
+        record.audioOffsetMs = r.Float();
+        record.visualOffsetMs = r.Float();
+        record.practiceRate = r.Float();
+        record.practiceStartSeconds = r.Float();
+        record.noFail = r.Byte() != 0;
+        record.laneCount = r.Byte();
+        if (record.laneCount < 1 || record.laneCount > ReplayLimits.MaxLanes) throw new FormatException($"its lane count {record.laneCount} is not 1 to {ReplayLimits.MaxLanes}");
+        int lanes = r.Byte();
+        if (lanes > ReplayLimits.MaxLanes) throw new FormatException($"it lists keys for {lanes} lanes (at most {ReplayLimits.MaxLanes})");
+        record.laneKeys = new KeyCodeList[lanes];
+        for (int i = 0; i < lanes; i++)
+        {
+            int n = r.Byte();
+            if (n > ReplayLimits.MaxKeysPerLane) throw new FormatException($"lane {i} has {n} keys (at most {ReplayLimits.MaxKeysPerLane})");
+            var codes = new ushort[n];
+            for (int k = 0; k < n; k++) codes[k] = r.UShort();
+            record.laneKeys[i] = new KeyCodeList(codes);
+        }
+        record.recordedAtUnixMs = r.Long();
+        record.pointerPresses = r.Int();
+        if (!(record.practiceRate >= SongManager.MinPlaybackRate && record.practiceRate <= SongManager.MaxPlaybackRate))
+            throw new FormatException($"its practice rate {record.practiceRate} is not {SongManager.MinPlaybackRate} to {SongManager.MaxPlaybackRate}");
+        if (!float.IsFinite(record.practiceStartSeconds) || record.practiceStartSeconds < 0 || !float.IsFinite(record.audioOffsetMs) || !float.IsFinite(record.visualOffsetMs))
+            throw new FormatException("its start point or offsets are not numbers");
+        if (version < 2) return;
+        bool hasScore = r.Byte() != 0;
+        int score = r.Int();
+        record.score = hasScore ? score : null;
+        string modifiers = r.Text(ReplayLimits.MaxModifiersBytes, false);
+        if (!Modifiers.TryParse(modifiers, out var parsed, out string problem)) throw new FormatException(problem);
+        record.modifiers = parsed;
     }
 
     /// <summary>Reads a replay file from disk (at most <see cref="ReplayLimits.MaxFileBytes"/>).</summary>

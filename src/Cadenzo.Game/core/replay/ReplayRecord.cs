@@ -31,6 +31,10 @@ public sealed class ReplayRecord
     /// <summary>Lane presses made with the mouse or a touch: they are not kept, so a replay of a play
     /// that had any cannot give the same judgements.</summary>
     public int pointerPresses;
+    /// <summary>The play's score at its end (kept in the header so a list of replays need not read the rest); null in version 1 files.</summary>
+    public int? score;
+    /// <summary>The modifiers the play had (version 1 files: none).</summary>
+    public Modifiers modifiers = Modifiers.None;
     public ReplayEvent[] events = [];
     /// <summary>The timing error of every scored hit, in seconds, in order (the play's hit-error log).</summary>
     public double[] hitErrors = [];

@@ -39,6 +39,9 @@ public static class ReplayWriter
         }
         w.Write(r.recordedAtUnixMs);
         w.Write(r.pointerPresses);
+        w.Write((byte)(r.score != null ? 1 : 0));
+        w.Write(r.score ?? 0);
+        Text(w, r.modifiers.ShortText(), ReplayLimits.MaxModifiersBytes);
         w.Write(r.events.Length);
         foreach (var e in r.events)
         {

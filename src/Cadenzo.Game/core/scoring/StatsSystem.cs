@@ -23,6 +23,8 @@ public class StatsSystem : Component
     public int highscore;
     /// <summary>Whether a beaten best is stored; off for plays that do not count (autoplay, practice).</summary>
     public bool storeBestScore = true;
+    /// <summary>The play's modifiers as they stand (kept here by <see cref="LevelModifiers"/>, so the end-of-level line names them after the level is gone).</summary>
+    public Modifiers modifiers = Modifiers.None;
     /// <summary>The best score stored for the level before this play.</summary>
     public int bestBeforePlay;
     /// <summary>The timing error of every scored press of this play.</summary>

@@ -35,6 +35,8 @@ public static class LevelEndLine
         line["fullCombo"] = figures.fullCombo;
         line["newBest"] = figures.newBest;
         line["stored"] = stats.storeBestScore;
+        // The modifiers in force at the end, in their short form ("" with none).
+        line["modifiers"] = stats.modifiers.ShortText();
         line["timing"] = new Dictionary<string, object>
         {
             ["hits"] = timing.count,

@@ -33,6 +33,8 @@ public class LevelResults : Component
     public Func<ChartRating?>? rateChart;
     /// <summary>Mean and spread of the timing errors.</summary>
     public Text? TimingTxt;
+    /// <summary>The modifiers in force at the play's end, in words.</summary>
+    public Text? ModifiersTxt;
     /// <summary>Shows the hit-error graph of the play.</summary>
     public Image? GraphImage;
     /// <summary>Why this play's score is not stored as a best (autoplay, practice), or null.</summary>
@@ -89,6 +91,8 @@ public class LevelResults : Component
         Set(MarksTxt, Marks());
         offsetApplied = false;
         Set(TimingTxt, TimingText(stats.hitErrors));
+        Set(ModifiersTxt, "Modifiers: " + stats.modifiers.Describe());
+        if (ModifiersTxt != null) FlowUi.FitOneLine(ModifiersTxt, 880f, 28f, 20f);
         ShowOffsetButtons(stats.hitErrors.count > 0);
         if (GraphImage != null)
         {
