@@ -26,7 +26,7 @@ public static class Collections
     {
         var charts = new List<string>();
         using var command = connection.CreateCommand();
-        command.CommandText = "SELECT cc.chart_key FROM collection_charts cc JOIN collections c ON c.id = cc.collection_id WHERE c.name = $name ORDER BY cc.added_at, cc.chart_key";
+        command.CommandText = "SELECT cc.chart_key FROM collection_charts cc JOIN collections c ON c.id = cc.collection_id WHERE c.name = $name ORDER BY cc.added_at, cc.rowid";
         command.Parameters.AddWithValue("$name", collection);
         using var reader = command.ExecuteReader();
         while (reader.Read()) charts.Add(reader.GetString(0));
