@@ -1,5 +1,3 @@
-using Cadenzo.Content;
-
 namespace Cadenzo.Library;
 
 /// <summary>What a rescan found against the index: songs to add, songs whose asset changed, and songs gone.</summary>
@@ -17,6 +15,20 @@ public sealed class LibraryChanges
     public TimeSpan took { get; set; }
 
     public bool any => added.Count > 0 || changed.Count > 0 || removed.Count > 0;
+
+    /// <summary>The same changes split so that no part holds more than <paramref name="size"/> songs of each kind.</summary>
+    public IEnumerable<LibraryChanges> InParts(int size)
+    {
+        int parts = Math.Max(1, (Math.Max(added.Count, Math.Max(changed.Count, removed.Count)) + size - 1) / size);
+        for (int p = 0; p < parts; p++)
+        {
+            var part = new LibraryChanges { unchanged = unchanged, took = took };
+            part.added.AddRange(added.Skip(p * size).Take(size));
+            part.changed.AddRange(changed.Skip(p * size).Take(size));
+            part.removed.AddRange(removed.Skip(p * size).Take(size));
+            yield return part;
+        }
+    }
 
     public string Describe() =>
         $"{added.Count} added, {changed.Count} changed, {removed.Count} removed, {unchanged} unchanged, {skipped.Count} not playable";

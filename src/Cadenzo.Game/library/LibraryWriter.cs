@@ -24,6 +24,7 @@ public sealed class LibraryWriter : IDisposable
     private readonly Thread worker;
     private readonly object idleGate = new();
     private int pending;
+    private int disposed;
 
     public LibraryWriter(LibraryDatabase database)
     {
@@ -95,6 +96,7 @@ public sealed class LibraryWriter : IDisposable
     /// <summary>Writes what is queued (a few seconds at most), then stops the worker.</summary>
     public void Dispose()
     {
+        if (Interlocked.Exchange(ref disposed, 1) != 0) return;
         queue.CompleteAdding();
         if (worker.Join(TimeSpan.FromSeconds(5))) queue.Dispose();
         else Log.Warning("The song library index was still being written when the game stopped; the last changes may be missing.");

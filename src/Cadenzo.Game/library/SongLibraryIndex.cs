@@ -131,6 +131,18 @@ public sealed class SongLibraryIndex : IDisposable
 
     private void ScanOnce()
     {
+        var changes = ScanNow();
+        if (changes.any)
+            foreach (var part in changes.InParts(ChangesPerFrame)) found.Enqueue(part);
+        scanned?.Invoke(changes);
+    }
+
+    /// <summary>Most songs the level list takes from a rescan in one frame: a large copy into my-songs joins over several frames.</summary>
+    public const int ChangesPerFrame = 100;
+
+    /// <summary>Rescans my-songs on the calling thread and queues the index's updates; the level list is not told.</summary>
+    public LibraryChanges ScanNow()
+    {
         // What was queued before (the first fill, an earlier scan) is the index this scan compares with.
         writer.Flush(TimeSpan.FromSeconds(30));
         Dictionary<string, KnownAsset> known;
@@ -139,11 +151,11 @@ public sealed class SongLibraryIndex : IDisposable
         var changes = LibraryScan.Compare(paths, known, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), stop.Token);
         if (changes.added.Count + changes.changed.Count > 0) writer.Enqueue(new StoreSongs(changes.added.Concat(changes.changed).ToList()));
         if (changes.skipped.Count > 0) writer.Enqueue(new RememberSkippedAssets(changes.skipped));
-        var dropped = changes.removed.Where(path => !changes.skipped.Any(s => s.path == path)).ToList();
+        var skippedPaths = changes.skipped.Select(s => s.path).ToHashSet(StringComparer.Ordinal);
+        var dropped = changes.removed.Where(path => !skippedPaths.Contains(path)).ToList();
         if (dropped.Count > 0) writer.Enqueue(new DropSongs(dropped));
         Log.Info($"Library scan of {folder}: {changes.Describe()} in {changes.took.TotalMilliseconds:F0} ms.");
-        if (changes.any) found.Enqueue(changes);
-        scanned?.Invoke(changes);
+        return changes;
     }
 
     /// <summary>Main thread: the next rescan result with changes for the level list, if one is waiting.</summary>
@@ -180,6 +192,7 @@ public sealed class SongLibraryIndex : IDisposable
     /// <summary>Stops watching and scanning, writes what is queued and closes the file.</summary>
     public void Dispose()
     {
+        if (stop.IsCancellationRequested) return;
         stop.Cancel();
         watcher?.Dispose();
         watcher = null;
