@@ -84,6 +84,7 @@ public class LevelImportList : Component
     private void ApplyRescan(Cadenzo.Library.LibraryChanges changes)
     {
         if (list == null) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         var (added, removed) = GameBuild.ApplyLibraryChanges(changes);
         if (removed.Count > 0)
         {
@@ -97,6 +98,7 @@ public class LevelImportList : Component
             Log.Info($"Level list: \"{iLevelsManager.LevelName(GameBuild.LevelBuildIndex(entry))}\" found in my-songs is ready to play.");
         }
         if (added.Count + removed.Count > 0) layout?.Rebuild();
+        Log.Info($"Level list: {added.Count} songs added and {removed.Count} taken off after a library rescan, in {System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds:F1} ms.");
     }
 
     private void AddPending(PendingImport item)
