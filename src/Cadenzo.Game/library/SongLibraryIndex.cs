@@ -170,6 +170,9 @@ public sealed class SongLibraryIndex : IDisposable
     /// <summary>Every chart's latest play time (Unix milliseconds), by chart key.</summary>
     public Dictionary<string, long> LastPlayed() => Read(PlayHistoryReads.LastPlayed, new Dictionary<string, long>());
 
+    /// <summary>Stores a chart's rating and preview point (null: not known); the list shows them from the next start, or from <see cref="OwnSong.indexed"/> once re-read.</summary>
+    public void SetChartFacts(string assetPath, double? rating, double? previewSeconds) => writer.Enqueue(new StoreChartFacts(assetPath, rating, previewSeconds));
+
     public List<string> CollectionNames() => Read(Collections.Names, new List<string>());
     public List<string> CollectionCharts(string collection) => Read(c => Collections.Charts(c, collection), new List<string>());
     public void AddToCollection(string collection, string chartKey) => writer.Enqueue(new AddToCollection(collection, chartKey, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()));

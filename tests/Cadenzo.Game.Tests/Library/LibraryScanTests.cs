@@ -66,6 +66,22 @@ public class LibraryScanTests : EngineTest
     }
 
     [Fact]
+    public void A_stored_rating_and_preview_are_listed_and_cleared_when_the_chart_changes()
+    {
+        string asset = LibraryFixtures.WriteSong(Songs, "Rated", 100);
+        using var index = LibraryFixtures.Open(DataDir, Songs);
+        index.ListSongs();
+        index.SetChartFacts(asset, 3.25, 12.5);
+        Assert.True(index.writer.Flush(TimeSpan.FromSeconds(30)));
+        Assert.Equal((3.25, 12.5), (index.ListSongs()[0].indexed!.rating, index.ListSongs()[0].indexed!.previewSeconds));
+
+        File.SetLastWriteTimeUtc(asset, File.GetLastWriteTimeUtc(asset).AddSeconds(5));
+        LibraryFixtures.Rescan(index);
+
+        Assert.Null(Assert.Single(index.ListSongs()).indexed!.rating);
+    }
+
+    [Fact]
     public void A_listed_song_whose_audio_is_gone_is_dropped_with_a_log_line()
     {
         string asset = LibraryFixtures.WriteSong(Songs, "Mute", 100);
