@@ -61,8 +61,9 @@ public sealed class SongLibraryIndex : IDisposable
     }
 
     /// <summary>
-    /// The songs to list now, by asset path. From the index when it holds any; a new (or rebuilt)
-    /// index is filled by reading every asset once, as a start without an index does.
+    /// The songs to list now, by asset path. From the index when it holds any; an empty one (new,
+    /// or rebuilt after a damaged file was set aside) is filled by reading every asset once, as a
+    /// start without an index does.
     /// </summary>
     public List<OwnSong> ListSongs()
     {
@@ -77,7 +78,9 @@ public sealed class SongLibraryIndex : IDisposable
             Log.Warning($"The song library index cannot be read ({e.Message}); the songs are read from their files.");
             rows = new();
         }
-        if (rows.Count > 0 || !database.created) return rows.Select(row => new OwnSong(row)).ToList();
+        // An empty index (new, rebuilt, or never filled) is filled from the files at once, so a large
+        // library does not join the list a part at a time through the rescan.
+        if (rows.Count > 0) return rows.Select(row => new OwnSong(row)).ToList();
         long now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         var songs = new List<OwnSong>();
         var store = new List<IndexedSong>();
