@@ -77,9 +77,11 @@ public sealed class LibraryWriter : IDisposable
                     write.Apply(connection, transaction);
                     transaction.Commit();
                 }
-                catch (Exception e) when (e is SqliteException or InvalidOperationException or IOException or FormatException)
+                catch (Exception e)
                 {
+                    // Whatever a change throws, the worker lives on: the next change may well work.
                     Log.Warning($"The song library index could not store {write.what} ({e.Message}); the game goes on without it.");
+                    if (e is SqliteException) { connection?.Dispose(); connection = null; }
                 }
                 finally { Done(); }
             }

@@ -54,11 +54,13 @@ public sealed class PlayHistoryRecorder : Component
     {
         stored = true;
         if (SongLibraryIndex.Current is not { } index || stats == null || options == null || endedWith == null) return;
-        index.RecordPlay(Of(stats, options, levelName, buildIndex, endedWith, endedAtUnixMs, GetComponent<LevelReplay>()?.replayWrite), GetComponent<LevelReplay>()?.replayWrite);
+        // The replay (none for the autoplay) is written on its own worker; the writer waits for its path.
+        var replay = GetComponent<LevelReplay>()?.replayWrite;
+        index.RecordPlay(Of(stats, options, levelName, buildIndex, endedWith, endedAtUnixMs), replay);
     }
 
     /// <summary>The history row of a play that ended with <paramref name="result"/>.</summary>
-    public static PlayRecord Of(StatsSystem stats, LevelOptions options, string levelName, int buildIndex, string result, long atUnixMs, Task<string?>? replay)
+    public static PlayRecord Of(StatsSystem stats, LevelOptions options, string levelName, int buildIndex, string result, long atUnixMs)
     {
         var figures = PlayFigures.Of(stats);
         int Count(string name)
@@ -91,7 +93,6 @@ public sealed class PlayHistoryRecorder : Component
             autoplay = options.autoplay,
             practice = options.playbackRate != 1f || options.startSeconds > 0f,
             result = result,
-            replayPath = replay is { IsCompletedSuccessfully: true } done ? done.Result : null,
         };
     }
 }

@@ -120,8 +120,9 @@ public sealed class SongLibraryIndex : IDisposable
         {
             try { ScanOnce(); }
             catch (OperationCanceledException) { }
-            catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
+            catch (Exception e)
             {
+                // A rescan that fails leaves the list as it is; the next change in my-songs tries again.
                 Log.Warning($"Rescanning {folder} failed ({e.Message}); the list stays as it is until the next change or start.");
             }
             lock (scanGate)
