@@ -20,7 +20,12 @@ internal sealed class GameSession
 
     public void Start()
     {
+        // The player's songs are listed from the library index; a rescan on a worker then brings it up to date.
+        var library = Cadenzo.Library.SongLibraryIndex.Open(DataFolder.Path, Cadenzo.Content.SongLibrary.FolderPath);
+        Cadenzo.Library.SongLibraryIndex.Current = library;
         GameBuild.Register(options.autoplay);
+        library?.StartScan();
+        library?.WatchFolder();
         // A stepped run prepares each level when it is built: background work finishes after a number of
         // frames that depends on the machine, and the run would not repeat.
         if (!options.fixedStep) GameBuild.PrepareDemoLevelsInBackground();
@@ -103,6 +108,7 @@ internal sealed class GameSession
         LevelReplay.watchEnded -= OnReplayEnded;
         GameBuild.watchedReplay = null;
         LevelReplay.WaitForWrites(TimeSpan.FromSeconds(5));
+        Cadenzo.Library.SongLibraryIndex.Current = null; // writes the plays still queued, then closes library.db
     }
 
     private void OnSceneLoaded(Scene scene)

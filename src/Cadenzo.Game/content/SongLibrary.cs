@@ -19,10 +19,13 @@ public static class SongLibrary
     public static string FolderPath => Path.Combine(DataFolder.Path, FolderName);
 
     /// <summary>The playable songs of the folder, by path; an empty list when there is no folder.</summary>
-    public static List<OwnSong> Load()
+    public static List<OwnSong> Load() => Load(FolderPath);
+
+    /// <summary>The playable songs of <paramref name="folder"/> (a my-songs folder), by path.</summary>
+    public static List<OwnSong> Load(string folder)
     {
         var songs = new List<OwnSong>();
-        foreach (var path in AssetPaths())
+        foreach (var path in AssetPaths(folder))
         {
             var song = LoadAsset(path);
             if (song != null) songs.Add(song);
@@ -46,9 +49,11 @@ public static class SongLibrary
     }
 
     /// <summary>Every song asset of the folder and its sub-folders, sorted by path (case ignored).</summary>
-    public static List<string> AssetPaths()
+    public static List<string> AssetPaths() => AssetPaths(FolderPath);
+
+    /// <summary>Every song asset of <paramref name="folder"/> and its sub-folders, sorted by path (case ignored).</summary>
+    public static List<string> AssetPaths(string folder)
     {
-        var folder = FolderPath;
         var assets = new List<string>();
         if (!Directory.Exists(folder)) return assets;
         try

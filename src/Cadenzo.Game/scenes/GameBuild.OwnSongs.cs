@@ -15,14 +15,26 @@ public static partial class GameBuild
     /// </summary>
     public static List<int> AddOwnSongs(IEnumerable<string> assetPaths)
     {
-        var added = new List<int>();
-        var entries = SceneManager.BuildList.Take(FirstLevelIndex + levels.Count).ToList();
+        var listed = ListedOwnSongs();
+        var songs = new List<OwnSong>();
         foreach (var path in assetPaths)
         {
             string full = Path.GetFullPath(path);
-            if (levels.Any(l => l.own != null && l.own.assetPath == full && !removedEntries.Contains(levels.IndexOf(l)))) continue;
-            var own = SongLibrary.LoadAsset(full);
-            if (own == null) continue;
+            if (listed.ContainsKey(full)) continue;
+            if (SongLibrary.LoadAsset(full) is { } own) songs.Add(own);
+        }
+        return AddOwnSongs(songs);
+    }
+
+    /// <summary>Like <see cref="AddOwnSongs(IEnumerable{string})"/> for songs already read (a library rescan reads them on its worker).</summary>
+    public static List<int> AddOwnSongs(IReadOnlyList<OwnSong> songs)
+    {
+        var added = new List<int>();
+        var entries = SceneManager.BuildList.Take(FirstLevelIndex + levels.Count).ToList();
+        var listed = ListedOwnSongs();
+        foreach (var own in songs)
+        {
+            if (!listed.TryAdd(own.assetPath, levels.Count)) continue;
             var level = OwnLevel(own);
             levels.Add(level);
             entries.Add(new SceneEntry(level.name, LevelPath(level.name), scene => BuildLevel(level, autoplayLevels, scene.buildIndex)));
@@ -35,6 +47,35 @@ public static partial class GameBuild
             RateLevels();
         }
         return added;
+    }
+
+    /// <summary>The listed (not removed) songs of the player by asset path, with their level list entry.</summary>
+    private static Dictionary<string, int> ListedOwnSongs()
+    {
+        var listed = new Dictionary<string, int>(StringComparer.Ordinal);
+        for (int i = 0; i < levels.Count; i++)
+            if (levels[i].own is { } own && !removedEntries.Contains(i)) listed.TryAdd(own.assetPath, i);
+        return listed;
+    }
+
+    /// <summary>
+    /// Applies a library rescan to the level list: new songs join its end, a changed song's entry
+    /// shows its new index row, a gone song's entry leaves the list. Returns the entries added and removed.
+    /// </summary>
+    public static (List<int> added, List<int> removed) ApplyLibraryChanges(Cadenzo.Library.LibraryChanges changes)
+    {
+        var listed = ListedOwnSongs();
+        var removed = new List<int>();
+        foreach (var path in changes.removed)
+        {
+            if (!listed.Remove(path, out int entry)) continue;
+            MarkRemoved(entry);
+            removed.Add(entry);
+        }
+        foreach (var row in changes.changed)
+            if (listed.TryGetValue(row.assetPath, out int entry)) levels[entry].own!.Reindex(row);
+        var added = AddOwnSongs(changes.added.Where(row => !listed.ContainsKey(row.assetPath)).Select(row => new OwnSong(row)).ToList());
+        return (added, removed);
     }
 
     /// <summary>Where the player's song at <paramref name="buildIndex"/> lies inside my-songs (its best

@@ -92,16 +92,17 @@ public static partial class GameBuild
         list.Add(new LevelSource(GeneratedDemo.Name, GeneratedDemo.Difficulty + "  |  " + source.bpm.ToString(CultureInfo.InvariantCulture) + " bpm", GeneratedDemo.CreateSongItem,
             isReady: () => !preparing.TryGetValue(GeneratedDemo.Name, out var task) || task.IsCompleted));
         taken.Add(GeneratedDemo.Name);
-        foreach (var own in SongLibrary.Load()) list.Add(OwnLevel(own));
+        // From the library index when the run has one (no asset is read), else from the files.
+        foreach (var own in Cadenzo.Library.SongLibraryIndex.Current?.ListSongs() ?? SongLibrary.Load()) list.Add(OwnLevel(own));
         return list;
     }
 
     private static LevelSource OwnLevel(OwnSong own)
     {
         // Two levels with one name would share a scene path and a display name.
-        string name = own.song.name;
-        for (int n = 2; !takenNames.Add(name); n++) name = own.song.name + " " + n.ToString(CultureInfo.InvariantCulture);
-        return new LevelSource(name, own.description, own.AcquireForLevel, own, rate: () => SongRating.Of(own.song));
+        string name = own.title;
+        for (int n = 2; !takenNames.Add(name); n++) name = own.title + " " + n.ToString(CultureInfo.InvariantCulture);
+        return new LevelSource(name, own.description, own.AcquireForLevel, own, rate: () => OwnSongRating.Of(own));
     }
 
     /// <summary>Rates the listed charts not rated yet, on a worker (see <see cref="LevelRatings"/>).</summary>
@@ -261,6 +262,14 @@ public static partial class GameBuild
         LevelFlowDecorations.Add(scene);
         AttachReplay(scene, level.name, LevelBuildIndex(levels.IndexOf(level)), watched);
         if (GhostSettings.ghost && watched == null) AttachGhost(scene);
+        // A re-run of a replay is not a new play.
+        if (watched == null)
+        {
+            var history = scene.root.AddComponent<Cadenzo.Library.PlayHistoryRecorder>();
+            history.levelName = level.name;
+            history.buildIndex = LevelBuildIndex(levels.IndexOf(level));
+            history.options = options;
+        }
         watchedInBuild = null;
         if (level.own != null) scene.root.AddComponent<GeneratedChartCheck>().song = level.own;
     }

@@ -36,6 +36,8 @@ public sealed class SongImportQueue : IDisposable
     private volatile bool folderChanged;
     /// <summary>When the watcher last saw a change (Stopwatch ticks): a file still being copied keeps changing.</summary>
     private long lastChangeTicks;
+    /// <summary>The audio files of my-songs no song names, being looked for on a worker (main thread only).</summary>
+    private Task<List<string>>? unimportedLookup;
 
     /// <summary>How long my-songs must stay unchanged before new files in it are imported, so a file
     /// the player is still copying in is not read half-written.</summary>
@@ -174,16 +176,24 @@ public sealed class SongImportQueue : IDisposable
                 }
             }
         }
-        if (folderChanged && !busy && FolderSettled)
+        if (folderChanged && !busy && FolderSettled && unimportedLookup == null)
         {
             folderChanged = false;
+            // Listing a folder of thousands of songs takes longer than a frame: it runs on a worker.
             var referenced = GameBuild.OwnAudioPaths();
-            foreach (var audio in SongLibrary.UnimportedAudio(referenced))
-            {
-                if (knownSources.Contains(audio)) continue; // tried this run already (a failure is not retried in a loop)
-                Enqueue(audio);
-                changed = true;
-            }
+            unimportedLookup = Task.Run(() => SongLibrary.UnimportedAudio(referenced));
+        }
+        if (unimportedLookup is { IsCompleted: true } lookup)
+        {
+            unimportedLookup = null;
+            if (lookup.IsCompletedSuccessfully)
+                foreach (var audio in lookup.Result)
+                {
+                    if (knownSources.Contains(audio)) continue; // tried this run already (a failure is not retried in a loop)
+                    Enqueue(audio);
+                    changed = true;
+                }
+            else Log.Warning($"New songs in {folder} could not be looked for ({lookup.Exception?.GetBaseException().Message}); drop them on the window or restart the game.");
         }
         return changed;
     }

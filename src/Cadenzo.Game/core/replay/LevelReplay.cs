@@ -37,6 +37,9 @@ public sealed class LevelReplay : Component
     public bool verified { get; private set; }
     public bool refused { get; private set; }
 
+    /// <summary>The replay file of this play being written (its path, or null when it could not be); null while none is.</summary>
+    public Task<string?>? replayWrite { get; private set; }
+
     protected override void Awake()
     {
         song = GetComponent<SongManager>();
@@ -132,6 +135,7 @@ public sealed class LevelReplay : Component
         };
         string folder = Path.Combine(DataFolder.Path, ReplayLimits.FolderName);
         var write = Task.Run(() => ReplayFiles.Write(folder, record));
+        replayWrite = write;
         lock (writes) writes.Add(write);
     }
 

@@ -48,6 +48,7 @@ public class LevelImportList : Component
     protected override void Update()
     {
         if (!built || list == null) return;
+        if (Cadenzo.Library.SongLibraryIndex.Current is { } index && index.TryTakeChanges(out var rescan)) ApplyRescan(rescan);
         var queue = SongImportQueue.Current;
         bool changed = queue.Poll();
         var items = queue.Items;
@@ -77,6 +78,27 @@ public class LevelImportList : Component
         }
         layout?.Rebuild();
         if (dropped && scroll != null) scroll.verticalNormalizedPosition = 0f;
+    }
+
+    /// <summary>A library rescan found songs added, changed or gone: the list follows in place.</summary>
+    private void ApplyRescan(Cadenzo.Library.LibraryChanges changes)
+    {
+        if (list == null) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        var (added, removed) = GameBuild.ApplyLibraryChanges(changes);
+        if (removed.Count > 0)
+        {
+            var gone = removed.ToHashSet();
+            foreach (var level in list.ilevels)
+                if (gone.Contains(level.index)) level.gameObject.SetActive(false);
+        }
+        foreach (int entry in added)
+        {
+            AddLevel(entry);
+            Log.Info($"Level list: \"{iLevelsManager.LevelName(GameBuild.LevelBuildIndex(entry))}\" found in my-songs is ready to play.");
+        }
+        if (added.Count + removed.Count > 0) layout?.Rebuild();
+        Log.Info($"Level list: {added.Count} songs added and {removed.Count} taken off after a library rescan, in {System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds:F1} ms.");
     }
 
     private void AddPending(PendingImport item)
