@@ -67,7 +67,7 @@ public static class TempoEstimator
     }
 
     /// <summary>Flux minus its mean over ±0.5 s, negatives dropped: what is left are the attacks.</summary>
-    private static float[] Envelope(float[] flux, float fps)
+    internal static float[] Envelope(float[] flux, float fps)
     {
         int n = flux.Length;
         var prefix = new double[n + 1];

@@ -1,0 +1,178 @@
+namespace Cadenzo;
+
+/// <summary>
+/// The pitched part of the music around the onsets, from the low bins of the spectrum
+/// (<see cref="SpectralFeatures.lowMagnitude"/>): a median-filter split of harmonic from percussive
+/// sound (a bin's median over ±<see cref="Span"/> frames is what holds, its median over ±Span bins is
+/// what strikes; each bin goes to the harmonic part by the share H²/(H² + P²)), then the harmonic part's
+/// dominant pitch (harmonic sum over four partials). Frames are split only when asked for and kept, so a
+/// song costs the frames its onsets look at, not all of them.
+/// For each onset this gives its pitch and how long a pitched sound holds from it: as long as the harmonic
+/// part keeps its pitch (within <see cref="PitchToleranceSemitones"/>) and most of its level, whatever
+/// drums strike meanwhile, until a new pitched attack, up to <see cref="MaxHoldSeconds"/>.
+/// </summary>
+public sealed class HarmonicPart
+{
+    public const int Span = 4;
+    public const float PitchToleranceSemitones = 1f;
+    public const float MaxHoldSeconds = 4f;
+    /// <summary>The harmonic part must carry this share of the low bins' power for the onset to be pitched.</summary>
+    private const float PitchedShare = 0.6f;
+    /// <summary>A hold ends when the harmonic level falls below this fraction of its level at the onset.</summary>
+    private const float HoldLevel = 0.35f;
+    /// <summary>A rise of the harmonic level by this factor over the frames before is a new attack, which ends a hold.</summary>
+    private const float NewAttackRise = 1.8f;
+    private const int LowestPitchBin = 4, HighestPitchBin = 48, Partials = 4;
+    private const float PartialWeight = 0.8f;
+
+    private readonly SpectralFeatures features;
+    private readonly int bins = SpectralFeatures.LowBins;
+    private readonly float[] harmonicPower, totalPower, pitch;
+    private readonly bool[] done;
+    private readonly float[] harmonic = new float[SpectralFeatures.LowBins];
+    private readonly float[] window = new float[2 * Span + 1];
+
+    public HarmonicPart(SpectralFeatures features)
+    {
+        ArgumentNullException.ThrowIfNull(features);
+        this.features = features;
+        int n = features.lowMagnitude.Length >= features.frameCount * bins ? features.frameCount : 0;
+        harmonicPower = new float[n];
+        totalPower = new float[n];
+        pitch = new float[n];
+        done = new bool[n];
+    }
+
+    /// <summary>The onsets with their pitch (MIDI note number, 0 for none) and hold (seconds, 0 for none) filled in.</summary>
+    public static List<AnalysedOnset> Describe(SpectralFeatures features, IReadOnlyList<AnalysedOnset> onsets, float musicEnd)
+    {
+        var part = new HarmonicPart(features);
+        var result = new List<AnalysedOnset>(onsets.Count);
+        for (int i = 0; i < onsets.Count; i++)
+        {
+            var onset = onsets[i];
+            var (p, hold) = part.PitchAndHold(onset.time, i + 1 < onsets.Count ? onsets[i + 1].time : float.PositiveInfinity, musicEnd);
+            result.Add(onset with { pitch = p, hold = hold });
+        }
+        return result;
+    }
+
+    private (float pitch, float hold) PitchAndHold(float time, float nextOnset, float musicEnd)
+    {
+        int n = done.Length;
+        float fps = features.framesPerSecond;
+        int start = (int)(time * fps) + 1;
+        if (start + 1 >= n) return (0f, 0f);
+        Split(start);
+        Split(start + 1);
+        int reference = harmonicPower[start + 1] > harmonicPower[start] ? start + 1 : start;
+        float level = harmonicPower[reference];
+        float p0 = pitch[reference];
+        if (!(level > 0f) || p0 <= 0f || level < PitchedShare * totalPower[reference]) return (0f, 0f);
+
+        // The sound is pitched at the onset; it holds while its pitch and level stay.
+        int limit = Math.Min(n, start + (int)(MaxHoldSeconds * fps));
+        int end = reference, misses = 0;
+        for (int j = reference + 1; j < limit; j++)
+        {
+            Split(j);
+            bool steady = harmonicPower[j] >= HoldLevel * level && MathF.Abs(pitch[j] - p0) <= PitchToleranceSemitones;
+            if (j >= 2 && features.TimeOfFrame(j) > nextOnset && harmonicPower[j] > NewAttackRise * MathF.Min(harmonicPower[j - 1], harmonicPower[j - 2]) + 1e-12f)
+                break;
+            if (!steady)
+            {
+                // One frame off (a drum hit that leaks through) does not end it; two do.
+                if (++misses >= 2) break;
+                continue;
+            }
+            misses = 0;
+            end = j;
+        }
+        float endTime = MathF.Min(features.TimeOfFrame(end) + 0.5f / fps, musicEnd > 0f ? musicEnd : float.PositiveInfinity);
+        return (p0, MathF.Max(0f, endTime - time));
+    }
+
+    /// <summary>Splits frame <paramref name="f"/> (once): its harmonic and total power in the low bins and the harmonic part's pitch.</summary>
+    private void Split(int f)
+    {
+        if (done[f]) return;
+        done[f] = true;
+        float[] mags = features.lowMagnitude;
+        int n = done.Length;
+        float hSum = 0f, tSum = 0f;
+        for (int k = 0; k < bins; k++)
+        {
+            int w = 0;
+            for (int t = Math.Max(0, f - Span); t <= Math.Min(n - 1, f + Span); t++) window[w++] = mags[t * bins + k];
+            float h = Median(window.AsSpan(0, w));
+            w = 0;
+            for (int b = Math.Max(0, k - Span); b <= Math.Min(bins - 1, k + Span); b++) window[w++] = mags[f * bins + b];
+            float p = Median(window.AsSpan(0, w));
+            float m = mags[f * bins + k];
+            float h2 = h * h, p2 = p * p;
+            float share = h2 + p2 > 0f ? h2 / (h2 + p2) : 0f;
+            harmonic[k] = m * share;
+            hSum += harmonic[k] * harmonic[k];
+            tSum += m * m;
+        }
+        harmonicPower[f] = hSum;
+        totalPower[f] = tSum;
+        pitch[f] = DominantPitch();
+    }
+
+    /// <summary>The pitch, as a MIDI note number, whose partials hold the most harmonic magnitude; 0 when there is none.</summary>
+    private float DominantPitch()
+    {
+        // harmonic[k] is bin k + 1.
+        float best = 0f;
+        int bestBin = 0;
+        for (int bin = LowestPitchBin; bin <= HighestPitchBin; bin++)
+        {
+            float sum = 0f, weight = 1f;
+            for (int h = 1; h <= Partials; h++, weight *= PartialWeight)
+            {
+                int at = h * bin;
+                if (at > bins) break;
+                float v = harmonic[at - 1];
+                if (at - 2 >= 0) v = MathF.Max(v, harmonic[at - 2]);
+                if (at < bins) v = MathF.Max(v, harmonic[at]);
+                sum += weight * v;
+            }
+            if (sum > best)
+            {
+                best = sum;
+                bestBin = bin;
+            }
+        }
+        if (bestBin == 0 || !(best > 0f)) return 0f;
+        // The partial peak nearest the candidate bin, refined between bins by a parabola through its neighbours.
+        int k = bestBin - 1;
+        if (k > 0 && harmonic[k - 1] > harmonic[k]) k--;
+        else if (k + 1 < bins && harmonic[k + 1] > harmonic[k]) k++;
+        float offset = 0f;
+        if (k > 0 && k + 1 < bins)
+        {
+            float a = harmonic[k - 1], b = harmonic[k], c = harmonic[k + 1];
+            float d = a - 2f * b + c;
+            if (d < 0f) offset = Math.Clamp(0.5f * (a - c) / d, -0.5f, 0.5f);
+        }
+        float hz = (k + 1 + offset) * features.sampleRate / (float)SpectralFeatures.Window;
+        return hz > 0f ? 69f + 12f * MathF.Log2(hz / 440f) : 0f;
+    }
+
+    private static float Median(Span<float> values)
+    {
+        for (int i = 1; i < values.Length; i++)
+        {
+            float v = values[i];
+            int j = i - 1;
+            while (j >= 0 && values[j] > v)
+            {
+                values[j + 1] = values[j];
+                j--;
+            }
+            values[j + 1] = v;
+        }
+        return values[values.Length / 2];
+    }
+}
