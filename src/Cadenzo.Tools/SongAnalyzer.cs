@@ -134,6 +134,7 @@ public static class SongAnalyzer
                 {
                     difficulty = DifficultyProfile.Normal, beatsPerMinute = exactBpm, onsets = music.onsets.ToArray(),
                     musicStart = music.music.start, musicEnd = music.music.end,
+                    beats = music.beats.Count >= 2 ? music.beats.ToArray() : null,
                 };
                 song.useGenetator = true;
                 song.runtimeGenerate = true;
@@ -144,6 +145,7 @@ public static class SongAnalyzer
                 generator.onsets = music.onsets.ToArray();
                 generator.musicStart = music.music.start;
                 generator.musicEnd = music.music.end;
+                generator.beats = music.beats.Count >= 2 ? music.beats.ToArray() : null;
                 break;
         }
         return music;

@@ -26,6 +26,14 @@ public class BeatChartGenerator : SequenceGeneratorBase
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
     public float musicEnd;
 
+    /// <summary>
+    /// Seconds of every beat tracked through the song (<see cref="BeatTracker"/>), in order; the notes then
+    /// stand on these beats and their subdivisions. Null (assets analysed before beats were tracked, or a song
+    /// without a steady beat) charts on the steady grid of <see cref="beatsPerMinute"/> as before.
+    /// </summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public float[]? beats;
+
     [JsonIgnore]
     public string? lastProblem { get; private set; }
 
@@ -52,7 +60,7 @@ public class BeatChartGenerator : SequenceGeneratorBase
 
         float bpm = beatsPerMinute > 0f ? beatsPerMinute : songItem.bpm;
         var grid = new BeatGrid(bpm, songItem.beatOffset, bpm > 0f ? songItem.tempoConfidence : 0f);
-        var planned = ChartPlanner.Plan(onsets, grid, songItem.clip.length, profile, tracks, new MusicSpan(musicStart, musicEnd));
+        var planned = ChartPlanner.Plan(onsets, grid, songItem.clip.length, profile, tracks, new MusicSpan(musicStart, musicEnd), beats);
         float secondsPerBeat = bpm > 0f ? 60f / bpm : 0.5f;
         var notes = new List<MidiNote>(planned.Count);
         foreach (var note in planned)

@@ -10,11 +10,20 @@ public class BeatChartGeneratorTests : EngineTest
     private static SongItem SongFrom(SyntheticRhythm.Track track, DifficultyProfile profile) =>
         AudioSongImport.CreateSong("t", null, track.clip, MusicAnalysis.Of(track.clip), profile);
 
-    [Fact]
-    public void A_melody_moves_across_the_lanes_with_its_pitch()
+    /// <summary>
+    /// Consecutive notes move up, down or stay as the melody under them does: a scale climbing and falling
+    /// over four lanes turns back at the edges, so about one step in four cannot follow.
+    /// </summary>
+    [Theory]
+    [InlineData(DifficultyProfile.Normal, 4)]
+    [InlineData(DifficultyProfile.Hard, 4)]
+    [InlineData(DifficultyProfile.Hard, 6)]
+    public void Lanes_follow_the_melody_up_and_down(string difficulty, int tracks)
     {
         var track = SyntheticRhythm.Melody(100, 40);
-        var notes = SongFrom(track, DifficultyProfile.NormalProfile).GetNotes();
+        var song = SongFrom(track, DifficultyProfile.Find(difficulty)!);
+        ((BeatChartGenerator)song.generator!).targetTrackCount = tracks;
+        var notes = song.GetNotes().OrderBy(n => n.time).ToList();
 
         var pairs = new List<(double pitch, int lane)>();
         foreach (var note in notes)
@@ -24,7 +33,11 @@ public class BeatChartGeneratorTests : EngineTest
                 pairs.Add((track.pitches[source], Array.IndexOf(SongItem.noteNameMapping, note.noteName)));
         }
         Assert.True(pairs.Count >= notes.Count * 0.8, $"{pairs.Count} of {notes.Count} notes stand on a melody note");
-        Assert.True(RankCorrelation(pairs) > 0.6, $"rank correlation of pitch and lane {RankCorrelation(pairs):0.00}");
+        int agree = 0;
+        for (int i = 1; i < pairs.Count; i++)
+            if (Math.Sign(pairs[i].pitch - pairs[i - 1].pitch) == Math.Sign(pairs[i].lane - pairs[i - 1].lane)) agree++;
+        double share = (double)agree / (pairs.Count - 1);
+        Assert.True(share >= 0.65, $"{share:0.00} of the moves follow the melody");
     }
 
     [Fact]
