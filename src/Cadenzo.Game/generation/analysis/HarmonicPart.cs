@@ -8,13 +8,12 @@ namespace Cadenzo;
 /// dominant pitch (harmonic sum over four partials). Frames are split only when asked for and kept, so a
 /// song costs the frames its onsets look at, not all of them.
 /// For each onset this gives its pitch and how long a pitched sound holds from it: as long as the harmonic
-/// part keeps its pitch (within <see cref="PitchToleranceSemitones"/>) and most of its level, whatever
-/// drums strike meanwhile, until a new pitched attack, up to <see cref="MaxHoldSeconds"/>.
+/// part's partials of that pitch keep most of their level, whatever drums strike meanwhile, until the
+/// pitch is struck again, up to <see cref="MaxHoldSeconds"/>.
 /// </summary>
 public sealed class HarmonicPart
 {
     public const int Span = 4;
-    public const float PitchToleranceSemitones = 1f;
     public const float MaxHoldSeconds = 4f;
     /// <summary>The harmonic part must carry this share of the low bins' power for the onset to be pitched.</summary>
     private const float PitchedShare = 0.6f;
@@ -22,12 +21,15 @@ public sealed class HarmonicPart
     private const float HoldLevel = 0.35f;
     /// <summary>A rise of the harmonic level by this factor over the frames before is a new attack, which ends a hold.</summary>
     private const float NewAttackRise = 1.8f;
-    private const int LowestPitchBin = 4, HighestPitchBin = 48, Partials = 4;
+    private const int LowestPitchBin = 6, HighestPitchBin = 48, Partials = 4;
     private const float PartialWeight = 0.8f;
 
     private readonly SpectralFeatures features;
     private readonly int bins = SpectralFeatures.LowBins;
-    private readonly float[] harmonicPower, totalPower, pitch;
+    private readonly float[] harmonicPower, totalPower, pitch, harmonicMagnitude;
+    private const int ReferenceFrames = 4;
+    /// <summary>Partials of the pitch this strong before the onset mean the sound was already sounding.</summary>
+    private const float ContinuingShare = 0.5f;
     private readonly bool[] done;
     private readonly float[] harmonic = new float[SpectralFeatures.LowBins];
     private readonly float[] window = new float[2 * Span + 1];
@@ -41,6 +43,7 @@ public sealed class HarmonicPart
         totalPower = new float[n];
         pitch = new float[n];
         done = new bool[n];
+        harmonicMagnitude = new float[n * bins];
     }
 
     /// <summary>The onsets with their pitch (MIDI note number, 0 for none) and hold (seconds, 0 for none) filled in.</summary>
@@ -62,26 +65,38 @@ public sealed class HarmonicPart
         int n = done.Length;
         float fps = features.framesPerSecond;
         int start = (int)(time * fps) + 1;
-        if (start + 1 >= n) return (0f, 0f);
-        Split(start);
-        Split(start + 1);
-        int reference = harmonicPower[start + 1] > harmonicPower[start] ? start + 1 : start;
-        float level = harmonicPower[reference];
+        if (start + ReferenceFrames >= n) return (0f, 0f);
+        // The split needs a few frames of the new sound before its median trusts it, and a drum struck with
+        // the note has faded by then: the reference is the last of the first few frames.
+        int reference = start + ReferenceFrames - 1;
+        Split(reference);
         float p0 = pitch[reference];
-        if (!(level > 0f) || p0 <= 0f || level < PitchedShare * totalPower[reference]) return (0f, 0f);
+        if (!(harmonicPower[reference] > 0f) || p0 <= 0f || harmonicPower[reference] < PitchedShare * totalPower[reference]) return (0f, 0f);
 
-        // The sound is pitched at the onset; it holds while its pitch and level stay.
+        // The sound is pitched; it holds while the partials of its pitch keep their level.
+        float level = PartialPower(reference, p0);
+        if (!(level > 0f)) return (0f, 0f);
+        // A sound already there before the onset (a drum struck during a held note) is not held from it.
+        int before = start - 3;
+        if (before >= 0)
+        {
+            Split(before);
+            if (PartialPower(before, p0) >= ContinuingShare * level) return (p0, 0f);
+        }
         int limit = Math.Min(n, start + (int)(MaxHoldSeconds * fps));
         int end = reference, misses = 0;
+        float before1 = level, before2 = level;
         for (int j = reference + 1; j < limit; j++)
         {
             Split(j);
-            bool steady = harmonicPower[j] >= HoldLevel * level && MathF.Abs(pitch[j] - p0) <= PitchToleranceSemitones;
-            if (j >= 2 && features.TimeOfFrame(j) > nextOnset && harmonicPower[j] > NewAttackRise * MathF.Min(harmonicPower[j - 1], harmonicPower[j - 2]) + 1e-12f)
-                break;
-            if (!steady)
+            float power = PartialPower(j, p0);
+            // The same pitch struck again after the next onset starts a sound of its own.
+            if (features.TimeOfFrame(j) > nextOnset && power > NewAttackRise * MathF.Min(before1, before2)) break;
+            before2 = before1;
+            before1 = power;
+            if (power < HoldLevel * level)
             {
-                // One frame off (a drum hit that leaks through) does not end it; two do.
+                // One frame off does not end it; two do.
                 if (++misses >= 2) break;
                 continue;
             }
@@ -90,6 +105,23 @@ public sealed class HarmonicPart
         }
         float endTime = MathF.Min(features.TimeOfFrame(end) + 0.5f / fps, musicEnd > 0f ? musicEnd : float.PositiveInfinity);
         return (p0, MathF.Max(0f, endTime - time));
+    }
+
+    /// <summary>Harmonic power of frame <paramref name="f"/> at the first partials of <paramref name="midiPitch"/> (each the loudest bin within one of it).</summary>
+    private float PartialPower(int f, float midiPitch)
+    {
+        float binHz = (float)features.sampleRate / SpectralFeatures.Window;
+        float fundamental = 440f * MathF.Pow(2f, (midiPitch - 69f) / 12f) / binHz;
+        float sum = 0f;
+        for (int h = 1; h <= Partials; h++)
+        {
+            int bin = (int)MathF.Round(h * fundamental);
+            if (bin < 1 || bin > bins) break;
+            float v = 0f;
+            for (int b = Math.Max(1, bin - 1); b <= Math.Min(bins, bin + 1); b++) v = MathF.Max(v, harmonicMagnitude[f * bins + b - 1]);
+            sum += v * v;
+        }
+        return sum;
     }
 
     /// <summary>Splits frame <paramref name="f"/> (once): its harmonic and total power in the low bins and the harmonic part's pitch.</summary>
@@ -115,6 +147,7 @@ public sealed class HarmonicPart
             hSum += harmonic[k] * harmonic[k];
             tSum += m * m;
         }
+        Array.Copy(harmonic, 0, harmonicMagnitude, f * bins, bins);
         harmonicPower[f] = hSum;
         totalPower[f] = tSum;
         pitch[f] = DominantPitch();

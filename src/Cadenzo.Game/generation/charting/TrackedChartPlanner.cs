@@ -168,7 +168,8 @@ public static class TrackedChartPlanner
                 if (step == 0 && lane == lastLane && run >= profile.jackLimit) lane = TowardFewerNotes(lastLane, recent, tracks);
             }
 
-            bool accent = row.onBeat && row.onset.strength >= chordCutoff && row.onset.strength >= AccentOverMedian * LocalMedian(rows, r);
+            // A held sound is a long note, never a chord.
+            bool accent = row.onset.hold < profile.longFromSeconds && row.onBeat && row.onset.strength >= chordCutoff && row.onset.strength >= AccentOverMedian * LocalMedian(rows, r);
             int wanted = accent ? Math.Min(profile.largestChord, tracks) : 1;
             lanes.Clear();
             for (int distance = 0; distance < tracks && lanes.Count < wanted; distance++)
