@@ -28,8 +28,6 @@ public sealed class HarmonicPart
     private readonly int bins = SpectralFeatures.LowBins;
     private readonly float[] harmonicPower, totalPower, pitch, harmonicMagnitude;
     private const int ReferenceFrames = 4;
-    /// <summary>Partials of the pitch this strong before the onset mean the sound was already sounding.</summary>
-    private const float ContinuingShare = 0.5f;
     private readonly bool[] done;
     private readonly float[] harmonic = new float[SpectralFeatures.LowBins];
     private readonly float[] window = new float[2 * Span + 1];
@@ -74,26 +72,21 @@ public sealed class HarmonicPart
         if (!(harmonicPower[reference] > 0f) || p0 <= 0f || harmonicPower[reference] < PitchedShare * totalPower[reference]) return (0f, 0f);
 
         // The sound is pitched; it holds while the partials of its pitch keep their level.
-        float level = PartialPower(reference, p0);
+        float level = PartialPower(harmonicMagnitude, reference, p0);
         if (!(level > 0f)) return (0f, 0f);
-        // A sound already there before the onset (a drum struck during a held note) is not held from it.
-        int before = start - 3;
-        if (before >= 0)
-        {
-            Split(before);
-            if (PartialPower(before, p0) >= ContinuingShare * level) return (p0, 0f);
-        }
         int limit = Math.Min(n, start + (int)(MaxHoldSeconds * fps));
         int end = reference, misses = 0;
-        float before1 = level, before2 = level;
+        float before1 = float.PositiveInfinity, before2 = float.PositiveInfinity;
         for (int j = reference + 1; j < limit; j++)
         {
             Split(j);
-            float power = PartialPower(j, p0);
-            // The same pitch struck again after the next onset starts a sound of its own.
-            if (features.TimeOfFrame(j) > nextOnset && power > NewAttackRise * MathF.Min(before1, before2)) break;
+            float power = PartialPower(harmonicMagnitude, j, p0);
+            // The same pitch struck again after the next onset starts a sound of its own: its partials
+            // (as they sound, before the split smooths them) rise again.
+            float raw = PartialPower(features.lowMagnitude, j, p0);
+            if (features.TimeOfFrame(j) > nextOnset && raw > NewAttackRise * MathF.Min(before1, before2)) break;
             before2 = before1;
-            before1 = power;
+            before1 = raw;
             if (power < HoldLevel * level)
             {
                 // One frame off does not end it; two do.
@@ -107,8 +100,8 @@ public sealed class HarmonicPart
         return (p0, MathF.Max(0f, endTime - time));
     }
 
-    /// <summary>Harmonic power of frame <paramref name="f"/> at the first partials of <paramref name="midiPitch"/> (each the loudest bin within one of it).</summary>
-    private float PartialPower(int f, float midiPitch)
+    /// <summary>Power of frame <paramref name="f"/> of <paramref name="magnitudes"/> (harmonic or as sounding) at the first partials of <paramref name="midiPitch"/> (each the loudest bin within one of it).</summary>
+    private float PartialPower(float[] magnitudes, int f, float midiPitch)
     {
         float binHz = (float)features.sampleRate / SpectralFeatures.Window;
         float fundamental = 440f * MathF.Pow(2f, (midiPitch - 69f) / 12f) / binHz;
@@ -118,7 +111,7 @@ public sealed class HarmonicPart
             int bin = (int)MathF.Round(h * fundamental);
             if (bin < 1 || bin > bins) break;
             float v = 0f;
-            for (int b = Math.Max(1, bin - 1); b <= Math.Min(bins, bin + 1); b++) v = MathF.Max(v, harmonicMagnitude[f * bins + b - 1]);
+            for (int b = Math.Max(1, bin - 1); b <= Math.Min(bins, bin + 1); b++) v = MathF.Max(v, magnitudes[f * bins + b - 1]);
             sum += v * v;
         }
         return sum;

@@ -9,7 +9,7 @@ namespace Cadenzo;
 /// <item>Density: per window of <see cref="WindowSeconds"/> the song's activity is the number of places of the
 /// finest grid its onsets fill a second, times (½ + ½ loudness); the difficulty charts
 /// <see cref="DifficultyProfile.shareOfActivity"/> of it, kept within its fewest and most notes a second.</item>
-/// <item>Select: the window's budget goes to its strongest places, pitched onsets and onsets on the beat first,
+/// <item>Select: the window's budget goes to its strongest places, pitched sounds that sound on and onsets on the beat first,
 /// never two rows closer than the difficulty's row gap.</item>
 /// <item>Place: lanes follow the pitch contour (up, down or the same lane), anchored to the song's register
 /// after a pause; a run in one lane stops at <see cref="DifficultyProfile.jackLimit"/> and moves to the hand
@@ -21,12 +21,14 @@ namespace Cadenzo;
 public static class TrackedChartPlanner
 {
     public const float WindowSeconds = 4f;
-    private const float PitchedPriority = 0.3f, OnBeatPriority = 0.2f;
+    private const float PitchedPriority = 0.4f, OnBeatPriority = 0.2f, SoundingOnSeconds = 0.2f;
     /// <summary>An accent stands this far above the median strength of the rows within <see cref="AccentSpanSeconds"/>.</summary>
     private const float AccentOverMedian = 1.5f, AccentSpanSeconds = 4f;
     /// <summary>A pause this long lets the next note start from its register instead of the last lane.</summary>
     private const float PhraseGapSeconds = 1.5f;
     private const float MaxHoldSeconds = 4f;
+    /// <summary>A sound held this many beats (and at least 0.3 s) is a long note, when shorter than the difficulty's own threshold.</summary>
+    private const float LongFromBeats = 0.9f;
 
     private readonly record struct Slot(AnalysedOnset onset, float time, bool onBeat);
 
@@ -129,8 +131,9 @@ public static class TrackedChartPlanner
         return chosen;
     }
 
+    /// <summary>Strength, raised for a pitched sound that sounds on (what a player follows, not a drum's short ring) and for the beat.</summary>
     private static float Priority(Slot slot) =>
-        slot.onset.strength + (slot.onset.pitch > 0f ? PitchedPriority : 0f) + (slot.onBeat ? OnBeatPriority : 0f);
+        slot.onset.strength + (slot.onset.pitch > 0f && slot.onset.hold >= SoundingOnSeconds ? PitchedPriority : 0f) + (slot.onBeat ? OnBeatPriority : 0f);
 
     /// <summary>The pitch a row's lane follows: its pitched sound's, else its brightness on a like scale.</summary>
     private static float ContourPitch(AnalysedOnset onset) => onset.pitch > 0f ? onset.pitch : 24f + 12f * onset.band;
@@ -148,7 +151,7 @@ public static class TrackedChartPlanner
         Array.Fill(laneFreeAt, float.NegativeInfinity);
         var recent = new Queue<int>();
         int lastLane = -1, run = 0;
-        float lastPitch = 0f, lastTime = float.NegativeInfinity, blockedUntil = float.NegativeInfinity;
+        float lastPitch = 0f, lastTime = float.NegativeInfinity, blockedUntil = float.NegativeInfinity, lastHoldEnd = float.NegativeInfinity;
         var lanes = new List<int>(2);
         for (int r = 0; r < rows.Count; r++)
         {
@@ -169,7 +172,7 @@ public static class TrackedChartPlanner
             }
 
             // A held sound is a long note, never a chord.
-            bool accent = row.onset.hold < profile.longFromSeconds && row.onBeat && row.onset.strength >= chordCutoff && row.onset.strength >= AccentOverMedian * LocalMedian(rows, r);
+            bool accent = row.onset.hold < profile.longFromSeconds * 0.5f && row.onBeat && row.onset.strength >= chordCutoff && row.onset.strength >= AccentOverMedian * LocalMedian(rows, r);
             int wanted = accent ? Math.Min(profile.largestChord, tracks) : 1;
             lanes.Clear();
             for (int distance = 0; distance < tracks && lanes.Count < wanted; distance++)
@@ -185,13 +188,15 @@ public static class TrackedChartPlanner
             if (lanes.Count == 0) continue;
 
             float length = 0f;
-            if (lanes.Count == 1 && row.onset.hold >= profile.longFromSeconds)
+            // A sound held from before this row (a drum struck during a long note) is no new hold.
+            bool insideHold = row.time < lastHoldEnd - 1e-3f;
+            float longFrom = MathF.Max(0.3f, MathF.Min(profile.longFromSeconds, LongFromBeats * GapAt(beats, row.time).length));
+            if (lanes.Count == 1 && !insideHold && row.onset.hold >= longFrom)
             {
                 float holdEnd = MathF.Min(row.onset.time + MathF.Min(row.onset.hold, MaxHoldSeconds), end);
                 holdEnd = NearestPlace(beats, profile.beatPlaces, holdEnd);
                 length = MathF.Min(holdEnd, end) - row.time;
-                float step = profile.gridBeats * (GapAt(beats, row.time).length);
-                if (length < MathF.Max(2f * step, 0.3f)) length = 0f;
+                if (length < MathF.Max(LongFromBeats * GapAt(beats, row.time).length, 0.3f)) length = 0f;
             }
             foreach (int l in lanes.OrderBy(l => l))
             {
@@ -205,6 +210,7 @@ public static class TrackedChartPlanner
             lastTime = row.time + length;
             recent.Enqueue(main);
             if (recent.Count > 16) recent.Dequeue();
+            if (length > 0f) lastHoldEnd = row.time + length;
             if (length > 0f && !profile.longMayOverlap) blockedUntil = row.time + length + profile.minRowGapSeconds;
         }
     }
