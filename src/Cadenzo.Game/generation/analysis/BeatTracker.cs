@@ -1,10 +1,12 @@
 namespace Cadenzo;
 
 /// <summary>
-/// Follows the beat through a song whose tempo drifts or changes: the song's tempo (and its octave) comes
-/// from <see cref="TempoEstimator"/>; the local beat period is then found in windows of
-/// <see cref="WindowSeconds"/> by autocorrelating the onset-strength envelope within ±<see cref="LocalRange"/>
-/// of it, and dynamic programming chooses the beat times that land on strong onsets while each gap stays
+/// Follows the beat through a song whose tempo drifts or changes. Each window of <see cref="WindowSeconds"/>
+/// gets its own tempo as <see cref="TempoEstimator"/> chooses one for a song (a comb over the onset-strength
+/// envelope's autocorrelation with a prior around 120 bpm, then the octave its pattern supports); the windows'
+/// tempi are folded into the octave of their median, so the pulse does not jump octaves between windows, and
+/// smoothed over three windows; the period is then refined within ±<see cref="LocalRange"/> of that
+/// (a parabola through the autocorrelation's peak), and dynamic programming chooses the beat times that land on strong onsets while each gap stays
 /// near the local period (a squared log-ratio penalty, so tempo changes slowly). Each beat is then moved to
 /// the refined time of an onset within <see cref="SnapSeconds"/>, so beats are finer than the frames.
 /// </summary>
@@ -18,6 +20,8 @@ public static class BeatTracker
     /// <summary>Pull of the song's tempo on each window's local period (how far from it a window must prove to be).</summary>
     private const float LocalPriorWidth = 0.08f;
     public const float SnapSeconds = 0.035f;
+    /// <summary>A window's tempo this far (or more) from the windows' median is taken as an octave off it and folded; nearer ones are real tempo changes.</summary>
+    private const float OctaveFold = 1.6f;
 
     /// <summary>Beat times in seconds, in order, through the whole clip; empty without a steady beat.</summary>
     public static float[] Track(SpectralFeatures features, IReadOnlyList<AnalysedOnset> onsets, BeatGrid grid)
@@ -33,6 +37,7 @@ public static class BeatTracker
         float[] envelope = TempoEstimator.Envelope(features.flux, fps);
         Normalise(envelope);
         float[] local = LocalPeriods(envelope, fps, period);
+        if (local.Length == 0) return Array.Empty<float>();
 
         // score[t]: the best chain of beats ending with a beat at frame t.
         var score = new float[n];
@@ -88,29 +93,58 @@ public static class BeatTracker
         for (int i = 0; i < envelope.Length; i++) envelope[i] = (float)(envelope[i] / deviation);
     }
 
-    /// <summary>The beat period in frames at every frame: per window the lag near the song's period where the envelope repeats most, interpolated between windows.</summary>
-    private static float[] LocalPeriods(float[] envelope, float fps, float period)
+    /// <summary>The beat period in frames at every frame: per window its own tempo, folded, smoothed and refined, interpolated between windows.</summary>
+    private static float[] LocalPeriods(float[] envelope, float fps, float songPeriod)
     {
         int n = envelope.Length;
         int window = Math.Min(n, (int)(WindowSeconds * fps));
         int hop = Math.Max(1, (int)(WindowHopSeconds * fps));
-        int minLag = Math.Max(1, (int)MathF.Floor(period * (1f - LocalRange))), maxLag = (int)MathF.Ceiling(period * (1f + LocalRange));
-        var centres = new List<float>();
-        var periods = new List<float>();
-        for (int start = 0; start + window <= n; start += hop)
+        var starts = new List<int>();
+        for (int start = 0; start + window <= n; start += hop) starts.Add(start);
+        if (starts.Count == 0) starts.Add(0);
+
+        // Each window's own tempo; a window without a pulse (silence) takes the song's.
+        var periods = new float[starts.Count];
+        for (int w = 0; w < starts.Count; w++)
         {
-            float bestLag = period, best = float.NegativeInfinity;
+            float bpm = TempoEstimator.TempoOfStretch(envelope.AsSpan(starts[w], Math.Min(window, n - starts[w])), fps);
+            periods[w] = bpm > 0f ? 60f * fps / bpm : float.NaN;
+        }
+        var known = periods.Where(p => !float.IsNaN(p)).OrderBy(p => p).ToList();
+        float reference = known.Count > 0 ? known[known.Count / 2] : songPeriod;
+        for (int w = 0; w < periods.Length; w++)
+        {
+            float p = float.IsNaN(periods[w]) ? reference : periods[w];
+            while (p > reference * OctaveFold) p /= 2f;
+            while (p < reference / OctaveFold) p *= 2f;
+            periods[w] = p;
+        }
+        var smoothed = new float[periods.Length];
+        for (int w = 0; w < periods.Length; w++)
+        {
+            float a = periods[Math.Max(0, w - 1)], b = periods[w], c = periods[Math.Min(periods.Length - 1, w + 1)];
+            smoothed[w] = MathF.Max(MathF.Min(a, b), MathF.Min(MathF.Max(a, b), c));
+        }
+
+        var centres = new List<float>();
+        var refined = new List<float>();
+        for (int w = 0; w < starts.Count; w++)
+        {
+            int start = starts[w], length = Math.Min(window, n - start);
+            float period = smoothed[w];
+            int minLag = Math.Max(1, (int)MathF.Floor(period * (1f - LocalRange))), maxLag = (int)MathF.Ceiling(period * (1f + LocalRange));
             var acf = new float[2 * maxLag + 2];
-            for (int lag = minLag; lag <= 2 * maxLag + 1 && lag < window; lag++)
+            for (int lag = minLag; lag <= 2 * maxLag + 1 && lag < length; lag++)
             {
                 double sum = 0;
-                for (int i = start + lag; i < start + window; i++) sum += envelope[i] * envelope[i - lag];
-                acf[lag] = (float)(sum / (window - lag));
+                for (int i = start + lag; i < start + length; i++) sum += envelope[i] * envelope[i - lag];
+                acf[lag] = (float)(sum / (length - lag));
             }
+            float bestLag = period, best = float.NegativeInfinity;
             for (int lag = minLag; lag <= maxLag; lag++)
             {
-                // The beat and its double both repeat at the true period; a parabola through the peak gives the fraction.
-                float value = acf[lag] + (2 * lag + 1 < acf.Length ? 0.5f * MathF.Max(acf[2 * lag], acf[2 * lag + 1]) : 0f);
+                // The beat and its double both repeat at the true period.
+                float value = acf[lag] + 0.5f * MathF.Max(acf[2 * lag], acf[2 * lag + 1]);
                 float off = MathF.Log(lag / period) / LocalPriorWidth;
                 value *= MathF.Exp(-0.5f * off * off);
                 if (value > best)
@@ -120,26 +154,21 @@ public static class BeatTracker
                 }
             }
             int l = (int)bestLag;
-            if (l > minLag && l < maxLag)
+            if (best > 0f && l > minLag && l < maxLag)
             {
                 float a = acf[l - 1], b = acf[l], c = acf[l + 1], d = a - 2 * b + c;
                 if (d < 0) bestLag = l + Math.Clamp(0.5f * (a - c) / d, -0.5f, 0.5f);
             }
-            centres.Add(start + window / 2f);
-            periods.Add(best > 0f ? bestLag : period);
+            centres.Add(start + length / 2f);
+            refined.Add(best > 0f ? bestLag : period);
         }
         var result = new float[n];
-        if (periods.Count == 0)
-        {
-            Array.Fill(result, period);
-            return result;
-        }
         int k = 0;
         for (int t = 0; t < n; t++)
         {
             while (k + 1 < centres.Count && centres[k + 1] <= t) k++;
-            if (t <= centres[0] || k + 1 >= centres.Count) result[t] = t <= centres[0] ? periods[0] : periods[^1];
-            else result[t] = periods[k] + (periods[k + 1] - periods[k]) * (t - centres[k]) / (centres[k + 1] - centres[k]);
+            if (t <= centres[0] || k + 1 >= centres.Count) result[t] = t <= centres[0] ? refined[0] : refined[^1];
+            else result[t] = refined[k] + (refined[k + 1] - refined[k]) * (t - centres[k]) / (centres[k + 1] - centres[k]);
         }
         return result;
     }

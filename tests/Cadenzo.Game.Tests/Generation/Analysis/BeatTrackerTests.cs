@@ -6,13 +6,16 @@ namespace Cadenzo.Tests.Generation.Analysis;
 [Collection(EngineStateCollections.Name)]
 public class BeatTrackerTests
 {
-    public static TheoryData<string> Tempi => new() { "drift 112 to 128", "drift 150 to 138", "step 96 to 108", "swung 100" };
+    public static TheoryData<string> Tempi => new() { "drift 112 to 128", "drift 150 to 138", "step 96 to 108", "step 100 to 120", "step 130 to 90", "swung 100" };
 
     private static SyntheticRhythm.Track TrackOf(string name) => name switch
     {
         "drift 112 to 128" => SyntheticRhythm.DrumsOnBeats(SyntheticRhythm.BeatsOf(t => 112 + 16 * t / 60, 60), 60),
         "drift 150 to 138" => SyntheticRhythm.DrumsOnBeats(SyntheticRhythm.BeatsOf(t => 150 - 12 * t / 60, 60), 60),
         "step 96 to 108" => SyntheticRhythm.DrumsOnBeats(SyntheticRhythm.BeatsOf(t => t < 30 ? 96 : 108, 60), 60),
+        // A whole song at either tempo chooses the octave of neither half: each stretch has its own.
+        "step 100 to 120" => SyntheticRhythm.DrumsOnBeats(SyntheticRhythm.BeatsOf(t => t < 30 ? 100 : 120, 60), 60),
+        "step 130 to 90" => SyntheticRhythm.DrumsOnBeats(SyntheticRhythm.BeatsOf(t => t < 30 ? 130 : 90, 60), 60),
         _ => SyntheticRhythm.DrumsOnBeats(SyntheticRhythm.BeatsOf(_ => 100, 60), 60, offbeat: 2.0 / 3),
     };
 
