@@ -31,7 +31,7 @@ public static class ChartScoreMeasurement
             foreach (var song in SyntheticChartedSongs.All)
             {
                 var (clip, beats, charts) = SyntheticChartedSongs.Make(song);
-                string folder = Path.Combine(scratch, song.name.Replace('>', '_'));
+                string folder = Path.Combine(scratch, song.name);
                 HumanChartFolder.Write(folder, clip, beats, charts);
                 songs.Add(folder);
             }
@@ -56,8 +56,6 @@ public static class ChartScoreMeasurement
         {
             var song = HumanChartFolder.Read(folder);
             var analysis = MusicAnalysis.Of(song.mix);
-            if (Environment.GetEnvironmentVariable("CS_DEBUG") == song.name)
-                foreach (var o in analysis.onsets.Take(60)) Console.Error.WriteLine($"{o.time:0.000} s{o.strength:0.00} p{o.pitch:0.0} h{o.hold:0.00}");
             var human = HumanChartFolder.Ranks.ToDictionary(r => r, r => song.charts.TryGetValue(r, out var hits) ? RowsOf(hits) : new List<Row>());
             var notesOf = HumanChartFolder.Ranks.ToDictionary(r => r, r => song.charts.TryGetValue(r, out var hits) ? hits.Count : 0);
             var all = song.charts.Values.SelectMany(h => h).ToList();

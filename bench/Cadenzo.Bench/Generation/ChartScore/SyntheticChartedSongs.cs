@@ -30,10 +30,10 @@ public static class SyntheticChartedSongs
 
     public static IReadOnlyList<Song> All => new Song[]
     {
-        new("rock 124->132 drift", 90, t => 124 + 8 * t / 90, 0.5, false, true, 1, Busy, 11),
+        new("rock 124 to 132 drift", 90, t => 124 + 8 * t / 90, 0.5, false, true, 1, Busy, 11),
         new("ballad 70", 90, _ => 70, 0.5, false, false, 0.5, Slow, 12),
         new("swing 104", 90, _ => 104, 2.0 / 3, false, true, 1, Busy, 13),
-        new("step 100->120", 90, t => t < 45 ? 100 : 120, 0.5, false, true, 1, Busy, 14),
+        new("step 100 to 120", 90, t => t < 45 ? 100 : 120, 0.5, false, true, 1, Busy, 14),
         new("dense 150 sixteenths", 90, _ => 150, 0.5, true, true, 1, Busy, 15),
     };
 
