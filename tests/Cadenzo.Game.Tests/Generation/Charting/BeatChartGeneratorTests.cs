@@ -112,6 +112,29 @@ public class BeatChartGeneratorTests : EngineTest
         Assert.Equal(notes.Select(Key), loaded.GetNotes().Select(Key));
     }
 
+    /// <summary>
+    /// An asset analysed before beats were tracked has no beats: it charts on its steady grid exactly as then.
+    /// Beats out of order (an edited asset) are warned about and charted the same way.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Without_usable_beats_the_chart_is_the_steady_grid_one(bool disordered)
+    {
+        var track = SyntheticRhythm.Drums(128, 20);
+        var analysis = MusicAnalysis.Of(track.clip);
+        var song = AudioSongImport.CreateSong("t", null, track.clip, analysis, DifficultyProfile.HardProfile);
+        var generator = (BeatChartGenerator)song.generator!;
+        Assert.NotNull(generator.beats);
+        generator.beats = disordered ? generator.beats!.Reverse().ToArray() : null;
+
+        var grid = new BeatGrid(generator.beatsPerMinute, song.beatOffset, song.tempoConfidence);
+        var steady = ChartPlanner.Plan(analysis.onsets, grid, track.clip.length, DifficultyProfile.HardProfile, generator.targetTrackCount, analysis.music);
+        Assert.Equal(steady.Select(n => (n.time, SongItem.noteNameMapping[n.lane], n.isLong)),
+            song.GetNotes().Select(n => (n.time, n.noteName, n.noteOctave == LevelMappingAssets.LongPressOctave)));
+        Assert.Equal(disordered, LogLines.HasContaining(LogLevel.Warning, "Song \"t\": its stored beats are not in ascending order"));
+    }
+
     [Fact]
     public void A_song_without_a_steady_beat_is_charted_from_its_onsets()
     {
