@@ -124,17 +124,12 @@ public sealed class HarmonicPart
         done[f] = true;
         float[] mags = features.lowMagnitude;
         int n = done.Length;
+        Medians(mags, f, n);
         float hSum = 0f, tSum = 0f;
         for (int k = 0; k < bins; k++)
         {
-            int w = 0;
-            for (int t = Math.Max(0, f - Span); t <= Math.Min(n - 1, f + Span); t++) window[w++] = mags[t * bins + k];
-            float h = Median(window.AsSpan(0, w));
-            w = 0;
-            for (int b = Math.Max(0, k - Span); b <= Math.Min(bins - 1, k + Span); b++) window[w++] = mags[f * bins + b];
-            float p = Median(window.AsSpan(0, w));
             float m = mags[f * bins + k];
-            float h2 = h * h, p2 = p * p;
+            float h2 = timeMedian[k] * timeMedian[k], p2 = binMedian[k] * binMedian[k];
             float share = h2 + p2 > 0f ? h2 / (h2 + p2) : 0f;
             harmonic[k] = m * share;
             hSum += harmonic[k] * harmonic[k];
@@ -144,6 +139,70 @@ public sealed class HarmonicPart
         harmonicPower[f] = hSum;
         totalPower[f] = tSum;
         pitch[f] = DominantPitch();
+    }
+
+    private readonly float[] timeMedian = new float[SpectralFeatures.LowBins];
+    private readonly float[] binMedian = new float[SpectralFeatures.LowBins];
+    private readonly System.Numerics.Vector<float>[] nine = new System.Numerics.Vector<float>[9];
+
+    /// <summary>
+    /// Each bin's median over ±<see cref="Span"/> frames and over ±Span bins of frame <paramref name="f"/>
+    /// (over what there is, at the edges). Inside, nine values at a time go through a fixed network of
+    /// minima and maxima, a vector of bins at once: exact, so any vector width gives the same medians.
+    /// </summary>
+    private void Medians(float[] mags, int f, int n)
+    {
+        int width = System.Numerics.Vector<float>.Count;
+        bool inTime = f >= Span && f + Span < n && 2 * Span + 1 == 9;
+        for (int k0 = 0; k0 < bins; k0 += width)
+        {
+            bool vector = System.Numerics.Vector.IsHardwareAccelerated && k0 + width <= bins;
+            if (vector && inTime)
+            {
+                var m = nine;
+                for (int t = 0; t < 9; t++) m[t] = new System.Numerics.Vector<float>(mags, (f - Span + t) * bins + k0);
+                Median9(m).CopyTo(timeMedian, k0);
+            }
+            else
+                for (int k = k0; k < Math.Min(bins, k0 + width); k++)
+                {
+                    int w = 0;
+                    for (int t = Math.Max(0, f - Span); t <= Math.Min(n - 1, f + Span); t++) window[w++] = mags[t * bins + k];
+                    timeMedian[k] = Median(window.AsSpan(0, w));
+                }
+            if (vector && k0 - Span >= 0 && k0 + width - 1 + Span < bins)
+            {
+                var m = nine;
+                for (int d = 0; d < 9; d++) m[d] = new System.Numerics.Vector<float>(mags, f * bins + k0 - Span + d);
+                Median9(m).CopyTo(binMedian, k0);
+            }
+            else
+                for (int k = k0; k < Math.Min(bins, k0 + width); k++)
+                {
+                    int w = 0;
+                    for (int b = Math.Max(0, k - Span); b <= Math.Min(bins - 1, k + Span); b++) window[w++] = mags[f * bins + b];
+                    binMedian[k] = Median(window.AsSpan(0, w));
+                }
+        }
+    }
+
+    /// <summary>The median of nine by the classic network of 19 compare-exchanges.</summary>
+    private static System.Numerics.Vector<float> Median9(System.Numerics.Vector<float>[] p)
+    {
+        static void Sort(ref System.Numerics.Vector<float> a, ref System.Numerics.Vector<float> b)
+        {
+            var low = System.Numerics.Vector.Min(a, b);
+            b = System.Numerics.Vector.Max(a, b);
+            a = low;
+        }
+        Sort(ref p[1], ref p[2]); Sort(ref p[4], ref p[5]); Sort(ref p[7], ref p[8]);
+        Sort(ref p[0], ref p[1]); Sort(ref p[3], ref p[4]); Sort(ref p[6], ref p[7]);
+        Sort(ref p[1], ref p[2]); Sort(ref p[4], ref p[5]); Sort(ref p[7], ref p[8]);
+        Sort(ref p[0], ref p[3]); Sort(ref p[5], ref p[8]); Sort(ref p[4], ref p[7]);
+        Sort(ref p[3], ref p[6]); Sort(ref p[1], ref p[4]); Sort(ref p[2], ref p[5]);
+        Sort(ref p[4], ref p[7]); Sort(ref p[4], ref p[2]); Sort(ref p[6], ref p[4]);
+        Sort(ref p[4], ref p[2]);
+        return p[4];
     }
 
     /// <summary>The pitch, as a MIDI note number, whose partials hold the most harmonic magnitude; 0 when there is none.</summary>
