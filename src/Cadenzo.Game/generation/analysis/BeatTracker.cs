@@ -23,8 +23,12 @@ public static class BeatTracker
     /// <summary>A window's tempo this far (or more) from the windows' median is taken as an octave off it and folded; nearer ones are real tempo changes.</summary>
     private const float OctaveFold = 1.6f;
 
-    /// <summary>Beat times in seconds, in order, through the whole clip; empty without a steady beat.</summary>
-    public static float[] Track(SpectralFeatures features, IReadOnlyList<AnalysedOnset> onsets, BeatGrid grid)
+    /// <summary>
+    /// Beat times in seconds, in order, through the whole clip; empty without a steady beat. With
+    /// <paramref name="tempoKnown"/> (an author's tempo) every window keeps to that tempo's octave, and a
+    /// window whose own tempo lies more than <see cref="LocalRange"/> from it takes it as it is.
+    /// </summary>
+    public static float[] Track(SpectralFeatures features, IReadOnlyList<AnalysedOnset> onsets, BeatGrid grid, bool tempoKnown = false)
     {
         ArgumentNullException.ThrowIfNull(features);
         ArgumentNullException.ThrowIfNull(onsets);
@@ -36,7 +40,7 @@ public static class BeatTracker
 
         float[] envelope = TempoEstimator.Envelope(features.flux, fps);
         Normalise(envelope);
-        float[] local = LocalPeriods(envelope, fps, period);
+        float[] local = LocalPeriods(envelope, fps, period, tempoKnown);
         if (local.Length == 0) return Array.Empty<float>();
 
         // score[t]: the best chain of beats ending with a beat at frame t.
@@ -94,7 +98,7 @@ public static class BeatTracker
     }
 
     /// <summary>The beat period in frames at every frame: per window its own tempo, folded, smoothed and refined, interpolated between windows.</summary>
-    private static float[] LocalPeriods(float[] envelope, float fps, float songPeriod)
+    private static float[] LocalPeriods(float[] envelope, float fps, float songPeriod, bool tempoKnown)
     {
         int n = envelope.Length;
         int window = Math.Min(n, (int)(WindowSeconds * fps));
@@ -111,12 +115,13 @@ public static class BeatTracker
             periods[w] = bpm > 0f ? 60f * fps / bpm : float.NaN;
         }
         var known = periods.Where(p => !float.IsNaN(p)).OrderBy(p => p).ToList();
-        float reference = known.Count > 0 ? known[known.Count / 2] : songPeriod;
+        float reference = known.Count > 0 && !tempoKnown ? known[known.Count / 2] : songPeriod;
         for (int w = 0; w < periods.Length; w++)
         {
             float p = float.IsNaN(periods[w]) ? reference : periods[w];
             while (p > reference * OctaveFold) p /= 2f;
             while (p < reference / OctaveFold) p *= 2f;
+            if (tempoKnown && MathF.Abs(MathF.Log(p / reference)) > LocalRange) p = reference;
             periods[w] = p;
         }
         var smoothed = new float[periods.Length];

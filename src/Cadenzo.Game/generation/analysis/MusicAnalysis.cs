@@ -35,7 +35,7 @@ public sealed record MusicAnalysis(IReadOnlyList<AnalysedOnset> onsets, BeatGrid
         var onsets = HarmonicPart.Describe(features, OnsetPicker.Pick(features, mono.Span), span.end);
         cancel.ThrowIfCancellationRequested();
         var grid = TempoEstimator.Estimate(features, onsets, knownBpm);
-        var beats = BeatTracker.Track(features, onsets, grid);
+        var beats = BeatTracker.Track(features, onsets, grid, tempoKnown: knownBpm is > 0f);
         progress?.Report(1f);
         return new MusicAnalysis(onsets, grid, clip.length, span) { beats = beats };
     }

@@ -63,6 +63,16 @@ public class BeatTrackerTests
         Assert.InRange(60 / gap, bpm * 0.98, bpm * 1.02);
     }
 
+    [Theory]
+    [InlineData(180)]
+    [InlineData(45)]
+    public void An_authors_tempo_sets_the_octave_of_the_tracked_beats(double known)
+    {
+        var track = SyntheticRhythm.DrumsOnBeats(SyntheticRhythm.BeatsOf(_ => 90, 30), 30);
+        var beats = MusicAnalysis.Of(track.clip, knownBpm: (float)known).beats;
+        Assert.InRange(60 / MedianGap(beats.Select(b => (double)b).ToList(), 5, 25), known * 0.98, known * 1.02);
+    }
+
     [Fact]
     public void A_song_without_a_pulse_has_no_tracked_beats()
     {
