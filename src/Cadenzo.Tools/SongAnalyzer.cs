@@ -125,6 +125,11 @@ public static class SongAnalyzer
         }
         song.beatOffset = grid.isSteady ? grid.beatOffset : 0f;
         song.tempoConfidence = grid.confidence;
+        if (music.beats.Count >= 2)
+        {
+            var tempi = music.beats.Zip(music.beats.Skip(1), (a, b) => 60f / (b - a)).Order().ToList();
+            notes.Add($"{music.beats.Count} beats tracked, the tempo between {tempi[tempi.Count / 10]:0.#} and {tempi[tempi.Count * 9 / 10]:0.#} bpm (10th to 90th percentile); the chart follows them.");
+        }
         song.roughChart = music.chartsRoughly && song.generator is null or BeatChartGenerator;
         float exactBpm = knownBpm ?? (grid.isSteady ? grid.beatsPerMinute : 0f);
         switch (song.generator)

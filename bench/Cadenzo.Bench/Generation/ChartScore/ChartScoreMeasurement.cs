@@ -12,7 +12,7 @@ namespace Cadenzo.Bench.Generation.ChartScore;
 /// one steady grid, as assets without tracked beats are.
 /// Run: dotnet run -c Release --project bench/Cadenzo.Bench -- chart-score [SONG_FOLDER…]
 /// Without folders it writes the synthetic songs of <see cref="SyntheticChartedSongs"/> with their charts
-/// to a temporary folder and scores those.
+/// to a temporary folder and scores those; "--keep DIR" writes them to DIR instead and leaves them there.
 /// </summary>
 public static class ChartScoreMeasurement
 {
@@ -23,11 +23,17 @@ public static class ChartScoreMeasurement
     {
         Log.ToConsole = false;
         Log.ToFile = false;
-        string? scratch = null;
+        string? scratch = null, keep = null;
         var songs = folders.ToList();
+        int keepAt = songs.IndexOf("--keep");
+        if (keepAt >= 0 && keepAt + 1 < songs.Count)
+        {
+            keep = songs[keepAt + 1];
+            songs.RemoveRange(keepAt, 2);
+        }
         if (songs.Count == 0)
         {
-            scratch = Path.Combine(Path.GetTempPath(), "cadenzo-chart-score-" + Environment.ProcessId);
+            scratch = keep ?? Path.Combine(Path.GetTempPath(), "cadenzo-chart-score-" + Environment.ProcessId);
             foreach (var song in SyntheticChartedSongs.All)
             {
                 var (clip, beats, charts) = SyntheticChartedSongs.Make(song);
@@ -42,7 +48,7 @@ public static class ChartScoreMeasurement
         }
         finally
         {
-            if (scratch != null) Directory.Delete(scratch, recursive: true);
+            if (scratch != null && keep == null) Directory.Delete(scratch, recursive: true);
         }
     }
 
