@@ -205,10 +205,14 @@ public sealed class HarmonicPart
         return p[4];
     }
 
+    private readonly float[] nearMax = new float[SpectralFeatures.LowBins];
+
     /// <summary>The pitch, as a MIDI note number, whose partials hold the most harmonic magnitude; 0 when there is none.</summary>
     private float DominantPitch()
     {
-        // harmonic[k] is bin k + 1.
+        // harmonic[k] is bin k + 1; nearMax[k] the largest of bins k, k + 1 and k + 2 (a partial may fall a bin off).
+        for (int i = 0; i < bins; i++)
+            nearMax[i] = MathF.Max(harmonic[i], MathF.Max(i > 0 ? harmonic[i - 1] : 0f, i + 1 < bins ? harmonic[i + 1] : 0f));
         float best = 0f;
         int bestBin = 0;
         for (int bin = LowestPitchBin; bin <= HighestPitchBin; bin++)
@@ -218,10 +222,7 @@ public sealed class HarmonicPart
             {
                 int at = h * bin;
                 if (at > bins) break;
-                float v = harmonic[at - 1];
-                if (at - 2 >= 0) v = MathF.Max(v, harmonic[at - 2]);
-                if (at < bins) v = MathF.Max(v, harmonic[at]);
-                sum += weight * v;
+                sum += weight * nearMax[at - 1];
             }
             if (sum > best)
             {
