@@ -203,4 +203,14 @@ public class ChartPlannerPropertyTests
             }
         }
     }
+
+    [Fact]
+    public void Tracked_charts_get_denser_with_difficulty()
+    {
+        foreach (var group in TrackedCharts().GroupBy(c => c.seed))
+        {
+            var counts = group.OrderBy(c => DifficultyProfile.All.ToList().IndexOf(c.profile)).Select(c => c.chart.Count).ToList();
+            Assert.True(counts[0] < counts[1] && counts[1] < counts[2], $"seed {group.Key}: Easy {counts[0]}, Normal {counts[1]}, Hard {counts[2]}");
+        }
+    }
 }
