@@ -183,27 +183,4 @@ public class BeatChartGeneratorTests : EngineTest
     }
 
     private static (NoteName, int, float, float) Key(MidiNote n) => (n.noteName, n.noteOctave, n.time, n.noteLength);
-
-    private static double RankCorrelation(List<(double pitch, int lane)> pairs)
-    {
-        double[] Ranks(IEnumerable<double> values)
-        {
-            var list = values.ToList();
-            var order = list.Select((v, i) => (v, i)).OrderBy(x => x.v).ToList();
-            var ranks = new double[list.Count];
-            for (int a = 0; a < order.Count;)
-            {
-                int b = a;
-                while (b + 1 < order.Count && order[b + 1].v == order[a].v) b++;
-                for (int k = a; k <= b; k++) ranks[order[k].i] = (a + b) / 2.0;
-                a = b + 1;
-            }
-            return ranks;
-        }
-        var x = Ranks(pairs.Select(p => p.pitch));
-        var y = Ranks(pairs.Select(p => (double)p.lane));
-        double mx = x.Average(), my = y.Average();
-        double cov = x.Zip(y).Sum(p => (p.First - mx) * (p.Second - my));
-        return cov / Math.Sqrt(x.Sum(v => (v - mx) * (v - mx)) * y.Sum(v => (v - my) * (v - my)));
-    }
 }
