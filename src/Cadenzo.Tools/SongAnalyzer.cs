@@ -125,6 +125,11 @@ public static class SongAnalyzer
         }
         song.beatOffset = grid.isSteady ? grid.beatOffset : 0f;
         song.tempoConfidence = grid.confidence;
+        if (music.beats.Count >= 2)
+        {
+            var tempi = music.beats.Zip(music.beats.Skip(1), (a, b) => 60f / (b - a)).Order().ToList();
+            notes.Add($"{music.beats.Count} beats tracked, the tempo between {tempi[tempi.Count / 10]:0.#} and {tempi[tempi.Count * 9 / 10]:0.#} bpm (10th to 90th percentile); the chart follows them.");
+        }
         song.roughChart = music.chartsRoughly && song.generator is null or BeatChartGenerator;
         float exactBpm = knownBpm ?? (grid.isSteady ? grid.beatsPerMinute : 0f);
         switch (song.generator)
@@ -134,6 +139,7 @@ public static class SongAnalyzer
                 {
                     difficulty = DifficultyProfile.Normal, beatsPerMinute = exactBpm, onsets = music.onsets.ToArray(),
                     musicStart = music.music.start, musicEnd = music.music.end,
+                    beats = music.beats.Count >= 2 ? music.beats.ToArray() : null,
                 };
                 song.useGenetator = true;
                 song.runtimeGenerate = true;
@@ -144,6 +150,7 @@ public static class SongAnalyzer
                 generator.onsets = music.onsets.ToArray();
                 generator.musicStart = music.music.start;
                 generator.musicEnd = music.music.end;
+                generator.beats = music.beats.Count >= 2 ? music.beats.ToArray() : null;
                 break;
         }
         return music;

@@ -14,6 +14,97 @@ public static class SyntheticRhythm
     public sealed record Track(AudioClip clip, IReadOnlyList<double> onsets, double bpm, double firstBeat)
     {
         public IReadOnlyList<double> pitches { get; init; } = Array.Empty<double>();
+        /// <summary>Seconds of every beat, for the tracks made at a changing tempo.</summary>
+        public IReadOnlyList<double> beats { get; init; } = Array.Empty<double>();
+        /// <summary>The pitched notes played over the drums: start, MIDI pitch and seconds held.</summary>
+        public IReadOnlyList<PlayedNote> notes { get; init; } = Array.Empty<PlayedNote>();
+    }
+
+    /// <summary>One pitched note of a synthetic song.</summary>
+    public readonly record struct PlayedNote(double time, double midiPitch, double seconds);
+
+    /// <summary>The beats of a tempo that moves with time (bpm at each moment), from <paramref name="firstBeat"/> to the end.</summary>
+    public static List<double> BeatsOf(Func<double, double> bpmAt, double seconds, double firstBeat = 0.1)
+    {
+        var beats = new List<double>();
+        for (double t = firstBeat; t < seconds - 0.3; t += 60.0 / bpmAt(t)) beats.Add(t);
+        return beats;
+    }
+
+    /// <summary>
+    /// A rock drum pattern on given beats: kick on 1 and 3, snare on 2 and 4, a closed hi-hat on every beat and
+    /// between beats (at <paramref name="offbeat"/> of the gap: 0.5 straight, 2/3 swung), over a quiet noise bed.
+    /// With <paramref name="sixteenths"/> the hats play four to the beat; <paramref name="gain"/> scales it all.
+    /// </summary>
+    public static Track DrumsOnBeats(IReadOnlyList<double> beats, double seconds, double offbeat = 0.5, bool sixteenths = false, double gain = 1, int seed = 6,
+        bool hats = true)
+    {
+        var rng = new Random(seed);
+        var data = new float[(int)(seconds * SampleRate)];
+        for (int i = 0; i < data.Length; i++) data[i] = (float)((rng.NextDouble() * 2 - 1) * 0.005 * gain);
+        var onsets = new List<double>();
+        for (int b = 0; b < beats.Count; b++)
+        {
+            double t = beats[b], gap = b + 1 < beats.Count ? beats[b + 1] - t : beats[b] - beats[Math.Max(0, b - 1)];
+            onsets.Add(t);
+            if (b % 2 == 0) AddKick(data, t, 0.9 * gain);
+            else AddNoiseBurst(data, t, 0.12, 0.6 * gain, rng, highPass: false);
+            if (!hats) continue;
+            AddNoiseBurst(data, t, 0.025, 0.25 * gain, rng, highPass: true);
+            var between = sixteenths ? new[] { 0.25, 0.5, 0.75 } : new[] { offbeat };
+            foreach (double f in between)
+            {
+                onsets.Add(t + f * gap);
+                AddNoiseBurst(data, t + f * gap, 0.025, 0.16 * gain, rng, highPass: true);
+            }
+        }
+        onsets.Sort();
+        return new Track(Clip("drums on beats", data), onsets, beats.Count > 1 ? 60.0 * (beats.Count - 1) / (beats[^1] - beats[0]) : 0, beats.Count > 0 ? beats[0] : 0)
+        {
+            beats = beats,
+        };
+    }
+
+    /// <summary>Every beat a short click, every <paramref name="accentEvery"/>th one twice as loud and lower.</summary>
+    public static Track AccentedClicks(double bpm, double seconds, int accentEvery, int seed = 7)
+    {
+        var rng = new Random(seed);
+        var data = new float[(int)(seconds * SampleRate)];
+        var beats = BeatsOf(_ => bpm, seconds);
+        for (int b = 0; b < beats.Count; b++)
+        {
+            if (b % accentEvery == 0) AddKick(data, beats[b], 0.9);
+            AddNoiseBurst(data, beats[b], 0.03, b % accentEvery == 0 ? 0.6 : 0.3, rng, highPass: true);
+        }
+        return new Track(Clip("accented clicks", data), beats, bpm, beats[0]) { beats = beats };
+    }
+
+    /// <summary>
+    /// Pitched notes (sines with two overtones) of known start, pitch and length, mixed over
+    /// <paramref name="under"/> (drums, or silence for null) of the same length.
+    /// </summary>
+    public static Track NotesOver(Track? under, double seconds, IReadOnlyList<PlayedNote> notes, double gain = 0.3)
+    {
+        var data = new float[(int)(seconds * SampleRate)];
+        if (under != null)
+        {
+            var below = under.clip.Data;
+            for (int i = 0; i < Math.Min(data.Length, below.Length); i++) data[i] = below[i];
+        }
+        foreach (var note in notes)
+        {
+            double hz = 440 * Math.Pow(2, (note.midiPitch - 69) / 12);
+            AddTone(data, note.time, note.seconds, hz, gain);
+            AddTone(data, note.time, note.seconds, 2 * hz, gain * 0.4);
+            AddTone(data, note.time, note.seconds, 3 * hz, gain * 0.2);
+        }
+        var onsets = (under?.onsets ?? Array.Empty<double>()).Concat(notes.Select(n => n.time)).OrderBy(t => t).ToList();
+        return new Track(Clip("notes", data), onsets, under?.bpm ?? 0, under?.firstBeat ?? 0)
+        {
+            beats = under?.beats ?? Array.Empty<double>(),
+            notes = notes,
+            pitches = notes.Select(n => 440 * Math.Pow(2, (n.midiPitch - 69) / 12)).ToList(),
+        };
     }
 
     /// <summary>A short bright click on every beat, starting at <paramref name="firstBeat"/> seconds.</summary>

@@ -163,6 +163,7 @@ public static class AudioSongImport
                 onsets = analysis.onsets.ToArray(),
                 musicStart = analysis.music.start,
                 musicEnd = analysis.music.end,
+                beats = analysis.beats.Count >= 2 ? analysis.beats.ToArray() : null,
             },
             beatOffset = grid.isSteady ? grid.beatOffset : 0f,
             tempoConfidence = grid.confidence,

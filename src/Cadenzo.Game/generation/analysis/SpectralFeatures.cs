@@ -28,6 +28,14 @@ public sealed class SpectralFeatures
     public required float[] flux { get; init; }
     public required float[] energy { get; init; }
     public required float[] centroidHz { get; init; }
+    /// <summary>
+    /// Magnitudes of bins 1..<see cref="LowBins"/> of every frame (frame i's at i · LowBins), the range
+    /// where pitched parts and their first harmonics lie; the harmonic pass (<see cref="HarmonicPart"/>) reads them.
+    /// </summary>
+    public float[] lowMagnitude { get; init; } = Array.Empty<float>();
+
+    /// <summary>Bins kept in <see cref="lowMagnitude"/>: up to about 2 kHz at 44.1 kHz.</summary>
+    public const int LowBins = 96;
 
     public int frameCount => flux.Length;
     public float framesPerSecond => (float)sampleRate / Hop;
@@ -51,6 +59,7 @@ public sealed class SpectralFeatures
             flux = new float[frames],
             energy = new float[frames],
             centroidHz = new float[frames],
+            lowMagnitude = new float[frames * LowBins],
         };
         int runs = Math.Clamp(frames / MinFramesPerRun, 1, Math.Max(1, workers));
         if (runs == 1)
@@ -151,6 +160,7 @@ public sealed class SpectralFeatures
                     if (bandBins[b] > 0 && bandLoudest[b] >= loudest * SilentBandBelow) rise += bandRise[b] / bandBins[b];
                 into.flux[i] = i == 0 ? 0f : rise; // the first frame rises from silence by definition; it says nothing
                 into.centroidHz[i] = total > 1e-12f ? MathF.Pow(2f, weighted / total) : 0f;
+                Array.Copy(mag, 1, into.lowMagnitude, i * LowBins, LowBins);
                 (previous, logMag) = (logMag, previous);
             }
         }

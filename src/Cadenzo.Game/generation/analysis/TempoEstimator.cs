@@ -66,8 +66,31 @@ public static class TempoEstimator
         return new BeatGrid((float)(60.0 / period), (float)phase, confidence);
     }
 
+    /// <summary>
+    /// The tempo of one stretch of an onset envelope (<see cref="Envelope"/>), chosen as for a whole song (the
+    /// comb with its prior, then the octave the pattern supports) on a coarser step; 0 when it has no pulse.
+    /// </summary>
+    internal static float TempoOfStretch(ReadOnlySpan<float> envelope, float fps)
+    {
+        float[] acf = Autocorrelation(envelope.ToArray(), (int)MathF.Ceiling(Multiples * 60f / MinBpm * fps) + 2);
+        if (!(acf[0] > 0f)) return 0f;
+        float bpm = 0f, best = float.NegativeInfinity;
+        for (float candidate = MinBpm; candidate <= MaxBpm + 1e-3f; candidate += StretchBpmStep)
+        {
+            float score = Comb(acf, 60f * fps / candidate) * Prior(candidate);
+            if (score > best)
+            {
+                best = score;
+                bpm = candidate;
+            }
+        }
+        return best > 0f ? SettleOctave(acf, fps, bpm) : 0f;
+    }
+
+    private const float StretchBpmStep = 0.5f;
+
     /// <summary>Flux minus its mean over ±0.5 s, negatives dropped: what is left are the attacks.</summary>
-    private static float[] Envelope(float[] flux, float fps)
+    internal static float[] Envelope(float[] flux, float fps)
     {
         int n = flux.Length;
         var prefix = new double[n + 1];

@@ -7,23 +7,24 @@ namespace Cadenzo;
 
 /// <summary>
 /// Writes an <see cref="AnalysedOnset"/> as one compact array, [time, strength, band, sustain, loudness],
-/// so that a song's hundreds of onsets take a line each in its asset.
+/// followed by [pitch, hold] when either is set, so that a song's hundreds of onsets take a line each in
+/// its asset; an onset without them (every onset of an older asset) keeps its five numbers.
 /// </summary>
 public sealed class AnalysedOnsetJson : JsonConverter<AnalysedOnset>
 {
     public override AnalysedOnset Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
     {
-        if (reader.TokenType != JsonTokenType.StartArray) throw new JsonException("an onset must be an array of 5 numbers");
-        Span<float> values = stackalloc float[5];
+        if (reader.TokenType != JsonTokenType.StartArray) throw new JsonException("an onset must be an array of 5 or 7 numbers");
+        Span<float> values = stackalloc float[7];
         int count = 0;
         while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
         {
             if (reader.TokenType != JsonTokenType.Number || count >= values.Length || !reader.TryGetSingle(out float value) || !float.IsFinite(value))
-                throw new JsonException("an onset must be an array of 5 finite numbers");
+                throw new JsonException("an onset must be an array of 5 or 7 finite numbers");
             values[count++] = value;
         }
-        if (count != values.Length) throw new JsonException("an onset must be an array of 5 numbers");
-        return new AnalysedOnset(values[0], values[1], values[2], values[3], values[4]);
+        if (count != 5 && count != 7) throw new JsonException("an onset must be an array of 5 or 7 numbers");
+        return new AnalysedOnset(values[0], values[1], values[2], values[3], values[4], values[5], values[6]);
     }
 
     public override void Write(Utf8JsonWriter writer, AnalysedOnset value, JsonSerializerOptions options)
@@ -33,7 +34,13 @@ public sealed class AnalysedOnsetJson : JsonConverter<AnalysedOnset>
         Append(text, value.strength).Append(',');
         Append(text, value.band).Append(',');
         Append(text, value.sustain).Append(',');
-        Append(text, value.loudness).Append(']');
+        Append(text, value.loudness);
+        if (value.pitch != 0f || value.hold != 0f)
+        {
+            Append(text.Append(','), value.pitch).Append(',');
+            Append(text, value.hold);
+        }
+        text.Append(']');
         writer.WriteRawValue(text.ToString(), skipInputValidation: true);
     }
 

@@ -26,6 +26,15 @@ public class BeatChartGenerator : SequenceGeneratorBase
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
     public float musicEnd;
 
+    /// <summary>
+    /// Seconds of every beat tracked through the song (<see cref="BeatTracker"/>), in order; the notes then
+    /// stand on these beats and their subdivisions. Null (assets analysed before beats were tracked, or a song
+    /// without a steady beat) charts on the steady grid of <see cref="beatsPerMinute"/> as before.
+    /// </summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    [JsonConverter(typeof(BeatTimesJson))]
+    public float[]? beats;
+
     [JsonIgnore]
     public string? lastProblem { get; private set; }
 
@@ -65,7 +74,13 @@ public class BeatChartGenerator : SequenceGeneratorBase
 
         float bpm = beatsPerMinute > 0f ? beatsPerMinute : songItem.bpm;
         var grid = new BeatGrid(bpm, songItem.beatOffset, bpm > 0f ? songItem.tempoConfidence : 0f);
-        var planned = ChartPlanner.Plan(onsets, grid, lengthSeconds, profile, tracks, new MusicSpan(musicStart, musicEnd));
+        var tracked = beats;
+        if (tracked != null && !Ascending(tracked))
+        {
+            Log.Warning($"Song \"{songItem.name}\": its stored beats are not in ascending order, so the chart uses the steady beat grid; analyse the song again to track its beats.");
+            tracked = null;
+        }
+        var planned = ChartPlanner.Plan(onsets, grid, lengthSeconds, profile, tracks, new MusicSpan(musicStart, musicEnd), tracked);
         float secondsPerBeat = bpm > 0f ? 60f / bpm : 0.5f;
         var notes = new List<MidiNote>(planned.Count);
         foreach (var note in planned)
@@ -82,5 +97,12 @@ public class BeatChartGenerator : SequenceGeneratorBase
             });
         }
         return notes;
+    }
+
+    private static bool Ascending(float[] times)
+    {
+        for (int i = 1; i < times.Length; i++)
+            if (!(times[i] > times[i - 1])) return false;
+        return true;
     }
 }

@@ -32,10 +32,12 @@ public static class ChartPlanner
 
     /// <summary>
     /// The chart of <paramref name="onsets"/>; notes stay inside <paramref name="music"/>, where an empty
-    /// span (an asset analysed before spans were stored) limits nothing but the clip's length.
+    /// span (an asset analysed before spans were stored) limits nothing but the clip's length. With tracked
+    /// <paramref name="beats"/> (two or more) the notes follow them (<see cref="TrackedChartPlanner"/>); without,
+    /// as for assets analysed before beats were tracked, they follow <paramref name="grid"/> as described above.
     /// </summary>
     public static List<PlannedNote> Plan(IReadOnlyList<AnalysedOnset> onsets, BeatGrid grid, float lengthSeconds, DifficultyProfile profile, int tracks,
-        MusicSpan music = default)
+        MusicSpan music = default, IReadOnlyList<float>? beats = null)
     {
         ArgumentNullException.ThrowIfNull(onsets);
         ArgumentNullException.ThrowIfNull(profile);
@@ -47,6 +49,7 @@ public static class ChartPlanner
             onsets = onsets.Where(o => o.time >= music.start - StartSlackSeconds && o.time <= music.end).ToList();
             end = MathF.Min(end, music.end);
         }
+        if (beats is { Count: >= 2 }) return TrackedChartPlanner.Plan(onsets, beats, end, profile, tracks);
         var slots = grid.isSteady ? Snap(onsets, grid, profile, end) : Unsnapped(onsets, profile, end);
         var rows = Select(slots, profile);
         Place(rows, grid, profile, tracks, end, notes);

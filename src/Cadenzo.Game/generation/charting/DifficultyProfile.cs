@@ -16,9 +16,30 @@ public sealed record DifficultyProfile(
 {
     public const string Easy = "Easy", Normal = "Normal", Hard = "Hard";
 
-    public static readonly DifficultyProfile EasyProfile = new(Easy, 1f, 1.1f, 0.4f, 0f, 0.7f, false);
-    public static readonly DifficultyProfile NormalProfile = new(Normal, 0.5f, 2.0f, 0.2f, 0.06f, 0.6f, false);
-    public static readonly DifficultyProfile HardProfile = new(Hard, 0.25f, 3.4f, 0.11f, 0.12f, 0.5f, true);
+    /// <summary>On tracked beats: the share of the song's own activity (its onsets a second, see docs/generated-charts.md) this difficulty charts.</summary>
+    public float shareOfActivity { get; init; }
+    /// <summary>On tracked beats: the fewest and most notes a second, whatever the song does.</summary>
+    public float fewestPerSecond { get; init; }
+    public float mostPerSecond { get; init; }
+    /// <summary>On tracked beats: notes in a row in one lane at most, and notes in a chord at most.</summary>
+    public int jackLimit { get; init; }
+    public int largestChord { get; init; }
+    /// <summary>On tracked beats: the places in a beat a note may stand on, as fractions of the beat.</summary>
+    public IReadOnlyList<float> beatPlaces { get; init; } = new[] { 0f };
+
+    public static readonly DifficultyProfile EasyProfile = new(Easy, 1f, 1.1f, 0.4f, 0f, 0.7f, false)
+    {
+        shareOfActivity = 0.35f, fewestPerSecond = 0.4f, mostPerSecond = 2.5f, jackLimit = 2, largestChord = 1, beatPlaces = new[] { 0f, 0.5f },
+    };
+    public static readonly DifficultyProfile NormalProfile = new(Normal, 0.5f, 2.0f, 0.2f, 0.06f, 0.6f, false)
+    {
+        shareOfActivity = 0.6f, fewestPerSecond = 0.7f, mostPerSecond = 4f, jackLimit = 3, largestChord = 2, beatPlaces = new[] { 0f, 0.5f, 1f / 3, 2f / 3 },
+    };
+    public static readonly DifficultyProfile HardProfile = new(Hard, 0.25f, 3.4f, 0.11f, 0.12f, 0.5f, true)
+    {
+        shareOfActivity = 0.85f, fewestPerSecond = 1f, mostPerSecond = 7f, jackLimit = 4, largestChord = 2,
+        beatPlaces = new[] { 0f, 0.25f, 0.5f, 0.75f, 1f / 3, 2f / 3 },
+    };
 
     /// <summary>Every difficulty, easiest first.</summary>
     public static readonly IReadOnlyList<DifficultyProfile> All = new[] { EasyProfile, NormalProfile, HardProfile };

@@ -10,11 +10,20 @@ public class BeatChartGeneratorTests : EngineTest
     private static SongItem SongFrom(SyntheticRhythm.Track track, DifficultyProfile profile) =>
         AudioSongImport.CreateSong("t", null, track.clip, MusicAnalysis.Of(track.clip), profile);
 
-    [Fact]
-    public void A_melody_moves_across_the_lanes_with_its_pitch()
+    /// <summary>
+    /// Consecutive notes move up, down or stay as the melody under them does: a scale climbing and falling
+    /// over four lanes turns back at the edges, so about one step in four cannot follow.
+    /// </summary>
+    [Theory]
+    [InlineData(DifficultyProfile.Normal, 4)]
+    [InlineData(DifficultyProfile.Hard, 4)]
+    [InlineData(DifficultyProfile.Hard, 6)]
+    public void Lanes_follow_the_melody_up_and_down(string difficulty, int tracks)
     {
         var track = SyntheticRhythm.Melody(100, 40);
-        var notes = SongFrom(track, DifficultyProfile.NormalProfile).GetNotes();
+        var song = SongFrom(track, DifficultyProfile.Find(difficulty)!);
+        ((BeatChartGenerator)song.generator!).targetTrackCount = tracks;
+        var notes = song.GetNotes().OrderBy(n => n.time).ToList();
 
         var pairs = new List<(double pitch, int lane)>();
         foreach (var note in notes)
@@ -24,7 +33,11 @@ public class BeatChartGeneratorTests : EngineTest
                 pairs.Add((track.pitches[source], Array.IndexOf(SongItem.noteNameMapping, note.noteName)));
         }
         Assert.True(pairs.Count >= notes.Count * 0.8, $"{pairs.Count} of {notes.Count} notes stand on a melody note");
-        Assert.True(RankCorrelation(pairs) > 0.6, $"rank correlation of pitch and lane {RankCorrelation(pairs):0.00}");
+        int agree = 0;
+        for (int i = 1; i < pairs.Count; i++)
+            if (Math.Sign(pairs[i].pitch - pairs[i - 1].pitch) == Math.Sign(pairs[i].lane - pairs[i - 1].lane)) agree++;
+        double share = (double)agree / (pairs.Count - 1);
+        Assert.True(share >= 0.65, $"{share:0.00} of the moves follow the melody");
     }
 
     [Fact]
@@ -99,6 +112,29 @@ public class BeatChartGeneratorTests : EngineTest
         Assert.Equal(notes.Select(Key), loaded.GetNotes().Select(Key));
     }
 
+    /// <summary>
+    /// An asset analysed before beats were tracked has no beats: it charts on its steady grid exactly as then.
+    /// Beats out of order (an edited asset) are warned about and charted the same way.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Without_usable_beats_the_chart_is_the_steady_grid_one(bool disordered)
+    {
+        var track = SyntheticRhythm.Drums(128, 20);
+        var analysis = MusicAnalysis.Of(track.clip);
+        var song = AudioSongImport.CreateSong("t", null, track.clip, analysis, DifficultyProfile.HardProfile);
+        var generator = (BeatChartGenerator)song.generator!;
+        Assert.NotNull(generator.beats);
+        generator.beats = disordered ? generator.beats!.Reverse().ToArray() : null;
+
+        var grid = new BeatGrid(generator.beatsPerMinute, song.beatOffset, song.tempoConfidence);
+        var steady = ChartPlanner.Plan(analysis.onsets, grid, track.clip.length, DifficultyProfile.HardProfile, generator.targetTrackCount, analysis.music);
+        Assert.Equal(steady.Select(n => (n.time, SongItem.noteNameMapping[n.lane], n.isLong)),
+            song.GetNotes().Select(n => (n.time, n.noteName, n.noteOctave == LevelMappingAssets.LongPressOctave)));
+        Assert.Equal(disordered, LogLines.HasContaining(LogLevel.Warning, "Song \"t\": its stored beats are not in ascending order"));
+    }
+
     [Fact]
     public void A_song_without_a_steady_beat_is_charted_from_its_onsets()
     {
@@ -147,27 +183,4 @@ public class BeatChartGeneratorTests : EngineTest
     }
 
     private static (NoteName, int, float, float) Key(MidiNote n) => (n.noteName, n.noteOctave, n.time, n.noteLength);
-
-    private static double RankCorrelation(List<(double pitch, int lane)> pairs)
-    {
-        double[] Ranks(IEnumerable<double> values)
-        {
-            var list = values.ToList();
-            var order = list.Select((v, i) => (v, i)).OrderBy(x => x.v).ToList();
-            var ranks = new double[list.Count];
-            for (int a = 0; a < order.Count;)
-            {
-                int b = a;
-                while (b + 1 < order.Count && order[b + 1].v == order[a].v) b++;
-                for (int k = a; k <= b; k++) ranks[order[k].i] = (a + b) / 2.0;
-                a = b + 1;
-            }
-            return ranks;
-        }
-        var x = Ranks(pairs.Select(p => p.pitch));
-        var y = Ranks(pairs.Select(p => (double)p.lane));
-        double mx = x.Average(), my = y.Average();
-        double cov = x.Zip(y).Sum(p => (p.First - mx) * (p.Second - my));
-        return cov / Math.Sqrt(x.Sum(v => (v - mx) * (v - mx)) * y.Sum(v => (v - my) * (v - my)));
-    }
 }

@@ -162,4 +162,55 @@ public class ChartPlannerPropertyTests
         Assert.All(chart, n => Assert.InRange(n.lane, 0, tracks - 1));
         Assert.Equal(tracks, chart.Select(n => n.lane).Distinct().Count());
     }
+
+    /// <summary>Charts on tracked beats that drift by up to ±4 % from the made-up song's grid.</summary>
+    private static IEnumerable<(int seed, DifficultyProfile profile, List<PlannedNote> chart, float[] beats)> TrackedCharts()
+    {
+        for (int seed = 1; seed <= Songs; seed++)
+        {
+            var (onsets, grid, length) = MadeUpSong(seed);
+            var beats = new List<float>();
+            for (float t = grid.beatOffset, k = 0; t < length + 2f; k++, t += grid.secondsPerBeat * (1f + 0.04f * MathF.Sin(k / 9f))) beats.Add(t);
+            var arr = beats.ToArray();
+            foreach (var profile in DifficultyProfile.All)
+                yield return (seed, profile, ChartPlanner.Plan(onsets, grid, length, profile, 4, default, arr), arr);
+        }
+    }
+
+    [Fact]
+    public void Tracked_charts_keep_lanes_rows_chords_and_places_playable()
+    {
+        foreach (var (seed, profile, chart, beats) in TrackedCharts())
+        {
+            Assert.NotEmpty(chart);
+            foreach (var lane in chart.GroupBy(n => n.lane))
+            {
+                var notes = lane.OrderBy(n => n.time).ToList();
+                for (int i = 1; i < notes.Count; i++)
+                    Assert.True(notes[i].time - notes[i - 1].endTime >= ChartPlanner.SameLaneGapSeconds - 1e-4f,
+                        $"seed {seed} {profile.name}: lane {lane.Key} has notes at {notes[i - 1].time}..{notes[i - 1].endTime} and {notes[i].time}");
+            }
+            var rows = chart.GroupBy(n => n.time).OrderBy(r => r.Key).ToList();
+            for (int i = 1; i < rows.Count; i++)
+                Assert.True(rows[i].Key - rows[i - 1].Key >= profile.minRowGapSeconds - 1e-4f, $"seed {seed} {profile.name}: rows at {rows[i - 1].Key} and {rows[i].Key}");
+            Assert.All(rows, r => Assert.InRange(r.Count(), 1, profile.largestChord));
+            foreach (var note in chart)
+            {
+                int b = Array.FindLastIndex(beats, t => t <= note.time + 1e-4f);
+                Assert.True(b >= 0 && b + 1 < beats.Length, $"seed {seed}: note at {note.time} outside the beats");
+                float x = (note.time - beats[b]) / (beats[b + 1] - beats[b]);
+                Assert.True(profile.beatPlaces.Append(1f).Any(p => MathF.Abs(p - x) < 1e-3f), $"seed {seed} {profile.name}: note at {x:0.000} of a beat");
+            }
+        }
+    }
+
+    [Fact]
+    public void Tracked_charts_get_denser_with_difficulty()
+    {
+        foreach (var group in TrackedCharts().GroupBy(c => c.seed))
+        {
+            var counts = group.OrderBy(c => DifficultyProfile.All.ToList().IndexOf(c.profile)).Select(c => c.chart.Count).ToList();
+            Assert.True(counts[0] < counts[1] && counts[1] < counts[2], $"seed {group.Key}: Easy {counts[0]}, Normal {counts[1]}, Hard {counts[2]}");
+        }
+    }
 }
