@@ -16,6 +16,8 @@ public static partial class GameBuild
     {
         options.playbackRate = replay.practiceRate;
         options.startSeconds = replay.practiceStartSeconds;
+        options.keepPitch = replay.keepPitch;
+        options.loopRateStep = replay.loopRateStep;
         options.hitWindows = HitWindowPresets.ById(replay.hitWindows);
     }
 
@@ -31,9 +33,11 @@ public static partial class GameBuild
         if (watched == null)
         {
             replay.recorder = new PlayRecorder();
+            if (scene.sectionLoop != null) scene.sectionLoop.recorder = replay.recorder;
             return;
         }
         replay.playback = new ReplayPlayback(watched);
+        if (scene.sectionLoop != null) scene.sectionLoop.playback = replay.playback;
         // A re-run is not a new play: it stores no best, and plays on or fails as the original did.
         scene.statsSystem.storeBestScore = false;
         var manager = GameObject.FindObjectOfType<OrvoGameManager>();
