@@ -26,6 +26,8 @@ internal sealed class TimeStretcher
     public const int SearchFrames = 128;
 
     private const int ReadFrames = FrameLength + 2 * SearchFrames;
+    /// <summary>The output frame, from a frame's start, whose clip position the frame is read around: its centre.</summary>
+    private const int Anchor = FrameLength / 2;
 
     private static readonly float[] Window = MakeWindow();
 
@@ -109,8 +111,8 @@ internal sealed class TimeStretcher
     private void LayFrame()
     {
         // The nominal read is centred on the clip position of the frame's output centre.
-        double centre = start + (nextFrame * Hop + FrameLength / 2) * step;
-        double first = centre - (FrameLength / 2 + SearchFrames) * sourceStep;
+        double anchored = start + (nextFrame * Hop + Anchor) * step;
+        double first = anchored - (Anchor + SearchFrames) * sourceStep;
         source!.ReadFrames(first, sourceStep, ReadFrames, candidates);
         for (int i = 0; i < ReadFrames; i++) candidatesMono[i] = candidates[2 * i] + candidates[2 * i + 1];
         int shift = hasTemplate ? BestShift() : 0;
