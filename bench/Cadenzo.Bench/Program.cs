@@ -2,10 +2,16 @@ using BenchmarkDotNet.Running;
 using Cadenzo.Bench.Generation;
 
 // Run by hand: dotnet run -c Release --project bench/Cadenzo.Bench -- --filter '*'
-// Measurement modes: "analysis-accuracy" (tempo and onset accuracy of the music analysis).
+// Measurement modes: "analysis-accuracy" (tempo and onset accuracy of the music analysis), "stretch-quality"
+// (pitch-kept rates: the game's stretcher against NWaves' and the turntable, on demo songs and clicks).
 if (args.Length > 0 && args[0] == AnalysisAccuracy.Command)
 {
     AnalysisAccuracy.Run(Console.Out);
+    return;
+}
+if (args.Length > 0 && args[0] == Cadenzo.Bench.Audio.StretchQuality.Command)
+{
+    Cadenzo.Bench.Audio.StretchQuality.Run(Console.Out, args.Length > 1 ? args[1..] : ["Amber Morning", "Overdrive"]);
     return;
 }
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
