@@ -33,10 +33,10 @@ public class SectionLoopTests : EngineTest
         public readonly List<(double before, double after)> jumps = new();
     }
 
-    private static Run Start(float rate, bool rateStep, double fps = 60, double phase = 0, Action<LevelScene>? attach = null)
+    private static Run Start(float rate, bool rateStep, double fps = 60, double phase = 0, Action<LevelScene>? attach = null, bool autoplay = false)
     {
         var rig = new SteppedClockRig(fps, phase);
-        var options = new LevelOptions { withHud = false, playbackRate = rate, loopRateStep = rateStep, delaySeconds = 0.5f };
+        var options = new LevelOptions { withHud = false, playbackRate = rate, loopRateStep = rateStep, delaySeconds = 0.5f, autoplay = autoplay };
         iLevelsManager.CurrentLevel = LevelRig.LevelBuildIndex;
         LevelScene? level = null;
         SceneManager.LoadSceneNow("Level", _ =>
@@ -129,6 +129,22 @@ public class SectionLoopTests : EngineTest
         var times = stats.hitErrors.songTimesSeconds.ToArray();
         Assert.Equal(Enumerable.Range(0, 13).Select(i => 2f + 0.5f * i), times[..13]);
         Assert.Equal(Enumerable.Range(0, 3).SelectMany(_ => Enumerable.Range(0, 8).Select(i => 4f + 0.5f * i)), times[13..]);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.75f)]
+    public void The_autoplay_plays_every_pass_perfectly(float rate)
+    {
+        var run = Start(rate, rateStep: true, autoplay: true);
+        run.loop.SetMark(false, A);
+        run.loop.SetMark(true, B);
+        Play(run, AfterJumps(run, 4), press: false);
+
+        var stats = run.level.statsSystem;
+        Assert.Equal(0, stats.missed);
+        Assert.Equal(4 + 1 + 8 * 4, stats.levels[0].count); // all Perfect
+        Assert.Equal(4 + 1 + 8 * 4, stats.hitErrors.count);
     }
 
     public static TheoryData<float, int, double[]> RateSteps => new()

@@ -9,6 +9,7 @@ public partial class Autoplay
     {
         ReleaseEverything();
         plannedChart = song.currnetNotes;
+        plannedSection = song.sectionSerial;
         plan.Clear();
         nextNote = 0;
         var manager = song.trackManager!;

@@ -99,6 +99,10 @@ public class SongManager : Component
     /// section loop); +∞ for the rest of the song.</summary>
     public double PlayEndTime { get; private set; } = double.PositiveInfinity;
 
+    /// <summary>Counts the sections set up (<see cref="PlaySection"/>, <see cref="OpenSection"/>): a reader
+    /// that planned on the notes in play plans again when it changes.</summary>
+    public int sectionSerial { get; private set; }
+
     /// <summary>The song second the audio starts playing from (<see cref="onSongStart"/> is raised there).</summary>
     private double audioStartPosition;
 
@@ -205,6 +209,7 @@ public class SongManager : Component
         songPosition = (float)clock.PositionAt(InputRig.frameTimestamp);
         PlayStartTime = sectionStart;
         PlayEndTime = sectionEnd;
+        sectionSerial++;
         if (currnetNotes != null) foreach (var note in currnetNotes) note.created = false;
         trackManager?.ClearAllTracks();
         trackManager?.SetupForNewSong();
@@ -217,6 +222,7 @@ public class SongManager : Component
         if (!songHasStarted || currentSongItem == null) return;
         PlayStartTime = from;
         PlayEndTime = double.PositiveInfinity;
+        sectionSerial++;
         if (currnetNotes != null) foreach (var note in currnetNotes) note.created = false;
         trackManager?.ClearAllTracks();
         trackManager?.SetupForNewSong();
