@@ -121,6 +121,8 @@ internal sealed class MixerVoice : IStretchSource
             e.startFrame = (long)Math.Round(e.startFrame * ratio);
         }
         if (clip != null) step = (double)clip.frequency / newRate * rate;
+        outputRateNow = newRate;
+        stretchStale = true; // the stretcher reads at the old ratio of rates
     }
 
     private void PopEvent()
