@@ -208,11 +208,12 @@ public class SectionLoopTests : EngineTest
         Assert.Contains(run.level.statsSystem.hitErrors.songTimesSeconds.ToArray(), t => t >= 11f);
     }
 
-    public static TheoryData<double, double> RejudgeRates => new() { { 30, 0.3 }, { 144, 0.0 } };
+    /// <summary>Frame rate and phase of the re-run, and whether the recorded play cleared the loop after its passes.</summary>
+    public static TheoryData<double, double, bool> Rejudges => new() { { 30, 0.3, false }, { 144, 0.0, false }, { 30, 0.7, true } };
 
     [Theory]
-    [MemberData(nameof(RejudgeRates))]
-    public void A_replay_of_a_looped_play_with_rate_steps_rejudges_bit_for_bit(double fps, double phase)
+    [MemberData(nameof(Rejudges))]
+    public void A_replay_of_a_looped_play_with_rate_steps_rejudges_bit_for_bit(double fps, double phase, bool cleared)
     {
         // Recorded at 60 fps: 0.75× with the rate step, a miss in the second pass.
         LevelReplay? recording = null;
@@ -222,6 +223,12 @@ public class SectionLoopTests : EngineTest
         played.loop.SetMark(false, A);
         played.loop.SetMark(true, B);
         Play(played, AfterJumps(played, 4), skip: (pass, time) => pass == 2 && time == 5f);
+        if (cleared)
+        {
+            Play(played, At(played, 6.1));
+            played.loop.Clear();
+            Play(played, At(played, 12));
+        }
         var stats = played.level.statsSystem;
         var record = new ReplayRecord
         {
@@ -243,13 +250,16 @@ public class SectionLoopTests : EngineTest
         var playback = new ReplayPlayback(read);
         var watched = Start(read.practiceRate, read.loopRateStep, fps, phase, attach: l => AttachReplay(l).playback = playback);
         watched.loop.playback = playback;
-        Play(watched, AfterJumps(watched, 4), press: false);
+        Play(watched, cleared ? () => watched.loop.passes >= 4 && watched.song.songPosition >= 12 : AfterJumps(watched, 4), press: false);
 
         var log = watched.level.statsSystem.hitErrors;
         Assert.Equal(ReplayComparison.Hits(read.hitErrors, read.hitNoteTimes), ReplayComparison.Hits(log.errorsSeconds, log.songTimesSeconds));
         Assert.Equal(missed, watched.level.statsSystem.missed);
         Assert.Equal(rates, watched.ratesAfterJumps);
-        Assert.Equal(4 + 1 + 8 * 4 - 1, log.count);
+        // Four runs through the section (one note missed); with the loop cleared at 6.1 s of a fifth pass,
+        // that pass's notes to 6.0 and the song's from 6.5 on to 12 s besides.
+        if (cleared) Assert.InRange(log.count, 4 + 1 + 8 * 4 - 1 + 5 + 11, 4 + 1 + 8 * 4 - 1 + 5 + 12);
+        else Assert.Equal(4 + 1 + 8 * 4 - 1, log.count);
     }
 
     private static LevelReplay AttachReplay(LevelScene level)

@@ -80,16 +80,20 @@ public sealed class SectionLoop : Component
         onChanged.Invoke();
     }
 
-    public void Clear()
+    public void Clear() => ClearAt(song?.songPosition ?? 0);
+
+    /// <summary>Clears the marks; the notes from song time <paramref name="time"/> on come back into play
+    /// (a replay clears at the time recorded, not at the frame that reaches it).</summary>
+    public void ClearAt(double time)
     {
         if (!marks.a.HasValue && !marks.b.HasValue) return;
         bool wasSet = marks.IsSet;
         marks.Clear();
         message = null;
         inPass = false;
-        recorder?.Add(song?.songPosition ?? 0, InputRig.frameTimestamp, ReplayEventKind.LoopClear, 0);
+        recorder?.Add(time, InputRig.frameTimestamp, ReplayEventKind.LoopClear, 0);
         // The rest of the song comes back from where it stands.
-        if (wasSet && song != null && double.IsFinite(song.PlayEndTime)) song.OpenSection(song.songPosition);
+        if (wasSet && song != null && double.IsFinite(song.PlayEndTime)) song.OpenSection(time);
         onChanged.Invoke();
     }
 
@@ -100,7 +104,7 @@ public sealed class SectionLoop : Component
         {
             while (playback.TryNextLoopMark(song.songPosition, out var e))
             {
-                if (e.kind == ReplayEventKind.LoopClear) Clear();
+                if (e.kind == ReplayEventKind.LoopClear) ClearAt(e.songTime);
                 else SetMark(e.kind == ReplayEventKind.LoopSetB, e.songTime);
             }
         }
