@@ -46,6 +46,8 @@ public sealed class LevelOptions
     public bool keepPitch = true;
     /// <summary>Whether a section loop raises the rate a step after each pass without a miss.</summary>
     public bool loopRateStep;
+    /// <summary>Whether the level has a section loop (a recording takes the song straight through: none).</summary>
+    public bool sectionLoop = true;
     /// <summary>Practice start point: the song second the level starts from; earlier notes are left out.</summary>
     public float startSeconds;
     /// <summary>The stored-settings key of the player's own offset for this chart (<see cref="PlayerSongOffsets"/>); null: none (a recording, a test level).</summary>

@@ -112,11 +112,14 @@ public static partial class LevelSceneBuilder
             reachUnits = reach,
         };
         if (options.withHud) level.hud = CreateHud(songManager, combo, stats, judgements, playfield);
-        var loop = root.AddComponent<SectionLoop>();
-        loop.song = songManager;
-        loop.stats = stats;
-        loop.rateStep = options.loopRateStep;
-        level.sectionLoop = loop;
+        if (options.sectionLoop)
+        {
+            var loop = root.AddComponent<SectionLoop>();
+            loop.song = songManager;
+            loop.stats = stats;
+            loop.rateStep = options.loopRateStep;
+            level.sectionLoop = loop;
+        }
         if (options.autoplay)
         {
             level.autoplay = Autoplay.Attach(songManager, options.autoplayInput);
