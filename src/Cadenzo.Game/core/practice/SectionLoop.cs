@@ -38,7 +38,7 @@ public sealed class SectionLoop : Component
     private int missedAtPassStart;
     private int notesInSection;
 
-    /// <summary>Raised when the marks change (set, swapped, cleared) or a mark is refused.</summary>
+    /// <summary>Raised when the marks change (set, swapped, cleared), a mark is refused or a pass begins.</summary>
     public BindableEvent onChanged = new();
 
     public LoopMarks Marks => marks;
@@ -131,6 +131,7 @@ public sealed class SectionLoop : Component
         passes++;
         inPass = true;
         missedAtPassStart = stats?.missed ?? 0;
+        onChanged.Invoke();
         Log.Info(FormattableString.Invariant($"Section loop: pass {passes} from {a:0.00} s to {b:0.00} s at {song.EffectivePlaybackRate:0.00}×{(clean ? " after a clean pass" : "")}."));
     }
 

@@ -42,7 +42,7 @@ public sealed class SectionLoopDisplay : Component
                 band.offsetMax = new Vector2(half, 6);
             }
         }
-        if (status != null) status.text = loop.message ?? Describe(marks);
+        if (status != null) status.text = loop.message ?? Describe(marks, loop.passes, (float)(loop.song?.clock.rate ?? 1));
         if (!practiceRaised && (marks.a.HasValue || marks.b.HasValue))
         {
             practiceRaised = true;
@@ -50,13 +50,15 @@ public sealed class SectionLoopDisplay : Component
         }
     }
 
-    /// <summary>"Loop A 0:12.5 – B 0:20.0", a lone mark, or the keys' hint when none is set.</summary>
-    public static string Describe(LoopMarks marks)
+    /// <summary>"Loop A 0:12.5  B 0:20.0", with the pass and its rate once it has jumped ("pass 3 at
+    /// 0.80×"), a lone mark, or the keys' hint when none is set.</summary>
+    public static string Describe(LoopMarks marks, int passes = 0, float rate = 1f)
     {
         if (marks.a is null && marks.b is null) return "Loop: " + SectionLoop.KeysHint;
         string a = marks.a is double x ? "A " + Clock(x) : "A –";
         string b = marks.b is double y ? "B " + Clock(y) : "B –";
-        return "Loop " + a + "  " + b + (marks.IsSet ? "" : "   (set both to loop)");
+        string state = !marks.IsSet ? "   (set both to loop)" : passes > 0 ? "   pass " + passes.ToString(CultureInfo.InvariantCulture) + " at " + SettingsScene.RateText(rate) : "";
+        return "Loop " + a + "  " + b + state;
     }
 
     /// <summary>Song seconds as "m:ss.s".</summary>
