@@ -147,6 +147,34 @@ public class SectionLoopTests : EngineTest
         Assert.Equal(4 + 1 + 8 * 4, stats.hitErrors.count);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_loop_keys_set_and_clear_the_marks_unless_a_lane_is_bound_to_the_key(bool laneHasTheAKey)
+    {
+        var run = Start(1f, rateStep: false);
+        if (laneHasTheAKey) InputRig.BindKey(run.level.noteAreas[1].key, SectionLoop.SetAKey);
+        Play(run, At(run, A), press: false);
+        Tap(run, SectionLoop.SetAKey);
+        Play(run, At(run, 6), press: false);
+        Tap(run, SectionLoop.SetBKey);
+
+        var marks = run.loop.Marks;
+        if (laneHasTheAKey) Assert.Null(marks.a); // the lane keeps its key
+        else Assert.InRange(marks.a!.Value, A, A + 0.05);
+        Assert.InRange(marks.b!.Value, 6, 6.05);
+        Tap(run, SectionLoop.ClearKey);
+        Assert.Equal((null, null), (run.loop.Marks.a, run.loop.Marks.b));
+    }
+
+    private static void Tap(Run run, KeyCode key)
+    {
+        InputRig.SetKeyHeld(key, true, EngineClock.FromSeconds(run.rig.NowSeconds));
+        run.rig.Frame();
+        InputRig.SetKeyHeld(key, false, EngineClock.FromSeconds(run.rig.NowSeconds));
+        run.rig.Frame();
+    }
+
     public static TheoryData<float, int, double[]> RateSteps => new()
     {
         // start rate, pass with a miss (−1: none), the rate after each of four jumps

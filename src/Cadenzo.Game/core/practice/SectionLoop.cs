@@ -31,6 +31,7 @@ public sealed class SectionLoop : Component
     /// <summary>Where marks and jumps are recorded, or null.</summary>
     public PlayRecorder? recorder;
 
+    private KeyboardInputHandler? keyboard;
     private LoopMarks marks;
     private double sectionEnd;
     private float rateCap = 1f;
@@ -56,6 +57,7 @@ public sealed class SectionLoop : Component
     {
         song ??= GetComponent<SongManager>();
         stats ??= GetComponent<StatsSystem>();
+        keyboard = GetComponent<KeyboardInputHandler>();
     }
 
     protected override void Start() => rateCap = Math.Max(1f, song?.EffectivePlaybackRate ?? 1f);
@@ -110,11 +112,22 @@ public sealed class SectionLoop : Component
         }
         else if (ModalInput.IsWithinOwner(this))
         {
-            if (InputRig.GetKeyDown(SetAKey)) SetA();
-            if (InputRig.GetKeyDown(SetBKey)) SetB();
-            if (InputRig.GetKeyDown(ClearKey)) Clear();
+            if (Pressed(SetAKey)) SetA();
+            if (Pressed(SetBKey)) SetB();
+            if (Pressed(ClearKey)) Clear();
         }
         if (!song.songPaused && song.songPosition >= JumpAt) Jump();
+    }
+
+    /// <summary>A loop key pressed this frame, unless the player has bound it to a lane (the lane keeps it).</summary>
+    private bool Pressed(KeyCode key)
+    {
+        if (!InputRig.GetKeyDown(key)) return false;
+        var lanes = keyboard?.keyMapping;
+        if (lanes != null)
+            for (int i = 0; i < lanes.Count; i++)
+                if (Array.IndexOf(InputRig.GetBindings(lanes[i]), key) >= 0) return false;
+        return true;
     }
 
     private void Jump()

@@ -25,7 +25,6 @@ public static class LaneKeys
     {
         KeyCode.Escape, KeyCode.Return, KeyCode.KeypadEnter, KeyCode.Tab, KeyCode.F11,
         KeyCode.UpArrow, KeyCode.DownArrow, KeyCode.LeftArrow, KeyCode.RightArrow, KeyCode.Mouse0, KeyCode.Mouse1, KeyCode.Mouse2,
-        Cadenzo.SectionLoop.SetAKey, Cadenzo.SectionLoop.SetBKey, Cadenzo.SectionLoop.ClearKey,
     };
 
     public static KeyCode[] Default(int lanes)
