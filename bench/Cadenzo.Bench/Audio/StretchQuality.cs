@@ -17,7 +17,9 @@ namespace Cadenzo.Bench.Audio;
 /// distance (dB, STFT 2048/1024, 40 Hz–16 kHz, frames above −60 dB) against the reference; for a
 /// click train, the spread of each click (the span above 10 % of its peak: 2 ms as made) and its
 /// timing error against rate × time; and the time taken per second of output.
-/// Run: dotnet run -c Release --project bench/Cadenzo.Bench -- stretch-quality
+/// Run: dotnet run -c Release --project bench/Cadenzo.Bench -- stretch-quality [SONG …]; with the
+/// environment variable CADENZO_STRETCH_WAVS set to a folder, every stretched song and its reference are
+/// written there as WAV files to listen to.
 /// </summary>
 public static class StretchQuality
 {
@@ -38,7 +40,14 @@ public static class StretchQuality
                 int bpm = (int)Math.Round(song.bpm * r);
                 var reference = Mono(SongRenderer.Render(Arranger.Arrange(song.composition with { bpm = bpm })));
                 double scale = (double)song.bpm * r / bpm; // 1 where the scaled tempo is a whole bpm
-                var row = Methods(original, r * scale).Select(m => Lsd(m.output, reference)).ToArray();
+                var methods = Methods(original, r * scale).ToList();
+                var row = methods.Select(m => Lsd(m.output, reference)).ToArray();
+                if (Environment.GetEnvironmentVariable("CADENZO_STRETCH_WAVS") is { Length: > 0 } folder)
+                {
+                    Directory.CreateDirectory(folder);
+                    foreach (var (label, samples) in methods.Select(m => (m.label, m.output)).Append(("reference", reference)))
+                        WavWriter.Write(Path.Combine(folder, FormattableString.Invariant($"{name}-{r:0.00}-{label.Replace(' ', '-').Replace('+', '-')}.wav")), new AudioClip(label, samples, 1, Rate));
+                }
                 output.WriteLine(FormattableString.Invariant($"  {r:0.00}×  {row[0],10:0.00}  {row[1],12:0.00}  {row[2],14:0.00}  {row[3],10:0.00}"));
             }
         }
