@@ -13,7 +13,7 @@ namespace Cadenzo.Bench.Core;
 /// distribution of (judged error − press offset), in the player's time, for the game's judgement by
 /// the press's time and for judging at the frame that sees the press, and whether each hit level's
 /// count is the one the offsets give with windows fixed in the player's time. Also written to
-/// BenchmarkDotNet.Artifacts/judged-error-FPS-RATE.txt.
+/// BenchmarkDotNet.Artifacts/judged-error-FPS-RATE-PITCH.txt.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 0, iterationCount: 1, invocationCount: 1)]
 public class JudgedErrorMeasurement
@@ -23,12 +23,16 @@ public class JudgedErrorMeasurement
     [Params(400)]
     public int Presses { get; set; }
 
-    [Params(30, 60, 144)]
+    [Params(30, 60, 144, 240)]
     public double Fps { get; set; }
 
     /// <summary>Practice playback rate: song seconds per second heard.</summary>
     [Params(0.5, 0.75, 1.0, 1.5, 2.0)]
     public double Rate { get; set; }
+
+    /// <summary>The rate keeps the pitch (time-stretched) or resamples like a turntable.</summary>
+    [Params(true, false)]
+    public bool KeepPitch { get; set; }
 
     [Benchmark(Description = "Judged error against the press offset, presses uniform within frames")]
     public double Measure()
@@ -52,7 +56,7 @@ public class JudgedErrorMeasurement
         var song = new SongItem { name = "Judged error", bpm = 120, notes = chart, clip = new AudioClip("silence", new float[(Presses + 4) * 4000], 1, 4000) };
         iLevelsManager.CurrentLevel = 3;
         LevelScene? level = null;
-        SceneManager.LoadSceneNow("Level", _ => level = LevelSceneBuilder.Create(song, new LevelOptions { withHud = false, playbackRate = (float)Rate }), 3);
+        SceneManager.LoadSceneNow("Level", _ => level = LevelSceneBuilder.Create(song, new LevelOptions { withHud = false, playbackRate = (float)Rate, keepPitch = KeepPitch }), 3);
         int frame = 0;
         void Frame()
         {
@@ -103,13 +107,13 @@ public class JudgedErrorMeasurement
         var counts = level.statsSystem.levels.Select(l => l.count).ToArray();
         string levels = string.Join(", ", windows.Select((w, i) => $"{w.name} {counts[i]} (offsets give {expectedCounts[i]})"));
         string report =
-            $"Judged error minus press offset (player's time), {judged.Count} of {Presses} presses at {Fps} fps, rate {Rate:0.00}× (uniform within frames):{Environment.NewLine}" +
+            $"Judged error minus press offset (player's time), {judged.Count} of {Presses} presses at {Fps} fps, rate {Rate:0.00}× {(KeepPitch ? "pitch kept" : "turntable")} (uniform within frames):{Environment.NewLine}" +
             $"  by the press's time:  mean {errors.Average() * 1000:F4} ms, σ {StdDev(errors) * 1000:F4} ms, max |error| {errors.Max(Math.Abs) * 1000:F4} ms{Environment.NewLine}" +
             $"  by the frame's time:  mean {frameErrors.Average() * 1000:F3} ms, σ {StdDev(frameErrors) * 1000:F3} ms, max |error| {frameErrors.Max(Math.Abs) * 1000:F3} ms{Environment.NewLine}" +
             $"  hit levels: {levels}";
         Console.WriteLine(report);
         Directory.CreateDirectory("BenchmarkDotNet.Artifacts");
-        File.WriteAllText(Path.Combine("BenchmarkDotNet.Artifacts", FormattableString.Invariant($"judged-error-{Fps}-{Rate:0.00}.txt")), report + Environment.NewLine);
+        File.WriteAllText(Path.Combine("BenchmarkDotNet.Artifacts", FormattableString.Invariant($"judged-error-{Fps}-{Rate:0.00}-{(KeepPitch ? "kept" : "turntable")}.txt")), report + Environment.NewLine);
         AudioEngine.Stop();
         EngineHost.Reset();
         return errors.Max(Math.Abs);

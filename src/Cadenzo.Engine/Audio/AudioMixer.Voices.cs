@@ -118,15 +118,31 @@ public sealed partial class AudioMixer
 
     /// <summary>Starts <paramref name="clip"/> on the voice at output frame <paramref name="startFrame"/>,
     /// from <paramref name="positionFrames"/> clip frames in, at <paramref name="rate"/> clip seconds per
-    /// output second (resampled, so the pitch follows). Returns the command's serial.</summary>
-    internal int Start(VoiceHandle handle, AudioClip clip, long startFrame, double positionFrames, float volume, bool loop, AudioGroup group = AudioGroup.Music, double rate = 1.0)
+    /// output second (resampled, so the pitch follows, unless <paramref name="keepPitch"/>). Returns the command's serial.
+    /// <paramref name="keepPitch"/>: a rate other than 1 is time-stretched, the pitch kept (<see cref="TimeStretcher"/>).</summary>
+    internal int Start(VoiceHandle handle, AudioClip clip, long startFrame, double positionFrames, float volume, bool loop, AudioGroup group = AudioGroup.Music, double rate = 1.0, bool keepPitch = false)
     {
         long now = NowFrame();
+        if (keepPitch && handle.slot >= 0 && handle.slot < MaxVoices) voices[handle.slot].EnsureStretcher();
         return Submit(new VoiceCommand
         {
             kind = VoiceCommandKind.Start, slot = handle.slot, generation = handle.generation,
             atFrame = now, startFrame = startFrame, position = positionFrames, volume = volume, loop = loop, clip = clip, group = group, rate = rate,
+            keepPitch = keepPitch,
         });
+    }
+
+    /// <summary>At output frame <paramref name="atFrame"/>, fades the voice out over
+    /// <see cref="MixerVoice.SeekFadeFrames"/>, moves it to <paramref name="positionFrames"/> at
+    /// <paramref name="rate"/> and fades it back in: the new position is heard from atFrame + SeekFadeFrames.
+    /// A paused or waiting voice moves at once.</summary>
+    internal int FadeSeek(VoiceHandle handle, long atFrame, double positionFrames, double rate)
+    {
+        var c = Simple(VoiceCommandKind.FadeSeek, handle);
+        c.atFrame = atFrame;
+        c.position = positionFrames;
+        c.rate = rate;
+        return SubmitIfCurrent(c);
     }
 
     /// <summary>Stops the voice now and frees its slot at once (later commands for the slot come after the stop).</summary>

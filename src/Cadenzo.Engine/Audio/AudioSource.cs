@@ -76,6 +76,10 @@ public sealed class AudioSource : Component, IVoiceOwner
         set => pitchValue = float.IsFinite(value) ? Math.Clamp(value, MinPitch, MaxPitch) : 1f;
     }
 
+    /// <summary>Whether a <see cref="pitch"/> other than 1 keeps the clip's pitch (time-stretched, see
+    /// <see cref="TimeStretcher"/>) instead of resampling it like a turntable. Takes effect at the next play.</summary>
+    public bool keepPitch;
+
     public const float MinPitch = 0.25f;
     public const float MaxPitch = 4f;
 
@@ -179,6 +183,26 @@ public sealed class AudioSource : Component, IVoiceOwner
         state = PlayState.Playing;
     }
 
+    /// <summary>Seconds a <see cref="FadeSeekAt"/> takes from its DSP time until the new place is heard.</summary>
+    public static double SeekFadeSeconds => (double)MixerVoice.SeekFadeFrames / Mixer.SampleRate;
+
+    /// <summary>
+    /// Moves the playing main sound to <paramref name="timeSeconds"/> at <paramref name="rate"/> without
+    /// a click: from DSP time <paramref name="dspTime"/> (best a little ahead, so the output has not
+    /// rendered it yet) it fades out over <see cref="SeekFadeSeconds"/>, jumps and fades back in. The new
+    /// place is heard from the returned DSP time on. Not playing: nothing happens and the time is returned as given.
+    /// </summary>
+    public double FadeSeekAt(double dspTime, float timeSeconds, float rate)
+    {
+        Refresh();
+        if (state == PlayState.Stopped || clipValue == null || float.IsNaN(timeSeconds)) return dspTime;
+        pitch = rate;
+        requestedFrames = Math.Round(Math.Clamp((double)timeSeconds, 0, clipValue.lengthSeconds) * clipValue.frequency);
+        long at = Mixer.FrameOf(dspTime);
+        positionSerial = Mixer.FadeSeek(voice, at, requestedFrames, pitchValue);
+        return (double)(at + MixerVoice.SeekFadeFrames) / Mixer.SampleRate;
+    }
+
     /// <summary>Stops the main sound and all one-shots; the next play starts from the beginning.</summary>
     public void Stop()
     {
@@ -231,7 +255,7 @@ public sealed class AudioSource : Component, IVoiceOwner
         voice = Mixer.Allocate(this, isOneShot: false);
         if (!voice.IsValid) return;
         requestedFrames = nextStartFrames;
-        positionSerial = Mixer.Start(voice, playClip, startFrame, requestedFrames, volumeValue, loopValue, group, pitchValue);
+        positionSerial = Mixer.Start(voice, playClip, startFrame, requestedFrames, volumeValue, loopValue, group, pitchValue, keepPitch);
         nextStartFrames = 0;
         state = PlayState.Playing;
     }

@@ -4,8 +4,11 @@ namespace Cadenzo.Engine;
 /// One voice of the mixer: a clip, a play position and the timed commands not yet due. Owned by the
 /// audio thread; the main thread only reaches it through commands and published reports.
 /// </summary>
-internal sealed class MixerVoice
+internal sealed class MixerVoice : IStretchSource
 {
+    /// <summary>Output frames a scheduled seek fades out over before it jumps, and fades in over after (5.3 ms at 48 kHz).</summary>
+    public const int SeekFadeFrames = 256;
+
     /// <summary>Commands waiting for their frame. Main-thread calls arrive once per buffer at most a
     /// few per voice; when more pile up, the oldest is applied early rather than lost.</summary>
     private const int EventCapacity = 16;
@@ -39,6 +42,22 @@ internal sealed class MixerVoice
     private long startFrame;
     private long scheduledRemaining;
     private bool pausedBeforeStart;
+    /// <summary>Whether a rate other than 1 keeps the pitch (time-stretched) rather than resampling.</summary>
+    private bool keepPitch;
+    /// <summary>The stretcher of this voice, made on the main thread before the first pitch-kept start
+    /// (<see cref="EnsureStretcher"/>); the audio thread only uses it.</summary>
+    private volatile TimeStretcher? stretcher;
+    /// <summary>The stretcher must start over at <see cref="position"/> (a start, a seek, a pause's correction).</summary>
+    private bool stretchStale = true;
+    private int fadeOutLeft;
+    private int fadeInLeft;
+    private double seekPosition;
+    private double seekRate;
+    private int outputRateNow = AudioMixer.DefaultSampleRate;
+    private readonly float[] fadeBuffer = new float[SeekFadeFrames * 2];
+
+    /// <summary>Makes the voice's stretcher if it has none (main thread, before a pitch-kept start is queued).</summary>
+    public void EnsureStretcher() => stretcher ??= new TimeStretcher();
 
     public bool HasWork => state is VoiceState.Scheduled or VoiceState.Playing || eventCount > 0;
 
@@ -71,6 +90,7 @@ internal sealed class MixerVoice
     public void Render(Span<float> output, long bufferStart, int frameCount, int outputRate, AudioLevels levels, float[] scratch)
     {
         this.scratch = scratch;
+        outputRateNow = outputRate;
         groupGain = levels.Gain(group);
         long cursor = bufferStart;
         long end = bufferStart + frameCount;
@@ -101,6 +121,8 @@ internal sealed class MixerVoice
             e.startFrame = (long)Math.Round(e.startFrame * ratio);
         }
         if (clip != null) step = (double)clip.frequency / newRate * rate;
+        outputRateNow = newRate;
+        stretchStale = true; // the stretcher reads at the old ratio of rates
     }
 
     private void PopEvent()
@@ -127,6 +149,9 @@ internal sealed class MixerVoice
             volume = c.volume;
             group = c.group;
             startFrame = c.startFrame;
+            keepPitch = c.keepPitch && stretcher != null;
+            stretchStale = true;
+            fadeOutLeft = fadeInLeft = 0;
             pausedBeforeStart = false;
             state = VoiceState.Scheduled;
             appliedSerial = c.serial;
@@ -148,6 +173,9 @@ internal sealed class MixerVoice
                     // Asked for a frame already rendered (the output renders ahead): take back what
                     // played after it, so the pause stands exactly where it was asked for.
                     if (c.atFrame < frame) position = Math.Max(0, position - (frame - c.atFrame) * step);
+                    stretchStale = true;
+                    if (fadeOutLeft > 0) JumpToSeek(); // a pause during a seek's fade lands where the seek goes
+                    fadeInLeft = 0;
                 }
                 else if (state == VoiceState.Scheduled)
                 {
@@ -169,11 +197,24 @@ internal sealed class MixerVoice
                     state = VoiceState.Playing;
                     // Likewise a resume at a frame already rendered skips what it would have played since.
                     if (c.atFrame < frame) position = Math.Min(frames, position + (frame - c.atFrame) * step);
+                    stretchStale = true;
                 }
                 break;
             case VoiceCommandKind.Seek:
                 if (state is VoiceState.Idle or VoiceState.Finished) break;
                 position = Math.Clamp(c.position, 0, frames);
+                stretchStale = true;
+                break;
+            case VoiceCommandKind.FadeSeek:
+                seekPosition = c.position;
+                seekRate = c.rate;
+                if (state == VoiceState.Playing)
+                {
+                    // Fades out from this frame, jumps, fades in: the new place is heard SeekFadeFrames from now.
+                    fadeOutLeft = SeekFadeFrames;
+                    fadeInLeft = 0;
+                }
+                else if (state is VoiceState.Scheduled or VoiceState.Paused) JumpToSeek();
                 break;
             case VoiceCommandKind.SetVolume:
                 volume = c.volume;
@@ -182,6 +223,15 @@ internal sealed class MixerVoice
                 loop = c.loop;
                 break;
         }
+    }
+
+    private void JumpToSeek()
+    {
+        fadeOutLeft = 0;
+        position = Math.Clamp(seekPosition, 0, frames);
+        if (seekRate > 0 && double.IsFinite(seekRate)) rate = seekRate;
+        if (clip != null) step = (double)clip.frequency / outputRateNow * rate;
+        stretchStale = true;
     }
 
     private void ReleaseClip()
@@ -221,8 +271,95 @@ internal sealed class MixerVoice
             count -= skip;
         }
         if (state != VoiceState.Playing || count == 0) return;
-        if (step == 1.0 && position == Math.Floor(position)) MixCopy(output, count);
+        while (count > 0 && (fadeOutLeft > 0 || fadeInLeft > 0) && state == VoiceState.Playing)
+        {
+            // A seek's fade: this stretch is mixed on its own, then added along a linear ramp.
+            bool fadingOut = fadeOutLeft > 0;
+            int left = fadingOut ? fadeOutLeft : fadeInLeft;
+            int n = Math.Min(count, left);
+            var part = fadeBuffer.AsSpan(0, n * 2);
+            part.Clear();
+            MixBody(part, n);
+            for (int i = 0; i < n; i++)
+            {
+                int remaining = left - i;
+                float g = fadingOut ? (remaining - 0.5f) / SeekFadeFrames : 1f - (remaining - 0.5f) / SeekFadeFrames;
+                output[2 * i] += part[2 * i] * g;
+                output[2 * i + 1] += part[2 * i + 1] * g;
+            }
+            output = output[(n * 2)..];
+            count -= n;
+            if (fadingOut)
+            {
+                fadeOutLeft -= n;
+                if (fadeOutLeft == 0)
+                {
+                    JumpToSeek();
+                    fadeInLeft = SeekFadeFrames;
+                }
+            }
+            else fadeInLeft -= n;
+        }
+        if (state == VoiceState.Playing && count > 0) MixBody(output, count);
+    }
+
+    private void MixBody(Span<float> output, int count)
+    {
+        if (keepPitch && rate != 1.0) MixStretched(output, count);
+        else if (step == 1.0 && position == Math.Floor(position)) MixCopy(output, count);
         else MixResampled(output, count);
+    }
+
+    /// <summary>A rate with the pitch kept: the stretcher reads the clip at its own rate and lays frames
+    /// down rate × as far apart as it plays them; the voice's position follows it.</summary>
+    private void MixStretched(Span<float> output, int count)
+    {
+        var s = stretcher!;
+        double sourceStep = step / rate;
+        if (stretchStale)
+        {
+            s.Reset(this, position, rate, sourceStep);
+            stretchStale = false;
+        }
+        if (position >= frames && !loop) { Finish(); return; }
+        s.Render(output, count, volume * groupGain);
+        position = s.Position;
+        if (loop && frames > 0 && position >= frames)
+        {
+            position -= frames * Math.Floor(position / frames);
+            stretchStale = true;
+        }
+        else if (position >= frames) Finish();
+    }
+
+    /// <summary>Reads clip frames for the stretcher: copied as they stand at whole positions of the
+    /// clip's rate, otherwise cubic-interpolated; silence outside the clip (wrapped when looping).</summary>
+    public void ReadFrames(double from, double readStep, int count, Span<float> stereo)
+    {
+        bool stereoClip = channels > 1;
+        long whole = (long)Math.Floor(from);
+        if (readStep == 1.0 && whole == from && whole >= 0 && whole + count <= frames)
+        {
+            for (int k = 0; k < count; k++)
+            {
+                long at = (whole + k) * channels;
+                float l = pcm != null ? pcm[at] * (1f / 32768f) : data[at];
+                float r = stereoClip ? (pcm != null ? pcm[at + 1] * (1f / 32768f) : data[at + 1]) : l;
+                stereo[2 * k] = l;
+                stereo[2 * k + 1] = r;
+            }
+            return;
+        }
+        double pos = from;
+        for (int k = 0; k < count; k++, pos = from + k * readStep)
+        {
+            long e = (long)Math.Floor(pos);
+            float t = (float)(pos - e);
+            float l = Hermite(At(e - 1, 0), At(e, 0), At(e + 1, 0), At(e + 2, 0), t);
+            float r = stereoClip ? Hermite(At(e - 1, 1), At(e, 1), At(e + 1, 1), At(e + 2, 1), t) : l;
+            stereo[2 * k] = l;
+            stereo[2 * k + 1] = r;
+        }
     }
 
     /// <summary>Same rate, whole-frame position: samples are added as they stand.</summary>

@@ -23,5 +23,7 @@ internal struct VoiceCommand
     /// <summary>Start: playback rate, clip seconds played per output second (1 = as recorded).</summary>
     public double rate;
     public bool loop;
+    /// <summary>Start: a rate other than 1 keeps the pitch (time-stretched) instead of resampling.</summary>
+    public bool keepPitch;
     public AudioClip? clip;
 }

@@ -9,4 +9,6 @@ internal enum VoiceCommandKind : byte
     Seek,
     SetVolume,
     SetLoop,
+    /// <summary>Fades out, moves to a position (and rate), fades back in.</summary>
+    FadeSeek,
 }

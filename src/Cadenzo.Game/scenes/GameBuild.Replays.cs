@@ -16,6 +16,8 @@ public static partial class GameBuild
     {
         options.playbackRate = replay.practiceRate;
         options.startSeconds = replay.practiceStartSeconds;
+        options.keepPitch = replay.keepPitch;
+        options.loopRateStep = replay.loopRateStep;
         options.hitWindows = HitWindowPresets.ById(replay.hitWindows);
         options.modifiers = replay.modifiers;
     }
@@ -51,11 +53,13 @@ public static partial class GameBuild
         if (watched == null)
         {
             replay.recorder = new PlayRecorder();
+            if (scene.sectionLoop != null) scene.sectionLoop.recorder = replay.recorder;
             return;
         }
         replay.playback = new ReplayPlayback(watched);
         var modifiers = scene.root.GetComponent<LevelModifiers>();
         if (modifiers != null) { modifiers.adjustable = false; modifiers.Apply(); }
+        if (scene.sectionLoop != null) scene.sectionLoop.playback = replay.playback;
         // A re-run is not a new play: it stores no best, and plays on or fails as the original did.
         scene.statsSystem.storeBestScore = false;
         var manager = GameObject.FindObjectOfType<OrvoGameManager>();

@@ -249,6 +249,7 @@ public static partial class GameBuild
         {
             autoplay = autoplay && watched == null, trackCount = item.lanes,
             playbackRate = PlayerSettings.practiceRate, startSeconds = PlayerSettings.practiceStart,
+            keepPitch = PlayerSettings.practiceKeepPitch, loopRateStep = PlayerSettings.loopRateStep,
             hitWindows = PlayerSettings.hitWindows, palette = PlayerSettings.colorPalette,
             modifiers = ModifierSettings.ForPlay(),
             songOffsetKey = PlayerSongOffsets.KeyFor(buildIndex),

@@ -51,7 +51,7 @@ public static class LevelFlowDecorations
         visibility.laneButtons = trackButtons.Select(b => b.gameObject).ToArray();
         visibility.keys = level.root.GetComponent<LaneKeyBinder>();
         var gameOver = GameOverPanel(manager);
-        var pausePanel = PausePanel(manager, pause, level.song.name, level.options.ClampedTrackCount);
+        var pausePanel = PausePanel(manager, pause, level.song.name, level.options.ClampedTrackCount, level.sectionLoop, out var loopStatus);
         var resultsPanel = ResultsPanel(manager, results);
         results.songOffsetKey = song.songOffsetKey;
         results.songRate = level.options.playbackRate;
@@ -86,6 +86,12 @@ public static class LevelFlowDecorations
             // A slower or faster song, or part of one, is practice: shown, not a best.
             level.statsSystem.storeBestScore = false;
             results.notStoredReason ??= "PRACTICE: NOT STORED";
+        }
+        if (level.sectionLoop != null)
+        {
+            var loopDisplay = SectionLoopDisplay.Create(level.sectionLoop, results.songLengthSeconds, level.hud?.progressFill, loopStatus);
+            // A play with a loop is practice: shown, not a best.
+            loopDisplay.onPractice.AddListener(() => results.notStoredReason ??= "PRACTICE: NOT STORED");
         }
         results.ResultsPanel = resultsPanel;
         results.TouchControlsCanvas = touch;
@@ -224,9 +230,23 @@ public static class LevelFlowDecorations
         return root;
     }
 
-    private static GameObject PausePanel(OrvoGameManager manager, LevelPause pause, string songName, int lanes)
+    /// <summary>Where the pause panel's loop line stands, from the card's centre.</summary>
+    private static readonly Vector2 LoopStatusPosition = new(0, 275);
+
+    private static GameObject PausePanel(OrvoGameManager manager, LevelPause pause, string songName, int lanes, SectionLoop? loop, out Text? loopStatus)
     {
         var (root, card) = Panel("Pause Panel", FlowUi.PanelColor);
+        loopStatus = null;
+        if (loop != null)
+        {
+            loopStatus = FlowUi.Label(FlowUi.At("Loop Status", card, new Vector2(0.5f, 0.5f), LoopStatusPosition, new Vector2(880, 60)),
+                SectionLoopDisplay.Describe(default), 36f, FlowUi.DimText);
+            // The section loop's marks at the paused instant; the same keys work while playing.
+            var centre = new Vector2(0.5f, 0.5f);
+            FlowUi.Button("Set A Button", card, centre, new Vector2(-300, 385), new Vector2(280, 110), "Set A  [", FlowUi.RowColor, loop.SetA, 44f);
+            FlowUi.Button("Set B Button", card, centre, new Vector2(0, 385), new Vector2(280, 110), "Set B  ]", FlowUi.RowColor, loop.SetB, 44f);
+            FlowUi.Button("Clear Loop Button", card, centre, new Vector2(300, 385), new Vector2(280, 110), "Clear  \\", FlowUi.RowColor, loop.Clear, 44f);
+        }
         FlowUi.Label(FlowUi.At("Song", card, new Vector2(0.5f, 0.5f), new Vector2(0, 180), new Vector2(800, 120)), songName, 72f, FlowUi.Accent, bold: true);
         FlowUi.Label(FlowUi.At("Keys", card, new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(800, 80)), KeysHint(lanes), 40f, FlowUi.DimText);
         FlowUi.Label(FlowUi.At("Title", card, new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(800, 160)), "PAUSED", 110f, FlowUi.TextColor, bold: true);

@@ -41,8 +41,15 @@ public sealed class LevelOptions
     /// <summary>Attach an <see cref="Autoplay"/> that plays the level perfectly.</summary>
     public bool autoplay;
     public AutoplayInput autoplayInput = AutoplayInput.Keys;
-    /// <summary>Practice playback rate, 0.5 to 2 (1 = as recorded); the audio is resampled and the chart follows.</summary>
+    /// <summary>Practice playback rate, 0.5 to 2 (1 = as recorded); the audio is time-stretched or resampled
+    /// (<see cref="keepPitch"/>) and the chart follows.</summary>
     public float playbackRate = 1f;
+    /// <summary>Whether a rate other than 1 keeps the song's pitch (time-stretched) rather than resampling it.</summary>
+    public bool keepPitch = true;
+    /// <summary>Whether a section loop raises the rate a step after each pass without a miss.</summary>
+    public bool loopRateStep;
+    /// <summary>Whether the level has a section loop (a recording takes the song straight through: none).</summary>
+    public bool sectionLoop = true;
     /// <summary>Practice start point: the song second the level starts from; earlier notes are left out.</summary>
     public float startSeconds;
     /// <summary>The stored-settings key of the player's own offset for this chart (<see cref="PlayerSongOffsets"/>); null: none (a recording, a test level).</summary>

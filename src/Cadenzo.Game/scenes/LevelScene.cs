@@ -23,4 +23,6 @@ public sealed class LevelScene
     public required float reachUnits;
     public LevelHud? hud;
     public Autoplay? autoplay;
+    /// <summary>The section loop of practice (A and B marks, passes).</summary>
+    public SectionLoop? sectionLoop;
 }

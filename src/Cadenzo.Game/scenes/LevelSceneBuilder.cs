@@ -51,6 +51,7 @@ public static partial class LevelSceneBuilder
         songManager.delay = options.delaySeconds;
         songManager.playOnAwake = options.playOnAwake;
         songManager.playbackRate = options.playbackRate;
+        songManager.keepPitch = options.keepPitch;
         songManager.startTime = options.startSeconds;
         songManager.songOffsetKey = options.songOffsetKey;
 
@@ -112,6 +113,14 @@ public static partial class LevelSceneBuilder
         };
         if (options.withHud) level.hud = CreateHud(songManager, combo, stats, judgements, playfield);
         AddModifiers(level);
+        if (options.sectionLoop)
+        {
+            var loop = root.AddComponent<SectionLoop>();
+            loop.song = songManager;
+            loop.stats = stats;
+            loop.rateStep = options.loopRateStep;
+            level.sectionLoop = loop;
+        }
         if (options.autoplay)
         {
             level.autoplay = Autoplay.Attach(songManager, options.autoplayInput);

@@ -33,7 +33,7 @@ public static class RecordingScene
         // the scene so that they are ready (listeners bound, target chosen) when the song manager starts it.
         var recorderObject = new GameObject("Note Recorder");
         recorderObject.SetActive(false);
-        var options = new LevelOptions { playOnAwake = true, delaySeconds = 2f, autoplay = false, palette = PlayerSettings.colorPalette };
+        var options = new LevelOptions { playOnAwake = true, delaySeconds = 2f, autoplay = false, palette = PlayerSettings.colorPalette, sectionLoop = false };
         var level = LevelSceneBuilder.Create(levelSong, options);
         var windows = level.statsSystem.windows; // in the player's colours
         // The hit windows are distances along the track, which depend on the tempo: every song played here

@@ -3,7 +3,7 @@ using System.Numerics;
 using Cadenzo.Engine;
 
 /// <summary>
-/// The settings: lane keys for each lane count, scroll speed, upscroll and the hit line's place, volumes, on-screen buttons, no-fail, practice rate and start,
+/// The settings: lane keys for each lane count, scroll speed, upscroll and the hit line's place, volumes, on-screen buttons, no-fail, practice rate, pitch, loop speed-up and start,
 /// the hit-error bar, fullscreen and the frame cap, each with a line of help. Every change is stored
 /// at once and applied where it can be (volumes on the mixer, window options in the program);
 /// Back or Esc returns to the scene that opened it.
@@ -95,10 +95,14 @@ public static class SettingsScene
             new[] { "Auto", "On", "Off" }, (int)PlayerSettings.touchButtons, i => PlayerSettings.touchButtons = (TouchButtonsMode)i);
         ChoiceRow(content, "No-fail", "The level never ends on an empty stamina bar; scores are not stored as bests.",
             new[] { "Off", "On" }, PlayerSettings.noFail ? 1 : 0, i => PlayerSettings.noFail = i == 1);
-        SliderRow(content, "Practice rate", "Plays songs slower or faster; the pitch changes with the speed. Scores at other than 1.00× are not stored.",
+        SliderRow(content, "Practice rate", "Plays songs slower or faster (pitch as chosen below). Scores at other than 1.00× are not stored.",
             PlayerSettings.MinPracticeRate / PlayerSettings.PracticeRateStep, PlayerSettings.MaxPracticeRate / PlayerSettings.PracticeRateStep,
             MathF.Round(PlayerSettings.practiceRate / PlayerSettings.PracticeRateStep), v => PlayerSettings.practiceRate = v * PlayerSettings.PracticeRateStep,
             v => RateText(v * PlayerSettings.PracticeRateStep), wholeNumbers: true);
+        ChoiceRow(content, "Practice pitch", "Kept: the song keeps its pitch at any rate; Turntable: the pitch follows the speed.",
+            PracticePitchChoices, PlayerSettings.practiceKeepPitch ? 0 : 1, i => PlayerSettings.practiceKeepPitch = i == 0);
+        ChoiceRow(content, "Loop speed-up", "In a section loop, each pass without a miss plays 0.05× faster, up to 1.00×.",
+            new[] { "Off", "On" }, PlayerSettings.loopRateStep ? 1 : 0, i => PlayerSettings.loopRateStep = i == 1);
         SliderRow(content, "Practice start", "Levels start from this point of the song; scores from a later start are not stored.",
             0f, PlayerSettings.MaxPracticeStart, PlayerSettings.practiceStart, v => PlayerSettings.practiceStart = v, MinutesText, wholeNumbers: true);
         ChoiceRow(content, "Hit windows", Cadenzo.HitWindowPresets.HelpLine(),
@@ -143,6 +147,9 @@ public static class SettingsScene
 
     /// <summary>A hit-line position (a share of the screen's height) as "19%".</summary>
     public static string HitLineText(float share) => MathF.Round(share * 100f).ToString(CultureInfo.InvariantCulture) + "%";
+
+    /// <summary>The choices of the practice pitch row: kept (time-stretched) first, the default.</summary>
+    public static readonly string[] PracticePitchChoices = { "Kept", "Turntable" };
 
     /// <summary>A playback rate as "0.75×".</summary>
     public static string RateText(float rate) => rate.ToString("0.00", CultureInfo.InvariantCulture) + "×";

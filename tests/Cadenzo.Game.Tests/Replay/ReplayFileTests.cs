@@ -65,6 +65,8 @@ public class ReplayFileTests : EngineTest
         { "only the magic", "cut short" },
         { "flipped byte", "checksum" },
         { "newer version", "version 3" },
+        { "loop event in a version 1 file", "unknown kind 4" },
+        { "unknown practice flag", "practice flags" },
         { "huge event count", "at most 200000" },
         { "event beyond its lanes", "did not have" },
         { "events out of order", "earlier than the one before" },
@@ -86,6 +88,8 @@ public class ReplayFileTests : EngineTest
             "only the magic" => good[..10],
             "flipped byte" => Flip(good, good.Length / 2),
             "newer version" => Resealed(good, b => BinaryPrimitives.WriteUInt16LittleEndian(b.AsSpan(8), 3)),
+            "loop event in a version 1 file" => AsVersion1(Rewritten(r => r.events[3] = r.events[3] with { kind = ReplayEventKind.LoopSetA, lane = 0 })),
+            "unknown practice flag" => Resealed(good, b => b[FlagsOffset(Sample())] = 0x80),
             "huge event count" => Rewritten(r => { }, b => BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(EventCountOffset(b)), 1 << 30)),
             "event beyond its lanes" => Rewritten(r => r.events[3] = r.events[3] with { lane = 4 }),
             "events out of order" => Rewritten(r => r.events[2] = r.events[2] with { songTime = 0.1 }),
@@ -132,6 +136,53 @@ public class ReplayFileTests : EngineTest
         Assert.Equal("Amber Morning", read.levelName);
         Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
     }
+
+    [Fact]
+    public void The_practice_pitch_and_a_loop_with_its_passes_read_back()
+    {
+        var r = Sample();
+        r.keepPitch = true;
+        r.loopRateStep = true;
+        // A loop set at 1 s to 2 s, a jump at 2.2 s and the next pass from the lead-in at 0 s on.
+        r.events =
+        [
+            new(0.5, 0, ReplayEventKind.LaneDown, 0), new(1.0, 5, ReplayEventKind.LoopSetA, 0), new(2.0, 6, ReplayEventKind.LoopSetB, 0),
+            new(2.2, 7, ReplayEventKind.LoopJump, 0), new(0.1, 8, ReplayEventKind.LaneUp, 0), new(1.25, 30, ReplayEventKind.LoopClear, 0),
+        ];
+        Assert.True(ReplayReader.TryRead(ReplayWriter.ToBytes(r), out var read, out var problem), problem);
+        Assert.True(read.keepPitch);
+        Assert.True(read.loopRateStep);
+        Assert.Equal(r.events, read.events);
+    }
+
+    [Fact]
+    public void A_version_1_replay_still_reads_as_a_turntable_rate_without_a_loop()
+    {
+        var r = Sample();
+        r.keepPitch = true; // not in a version 1 file: dropped with its byte
+        Assert.True(ReplayReader.TryRead(AsVersion1(ReplayWriter.ToBytes(r)), out var read, out var problem), problem);
+        Assert.False(read.keepPitch);
+        Assert.False(read.loopRateStep);
+        Assert.Equal((r.practiceRate, r.practiceStartSeconds, r.noFail, r.laneCount), (read.practiceRate, read.practiceStartSeconds, read.noFail, read.laneCount));
+        Assert.Equal(r.events, read.events);
+    }
+
+    /// <summary>A version 2 file (with no score and no modifiers) made into the version 1 layout: no
+    /// practice flags byte, and no score or modifiers before the event count.</summary>
+    internal static byte[] AsVersion1(byte[] v2)
+    {
+        int events = EventCountOffset(v2);
+        const int scoreAndModifiers = 1 + 4 + 2; // has score, score, empty modifiers text
+        int at = FlagsOffset(Sample());
+        byte[] b = [.. v2[..at], .. v2[(at + 1)..(events - scoreAndModifiers)], .. v2[events..]];
+        BinaryPrimitives.WriteUInt16LittleEndian(b.AsSpan(8), 1);
+        return Resealed(b, _ => { });
+    }
+
+    /// <summary>Where the practice flags byte stands: after the texts, fingerprint, seed, offsets, rate and start.</summary>
+    private static int FlagsOffset(ReplayRecord r) =>
+        8 + 2 + 2 + System.Text.Encoding.UTF8.GetByteCount(r.levelName) + 2 + System.Text.Encoding.UTF8.GetByteCount(r.bestScoreKey)
+        + 32 + 1 + 4 + 2 + System.Text.Encoding.UTF8.GetByteCount(r.hitWindows) + 4 * 4;
 
     private static byte[] Flip(byte[] good, int at)
     {

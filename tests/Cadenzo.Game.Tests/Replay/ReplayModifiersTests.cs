@@ -17,11 +17,7 @@ public class ReplayModifiersTests : EngineTest
     {
         sample.score = null;
         sample.modifiers = Modifiers.None;
-        var v2 = ReplayWriter.ToBytes(sample);
-        int events = ReplayFileTests.EventCountOffset(v2);
-        const int v2Fields = 1 + 4 + 2; // has score, score, empty modifiers text
-        byte[] v1 = [.. v2[..(events - v2Fields)], .. v2[events..]];
-        return ReplayFileTests.Resealed(v1, b => BinaryPrimitives.WriteUInt16LittleEndian(b.AsSpan(8), 1));
+        return ReplayFileTests.AsVersion1(ReplayWriter.ToBytes(sample));
     }
 
     [Fact]

@@ -137,4 +137,24 @@ public class SettingsSceneTests : FlowTest
         Assert.Equal(95f, PlayerSettings.practiceStart);
         Assert.Equal("1:35", startShown.text);
     }
+
+    [Fact]
+    public void The_practice_pitch_row_defaults_to_kept_and_stores_turntable_and_the_loop_speed_up_is_stored()
+    {
+        OpenSettings();
+        var pitch = GameObject.FindObjectsOfType<CycleChoice>().First(c => c.transform.parent!.gameObject.name == "Practice pitch Row");
+        Assert.Equal(SettingsScene.PracticePitchChoices, pitch.options);
+        Assert.Equal("Kept", pitch.caption!.text);
+        Assert.True(PlayerSettings.practiceKeepPitch);
+        pitch.Next();
+        Assert.Equal("Turntable", pitch.caption.text);
+        Assert.False(PlayerSettings.practiceKeepPitch);
+        Assert.Equal(0, StoredSettings.GetInt(PlayerSettings.PracticeKeepPitchKey, -1));
+
+        var speedUp = GameObject.FindObjectsOfType<CycleChoice>().First(c => c.transform.parent!.gameObject.name == "Loop speed-up Row");
+        Assert.False(PlayerSettings.loopRateStep);
+        speedUp.Next();
+        Assert.True(PlayerSettings.loopRateStep);
+        Assert.Equal(1, StoredSettings.GetInt(PlayerSettings.LoopRateStepKey, -1));
+    }
 }

@@ -9,6 +9,7 @@ public partial class Autoplay
     {
         ReleaseEverything();
         plannedChart = song.currnetNotes;
+        plannedSection = song.sectionSerial;
         plan.Clear();
         nextNote = 0;
         var manager = song.trackManager!;
@@ -19,7 +20,7 @@ public partial class Autoplay
         foreach (var note in plannedChart)
         {
             int track = TrackOf(manager, note);
-            if (track < 0 || note.time < song.PlayStartTime) continue; // before a practice start point: not in play
+            if (track < 0 || note.time < song.PlayStartTime || note.time >= song.PlayEndTime) continue; // outside the part in play
             var (action, direction, threshold) = KindOf(manager, note);
             plan.Add(new AutoplayNote(note.time, note.noteLength, track, action, direction, threshold));
         }

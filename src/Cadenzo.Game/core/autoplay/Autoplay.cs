@@ -25,6 +25,7 @@ public partial class Autoplay : Component
     private readonly TouchFeed fingers = new();
     private readonly List<AutoplayNote> plan = new();
     private List<MidiNote>? plannedChart;
+    private int plannedSection;
     private int nextNote;
     private int nextFingerId = 1;
     private TrackState[] trackStates = Array.Empty<TrackState>();
@@ -78,7 +79,8 @@ public partial class Autoplay : Component
             fingers.Feed(Time.unscaledDeltaTime);
             return;
         }
-        if (!ReferenceEquals(song.currnetNotes, plannedChart)) Replan(song);
+        // A new chart, or a section loop's new pass (song time went back): plan again.
+        if (!ReferenceEquals(song.currnetNotes, plannedChart) || plannedSection != song.sectionSerial) Replan(song);
 
         if (song.songPaused && lastPressFrame == Time.frameCount - 1) TakeBackLastPresses();
         if (!song.SongHasStarted || song.songPaused)

@@ -121,6 +121,8 @@ public sealed class LevelReplay : Component
             visualOffsetMs = PlayerOffsets.visualMilliseconds,
             practiceRate = options.playbackRate,
             practiceStartSeconds = options.startSeconds,
+            keepPitch = options.keepPitch,
+            loopRateStep = options.loopRateStep,
             noFail = PlayerSettings.noFail,
             laneCount = options.ClampedTrackCount,
             laneKeys = LaneKeys(options),

@@ -31,13 +31,27 @@ public sealed class PlayRecorder
         buffer[count++] = new ReplayEvent(songTime, ticks - firstTicks, kind, (byte)lane);
     }
 
-    /// <summary>The events ordered by song time (events of one time keep their order), as the file keeps them.</summary>
+    /// <summary>The events ordered by song time (events of one time keep their order), as the file keeps
+    /// them; a section loop's jumps stay where they were and each pass is ordered on its own.</summary>
     public ReplayEvent[] SortedEvents()
     {
         var copy = events.ToArray();
+        var pass = new int[copy.Length];
+        for (int i = 0, p = 0; i < copy.Length; i++)
+        {
+            pass[i] = p;
+            if (copy[i].kind == ReplayEventKind.LoopJump) p++;
+        }
         var order = new int[copy.Length];
         for (int i = 0; i < order.Length; i++) order[i] = i;
-        Array.Sort(order, (a, b) => copy[a].songTime != copy[b].songTime ? copy[a].songTime.CompareTo(copy[b].songTime) : a.CompareTo(b));
+        Array.Sort(order, (a, b) =>
+        {
+            if (pass[a] != pass[b]) return pass[a].CompareTo(pass[b]);
+            // A jump closes its pass: it sorts after the pass's other events.
+            bool jumpA = copy[a].kind == ReplayEventKind.LoopJump, jumpB = copy[b].kind == ReplayEventKind.LoopJump;
+            if (jumpA != jumpB) return jumpA ? 1 : -1;
+            return copy[a].songTime != copy[b].songTime ? copy[a].songTime.CompareTo(copy[b].songTime) : a.CompareTo(b);
+        });
         var sorted = new ReplayEvent[copy.Length];
         for (int i = 0; i < order.Length; i++) sorted[i] = copy[order[i]];
         return sorted;

@@ -11,6 +11,15 @@ public enum ReplayEventKind : byte
     DirectionDown = 2,
     /// <summary>A swipe direction key came up.</summary>
     DirectionUp = 3,
+    /// <summary>A section loop's start was set (<see cref="ReplayEvent.songTime"/> is the mark).</summary>
+    LoopSetA = 4,
+    /// <summary>A section loop's end was set (<see cref="ReplayEvent.songTime"/> is the mark).</summary>
+    LoopSetB = 5,
+    /// <summary>The section loop was cleared.</summary>
+    LoopClear = 6,
+    /// <summary>The song jumped back to the loop's start; the events after it are the next pass, in song
+    /// time from the lead-in on (<see cref="ReplayEvent.songTime"/> is where the song stood at the jump).</summary>
+    LoopJump = 7,
 }
 
 /// <summary>
@@ -22,5 +31,7 @@ public enum ReplayEventKind : byte
 public readonly record struct ReplayEvent(double songTime, long ticks, ReplayEventKind kind, byte lane)
 {
     public bool IsLane => kind is ReplayEventKind.LaneDown or ReplayEventKind.LaneUp;
+    public bool IsDirection => kind is ReplayEventKind.DirectionDown or ReplayEventKind.DirectionUp;
+    public bool IsLoop => kind is ReplayEventKind.LoopSetA or ReplayEventKind.LoopSetB or ReplayEventKind.LoopClear or ReplayEventKind.LoopJump;
     public bool IsDown => kind is ReplayEventKind.LaneDown or ReplayEventKind.DirectionDown;
 }

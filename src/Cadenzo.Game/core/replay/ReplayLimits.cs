@@ -5,9 +5,13 @@ public static class ReplayLimits
 {
     /// <summary>The file's first bytes.</summary>
     public static ReadOnlySpan<byte> Magic => "CZRPLAY\n"u8;
+    /// <summary>The version written. Version 2 adds the practice flags byte, the section loop's events,
+    /// the score and the modifiers; version 1 files (turntable rate, no loops, no modifiers) are still read.</summary>
     public const ushort Version = 2;
-    /// <summary>The oldest version still read (its plays had no modifiers).</summary>
+    /// <summary>The oldest version still read.</summary>
     public const ushort FirstVersion = 1;
+    /// <summary>Practice flags (version 2 on): the rate kept the pitch; the loop raised the rate after clean passes.</summary>
+    public const byte KeepPitchFlag = 1, LoopRateStepFlag = 2;
     /// <summary>Input events kept per play: about 80 minutes of 40 key changes a second.</summary>
     public const int MaxEvents = 200_000;
     /// <summary>Hit errors kept per play (one per scored note).</summary>

@@ -37,6 +37,7 @@ public static class ReplayReader
 
             int events = r.Count(ReplayLimits.MaxEvents, ReplayLimits.EventBytes, "events");
             record.events = new ReplayEvent[events];
+            var lastKind = version >= 2 ? ReplayEventKind.LoopJump : ReplayEventKind.DirectionUp;
             for (int i = 0; i < events; i++)
             {
                 double songTime = r.Double();
@@ -44,12 +45,14 @@ public static class ReplayReader
                 byte kind = r.Byte();
                 byte lane = r.Byte();
                 if (!double.IsFinite(songTime)) throw new FormatException($"event {i} has a time that is not a number");
-                if (kind > (byte)ReplayEventKind.DirectionUp) throw new FormatException($"event {i} is of an unknown kind {kind}");
+                if (kind > (byte)lastKind) throw new FormatException($"event {i} is of an unknown kind {kind}");
                 var k = (ReplayEventKind)kind;
                 bool isLane = k is ReplayEventKind.LaneDown or ReplayEventKind.LaneUp;
-                if (isLane ? lane >= record.laneCount : lane > (byte)SwipeDirection.Right)
-                    throw new FormatException($"event {i} names lane or direction {lane}, which the play did not have");
-                if (i > 0 && songTime < record.events[i - 1].songTime) throw new FormatException($"event {i} is earlier than the one before it");
+                byte most = isLane ? (byte)(record.laneCount - 1) : k is ReplayEventKind.DirectionDown or ReplayEventKind.DirectionUp ? (byte)SwipeDirection.Right : (byte)0;
+                if (lane > most) throw new FormatException($"event {i} names lane or direction {lane}, which the play did not have");
+                // Song time only goes on within a pass of a section loop; after a jump it starts again.
+                bool afterJump = i > 0 && record.events[i - 1].kind == ReplayEventKind.LoopJump;
+                if (i > 0 && !afterJump && songTime < record.events[i - 1].songTime) throw new FormatException($"event {i} is earlier than the one before it");
                 record.events[i] = new ReplayEvent(songTime, ticks, k, lane);
             }
             int errors = r.Count(ReplayLimits.MaxHitErrors, ReplayLimits.HitBytes, "hit errors");
@@ -143,6 +146,13 @@ public static class ReplayReader
         record.visualOffsetMs = r.Float();
         record.practiceRate = r.Float();
         record.practiceStartSeconds = r.Float();
+        if (version >= 2)
+        {
+            byte flags = r.Byte();
+            if ((flags & ~(ReplayLimits.KeepPitchFlag | ReplayLimits.LoopRateStepFlag)) != 0) throw new FormatException($"its practice flags {flags} hold unknown bits");
+            record.keepPitch = (flags & ReplayLimits.KeepPitchFlag) != 0;
+            record.loopRateStep = (flags & ReplayLimits.LoopRateStepFlag) != 0;
+        }
         record.noFail = r.Byte() != 0;
         record.laneCount = r.Byte();
         if (record.laneCount < 1 || record.laneCount > ReplayLimits.MaxLanes) throw new FormatException($"its lane count {record.laneCount} is not 1 to {ReplayLimits.MaxLanes}");

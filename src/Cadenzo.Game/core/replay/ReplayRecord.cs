@@ -22,6 +22,10 @@ public sealed class ReplayRecord
     public float visualOffsetMs;
     public float practiceRate = 1f;
     public float practiceStartSeconds;
+    /// <summary>The practice rate kept the pitch (time-stretched); false: resampled, as every version 1 file was.</summary>
+    public bool keepPitch;
+    /// <summary>A section loop raised the rate a step after each clean pass.</summary>
+    public bool loopRateStep;
     public bool noFail;
     public int laneCount;
     /// <summary>The key codes bound to each lane while it was played, lane by lane.</summary>

@@ -26,6 +26,7 @@ public static class ReplayWriter
         w.Write(r.visualOffsetMs);
         w.Write(r.practiceRate);
         w.Write(r.practiceStartSeconds);
+        w.Write((byte)((r.keepPitch ? ReplayLimits.KeepPitchFlag : 0) | (r.loopRateStep ? ReplayLimits.LoopRateStepFlag : 0)));
         w.Write((byte)(r.noFail ? 1 : 0));
         w.Write((byte)Math.Clamp(r.laneCount, 0, ReplayLimits.MaxLanes));
         int lanes = Math.Min(r.laneKeys.Length, ReplayLimits.MaxLanes);

@@ -20,8 +20,13 @@ public class SongManager : Component
     public float delay;
     public bool looping;
     /// <summary>Playback rate for practice, 0.5 to 2 (1 = as recorded): the audio and its stems are
-    /// resampled (the pitch follows) and song time runs this many seconds per second heard.</summary>
+    /// time-stretched (<see cref="keepPitch"/>) or resampled (the pitch follows), and song time runs this
+    /// many seconds per second heard.</summary>
     public float playbackRate = 1f;
+    /// <summary>Whether a rate other than 1 keeps the pitch. The stretcher's output at a DSP time is the
+    /// clip at rate × the time since the start, with no delay of its own, so the song clock is the same
+    /// either way.</summary>
+    public bool keepPitch;
     /// <summary>Song second where <see cref="PlaySong()"/> starts (a practice start point); notes before
     /// it are left out of the play.</summary>
     public float startTime;
@@ -90,6 +95,14 @@ public class SongManager : Component
     /// when the play starts early for notes before the audio's start (<see cref="ChartTimes.LeadInSeconds"/>).</summary>
     public double PlayStartTime { get; private set; }
 
+    /// <summary>The end of the section in play, in song seconds: notes at or after it are left out (a
+    /// section loop); +∞ for the rest of the song.</summary>
+    public double PlayEndTime { get; private set; } = double.PositiveInfinity;
+
+    /// <summary>Counts the sections set up (<see cref="PlaySection"/>, <see cref="OpenSection"/>): a reader
+    /// that planned on the notes in play plans again when it changes.</summary>
+    public int sectionSerial { get; private set; }
+
     /// <summary>The song second the audio starts playing from (<see cref="onSongStart"/> is raised there).</summary>
     private double audioStartPosition;
 
@@ -141,6 +154,7 @@ public class SongManager : Component
             audioSource.Stop();
             audioSource.time = (float)specificStartTime;
             audioSource.pitch = rate;
+            audioSource.keepPitch = keepPitch;
             audioSource.PlayScheduled(startDsp);
             PlayStems(song, startDsp, (float)specificStartTime, rate);
         }
@@ -157,10 +171,61 @@ public class SongManager : Component
         double audioStart = audioSource != null ? specificStartTime : 0;
         audioStartPosition = audioStart;
         PlayStartTime = fromBeginning ? Math.Min(audioStart, audioStart - songOffset - leadIn) : audioStart;
+        PlayEndTime = double.PositiveInfinity;
         clock.Start(startDsp, audioStart, rate);
         trackManager?.SetupForNewSong();
         PrepareTexts(clipLength, currnetNotes.Count);
         onSongStartPlay.Invoke();
+    }
+
+    /// <summary>How far ahead of the DSP clock a section's jump is asked for, so that the output has not
+    /// yet rendered the frame it fades out from (it renders up to about a buffer ahead).</summary>
+    public const double SectionSeekAheadSeconds = 0.05;
+
+    /// <summary>
+    /// Plays a section of the playing song again (a section loop's pass): the audio fades out and moves
+    /// to <paramref name="fromTime"/> (the lead-in before the section) at <paramref name="rate"/>, the
+    /// clock follows it exactly (it starts where the new place is heard), and the notes from
+    /// <paramref name="sectionStart"/> up to <paramref name="sectionEnd"/> are set up afresh to be judged
+    /// again; the others are left out. Counts, score and stamina go on. Nothing happens unless a song
+    /// plays (not paused).
+    /// </summary>
+    public void PlaySection(double fromTime, double sectionStart, double sectionEnd, float rate)
+    {
+        if (!songHasStarted || songPaused || currentSongItem == null) return;
+        playbackRate = rate;
+        float r = EffectivePlaybackRate;
+        fromTime = Math.Max(0, fromTime);
+        double at = AudioSettings.dspTime + SectionSeekAheadSeconds;
+        double heard = at;
+        if (audioSource != null)
+        {
+            heard = audioSource.FadeSeekAt(at, (float)fromTime, r);
+            foreach (var stem in stemSources) if (stem.clip != null) stem.FadeSeekAt(at, (float)fromTime, r);
+        }
+        else heard = at + AudioSource.SeekFadeSeconds;
+        // The clock's zero stays the audio's own time: the new place is heard at `heard` (plus the latency and offsets).
+        clock.Start(heard, audioSource != null ? fromTime : 0, r);
+        songPosition = (float)clock.PositionAt(InputRig.frameTimestamp);
+        PlayStartTime = sectionStart;
+        PlayEndTime = sectionEnd;
+        sectionSerial++;
+        if (currnetNotes != null) foreach (var note in currnetNotes) note.created = false;
+        trackManager?.ClearAllTracks();
+        trackManager?.SetupForNewSong();
+    }
+
+    /// <summary>Ends a section's bound: the notes from song time <paramref name="from"/> on are set up
+    /// again and the rest of the song plays on (a section loop cleared). The song is not moved.</summary>
+    public void OpenSection(double from)
+    {
+        if (!songHasStarted || currentSongItem == null) return;
+        PlayStartTime = from;
+        PlayEndTime = double.PositiveInfinity;
+        sectionSerial++;
+        if (currnetNotes != null) foreach (var note in currnetNotes) note.created = false;
+        trackManager?.ClearAllTracks();
+        trackManager?.SetupForNewSong();
     }
 
     public void PauseSong()
@@ -256,6 +321,7 @@ public class SongManager : Component
             source.Stop();
             source.time = startTime;
             source.pitch = rate;
+            source.keepPitch = keepPitch;
             source.PlayScheduled(startDsp);
         }
     }

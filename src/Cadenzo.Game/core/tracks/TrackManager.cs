@@ -104,10 +104,12 @@ public partial class TrackManager : Component
         var chart = songManager?.currnetNotes;
         if (chart == null || midiTracksMapping == null) return result;
         var entry = midiTracksMapping.mapping[trackIndex];
-        // A play from a later start point leaves out the notes before it: never spawned, never missed.
+        // A play from a later start point leaves out the notes before it, and a section loop those from
+        // its end on: never spawned, never missed.
         double start = songManager?.PlayStartTime ?? 0;
+        double end = songManager?.PlayEndTime ?? double.PositiveInfinity;
         foreach (var note in chart)
-            if (note.time >= start && midiTracksMapping.CompareMidiMapping(entry, note)) result.Add(note);
+            if (note.time >= start && note.time < end && midiTracksMapping.CompareMidiMapping(entry, note)) result.Add(note);
         return result;
     }
 

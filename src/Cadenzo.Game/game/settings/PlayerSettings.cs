@@ -18,6 +18,8 @@ public static class PlayerSettings
     public const string FrameCapKey = "FrameCap";
     public const string PracticeRateKey = "PracticeRate";
     public const string PracticeStartKey = "PracticeStart";
+    public const string PracticeKeepPitchKey = "PracticeKeepPitch";
+    public const string LoopRateStepKey = "PracticeLoopRateStep";
     public const string HitWindowsKey = "HitWindows";
     public const string ColorPaletteKey = "ColorPalette";
 
@@ -87,12 +89,29 @@ public static class PlayerSettings
         set => StoredSettings.SetInt(FrameCapKey, Array.IndexOf(FrameCaps, value) >= 0 ? value : 0);
     }
 
-    /// <summary>Playback rate of levels, 0.5 to 2 in steps of 0.05: the song is resampled (its pitch
-    /// changes with it) and the chart follows. Plays at a rate other than 1 are not stored as bests.</summary>
+    /// <summary>Playback rate of levels, 0.5 to 2 in steps of 0.05: the song is time-stretched with its
+    /// pitch kept, or resampled like a turntable (<see cref="practiceKeepPitch"/>), and the chart follows.
+    /// Plays at a rate other than 1 are not stored as bests.</summary>
     public static float practiceRate
     {
         get => SnapRate(StoredSettings.GetFloat(PracticeRateKey, 1f));
         set => StoredSettings.SetFloat(PracticeRateKey, SnapRate(value));
+    }
+
+    /// <summary>Whether a practice rate keeps the song's pitch (time-stretched, the default) or changes it
+    /// with the speed (resampled, like a turntable).</summary>
+    public static bool practiceKeepPitch
+    {
+        get => StoredSettings.GetInt(PracticeKeepPitchKey, 1) != 0;
+        set => StoredSettings.SetInt(PracticeKeepPitchKey, value ? 1 : 0);
+    }
+
+    /// <summary>Whether a section loop raises the rate one step (0.05×) after each pass without a miss, up
+    /// to 1.00× (or the practice rate, when that is faster).</summary>
+    public static bool loopRateStep
+    {
+        get => StoredSettings.GetInt(LoopRateStepKey, 0) == 1;
+        set => StoredSettings.SetInt(LoopRateStepKey, value ? 1 : 0);
     }
 
     /// <summary>Song second levels start from, 0 to 120; notes before it are left out. Plays from a
