@@ -2,9 +2,9 @@ using System.Numerics;
 using Cadenzo.Engine;
 
 /// <summary>
-/// The main menu: title, the level list in a scroll view (name, difficulty, best score and icon per
-/// entry; an entry starts its level through the loading scene), and buttons to the recording and
-/// layout tools and to a bonus video.
+/// The main menu: title, the search with its help line, the level list in a scroll view (one entry
+/// per song: name, its charts, best score and icon; Left/Right choose the chart and the entry starts
+/// it through the loading scene), and buttons to the recording and layout tools and to a bonus video.
 /// </summary>
 public static class MenuScene
 {
@@ -46,8 +46,11 @@ public static class MenuScene
         // Song select by keyboard: typing searches the list by name, the sort button orders it.
         var filter = list.gameObject.AddComponent<LevelListFilter>();
         filter.list = list;
-        filter.layout = list.GetComponent<VerticalLayoutGroup>();
+        list.compose = filter.Compose;
         filter.QueryTxt = subtitle;
+        // The filter syntax and the keys of song select, or what part of a search was not understood.
+        filter.HelpTxt = FlowUi.Label(FlowUi.Rect("Search Help", safe.transform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -335), new Vector2(-80, 44)),
+            LevelListFilter.Help, 28f, FlowUi.DimText);
         var sort = FlowUi.Button("Sort Button", safe.transform, new Vector2(0, 1), new Vector2(140, -270), new Vector2(220, 76), "", FlowUi.RowColor, filter.NextSort, 32f);
         filter.SortTxt = sort.GetComponentInChildren<Text>();
 

@@ -1,0 +1,83 @@
+using Cadenzo;
+using Cadenzo.Content;
+using Cadenzo.Engine;
+
+/// <summary>
+/// The facts song select shows, filters and sorts by, for every level of the build list, read from
+/// the demo songs and the player's song assets (never from their audio).
+/// </summary>
+public static partial class GameBuild
+{
+    private static readonly Dictionary<LevelSource, ChartFacts> chartFacts = new();
+
+    /// <summary>The charts of the level list that are not removed, in list order; build list entries
+    /// beyond the known levels are listed by their scene name.</summary>
+    public static List<ChartFacts> Charts()
+    {
+        var charts = new List<ChartFacts>();
+        int count = SceneManager.sceneCountInBuildSettings - FirstLevelIndex;
+        for (int entry = 0; entry < count; entry++)
+        {
+            if (IsRemoved(entry)) continue;
+            charts.Add(ChartAt(entry));
+        }
+        return charts;
+    }
+
+    /// <summary>The facts of level list entry <paramref name="entry"/>.</summary>
+    public static ChartFacts ChartAt(int entry)
+    {
+        if (entry < 0 || entry >= levels.Count)
+        {
+            string name = iLevelsManager.LevelName(LevelBuildIndex(entry));
+            return new ChartFacts { levelEntry = entry, songKey = "scene:" + entry, title = name };
+        }
+        var level = levels[entry];
+        if (!chartFacts.TryGetValue(level, out var facts)) chartFacts[level] = facts = FactsOf(level, entry);
+        return facts;
+    }
+
+    private static ChartFacts FactsOf(LevelSource level, int entry)
+    {
+        if (level.own is { } own)
+        {
+            var song = own.song;
+            int? notes = own.generatesChart ? null : song.notes.Count;
+            double? length = null;
+            if (!own.generatesChart && song.notes.Count > 0) length = song.notes.Max(n => n.time + n.noteLength);
+            DateTime? added = null;
+            try { added = File.GetLastWriteTimeUtc(own.assetPath); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            return new ChartFacts
+            {
+                levelEntry = entry,
+                // Charts of one audio file are one song; without audio the asset stands alone.
+                songKey = "audio:" + (own.audioPath ?? own.assetPath),
+                title = song.name,
+                artist = song.artist,
+                difficultyName = song.difficulty,
+                bpm = song.bpm > 0 ? song.bpm : null,
+                lanes = song.lanes,
+                notes = notes,
+                lengthSeconds = length,
+                addedUtc = added,
+                own = true,
+                description = own.description,
+            };
+        }
+        var demo = DemoSongs.Find(level.name);
+        bool generated = level.name == GeneratedDemo.Name;
+        var source = generated ? GeneratedDemo.Source : demo;
+        return new ChartFacts
+        {
+            levelEntry = entry,
+            songKey = "demo:" + level.name,
+            title = level.name,
+            bpm = source?.bpm,
+            lanes = SongItem.defaultLanes,
+            notes = generated ? null : demo?.chart.Count,
+            lengthSeconds = source?.lengthSeconds,
+            description = level.difficulty,
+        };
+    }
+}
