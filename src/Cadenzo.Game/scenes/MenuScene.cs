@@ -49,8 +49,8 @@ public static class MenuScene
         list.compose = filter.Compose;
         filter.QueryTxt = subtitle;
         // The filter syntax and the keys of song select, or what part of a search was not understood.
-        filter.HelpTxt = FlowUi.Label(FlowUi.Rect("Search Help", safe.transform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -335), new Vector2(-80, 44)),
-            LevelListFilter.Help, 28f, FlowUi.DimText);
+        filter.HelpTxt = FlowUi.Label(FlowUi.Rect("Search Help", safe.transform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -372), new Vector2(-80, 90)),
+            LevelListFilter.Help, 30f, FlowUi.DimText);
         var sort = FlowUi.Button("Sort Button", safe.transform, new Vector2(0, 1), new Vector2(140, -270), new Vector2(220, 76), "", FlowUi.RowColor, filter.NextSort, 32f);
         filter.SortTxt = sort.GetComponentInChildren<Text>();
 
@@ -96,7 +96,8 @@ public static class MenuScene
     /// <summary>The scroll view with the list content; the content carries the <see cref="iLevelsManager"/>.</summary>
     private static iLevelsManager BuildLevelList(Transform parent)
     {
-        var layout = FlowUi.ScrollList(parent, new Vector2(0, 160), new Vector2(-80, -1000), spacing: 24f, rowHeight: RowHeight);
+        // Its top edge leaves room for the search's help line; its bottom edge stays over the tools.
+        var layout = FlowUi.ScrollList(parent, new Vector2(0, 115), new Vector2(-80, -1090), spacing: 24f, rowHeight: RowHeight);
         var content = layout.GetComponent<RectTransform>()!;
         var list = content.gameObject.AddComponent<iLevelsManager>();
         list.iLevelGO = EntryTemplate();

@@ -68,7 +68,11 @@ public class LevelEntryStatus : Component
             return;
         }
         var own = entry == null ? null : GameBuild.OwnSongAt(entry.index);
-        removeButton?.SetActive(OwnSongsOf(item).Count > 0);
+        bool removable = OwnSongsOf(item).Count > 0;
+        removeButton?.SetActive(removable);
+        // The charts of a song make a longer line: it shrinks to stay clear of "Remove" and the score.
+        if (statusText != null && item.song?.charts.Count > 1)
+            FlowUi.FitOneLine(statusText, removable ? ChartsLineWidth : ChartsLineWidthNoRemove, statusText.fontSize, ChartsLineMinFont);
         if (statusText != null && own != null)
         {
             // The note on a rough chart is longer than a tempo line: two smaller lines left of "Remove".
@@ -165,6 +169,7 @@ public class LevelEntryStatus : Component
 
     private const float ErrorFontSize = 30f;
     private const float NoteFontSize = 28f;
+    private const float ChartsLineWidth = 460f, ChartsLineWidthNoRemove = 600f, ChartsLineMinFont = 24f;
     private const int NoteLineChars = 28;
     private const int NoteLines = 2;
     private float? regularFontSize;

@@ -15,7 +15,7 @@ public class LevelListFilter : Component
     public const string Prompt = "Choose a song · type to search";
     /// <summary>Goes to a random song among those shown.</summary>
     public const KeyCode RandomKey = KeyCode.F2;
-    public const string Help = "bpm>150 lanes=7 rating>=3 length<2:30 notes>500 artist:name title:word · ←/→ chart · F2 random";
+    public const string Help = "Filters: bpm>150 lanes=7 rating>=3 length<2:30 notes>500 artist:name\nLeft/Right: choose the chart · F2: a random song";
 
     public iLevelsManager? list;
     /// <summary>Shows the prompt, or the search typed so far.</summary>
@@ -143,8 +143,8 @@ public class LevelListFilter : Component
         if (SortTxt != null) SortTxt.text = "Sort: " + SortName(sort);
         if (HelpTxt != null)
         {
-            HelpTxt.text = parsed.problems.Count > 0 ? "Not understood, searched as words: " + string.Join(' ', parsed.problems) + " · try bpm>150 or artist:name"
-                : list != null && query.Length > 0 && list.shown.Count == 0 ? "No song matches; Esc clears the search"
+            HelpTxt.text = parsed.problems.Count > 0 ? "Not understood, searched as words: " + string.Join(' ', parsed.problems) + "\nFilters look like bpm>150 lanes=7 artist:name"
+                : list != null && query.Length > 0 && list.shown.Count == 0 ? "No song matches the search.\nBackspace takes a letter back, Esc clears it."
                 : Help;
             HelpTxt.color = parsed.problems.Count > 0 ? LevelEntryStatus.ErrorColor : FlowUi.DimText;
         }
