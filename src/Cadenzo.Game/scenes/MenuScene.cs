@@ -26,7 +26,7 @@ public static class MenuScene
 
         var list = BuildLevelList(safe.transform);
         // One icon per level; the shapes repeat when there are more levels than shapes.
-        int levels = Math.Max(GameBuild.LevelCount, IconShapes.Length);
+        int levels = Math.Max(SceneManager.sceneCountInBuildSettings - GameBuild.FirstLevelIndex, IconShapes.Length);
         list.iconsprites = new Sprite?[levels];
         for (int i = 0; i < levels; i++) list.iconsprites[i] = new Sprite("Icon " + i, IconShapes[i % IconShapes.Length]);
 

@@ -132,9 +132,10 @@ public class LevelListFilter : Component
         ShowLabels();
         if (list == null) return;
         Log.Trace($"Level list: search \"{query}\", sorted by {sort}.");
-        if (!focusFirst || navigator == null || !KeyboardNavigator.keyboardActive || list.shown.Count == 0) return;
+        // A new search starts at its first match: the list scrolls to the top, and a keyboard player's focus goes there.
+        if (!focusFirst || list.shown.Count == 0) return;
         var first = list.ShowItem(list.shown[0]);
-        if (first != null) navigator.Focus(first.GetComponent<Button>());
+        if (first != null && navigator != null && KeyboardNavigator.keyboardActive) navigator.Focus(first.GetComponent<Button>());
     }
 
     private void ShowLabels()

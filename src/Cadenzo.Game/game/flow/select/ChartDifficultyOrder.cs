@@ -1,6 +1,7 @@
 /// <summary>
-/// Easiest first: by rating when both charts have one, else by notes per second when both are known,
-/// else by the rank of their difficulty names (Beginner, Easy, Normal, Hard, … Expert), else in list order.
+/// Easiest first, by one measure for the whole song, so the order never mixes measures: by rating
+/// when every chart has one, else by notes per second when every chart's is known, else by the rank
+/// of their difficulty names (Beginner, Easy, Normal, Hard, … Expert); ties keep list order.
 /// </summary>
 public sealed class ChartDifficultyOrder : IChartDifficultyOrder
 {
@@ -11,16 +12,16 @@ public sealed class ChartDifficultyOrder : IChartDifficultyOrder
 
     public ChartDifficultyOrder(IChartRatings ratings) => this.ratings = ratings;
 
-    public int Compare(ChartFacts a, ChartFacts b)
+    public List<ChartFacts> Order(IReadOnlyList<ChartFacts> charts)
     {
-        if (ratings.RatingOf(a) is double ra && ratings.RatingOf(b) is double rb && ra != rb) return ra.CompareTo(rb);
-        if (a.notesPerSecond is double na && b.notesPerSecond is double nb && na != nb) return na.CompareTo(nb);
-        int rankA = NameRank(a.difficultyName), rankB = NameRank(b.difficultyName);
-        if (rankA != rankB) return rankA.CompareTo(rankB);
-        return a.levelEntry.CompareTo(b.levelEntry);
+        Func<ChartFacts, double> measure =
+            charts.All(c => ratings.RatingOf(c) != null) ? c => ratings.RatingOf(c)!.Value
+            : charts.All(c => c.notesPerSecond != null) ? c => c.notesPerSecond!.Value
+            : c => NameRank(c.difficultyName);
+        return charts.OrderBy(measure).ThenBy(c => c.levelEntry).ToList();
     }
 
-    /// <summary>Where a difficulty name stands among the usual ones; unknown names after them.</summary>
+    /// <summary>Where a difficulty name stands among the usual ones; unknown names after them, no name last.</summary>
     public static int NameRank(string? name)
     {
         if (string.IsNullOrWhiteSpace(name)) return NameRanks.Length + 1;

@@ -1,6 +1,6 @@
 /// <summary>Orders the charts of one song from easiest to hardest.</summary>
 public interface IChartDifficultyOrder
 {
-    /// <summary>Negative when <paramref name="a"/> is the easier chart.</summary>
-    int Compare(ChartFacts a, ChartFacts b);
+    /// <summary>The charts of one song, easiest first.</summary>
+    List<ChartFacts> Order(IReadOnlyList<ChartFacts> charts);
 }

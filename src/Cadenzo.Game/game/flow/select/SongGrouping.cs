@@ -37,8 +37,7 @@ public static class SongGrouping
             return new SongEntry(only.title, only.artist, charts, new[] { only.difficultyName ?? "" });
         }
         string title = SharedWords(charts);
-        var named = charts.Select(c => c.difficultyName is { Length: > 0 } ? c : c with { difficultyName = Rest(c.title, title) }).ToList();
-        named.Sort(order.Compare);
+        var named = order.Order(charts.Select(c => c.difficultyName is { Length: > 0 } ? c : c with { difficultyName = Rest(c.title, title) }).ToList());
         var names = new List<string>(named.Count);
         for (int i = 0; i < named.Count; i++)
             names.Add(named[i].difficultyName ?? (named.Count <= PlaceNames.Length ? PlaceNames[i] : "Chart " + (i + 1).ToString(CultureInfo.InvariantCulture)));
