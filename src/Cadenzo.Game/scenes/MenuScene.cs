@@ -64,6 +64,8 @@ public static class MenuScene
         var navigator = safe.gameObject.AddComponent<KeyboardNavigator>();
         navigator.spacePresses = false;
         filter.navigator = navigator;
+        // What follows the chart the player stands on (a preview, its rating) listens to this.
+        list.gameObject.AddComponent<SongSelection>().navigator = navigator;
         var place = safe.gameObject.AddComponent<MenuPlace>();
         place.navigator = navigator;
         place.filter = filter;

@@ -47,6 +47,11 @@ public class GroupedSongMenuTests : OwnSongTest
         StoredSettings.SetInt(BestScoreKeys.For(GameBuild.LevelBuildIndex(normal), PlayerSettings.hitWindows), 4321);
         var (row, navigator) = OpenMenuOnMetal();
         var line = row.GetComponent<LevelEntryStatus>()!.statusText!;
+        var chosen = new List<int>();
+        var selection = GameObject.FindObjectOfType<SongSelection>()!;
+        selection.onChartChosen.AddListener(c => chosen.Add(c.levelEntry));
+        Step();
+        Assert.Equal([easy], chosen); // the focused song's chart, once
 
         Assert.Single(GameObject.FindObjectsOfType<iLevels>(), r => r.NameTxt!.text.StartsWith("Metal", StringComparison.Ordinal));
         Assert.Equal("[Easy] · Normal · Hard  |  140 bpm", line.text);
@@ -63,8 +68,10 @@ public class GroupedSongMenuTests : OwnSongTest
         TapKey(KeyCode.LeftArrow);
         TapKey(KeyCode.RightArrow);
         Assert.Equal(hard, row.index);
+        Assert.Equal([easy, normal, hard, normal, hard], chosen);
         TapKey(KeyCode.RightArrow); // past the hardest chart the arrow moves the focus as before: to Remove
         Assert.Equal("Remove Button", navigator.focused!.gameObject.name);
+        Assert.Null(selection.current);
 
         navigator.Focus(row.GetComponent<Button>());
         TapKey(KeyCode.Return);
