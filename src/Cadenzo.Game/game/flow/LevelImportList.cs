@@ -53,12 +53,16 @@ public class LevelImportList : Component
             dropped = true;
         }
         if (!changed && !dropped) return;
+        // Progress and failures show on their rows by themselves: the list is composed again only when
+        // its items change (a drop, an import done), which costs the whole library's filter and sort.
         var added = new List<int>();
+        bool finished = false;
         for (int i = list.imports.Count - 1; i >= 0; i--)
         {
             var item = list.imports[i].import!;
             if (!item.listed || item.state != ImportState.Done) continue;
             list.imports.RemoveAt(i);
+            finished = true;
             foreach (int levelEntry in item.levelEntries)
             {
                 Log.Info($"Level list: \"{iLevelsManager.LevelName(GameBuild.LevelBuildIndex(levelEntry))}\" from {item.displayName} is ready to play.");
@@ -67,7 +71,7 @@ public class LevelImportList : Component
             }
         }
         if (added.Count > 0) list.AddLevels(added);
-        else list.Refresh();
+        else if (dropped || finished) list.Refresh();
         WireRows();
         if (dropped) ScrollToEnd();
     }
