@@ -77,6 +77,14 @@ public class GroupedSongMenuTests : OwnSongTest
         TapKey(KeyCode.Return);
         Run(0.4);
         Assert.Equal(GameBuild.LevelBuildIndex(hard), iLevelsManager.CurrentLevel);
+
+        // Back on the menu, the song stands on the chart played, focused.
+        SceneManager.LoadSceneNow(GameBuild.MenuIndex);
+        Steps(3);
+        var again = GameObject.FindObjectsOfType<iLevels>().Single(r => r.NameTxt!.text == "Metal Madness");
+        Assert.Equal("Easy · Normal · [Hard]  |  140 bpm", again.GetComponent<LevelEntryStatus>()!.statusText!.text);
+        Assert.Equal(hard, again.index);
+        Assert.Same(again.GetComponent<Button>(), GameObject.FindObjectsOfType<KeyboardNavigator>().Single(n => n.GetComponent<ModalDialog>() == null).focused);
     }
 
     [Fact]

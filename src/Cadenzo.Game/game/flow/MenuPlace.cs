@@ -44,8 +44,9 @@ public class MenuPlace : Component
         {
             seenFocus = focused;
             focusName = focused.gameObject.name;
-            focusEntry = EntryIndexOf(focused);
         }
+        // Left/Right choose another chart of the focused song without moving the focus.
+        if (focused != null) focusEntry = EntryIndexOf(focused);
         if (scroll != null) scrollPosition = scroll.verticalNormalizedPosition;
     }
 

@@ -40,6 +40,7 @@ public class iLevels : Component, IHorizontalArrowHandler
     {
         if (song == null || item?.keptMessage != null || !song.Step(direction)) return false;
         index = song.chosenChart.levelEntry;
+        iLevelsManager.RememberChosen(song);
         rebind?.Invoke(this);
         return true;
     }

@@ -32,7 +32,12 @@ public class iLevelsManager : Component
 
     /// <summary>Whether the level list shows only part of its content (review mode).</summary>
     public static bool IsContentLimited;
-    private static readonly ResetRegistration resetRegistered = StaticReset.Register(() => { CurrentLevel = 0; IsContentLimited = false; });
+    /// <summary>The chart chosen for each song (by song key) in this run, so the menu comes back with them.</summary>
+    private static readonly Dictionary<string, int> chosenCharts = new(StringComparer.Ordinal);
+    private static readonly ResetRegistration resetRegistered = StaticReset.Register(() => { CurrentLevel = 0; IsContentLimited = false; chosenCharts.Clear(); });
+
+    /// <summary>Keeps the chart chosen for <paramref name="song"/> for later visits of the menu in this run.</summary>
+    public static void RememberChosen(SongEntry song) => chosenCharts[song.chosenChart.songKey] = song.chosenChart.levelEntry;
 
     /// <summary>The rows that exist, in the order they were made (not the order shown).</summary>
     public List<iLevels> ilevels = new();
@@ -74,7 +79,7 @@ public class iLevelsManager : Component
         layout = GetComponent<VerticalLayoutGroup>();
         scroll = GetComponentInParent<ScrollRect>();
         if (layout != null) { basePaddingTop = layout.padding.top; basePaddingBottom = layout.padding.bottom; }
-        foreach (var song in SongGrouping.Group(GameBuild.Charts(), SongSelect.order)) songItems.Add(new LevelListItem(song));
+        foreach (var song in SongGrouping.Group(GameBuild.Charts(), SongSelect.order)) songItems.Add(new LevelListItem(Chosen(song)));
         built = true;
         Refresh();
         onListBuilt.Invoke();
@@ -102,16 +107,17 @@ public class iLevelsManager : Component
     /// <summary>Regroups the songs after charts joined the build list (an import) and shows them.</summary>
     public void AddLevels(IReadOnlyList<int> levelEntries)
     {
-        var chosen = songItems.Where(i => i.song != null).ToDictionary(i => i.song!.chosenChart.songKey, i => i.song!.chosenChart.levelEntry);
         var kept = songItems.Where(i => i.keptMessage != null).ToList();
         songItems.Clear();
-        foreach (var song in SongGrouping.Group(GameBuild.Charts(), SongSelect.order))
-        {
-            if (chosen.TryGetValue(song.charts[0].songKey, out int entry)) song.Choose(entry);
-            songItems.Add(new LevelListItem(song));
-        }
+        foreach (var song in SongGrouping.Group(GameBuild.Charts(), SongSelect.order)) songItems.Add(new LevelListItem(Chosen(song)));
         songItems.AddRange(kept);
         Refresh();
+    }
+
+    private static SongEntry Chosen(SongEntry song)
+    {
+        if (song.charts.Count > 1 && chosenCharts.TryGetValue(song.charts[0].songKey, out int entry)) song.Choose(entry);
+        return song;
     }
 
     /// <summary>Takes a song off the list (removed), or keeps it unplayable with <paramref name="keptMessage"/>.</summary>
