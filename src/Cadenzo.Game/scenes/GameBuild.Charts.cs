@@ -37,6 +37,13 @@ public static partial class GameBuild
         return facts;
     }
 
+    /// <summary>When a song asset came into my-songs: its file's time, null when it cannot be read.</summary>
+    private static DateTime? AddedAt(string assetPath)
+    {
+        try { return File.Exists(assetPath) ? File.GetLastWriteTimeUtc(assetPath) : null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+
     private static ChartFacts FactsOf(LevelSource level, int entry)
     {
         if (level.own is { } own)
@@ -45,9 +52,6 @@ public static partial class GameBuild
             int? notes = own.generatesChart ? null : song.notes.Count;
             double? length = null;
             if (!own.generatesChart && song.notes.Count > 0) length = song.notes.Max(n => n.time + n.noteLength);
-            DateTime? added = null;
-            try { added = File.GetLastWriteTimeUtc(own.assetPath); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             return new ChartFacts
             {
                 levelEntry = entry,
@@ -60,7 +64,7 @@ public static partial class GameBuild
                 lanes = song.lanes,
                 notes = notes,
                 lengthSeconds = length,
-                addedUtc = added,
+                addedSource = () => AddedAt(own.assetPath),
                 own = true,
                 description = own.description,
             };

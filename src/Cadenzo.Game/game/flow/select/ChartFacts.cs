@@ -19,7 +19,21 @@ public sealed record ChartFacts
     /// <summary>Notes of an authored chart; null when the chart is generated on every play.</summary>
     public int? notes { get; init; }
     public double? lengthSeconds { get; init; }
-    public DateTime? addedUtc { get; init; }
+    /// <summary>When the chart came into the library (its file's time); read on first use, as only the
+    /// date sort needs it and a large library would otherwise ask the disk once per chart at start.</summary>
+    public DateTime? addedUtc
+    {
+        get
+        {
+            if (addedSource != null && !addedRead) { added = addedSource(); addedRead = true; }
+            return added;
+        }
+        init { added = value; addedRead = true; }
+    }
+    /// <summary>Gives <see cref="addedUtc"/> when it is first asked for.</summary>
+    public Func<DateTime?>? addedSource { get; init; }
+    private DateTime? added;
+    private bool addedRead;
     /// <summary>Whether the chart is one of the player's own songs (their charts are named Easy/Normal/Hard).</summary>
     public bool own { get; init; }
     /// <summary>The line shown under a song with this one chart (tempo, or a note about the chart).</summary>
