@@ -109,7 +109,7 @@ public class KeyboardEndToEndTests
             // the next order (it starts no level).
             "Enter on Sort stays on Sort", "--seconds 4",
             ["0.5 key Space", "1.5 key Return", "1.8 key Return"],
-            ["sorted by Name", "sorted by Tempo"],
+            ["sorted by Title", "sorted by Artist"],
             ["Scene loaded: Loading"]
         },
         {

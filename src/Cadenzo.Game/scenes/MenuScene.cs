@@ -43,7 +43,7 @@ public static class MenuScene
             ads.ShowRewardedVideo, 48f);
         MenuPromo.Build(safe.transform);
 
-        // Song select by keyboard: typing searches the list by name, the sort button orders it.
+        // Song select by keyboard: typing searches and filters the list, the sort button orders it, F2 picks a song.
         var filter = list.gameObject.AddComponent<LevelListFilter>();
         filter.list = list;
         list.compose = filter.Compose;
