@@ -37,7 +37,7 @@ public class FlowEndToEndTests
         int loading = o.IndexOf("Scene loaded: Loading (2)", StringComparison.Ordinal);
         int level = o.IndexOf("Scene loaded: Amber Morning (3)", StringComparison.Ordinal);
         Assert.True(splash >= 0 && splash < menu && menu < loading && loading < level, o);
-        Assert.Contains("Level list: 4 levels: Amber Morning (best 0), Neon Runner (best 0), Overdrive (best 0), Neon Runner (Generated) (best 0)", o);
+        Assert.Contains("Level list: 4 songs (4 charts): Amber Morning (best 0), Neon Runner (best 0), Overdrive (best 0), Neon Runner (Generated) (best 0)", o);
         Assert.Contains("sceneToLoad: 3", o);
         Assert.Equal("quit", LevelReport(run).GetProperty("result").GetString());
     }

@@ -54,13 +54,14 @@ public class SongSelectBench
         Press(KeyCode.Backspace);
     }
 
-    /// <summary>A wheel notch down (or up, every other call) and the frame that shows it.</summary>
+    /// <summary>The wheel turned by one row's height and the frame that shows it: a row leaves the view
+    /// at the top and one comes in at the bottom (at the end, back to the top, which rebinds every row).</summary>
     [Benchmark]
     public void WheelScrollFrame()
     {
-        wheel.scrollDelta = new System.Numerics.Vector2(0, back ? 3 : -3);
-        back = !back;
-        scroll!.OnScroll(wheel);
+        if (scroll!.verticalNormalizedPosition <= 0f) scroll.verticalNormalizedPosition = 1f;
+        wheel.scrollDelta = new System.Numerics.Vector2(0, -(MenuScene.RowHeight + 24f) / scroll.scrollSensitivity);
+        scroll.OnScroll(wheel);
         FrameLoop.Step(1 / 60.0);
     }
 
