@@ -130,10 +130,17 @@ internal sealed class GameSession
         GameObject.FindObjectOfType<OrvoGameManager>()?.onGameOver.AddListener(() => Report(current, "gameover"));
     }
 
+    /// <summary>Songs named in the log line of the level list; a large library is counted, not spelled out.</summary>
+    private const int LoggedSongs = 20;
+
     private static void LogLevelList(iLevelsManager list)
     {
-        var entries = list.ilevels.Select(l => $"{l.NameTxt?.text} (best {l.Scoretxt?.text})");
-        Log.Info($"Level list: {list.ilevels.Count} levels: {string.Join(", ", entries)}");
+        var songs = list.songItems.Where(i => i.song != null).Select(i => i.song!).ToList();
+        int charts = songs.Sum(s => s.charts.Count);
+        var named = songs.Take(LoggedSongs).Select(s =>
+            $"{s.title} (best {StoredSettings.GetInt(BestScoreKeys.For(GameBuild.LevelBuildIndex(s.chosenChart.levelEntry), PlayerSettings.hitWindows), 0)})");
+        string more = songs.Count > LoggedSongs ? $", and {songs.Count - LoggedSongs} more" : "";
+        Log.Info($"Level list: {songs.Count} songs ({charts} charts): {string.Join(", ", named)}{more}");
     }
 
     private static void Report(LevelWatch level, string result)

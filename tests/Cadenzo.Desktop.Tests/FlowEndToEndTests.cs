@@ -6,7 +6,7 @@ namespace Cadenzo.Desktop.Tests;
 public class FlowEndToEndTests
 {
     // Window pixels (540 × 960, origin top-left) of the first level list entry and of the results' Menu button.
-    private const string FirstEntry = "270 235";
+    private const string FirstEntry = "270 272";
 
     private static DesktopRun NewRun()
     {
@@ -37,7 +37,7 @@ public class FlowEndToEndTests
         int loading = o.IndexOf("Scene loaded: Loading (2)", StringComparison.Ordinal);
         int level = o.IndexOf("Scene loaded: Amber Morning (3)", StringComparison.Ordinal);
         Assert.True(splash >= 0 && splash < menu && menu < loading && loading < level, o);
-        Assert.Contains("Level list: 4 levels: Amber Morning (best 0), Neon Runner (best 0), Overdrive (best 0), Neon Runner (Generated) (best 0)", o);
+        Assert.Contains("Level list: 4 songs (4 charts): Amber Morning (best 0), Neon Runner (best 0), Overdrive (best 0), Neon Runner (Generated) (best 0)", o);
         Assert.Contains("sceneToLoad: 3", o);
         Assert.Equal("quit", LevelReport(run).GetProperty("result").GetString());
     }

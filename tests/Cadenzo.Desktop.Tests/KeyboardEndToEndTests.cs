@@ -109,7 +109,7 @@ public class KeyboardEndToEndTests
             // the next order (it starts no level).
             "Enter on Sort stays on Sort", "--seconds 4",
             ["0.5 key Space", "1.5 key Return", "1.8 key Return"],
-            ["sorted by Name", "sorted by Tempo"],
+            ["sorted by Title", "sorted by Artist"],
             ["Scene loaded: Loading"]
         },
         {
@@ -160,8 +160,9 @@ public class KeyboardEndToEndTests
         Directory.CreateDirectory(Path.GetDirectoryName(audio)!);
         Cadenzo.Engine.WavWriter.Write(audio, new Cadenzo.Engine.AudioClip("clicks", samples, 1, rate));
         var script = run.PathInData("keys.txt");
-        // The search finds it, Right is its Remove button, Enter asks, Enter answers, Esc closes the asked-again question.
-        File.WriteAllLines(script, ["0.5 key Space", $"1.0 drop {audio}", "10.0 type clicks", "10.5 key RightArrow",
+        // The search finds it; Right chooses its Normal, then its Hard chart, and past the hardest it is the
+        // Remove button; Enter asks, Enter answers, Esc closes the asked-again question.
+        File.WriteAllLines(script, ["0.5 key Space", $"1.0 drop {audio}", "10.0 type clicks", "10.3 key RightArrow", "10.4 key RightArrow", "10.5 key RightArrow",
             "11.0 key Return", "11.5 key Return", "12.0 key Return", "12.5 key Escape"]);
         run.StartStepped($"--window 540x960 --script {script} --seconds 13", timeoutSeconds: 150);
         Assert.True(run.ExitCode == 0, run.Errors + run.Output);

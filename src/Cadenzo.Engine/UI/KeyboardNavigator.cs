@@ -115,6 +115,9 @@ public sealed class KeyboardNavigator : Component
             Nudge(slider, arrow == KeyCode.RightArrow ? 1 : -1);
             return;
         }
+        if ((arrow == KeyCode.LeftArrow || arrow == KeyCode.RightArrow)
+            && reachable[current].GetComponent<IHorizontalArrowHandler>() is { } handler
+            && handler.OnHorizontalArrow(arrow == KeyCode.RightArrow ? 1 : -1)) return;
         int next = NavigationGeometry.Step(rects[current], Direction(arrow), rects.AsSpan(0, reachable.Count), current);
         if (next >= 0) Focus(reachable[next]);
     }

@@ -66,6 +66,7 @@ public static partial class GameBuild
         removedEntries.Clear();
         // What imports killed in an earlier run left behind goes before the songs are listed.
         Cadenzo.Import.ImportLeftovers.Remove(SongLibrary.FolderPath);
+        chartFacts.Clear();
         levels = LevelSources();
         RateLevels();
         BestScoreKeys.OwnSongAsset = OwnSongAssetAt;
@@ -154,6 +155,7 @@ public static partial class GameBuild
     internal static void Reset()
     {
         songItems.Clear();
+        chartFacts.Clear();
         preparing.Clear();
         levels = new();
         autoplayLevels = false;

@@ -2,9 +2,9 @@ using System.Numerics;
 using Cadenzo.Engine;
 
 /// <summary>
-/// The main menu: title, the level list in a scroll view (name, difficulty, best score and icon per
-/// entry; an entry starts its level through the loading scene), and buttons to the recording and
-/// layout tools and to a bonus video.
+/// The main menu: title, the search with its help line, the level list in a scroll view (one entry
+/// per song: name, its charts, best score and icon; Left/Right choose the chart and the entry starts
+/// it through the loading scene), and buttons to the recording and layout tools and to a bonus video.
 /// </summary>
 public static class MenuScene
 {
@@ -26,7 +26,7 @@ public static class MenuScene
 
         var list = BuildLevelList(safe.transform);
         // One icon per level; the shapes repeat when there are more levels than shapes.
-        int levels = Math.Max(GameBuild.LevelCount, IconShapes.Length);
+        int levels = Math.Max(SceneManager.sceneCountInBuildSettings - GameBuild.FirstLevelIndex, IconShapes.Length);
         list.iconsprites = new Sprite?[levels];
         for (int i = 0; i < levels; i++) list.iconsprites[i] = new Sprite("Icon " + i, IconShapes[i % IconShapes.Length]);
 
@@ -43,11 +43,14 @@ public static class MenuScene
             ads.ShowRewardedVideo, 48f);
         MenuPromo.Build(safe.transform);
 
-        // Song select by keyboard: typing searches the list by name, the sort button orders it.
+        // Song select by keyboard: typing searches and filters the list, the sort button orders it, F2 picks a song.
         var filter = list.gameObject.AddComponent<LevelListFilter>();
         filter.list = list;
-        filter.layout = list.GetComponent<VerticalLayoutGroup>();
+        list.compose = filter.Compose;
         filter.QueryTxt = subtitle;
+        // The filter syntax and the keys of song select, or what part of a search was not understood.
+        filter.HelpTxt = FlowUi.Label(FlowUi.Rect("Search Help", safe.transform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -372), new Vector2(-80, 90)),
+            LevelListFilter.Help, 30f, FlowUi.DimText);
         var sort = FlowUi.Button("Sort Button", safe.transform, new Vector2(0, 1), new Vector2(140, -270), new Vector2(220, 76), "", FlowUi.RowColor, filter.NextSort, 32f);
         filter.SortTxt = sort.GetComponentInChildren<Text>();
         FlowUi.Button("Replays Button", safe.transform, new Vector2(1, 1), new Vector2(-140, -270), new Vector2(220, 76), "Replays", FlowUi.RowColor, ReplaysScene.Open, 32f);
@@ -62,6 +65,9 @@ public static class MenuScene
         var navigator = safe.gameObject.AddComponent<KeyboardNavigator>();
         navigator.spacePresses = false;
         filter.navigator = navigator;
+        // What follows the chart the player stands on (a preview, its rating) listens to this.
+        list.gameObject.AddComponent<SongSelection>().navigator = navigator;
+        SongSelectSources.Plug();
         var place = safe.gameObject.AddComponent<MenuPlace>();
         place.navigator = navigator;
         place.filter = filter;
@@ -99,7 +105,8 @@ public static class MenuScene
     /// <summary>The scroll view with the list content; the content carries the <see cref="iLevelsManager"/>.</summary>
     private static iLevelsManager BuildLevelList(Transform parent)
     {
-        var layout = FlowUi.ScrollList(parent, new Vector2(0, 160), new Vector2(-80, -1000), spacing: 24f, rowHeight: RowHeight);
+        // Its top edge leaves room for the search's help line; its bottom edge stays over the tools.
+        var layout = FlowUi.ScrollList(parent, new Vector2(0, 115), new Vector2(-80, -1090), spacing: 24f, rowHeight: RowHeight);
         var content = layout.GetComponent<RectTransform>()!;
         var list = content.gameObject.AddComponent<iLevelsManager>();
         list.iLevelGO = EntryTemplate();

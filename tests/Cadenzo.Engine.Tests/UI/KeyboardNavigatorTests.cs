@@ -75,6 +75,41 @@ public class KeyboardNavigatorTests : EngineTest
         Assert.Equal(["D", "D"], clicks);
     }
 
+    /// <summary>Takes Right while it has steps left and Left never; counts what it took.</summary>
+    private sealed class Variants : Component, IHorizontalArrowHandler
+    {
+        public int left = 2;
+        public readonly List<int> taken = new();
+
+        public bool OnHorizontalArrow(int direction)
+        {
+            if (direction < 0 || left == 0) return false;
+            left--;
+            taken.Add(direction);
+            return true;
+        }
+    }
+
+    [Fact]
+    public void A_control_that_handles_left_and_right_keeps_the_focus_until_it_declines()
+    {
+        var (nav, a, b, _, _) = Grid();
+        var variants = a.gameObject.AddComponent<Variants>();
+        TapKey(KeyCode.DownArrow);
+        Assert.Same(a, nav.focused);
+
+        TapKey(KeyCode.RightArrow);
+        TapKey(KeyCode.RightArrow);
+        Assert.Same(a, nav.focused); // both taken by the control
+        Assert.Equal([1, 1], variants.taken);
+        TapKey(KeyCode.RightArrow); // declined: the focus moves as usual
+        Assert.Same(b, nav.focused);
+        TapKey(KeyCode.LeftArrow);
+        Assert.Same(a, nav.focused);
+        TapKey(KeyCode.DownArrow); // up and down are never offered
+        Assert.Equal([1, 1], variants.taken);
+    }
+
     [Fact]
     public void A_panel_on_top_takes_the_focus_and_hides_the_controls_it_covers()
     {

@@ -96,6 +96,21 @@ public class SongImportMenuTests : OwnSongTest
     }
 
     [Theory]
+    [InlineData("mix", true)]
+    [InlineData("amber", false)]
+    [InlineData("bpm>100", false)]
+    public void A_running_import_shows_under_a_search_only_when_its_name_holds_the_words(string search, bool shown)
+    {
+        var (_, queue) = OpenMenu();
+        queue.Enqueue(DropFile("Mix.ogg", "Mix Easy"));
+        StepUntil(() => queue.Items[0].progress == 0.5f, "the importer's progress");
+        Steps(2);
+        InputRig.FeedText(search);
+        Steps(2);
+        Assert.Equal(shown, Rows().Any(r => r.entry!.NameTxt!.text == "Mix.ogg"));
+    }
+
+    [Theory]
     [InlineData("fail", "Bad.ogg: no beat could be found in it.")]
     [InlineData("throw", "Bad.ogg: the import failed unexpectedly (importer bug).")]
     public void A_failed_import_shows_its_error_on_the_entry_and_in_the_log_and_can_be_dismissed(string behaviour, string error)

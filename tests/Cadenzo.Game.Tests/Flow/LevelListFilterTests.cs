@@ -48,20 +48,12 @@ public class LevelListFilterTests : FlowTest
 
         filter.NextSort(); // by name
         Assert.Equal(["Amber Morning", "Neon Runner", "Neon Runner (Generated)", "Overdrive"], Shown(list));
+        filter.NextSort(); // by artist: the demo songs have none, so they keep the order by title
+        Assert.Equal(["Amber Morning", "Neon Runner", "Neon Runner (Generated)", "Overdrive"], Shown(list));
         filter.NextSort(); // by tempo: 96, 128, 128, 160
         Assert.Equal("Overdrive", Shown(list)[^1]);
         Assert.Equal("Amber Morning", Shown(list)[0]);
         Assert.Equal("Sort: Tempo", filter.SortTxt!.text);
-    }
-
-    [Theory]
-    [InlineData("Easy  |  96 bpm", 96, 0)]
-    [InlineData("Hard  |  160 bpm", 160, 2)]
-    [InlineData("Generated  |  128 bpm", 128, 3)]
-    [InlineData("My song", 0, 3)]
-    public void Tempo_and_difficulty_are_read_from_the_description(string description, int bpm, int rank)
-    {
-        Assert.Equal(bpm, LevelListFilter.TempoOf(description));
-        Assert.Equal(rank, LevelListFilter.DifficultyRankOf(description));
+        Assert.Equal("Tempo", StoredSettings.GetString(SongSelect.SortKeySetting)); // kept for the next start
     }
 }

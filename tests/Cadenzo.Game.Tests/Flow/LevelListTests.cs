@@ -87,7 +87,7 @@ public class LevelListTests : FlowTest
     }
 
     [Fact]
-    public void An_entry_without_its_script_is_reported_and_the_rest_is_built()
+    public void A_row_without_its_script_is_reported_and_another_is_made_in_its_stead()
     {
         SetBuildList(5);
         var content = new GameObject("Content");
@@ -96,7 +96,9 @@ public class LevelListTests : FlowTest
         list.iLevelGO = new Template("Entry", () => made++ == 0 ? new GameObject("Broken") : Entry.Instantiate());
         Step();
         Assert.True(LogLines.Has(LogLevel.Error, "missing child or iLevels script at index  0"));
-        Assert.Equal(1, list.ilevels.Single().index);
+        Assert.Equal(new[] { 0, 1 }, list.ilevels.Select(l => l.index)); // every entry is still shown
+        Step();
+        Assert.DoesNotContain(content.transform.children, c => c.gameObject.name == "Broken");
     }
 
     [Fact]

@@ -79,7 +79,7 @@ public class MenuKeyboardTests : FlowTest
         var (list2, filter2, navigator2) = (GameObject.FindObjectOfType<iLevelsManager>()!, GameObject.FindObjectOfType<LevelListFilter>()!,
             GameObject.FindObjectsOfType<KeyboardNavigator>().Single(n => n.GetComponent<ModalDialog>() == null));
         Assert.NotSame(list, list2);
-        Assert.Equal(LevelListFilter.SortKey.Name, filter2.sort);
+        Assert.Equal(SongSortKey.Title, filter2.sort);
         Assert.Equal("Overdrive", navigator2.focused!.GetComponent<iLevels>()!.NameTxt!.text);
         Assert.Equal(scrolled, list2.GetComponentInParent<ScrollRect>()!.verticalNormalizedPosition, 2);
 

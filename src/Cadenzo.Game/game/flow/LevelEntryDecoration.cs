@@ -1,6 +1,13 @@
+using System.Globalization;
+using System.Text;
 using Cadenzo.Engine;
 
-/// <summary>Dresses a level list entry once its index is known: the level's difficulty line and an icon colour.</summary>
+/// <summary>
+/// Dresses a level list row for the song it shows: the line under the name and an icon colour. A
+/// song with one chart shows that chart's line ("Easy  |  96 bpm"); a song with several shows its
+/// difficulties easiest first with the chosen one in brackets and the tempo
+/// ("Easy · [Normal] · Hard  |  120 bpm"), and the chosen chart's own note when it has one.
+/// </summary>
 public class LevelEntryDecoration : Component
 {
     private iLevels? entry;
@@ -21,10 +28,28 @@ public class LevelEntryDecoration : Component
         iconColors = colors;
     }
 
-    protected override void Start()
+    /// <summary>Shows <paramref name="song"/>'s line and colour.</summary>
+    public void Show(SongEntry song)
     {
         if (entry == null) return;
-        if (difficultyText != null) difficultyText.text = difficultyOf(entry.index + iLevelsManager.FirstLevelBuildIndex);
-        if (icon != null && iconColors.Length > 0 && entry.index >= 0) icon.color = iconColors[entry.index % iconColors.Length];
+        string chartLine = difficultyOf(entry.index + iLevelsManager.FirstLevelBuildIndex);
+        if (difficultyText != null) difficultyText.text = Line(song, chartLine);
+        int colour = song.listOrder;
+        if (icon != null && iconColors.Length > 0 && colour >= 0) icon.color = iconColors[colour % iconColors.Length];
+    }
+
+    /// <summary>The line under a song's name; <paramref name="chartLine"/> is the chosen chart's own line.</summary>
+    public static string Line(SongEntry song, string chartLine)
+    {
+        if (song.charts.Count == 1) return chartLine;
+        var line = new StringBuilder();
+        for (int i = 0; i < song.charts.Count; i++)
+        {
+            if (i > 0) line.Append(" · ");
+            if (i == song.chosen) line.Append('[').Append(song.chartNames[i]).Append(']');
+            else line.Append(song.chartNames[i]);
+        }
+        if (song.chosenChart.bpm is int bpm) line.Append("  |  ").Append(bpm.ToString(CultureInfo.InvariantCulture)).Append(" bpm");
+        return line.ToString();
     }
 }

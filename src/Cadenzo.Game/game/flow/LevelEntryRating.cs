@@ -3,7 +3,8 @@ using Cadenzo.Engine;
 
 /// <summary>
 /// The difficulty number on a level list entry. Ratings are made on a worker after the list is built,
-/// so the label looks its level's rating up each frame until it is there, shows it once and stops.
+/// and a row shows another chart when the list scrolls or another chart of its song is chosen, so the
+/// label looks its level's rating up until it is there, and again whenever the row's level changes.
 /// </summary>
 public class LevelEntryRating : Component
 {
@@ -20,13 +21,21 @@ public class LevelEntryRating : Component
         if (ratingText != null) ratingText.text = "";
     }
 
+    private int shownIndex = int.MinValue;
+
     protected override void Update()
     {
-        if (shown != null || entry == null || ratingText == null) return;
+        if (entry == null || ratingText == null) return;
+        if (entry.index != shownIndex)
+        {
+            shownIndex = entry.index;
+            shown = null;
+            ratingText.text = "";
+        }
+        if (shown != null || entry.index < 0) return;
         if (ratingOf(entry.index + iLevelsManager.FirstLevelBuildIndex) is not { } rating) return;
         shown = rating;
         ratingText.text = rating.Text;
-        enabled = false;
     }
 
     /// <summary>Adds the label (under the entry's icon) and this component to a list entry.</summary>

@@ -24,19 +24,23 @@ public class LevelEntryStatus : Component
     public GameObject? bestCaption;
     /// <summary>Asks "remove this song?" and runs the action on yes; set by the level list.</summary>
     public Action<string, Action>? confirm;
-    /// <summary>Called after the entry's song was removed or its failed import dismissed.</summary>
-    public Action<LevelEntryStatus>? removed;
+    /// <summary>Called after the entry's song was removed (with the line of what was kept, if anything) or its failed import dismissed.</summary>
+    public Action<LevelEntryStatus, string?>? removed;
 
     private PendingImport? import;
     private int shownPercent = -1;
 
     /// <summary>The import this entry stands for, or null once it is a level.</summary>
     public PendingImport? pending => import;
+    /// <summary>The song item shown, or null while an import is shown.</summary>
+    public LevelListItem? shownItem => shownSong;
 
     /// <summary>Shows <paramref name="item"/> until it is done.</summary>
     public void ShowImport(PendingImport item)
     {
+        RestoreLook();
         import = item;
+        shownSong = null;
         if (entry != null) entry.index = -1;
         if (entry?.NameTxt != null) entry.NameTxt.text = item.displayName;
         if (entry?.Scoretxt != null) entry.Scoretxt.text = "";
@@ -48,25 +52,38 @@ public class LevelEntryStatus : Component
         Refresh();
     }
 
-    /// <summary>Turns the entry into the playable level at list entry <paramref name="levelEntry"/>.</summary>
-    public void ShowLevel(int levelEntry)
+    /// <summary>Shows the song of <paramref name="item"/> (its name, score and line are set by the list):
+    /// playable, with "Remove" for the player's own songs, or the line of what a removal kept.</summary>
+    public void ShowLevel(LevelListItem item)
     {
         import = null;
-        if (entry == null) return;
-        entry.index = levelEntry;
-        int buildIndex = levelEntry + iLevelsManager.FirstLevelBuildIndex;
-        if (entry.NameTxt != null) entry.NameTxt.text = iLevelsManager.LevelName(buildIndex);
-        if (entry.Scoretxt != null)
-            entry.Scoretxt.text = StoredSettings.GetInt(BestScoreKeys.For(buildIndex, PlayerSettings.hitWindows), 0).ToString(CultureInfo.InvariantCulture);
+        shownSong = item;
+        RestoreLook();
         if (entryButton != null) entryButton.interactable = true;
         bestCaption?.SetActive(true);
-        ShowLevelState();
-    }
-
-    protected override void Start()
-    {
-        if (import == null) ShowLevelState();
-        else shownPercent = -1; // the entry's other parts have just written their lines; show the import's again
+        progressGroup?.SetActive(false);
+        if (item.keptMessage != null)
+        {
+            ShowKept(item.keptMessage);
+            return;
+        }
+        var own = entry == null ? null : GameBuild.OwnSongAt(entry.index);
+        bool removable = OwnSongsOf(item).Count > 0;
+        removeButton?.SetActive(removable);
+        // The charts of a song make a longer line: it shrinks to stay clear of "Remove" and the score.
+        if (statusText != null && item.song?.charts.Count > 1)
+            FlowUi.FitOneLine(statusText, removable ? ChartsLineWidth : ChartsLineWidthNoRemove, statusText.fontSize, ChartsLineMinFont);
+        if (statusText != null && own != null)
+        {
+            // The note on a rough chart is longer than a tempo line: two smaller lines left of "Remove".
+            if (own.showsRoughChartNote)
+            {
+                statusText.text = Wrap(own.description, NoteLineChars, NoteLines);
+                statusText.fontSize = NoteFontSize;
+            }
+            else if (own.generatedNoNotes) statusText.text = own.description;
+            statusText.color = own.generatedNoNotes ? ErrorColor : FlowUi.DimText;
+        }
     }
 
     protected override void Update()
@@ -74,21 +91,49 @@ public class LevelEntryStatus : Component
         if (import != null) Refresh();
     }
 
-    private void ShowLevelState()
+    /// <summary>Puts back what an error or a note changed on this row (rows show other items as the list scrolls).</summary>
+    private void RestoreLook()
     {
-        progressGroup?.SetActive(false);
-        var own = entry == null ? null : GameBuild.OwnSongAt(entry.index);
-        removeButton?.SetActive(own != null);
-        if (removeCaption != null) removeCaption.text = "Remove";
-        if (statusText != null && own != null)
+        if (statusText != null)
         {
+            var rect = statusText.gameObject.GetComponent<RectTransform>();
             regularFontSize ??= statusText.fontSize;
-            // The note on a rough chart is longer than a tempo line: two smaller lines left of "Remove".
-            bool note = own.showsRoughChartNote;
-            statusText.text = note ? Wrap(own.description, NoteLineChars, NoteLines) : own.description;
-            statusText.fontSize = note ? NoteFontSize : regularFontSize.Value;
-            statusText.color = own.generatedNoNotes ? ErrorColor : FlowUi.DimText;
+            regularTextSize ??= rect?.sizeDelta;
+            statusText.fontSize = regularFontSize.Value;
+            statusText.color = FlowUi.DimText;
+            if (rect != null && regularTextSize is { } size) rect.sizeDelta = size;
         }
+        var button = removeButton?.GetComponent<RectTransform>();
+        if (button != null)
+        {
+            regularRemovePlace ??= button.anchoredPosition;
+            button.anchoredPosition = regularRemovePlace.Value;
+        }
+        if (removeCaption != null) removeCaption.text = "Remove";
+    }
+
+    private void ShowKept(string message)
+    {
+        if (statusText != null)
+        {
+            // The song is gone, but the player must read which files were kept: the entry stays, unplayable, with that line.
+            statusText.text = Wrap(message, ErrorLineChars, ErrorLines);
+            statusText.color = ErrorColor;
+            statusText.fontSize = ErrorFontSize;
+        }
+        if (entryButton != null) entryButton.interactable = false;
+        removeButton?.SetActive(false);
+        bestCaption?.SetActive(false);
+        if (entry?.Scoretxt != null) entry.Scoretxt.text = "";
+    }
+
+    private static List<Cadenzo.Content.OwnSong> OwnSongsOf(LevelListItem item)
+    {
+        var own = new List<OwnSong>();
+        if (item.song == null) return own;
+        foreach (var chart in item.song.charts)
+            if (GameBuild.OwnSongAt(chart.levelEntry) is { } song) own.Add(song);
+        return own;
     }
 
     private void Refresh()
@@ -124,9 +169,13 @@ public class LevelEntryStatus : Component
 
     private const float ErrorFontSize = 30f;
     private const float NoteFontSize = 28f;
+    private const float ChartsLineWidth = 460f, ChartsLineWidthNoRemove = 600f, ChartsLineMinFont = 24f;
     private const int NoteLineChars = 28;
     private const int NoteLines = 2;
     private float? regularFontSize;
+    private System.Numerics.Vector2? regularTextSize;
+    private System.Numerics.Vector2? regularRemovePlace;
+    private LevelListItem? shownSong;
     private const int ErrorLineChars = 58;
     private const int ErrorLines = 2;
 
@@ -152,40 +201,36 @@ public class LevelEntryStatus : Component
         return result.ToString();
     }
 
-    /// <summary>The entry's "Remove" (or "Dismiss") button.</summary>
+    /// <summary>The entry's "Remove" (or "Dismiss") button: removes every chart of the song after a yes.</summary>
     public void OnRemoveClicked()
     {
         if (import != null)
         {
-            if (import.state == ImportState.Failed) { import.dismissed = true; removed?.Invoke(this); }
+            if (import.state == ImportState.Failed) { import.dismissed = true; removed?.Invoke(this, null); }
             return;
         }
-        if (entry == null || GameBuild.OwnSongAt(entry.index) is not { } own) return;
-        int levelEntry = entry.index;
+        if (shownSong?.song is not { } song || shownSong.keptMessage != null) return;
+        var item = shownSong;
+        var own = OwnSongsOf(item);
+        if (own.Count == 0) return;
         void Remove()
         {
-            var problem = OwnSongRemoval.Remove(own, SongLibrary.FolderPath, out var left);
-            if (problem != null)
+            var left = new List<string>();
+            foreach (var chart in song.charts)
             {
-                if (statusText != null) { statusText.text = "Not removed: " + problem; statusText.color = ErrorColor; }
-                return;
+                if (GameBuild.OwnSongAt(chart.levelEntry) is not { } ownChart) continue;
+                var problem = OwnSongRemoval.Remove(ownChart, SongLibrary.FolderPath, out var kept);
+                if (problem != null)
+                {
+                    if (statusText != null) { statusText.text = "Not removed: " + problem; statusText.color = ErrorColor; }
+                    return;
+                }
+                GameBuild.MarkRemoved(chart.levelEntry);
+                foreach (var file in kept) if (!left.Contains(file)) left.Add(file);
             }
-            GameBuild.MarkRemoved(levelEntry);
-            if (left.Count > 0 && statusText != null)
-            {
-                // The song is gone, but the player must read which files were kept: the entry stays, unplayable, with that line.
-                statusText.text = Wrap(OwnSongRemoval.KeptMessage(left), ErrorLineChars, ErrorLines);
-                statusText.color = ErrorColor;
-                statusText.fontSize = ErrorFontSize;
-                if (entryButton != null) entryButton.interactable = false;
-                removeButton?.SetActive(false);
-                bestCaption?.SetActive(false);
-                if (entry?.Scoretxt != null) entry.Scoretxt.text = "";
-                return;
-            }
-            removed?.Invoke(this);
+            removed?.Invoke(this, left.Count > 0 ? OwnSongRemoval.KeptMessage(left) : null);
         }
-        if (confirm != null) confirm($"Remove \"{own.song.name}\"? Its files in my-songs are deleted.", Remove);
+        if (confirm != null) confirm($"Remove \"{song.title}\"? Its files in my-songs are deleted.", Remove);
         else Remove();
     }
 }

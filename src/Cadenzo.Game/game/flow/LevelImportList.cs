@@ -3,10 +3,10 @@ using Cadenzo.Engine;
 
 /// <summary>
 /// Keeps the level list in step with the import queue while the menu is open: an entry appears at
-/// once for every dropped file (with its progress), turns into the playable level (one entry per
-/// song asset written, e.g. per difficulty) when its import is done, or shows why it failed. Also
-/// hides the entries of songs removed in this run. Lives on the list content beside the
-/// <see cref="iLevelsManager"/>.
+/// once for every dropped file (with its progress), turns into the playable song (its charts grouped
+/// under one entry) when its import is done, or shows why it failed. Also takes removed songs and
+/// dismissed imports off the list. Lives on the list content beside the <see cref="iLevelsManager"/>;
+/// the rows come and go with the scroll, so every state lives in the list's items.
 /// </summary>
 public class LevelImportList : Component
 {
@@ -16,20 +16,13 @@ public class LevelImportList : Component
     /// <summary>The list's scroll view: it scrolls to the end, where a dropped file's entry appears.</summary>
     public ScrollRect? scroll;
 
-    private readonly List<LevelEntryStatus> pendingEntries = new();
     private int seenImports;
     private bool built;
 
-    /// <summary>Wired to the list's onListBuilt by the scene: dresses the entries and adds those of running imports.</summary>
+    /// <summary>Wired to the list's onListBuilt by the scene: wires the rows and adds the entries of running imports.</summary>
     public void OnListBuilt()
     {
         if (list == null) return;
-        foreach (var level in list.ilevels)
-        {
-            var status = level.gameObject.GetComponent<LevelEntryStatus>();
-            if (status != null) Wire(status);
-            if (GameBuild.IsRemoved(level.index)) level.gameObject.SetActive(false);
-        }
         built = true;
         // Imports of this run that are still going, or failed and not dismissed, show on the new menu too.
         var queue = SongImportQueue.Current;
@@ -37,47 +30,51 @@ public class LevelImportList : Component
         foreach (var item in queue.Items)
         {
             if (item.listed && (item.state != ImportState.Failed || item.dismissed)) continue;
-            AddPending(item);
+            list.imports.Add(new LevelListItem(item));
             pending = true;
         }
         seenImports = queue.Items.Count;
-        layout?.Rebuild();
-        if (pending && scroll != null) scroll.verticalNormalizedPosition = 0f;
+        if (pending) list.Refresh();
+        WireRows();
+        if (pending) ScrollToEnd();
     }
 
     protected override void Update()
     {
         if (!built || list == null) return;
         if (Cadenzo.Library.SongLibraryIndex.Current is { } index && index.TryTakeChanges(out var rescan)) ApplyRescan(rescan);
+        WireRows();
         var queue = SongImportQueue.Current;
         bool changed = queue.Poll();
         var items = queue.Items;
         bool dropped = false;
         for (; seenImports < items.Count; seenImports++)
         {
-            AddPending(items[seenImports]);
+            list.imports.Add(new LevelListItem(items[seenImports]));
             dropped = true;
         }
         if (!changed && !dropped) return;
-        for (int i = pendingEntries.Count - 1; i >= 0; i--)
+        // Progress and failures show on their rows by themselves: the list is composed again only when
+        // its items change (a drop, an import done), which costs the whole library's filter and sort.
+        var added = new List<int>();
+        bool finished = false;
+        for (int i = list.imports.Count - 1; i >= 0; i--)
         {
-            var status = pendingEntries[i];
-            var item = status.pending;
-            if (item == null || !item.listed || item.state != ImportState.Done) continue;
-            pendingEntries.RemoveAt(i);
-            if (item.levelEntries.Count == 0)
-            {
-                status.gameObject.SetActive(false);
-                continue;
-            }
+            var item = list.imports[i].import!;
+            if (!item.listed || item.state != ImportState.Done) continue;
+            list.imports.RemoveAt(i);
+            finished = true;
             foreach (int levelEntry in item.levelEntries)
+            {
                 Log.Info($"Level list: \"{iLevelsManager.LevelName(GameBuild.LevelBuildIndex(levelEntry))}\" from {item.displayName} is ready to play.");
-            status.ShowLevel(item.levelEntries[0]);
-            AddIcon(status.entry, item.levelEntries[0]);
-            for (int e = 1; e < item.levelEntries.Count; e++) AddLevel(item.levelEntries[e]);
+                GrowIcons(levelEntry);
+                added.Add(levelEntry);
+            }
         }
-        layout?.Rebuild();
-        if (dropped && scroll != null) scroll.verticalNormalizedPosition = 0f;
+        if (added.Count > 0) list.AddLevels(added);
+        else if (dropped || finished) list.Refresh();
+        WireRows();
+        if (dropped) ScrollToEnd();
     }
 
     /// <summary>A library rescan found songs added, changed or gone: the list follows in place.</summary>
@@ -86,46 +83,34 @@ public class LevelImportList : Component
         if (list == null) return;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         var (added, removed) = GameBuild.ApplyLibraryChanges(changes);
-        if (removed.Count > 0)
-        {
-            var gone = removed.ToHashSet();
-            foreach (var level in list.ilevels)
-                if (gone.Contains(level.index)) level.gameObject.SetActive(false);
-        }
         foreach (int entry in added)
         {
-            AddLevel(entry);
+            GrowIcons(entry);
             Log.Info($"Level list: \"{iLevelsManager.LevelName(GameBuild.LevelBuildIndex(entry))}\" found in my-songs is ready to play.");
         }
-        if (added.Count + removed.Count > 0) layout?.Rebuild();
+        // The songs are grouped again from the build list, which leaves out the charts taken off.
+        if (added.Count + removed.Count > 0) list.AddLevels(added);
         Log.Info($"Level list: {added.Count} songs added and {removed.Count} taken off after a library rescan, in {System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds:F1} ms.");
     }
 
-    private void AddPending(PendingImport item)
+    private void ScrollToEnd()
     {
-        if (list?.iLevelGO == null) return;
-        var row = Instantiate(list.iLevelGO, list.transform);
-        var status = row.GetComponent<LevelEntryStatus>();
-        if (status == null) return;
-        Wire(status);
-        status.ShowImport(item);
-        pendingEntries.Add(status);
+        if (scroll == null) return;
+        layout?.Rebuild();
+        scroll.verticalNormalizedPosition = 0f;
     }
 
-    private void AddLevel(int levelEntry)
+    /// <summary>Rows are made as the view needs them: each gets the question and the removal handler.</summary>
+    private void WireRows()
     {
         if (list == null) return;
-        GrowIcons(levelEntry);
-        var level = list.AddEntry(levelEntry);
-        var status = level?.gameObject.GetComponent<LevelEntryStatus>();
-        if (status != null) Wire(status);
-    }
-
-    private void AddIcon(iLevels? entry, int levelEntry)
-    {
-        if (list == null || entry?.iconimageUI == null) return;
-        GrowIcons(levelEntry);
-        entry.iconimageUI.overrideSprite = list.iconsprites[levelEntry];
+        foreach (var row in list.ilevels)
+        {
+            var status = row.GetComponent<LevelEntryStatus>();
+            if (status == null || status.removed != null) continue;
+            status.confirm = confirmDialog != null ? confirmDialog.Ask : null;
+            status.removed = OnRemoved;
+        }
     }
 
     /// <summary>Levels added while the menu is open reuse the icons of the list, in turn.</summary>
@@ -139,16 +124,15 @@ public class LevelImportList : Component
         list.iconsprites = icons;
     }
 
-    private void Wire(LevelEntryStatus status)
+    private void OnRemoved(LevelEntryStatus status, string? keptMessage)
     {
-        status.confirm = confirmDialog != null ? confirmDialog.Ask : null;
-        status.removed = OnRemoved;
-    }
-
-    private void OnRemoved(LevelEntryStatus status)
-    {
-        pendingEntries.Remove(status);
-        status.gameObject.SetActive(false);
-        layout?.Rebuild();
+        if (list == null) return;
+        if (status.pending is { } import)
+        {
+            list.imports.RemoveAll(i => i.import == import);
+            list.Refresh();
+            return;
+        }
+        if (status.shownItem is { } item) list.RemoveSong(item, keptMessage);
     }
 }

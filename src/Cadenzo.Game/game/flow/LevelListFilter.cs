@@ -1,29 +1,36 @@
 using Cadenzo;
-using System.Globalization;
 using Cadenzo.Engine;
 
 /// <summary>
-/// Song select from the keyboard: typing filters the level list by the words of its names (Backspace takes a letter
-/// back, Esc clears the search), and <see cref="NextSort"/> orders it by list order, name, tempo,
-/// difficulty or best score. Work is done only on the frames that change the search or the order.
+/// Song select from the keyboard: typing filters the level list (free words over title and artist,
+/// and filters such as <c>bpm&gt;150 lanes=7 artist:name</c>, see <see cref="SongQuery"/>; Backspace
+/// takes a letter back, Esc clears the search), <see cref="NextSort"/> orders it (the order is kept in
+/// the settings), and <see cref="RandomKey"/> goes to a song at random among those shown. The help line
+/// under the search shows the syntax, or what part of the search was not understood. Work is done only
+/// on the frames that change the search or the order.
 /// </summary>
 public class LevelListFilter : Component
 {
-    public enum SortKey { List, Name, Tempo, Difficulty, Best }
-
-    public const int MaxQueryLength = 40;
+    public const int MaxQueryLength = 60;
     public const string Prompt = "Choose a song · type to search";
+    /// <summary>Goes to a random song among those shown.</summary>
+    public const KeyCode RandomKey = KeyCode.F2;
+    public const string Help = "Filters: bpm>150 lanes=7 rating>=3 length<2:30 notes>500 artist:name\nLeft/Right: choose the chart · F2: a random song";
 
     public iLevelsManager? list;
-    public VerticalLayoutGroup? layout;
     /// <summary>Shows the prompt, or the search typed so far.</summary>
     public Text? QueryTxt;
     /// <summary>The caption of the sort button.</summary>
     public Text? SortTxt;
+    /// <summary>The help line under the search.</summary>
+    public Text? HelpTxt;
     public KeyboardNavigator? navigator;
 
     public string query { get; private set; } = "";
-    public SortKey sort { get; private set; } = SortKey.List;
+    public SongSortKey sort { get; private set; } = SongSortKey.List;
+    public SongQuery parsed { get; private set; } = SongQuery.Empty;
+
+    protected override void Awake() => sort = SongSelect.storedSort;
 
     protected override void Start() => ShowLabels();
 
@@ -31,6 +38,7 @@ public class LevelListFilter : Component
     {
         // Letters typed into an open question are the question's, not a search.
         if (!ModalInput.Allows(this)) return;
+        if (InputRig.GetKeyDown(RandomKey)) GoToRandomSong();
         string typed = InputRig.inputString;
         bool back = InputRig.GetKeyDown(KeyCode.Backspace);
         if (typed.Length == 0 && !back) return;
@@ -58,12 +66,13 @@ public class LevelListFilter : Component
     /// so Enter again tries the next order.</summary>
     public void NextSort()
     {
-        sort = (SortKey)(((int)sort + 1) % Enum.GetValues<SortKey>().Length);
+        sort = (SongSortKey)(((int)sort + 1) % Enum.GetValues<SongSortKey>().Length);
+        SongSelect.storedSort = sort;
         Apply(focusFirst: false);
     }
 
     /// <summary>Puts back an order and a search kept from an earlier visit; the focus is left alone.</summary>
-    public void Restore(SortKey kept, string keptQuery)
+    public void Restore(SongSortKey kept, string keptQuery)
     {
         if (kept == sort && keptQuery == query) return;
         sort = kept;
@@ -71,69 +80,88 @@ public class LevelListFilter : Component
         Apply(focusFirst: false);
     }
 
-    /// <summary>Whether a level's name holds every word of the search, letters compared without case
-    /// ("neon gen" finds "Neon Runner (Generated)").</summary>
-    public static bool Matches(string name, string query)
+    /// <summary>Moves the focus to a song picked at random among those shown (the game's seeded random source).</summary>
+    public void GoToRandomSong()
     {
-        foreach (var word in query.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-            if (!name.Contains(word, StringComparison.OrdinalIgnoreCase)) return false;
-        return true;
+        if (list == null) return;
+        var songs = new List<LevelListItem>();
+        foreach (var item in list.shown)
+            if (item.song != null && item.keptMessage == null) songs.Add(item);
+        int current = navigator?.focused?.GetComponent<iLevels>()?.item is { } focused ? songs.IndexOf(focused) : -1;
+        int pick = RandomSongPick.Pick(songs.Count, current);
+        if (pick < 0) return;
+        var row = list.ShowItem(songs[pick]);
+        Log.Trace($"Level list: random song \"{songs[pick].song!.title}\".");
+        if (row == null || navigator == null) return;
+        KeyboardNavigator.keyboardActive = true;
+        navigator.Focus(row.GetComponent<Button>());
     }
 
-    /// <summary>The tempo shown in a level's description ("Easy  |  96 bpm"); 0 when it shows none.</summary>
-    public static int TempoOf(string description)
+    /// <summary>The shown list: the songs the search matches, in the chosen order, then the imports whose
+    /// names hold the search's words.</summary>
+    public List<LevelListItem> Compose(IReadOnlyList<LevelListItem> songItems, IReadOnlyList<LevelListItem> imports)
     {
-        int at = description.IndexOf(" bpm", StringComparison.Ordinal);
-        if (at <= 0) return 0;
-        int start = at;
-        while (start > 0 && char.IsAsciiDigit(description[start - 1])) start--;
-        return int.TryParse(description.AsSpan(start, at - start), NumberStyles.None, CultureInfo.InvariantCulture, out int bpm) ? bpm : 0;
+        var ratings = SongSelect.ratings;
+        var byEntry = new Dictionary<SongEntry, LevelListItem>();
+        var songs = new List<SongEntry>();
+        var kept = new List<LevelListItem>();
+        foreach (var item in songItems)
+        {
+            if (item.song == null) continue;
+            if (iLevelsManager.IsContentLimited && list != null && item.song.listOrder >= list.MaxContentifLimited) continue;
+            if (item.keptMessage != null) { kept.Add(item); continue; }
+            if (!parsed.Matches(item.song, ratings)) continue;
+            byEntry[item.song] = item;
+            songs.Add(item.song);
+        }
+        new SongOrder(ratings, SongSelect.lastPlayed, BestOf).Sort(songs, sort);
+        var shown = new List<LevelListItem>(songs.Count + kept.Count + imports.Count);
+        foreach (var song in songs) shown.Add(byEntry[song]);
+        shown.AddRange(kept);
+        foreach (var import in imports)
+            if (import.import != null && parsed.MatchesName(import.import.displayName)) shown.Add(import);
+        return shown;
     }
-
-    /// <summary>Easy before Normal before Hard, then everything else (generated, own songs).</summary>
-    public static int DifficultyRankOf(string description) =>
-        description.Contains("Easy", StringComparison.OrdinalIgnoreCase) ? 0
-        : description.Contains("Normal", StringComparison.OrdinalIgnoreCase) ? 1
-        : description.Contains("Hard", StringComparison.OrdinalIgnoreCase) ? 2 : 3;
 
     /// <summary>Orders and filters the entries; <paramref name="focusFirst"/> moves a keyboard player's
     /// focus to the first match (a new search), which a new order must not do.</summary>
     private void Apply(bool focusFirst)
     {
-        if (list == null) return;
-        var entries = list.ilevels.Where(e => e.IsAlive()).Select(e => e!).ToList();
-        IOrderedEnumerable<iLevels> ordered = sort switch
-        {
-            SortKey.Name => entries.OrderBy(e => e.NameTxt?.text ?? "", StringComparer.OrdinalIgnoreCase),
-            SortKey.Tempo => entries.OrderBy(e => TempoOf(Description(e))),
-            SortKey.Difficulty => entries.OrderBy(e => DifficultyRankOf(Description(e))),
-            SortKey.Best => entries.OrderByDescending(e => Best(e)),
-            _ => entries.OrderBy(e => e.index),
-        };
-        int sibling = 0;
-        iLevels? first = null;
-        foreach (var entry in ordered.ThenBy(e => e.index).ToList())
-        {
-            entry.transform.SetSiblingIndex(sibling++);
-            bool limited = iLevelsManager.IsContentLimited && entry.index >= list.MaxContentifLimited;
-            bool shown = !limited && Matches(entry.NameTxt?.text ?? "", query);
-            if (entry.gameObject.activeSelf != shown) entry.gameObject.SetActive(shown);
-            if (shown) first ??= entry;
-        }
-        layout?.Rebuild();
+        parsed = SongQuery.Parse(query);
+        list?.Refresh();
         ShowLabels();
+        if (list == null) return;
         Log.Trace($"Level list: search \"{query}\", sorted by {sort}.");
-        if (focusFirst && first != null && navigator != null && KeyboardNavigator.keyboardActive) navigator.Focus(first.GetComponent<Button>());
+        // A new search starts at its first match: the list scrolls to the top, and a keyboard player's focus goes there.
+        if (!focusFirst || list.shown.Count == 0) return;
+        var first = list.ShowItem(list.shown[0]);
+        if (first != null && navigator != null && KeyboardNavigator.keyboardActive) navigator.Focus(first.GetComponent<Button>());
     }
 
     private void ShowLabels()
     {
         if (QueryTxt != null) QueryTxt.text = query.Length == 0 ? Prompt : "Search: " + query;
-        if (SortTxt != null) SortTxt.text = "Sort: " + sort;
+        if (SortTxt != null) SortTxt.text = "Sort: " + SortName(sort);
+        if (HelpTxt != null)
+        {
+            HelpTxt.text = parsed.problems.Count > 0 ? "Not understood, searched as words: " + string.Join(' ', parsed.problems) + "\nFilters look like bpm>150 lanes=7 artist:name"
+                : list != null && query.Length > 0 && list.shown.Count == 0 ? "No song matches the search.\nBackspace takes a letter back, Esc clears it."
+                : Help;
+            HelpTxt.color = parsed.problems.Count > 0 ? LevelEntryStatus.ErrorColor : FlowUi.DimText;
+        }
     }
 
-    private static string Description(iLevels entry) => GameBuild.Difficulty(entry.index + iLevelsManager.FirstLevelBuildIndex);
+    public static string SortName(SongSortKey key) => key switch
+    {
+        SongSortKey.DateAdded => "Added",
+        SongSortKey.LastPlayed => "Played",
+        _ => key.ToString(),
+    };
 
-    private static int Best(iLevels entry) =>
-        StoredSettings.GetInt(BestScoreKeys.For(entry.index + iLevelsManager.FirstLevelBuildIndex, PlayerSettings.hitWindows), 0);
+    /// <summary>The stored best of a chart (the keys as the results write them); null when it has none.</summary>
+    private static int? BestOf(ChartFacts chart)
+    {
+        string key = BestScoreKeys.For(chart.levelEntry + iLevelsManager.FirstLevelBuildIndex, PlayerSettings.hitWindows);
+        return StoredSettings.HasKey(key) ? StoredSettings.GetInt(key, 0) : null;
+    }
 }

@@ -7,7 +7,7 @@ using Cadenzo.Engine;
 /// </summary>
 public class MenuPlace : Component
 {
-    private readonly record struct Place(string controlName, int entryIndex, float scroll, LevelListFilter.SortKey sort, string query);
+    private readonly record struct Place(string controlName, int entryIndex, float scroll, SongSortKey sort, string query);
 
     private static Place? kept;
     private static readonly ResetRegistration resetRegistered = StaticReset.Register(Forget);
@@ -44,8 +44,9 @@ public class MenuPlace : Component
         {
             seenFocus = focused;
             focusName = focused.gameObject.name;
-            focusEntry = EntryIndexOf(focused);
         }
+        // Left/Right choose another chart of the focused song without moving the focus.
+        if (focused != null) focusEntry = EntryIndexOf(focused);
         if (scroll != null) scrollPosition = scroll.verticalNormalizedPosition;
     }
 
@@ -64,6 +65,20 @@ public class MenuPlace : Component
         filter?.Restore(place.sort, place.query);
         if (scroll != null) scroll.verticalNormalizedPosition = place.scroll;
         if (navigator == null || place.controlName.Length == 0) return;
+        // A row of the list exists only in view: bring the song's row there first.
+        if (place.entryIndex >= 0 && filter?.list is { } list && list.ItemOfLevel(place.entryIndex) is { } item)
+        {
+            item.song?.Choose(place.entryIndex);
+            var row = list.ShowItem(item);
+            if (row == null) return;
+            foreach (var s in row.GetComponentsInChildren<Selectable>())
+            {
+                if (s.gameObject.name != place.controlName) continue;
+                if (s.gameObject.activeInHierarchy && s.IsInteractable()) navigator.Focus(s);
+                return;
+            }
+            return;
+        }
         foreach (var s in GameObject.FindObjectsOfType<Selectable>())
         {
             if (s.gameObject.name != place.controlName || EntryIndexOf(s) != place.entryIndex) continue;

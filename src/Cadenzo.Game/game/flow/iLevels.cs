@@ -2,19 +2,28 @@ using System.Collections;
 using Cadenzo.Engine;
 
 /// <summary>
-/// One entry of the level list: name, best score and icon (children 0, 1 and 3 of the entry).
-/// Its button calls <see cref="GotoLevel"/>, which goes to the loading scene with this level chosen.
+/// One row of the level list: name, best score and icon (children 0, 1 and 3 of the entry), showing
+/// the item the list gives it (<see cref="item"/>; rows are given other items as the list scrolls).
+/// Its button calls <see cref="GotoLevel"/>, which goes to the loading scene with the chosen chart of
+/// its song. Left and Right on the focused row choose an easier or harder chart.
 /// </summary>
-public class iLevels : Component
+public class iLevels : Component, IHorizontalArrowHandler
 {
     /// <summary>Build index of the loading scene.</summary>
     public const int LoadingSceneIndex = 2;
     private const float LoadDelaySeconds = 0.3f;
 
+    /// <summary>Level list entry of the chart Enter starts; -1 for an import still being made.</summary>
     public int index;
     public Text? NameTxt;
     public Text? Scoretxt;
     public Image? iconimageUI;
+    /// <summary>The item shown now; null on a row not in use.</summary>
+    public LevelListItem? item;
+    /// <summary>Set by the list: shows this row's item again (after a chart was chosen).</summary>
+    public Action<iLevels>? rebind;
+
+    public SongEntry? song => item?.song;
 
     protected override void Awake()
     {
@@ -29,11 +38,23 @@ public class iLevels : Component
         StartCoroutine(StartLoadingScene(LoadingSceneIndex));
     }
 
+    /// <summary>Left (-1) or Right (+1): the next easier or harder chart of the song; at either end the
+    /// arrow moves the focus as usual.</summary>
+    public bool OnHorizontalArrow(int direction)
+    {
+        if (song == null || item?.keptMessage != null || !song.Step(direction)) return false;
+        index = song.chosenChart.levelEntry;
+        iLevelsManager.RememberChosen(song);
+        rebind?.Invoke(this);
+        return true;
+    }
+
     private IEnumerator StartLoadingScene(int sceneIndex)
     {
+        int chosen = index;
         yield return new WaitForSecondsRealtime(LoadDelaySeconds);
         SceneManager.LoadScene(sceneIndex);
-        iLevelsManager.CurrentLevel = index + iLevelsManager.FirstLevelBuildIndex;
+        iLevelsManager.CurrentLevel = chosen + iLevelsManager.FirstLevelBuildIndex;
     }
 
     private T? ChildComponent<T>(int childIndex) where T : class =>

@@ -4,9 +4,13 @@ using Cadenzo.Engine;
 
 /// <summary>
 /// The level list of the main menu, on the content object of its scroll view. At scene start it
-/// makes one entry per level scene of the build list (build index 3 and up), showing the level's
-/// name, stored best score and icon; while content is limited only the first
-/// <see cref="MaxContentifLimited"/> entries stay visible.
+/// groups the levels of the build list (build index 3 and up) into songs, each with its charts
+/// (<see cref="SongGrouping"/>), and shows them with the imports being made. Only the rows in view
+/// and a few around exist (<see cref="ilevels"/>): as the list scrolls (wheel, drag, or the focus
+/// moving to a row at the edge) each row is given the item that comes into its place, and the layout's
+/// paddings stand for the rows that do not exist, so the scroll extent is the whole list's. A row keeps
+/// its item while the item stays in the window, so the keyboard focus stays on it. While content is
+/// limited only the first <see cref="MaxContentifLimited"/> songs are listed.
 /// <para>
 /// Class-level state shared across scenes: <see cref="CurrentLevel"/> is the build index of the
 /// level being played (the stats system keys the level's best score with it).
@@ -21,21 +25,51 @@ public class iLevelsManager : Component
     public const int FirstLevelBuildIndex = 3;
     /// <summary>Width of an entry's name label in canvas units (the row less its icon and best score).</summary>
     public const float NameWidthUnits = 520f;
+    /// <summary>Rows kept beyond each edge of the view, so a key press finds the next row to focus.</summary>
+    public const int MarginRows = 2;
 
     public int MaxContentifLimited = 4;
 
     /// <summary>Whether the level list shows only part of its content (review mode).</summary>
     public static bool IsContentLimited;
-    private static readonly ResetRegistration resetRegistered = StaticReset.Register(() => { CurrentLevel = 0; IsContentLimited = false; });
+    /// <summary>The chart chosen for each song (by song key) in this run, so the menu comes back with them.</summary>
+    private static readonly Dictionary<string, int> chosenCharts = new(StringComparer.Ordinal);
+    private static readonly ResetRegistration resetRegistered = StaticReset.Register(() => { CurrentLevel = 0; IsContentLimited = false; chosenCharts.Clear(); });
 
+    /// <summary>Keeps the chart chosen for <paramref name="song"/> for later visits of the menu in this run.</summary>
+    public static void RememberChosen(SongEntry song) => chosenCharts[song.chosenChart.songKey] = song.chosenChart.levelEntry;
+
+    /// <summary>The rows that exist, in the order they were made (not the order shown).</summary>
     public List<iLevels> ilevels = new();
     public Template? iLevelGO;
     public Sprite?[] iconsprites = Array.Empty<Sprite?>();
-
     /// <summary>Raised once the list has been built (the menu sizes its scroll content then).</summary>
     public BindableEvent onListBuilt = new();
     /// <summary>Raised when an entry is chosen, before its level loads (the song preview stops then).</summary>
     public BindableEvent onLevelChosen = new();
+    /// <summary>Raised when the list shows other items (a search, a sort, an import): the menu's help line follows.</summary>
+    public BindableEvent onShownChanged = new();
+
+    /// <summary>Every song of the list, in list order (one item per song).</summary>
+    public readonly List<LevelListItem> songItems = new();
+    /// <summary>Imports being made or failed and not dismissed, in the order they were dropped.</summary>
+    public readonly List<LevelListItem> imports = new();
+    /// <summary>Makes the shown list from the songs and the imports (the search and sort); null: all, in list order.</summary>
+    public Func<IReadOnlyList<LevelListItem>, IReadOnlyList<LevelListItem>, List<LevelListItem>>? compose;
+
+    private List<LevelListItem> shownItems = new();
+    private VerticalLayoutGroup? layout;
+    private ScrollRect? scroll;
+    private int basePaddingTop, basePaddingBottom;
+    private int windowFirst = -1;
+    private bool rebindAll = true;
+    private bool built;
+    private readonly Action<iLevels> rebindRow;
+
+    public iLevelsManager() => rebindRow = row => { if (row.item != null) Bind(row, row.item); };
+
+    /// <summary>What the list shows now, in order.</summary>
+    public IReadOnlyList<LevelListItem> shown => shownItems;
 
     protected override void Start()
     {
@@ -44,55 +78,225 @@ public class iLevelsManager : Component
             Log.Error("iLevelsManager has no entry template (iLevelGO); the level list stays empty.");
             return;
         }
-        for (int i = 0; i < SceneManager.sceneCountInBuildSettings - FirstLevelBuildIndex; i++)
-        {
-            var level = CreateEntry(i, transform.childCount);
-            if (level != null && IsContentLimited && i >= MaxContentifLimited) level.gameObject.SetActive(false);
-        }
+        layout = GetComponent<VerticalLayoutGroup>();
+        scroll = GetComponentInParent<ScrollRect>();
+        if (layout != null) { basePaddingTop = layout.padding.top; basePaddingBottom = layout.padding.bottom; }
+        foreach (var song in SongGrouping.Group(GameBuild.Charts(), SongSelect.order)) songItems.Add(new LevelListItem(Chosen(song)));
+        built = true;
+        Refresh();
         onListBuilt.Invoke();
     }
 
-    /// <summary>
-    /// Adds the entry of a level that joined the build list while the menu is open (an import) at the
-    /// end of the list; null when the template gives no entry.
-    /// </summary>
-    public iLevels? AddEntry(int levelEntry)
+    protected override void LateUpdate()
     {
-        if (iLevelGO == null) return null;
-        return CreateEntry(levelEntry, transform.childCount);
+        if (!built) return;
+        EnsureRows();
+        int first = WindowFirst();
+        if (first != windowFirst || rebindAll) BindWindow(first);
     }
 
-    private iLevels? CreateEntry(int i, int childIndex)
+    /// <summary>Shows the list anew (after a search, a sort, an import), keeping the scroll where it can.</summary>
+    public void Refresh()
     {
-        Instantiate(iLevelGO!, transform);
-        var level = childIndex < transform.childCount ? transform.GetChild(childIndex).gameObject.GetComponent<iLevels>() : null;
-        if (level != null) ilevels.Add(level);
-        else
-        {
-            Log.Error("missing child or iLevels script at index  " + i.ToString(CultureInfo.InvariantCulture));
-            return null;
-        }
-        level.index = i;
-        int buildIndex = i + FirstLevelBuildIndex;
-        if (level.Scoretxt != null)
-            level.Scoretxt.text = StoredSettings.GetInt(BestScoreKeys.For(buildIndex, PlayerSettings.hitWindows), 0).ToString(CultureInfo.InvariantCulture);
-        if (level.NameTxt != null)
-        {
-            level.NameTxt.text = LevelName(buildIndex);
-            // Long names shrink, then are cut, so they never run into the best score.
-            FlowUi.FitOneLine(level.NameTxt, NameWidthUnits, level.NameTxt.fontSize, 36f);
-        }
-        var icon = i < iconsprites.Length ? iconsprites[i] : null;
-        if (icon != null)
-        {
-            if (level.iconimageUI != null) level.iconimageUI.overrideSprite = icon;
-        }
-        else
-        {
-            Log.Error("Assign icon sprites to iLevelsManager script..canvas/freeplaypanel/scrollview/viewport/content");
-        }
-        return level;
+        if (!built) return;
+        shownItems = compose?.Invoke(songItems, imports) ?? DefaultShown();
+        rebindAll = true;
+        EnsureRows();
+        BindWindow(WindowFirst());
+        onShownChanged.Invoke();
     }
+
+    /// <summary>Regroups the songs after charts joined the build list (an import) and shows them.</summary>
+    public void AddLevels(IReadOnlyList<int> levelEntries)
+    {
+        var kept = songItems.Where(i => i.keptMessage != null).ToList();
+        songItems.Clear();
+        foreach (var song in SongGrouping.Group(GameBuild.Charts(), SongSelect.order)) songItems.Add(new LevelListItem(Chosen(song)));
+        songItems.AddRange(kept);
+        Refresh();
+    }
+
+    private static SongEntry Chosen(SongEntry song)
+    {
+        if (song.charts.Count > 1 && chosenCharts.TryGetValue(song.charts[0].songKey, out int entry)) song.Choose(entry);
+        return song;
+    }
+
+    /// <summary>Takes a song off the list (removed), or keeps it unplayable with <paramref name="keptMessage"/>.</summary>
+    public void RemoveSong(LevelListItem item, string? keptMessage)
+    {
+        if (keptMessage != null) item.keptMessage = keptMessage;
+        else songItems.Remove(item);
+        Refresh();
+    }
+
+    /// <summary>The row showing <paramref name="item"/>, scrolling it into the view first when it is
+    /// listed; null when the list does not show it.</summary>
+    public iLevels? ShowItem(LevelListItem item)
+    {
+        int at = shownItems.IndexOf(item);
+        if (at < 0) return null;
+        ScrollToIndex(at);
+        return RowOf(item);
+    }
+
+    /// <summary>The song item holding the chart of <paramref name="levelEntry"/>, or null.</summary>
+    public LevelListItem? ItemOfLevel(int levelEntry)
+    {
+        foreach (var item in songItems)
+            if (item.song != null && item.song.charts.Any(c => c.levelEntry == levelEntry)) return item;
+        return null;
+    }
+
+    /// <summary>The existing row that shows <paramref name="item"/>, or null.</summary>
+    public iLevels? RowOf(LevelListItem item)
+    {
+        foreach (var row in ilevels)
+            if (row.item == item && row.gameObject.activeSelf) return row;
+        return null;
+    }
+
+    private List<LevelListItem> DefaultShown()
+    {
+        var items = new List<LevelListItem>(songItems.Count + imports.Count);
+        foreach (var item in songItems)
+            if (!IsContentLimited || item.song == null || item.song.listOrder < MaxContentifLimited) items.Add(item);
+        items.AddRange(imports);
+        return items;
+    }
+
+    private float stride => layout == null ? 0f : layout.childHeight + layout.spacing;
+
+    /// <summary>How many rows the view holds, with the margins; every item when there is no scroll view to recycle in.</summary>
+    private int RowsWanted()
+    {
+        if (scroll == null || layout == null || stride <= 0) return Math.Max(shownItems.Count, songItems.Count + imports.Count);
+        float view = ViewHeightUnits();
+        int rows = view > 0 ? (int)MathF.Ceiling(view / stride) + 1 + 2 * MarginRows : 8 + 2 * MarginRows;
+        return Math.Min(rows, Math.Max(shownItems.Count, 1));
+    }
+
+    private float ViewHeightUnits()
+    {
+        var view = scroll?.viewport ?? scroll?.GetComponent<RectTransform>();
+        float scale = transform.lossyScale.Y;
+        if (view == null || !(scale > 1e-6f)) return 0f;
+        return view.screenRect.height / scale;
+    }
+
+    private void EnsureRows()
+    {
+        int wanted = RowsWanted();
+        if (ilevels.Count >= wanted) return;
+        int attempts = 0;
+        while (ilevels.Count < wanted && attempts++ < wanted * 2)
+        {
+            int child = transform.childCount;
+            Instantiate(iLevelGO!, transform);
+            var row = child < transform.childCount ? transform.GetChild(child).gameObject.GetComponent<iLevels>() : null;
+            if (row == null)
+            {
+                Log.Error("missing child or iLevels script at index  " + ilevels.Count.ToString(CultureInfo.InvariantCulture));
+                if (child < transform.childCount) GameObject.Destroy(transform.GetChild(child).gameObject);
+                continue;
+            }
+            row.rebind = rebindRow;
+            ilevels.Add(row);
+        }
+        rebindAll = true;
+    }
+
+    /// <summary>The first item of the window of rows, from the scroll position.</summary>
+    private int WindowFirst()
+    {
+        int rows = ilevels.Count;
+        if (rows == 0 || rows >= shownItems.Count || stride <= 0) return 0;
+        float scrolled = -basePaddingTop + (scroll?.content?.anchoredPosition.Y ?? 0f);
+        int first = (int)MathF.Floor(scrolled / stride) - MarginRows;
+        return Math.Clamp(first, 0, shownItems.Count - rows);
+    }
+
+    private void BindWindow(int first)
+    {
+        windowFirst = first;
+        bool all = rebindAll;
+        rebindAll = false;
+        int rows = ilevels.Count;
+        int count = Math.Min(rows, shownItems.Count - first);
+        for (int j = 0; j < rows; j++)
+        {
+            // Item i always goes to row i mod rows: a row keeps its item while it stays in the window.
+            int i = first + j;
+            var row = ilevels[rows == 0 ? 0 : i % rows];
+            if (j >= count)
+            {
+                if (row.gameObject.activeSelf) row.gameObject.SetActive(false);
+                row.item = null;
+                continue;
+            }
+            var item = shownItems[i];
+            if (!row.gameObject.activeSelf) row.gameObject.SetActive(true);
+            if (all || row.item != item) Bind(row, item);
+            row.transform.SetSiblingIndex(j);
+        }
+        if (layout != null)
+        {
+            int step = (int)stride;
+            layout.padding.top = basePaddingTop + first * step;
+            layout.padding.bottom = basePaddingBottom + Math.Max(0, shownItems.Count - first - count) * step;
+            layout.Rebuild();
+        }
+    }
+
+    /// <summary>Scrolls so the item at <paramref name="at"/> stands fully in the view, and binds the rows there.</summary>
+    private void ScrollToIndex(int at)
+    {
+        var content = scroll?.content;
+        float view = ViewHeightUnits();
+        if (content != null && view > 0 && stride > 0)
+        {
+            float top = basePaddingTop + at * stride;
+            float bottom = top + stride - (layout?.spacing ?? 0f);
+            var p = content.anchoredPosition;
+            if (top < p.Y) p.Y = top;
+            else if (bottom > p.Y + view) p.Y = bottom - view;
+            content.anchoredPosition = p;
+        }
+        EnsureRows();
+        BindWindow(WindowFirst());
+        scroll?.Clamp();
+    }
+
+    private void Bind(iLevels row, LevelListItem item)
+    {
+        row.item = item;
+        var status = row.GetComponent<LevelEntryStatus>();
+        if (item.import != null)
+        {
+            if (status != null) status.ShowImport(item.import);
+            else row.index = -1;
+            return;
+        }
+        var song = item.song!;
+        row.index = song.chosenChart.levelEntry;
+        int buildIndex = row.index + FirstLevelBuildIndex;
+        if (row.NameTxt != null)
+        {
+            row.NameTxt.text = song.title;
+            // Long names shrink, then are cut, so they never run into the best score.
+            FlowUi.FitOneLine(row.NameTxt, NameWidthUnits, NameFontSize, 36f);
+        }
+        if (row.Scoretxt != null)
+            row.Scoretxt.text = StoredSettings.GetInt(BestScoreKeys.For(buildIndex, PlayerSettings.hitWindows), 0).ToString(CultureInfo.InvariantCulture);
+        var icon = row.index < iconsprites.Length ? iconsprites[row.index] : null;
+        if (icon == null) Log.Error("Assign icon sprites to iLevelsManager script..canvas/freeplaypanel/scrollview/viewport/content");
+        if (row.iconimageUI != null) row.iconimageUI.overrideSprite = icon;
+        row.GetComponent<LevelEntryDecoration>()?.Show(song);
+        status?.ShowLevel(item);
+    }
+
+    /// <summary>The name's font before fitting (rows are fitted again for every song they show).</summary>
+    private const float NameFontSize = 64f;
 
     /// <summary>A level's display name: its scene's file name without folder and extension.</summary>
     public static string LevelName(int buildIndex) =>

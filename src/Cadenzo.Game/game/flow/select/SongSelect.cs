@@ -1,0 +1,32 @@
+using Cadenzo.Engine;
+
+/// <summary>
+/// What song select asks of the rest of the game: the charts' ratings, when each was last played, and
+/// how the charts of a song are ordered. Defaults: no ratings, no plays, order by notes per second.
+/// A rating model or a play history plugs in by setting these at start.
+/// </summary>
+public static class SongSelect
+{
+    public static IChartRatings ratings { get; set; } = NoChartRatings.Instance;
+    public static ILastPlayed lastPlayed { get; set; } = NoLastPlayed.Instance;
+    /// <summary>Null: <see cref="ChartDifficultyOrder"/> over <see cref="ratings"/>.</summary>
+    public static IChartDifficultyOrder? difficultyOrder { get; set; }
+
+    public static IChartDifficultyOrder order => difficultyOrder ?? new ChartDifficultyOrder(ratings);
+
+    /// <summary>The setting that keeps the chosen sort.</summary>
+    public const string SortKeySetting = "SongSelectSort";
+
+    public static SongSortKey storedSort
+    {
+        get => Enum.TryParse<SongSortKey>(StoredSettings.GetString(SortKeySetting, nameof(SongSortKey.List)), out var key) && Enum.IsDefined(key) ? key : SongSortKey.List;
+        set => StoredSettings.SetString(SortKeySetting, value.ToString());
+    }
+
+    private static readonly ResetRegistration resetRegistered = StaticReset.Register(() =>
+    {
+        ratings = NoChartRatings.Instance;
+        lastPlayed = NoLastPlayed.Instance;
+        difficultyOrder = null;
+    });
+}

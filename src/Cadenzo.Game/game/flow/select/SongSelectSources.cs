@@ -1,0 +1,31 @@
+using Cadenzo;
+using Cadenzo.Engine;
+using Cadenzo.Library;
+
+/// <summary>
+/// What the song select sorts and filters by, from the rest of the game: each chart's difficulty rating
+/// (made on a worker after the list is built; a chart not rated yet has none) and when it was last
+/// played (the library's play history, read once when the menu is built).
+/// </summary>
+public static class SongSelectSources
+{
+    public static void Plug()
+    {
+        SongSelect.ratings = ListedRatings.Instance;
+        SongSelect.lastPlayed = SongLibraryIndex.Current is { } index ? new HistoryLastPlayed(index.LastPlayed()) : NoLastPlayed.Instance;
+    }
+
+    private sealed class ListedRatings : IChartRatings
+    {
+        public static readonly ListedRatings Instance = new();
+        public double? RatingOf(ChartFacts chart) => GameBuild.Rating(chart.levelEntry + iLevelsManager.FirstLevelBuildIndex)?.value;
+    }
+
+    /// <summary>Last plays by chart key (the best-score key of the standard windows; Unix milliseconds).</summary>
+    private sealed class HistoryLastPlayed(Dictionary<string, long> byKey) : ILastPlayed
+    {
+        public DateTime? LastPlayedUtc(ChartFacts chart) =>
+            byKey.TryGetValue(BestScoreKeys.For(chart.levelEntry + iLevelsManager.FirstLevelBuildIndex), out long at)
+                ? DateTimeOffset.FromUnixTimeMilliseconds(at).UtcDateTime : null;
+    }
+}
