@@ -16,7 +16,7 @@ public static class CalibrationScene
 
     public static TimingCalibration Create()
     {
-        SceneScreenSetup.AddScreenSettings();
+        SceneScreenSetup.AddScreenSettings(hasLandscape: true);
         var calibrationObject = new GameObject("Timing Calibration");
         calibrationObject.SetActive(false);
         var calibration = calibrationObject.AddComponent<TimingCalibration>();

@@ -26,6 +26,7 @@ public static class RecordingScene
     /// </summary>
     public static RecordingSceneParts Create(IReadOnlyList<SongItem> songs)
     {
+        SceneScreenSetup.AddScreenSettings(hasLandscape: true);
         var levelSong = songs.Count > 0 ? songs[0] : new SongItem { name = "", bpm = 120 };
         var targets = songs.Select(EmptyCopy).ToList();
         var first = targets.Count > 0 ? targets[0] : EmptyCopy(levelSong);

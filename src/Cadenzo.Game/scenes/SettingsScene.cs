@@ -34,7 +34,7 @@ public static class SettingsScene
 
     public static void Build(Scene scene)
     {
-        SceneScreenSetup.AddScreenSettings();
+        SceneScreenSetup.AddScreenSettings(hasLandscape: true);
         BuildScreen(0, Back);
     }
 
