@@ -49,11 +49,11 @@ public class LevelSidePanels : Component
 
     private static RectTransform Side(string name, Transform parent, bool left)
     {
-        var rt = left
-            ? FlowUi.Rect(name, parent, new Vector2(0, 0), new Vector2(0.5f, 1), Vector2.Zero, Vector2.Zero)
-            : FlowUi.Rect(name, parent, new Vector2(0.5f, 0), new Vector2(1, 1), Vector2.Zero, Vector2.Zero);
-        rt.offsetMin = left ? new Vector2(50, 60) : new Vector2(Inner, 60);
-        rt.offsetMax = left ? new Vector2(-Inner, -60) : new Vector2(-50, -60);
+        // Hidden in portrait; its portrait place is the whole safe area, so nothing hidden stands off the screen.
+        var rt = FlowUi.Fill(name, parent);
+        LayoutPlacement.Add(rt, left
+            ? Placement.Between(Vector2.Zero, new Vector2(0.5f, 1), new Vector2(50, 60), new Vector2(-Inner, -60))
+            : Placement.Between(new Vector2(0.5f, 0), Vector2.One, new Vector2(Inner, 60), new Vector2(-50, -60)));
         FlowUi.Panel(rt, FlowUi.PanelColor.WithAlpha(0.88f), FlowUi.Rounded).raycastTarget = false;
         return rt;
     }
