@@ -105,6 +105,11 @@ public sealed class DesktopGame
                     Raylib.ClearBackground(Raylib_cs.Color.Black);
                     if (!drawNothing) renderer.Draw(drawList, box);
                     drawn = gameClock.wallSeconds;
+                    if (options.script?.TakeScreenshotRequest() is string scripted)
+                    {
+                        Rlgl.DrawRenderBatchActive();
+                        ScreenshotWriter.Save(scripted);
+                    }
                     if (quitting && options.screenshot != null)
                     {
                         Rlgl.DrawRenderBatchActive();

@@ -290,7 +290,7 @@ public static class LevelFlowDecorations
             var p = Placement.Of(part);
             LayoutPlacement.Add(part, p with { anchorMin = p.anchorMin with { X = FiguresSide }, anchorMax = p.anchorMax with { X = FiguresSide } });
         }
-        const float wideGraphWidth = 1200f, wideGraphTop = -300f;
+        const float wideGraphWidth = 1300f, wideGraphTop = -280f;
         float wideGraphHeight = wideGraphWidth * HitErrorGraph.Height / HitErrorGraph.Width;
         var side = new Vector2(GraphSide, 1);
         LayoutPlacement.Add(graph, Placement.At(side, new Vector2(0, wideGraphTop - wideGraphHeight / 2), new Vector2(wideGraphWidth, wideGraphHeight)));
