@@ -140,7 +140,7 @@ public class LevelSidePanels : Component
         {
             shownJudged = judged;
             // No judged note yet: nothing missed, so the accuracy starts full.
-            accuracyText.text = judged == 0 ? "100.0%" : LevelResults.AccuracyPercent(stats).ToString("0.0", CultureInfo.InvariantCulture) + "%";
+            accuracyText.text = AccuracyText(judged == 0 ? 100f : LevelResults.AccuracyPercent(stats));
         }
     }
 
@@ -148,6 +148,16 @@ public class LevelSidePanels : Component
     {
         if (label == null || value == shown) return;
         shown = value;
-        label.text = value.ToString(CultureInfo.InvariantCulture);
+        label.text = DecimalText.Of(value);
+    }
+
+    // Every accuracy in tenths of a percent, made once each: a live figure makes no garbage.
+    private static readonly string?[] accuracyTexts = new string?[1001];
+
+    /// <summary>"97.5%", as the results write it.</summary>
+    public static string AccuracyText(float percent)
+    {
+        int tenths = Math.Clamp((int)MathF.Round(percent * 10f, MidpointRounding.AwayFromZero), 0, 1000);
+        return accuracyTexts[tenths] ??= (tenths / 10f).ToString("0.0", CultureInfo.InvariantCulture) + "%";
     }
 }
