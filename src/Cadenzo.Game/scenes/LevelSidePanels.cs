@@ -39,11 +39,10 @@ public class LevelSidePanels : Component
 
         var left = Side("Left Panel", safe.transform, left: true);
         var right = Side("Right Panel", safe.transform, left: false);
-        shownIn.shown.Add(left.gameObject);
-        shownIn.shown.Add(right.gameObject);
+        shownIn.Add(left.gameObject);
+        shownIn.Add(right.gameObject);
         panels.BuildLeft(left.transform, level);
         panels.BuildRight(right.transform, level);
-        shownIn.Follow();
         return panels;
     }
 

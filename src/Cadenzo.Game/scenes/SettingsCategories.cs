@@ -44,8 +44,7 @@ public static class SettingsCategories
                 () => Show(firstRow, content, scroll, navigator), 46f);
         }
         var shownIn = safe.gameObject.AddComponent<LayoutShownIn>();
-        shownIn.shown.Add(column.gameObject);
-        shownIn.Follow();
+        shownIn.Add(column.gameObject);
     }
 
     /// <summary>Scrolls the row captioned <paramref name="caption"/> to the top of the list and focuses its first control.</summary>

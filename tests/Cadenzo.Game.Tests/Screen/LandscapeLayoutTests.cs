@@ -174,4 +174,25 @@ public class LandscapeLayoutTests : FlowTest
         Step();
         Assert.False(timing.gameObject.activeInHierarchy, "in portrait the list stands alone");
     }
+
+    /// <summary>Opened over a paused level, the settings are built in the middle of a play, where every
+    /// new component starts at once: the list keeps its place, the categories only in landscape.</summary>
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void The_settings_over_a_paused_level_show_their_list_and_the_categories_only_in_landscape(int width, int height)
+    {
+        Screen.SetSize(width, height);
+        var flow = BuildLevel();
+        Run(1);
+        flow.pause.Pause();
+        SettingsScene.OpenOverLevel(flow.pause);
+        Step();
+        bool landscape = ScreenLayouts.IsLandscape;
+        var view = GameObject.Find("Settings Canvas")!.transform.Find("SafeArea/Scroll View")!.GetComponent<RectTransform>()!.screenRect;
+        Assert.True(view.width > width * (landscape ? 0.6f : 0.9f) && view.height > height * 0.6f, $"the list stands at {view}");
+        var column = GameObject.Find("Settings Canvas")!.transform.Find("SafeArea/Categories")!.gameObject;
+        Assert.Equal(landscape, column.activeInHierarchy);
+        if (landscape) Assert.True(ScreenRect(column).xMax <= view.xMin + 0.5f, "the categories stand beside the list");
+    }
 }

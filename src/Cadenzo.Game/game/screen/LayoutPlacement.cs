@@ -9,14 +9,21 @@ public class LayoutPlacement : Component
 {
     public Placement portrait;
     public Placement landscape;
+    /// <summary>False until both places are given: a placement added but not yet set moves nothing.</summary>
+    private bool placed;
     private ScreenLayout? applied;
 
     /// <summary>Keeps <paramref name="rt"/>'s place as its portrait place and gives it <paramref name="landscape"/> in landscape.</summary>
     public static LayoutPlacement Add(RectTransform rt, Placement landscape)
     {
-        var placement = rt.gameObject.GetComponent<LayoutPlacement>() ?? rt.gameObject.AddComponent<LayoutPlacement>();
-        placement.portrait = Placement.Of(rt);
+        // The place it was built with is read before the component can move it (it follows the layout
+        // as soon as it is enabled).
+        var existing = rt.gameObject.GetComponent<LayoutPlacement>();
+        var portrait = existing != null && existing.placed ? existing.portrait : Placement.Of(rt);
+        var placement = existing ?? rt.gameObject.AddComponent<LayoutPlacement>();
+        placement.portrait = portrait;
         placement.landscape = landscape;
+        placement.placed = true;
         placement.applied = null;
         placement.Follow();
         return placement;
@@ -30,7 +37,7 @@ public class LayoutPlacement : Component
     public void Follow()
     {
         var layout = ScreenLayouts.current;
-        if (applied == layout) return;
+        if (!placed || applied == layout) return;
         var rt = GetComponent<RectTransform>();
         if (rt == null) return;
         applied = layout;

@@ -5,8 +5,16 @@ using Cadenzo.Engine;
 public class LayoutShownIn : Component
 {
     public ScreenLayout layout = ScreenLayout.Landscape;
-    public readonly List<GameObject> shown = new();
+    private readonly List<GameObject> shown = new();
     private ScreenLayout? applied;
+
+    /// <summary>Shows <paramref name="go"/> in this layout only, from now on.</summary>
+    public void Add(GameObject go)
+    {
+        shown.Add(go);
+        applied = null;
+        Follow();
+    }
 
     protected override void OnEnable() => Follow();
 
