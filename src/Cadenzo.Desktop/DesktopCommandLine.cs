@@ -19,7 +19,7 @@ internal static class DesktopCommandLine
         {
             Description = "Play timed input from FILE, one action a line: 'SECONDS ACTION ARGS', seconds since start (game time with --fixed-step). "
                 + "Actions: down X Y, move X Y, up X Y (mouse, window pixels, origin top-left), key NAME (tap), keydown NAME, keyup NAME, "
-                + "scene NAME (load a scene), drop PATH (drop a file or folder onto the window), type TEXT (type text, as into the song search). '#' starts a comment. Example: '0.5 down 270 480'.",
+                + "scene NAME (load a scene), drop PATH (drop a file or folder onto the window), type TEXT (type text, as into the song search), screenshot PATH (save a PNG of the window as that frame is drawn). '#' starts a comment. Example: '0.5 down 270 480'.",
         };
         var remoteConfigOption = new Option<string?>("--remote-config") { Description = "Fetch the remote configuration (more games, credits, review mode) from URL (http or https) instead of the address in the settings." };
         var slowFramesOption = new Option<bool>("--report-slow-frames") { Description = "At exit, print the slowest frames (scene, and time in update, drawing and presenting) and how many frames after the first menu frame took over 50 ms." };

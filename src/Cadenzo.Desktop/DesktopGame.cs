@@ -64,6 +64,8 @@ public sealed class DesktopGame
         // The first scene is built with the window's screen and safe area already set, so places
         // computed while building (the control buttons' defaults) use the simulated margins.
         WindowLayout.Apply(options);
+        // A scene asking for another layout gets its screen at once, while it is being built.
+        Screen.orientationChanged = () => WindowLayout.Apply(options);
         session.Start();
         double lastPresented = 0;
         int exitCode = 0;
@@ -84,6 +86,8 @@ public sealed class DesktopGame
                 FrameLoop.Step(gameClock.deltaSeconds);
                 session.AfterFrame();
                 FollowFullscreen();
+                // The frame may have loaded a scene with another layout: draw into its screen.
+                box = WindowLayout.Apply(options);
                 double updated = gameClock.wallSeconds;
 
                 bool drawNothing = options.measureDrawing && options.seconds is double total && now >= total / 2;
@@ -101,6 +105,11 @@ public sealed class DesktopGame
                     Raylib.ClearBackground(Raylib_cs.Color.Black);
                     if (!drawNothing) renderer.Draw(drawList, box);
                     drawn = gameClock.wallSeconds;
+                    if (options.script?.TakeScreenshotRequest() is string scripted)
+                    {
+                        Rlgl.DrawRenderBatchActive();
+                        ScreenshotWriter.Save(scripted);
+                    }
                     if (quitting && options.screenshot != null)
                     {
                         Rlgl.DrawRenderBatchActive();

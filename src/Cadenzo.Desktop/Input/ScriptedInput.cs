@@ -18,18 +18,28 @@ namespace Cadenzo.Desktop;
 /// 1.5 keyup F          … and let it go
 /// 2.0 scene LayoutEditor   load a scene by name
 /// 3.0 drop /path/song.ogg  drop a file or folder onto the window (the rest of the line is the path)
+/// 4.0 screenshot /tmp/a.png  save a PNG of the window as this frame is drawn (the rest of the line is the path)
 /// </code>
 /// Mouse actions go the same way as the real mouse (see <see cref="DesktopInput"/>).
 /// </summary>
 public sealed class ScriptedInput
 {
-    public enum Action { Down, Move, Up, Key, KeyDown, KeyUp, Scene, Drop, Type }
+    public enum Action { Down, Move, Up, Key, KeyDown, KeyUp, Scene, Drop, Type, Screenshot }
 
     public readonly record struct Step(double seconds, Action action, Vector2 windowPoint, KeyCode key, string scene, string path = "");
 
     private readonly List<Step> steps;
     private int next;
     private readonly List<KeyCode> tappedLastFrame = new();
+    private string? screenshotDue;
+
+    /// <summary>The path of a screenshot the script asked for this frame, once (null when none).</summary>
+    public string? TakeScreenshotRequest()
+    {
+        var path = screenshotDue;
+        screenshotDue = null;
+        return path;
+    }
 
     /// <summary>Largest script file read, and most bad lines reported before the rest are summed up.</summary>
     public const long MaxFileBytes = 4L * 1024 * 1024;
@@ -121,6 +131,15 @@ public sealed class ScriptedInput
                     }
                     result.Add(new Step(t, Action.Drop, Vector2.Zero, KeyCode.None, "", dropped));
                     break;
+                case "screenshot":
+                    string shot = parts.Length < 3 ? "" : line[(line.IndexOf(parts[1], parts[0].Length, StringComparison.Ordinal) + parts[1].Length)..].Trim();
+                    if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                    {
+                        errors.Add($"{where}: 'screenshot' needs the path of a .png file, e.g. '{parts[0]} screenshot /tmp/menu.png'.");
+                        continue;
+                    }
+                    result.Add(new Step(t, Action.Screenshot, Vector2.Zero, KeyCode.None, "", shot));
+                    break;
                 case "type":
                     // Typed text, as a search box receives it: everything after the action word and the
                     // one space that follows it, so "2 type  gen" types " gen" (a space, then letters).
@@ -134,7 +153,7 @@ public sealed class ScriptedInput
                     result.Add(new Step(t, Action.Type, Vector2.Zero, KeyCode.None, "", typed));
                     break;
                 default:
-                    errors.Add($"{where}: unknown action '{parts[1]}'; use down, move, up, key, keydown, keyup, scene, drop or type.");
+                    errors.Add($"{where}: unknown action '{parts[1]}'; use down, move, up, key, keydown, keyup, scene, drop, type or screenshot.");
                     continue;
             }
         }
@@ -170,6 +189,7 @@ public sealed class ScriptedInput
                     SceneManager.LoadScene(s.scene);
                     break;
                 case Action.Type: InputRig.FeedText(s.path); break;
+                case Action.Screenshot: screenshotDue = s.path; break;
                 case Action.Drop:
                     Log.Info($"Script: dropping '{s.path}' onto the window.");
                     Cadenzo.Content.SongImportQueue.Current.Enqueue(s.path);

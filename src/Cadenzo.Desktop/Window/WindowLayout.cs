@@ -5,8 +5,9 @@ namespace Cadenzo.Desktop.Window;
 
 /// <summary>
 /// Keeps the engine's screen in step with the window: the game screen is the letterboxed area
-/// (portrait 9:16 or landscape 16:9, as the game's orientation asks), and the safe area is that
-/// screen less any simulated phone margins.
+/// (portrait 9:16 or landscape 16:9, as the game's orientation asks; for a scene with a landscape
+/// layout the whole of a window wider than 4:3, see <see cref="ScreenLayouts"/>), and the safe area
+/// is that screen less any simulated phone margins.
 /// </summary>
 internal static class WindowLayout
 {
@@ -24,7 +25,8 @@ internal static class WindowLayout
         }
         shapedFor = orientation;
 
-        float aspect = landscape ? 16f / 9f : 9f / 16f;
+        float aspect = landscape ? 16f / 9f
+            : ScreenLayouts.ScreenAspect(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), ScreenLayouts.HasLandscape(orientation));
         var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), aspect);
         Rect? safe = null;
         if (options.safeAreaInsets is { Length: 4 } m)

@@ -11,8 +11,23 @@ public static class Screen
     public static int width { get; private set; } = 1080;
     public static int height { get; private set; } = 1920;
     public static Rect safeArea { get; private set; } = new(0, 0, 1080, 1920);
-    /// <summary>The orientation the game asks for; the desktop program shapes its window after it.</summary>
-    public static ScreenOrientation orientation { get; set; } = ScreenOrientation.Portrait;
+    /// <summary>The orientation the game asks for; the desktop program shapes its window after it
+    /// (<see cref="ScreenOrientation.AutoRotation"/>: the scene has a landscape layout too, see <see cref="ScreenLayouts"/>).</summary>
+    public static ScreenOrientation orientation
+    {
+        get => _orientation;
+        set
+        {
+            if (_orientation == value) return;
+            _orientation = value;
+            orientationChanged?.Invoke();
+        }
+    }
+    private static ScreenOrientation _orientation = ScreenOrientation.Portrait;
+
+    /// <summary>Called when the game asks for another orientation; the desktop program installs it to
+    /// shape the screen at once, so a scene being built lays itself out for the screen it will have.</summary>
+    public static Action? orientationChanged { get; set; }
     public static float dpi { get; set; } = 96f;
     private static readonly ResetRegistration resetRegistered = StaticReset.Register(Reset);
 
@@ -27,7 +42,7 @@ public static class Screen
     internal static void Reset()
     {
         SetSize(1080, 1920);
-        orientation = ScreenOrientation.Portrait;
+        _orientation = ScreenOrientation.Portrait;
         dpi = 96f;
     }
 }

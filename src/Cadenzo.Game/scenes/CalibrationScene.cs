@@ -14,9 +14,35 @@ public static class CalibrationScene
     /// <summary>The scene's entry for the build list table (a tool scene, loadable by name).</summary>
     public static SceneEntry Entry => new(SceneName, "Scenes/Calibration.scene", _ => Create());
 
+    /// <summary>
+    /// The landscape places: the title, the instructions and the flashing marker with the tap's error in
+    /// the left half; the result with its Save button, the visual offset and its buttons, Restart and
+    /// Menu in the right half, their texts as wide as the half allows.
+    /// </summary>
+    private static void WideLayout(RectTransform safe)
+    {
+        const float left = 0.27f, right = 0.73f;
+        void Place(string name, Vector2 anchor, Vector2 position, Vector2 size)
+        {
+            var rt = safe.transform.Find(name)?.GetComponent<RectTransform>();
+            if (rt != null) LayoutPlacement.Add(rt, Placement.At(anchor, position, size));
+        }
+        Place("Title", new Vector2(left, 1), new Vector2(0, -170), new Vector2(1000, 160));
+        Place("Instructions", new Vector2(left, 1), new Vector2(0, -330), new Vector2(1100, 140));
+        Place("Marker", new Vector2(left, 0.48f), Vector2.Zero, new Vector2(380, 380));
+        Place("Last Tap", new Vector2(left, 0.25f), Vector2.Zero, new Vector2(1100, 120));
+        Place("Status", new Vector2(right, 0.74f), Vector2.Zero, new Vector2(1100, 200));
+        Place("Save Offset Button", new Vector2(right, 0.62f), Vector2.Zero, new Vector2(700, 130));
+        Place("Visual Offset", new Vector2(right, 0.50f), Vector2.Zero, new Vector2(1100, 110));
+        Place("Visual Earlier Button", new Vector2(right, 0.41f), new Vector2(-250, 0), new Vector2(420, 120));
+        Place("Visual Later Button", new Vector2(right, 0.41f), new Vector2(250, 0), new Vector2(420, 120));
+        Place("Restart Button", new Vector2(right, 0), new Vector2(-250, 160), new Vector2(420, 140));
+        Place("Back Button", new Vector2(right, 0), new Vector2(250, 160), new Vector2(420, 140));
+    }
+
     public static TimingCalibration Create()
     {
-        SceneScreenSetup.AddScreenSettings();
+        SceneScreenSetup.AddScreenSettings(hasLandscape: true);
         var calibrationObject = new GameObject("Timing Calibration");
         calibrationObject.SetActive(false);
         var calibration = calibrationObject.AddComponent<TimingCalibration>();
@@ -56,6 +82,7 @@ public static class CalibrationScene
         navigator.firstSelected = restart;
         navigator.onBack.AddListener(() => SceneManager.LoadScene(GameBuild.MenuIndex));
 
+        WideLayout(safe);
         calibrationObject.SetActive(true);
         return calibration;
     }

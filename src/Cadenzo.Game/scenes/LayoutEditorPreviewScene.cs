@@ -16,6 +16,7 @@ public static class LayoutEditorPreviewScene
     {
         var settings = new GameObject("Screen");
         settings.AddComponent<OrientationHelper>().targetRotation = ScreenOrientation.Portrait;
+        Screen.orientation = ScreenOrientation.Portrait;
         settings.AddComponent<ForceFPS>().forcedFrameRate = 60;
 
         var safe = LayoutEditorWidgets.SafeAreaCanvas("TouchControls", 10, withBackground: true);

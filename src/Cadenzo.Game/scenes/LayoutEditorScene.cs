@@ -20,6 +20,7 @@ public static class LayoutEditorScene
     {
         var settings = new GameObject("Screen");
         settings.AddComponent<OrientationHelper>().targetRotation = ScreenOrientation.Portrait;
+        Screen.orientation = ScreenOrientation.Portrait;
         settings.AddComponent<ForceFPS>().forcedFrameRate = 60;
 
         var safe = LayoutEditorWidgets.SafeAreaCanvas("Canvas", 0, withBackground: true);

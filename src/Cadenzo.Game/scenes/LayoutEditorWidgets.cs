@@ -35,6 +35,7 @@ internal static class LayoutEditorWidgets
         _ = canvas.rectTransform;
         var scaler = go.AddComponent<CanvasScaler>();
         scaler.referenceResolution = new Vector2(1080f, 1920f);
+        MatchWidth.Match(scaler);
         go.AddComponent<MatchWidth>();
         var safe = FlowUi.Fill("SafeArea", go.transform);
         // The helper looks for its "SafeArea" child when it wakes, so it comes after the child.

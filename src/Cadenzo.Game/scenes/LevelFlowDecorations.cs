@@ -28,9 +28,11 @@ public static class LevelFlowDecorations
         // The game manager starts the song; a second start by the song manager itself would restart it.
         song.playOnAwake = false;
 
-        SceneScreenSetup.AddScreenSettings();
-        // The level builder makes its HUD canvas without a "SafeArea" child; it is fitted here.
-        if (level.hud != null) SceneScreenSetup.FitToSafeArea(level.hud.canvas);
+        SceneScreenSetup.AddScreenSettings(hasLandscape: true);
+        // The level builder makes its HUD canvas without a "SafeArea" child; it is fitted here. The
+        // HUD, the level's own UI and its panels stand over the lanes: in landscape they keep to the
+        // portrait column, and side panels take the width.
+        if (level.hud != null) SceneScreenSetup.KeepToPortraitColumn(SceneScreenSetup.FitToSafeArea(level.hud.canvas));
 
         var ads = new GameObject("Ads").AddComponent<MyandOrvoAds>();
         var managerObject = new GameObject("Game Manager");
@@ -39,6 +41,7 @@ public static class LevelFlowDecorations
         var results = managerObject.AddComponent<LevelResults>();
 
         var ui = LayoutEditorWidgets.SafeAreaCanvas("Level UI", UiOrder, withBackground: false);
+        SceneScreenSetup.KeepToPortraitColumn(ui);
         var bar = StaminaBar(ui.transform, level.options.playfield);
         var ready = ReadyAnimation(ui.transform);
         // A watched replay always shows the hit-error bar, and the lane keys as they are pressed.
@@ -53,6 +56,7 @@ public static class LevelFlowDecorations
         var gameOver = GameOverPanel(manager);
         var pausePanel = PausePanel(manager, pause, level.song.name, level.options.ClampedTrackCount, level.sectionLoop, out var loopStatus);
         var resultsPanel = ResultsPanel(manager, results);
+        LevelSidePanels.Create(level);
         results.songOffsetKey = song.songOffsetKey;
         results.songRate = level.options.playbackRate;
         results.chartName = string.IsNullOrEmpty(level.song.difficulty) ? level.song.name : level.song.name + "  |  " + level.song.difficulty;
@@ -191,12 +195,15 @@ public static class LevelFlowDecorations
         int count = level.tracks.Length;
         var playfield = level.options.playfield;
         trackButtons = new VirtualButton[count];
+        var follow = safe.transform.parent!.gameObject.AddComponent<ControlsFollowScreen>();
         for (int i = 0; i < count; i++)
         {
             string saved = ControlLayout.TrackSavedButton(i, playfield);
             var rt = LayoutEditorWidgets.ControlButton(saved, area, LayoutEditorWidgets.ControlText(saved, count), false);
             rt.gameObject.GetComponent<Image>()!.color = new Color(0.18f, 0.44f, 0.84f, 0.75f);
             LayoutEditorWidgets.PlaceAtScreenPoint(rt, ControlLayout.DefaultTrackButtonPosition(i, count, playfield));
+            int lane = i;
+            follow.buttons.Add((rt, () => ControlLayout.DefaultTrackButtonPosition(lane, count, playfield)));
             var key = rt.gameObject.AddComponent<VirtualButton>();
             key.keyName = level.options.KeyName(i);
             var relay = rt.gameObject.AddComponent<PointerEventRelay>();
@@ -211,6 +218,7 @@ public static class LevelFlowDecorations
         pauseRect.gameObject.tag = OrvoGameManager.PauseButtonTag;
         pauseRect.sizeDelta = new Vector2(120, 120);
         LayoutEditorWidgets.PlaceAtScreenPoint(pauseRect, PauseButtonPosition());
+        follow.buttons.Add((pauseRect, PauseButtonPosition));
         pauseRect.gameObject.AddComponent<Button>().onClick.AddListener(pause.Pause);
         ControlLayout.AttachLayout(pauseRect.gameObject, ControlLayout.PauseSavedButton);
         pauseButton = pauseRect.gameObject;
@@ -264,7 +272,7 @@ public static class LevelFlowDecorations
 
     private static GameObject ResultsPanel(OrvoGameManager manager, LevelResults results)
     {
-        var (root, card) = Panel("Results Panel", FlowUi.PanelColor);
+        var (root, card) = Panel("Results Panel", FlowUi.PanelColor, wide: true);
         var top = new Vector2(0.5f, 1);
         FlowUi.Label(FlowUi.At("Title", card, top, new Vector2(0, -70), new Vector2(880, 90)), "SONG COMPLETE", 72f, FlowUi.Accent, bold: true);
         results.ChartTxt = FlowUi.Label(FlowUi.At("Chart", card, top, new Vector2(0, -133), new Vector2(880, 36)), "", 30f, FlowUi.DimText);
@@ -285,8 +293,8 @@ public static class LevelFlowDecorations
         var graph = FlowUi.At("Hit Error Graph", card, top, new Vector2(0, graphTop - graphHeight / 2), new Vector2(graphWidth, graphHeight));
         results.GraphImage = FlowUi.Panel(graph, Color.white);
         results.GraphImage.raycastTarget = false;
-        FlowUi.Label(FlowUi.At("Graph Early", card, top, new Vector2(-330, graphTop - 30), new Vector2(200, 40)), "early", 28f, FlowUi.DimText, TextAnchor.MiddleLeft);
-        FlowUi.Label(FlowUi.At("Graph Late", card, top, new Vector2(330, graphTop - 30), new Vector2(200, 40)), "late", 28f, FlowUi.DimText, TextAnchor.MiddleRight);
+        var early = FlowUi.Label(FlowUi.At("Graph Early", card, top, new Vector2(-330, graphTop - 30), new Vector2(200, 40)), "early", 28f, FlowUi.DimText, TextAnchor.MiddleLeft);
+        var late = FlowUi.Label(FlowUi.At("Graph Late", card, top, new Vector2(330, graphTop - 30), new Vector2(200, 40)), "late", 28f, FlowUi.DimText, TextAnchor.MiddleRight);
         results.TimingTxt = FlowUi.Label(FlowUi.At("Timing", card, top, new Vector2(0, graphTop - graphHeight - 45), new Vector2(880, 70)), "", 38f, FlowUi.TextColor);
         // The play's median error into an offset: this chart's own, or the audio offset of every song.
         results.SongOffsetButton = FlowUi.Button("Song Offset Button", card, top, new Vector2(-225, graphTop - graphHeight - 130), new Vector2(430, 84), "Use for this song", FlowUi.RowColor, results.UseForThisSong, 36f);
@@ -294,13 +302,38 @@ public static class LevelFlowDecorations
 
         FlowUi.Button("Retry Button", card, new Vector2(0.5f, 0), new Vector2(-200, 110), new Vector2(360, 130), "Retry", FlowUi.AccentWarm, manager.ReloadScene);
         FlowUi.Button("Menu Button", card, new Vector2(0.5f, 0), new Vector2(200, 110), new Vector2(360, 130), "Menu", FlowUi.RowColor, () => manager.LoadScene(0));
+
+        // In landscape the card takes the screen's width: the figures and the buttons in its left half,
+        // the graph beside them at a larger size with its timing line and offers under it.
+        var graphParts = new[] { early.rectTransform, late.rectTransform, results.TimingTxt.rectTransform,
+            results.SongOffsetButton.GetComponent<RectTransform>()!, results.GlobalOffsetButton.GetComponent<RectTransform>()! };
+        for (int i = 0; i < card.childCount; i++)
+        {
+            var part = card.GetChild(i).GetComponent<RectTransform>();
+            if (part == null || part == graph || graphParts.Contains(part)) continue;
+            var p = Placement.Of(part);
+            LayoutPlacement.Add(part, p with { anchorMin = p.anchorMin with { X = FiguresSide }, anchorMax = p.anchorMax with { X = FiguresSide } });
+        }
+        const float wideGraphWidth = 1300f, wideGraphTop = -280f;
+        float wideGraphHeight = wideGraphWidth * HitErrorGraph.Height / HitErrorGraph.Width;
+        var side = new Vector2(GraphSide, 1);
+        LayoutPlacement.Add(graph, Placement.At(side, new Vector2(0, wideGraphTop - wideGraphHeight / 2), new Vector2(wideGraphWidth, wideGraphHeight)));
+        LayoutPlacement.Add(early.rectTransform, Placement.At(side, new Vector2(-wideGraphWidth / 2 + 130, wideGraphTop - 30), new Vector2(200, 40)));
+        LayoutPlacement.Add(late.rectTransform, Placement.At(side, new Vector2(wideGraphWidth / 2 - 130, wideGraphTop - 30), new Vector2(200, 40)));
+        LayoutPlacement.Add(results.TimingTxt.rectTransform, Placement.At(side, new Vector2(0, wideGraphTop - wideGraphHeight - 45), new Vector2(1100, 70)));
+        LayoutPlacement.Add(results.SongOffsetButton.GetComponent<RectTransform>()!, Placement.At(side, new Vector2(-240, wideGraphTop - wideGraphHeight - 140), new Vector2(430, 84)));
+        LayoutPlacement.Add(results.GlobalOffsetButton.GetComponent<RectTransform>()!, Placement.At(side, new Vector2(240, wideGraphTop - wideGraphHeight - 140), new Vector2(430, 84)));
         return root;
     }
+
+    /// <summary>Across a landscape results card: the middle of the figures' half and of the graph's half.</summary>
+    private const float FiguresSide = 0.27f, GraphSide = 0.73f;
 
     /// <summary>The resume count: a large number in the middle of the screen, over the frozen notes.</summary>
     private static (GameObject, Text) Countdown()
     {
         var safe = LayoutEditorWidgets.SafeAreaCanvas("Countdown", PanelOrder, withBackground: false);
+        SceneScreenSetup.KeepToPortraitColumn(safe);
         var root = safe.transform.parent!.gameObject;
         var text = FlowUi.Label(FlowUi.Fill("Count", safe.transform), "3", 320f, FlowUi.Accent, bold: true);
         root.SetActive(false);
@@ -317,9 +350,10 @@ public static class LevelFlowDecorations
     }
 
     /// <summary>A hidden full-window panel: a dimmer over the level and a card in the safe area.</summary>
-    private static (GameObject root, Transform card) Panel(string name, Color cardColor)
+    private static (GameObject root, Transform card) Panel(string name, Color cardColor, bool wide = false)
     {
         var safe = LayoutEditorWidgets.SafeAreaCanvas(name, PanelOrder, withBackground: false);
+        if (!wide) SceneScreenSetup.KeepToPortraitColumn(safe);
         var root = safe.transform.parent!.gameObject;
         var dimmer = FlowUi.Fill("Dimmer", safe.transform);
         FlowUi.Panel(dimmer, new Color(0, 0, 0, 0.7f));

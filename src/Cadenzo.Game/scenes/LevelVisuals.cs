@@ -48,9 +48,10 @@ public static class LevelVisuals
         float width = LevelSceneBuilder.LanesWidth;
         float skyWidth = halfHeight * 3f;
 
-        // Deep violet falling from the top, a cool blue rising from the bottom.
+        // Deep violet falling from the top, a cool blue rising from the bottom; as wide as the widest
+        // landscape screen (the gradient is the same across, so a portrait screen sees no change).
         Renderer(backdrop.transform, "Sky", Vector3.Zero, VisualTextures.Sky(Color.FromHex("#3a1470").WithAlpha(0.9f), Color.FromHex("#0b3a66").WithAlpha(0.85f)),
-            new Vector2(skyWidth, halfHeight * 2f), Color.white, SkyOrder);
+            new Vector2(halfHeight * 2f * ScreenLayouts.WidestAspect, halfHeight * 2f), Color.white, SkyOrder);
         var horizon = Renderer(backdrop.transform, "Line Glow", new Vector3(0, playfield.YAhead(0.4f), 0), VisualTextures.Glow(), new Vector2(width * 1.7f, 4.2f), Color.FromHex("#8f7bff").WithAlpha(0.45f), LineGlowOrder);
 
         CreateMotes(backdrop.transform, halfHeight, skyWidth);

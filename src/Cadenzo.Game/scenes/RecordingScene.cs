@@ -26,6 +26,7 @@ public static class RecordingScene
     /// </summary>
     public static RecordingSceneParts Create(IReadOnlyList<SongItem> songs)
     {
+        SceneScreenSetup.AddScreenSettings(hasLandscape: true);
         var levelSong = songs.Count > 0 ? songs[0] : new SongItem { name = "", bpm = 120 };
         var targets = songs.Select(EmptyCopy).ToList();
         var first = targets.Count > 0 ? targets[0] : EmptyCopy(levelSong);
@@ -51,9 +52,17 @@ public static class RecordingScene
         var canvasObject = new GameObject("Recorder UI");
         var canvas = canvasObject.AddComponent<Canvas>();
         canvas.sortingOrder = 20;
-        canvasObject.AddComponent<CanvasScaler>().referenceResolution = new Vector2(1080, 1920);
+        var scaler = canvasObject.AddComponent<CanvasScaler>();
+        scaler.referenceResolution = new Vector2(1080, 1920);
+        MatchWidth.Match(scaler);
+        canvasObject.AddComponent<MatchWidth>();
         var ui = canvasObject.transform;
         var top = new Vector2(0.5f, 1f);
+        // The tabs, their panels and Back: over the lanes in portrait, beside them in landscape, where
+        // the lanes keep the middle of the screen and the HUD its column over them.
+        var side = FlowUi.Fill("Controls", ui);
+        side.gameObject.AddComponent<SideColumn>();
+        if (level.hud != null) SceneScreenSetup.KeepToPortraitColumn(SceneScreenSetup.FitToSafeArea(level.hud.canvas));
 
         // Above the lanes: the countdown in the middle, the status flash just over the hit lines.
         var countdown = FlowUi.Label("Countdown", ui, new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(600, 260), "", 220f);
@@ -63,7 +72,7 @@ public static class RecordingScene
 
         // Tab bar and its three panels.
         var barObject = new GameObject("Tab Bar");
-        barObject.transform.SetParent(ui, false);
+        barObject.transform.SetParent(side.transform, false);
         barObject.AddComponent<RectTransform>();
         var toolbar = barObject.AddComponent<SimpleToolbarHelper>();
         toolbar.defaultTab = 0;
@@ -71,8 +80,8 @@ public static class RecordingScene
         string[] tabNames = { TabRecorder, TabRecordings, TabSongs };
         for (int i = 0; i < tabNames.Length; i++)
         {
-            var button = RecordingSceneWidgets.Button(tabNames[i] + " Tab", ui, top, new Vector2(-350 + 350 * i, -240), new Vector2(330, 96), tabNames[i]);
-            var panel = RecordingSceneWidgets.Panel(tabNames[i] + " Panel", ui, top, new Vector2(0, -630), new Vector2(1040, 640));
+            var button = RecordingSceneWidgets.Button(tabNames[i] + " Tab", side.transform, top, new Vector2(-350 + 350 * i, -240), new Vector2(330, 96), tabNames[i]);
+            var panel = RecordingSceneWidgets.Panel(tabNames[i] + " Panel", side.transform, top, new Vector2(0, -630), new Vector2(1040, 640));
             panels[i] = panel.transform;
             toolbar.tabs.Add(new Tab { button = button, label = button.GetComponentInChildren<Text>(), controlTarget = panel.gameObject });
         }
@@ -139,7 +148,7 @@ public static class RecordingScene
         recorderObject.SetActive(true);
 
         // The way back to the menu: a button, and Esc for keyboard players (who also steer the buttons with arrows).
-        var back = RecordingSceneWidgets.Button("Back", ui, new Vector2(0f, 1f), new Vector2(130, -110), new Vector2(220, 90), "Back");
+        var back = RecordingSceneWidgets.Button("Back", side.transform, new Vector2(0f, 1f), new Vector2(130, -110), new Vector2(220, 90), "Back");
         back.onClick.AddListener(BackToMenu);
         canvasObject.AddComponent<KeyboardNavigator>().onBack.AddListener(BackToMenu);
 

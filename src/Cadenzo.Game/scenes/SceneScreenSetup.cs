@@ -11,11 +11,16 @@ public static class SceneScreenSetup
     public const int FrameRate = 60;
     public const ScreenOrientation Orientation = ScreenOrientation.Portrait;
 
-    /// <summary>Adds the scene's screen settings object (orientation and frame rate).</summary>
-    public static GameObject AddScreenSettings()
+    /// <summary>Adds the scene's screen settings object (orientation and frame rate). A scene with a
+    /// landscape layout too (<paramref name="hasLandscape"/>) asks for either orientation, and gets the
+    /// whole of a wide window (see <see cref="ScreenLayouts"/>); it asks at once, so what it builds
+    /// next is placed on the screen it will have.</summary>
+    public static GameObject AddScreenSettings(bool hasLandscape = false)
     {
         var settings = new GameObject(SettingsObjectName);
-        settings.AddComponent<OrientationHelper>().targetRotation = Orientation;
+        var orientation = hasLandscape ? ScreenOrientation.AutoRotation : Orientation;
+        settings.AddComponent<OrientationHelper>().targetRotation = orientation;
+        Screen.orientation = orientation;
         settings.AddComponent<ForceFPS>().forcedFrameRate = FrameRate;
         return settings;
     }
@@ -45,6 +50,14 @@ public static class SceneScreenSetup
         // The helper finds its "SafeArea" child when it wakes, so it comes after the child.
         if (canvas.GetComponent<CanvasHelper>() == null) canvas.gameObject.AddComponent<CanvasHelper>();
         else Log.Warning($"Canvas '{canvas.name}' already had a screen helper without a \"SafeArea\" child; its content is not kept in the safe area.");
+        return safe;
+    }
+
+    /// <summary>Keeps a canvas's "SafeArea" child (<paramref name="safe"/>) to the portrait column in
+    /// a landscape screen, and returns it.</summary>
+    public static RectTransform KeepToPortraitColumn(RectTransform safe)
+    {
+        safe.GetComponentInParent<CanvasHelper>()?.KeepToPortraitColumn();
         return safe;
     }
 

@@ -34,7 +34,7 @@ public static class SettingsScene
 
     public static void Build(Scene scene)
     {
-        SceneScreenSetup.AddScreenSettings();
+        SceneScreenSetup.AddScreenSettings(hasLandscape: true);
         BuildScreen(0, Back);
     }
 
@@ -119,6 +119,7 @@ public static class SettingsScene
             PlayerSettings.FrameCaps.Select(f => f == 0 ? "Display" : f.ToString(CultureInfo.InvariantCulture)).ToArray(),
             Array.IndexOf(PlayerSettings.FrameCaps, PlayerSettings.frameCap),
             i => { PlayerSettings.frameCap = PlayerSettings.FrameCaps[i]; Application.frameRateCap = PlayerSettings.frameCap; });
+        SettingsCategories.Build(safe, content.parent!.parent!.GetComponent<RectTransform>()!, content, navigator);
         return safe.transform.parent!.gameObject;
     }
 

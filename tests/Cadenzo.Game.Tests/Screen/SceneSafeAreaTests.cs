@@ -65,19 +65,20 @@ public class SceneSafeAreaTests : FlowTest
         AssertFitted(RotatedPhone, 1170, 2532);
     }
 
+    /// <summary>The level has a landscape layout too, so it asks for either orientation.</summary>
     [Theory]
-    [InlineData("Splash")]
-    [InlineData("Menu")]
-    [InlineData("Loading")]
-    [InlineData("Level")]
-    [InlineData("Layout editor")]
-    public void Each_scene_asks_for_portrait_at_60_frames_per_second(string kind)
+    [InlineData("Splash", ScreenOrientation.Portrait)]
+    [InlineData("Menu", ScreenOrientation.Portrait)]
+    [InlineData("Loading", ScreenOrientation.Portrait)]
+    [InlineData("Level", ScreenOrientation.AutoRotation)]
+    [InlineData("Layout editor", ScreenOrientation.Portrait)]
+    public void Each_scene_asks_for_its_orientation_at_60_frames_per_second(string kind, ScreenOrientation expected)
     {
         Screen.orientation = ScreenOrientation.LandscapeLeft;
         Application.targetFrameRate = 30;
         Build(kind);
         Step();
-        Assert.Equal(ScreenOrientation.Portrait, Screen.orientation);
+        Assert.Equal(expected, Screen.orientation);
         Assert.Equal(60, Application.targetFrameRate);
         Assert.Single(GameObject.FindObjectsOfType<ForceFPS>());
         Assert.Single(GameObject.FindObjectsOfType<OrientationHelper>());

@@ -1,16 +1,22 @@
 using Cadenzo.Engine;
 using Cadenzo.Game.Tests.Flow;
+using CoreRig = Cadenzo.Tests.Core.LevelRig;
 
 namespace Cadenzo.Game.Tests.ScreenAdaptation;
 
 /// <summary>
-/// Every scene and dialog laid out at four window sizes, its draw list measured with the headless
-/// measurer: no text may leave its box or the screen, or overlap another text.
+/// Every scene and dialog laid out at four window sizes (the scenes with a landscape layout in it
+/// where the window is wide), its draw list measured with the headless measurer: no text may leave
+/// its box or the screen, or overlap another text. The level is seen in play (HUD and side panels),
+/// paused and on its results.
 /// </summary>
 public class TextFitsEverySceneTests : FlowTest
 {
     private static readonly string[] Screens =
-        ["Splash", "Menu", "Quit prompt", "Remove confirmation", "Settings", "Calibration", "Recording", "Layout editor"];
+        ["Splash", "Menu", "Quit prompt", "Remove confirmation", "Settings", "Calibration", "Recording", "Layout editor", "Level", "Pause", "Results"];
+
+    /// <summary>The screens with a landscape layout: they get the whole of a wide window.</summary>
+    private static readonly string[] WithLandscape = ["Settings", "Calibration", "Recording", "Level", "Pause", "Results"];
 
     public static readonly TheoryData<string, int, int> Cases = BuildCases();
 
@@ -23,16 +29,42 @@ public class TextFitsEverySceneTests : FlowTest
         return data;
     }
 
-    /// <summary>The game's screen in a window: the largest 9:16 rectangle that fits, as the program letterboxes it.</summary>
-    private static (int width, int height) GameScreen(int windowWidth, int windowHeight)
+    /// <summary>The game's screen in a window: the largest rectangle of the scene's aspect that fits
+    /// (9:16, or the window's own for a landscape layout), as the program letterboxes it.</summary>
+    private static (int width, int height) GameScreen(int windowWidth, int windowHeight, bool hasLandscape)
     {
-        int w = windowWidth, h = (int)MathF.Round(windowWidth * 16f / 9f);
-        if (h > windowHeight) { h = windowHeight; w = (int)MathF.Round(windowHeight * 9f / 16f); }
+        float aspect = ScreenLayouts.ScreenAspect(windowWidth, windowHeight, hasLandscape);
+        int w = windowWidth, h = (int)MathF.Round(windowWidth / aspect);
+        if (h > windowHeight) { h = windowHeight; w = (int)MathF.Round(windowHeight * aspect); }
         return (w, h);
+    }
+
+    /// <summary>A level of the autoplay, with a long title, played for a while; paused, or to its results.</summary>
+    private static void OpenLevel(string screen)
+    {
+        CoreRig.StartAudio();
+        var notes = Enumerable.Range(0, 12).Select(i => CoreRig.Note(i % 4, 2 + i, NoteAction.Tap));
+        var song = CoreRig.Song(notes, 10f);
+        song.name = "A song with a rather long title, from an album";
+        LevelFlow? flow = null;
+        iLevelsManager.CurrentLevel = CoreRig.LevelBuildIndex;
+        SceneManager.LoadSceneNow("Level", _ => flow = LevelFlowDecorations.Add(LevelSceneBuilder.Create(song, new LevelOptions { autoplay = true })), CoreRig.LevelBuildIndex);
+        Steps(screen == "Results" ? 60 * 12 : 60 * 5);
+        if (screen == "Pause")
+        {
+            flow!.pause.Pause();
+            Step();
+        }
+        if (screen == "Results") Assert.True(flow!.resultsPanel.activeSelf, "the results did not show");
     }
 
     private static void Open(string screen)
     {
+        if (screen is "Level" or "Pause" or "Results")
+        {
+            OpenLevel(screen);
+            return;
+        }
         GameBuild.Register();
         switch (screen)
         {
@@ -56,7 +88,7 @@ public class TextFitsEverySceneTests : FlowTest
     [MemberData(nameof(Cases))]
     public void No_text_leaves_its_box_or_the_screen_or_overlaps_another(string screen, int windowWidth, int windowHeight)
     {
-        var (w, h) = GameScreen(windowWidth, windowHeight);
+        var (w, h) = GameScreen(windowWidth, windowHeight, WithLandscape.Contains(screen));
         Screen.SetSize(w, h);
         Open(screen);
         var list = new DrawList();

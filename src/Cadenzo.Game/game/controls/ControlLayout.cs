@@ -65,12 +65,12 @@ public static class ControlLayout
     /// <summary>A control button's side in screen pixels at the common scale 1.</summary>
     public static float ButtonPixels => LayoutEditorWidgets.ControlSize * ControlPlaces.PixelsPerUnit;
 
-    /// <summary>Default centre of the pause button: against the right edge of the safe area, in the
+    /// <summary>Default centre of the pause button: against the right edge of the safe area (of the portrait column in landscape), in the
     /// margin beside the lanes, just below the level's miss counter (whose foot is 151 canvas units
     /// under the safe area's top), so it covers no figure and no lane.</summary>
     public static Vector2 DefaultPauseButtonPosition()
     {
-        var safe = Screen.safeArea;
+        var safe = ScreenLayouts.Column;
         float f = ControlPlaces.PixelsPerUnit;
         float half = ButtonPixels / 2f;
         return new Vector2(safe.xMax - 8f * f - half, safe.yMax - 151f * f - 24f * f - half);

@@ -6,7 +6,9 @@ using Cadenzo.Engine;
 /// units (1080 × 1920 for the portrait screen) rather than window pixels, so a layout made in one
 /// window size stays in place, and on-screen, at every other. A layout stored by an earlier version
 /// in pixels of the window (without the "ControlPlacesInCanvasUnits" mark) is read once as such and
-/// rewritten in canvas units.
+/// rewritten in canvas units. Places are counted from the left of the portrait column, which is the
+/// whole screen in portrait and the column over the lanes in a landscape screen, so a button stays
+/// under its lane in both.
 /// </summary>
 public static class ControlPlaces
 {
@@ -24,7 +26,8 @@ public static class ControlPlaces
         MigrateOnce();
         if (!Has(savedButton)) return fallback;
         float f = PixelsPerUnit;
-        var p = new Vector2(StoredSettings.GetFloat(savedButton + "X", fallback.X / f), StoredSettings.GetFloat(savedButton + "Y", fallback.Y / f)) * f;
+        float left = ScreenLayouts.ColumnLeft;
+        var p = new Vector2(StoredSettings.GetFloat(savedButton + "X", (fallback.X - left) / f) * f + left, StoredSettings.GetFloat(savedButton + "Y", fallback.Y / f) * f);
         if (!float.IsFinite(p.X) || !float.IsFinite(p.Y)) return fallback;
         return new Vector2(Math.Clamp(p.X, 0, Screen.width), Math.Clamp(p.Y, 0, Screen.height));
     }
@@ -34,7 +37,7 @@ public static class ControlPlaces
     {
         MigrateOnce();
         float f = PixelsPerUnit;
-        StoredSettings.SetFloat(savedButton + "X", screenPixels.X / f);
+        StoredSettings.SetFloat(savedButton + "X", (screenPixels.X - ScreenLayouts.ColumnLeft) / f);
         StoredSettings.SetFloat(savedButton + "Y", screenPixels.Y / f);
     }
 

@@ -25,6 +25,20 @@ public class CanvasHelper : Component
     /// <summary>The "SafeArea" child this helper fits, if the canvas has one.</summary>
     public RectTransform? safeArea => safeAreaTransform;
 
+    /// <summary>Whether the "SafeArea" child keeps to the portrait column in a landscape screen (a
+    /// portrait layout standing over the lanes) rather than taking the whole safe area.</summary>
+    public bool portraitColumn { get; private set; }
+
+    /// <summary>The screen rectangle, in pixels, the "SafeArea" child is fitted to.</summary>
+    public Rect area => portraitColumn ? ScreenLayouts.Column : Screen.safeArea;
+
+    /// <summary>Keeps the "SafeArea" child to the portrait column from now on (see <see cref="portraitColumn"/>).</summary>
+    public void KeepToPortraitColumn()
+    {
+        portraitColumn = true;
+        ApplySafeArea();
+    }
+
     protected override void Awake()
     {
         if (!helpers.Contains(this)) helpers.Add(this);
@@ -62,7 +76,7 @@ public class CanvasHelper : Component
     public void ApplySafeArea()
     {
         if (safeAreaTransform == null || !safeAreaTransform.IsAlive()) return;
-        var s = Screen.safeArea;
+        var s = area;
         var p = canvas != null ? canvas.pixelRect : new Rect(0, 0, Screen.width, Screen.height);
         if (p.width <= 0 || p.height <= 0) return;
         safeAreaTransform.anchorMin = new Vector2(s.x / p.width, s.y / p.height);
@@ -85,6 +99,8 @@ public class CanvasHelper : Component
     private static void ResolutionChanged()
     {
         lastResolution = new Vector2(Screen.width, Screen.height);
+        // The portrait column moves with the screen's width.
+        for (int i = 0; i < helpers.Count; i++) helpers[i].ApplySafeArea();
         OnResolutionOrOrientationChanged.Invoke();
     }
 

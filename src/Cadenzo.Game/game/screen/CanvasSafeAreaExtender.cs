@@ -24,7 +24,7 @@ public class CanvasSafeAreaExtender : Component
     public void UpdateSafeOffset()
     {
         if (rectTransform == null || !rectTransform.IsAlive()) return;
-        var s = Screen.safeArea;
+        var s = rectTransform.GetComponentInParent<CanvasHelper>()?.area ?? Screen.safeArea;
         float w = Screen.width, h = Screen.height;
         // The margins are screen pixels; offsets are canvas units, so they are divided by the
         // canvas scale (1 on a canvas laid out at the screen's own size).

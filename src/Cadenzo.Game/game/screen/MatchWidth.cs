@@ -29,12 +29,18 @@ public class MatchWidth : Component
     protected override void Update()
     {
         verticalFieldOfView = VerticalFieldOfView(horizontalFoV, Screen.width, Screen.height);
-        if (scaler != null && scaler.referenceResolution.Y > 0)
-        {
-            float reference = scaler.referenceResolution.X / scaler.referenceResolution.Y;
-            float aspect = (float)Screen.width / Screen.height;
-            scaler.matchWidthOrHeight = aspect < reference ? 0f : 1f;
-        }
+        if (scaler != null) Match(scaler);
+    }
+
+    /// <summary>Sets the scaler to match the width on screens narrower than its reference aspect and the
+    /// height on wider ones. Called at once by a scene builder that places things in screen pixels
+    /// before the first frame, so they keep the scale they will be drawn at.</summary>
+    public static void Match(CanvasScaler scaler)
+    {
+        if (scaler.referenceResolution.Y <= 0) return;
+        float reference = scaler.referenceResolution.X / scaler.referenceResolution.Y;
+        float aspect = (float)Screen.width / Screen.height;
+        scaler.matchWidthOrHeight = aspect < reference ? 0f : 1f;
     }
 
     /// <summary>2 × atan(tan(h / 2) × height / width), angles in degrees.</summary>
