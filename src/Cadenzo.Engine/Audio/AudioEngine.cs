@@ -26,7 +26,7 @@ public static class AudioEngine
         Mixer.Clock.Restart(keepLine);
         Mixer.Clock.LatencyFrames = output.LatencySeconds * output.SampleRate;
         Mixer.Clock.Smooth = output.StampsPullsOnEngineClock;
-        Mixer.Clock.SettleRequired = output.IsRealTime;
+        Mixer.Clock.SettleRequired = output.NeedsSettling;
         Mixer.HasOutput = true;
         Output = output;
         try { output.Start(Mixer); }

@@ -30,7 +30,7 @@ internal sealed class DspClockSmoother
     /// <summary>Pulls the line's offset is averaged over (about 5.5 s of 512-frame buffers at 48 kHz):
     /// enough to bring callback jitter and burst patterns well below a millisecond.</summary>
     internal const int FitPulls = 512;
-    /// <summary>A pull this far (in seconds, at least; two device periods for a bursty device) off the fitted line restarts the fit.</summary>
+    /// <summary>A pull this far (in seconds, at least; two steady device periods for a bursty device) off the fitted line restarts the fit.</summary>
     private const double RestartSeconds = 0.05;
     /// <summary>How fast the longest recent gap between pulls forgets an old one, per pull.</summary>
     private const double GapDecay = 0.995;
@@ -95,7 +95,9 @@ internal sealed class DspClockSmoother
 
         if (!hasOrigin) StartFit(pullTicks);
         double offset = OffsetOf(point, pullTicks);
-        double restartFrames = Math.Max(RestartSeconds * SampleRate, 2 * periodFrames);
+        // Two device periods as measured robustly (a stall's long gap must not widen it, or the stall
+        // would be fitted into the line).
+        double restartFrames = Math.Max(RestartSeconds * SampleRate, 2 * Math.Max(bufferFrames, period.PeriodSeconds * SampleRate));
         if (offsetCount > 0 && Math.Abs(offset - offsetSum / offsetCount) > restartFrames)
         {
             StartFit(pullTicks);
@@ -118,7 +120,7 @@ internal sealed class DspClockSmoother
             hasPublished = true;
         }
         // The fit's line expressed from the published line's origin.
-        double target = offsetSum / offsetCount + SampleRate * EngineClock.ToSeconds(fitOriginTicks - lineOriginTicks);
+        double target = offsetSum / offsetCount - SampleRate * EngineClock.ToSeconds(fitOriginTicks - lineOriginTicks);
         bool fitSettled = warmedUp && pullTicks - fitStartTicks >= EngineClock.FromSeconds(SettleSeconds);
         if (!settledOnce)
         {
