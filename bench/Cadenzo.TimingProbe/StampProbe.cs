@@ -28,7 +28,8 @@ internal static class StampProbe
         Raylib.SetExitKey(KeyboardKey.Null);
         InputRig.BindKey(Key, KeyCode.Space);
         var input = new DesktopInput(new DesktopOptions());
-        using var reader = useReader ? X11InputReader.TryStart(Environment.GetEnvironmentVariable("DISPLAY"), out string why) : null;
+        string why = "not asked for (noreader)";
+        using var reader = useReader ? X11InputReader.TryStart(Environment.GetEnvironmentVariable("DISPLAY"), out why) : null;
         if (reader != null) input.UseStampedEvents(reader.Queue);
         else if (useReader) Console.Error.WriteLine($"No input reader: {why}");
         var wait = new FrameWait();

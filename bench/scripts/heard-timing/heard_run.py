@@ -65,6 +65,16 @@ time.sleep(2 * interval)
 first_heard = line_offset[0] + clicks[0] / rate
 start = first_heard + 3 * interval
 sent_csv = os.path.join(out, "sent.csv")
+# The null sink's own latency as the server reports it (the time from the monitor's copy of a block
+# to the instant the sink counts it played), sampled while the presses are sent.
+sink_latencies = []
+def sample_sink():
+    while not stop.is_set() and len(sink_latencies) < 20:
+        out_ = subprocess.run(["pactl", "list", "sinks"], capture_output=True, text=True).stdout
+        m_ = re.search(r"Name: cadenzo.*?Latency: (\d+) usec", out_, re.S)
+        if m_: sink_latencies.append(int(m_[1]) / 1000)
+        time.sleep(0.5)
+threading.Thread(target=sample_sink, daemon=True).start()
 sender = subprocess.run([xtest, key, str(taps), str(interval * 1000), "30", f"{start:.6f}", sent_csv], capture_output=True, text=True)
 gameproc.wait(timeout=seconds + 30)
 stop.set(); rec.kill()
@@ -92,6 +102,9 @@ if m:
     own = [j - e for j, e in zip(judged, errs)]
     result.update(game_vs_heard_mean_ms=round(statistics.mean(own), 3), game_vs_heard_median_ms=round(statistics.median(own), 3),
                   game_vs_heard_spread_ms=round(statistics.pstdev(own), 3), game_vs_heard_maxabs_ms=round(max(abs(v) for v in own), 3))
+    if sink_latencies:
+        sink = statistics.median(sink_latencies)
+        result.update(sink_latency_ms=round(sink, 3), game_vs_played_mean_ms=round(statistics.mean(own) + sink, 3))
     with open(os.path.join(out, "game_vs_heard.csv"), "w") as f: f.write("\n".join(f"{v:.3f}" for v in own) + "\n")
 for l in re.findall(r"^.*(?:Sound:|settled|Input:).*$", log, re.M): result.setdefault("log", []).append(l[-160:])
 print(json.dumps(result))

@@ -18,7 +18,8 @@ internal sealed unsafe class PulseAudioOutput : ISoundDevice
     private const int Rate = 48000;
     private const int Frames = 512;
     private const int BytesPerFrame = 2 * sizeof(float);
-    /// <summary>Buffers the server holds ahead of the speaker (about 32 ms).</summary>
+    /// <summary>Buffers the server holds ahead of the speaker (about 32 ms). An underrun does not shift
+    /// the sound (no pre-buffering), so this only sets how busy a machine may be before one is heard.</summary>
     private const int TargetBuffers = 3;
 
     private IntPtr stream;
@@ -43,12 +44,20 @@ internal sealed unsafe class PulseAudioOutput : ISoundDevice
     {
         output = null;
         reason = "";
+        if (!ServerSocketExists())
+        {
+            // Not connecting then: a client library set to start a server of its own must not leave one running.
+            reason = "no sound server is running";
+            return false;
+        }
         var spec = new PulseSimple.SampleSpec { format = PulseSimple.SampleFloat32Le, rate = Rate, channels = 2 };
         var attr = new PulseSimple.BufferAttr
         {
             maxlength = uint.MaxValue,
             tlength = TargetBuffers * Frames * BytesPerFrame,
-            prebuf = uint.MaxValue,
+            // No pre-buffering: after an underrun the server plays on (the late part of the next buffer is
+            // dropped) instead of pausing until refilled, so the sound stays on the song's time line.
+            prebuf = 0,
             minreq = Frames * BytesPerFrame,
             fragsize = uint.MaxValue,
         };
@@ -69,6 +78,24 @@ internal sealed unsafe class PulseAudioOutput : ISoundDevice
         return true;
     }
 
+    /// <summary>Whether a PulseAudio (or PipeWire) server's socket is where clients look for it.</summary>
+    private static bool ServerSocketExists()
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
+        var candidates = new List<string>();
+        if (Environment.GetEnvironmentVariable("PULSE_RUNTIME_PATH") is { Length: > 0 } runtime) candidates.Add(Path.Combine(runtime, "native"));
+        if (Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR") is { Length: > 0 } xdg) candidates.Add(Path.Combine(xdg, "pulse", "native"));
+        candidates.Add("/var/run/pulse/native");
+        try
+        {
+            string config = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config", "pulse");
+            if (Directory.Exists(config))
+                foreach (var dir in Directory.EnumerateDirectories(config, "*-runtime")) candidates.Add(Path.Combine(dir, "native"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return candidates.Any(File.Exists);
+    }
+
     public void Start(AudioMixer mixer)
     {
         if (thread != null) return;
@@ -82,6 +109,7 @@ internal sealed unsafe class PulseAudioOutput : ISoundDevice
     {
         var buffer = new float[Frames * 2];
         bool reportedMixFailure = false;
+        double lastQueued = 0; // before the first answer (the fit leaves its first pulls out anyway)
         while (!stopping)
         {
             var mixer = target;
@@ -89,8 +117,9 @@ internal sealed unsafe class PulseAudioOutput : ISoundDevice
             int error = 0;
             long now = EngineClock.Now;
             ulong latencyMicros = PulseSimple.GetLatency(stream, &error);
-            double queued = latencyMicros == ulong.MaxValue ? double.NaN : latencyMicros * (double)Rate / 1_000_000;
-            try { mixer.Render(buffer, now, queued); }
+            // Nothing queued (an underrun just now) or no answer: the last good figure stands in.
+            if (latencyMicros != ulong.MaxValue && latencyMicros != 0) lastQueued = latencyMicros * (double)Rate / 1_000_000;
+            try { mixer.Render(buffer, now, lastQueued); }
             catch (Exception e)
             {
                 Array.Clear(buffer);
