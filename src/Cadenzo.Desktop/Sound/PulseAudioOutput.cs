@@ -50,7 +50,7 @@ internal sealed unsafe class PulseAudioOutput : ISoundDevice
             reason = "no sound server is running";
             return false;
         }
-        var spec = new PulseSimple.SampleSpec { format = PulseSimple.SampleFloat32Le, rate = Rate, channels = 2 };
+        var format = new PulseSimple.SampleFormat { format = PulseSimple.SampleFloat32Le, rate = Rate, channels = 2 };
         var attr = new PulseSimple.BufferAttr
         {
             maxlength = uint.MaxValue,
@@ -63,7 +63,7 @@ internal sealed unsafe class PulseAudioOutput : ISoundDevice
         };
         int error = 0;
         IntPtr handle;
-        try { handle = PulseSimple.New(null, "Cadenzo", PulseSimple.StreamPlayback, null, "Game audio", &spec, IntPtr.Zero, &attr, &error); }
+        try { handle = PulseSimple.New(null, "Cadenzo", PulseSimple.StreamPlayback, null, "Game audio", &format, IntPtr.Zero, &attr, &error); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
             reason = "libpulse-simple is not installed";

@@ -11,7 +11,7 @@ internal static unsafe partial class PulseSimple
     public const int SampleFloat32Le = 5;
 
     [StructLayout(LayoutKind.Sequential)]
-    public struct SampleSpec
+    public struct SampleFormat
     {
         public int format;
         public uint rate;
@@ -30,7 +30,7 @@ internal static unsafe partial class PulseSimple
 
     [LibraryImport(Library, EntryPoint = "pa_simple_new", StringMarshalling = StringMarshalling.Utf8)]
     public static partial IntPtr New(string? server, string name, int direction, string? device, string streamName,
-        SampleSpec* spec, IntPtr channelMap, BufferAttr* attr, int* error);
+        SampleFormat* format, IntPtr channelMap, BufferAttr* attr, int* error);
 
     [LibraryImport(Library, EntryPoint = "pa_simple_write")]
     public static partial int Write(IntPtr stream, void* data, nuint bytes, int* error);
