@@ -104,7 +104,11 @@ if m:
                   game_vs_heard_spread_ms=round(statistics.pstdev(own), 3), game_vs_heard_maxabs_ms=round(max(abs(v) for v in own), 3))
     if sink_latencies:
         sink = statistics.median(sink_latencies)
-        result.update(sink_latency_ms=round(sink, 3), game_vs_played_mean_ms=round(statistics.mean(own) + sink, 3))
+        result.update(sink_latency_ms=round(sink, 3), game_vs_played_mean_ms=round(statistics.mean(own) + sink, 3),
+                      sink_latency_series_ms=[round(v, 2) for v in sink_latencies])
+    # The game's error early, mid-way and late in the run: a clock that wanders shows here.
+    tenth = max(1, len(own) // 4)
+    result.update(game_vs_heard_quarters_ms=[round(statistics.median(own[i * tenth:(i + 1) * tenth]), 2) for i in range(4)])
     with open(os.path.join(out, "game_vs_heard.csv"), "w") as f: f.write("\n".join(f"{v:.3f}" for v in own) + "\n")
 for l in re.findall(r"^.*(?:Sound:|settled|Input:).*$", log, re.M): result.setdefault("log", []).append(l[-160:])
 print(json.dumps(result))
