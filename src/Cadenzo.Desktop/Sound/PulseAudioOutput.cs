@@ -18,8 +18,7 @@ internal sealed unsafe class PulseAudioOutput : ISoundDevice
     private const int Rate = 48000;
     private const int Frames = 512;
     private const int BytesPerFrame = 2 * sizeof(float);
-    /// <summary>Buffers the server holds ahead of the speaker (about 32 ms). An underrun does not shift
-    /// the sound (no pre-buffering), so this only sets how busy a machine may be before one is heard.</summary>
+    /// <summary>Buffers the server holds ahead of the speaker (about 32 ms).</summary>
     private const int TargetBuffers = 3;
 
     private IntPtr stream;
@@ -55,9 +54,10 @@ internal sealed unsafe class PulseAudioOutput : ISoundDevice
         {
             maxlength = uint.MaxValue,
             tlength = TargetBuffers * Frames * BytesPerFrame,
-            // No pre-buffering: after an underrun the server plays on (the late part of the next buffer is
-            // dropped) instead of pausing until refilled, so the sound stays on the song's time line.
-            prebuf = 0,
+            // The server's own pre-buffering: without it a new stream's writes stall for one or two
+            // seconds at the start (measured on PulseAudio 16). After an underrun the server waits for
+            // the buffer to refill; the played position it reports shows that, and the clock follows.
+            prebuf = uint.MaxValue,
             minreq = Frames * BytesPerFrame,
             fragsize = uint.MaxValue,
         };
