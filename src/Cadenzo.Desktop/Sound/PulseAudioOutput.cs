@@ -28,6 +28,10 @@ internal sealed unsafe class PulseAudioOutput : ISoundDevice
     private volatile bool failed;
     private bool lost;
     private long lastWriteTicks;
+    private long writes;
+    /// <summary>Writes before a pause in them counts as the server gone: a new stream's first writes
+    /// go through at once and the next may wait a second or two while the server starts its sink.</summary>
+    private const int ArmedAfterWrites = 64;
 
     private PulseAudioOutput(IntPtr stream) => this.stream = stream;
 
@@ -135,6 +139,7 @@ internal sealed unsafe class PulseAudioOutput : ISoundDevice
                 break;
             }
             Volatile.Write(ref lastWriteTicks, EngineClock.Now);
+            Interlocked.Increment(ref writes);
         }
     }
 
@@ -142,6 +147,7 @@ internal sealed unsafe class PulseAudioOutput : ISoundDevice
     {
         if (lost || thread == null) return false;
         if (failed) return true;
+        if (Interlocked.Read(ref writes) < ArmedAfterWrites) return false;
         long last = Volatile.Read(ref lastWriteTicks);
         return last != 0 && nowTicks - last > EngineClock.FromSeconds(seconds);
     }
