@@ -15,6 +15,7 @@ internal sealed class SoundOutput : IDisposable
 
     private readonly ISoundDevice? device;
     private bool tookOver;
+    private int realignmentsLogged;
 
     private SoundOutput(ISoundDevice? device) => this.device = device;
 
@@ -62,6 +63,13 @@ internal sealed class SoundOutput : IDisposable
     /// silently where it stood; the log says so.</summary>
     public void Watch()
     {
+        var (realigned, lastSeconds) = AudioSettings.clockRealignments;
+        if (realigned != realignmentsLogged)
+        {
+            realignmentsLogged = realigned;
+            string moved = lastSeconds < 0 ? "fell behind" : "ran ahead of";
+            Log.Info(FormattableString.Invariant($"Sound: the sound {moved} the clock by {Math.Abs(lastSeconds) * 1000:0.0} ms (the device paused or skipped, as on a busy machine); the song clock follows it."));
+        }
         if (device == null || tookOver || !device.HasStalled(EngineClock.Now, LostSeconds)) return;
         tookOver = true;
         device.Detach();

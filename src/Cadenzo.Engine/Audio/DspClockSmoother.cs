@@ -19,7 +19,8 @@ namespace Cadenzo.Engine;
 /// while a song plays. A point far off the fit (a stall, a restarted device) starts the fit afresh;
 /// the published line carries on at the nominal rate and, once the new fit settles, is slewed to it,
 /// or moved at once (counted in <see cref="Realignments"/>) when it is off by more than
-/// <see cref="RealignSeconds"/>.</para>
+/// <see cref="RealignSeconds"/>: the sound itself moved (a stream that paused for an underrun), and a
+/// clock slewed for many seconds would judge every press that much off meanwhile.</para>
 /// <para>Reads never go further past the last frame rendered than one device period: a buffer, or the
 /// longest recent gap between pulls for a device that pulls several buffers in a burst.
 /// <see cref="ReadFrames"/> never runs backwards. Without smoothing (a hand-driven output) the clock
@@ -41,8 +42,13 @@ internal sealed class DspClockSmoother
     internal const double SettleSeconds = 1.0;
     /// <summary>Fastest move of a settled line towards its fit: 0.5 ms per second.</summary>
     internal const double MaxSlewPerSecond = 0.0005;
-    /// <summary>A re-settled fit further than this from the published line moves it at once.</summary>
-    internal const double RealignSeconds = 0.02;
+    /// <summary>A reported played position this far off the fit restarts it: the sound itself moved (a
+    /// sound server that paused for an underrun and refilled), which a slew would follow only over many
+    /// seconds. Such reports jitter by well under a millisecond.</summary>
+    private const double RestartReportedSeconds = 0.012;
+    /// <summary>A re-settled fit further than this from the published line moves it at once (the sound
+    /// moved; counted in <see cref="Realignments"/>); nearer, the line is slewed.</summary>
+    internal const double RealignSeconds = 0.008;
 
     // Audio thread only: offsets (point − rate × seconds since the fit's origin) of the recent pulls.
     private readonly double[] offsets = new double[FitPulls];
@@ -70,6 +76,7 @@ internal sealed class DspClockSmoother
     private volatile bool settled;
     private long settleDueTicks;
     private int realignments;
+    private double lastRealignFrames;
 
     /// <summary>Whether reads extrapolate between pulls (real-time outputs) or return the count as it stands.</summary>
     public bool Smooth { get; set; }
@@ -97,7 +104,9 @@ internal sealed class DspClockSmoother
         double offset = OffsetOf(point, pullTicks);
         // Two device periods as measured robustly (a stall's long gap must not widen it, or the stall
         // would be fitted into the line).
-        double restartFrames = Math.Max(RestartSeconds * SampleRate, 2 * Math.Max(bufferFrames, period.PeriodSeconds * SampleRate));
+        double restartFrames = double.IsNaN(playedFrames)
+            ? Math.Max(RestartSeconds * SampleRate, 2 * Math.Max(bufferFrames, period.PeriodSeconds * SampleRate))
+            : RestartReportedSeconds * SampleRate;
         if (offsetCount > 0 && Math.Abs(offset - offsetSum / offsetCount) > restartFrames)
         {
             StartFit(pullTicks);
@@ -133,6 +142,7 @@ internal sealed class DspClockSmoother
             if (!settled && Math.Abs(gap) > RealignSeconds * SampleRate)
             {
                 publishedOffset = target;
+                Volatile.Write(ref lastRealignFrames, gap);
                 Interlocked.Increment(ref realignments);
             }
             else
@@ -185,6 +195,9 @@ internal sealed class DspClockSmoother
 
     /// <summary>Times a re-settled fit was too far off the published line to be slewed and moved it at once.</summary>
     public int Realignments => Volatile.Read(ref realignments);
+
+    /// <summary>How far, in seconds, the last realignment moved the line (positive: later frames at the same instant).</summary>
+    public double LastRealignSeconds => Volatile.Read(ref lastRealignFrames) / SampleRate;
 
     /// <summary>Main thread: the clock in output frames (fractional when smoothing) at
     /// <see cref="EngineClock"/> time <paramref name="nowTicks"/>; never less than an earlier read.</summary>
@@ -273,6 +286,7 @@ internal sealed class DspClockSmoother
         SettleRequired = false;
         LatencyFrames = 0;
         realignments = 0;
+        lastRealignFrames = 0;
     }
 
     private void ClearOffsets()

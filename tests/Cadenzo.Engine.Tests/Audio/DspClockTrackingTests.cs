@@ -105,23 +105,30 @@ public class DspClockTrackingTests
     }
 
     [Theory]
-    [InlineData(false, 0)] // a stall of 150 ms: the pulls catch up onto the old line, the clock carries on
-    [InlineData(true, 1)]  // a device restarted 100 ms later: realigned once, when the new fit has settled
-    public void A_stall_never_moves_a_settled_clock_and_a_restarted_device_realigns_it_once(bool restarted, int realignments)
+    [InlineData("stall", false, 0.0, 0)]      // no pull for 150 ms, then the missed ones at once: the clock carries on
+    [InlineData("restart", false, -0.1, 1)]   // a device restarted 100 ms later: realigned once, when the new fit has settled
+    [InlineData("underrun", true, -0.027, 1)] // a server that paused 27 ms to refill: its played position says so; realigned once
+    [InlineData("small step", true, -0.005, 0)] // 5 ms more buffered: slewed, never moved at once
+    public void A_stall_never_moves_a_settled_clock_and_a_moved_sound_realigns_it_once(string change, bool reported, double moveSeconds, int realignments)
     {
         var clock = NewClock();
-        var device = new FakeDevice(clock, reportsQueue: false, jitterSeconds: 0.002, seed: 11);
+        var device = new FakeDevice(clock, reportsQueue: reported, jitterSeconds: 0.002, seed: 11);
         device.RunUntil(10);
         double before = clock.FramesAt(At(10));
-        if (restarted) device.ShiftAfter(10.2, 0.1);
-        else device.StallAt(10.2, 0.15);
+        switch (change)
+        {
+            case "stall": device.StallAt(10.2, 0.15); break;
+            case "restart": device.ShiftAfter(10.2, -moveSeconds); break;
+            default: device.RunUntil(10.2); device.Delay -= moveSeconds; break;
+        }
         device.RunUntil(10.5);
         // Until a new fit settles the line goes on at the nominal rate, give or take the slew.
         double slew = DspClockSmoother.MaxSlewPerSecond * 0.5 + 1e-6;
         Assert.InRange((clock.FramesAt(At(10.5)) - before) / Rate, 0.5 - slew, 0.5 + slew);
-        device.RunUntil(20);
+        device.RunUntil(change == "small step" ? 30 : 20);
         Assert.Equal(realignments, clock.Realignments);
-        double expected = before + 10 * Rate - (restarted ? 0.1 * Rate : 0);
-        Assert.Equal(0, (clock.FramesAt(At(20)) - expected) / Rate, 3);
+        double expected = before + ((change == "small step" ? 20 : 10) + moveSeconds) * Rate;
+        Assert.Equal(0, (clock.FramesAt(At(change == "small step" ? 30 : 20)) - expected) / Rate, 3);
+        if (realignments > 0) Assert.Equal(moveSeconds, clock.LastRealignSeconds, 2);
     }
 }
