@@ -52,6 +52,7 @@ public sealed class DesktopGame
         var sound = SoundOutput.Open(options.noSound, options.fixedStep);
         var session = new GameSession(options);
         var input = new DesktopInput(options);
+        using var inputReader = StartInputReader(options, input);
         var wait = new FrameWait();
         var renderer = new DrawListRenderer();
         var drawList = new DrawList();
@@ -169,6 +170,26 @@ public sealed class DesktopGame
     }
 
     /// <summary>Logs the GL renderer and keeps its name, from which the next start decides on multisampling.</summary>
+    /// <summary>Key and mouse-button presses stamped on a thread of their own as they arrive, where an
+    /// X display with XInput 2 is there; a stepped run stamps by its game time instead.</summary>
+    private static X11InputReader? StartInputReader(DesktopOptions options, DesktopInput input)
+    {
+        if (options.fixedStep)
+        {
+            Log.Info("Input: read by the frame loop, stamped with the stepped game time.");
+            return null;
+        }
+        var reader = X11InputReader.TryStart(Environment.GetEnvironmentVariable("DISPLAY"), out string reason);
+        if (reader == null)
+        {
+            Log.Info($"Input: {reason}; keys and the mouse are stamped when the frame loop reads them (about once a millisecond between frames).");
+            return null;
+        }
+        input.UseStampedEvents(reader.Queue);
+        Log.Info("Input: keys and mouse buttons are stamped on their own thread as they arrive (XInput 2 on a display connection of its own).");
+        return reader;
+    }
+
     private static void RememberRenderer(bool msaa)
     {
         string? renderer = GlRendererProbe.Read();

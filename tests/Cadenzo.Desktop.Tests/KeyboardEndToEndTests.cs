@@ -213,7 +213,7 @@ public class KeyboardEndToEndTests
         // Without a device the terminal's only line that is not info is the game's own warning.
         if (run.Errors.Contains("No sound device could be opened", StringComparison.Ordinal))
             Assert.Single(terminal, l => !l.Contains("[info]", StringComparison.Ordinal));
-        else Assert.Contains("Sound: playing on the default sound device.", run.Errors);
+        else Assert.Matches(@"Sound: playing on (the default sound device|the sound server \(PulseAudio\))\.", run.Errors);
     }
 
     private static void AssertInOrder(string output, string[] lines, string name)

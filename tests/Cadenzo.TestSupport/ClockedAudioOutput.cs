@@ -17,6 +17,8 @@ public sealed class ClockedAudioOutput(double latencySeconds = 0) : IAudioOutput
     public int SampleRate => AudioMixer.DefaultSampleRate;
     public int BufferFrames => Buffer;
     public bool IsRealTime => true;
+    /// <summary>Each buffer is stamped with its exact due time: the clock needs no settling.</summary>
+    public bool NeedsSettling => false;
     /// <summary>The latency the output reports; a test may change it while a song plays.</summary>
     public double LatencySeconds { get; set; } = latencySeconds;
 

@@ -33,15 +33,58 @@ internal sealed class DesktopInput
     private readonly bool[] pressedThisPoll = new bool[KeyMap.Keys.Length];
     private bool scriptDown;
     private Letterbox box;
+    // Stamps of changes the input reader thread saw arrive, per key (and the mouse's left button),
+    // taken when the window shows the change; 0: none waiting.
+    private StampedInputQueue? stamped;
+    private readonly long[] pendingDown = new long[KeyMap.Keys.Length];
+    private readonly long[] pendingUp = new long[KeyMap.Keys.Length];
+    private long pendingMouseDown;
+    private long pendingMouseUp;
+    /// <summary>An arrival stamp older than this when the window shows its change is not used (the change
+    /// went to another window, or the queue fell behind).</summary>
+    private static readonly long MaxStampAgeTicks = EngineClock.FromSeconds(0.25);
     private float wheel;
 
     public DesktopInput(DesktopOptions options) => script = options.script;
+
+    /// <summary>Takes key and mouse-button changes' stamps from <paramref name="queue"/> (filled by an
+    /// input reader thread as events arrive) rather than the time the frame loop reads them.</summary>
+    public void UseStampedEvents(StampedInputQueue queue) => stamped = queue;
+
+    /// <summary>The reader's events up to now, as stamps waiting for the window to show their change.</summary>
+    private void DrainStamped()
+    {
+        if (stamped == null) return;
+        while (stamped.TryDequeue(out var e))
+        {
+            switch (e.kind)
+            {
+                case StampedInputKind.KeyDown or StampedInputKind.KeyUp:
+                    int i = e.code > 0 && e.code < MaxKeyCode ? keyIndex[e.code] : -1;
+                    if (i < 0) break;
+                    if (e.kind == StampedInputKind.KeyDown) pendingDown[i] = e.ticks;
+                    else pendingUp[i] = e.ticks;
+                    break;
+                case StampedInputKind.ButtonDown when e.code == 1: pendingMouseDown = e.ticks; break;
+                case StampedInputKind.ButtonUp when e.code == 1: pendingMouseUp = e.ticks; break;
+            }
+        }
+    }
+
+    /// <summary>The arrival stamp waiting in <paramref name="slot"/> (then cleared) when it is recent, else <paramref name="now"/>.</summary>
+    internal static long TakeStamp(ref long slot, long now)
+    {
+        long t = slot;
+        slot = 0;
+        return t != 0 && t <= now && now - t <= MaxStampAgeTicks ? t : now;
+    }
 
     /// <summary>Reads the window's input as it stands after the last event poll; changes are stamped now.</summary>
     public void Sample(Letterbox letterbox)
     {
         box = letterbox;
         long now = EngineClock.Now;
+        DrainStamped();
         SampleKeys(now);
         SampleText();
         if (!scriptDown) SampleMouse(now);
@@ -72,13 +115,14 @@ internal sealed class DesktopInput
             bool down = Raylib.IsKeyDown(keys[i].window);
             if (pressedThisPoll[i] && !down && !keyWasDown[i])
             {
-                InputRig.SetKeyHeld(keys[i].game, true, now);
-                InputRig.SetKeyHeld(keys[i].game, false, now);
+                InputRig.SetKeyHeld(keys[i].game, true, TakeStamp(ref pendingDown[i], now));
+                InputRig.SetKeyHeld(keys[i].game, false, TakeStamp(ref pendingUp[i], now));
                 continue;
             }
             if (down == keyWasDown[i]) continue;
             keyWasDown[i] = down;
-            InputRig.SetKeyHeld(keys[i].game, down, now);
+            long at = down ? TakeStamp(ref pendingDown[i], now) : TakeStamp(ref pendingUp[i], now);
+            InputRig.SetKeyHeld(keys[i].game, down, at);
         }
     }
 
@@ -99,14 +143,14 @@ internal sealed class DesktopInput
         var at = Raylib.GetMousePosition();
         bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
         bool clicked = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        if (held && !feed.IsDown(MouseFinger)) Down(at, now);
+        if (held && !feed.IsDown(MouseFinger)) Down(at, TakeStamp(ref pendingMouseDown, now));
         else if (held) Move(at, now);
-        else if (feed.IsDown(MouseFinger)) Up(at, now);
+        else if (feed.IsDown(MouseFinger)) Up(at, TakeStamp(ref pendingMouseUp, now));
         else if (clicked)
         {
             // Pressed and released within one event poll.
-            Down(at, now);
-            Up(at, now);
+            Down(at, TakeStamp(ref pendingMouseDown, now));
+            Up(at, TakeStamp(ref pendingMouseUp, now));
         }
     }
 

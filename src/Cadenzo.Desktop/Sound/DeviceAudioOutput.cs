@@ -12,7 +12,7 @@ namespace Cadenzo.Desktop;
 /// callback fills one, the other is still to be played, so a frame is heard about two buffers after
 /// the clock reaches it, plus the device's period when it pulls in bursts (<see cref="LatencySeconds"/>).
 /// </summary>
-internal sealed unsafe class DeviceAudioOutput : IAudioOutput
+internal sealed unsafe class DeviceAudioOutput : ISoundDevice
 {
     private const int Rate = 48000;
     private const int Frames = 512;
@@ -30,6 +30,7 @@ internal sealed unsafe class DeviceAudioOutput : IAudioOutput
     // Set once the device stopped taking audio: it is let go without calling into it again.
     private bool lost;
 
+    public string Name => "the default sound device";
     public int SampleRate => Rate;
     public int BufferFrames => Frames;
     public bool IsRealTime => true;

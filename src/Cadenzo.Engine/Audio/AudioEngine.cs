@@ -15,12 +15,18 @@ public static class AudioEngine
 
     /// <summary>Stops the current output (if any) and starts pulling through <paramref name="output"/>,
     /// at its sample rate. DSP time carries on from where it stood.</summary>
-    public static void Start(IAudioOutput output)
+    public static void Start(IAudioOutput output) => Start(output, keepLine: false);
+
+    private static void Start(IAudioOutput output, bool keepLine)
     {
         ArgumentNullException.ThrowIfNull(output);
         Stop();
         Mixer.SetSampleRate(output.SampleRate);
+        // A new output's pulls are fitted afresh; the clock settles again before a song is started on it.
+        Mixer.Clock.Restart(keepLine);
+        Mixer.Clock.LatencyFrames = output.LatencySeconds * output.SampleRate;
         Mixer.Clock.Smooth = output.StampsPullsOnEngineClock;
+        Mixer.Clock.SettleRequired = output.NeedsSettling;
         Mixer.HasOutput = true;
         Output = output;
         try { output.Start(Mixer); }
@@ -48,7 +54,7 @@ public static class AudioEngine
         Output = null;
         Mixer.HasOutput = false;
         Mixer.Advance(behind, now);
-        Start(replacement);
+        Start(replacement, keepLine: true);
     }
 
     /// <summary>Stops the current output; the DSP clock then stands still.</summary>

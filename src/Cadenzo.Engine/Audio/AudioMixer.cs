@@ -61,11 +61,17 @@ public sealed partial class AudioMixer
     /// the Stopwatch time the buffer stands for; an output that knows when each buffer is due passes
     /// that ideal time, so the main thread's clock follows the output's rate without wake-up jitter.
     /// </summary>
-    public void Render(Span<float> destination, long pullTimestamp)
+    public void Render(Span<float> destination, long pullTimestamp) => Render(destination, pullTimestamp, double.NaN);
+
+    /// <summary>As <see cref="Render(Span{float}, long)"/>, from an output that knows how many of the
+    /// frames rendered before this buffer were still queued, not yet heard, at
+    /// <paramref name="pullTimestamp"/> (<paramref name="queuedFrames"/>; NaN: it cannot tell): the clock
+    /// then follows the device's played position.</summary>
+    public void Render(Span<float> destination, long pullTimestamp, double queuedFrames)
     {
         int frameCount = destination.Length / 2;
         long start = Mix(destination);
-        Clock.Publish(start + frameCount, frameCount, pullTimestamp);
+        Clock.Publish(start + frameCount, frameCount, pullTimestamp, start - queuedFrames);
     }
 
     /// <summary>Renders <paramref name="frames"/> frames and throws them away, then stamps the clock once

@@ -29,6 +29,18 @@ public static class AudioSettings
     /// while): for the log, beside <see cref="outputPeriod"/>.</summary>
     public static double outputLongestRecentGap => AudioEngine.Mixer.Clock.ObservedPeriodSeconds;
 
+    /// <summary>Whether the DSP clock has settled on the running output's pulls (always, for a
+    /// hand-driven output): a song started now is timed on a line that will not move by more than a
+    /// slow slew.</summary>
+    public static bool clockSettled => AudioEngine.Mixer.Clock.IsSettled;
+
+    /// <summary>Seconds until the DSP clock settles (0 when it has): how long a song's start should wait.</summary>
+    public static double SecondsUntilClockSettled() => AudioEngine.Mixer.Clock.SecondsUntilSettled(EngineClock.Now);
+
+    /// <summary>Times the DSP clock moved at once to follow the sound (a stream that paused and refilled),
+    /// and by how many seconds the last time: for the log.</summary>
+    public static (int count, double lastSeconds) clockRealignments => (AudioEngine.Mixer.Clock.Realignments, AudioEngine.Mixer.Clock.LastRealignSeconds);
+
     /// <summary>Output frames per second.</summary>
     public static int outputSampleRate => AudioEngine.Mixer.SampleRate;
 }

@@ -21,6 +21,11 @@ public interface IAudioOutput
     /// run's manual output, whose engine clock is game time). Otherwise a read is the frame count.</summary>
     bool StampsPullsOnEngineClock => IsRealTime;
 
+    /// <summary>Whether the DSP clock must settle on this output's pulls before a song is started on it
+    /// (a device whose pulls jitter, or whose server fills its buffer first); an output that stamps each
+    /// buffer with its exact due time, or is driven by hand, is exact from its first buffer.</summary>
+    bool NeedsSettling => IsRealTime;
+
     /// <summary>Seconds from the moment the DSP clock reaches a frame to the moment that frame is
     /// heard (the output's buffering, from its buffer setup); the song clock takes it off.</summary>
     double LatencySeconds => 0;

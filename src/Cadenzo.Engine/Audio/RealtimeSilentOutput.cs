@@ -32,6 +32,8 @@ public sealed class RealtimeSilentOutput : IAudioOutput
     public int SampleRate { get; }
     public int BufferFrames { get; }
     public bool IsRealTime => true;
+    /// <summary>Each buffer is stamped with its due time, so the clock's line is exact from the first one.</summary>
+    public bool NeedsSettling => false;
     /// <summary>Each buffer is stamped with the time its first frame is due while the clock counts to its
     /// end, so a frame is "heard" one buffer after the clock reaches it.</summary>
     public double LatencySeconds => (double)BufferFrames / SampleRate;

@@ -58,6 +58,7 @@ public class SongManager : Component
     private bool songStartEventInvoked;
     /// <summary>Song time at any instant: DSP mapping, start, pauses, latency and offsets.</summary>
     public readonly SongClock clock = new();
+    private readonly OutputSettleWait settleWaiter = new();
     /// <summary>The visual offset in seconds of the player's time, applied to drawing only (read when a
     /// song starts); at a practice rate it is that many song seconds × the rate.</summary>
     public float visualOffsetSeconds;
@@ -144,9 +145,11 @@ public class SongManager : Component
         // starts that much later, at its own time 0.
         bool fromBeginning = audioSource == null || specificStartTime <= 0;
         double leadIn = fromBeginning ? Math.Max(0, -(ChartTimes.EarliestStart(currnetNotes) + songOffset)) : 0;
+        // A sound device opened only just now is waited for (bounded), so the song starts on a settled clock.
+        double settleWait = settleWaiter.Begin($"Song \"{song.name}\"", clock);
         // One read of the clock places both the audio's start and the song clock's zero.
         double now = AudioSettings.dspTime;
-        double startDsp = now + delay + leadIn / rate;
+        double startDsp = now + delay + settleWait + leadIn / rate;
         if (audioSource != null)
         {
             // One start time for the song and its stems, so they begin on the same audio frame; the
@@ -158,10 +161,10 @@ public class SongManager : Component
             audioSource.PlayScheduled(startDsp);
             PlayStems(song, startDsp, (float)specificStartTime, rate);
         }
-        clock.latencySeconds = AudioSettings.outputLatency;
         clock.offsetSeconds = PlayerOffsets.audioMilliseconds / 1000.0;
         clock.songOffsetSeconds = songOffset;
-        // Taken once here and held for the whole song, so the time line never jumps mid-song.
+        // Taken once here (or once the clock settles, before the audio is heard) and held for the whole
+        // song, so the time line never jumps mid-song.
         Log.Info(FormattableString.Invariant(
             $"Song \"{song.name}\" starts: output latency {clock.latencySeconds * 1000:0.0} ms (device period {AudioSettings.outputPeriod * 1000:0.0} ms, longest recent gap {AudioSettings.outputLongestRecentGap * 1000:0.0} ms), audio offset {clock.offsetSeconds * 1000:0.0} ms, song offset {clock.songOffsetSeconds * 1000:0.0} ms, lead-in {leadIn * 1000:0} ms."));
         visualOffsetSeconds = PlayerOffsets.visualMilliseconds / 1000f;
@@ -281,6 +284,7 @@ public class SongManager : Component
         var clip = currentSongItem?.clip;
         if (!songPaused && songHasStarted)
         {
+            settleWaiter.Update(clock, clock.PositionAt(InputRig.frameTimestamp) >= audioStartPosition);
             songPosition = (float)clock.PositionAt(InputRig.frameTimestamp);
             trackManager?.UpdateTrack(songPosition + (float)(visualOffsetSeconds * clock.rate), secPerBeat);
             onSongProgress.Invoke(songPosition);

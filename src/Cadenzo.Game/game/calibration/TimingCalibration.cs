@@ -34,6 +34,7 @@ public class TimingCalibration : Component
     public KeyCode[] tapKeys = { KeyCode.Space, KeyCode.D, KeyCode.F, KeyCode.J, KeyCode.K };
 
     public readonly SongClock clock = new();
+    private readonly OutputSettleWait settleWaiter = new();
     private readonly List<double> errors = new();
     private bool keyHeld;
 
@@ -66,7 +67,8 @@ public class TimingCalibration : Component
     public void Begin()
     {
         errors.Clear();
-        double start = AudioSettings.dspTime + leadIn;
+        double settleWait = settleWaiter.Begin("Calibration", clock);
+        double start = AudioSettings.dspTime + leadIn + settleWait;
         if (clickSource != null)
         {
             clickSource.Stop();
@@ -74,7 +76,6 @@ public class TimingCalibration : Component
             clickSource.loop = true;
             clickSource.PlayScheduled(start);
         }
-        clock.latencySeconds = AudioSettings.outputLatency;
         Log.Info(FormattableString.Invariant(
             $"Calibration starts: output latency {clock.latencySeconds * 1000:0.0} ms (device period {AudioSettings.outputPeriod * 1000:0.0} ms, longest recent gap {AudioSettings.outputLongestRecentGap * 1000:0.0} ms)."));
         clock.offsetSeconds = 0; // measured without the player's offsets: the result is the offset itself
@@ -87,6 +88,7 @@ public class TimingCalibration : Component
     protected override void Update()
     {
         if (!clock.running) return;
+        settleWaiter.Update(clock, clock.PositionAt(InputRig.frameTimestamp) >= 0);
         foreach (var change in InputRig.GetKeyChanges(TapKeyName))
         {
             if (change.down == keyHeld) continue;
@@ -115,6 +117,13 @@ public class TimingCalibration : Component
         errors.Add(error);
         Set(LastTapTxt, $"Tap {errors.Count}: {Ms(error * 1000)} ms");
         ShowStatus();
+        if (errors.Count == RequiredTaps)
+        {
+            var result = estimate;
+            Log.Info(FormattableString.Invariant(
+                $"Calibration: {RequiredTaps} taps, median {result.medianMs:+0.00;-0.00;0.00} ms, spread {result.spreadMs:0.00} ms, {result.outliers} left out."));
+            Log.Trace("Calibration, each tap in ms: " + string.Join(" ", errors.Select(e => (e * 1000).ToString("0.000", CultureInfo.InvariantCulture))));
+        }
     }
 
     /// <summary>Stores the median error as the audio offset; false (nothing saved) until enough taps

@@ -100,6 +100,14 @@ public class LevelResults : Component
             GraphImage.sprite = new Sprite("Hit Error Graph", texture);
         }
         Log.Info($"Results: score {stats.score}, max combo {stats.maxCombo}, misses {stats.missed}, accuracy {AccuracyTxt?.text}.");
+        if (stats.hitErrors.count > 0)
+        {
+            var median = TimingEstimate.Of(stats.hitErrors.errorsSeconds);
+            Log.Info(FormattableString.Invariant(
+                $"Results timing: {stats.hitErrors.count} hits, mean {stats.hitErrors.MeanMilliseconds:+0.00;-0.00;0.00} ms, median {median.medianMs:+0.00;-0.00;0.00} ms, spread {stats.hitErrors.SpreadMilliseconds:0.00} ms."));
+            // Every hit's error, for timing measurements: in the log file only.
+            Log.Trace("Results timing, each hit in ms: " + string.Join(" ", stats.hitErrors.errorsSeconds.Select(e => (e * 1000).ToString("0.000", CultureInfo.InvariantCulture))));
+        }
     }
 
     /// <summary>"Name  |  difficulty 4.2", with the rate when it is not 1 ("… difficulty 5.1 at 1.25×"); the name alone without a rating.</summary>
