@@ -102,7 +102,7 @@ public static class LevelFlowDecorations
         {
             var watch = managerObject.AddComponent<ResultsReplayButton>();
             watch.button = watchButton;
-            watch.caption = watchButton.GetComponentInChildren<Text>();
+            watch.caption = watchButton.GetComponentInChildren<Text>(includeInactive: true);
             watch.levelRoot = level.root;
         }
         results.TouchControlsCanvas = touch;
