@@ -2,7 +2,7 @@ using Microsoft.Data.Sqlite;
 
 namespace Cadenzo.Library;
 
-/// <summary>Reads the play history: the best plays of a chart, and when each chart was last played.</summary>
+/// <summary>Reads the play history: the best plays of a chart, when each chart was last played, and the plays by their replay files.</summary>
 public static class PlayHistoryReads
 {
     private const string Columns = """
@@ -39,6 +39,20 @@ public static class PlayHistoryReads
         command.Parameters.AddWithValue("$chart", chartKey);
         command.Parameters.AddWithValue("$count", count);
         return Read(command);
+    }
+
+    /// <summary>Every play that kept a replay, by the replay file's full path (the latest play when two name one file).</summary>
+    public static Dictionary<string, PlayRecord> ByReplay(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = $"SELECT {Columns} FROM plays WHERE replay_path IS NOT NULL ORDER BY played_at, id";
+        var byPath = new Dictionary<string, PlayRecord>(StringComparer.Ordinal);
+        foreach (var play in Read(command))
+        {
+            try { byPath[Path.GetFullPath(play.replayPath!)] = play; }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { /* a path this system cannot name is no file of the list */ }
+        }
+        return byPath;
     }
 
     private static List<PlayRecord> Read(SqliteCommand command)

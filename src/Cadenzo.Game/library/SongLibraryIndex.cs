@@ -177,6 +177,9 @@ public sealed class SongLibraryIndex : IDisposable
     /// <summary>Stores a chart's rating and preview point (null: not known); the list shows them from the next start, or from <see cref="OwnSong.indexed"/> once re-read.</summary>
     public void SetChartFacts(string assetPath, double? rating, double? previewSeconds) => writer.Enqueue(new StoreChartFacts(assetPath, rating, previewSeconds));
 
+    /// <summary>Every play that kept a replay, by the replay file's full path.</summary>
+    public Dictionary<string, PlayRecord> PlaysByReplay() => Read(PlayHistoryReads.ByReplay, new Dictionary<string, PlayRecord>());
+
     public List<string> CollectionNames() => Read(Collections.Names, new List<string>());
     public List<string> CollectionCharts(string collection) => Read(c => Collections.Charts(c, collection), new List<string>());
     public void AddToCollection(string collection, string chartKey) => writer.Enqueue(new AddToCollection(collection, chartKey, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()));

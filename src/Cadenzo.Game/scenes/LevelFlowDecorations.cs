@@ -55,7 +55,7 @@ public static class LevelFlowDecorations
         visibility.keys = level.root.GetComponent<LaneKeyBinder>();
         var gameOver = GameOverPanel(manager);
         var pausePanel = PausePanel(manager, pause, level.song.name, level.options.ClampedTrackCount, level.sectionLoop, out var loopStatus);
-        var resultsPanel = ResultsPanel(manager, results);
+        var resultsPanel = ResultsPanel(manager, results, keepsReplay: !level.options.autoplay && !watching, out var watchButton);
         LevelSidePanels.Create(level);
         results.songOffsetKey = song.songOffsetKey;
         results.songRate = level.options.playbackRate;
@@ -98,6 +98,13 @@ public static class LevelFlowDecorations
             loopDisplay.onPractice.AddListener(() => results.notStoredReason ??= "PRACTICE: NOT STORED");
         }
         results.ResultsPanel = resultsPanel;
+        if (watchButton != null)
+        {
+            var watch = managerObject.AddComponent<ResultsReplayButton>();
+            watch.button = watchButton;
+            watch.caption = watchButton.GetComponentInChildren<Text>(includeInactive: true);
+            watch.levelRoot = level.root;
+        }
         results.TouchControlsCanvas = touch;
 
         level.comboSystem.onVisibilityChange.AddListener(manager.UpdateStamina);
@@ -270,7 +277,7 @@ public static class LevelFlowDecorations
     public static string KeysHint(int lanes) =>
         "Lanes: " + LaneKeys.Spoken(lanes) + "   Swipes: arrow keys";
 
-    private static GameObject ResultsPanel(OrvoGameManager manager, LevelResults results)
+    private static GameObject ResultsPanel(OrvoGameManager manager, LevelResults results, bool keepsReplay, out Button? watchReplay)
     {
         var (root, card) = Panel("Results Panel", FlowUi.PanelColor, wide: true);
         var top = new Vector2(0.5f, 1);
@@ -300,8 +307,20 @@ public static class LevelFlowDecorations
         results.SongOffsetButton = FlowUi.Button("Song Offset Button", card, top, new Vector2(-225, graphTop - graphHeight - 130), new Vector2(430, 84), "Use for this song", FlowUi.RowColor, results.UseForThisSong, 36f);
         results.GlobalOffsetButton = FlowUi.Button("Global Offset Button", card, top, new Vector2(225, graphTop - graphHeight - 130), new Vector2(430, 84), "Use for all songs", FlowUi.RowColor, results.UseForAllSongs, 36f);
 
-        FlowUi.Button("Retry Button", card, new Vector2(0.5f, 0), new Vector2(-200, 110), new Vector2(360, 130), "Retry", FlowUi.AccentWarm, manager.ReloadScene);
-        FlowUi.Button("Menu Button", card, new Vector2(0.5f, 0), new Vector2(200, 110), new Vector2(360, 130), "Menu", FlowUi.RowColor, () => manager.LoadScene(0));
+        // A play that keeps a replay has "Watch replay" between Retry and Menu; the row stays as wide.
+        var bottom = new Vector2(0.5f, 0);
+        if (keepsReplay)
+        {
+            FlowUi.Button("Retry Button", card, bottom, new Vector2(-320, 110), new Vector2(280, 130), "Retry", FlowUi.AccentWarm, manager.ReloadScene);
+            watchReplay = FlowUi.Button("Watch Replay Button", card, bottom, new Vector2(0, 110), new Vector2(320, 130), ResultsReplayButton.Caption, FlowUi.RowColor, null, 44f);
+            FlowUi.Button("Menu Button", card, bottom, new Vector2(320, 110), new Vector2(280, 130), "Menu", FlowUi.RowColor, () => manager.LoadScene(0));
+        }
+        else
+        {
+            FlowUi.Button("Retry Button", card, bottom, new Vector2(-200, 110), new Vector2(360, 130), "Retry", FlowUi.AccentWarm, manager.ReloadScene);
+            FlowUi.Button("Menu Button", card, bottom, new Vector2(200, 110), new Vector2(360, 130), "Menu", FlowUi.RowColor, () => manager.LoadScene(0));
+            watchReplay = null;
+        }
 
         // In landscape the card takes the screen's width: the figures and the buttons in its left half,
         // the graph beside them at a larger size with its timing line and offers under it.

@@ -146,6 +146,7 @@ public static class MenuScene
         button.onClick.AddListener(entry.GotoLevel);
         row.gameObject.AddComponent<LevelEntryDecoration>().Bind(entry, difficulty, iconImage, IconColors, GameBuild.Difficulty);
         LevelEntryRating.Attach(row, entry); // the chart's difficulty number, under the icon
+        LevelEntryFavourite.Attach(row, entry); // "FAV" over the icon for a favourite chart
 
         var status = row.gameObject.AddComponent<LevelEntryStatus>();
         var remove = FlowUi.Button("Remove Button", row.transform, new Vector2(1, 0.5f), new Vector2(-360, -50), new Vector2(180, 70), "Remove", FlowUi.PanelColor, status.OnRemoveClicked, 32f);

@@ -1,11 +1,12 @@
 using System.Numerics;
 using Cadenzo;
 using Cadenzo.Engine;
+using Cadenzo.Library;
 
 /// <summary>
 /// The replays list: every replay under the data folder's replays folder, newest first, with its
-/// song, date, score and modifiers (read from each file's header alone); a damaged file is listed as
-/// damaged with the reason. Enter or a click watches a replay (Esc in it comes back here); Back or
+/// song, date, score and modifiers (read from each file's header alone) and, when its play is in the
+/// library's history, that play's accuracy and grade; a damaged file is listed as damaged with the reason. Enter or a click watches a replay (Esc in it comes back here); Back or
 /// Esc returns to the menu.
 /// </summary>
 public static class ReplaysScene
@@ -35,13 +36,15 @@ public static class ReplaysScene
 
         var content = FlowUi.ScrollList(safe.transform, new Vector2(0, 40), new Vector2(-60, -400), spacing: 16f, rowHeight: RowHeight).transform;
         var entries = ReplayListing.Of(Folder);
+        // One read of the history for the whole list.
+        var plays = SongLibraryIndex.Current?.PlaysByReplay();
         if (entries.Count == 0)
             FlowUi.Label(FlowUi.Rect("Empty", content, new Vector2(0, 1), new Vector2(1, 1), Vector2.Zero, new Vector2(0, RowHeight), new Vector2(0.5f, 1)),
                 "No replays yet: every play you finish keeps one.", 40f, FlowUi.DimText);
         Button? first = null;
         foreach (var entry in entries)
         {
-            var row = Row(content, entry, status);
+            var row = Row(content, entry, status, plays);
             first ??= row;
         }
         navigator.firstSelected = first;
@@ -53,7 +56,12 @@ public static class ReplaysScene
         }
     }
 
-    private static Button Row(Transform content, ReplayListEntry entry, Text status)
+    /// <summary>What the history says of a replay's play: "History 36.7% D", or that it is not there.</summary>
+    public static string HistoryNote(PlayRecord? play) => play == null
+        ? "Not in the history"
+        : "History " + play.accuracyPercent.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + "% " + play.grade;
+
+    private static Button Row(Transform content, ReplayListEntry entry, Text status, Dictionary<string, PlayRecord>? plays)
     {
         var row = FlowUi.Rect(entry.fileName + " Row", content, new Vector2(0, 1), new Vector2(1, 1), Vector2.Zero, new Vector2(0, RowHeight), new Vector2(0.5f, 1));
         FlowUi.Panel(row, FlowUi.RowColor, FlowUi.Rounded);
@@ -64,6 +72,8 @@ public static class ReplaysScene
             string when = entry.timeUtc.ToLocalTime().ToString("yyyy-MM-dd HH:mm", System.Globalization.CultureInfo.InvariantCulture);
             title = h.levelName + "   " + when;
             string score = h.score is int s ? "Score " + s.ToString("N0", System.Globalization.CultureInfo.InvariantCulture) : "Score not kept (an older replay)";
+            // Without a library index there is no history to ask.
+            if (plays != null) score += "   ·   " + HistoryNote(plays.GetValueOrDefault(entry.path));
             detail = score + "   ·   Modifiers: " + h.modifiers.Describe();
             button.onClick.AddListener(() =>
             {

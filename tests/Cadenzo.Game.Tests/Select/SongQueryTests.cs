@@ -16,8 +16,18 @@ public class SongQueryTests
 
     private static readonly Ratings Rated = new(new() { [0] = 2.0, [1] = 3.0, [2] = 3.5, [3] = 6.0 });
 
+    /// <summary>Favourites: Neon Runner's chart and Overdrive's 7-lane chart (not its 4-lane one).</summary>
+    private sealed class Marked(params int[] entries) : IFavourites
+    {
+        public bool IsFavourite(ChartFacts chart) => entries.Contains(chart.levelEntry);
+        public bool Toggle(ChartFacts chart) => throw new NotSupportedException();
+        public int version => 0;
+    }
+
+    private static readonly Marked Favourites = new(1, 3);
+
     private static string Found(string query) =>
-        string.Join("|", Library.Where(s => SongQuery.Parse(query).Matches(s, Rated)).Select(s => s.title));
+        string.Join("|", Library.Where(s => SongQuery.Parse(query).Matches(s, Rated, Favourites)).Select(s => s.title));
 
     [Theory]
     // free words over title and artist, without case or accents, all of them
@@ -48,6 +58,13 @@ public class SongQueryTests
     [InlineData("lanes=7 notes<500", "")]
     [InlineData("lanes=4 notes<500 over", "Overdrive")]
     [InlineData("rating>=3 artist:synth", "Neon Runner")]
+    // favourites only, with the other terms on the favourite chart itself
+    [InlineData("fav", "Neon Runner|Overdrive")]
+    [InlineData("is:fav", "Neon Runner|Overdrive")]
+    [InlineData("FAV neon", "Neon Runner")]
+    [InlineData("fav lanes=7", "Neon Runner|Overdrive")]
+    [InlineData("fav lanes=4", "")]
+    [InlineData("fav bpm>150", "Overdrive")]
     public void Queries_find_the_songs_they_describe(string query, string found) => Assert.Equal(found, Found(query));
 
     [Theory]
@@ -71,12 +88,15 @@ public class SongQueryTests
         Assert.Equal("", string.Join("|", Library.Where(s => SongQuery.Parse("rating>=0").Matches(s, NoChartRatings.Instance)).Select(s => s.title)));
         Assert.DoesNotContain("Generated Thing", Found("notes>=0").Split('|'));
         Assert.DoesNotContain("Generated Thing", Found("length>=0").Split('|'));
+        // Without favourites known, the favourites filter shows nothing (not everything).
+        Assert.DoesNotContain(Library, s => SongQuery.Parse("fav").Matches(s, Rated));
     }
 
     [Theory]
     [InlineData("mix", "Mix.ogg", true)]
     [InlineData("other", "Mix.ogg", false)]
     [InlineData("bpm>100", "Mix.ogg", false)]
+    [InlineData("fav", "Fav.ogg", false)]
     public void An_import_being_made_matches_by_its_name_and_never_a_filter_it_has_no_facts_for(string query, string name, bool matches) =>
         Assert.Equal(matches, SongQuery.Parse(query).MatchesName(name));
 }

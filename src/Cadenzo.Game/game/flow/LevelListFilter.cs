@@ -15,7 +15,9 @@ public class LevelListFilter : Component
     public const string Prompt = "Choose a song · type to search";
     /// <summary>Goes to a random song among those shown.</summary>
     public const KeyCode RandomKey = KeyCode.F2;
-    public const string Help = "Filters: bpm>150 lanes=7 rating>=3 length<2:30 notes>500 artist:name\nLeft/Right: choose the chart · F2: a random song";
+    /// <summary>Puts the focused song's chosen chart into the favourites, or takes it out.</summary>
+    public const KeyCode FavouriteKey = KeyCode.F3;
+    public const string Help = "Filters: bpm>150 lanes=7 rating>=3 length<2:30 notes>500 artist:name fav\nLeft/Right: choose the chart · F2: a random song · F3: favourite";
 
     public iLevelsManager? list;
     /// <summary>Shows the prompt, or the search typed so far.</summary>
@@ -39,6 +41,7 @@ public class LevelListFilter : Component
         // Letters typed into an open question are the question's, not a search.
         if (!ModalInput.Allows(this)) return;
         if (InputRig.GetKeyDown(RandomKey)) GoToRandomSong();
+        if (InputRig.GetKeyDown(FavouriteKey)) ToggleFavourite();
         string typed = InputRig.inputString;
         bool back = InputRig.GetKeyDown(KeyCode.Backspace);
         if (typed.Length == 0 && !back) return;
@@ -80,6 +83,18 @@ public class LevelListFilter : Component
         Apply(focusFirst: false);
     }
 
+    /// <summary>Toggles the focused song's chosen chart in the favourites; a song taken out of them leaves
+    /// a <c>fav</c> search at once. False when no song row is focused.</summary>
+    public bool ToggleFavourite()
+    {
+        if (navigator?.focused?.GetComponent<iLevels>() is not { song: { } song, item.keptMessage: null } row) return false;
+        bool now = SongSelect.favourites.Toggle(song.chosenChart);
+        Log.Trace($"Level list: \"{song.title}\" ({song.chosenChart.levelEntry}) {(now ? "put into" : "taken out of")} the favourites.");
+        row.rebind?.Invoke(row);
+        if (parsed.favouritesOnly) Apply(focusFirst: false);
+        return true;
+    }
+
     /// <summary>Moves the focus to a song picked at random among those shown (the game's seeded random source).</summary>
     public void GoToRandomSong()
     {
@@ -110,7 +125,7 @@ public class LevelListFilter : Component
             if (item.song == null) continue;
             if (iLevelsManager.IsContentLimited && list != null && item.song.listOrder >= list.MaxContentifLimited) continue;
             if (item.keptMessage != null) { kept.Add(item); continue; }
-            if (!parsed.Matches(item.song, ratings)) continue;
+            if (!parsed.Matches(item.song, ratings, SongSelect.favourites)) continue;
             byEntry[item.song] = item;
             songs.Add(item.song);
         }

@@ -4,7 +4,8 @@ using System.Text.RegularExpressions;
 /// <summary>
 /// The search box's query, parsed: number filters (<c>bpm&gt;150 lanes=7 rating&gt;=3 length&lt;90
 /// notes&gt;500</c>, operators &lt; &lt;= = &gt;= &gt;; a length also as m:ss), text filters
-/// (<c>artist:name title:word</c>) and free words over title and artist, all combined with AND;
+/// (<c>artist:name title:word</c>), <c>fav</c> (or <c>is:fav</c>: songs with a chart in the favourites)
+/// and free words over title and artist, all combined with AND;
 /// letters compare without case and accents. A term that is not understood (an unknown key, a bad
 /// number) is searched as free words and named in <see cref="problems"/>, so the help line can say so.
 /// </summary>
@@ -29,9 +30,14 @@ public sealed partial class SongQuery
     public IReadOnlyList<NumberTerm> numberTerms => numbers;
     /// <summary>The terms taken as free words because they were not understood as filters.</summary>
     public IReadOnlyList<string> problems => notUnderstood;
-    public bool isEmpty => words.Count == 0 && titleWords.Count == 0 && artistWords.Count == 0 && numbers.Count == 0;
+    /// <summary>Only songs with a chart in the favourites (that chart passing the number filters).</summary>
+    public bool favouritesOnly { get; private set; }
+    public bool isEmpty => words.Count == 0 && titleWords.Count == 0 && artistWords.Count == 0 && numbers.Count == 0 && !favouritesOnly;
     /// <summary>Whether the query holds any filter beyond free words (an import being made has no facts to match).</summary>
-    public bool hasFilters => titleWords.Count > 0 || artistWords.Count > 0 || numbers.Count > 0;
+    public bool hasFilters => titleWords.Count > 0 || artistWords.Count > 0 || numbers.Count > 0 || favouritesOnly;
+
+    /// <summary>The favourites filter, alone or as <c>is:fav</c>.</summary>
+    public const string FavouritesWord = "fav";
 
     public static SongQuery Parse(string text)
     {
@@ -39,6 +45,11 @@ public sealed partial class SongQuery
         foreach (var token in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
             var folded = TextFold.Fold(token);
+            if (folded == FavouritesWord || folded == "is:" + FavouritesWord)
+            {
+                query.favouritesOnly = true;
+                continue;
+            }
             var number = NumberPattern().Match(folded);
             if (number.Success)
             {
@@ -67,8 +78,9 @@ public sealed partial class SongQuery
         words.Add(folded);
     }
 
-    /// <summary>Whether a song passes: its title and artist hold every word, and one of its charts passes every number filter.</summary>
-    public bool Matches(SongEntry song, IChartRatings ratings)
+    /// <summary>Whether a song passes: its title and artist hold every word, and one of its charts passes
+    /// every number filter (and is a favourite, with <c>fav</c>).</summary>
+    public bool Matches(SongEntry song, IChartRatings ratings, IFavourites? favourites = null)
     {
         foreach (var word in words)
             if (!song.foldedTitle.Contains(word, StringComparison.Ordinal) && !song.foldedArtist.Contains(word, StringComparison.Ordinal)) return false;
@@ -76,9 +88,10 @@ public sealed partial class SongQuery
             if (!song.foldedTitle.Contains(word, StringComparison.Ordinal)) return false;
         foreach (var word in artistWords)
             if (!song.foldedArtist.Contains(word, StringComparison.Ordinal)) return false;
-        if (numbers.Count == 0) return true;
+        if (numbers.Count == 0 && !favouritesOnly) return true;
+        var marked = favourites ?? NoFavourites.Instance;
         foreach (var chart in song.charts)
-            if (ChartMatches(chart, ratings)) return true;
+            if ((!favouritesOnly || marked.IsFavourite(chart)) && ChartMatches(chart, ratings)) return true;
         return false;
     }
 

@@ -1,7 +1,8 @@
 using Cadenzo.Engine;
 
 /// <summary>
-/// What song select asks of the rest of the game: the charts' ratings, when each was last played, and
+/// What song select asks of the rest of the game: the charts' ratings, when each was last played, the
+/// favourites, and
 /// how the charts of a song are ordered. Defaults: no ratings, no plays, order by notes per second.
 /// A rating model or a play history plugs in by setting these at start.
 /// </summary>
@@ -9,6 +10,7 @@ public static class SongSelect
 {
     public static IChartRatings ratings { get; set; } = NoChartRatings.Instance;
     public static ILastPlayed lastPlayed { get; set; } = NoLastPlayed.Instance;
+    public static IFavourites favourites { get; set; } = NoFavourites.Instance;
     /// <summary>Null: <see cref="ChartDifficultyOrder"/> over <see cref="ratings"/>.</summary>
     public static IChartDifficultyOrder? difficultyOrder { get; set; }
 
@@ -27,6 +29,7 @@ public static class SongSelect
     {
         ratings = NoChartRatings.Instance;
         lastPlayed = NoLastPlayed.Instance;
+        favourites = NoFavourites.Instance;
         difficultyOrder = null;
     });
 }

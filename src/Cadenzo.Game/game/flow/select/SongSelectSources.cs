@@ -5,7 +5,8 @@ using Cadenzo.Library;
 /// <summary>
 /// What the song select sorts and filters by, from the rest of the game: each chart's difficulty rating
 /// (made on a worker after the list is built; a chart not rated yet has none) and when it was last
-/// played (the library's play history, read once when the menu is built).
+/// played (the library's play history, read once when the menu is built), and the favourites (the
+/// library's collection, read once then kept in memory).
 /// </summary>
 public static class SongSelectSources
 {
@@ -13,6 +14,8 @@ public static class SongSelectSources
     {
         SongSelect.ratings = ListedRatings.Instance;
         SongSelect.lastPlayed = SongLibraryIndex.Current is { } index ? new HistoryLastPlayed(index.LastPlayed()) : NoLastPlayed.Instance;
+        // Without a library the favourites last for the run.
+        SongSelect.favourites = new FavouriteCharts(SongLibraryIndex.Current);
     }
 
     private sealed class ListedRatings : IChartRatings
