@@ -8,7 +8,8 @@ using Cadenzo.Library;
 /// The details of the chart the player stands on in song select: title, artist, chart name, its facts,
 /// rating and the song's own offset at once (from what the list already holds), then its note density
 /// and the player's top scores once a worker has read them (the frame never waits on the database or
-/// the disk). One read runs at a time; what was read is kept for the menu's life. Idle, it does nothing.
+/// the disk). One read runs at a time, for the chart shown when it starts, so a fast scroll reads only
+/// where it rests; what was read is kept for the menu's life. Idle, it does nothing.
 /// </summary>
 public class SongDetailsPanel : Component
 {
@@ -23,7 +24,8 @@ public class SongDetailsPanel : Component
     /// <summary>The chart's rating, or null while not made.</summary>
     public Func<ChartFacts, double?> ratingOf = chart => GameBuild.Rating(chart.levelEntry + iLevelsManager.FirstLevelBuildIndex)?.value;
 
-    private readonly Dictionary<int, ChartDetailsLoad> read = new();
+    /// <summary>What was read, by chart (a rescan that regroups the list makes new charts, read again).</summary>
+    private readonly Dictionary<ChartFacts, ChartDetailsLoad> read = new(ReferenceEqualityComparer.Instance);
     private ChartFacts? shown;
     private ChartFacts? reading;
     private Task<ChartDetailsLoad>? pending;
@@ -68,7 +70,7 @@ public class SongDetailsPanel : Component
         SetLine(factsText, ChartDetailsText.Facts(facts, indexed?.tempoMin, indexed?.tempoMax), 40f);
         ShowRating(generated);
         SetLine(offsetText, ChartDetailsText.Offset(PlayerSongOffsets.Get(PlayerSongOffsets.KeyFor(facts.levelEntry + iLevelsManager.FirstLevelBuildIndex))), 36f);
-        if (read.TryGetValue(facts.levelEntry, out var known)) Apply(known, generated);
+        if (read.TryGetValue(facts, out var known)) Apply(known, generated);
         else
         {
             ShowPlays(null);
@@ -83,7 +85,6 @@ public class SongDetailsPanel : Component
         SetLine(titleText, "No song chosen", 72f);
         SetLine(artistText, ChartDetailsText.ChooseASong, 44f);
         foreach (var label in new[] { chartText, factsText, ratingText, offsetText }) SetLine(label, "", 40f);
-        ShowPlays(Array.Empty<PlayRecord>());
         for (int i = 0; i < playTexts.Length; i++) SetLine(playTexts[i], "", 38f);
         ShowDensity(null, "");
     }
@@ -95,8 +96,10 @@ public class SongDetailsPanel : Component
             var facts = reading!;
             pending = null;
             reading = null;
+            if (!done.IsCompletedSuccessfully)
+                Log.Warning($"The details of \"{facts.title}\" could not be read ({done.Exception?.GetBaseException().Message}); the panel shows its facts only.");
             var load = done.IsCompletedSuccessfully ? done.Result : new ChartDetailsLoad(Array.Empty<PlayRecord>(), null);
-            read[facts.levelEntry] = load;
+            read[facts] = load;
             if (ReferenceEquals(facts, shown)) Apply(load, GeneratesChart(facts));
             StartRead();
         }
@@ -107,7 +110,7 @@ public class SongDetailsPanel : Component
     /// <summary>Reads the shown chart when it is not read and no read runs: a fast scroll reads only where it rests.</summary>
     private void StartRead()
     {
-        if (pending != null || shown == null || read.ContainsKey(shown.levelEntry)) return;
+        if (pending != null || shown == null || read.ContainsKey(shown)) return;
         reading = shown;
         pending = Task.Run(reader(shown));
     }
