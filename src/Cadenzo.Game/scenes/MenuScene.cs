@@ -16,11 +16,13 @@ public static class MenuScene
 
     public static void Build(Scene scene)
     {
-        SceneScreenSetup.AddScreenSettings();
+        // A landscape window gets the whole window: the list at the left, the chart's details beside it.
+        SceneScreenSetup.AddScreenSettings(hasLandscape: true);
         var ads = new GameObject("Ads").AddComponent<MyandOrvoAds>();
         var switcher = new GameObject("Scene Switch").AddComponent<SwitchSceneHelper>();
 
-        var safe = LayoutEditorWidgets.SafeAreaCanvas("Menu Canvas", 0, withBackground: true);
+        var screen = LayoutEditorWidgets.SafeAreaCanvas("Menu Canvas", 0, withBackground: true);
+        var safe = MenuWideLayout.ListColumn(screen);
         FlowUi.Label(FlowUi.Rect("Title", safe.transform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -150), new Vector2(0, 180)), "CADENZO", 140f, FlowUi.TextColor, bold: true);
         var subtitle = FlowUi.Label(FlowUi.Rect("Subtitle", safe.transform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -270), new Vector2(-560, 80)), LevelListFilter.Prompt, 40f, FlowUi.Accent);
 
@@ -55,18 +57,22 @@ public static class MenuScene
         filter.SortTxt = sort.GetComponentInChildren<Text>();
         FlowUi.Button("Replays Button", safe.transform, new Vector2(1, 1), new Vector2(-140, -270), new Vector2(220, 76), "Replays", FlowUi.RowColor, ReplaysScene.Open, 32f);
 
+        var details = MenuWideLayout.DetailsPanel(screen);
+
         // The questions come last, so they cover everything above when open.
-        var confirm = BuildConfirmDialog(safe.transform);
+        var confirm = BuildConfirmDialog(screen.transform);
         list.gameObject.GetComponent<LevelImportList>()!.confirmDialog = confirm;
 
         // Keyboard players: arrows and Enter over the list and buttons (Space types into the search);
         // Esc clears a search, else asks whether to quit. An open question takes the keys itself.
-        var quit = MenuQuitPrompt.Build(safe.transform);
-        var navigator = safe.gameObject.AddComponent<KeyboardNavigator>();
+        var quit = MenuQuitPrompt.Build(screen.transform);
+        var navigator = screen.gameObject.AddComponent<KeyboardNavigator>();
         navigator.spacePresses = false;
         filter.navigator = navigator;
         // What follows the chart the player stands on (a preview, its rating) listens to this.
-        list.gameObject.AddComponent<SongSelection>().navigator = navigator;
+        var selection = list.gameObject.AddComponent<SongSelection>();
+        selection.navigator = navigator;
+        details.selection = selection;
         SongSelectSources.Plug();
         var place = safe.gameObject.AddComponent<MenuPlace>();
         place.navigator = navigator;

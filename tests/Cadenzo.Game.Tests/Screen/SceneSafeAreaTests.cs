@@ -68,7 +68,7 @@ public class SceneSafeAreaTests : FlowTest
     /// <summary>The level has a landscape layout too, so it asks for either orientation.</summary>
     [Theory]
     [InlineData("Splash", ScreenOrientation.Portrait)]
-    [InlineData("Menu", ScreenOrientation.Portrait)]
+    [InlineData("Menu", ScreenOrientation.AutoRotation)]
     [InlineData("Loading", ScreenOrientation.Portrait)]
     [InlineData("Level", ScreenOrientation.AutoRotation)]
     [InlineData("Layout editor", ScreenOrientation.Portrait)]

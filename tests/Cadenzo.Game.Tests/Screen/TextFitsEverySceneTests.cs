@@ -16,7 +16,7 @@ public class TextFitsEverySceneTests : FlowTest
         ["Splash", "Menu", "Quit prompt", "Remove confirmation", "Settings", "Calibration", "Recording", "Layout editor", "Level", "Pause", "Results"];
 
     /// <summary>The screens with a landscape layout: they get the whole of a wide window.</summary>
-    private static readonly string[] WithLandscape = ["Settings", "Calibration", "Recording", "Level", "Pause", "Results"];
+    private static readonly string[] WithLandscape = ["Menu", "Quit prompt", "Remove confirmation", "Settings", "Calibration", "Recording", "Level", "Pause", "Results"];
 
     public static readonly TheoryData<string, int, int> Cases = BuildCases();
 

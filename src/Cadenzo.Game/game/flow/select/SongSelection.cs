@@ -16,12 +16,16 @@ public class SongSelection : Component
     /// <summary>The chart chosen now, or null when no song row has the focus.</summary>
     public ChartFacts? current { get; private set; }
 
+    /// <summary>The song of <see cref="current"/>, or null with it.</summary>
+    public SongEntry? currentSong { get; private set; }
+
     protected override void LateUpdate()
     {
         var row = navigator != null && navigator.focused.IsAlive() ? navigator.focused!.GetComponent<iLevels>() : null;
         var chart = row?.song is { } song && row.item?.keptMessage == null ? song.chosenChart : null;
         if (ReferenceEquals(chart, current)) return;
         current = chart;
+        currentSong = chart != null ? row!.song : null;
         if (chart != null) onChartChosen.Invoke(chart);
     }
 }
