@@ -121,15 +121,28 @@ public static partial class GameBuild
         var level = levels[entry];
         if (level.own is { } own)
         {
-            var song = own.song;
             if (own.audioPath == null) return null;
-            double length = song.previewLength > 0 ? song.previewLength : PreviewEnvelope.DefaultLengthSeconds;
-            return new PreviewRequest(level.name, own.audioPath, null, song.previewStart >= 0 ? song.previewStart : null, length,
-                (song.generator as BeatChartGenerator)?.onsets);
+            // Focusing a song reads nothing: its asset is read when the preview is decoded, on the worker.
+            string name = level.name, audio = own.audioPath;
+            return new PreviewRequest(name, audio, null, null, PreviewEnvelope.DefaultLengthSeconds)
+            {
+                fromAsset = new Lazy<PreviewRequest>(() => OwnSongPreview(name, audio, own)),
+            };
         }
         var demo = DemoSongs.Find(level.name) ?? (level.name == GeneratedDemo.Name ? GeneratedDemo.Source : null);
         if (demo == null || !demo.IsPreparing || !demo.IsClipReady) return null;
         return new PreviewRequest(level.name, null, demo.PreparedOrLoadedClip, demo.previewStartSeconds, PreviewEnvelope.DefaultLengthSeconds);
+    }
+
+    /// <summary>An own song's preview as its asset gives it. The asset is read without being kept when the
+    /// song has not read it yet (the level reads it when played), so a worker never changes the song.</summary>
+    private static PreviewRequest OwnSongPreview(string name, string audioPath, OwnSong own)
+    {
+        var song = own.assetRead ? own.song : SongAssetFile.TryLoad(own.assetPath, decodeAudio: false, out var read) && read != null ? read : null;
+        if (song == null) return new PreviewRequest(name, audioPath, null, null, PreviewEnvelope.DefaultLengthSeconds);
+        double length = song.previewLength > 0 ? song.previewLength : PreviewEnvelope.DefaultLengthSeconds;
+        return new PreviewRequest(name, audioPath, null, song.previewStart >= 0 ? song.previewStart : null, length,
+            (song.generator as BeatChartGenerator)?.onsets);
     }
 
     /// <summary>The difficulty rating of the level at <paramref name="buildIndex"/>, once made; null before, or

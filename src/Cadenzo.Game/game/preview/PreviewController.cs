@@ -141,7 +141,7 @@ public sealed class PreviewController
         }
         if (done.IsCanceled || done.Result is not { } clip || wanted?.key != request.key) return;
         ready = (request, clip);
-        string from = request.startSeconds is double start ? FormattableString.Invariant($"{start:0.0} s") : "its loudest repeated section";
+        string from = request.resolved.startSeconds is double start ? FormattableString.Invariant($"{start:0.0} s") : "its loudest repeated section";
         Log.Info(FormattableString.Invariant($"Preview of \"{request.key}\": {clip.lengthSeconds:0.0} s from {from}, ready {(lastUpdate - decodeStarted) * 1000:0} ms after its decode started."));
     }
 
@@ -151,7 +151,7 @@ public sealed class PreviewController
         playingKey = request.key;
         playingClip = clip;
         playStart = now;
-        playLength = Math.Min(request.lengthSeconds, Math.Max(0, clip.lengthSeconds - PreviewEnvelope.FadeOutSeconds));
+        playLength = Math.Min(request.resolved.lengthSeconds, Math.Max(0, clip.lengthSeconds - PreviewEnvelope.FadeOutSeconds));
         SetVolume(0f);
         output.Play(clip);
     }

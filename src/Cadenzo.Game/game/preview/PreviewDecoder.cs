@@ -16,6 +16,7 @@ public sealed class PreviewDecoder : IPreviewDecoder
     /// <exception cref="AudioLoadException">the audio cannot be decoded.</exception>
     public static AudioClip? Section(PreviewRequest request, CancellationToken cancel)
     {
+        request = request.resolved;
         var source = request.memoryClip?.Invoke()
             ?? (request.audioPath != null ? AudioDecoder.LoadSong(request.audioPath) : throw new AudioLoadException(request.key, "the song has no audio"));
         if (cancel.IsCancellationRequested) return null;
