@@ -141,7 +141,7 @@ public static class AudioSongImport
     }
 
     /// <summary>One difficulty's asset: the title and artist, the rounded tempo for the game and the exact one for the grid.</summary>
-    internal static SongItem CreateSong(string title, string? artist, AudioClip clip, MusicAnalysis analysis, DifficultyProfile profile)
+    public static SongItem CreateSong(string title, string? artist, AudioClip clip, MusicAnalysis analysis, DifficultyProfile profile)
     {
         var grid = analysis.grid;
         // A song without a steady beat still needs a positive tempo for the note speed; 120 reads well.

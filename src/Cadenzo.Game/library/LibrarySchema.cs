@@ -90,6 +90,11 @@ public static class LibrarySchema
         ALTER TABLE charts ADD COLUMN rating REAL;
         ALTER TABLE charts ADD COLUMN preview_seconds REAL;
         """,
+        // 4: the version of the rating model that made each stored rating; a rating of another version
+        // (or of none: one stored before this step) is not listed, so the chart is rated again.
+        """
+        ALTER TABLE charts ADD COLUMN rating_model INTEGER;
+        """,
     };
 
     public static int CurrentVersion => Steps.Length;

@@ -8,15 +8,19 @@ public static class SongIndexReads
 {
     /// <summary>
     /// Every indexed song with its chart, by asset path (case ignored). A row that cannot be read
-    /// (a missing or wrongly typed field) is skipped with a log line; the others are listed.
+    /// (a missing or wrongly typed field) is skipped with a log line; the others are listed. A stored
+    /// rating made by another version of the rating model than <paramref name="ratingModel"/> is left
+    /// out (null), so the chart is rated again.
     /// </summary>
-    public static List<IndexedSong> Songs(SqliteConnection connection)
+    public static List<IndexedSong> Songs(SqliteConnection connection, int ratingModel = DifficultyRating.ModelVersion)
     {
         var songs = new List<IndexedSong>();
         using var command = connection.CreateCommand();
+        command.Parameters.AddWithValue("$model", ratingModel);
         command.CommandText = """
             SELECT s.asset_path, s.audio_path, s.title, s.artist, s.added_at, c.difficulty, c.lanes, c.note_count, c.length_seconds,
-                   c.tempo_min, c.tempo_max, c.rough_chart, c.generates_chart, c.rating, c.preview_seconds, f.size, f.modified_ticks
+                   c.tempo_min, c.tempo_max, c.rough_chart, c.generates_chart, CASE WHEN c.rating_model = $model THEN c.rating END,
+                   c.preview_seconds, f.size, f.modified_ticks
             FROM songs s JOIN charts c ON c.song_id = s.id JOIN files f ON f.path = s.asset_path
             ORDER BY s.asset_path COLLATE NOCASE
             """;

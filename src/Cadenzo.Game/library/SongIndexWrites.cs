@@ -16,9 +16,9 @@ public sealed class StoreSongs(IReadOnlyList<IndexedSong> songs) : ILibraryWrite
             """, "$asset", "$audio", "$title", "$artist", "$added");
         using var clear = Command(connection, transaction, "DELETE FROM charts WHERE song_id = $song", "$song");
         using var chart = Command(connection, transaction, """
-            INSERT INTO charts (song_id, difficulty, lanes, note_count, length_seconds, tempo_min, tempo_max, rough_chart, generates_chart, rating, preview_seconds)
-            VALUES ($song, $difficulty, $lanes, $notes, $length, $tempoMin, $tempoMax, $rough, $generates, $rating, $preview)
-            """, "$song", "$difficulty", "$lanes", "$notes", "$length", "$tempoMin", "$tempoMax", "$rough", "$generates", "$rating", "$preview");
+            INSERT INTO charts (song_id, difficulty, lanes, note_count, length_seconds, tempo_min, tempo_max, rough_chart, generates_chart, rating, rating_model, preview_seconds)
+            VALUES ($song, $difficulty, $lanes, $notes, $length, $tempoMin, $tempoMax, $rough, $generates, $rating, $model, $preview)
+            """, "$song", "$difficulty", "$lanes", "$notes", "$length", "$tempoMin", "$tempoMax", "$rough", "$generates", "$rating", "$model", "$preview");
         using var file = Command(connection, transaction, """
             INSERT INTO files (path, size, modified_ticks, song_id) VALUES ($path, $size, $ticks, $song)
             ON CONFLICT (path) DO UPDATE SET size = excluded.size, modified_ticks = excluded.modified_ticks, song_id = excluded.song_id
@@ -29,7 +29,8 @@ public sealed class StoreSongs(IReadOnlyList<IndexedSong> songs) : ILibraryWrite
             long id = (long)song.ExecuteScalar()!;
             Set(clear, id);
             clear.ExecuteNonQuery();
-            Set(chart, id, s.difficulty, s.lanes, s.noteCount, s.lengthSeconds, s.tempoMin, s.tempoMax, s.roughChart, s.generatesChart, s.rating, s.previewSeconds);
+            Set(chart, id, s.difficulty, s.lanes, s.noteCount, s.lengthSeconds, s.tempoMin, s.tempoMax, s.roughChart, s.generatesChart, s.rating,
+                s.rating == null ? null : DifficultyRating.ModelVersion, s.previewSeconds);
             chart.ExecuteNonQuery();
             Set(file, s.assetPath, s.fingerprint.size, s.fingerprint.modifiedTicks, id);
             file.ExecuteNonQuery();

@@ -69,6 +69,27 @@ public class LibraryDatabaseTests : EngineTest
         Assert.Empty(Directory.GetFiles(DataDir, "library.db.damaged-*"));
     }
 
+    [Fact]
+    public void A_rating_stored_before_ratings_kept_their_model_is_not_listed_after_the_upgrade_but_its_preview_is()
+    {
+        using (var connection = new SqliteConnection($"Data Source={DbPath};Pooling=False"))
+        {
+            connection.Open();
+            LibrarySchema.Upgrade(connection, 3);
+            new SqliteCommand("""
+                INSERT INTO songs (id, asset_path, title, added_at) VALUES (1, '/songs/a.song.json', 'A', 5);
+                INSERT INTO charts (song_id, lanes, note_count, length_seconds, tempo_min, tempo_max, rough_chart, generates_chart, rating, preview_seconds)
+                    VALUES (1, 4, 10, 30, 120, 120, 0, 0, 4.5, 20);
+                INSERT INTO files (path, size, modified_ticks, song_id) VALUES ('/songs/a.song.json', 100, 7, 1);
+                """, connection).ExecuteNonQuery();
+        }
+
+        using var db = LibraryDatabase.OpenOrCreate(DbPath).Open();
+
+        var row = Assert.Single(SongIndexReads.Songs(db));
+        Assert.Equal((null, 20.0), (row.rating, row.previewSeconds));
+    }
+
     public enum Damage { Garbage, Truncated, Newer }
 
     [Theory]

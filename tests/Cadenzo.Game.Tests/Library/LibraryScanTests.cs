@@ -81,6 +81,28 @@ public class LibraryScanTests : EngineTest
         Assert.Null(Assert.Single(index.ListSongs()).indexed!.rating);
     }
 
+    [Theory]
+    [InlineData(-1)] // rated by an older model
+    [InlineData(1)]  // rated by a newer game's model
+    public void A_rating_of_another_model_is_not_listed_and_the_chart_is_rated_again_and_stored(int modelOffset)
+    {
+        string asset = LibraryFixtures.WriteSong(Songs, "Rerated", 100);
+        var index = LibraryFixtures.Open(DataDir, Songs);
+        SongLibraryIndex.Current = index;
+        index.ListSongs();
+        index.writer.Enqueue(new StoreChartFacts(asset, 99.0, 12.5, DifficultyRating.ModelVersion + modelOffset));
+        Assert.True(index.writer.Flush(TimeSpan.FromSeconds(30)));
+
+        var listed = Assert.Single(index.ListSongs());
+        Assert.Equal((null, 12.5), (listed.indexed!.rating, listed.indexed.previewSeconds));
+        var rating = OwnSongRating.Of(listed);
+        Assert.NotNull(rating);
+        Assert.NotEqual(99.0, rating!.value);
+        Assert.True(index.writer.Flush(TimeSpan.FromSeconds(30)));
+
+        Assert.Equal(rating.value, Assert.Single(index.ListSongs()).indexed!.rating);
+    }
+
     [Fact]
     public void A_listed_song_whose_audio_is_gone_is_dropped_with_a_log_line()
     {

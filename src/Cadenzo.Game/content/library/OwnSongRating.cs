@@ -8,8 +8,8 @@ namespace Cadenzo.Content;
 /// index with a stored rating takes it as it stands; otherwise the chart is rated from its asset and the
 /// rating is stored in the index, so the next start reads no asset for it. An asset read only for its
 /// rating is not kept: the level reads it again when played, and the list holds no chart of each song.
-/// The index keeps the number only, not the model's version: a change of the model must clear the
-/// stored ratings (a schema step), or the list goes on showing the old model's numbers.
+/// The index keeps the model's version with the number and lists only ratings of the current model, so
+/// a changed model (a raised <see cref="DifficultyRating.ModelVersion"/>) rates every chart again.
 /// </summary>
 public static class OwnSongRating
 {
