@@ -21,15 +21,19 @@ public static class SongLibrary
     /// <summary>The playable songs of the folder, by path; an empty list when there is no folder.</summary>
     public static List<OwnSong> Load() => Load(FolderPath);
 
-    /// <summary>The playable songs of <paramref name="folder"/> (a my-songs folder), by path.</summary>
+    /// <summary>
+    /// The playable songs of <paramref name="folder"/> (a my-songs folder), by path. The assets are read
+    /// on half the cores at once: a first start of a large library reads tens of thousands of them.
+    /// </summary>
     public static List<OwnSong> Load(string folder)
     {
-        var songs = new List<OwnSong>();
-        foreach (var path in AssetPaths(folder))
-        {
-            var song = LoadAsset(path);
+        var paths = AssetPaths(folder);
+        var read = new OwnSong?[paths.Count];
+        Parallel.For(0, paths.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) },
+            i => read[i] = LoadAsset(paths[i]));
+        var songs = new List<OwnSong>(paths.Count);
+        foreach (var song in read)
             if (song != null) songs.Add(song);
-        }
         return songs;
     }
 

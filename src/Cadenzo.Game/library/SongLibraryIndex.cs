@@ -95,6 +95,9 @@ public sealed class SongLibraryIndex : IDisposable
         {
             writer.Enqueue(new StoreSongs(store));
             Log.Info($"The song library index is filled with {store.Count} songs.");
+            // Every asset was read whole and only its index row is kept: the memory of the rest goes back
+            // to the system now, once, instead of staying with the process for the rest of the run.
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         }
         return songs;
     }

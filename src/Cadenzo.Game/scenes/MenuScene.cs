@@ -27,10 +27,12 @@ public static class MenuScene
         var subtitle = FlowUi.Label(FlowUi.Rect("Subtitle", safe.transform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -270), new Vector2(-560, 80)), LevelListFilter.Prompt, 40f, FlowUi.Accent);
 
         var list = BuildLevelList(safe.transform);
-        // One icon per level; the shapes repeat when there are more levels than shapes.
+        // One icon per level; the shapes repeat when there are more levels than shapes, and levels of one
+        // shape share its sprite (a library of ten thousand songs needs five sprites, not ten thousand).
         int levels = Math.Max(SceneManager.sceneCountInBuildSettings - GameBuild.FirstLevelIndex, IconShapes.Length);
+        var shapes = IconShapes.Select((shape, i) => new Sprite("Icon " + i, shape)).ToArray();
         list.iconsprites = new Sprite?[levels];
-        for (int i = 0; i < levels; i++) list.iconsprites[i] = new Sprite("Icon " + i, IconShapes[i % IconShapes.Length]);
+        for (int i = 0; i < levels; i++) list.iconsprites[i] = shapes[i % shapes.Length];
 
         // One row of tools: record a chart, place the on-screen buttons, the settings, the timing calibration.
         FlowUi.Button("Record Button", safe.transform, new Vector2(0.5f, 0), new Vector2(-375, 300), new Vector2(230, 150), "Record", FlowUi.RowColor,

@@ -14,11 +14,26 @@ public sealed class ChartDifficultyOrder : IChartDifficultyOrder
 
     public List<ChartFacts> Order(IReadOnlyList<ChartFacts> charts)
     {
-        Func<ChartFacts, double> measure =
-            charts.All(c => ratings.RatingOf(c) != null) ? c => ratings.RatingOf(c)!.Value
-            : charts.All(c => c.notesPerSecond != null) ? c => c.notesPerSecond!.Value
-            : c => NameRank(c.difficultyName);
-        return charts.OrderBy(measure).ThenBy(c => c.levelEntry).ToList();
+        // Each chart's measure is looked up once: the list orders the charts of every song when it is built.
+        var keyed = new (ChartFacts chart, double? rating, double? density)[charts.Count];
+        bool rated = true, dense = true;
+        for (int i = 0; i < keyed.Length; i++)
+        {
+            var chart = charts[i];
+            keyed[i] = (chart, ratings.RatingOf(chart), chart.notesPerSecond);
+            rated &= keyed[i].rating != null;
+            dense &= keyed[i].density != null;
+        }
+        double Measure((ChartFacts chart, double? rating, double? density) k) =>
+            rated ? k.rating!.Value : dense ? k.density!.Value : NameRank(k.chart.difficultyName);
+        Array.Sort(keyed, (a, b) =>
+        {
+            int c = Measure(a).CompareTo(Measure(b));
+            return c != 0 ? c : a.chart.levelEntry.CompareTo(b.chart.levelEntry);
+        });
+        var ordered = new List<ChartFacts>(keyed.Length);
+        foreach (var k in keyed) ordered.Add(k.chart);
+        return ordered;
     }
 
     /// <summary>Where a difficulty name stands among the usual ones; unknown names after them, no name last.</summary>

@@ -12,6 +12,9 @@ public sealed class SongEntry
         this.chartNames = chartNames;
         foldedTitle = TextFold.Fold(title);
         foldedArtist = TextFold.Fold(artist ?? "");
+        int first = int.MaxValue;
+        foreach (var chart in charts) first = Math.Min(first, chart.levelEntry);
+        listOrder = first;
     }
 
     public string title { get; }
@@ -29,7 +32,7 @@ public sealed class SongEntry
     public ChartFacts chosenChart => charts[chosen];
 
     /// <summary>The list order of the song: where its first chart stands in the build list.</summary>
-    public int listOrder => charts.Min(c => c.levelEntry);
+    public int listOrder { get; }
 
     /// <summary>Chooses the next harder (+1) or easier (-1) chart; false at the end (nothing changes).</summary>
     public bool Step(int direction)

@@ -7,10 +7,14 @@ public static class TextFold
     public static string Fold(string text)
     {
         if (text.Length == 0) return text;
-        bool plain = true;
+        bool ascii = true, lower = true;
         foreach (char c in text)
-            if (c > 0x7f || char.IsAsciiLetterUpper(c)) { plain = false; break; }
-        if (plain) return text;
+        {
+            if (c > 0x7f) { ascii = false; break; }
+            if (char.IsAsciiLetterUpper(c)) lower = false;
+        }
+        // Plain ASCII has no accents to take off: only the case to fold (most titles, and no normalising).
+        if (ascii) return lower ? text : text.ToLowerInvariant();
         var decomposed = text.Normalize(NormalizationForm.FormD);
         var folded = new StringBuilder(decomposed.Length);
         foreach (char c in decomposed)
