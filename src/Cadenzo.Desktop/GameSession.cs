@@ -28,7 +28,14 @@ internal sealed class GameSession
         library?.WatchFolder();
         // A stepped run prepares each level when it is built: background work finishes after a number of
         // frames that depends on the machine, and the run would not repeat.
-        if (!options.fixedStep) GameBuild.PrepareDemoLevelsInBackground();
+        if (!options.fixedStep)
+        {
+            GameBuild.PrepareDemoLevelsInBackground();
+            // The menu's songs are grouped while the splash shows (a stepped run groups them when the menu opens).
+            GameBuild.groupsSongsAhead = true;
+            SongSelectSources.Plug();
+            GameBuild.GroupSongsAhead(SongSelect.order);
+        }
         SceneManager.sceneLoaded += OnSceneLoaded;
         SceneManager.sceneLoaded += startup.OnSceneLoaded;
         Cadenzo.Content.SongImportQueue.Current.WatchFolder();

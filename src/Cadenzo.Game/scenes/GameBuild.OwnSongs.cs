@@ -42,6 +42,7 @@ public static partial class GameBuild
         }
         if (added.Count > 0)
         {
+            LevelsChanged();
             SceneManager.SetBuildList(entries, Tools());
             BestScoreKeys.Forget();
             RateLevels();
@@ -73,7 +74,7 @@ public static partial class GameBuild
             removed.Add(entry);
         }
         foreach (var row in changes.changed)
-            if (listed.TryGetValue(row.assetPath, out int entry)) levels[entry].own!.Reindex(row);
+            if (listed.TryGetValue(row.assetPath, out int entry)) { levels[entry].own!.Reindex(row); LevelsChanged(); }
         var added = AddOwnSongs(changes.added.Where(row => !listed.ContainsKey(row.assetPath)).Select(row => new OwnSong(row)).ToList());
         return (added, removed);
     }
@@ -126,6 +127,7 @@ public static partial class GameBuild
     {
         if (OwnSongAt(entry) is not { } own) return;
         removedEntries.Add(entry);
+        LevelsChanged();
         own.ReleaseAudio();
     }
 

@@ -68,6 +68,7 @@ public static partial class GameBuild
         Cadenzo.Import.ImportLeftovers.Remove(SongLibrary.FolderPath);
         chartFacts.Clear();
         levels = LevelSources();
+        LevelsChanged();
         RateLevels();
         BestScoreKeys.OwnSongAsset = OwnSongAssetAt;
         MoveBestScoresToSongs();
@@ -171,6 +172,9 @@ public static partial class GameBuild
         chartFacts.Clear();
         preparing.Clear();
         levels = new();
+        groupedAhead = null;
+        groupsSongsAhead = false;
+        LevelsChanged();
         autoplayLevels = false;
     }
 

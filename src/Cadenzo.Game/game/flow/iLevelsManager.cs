@@ -81,11 +81,15 @@ public class iLevelsManager : Component
         layout = GetComponent<VerticalLayoutGroup>();
         scroll = GetComponentInParent<ScrollRect>();
         if (layout != null) { basePaddingTop = layout.padding.top; basePaddingBottom = layout.padding.bottom; }
-        foreach (var song in SongGrouping.Group(GameBuild.Charts(), SongSelect.order)) songItems.Add(new LevelListItem(Chosen(song)));
+        var songs = GameBuild.TakeSongsGroupedAhead() ?? SongGrouping.Group(GameBuild.Charts(), SongSelect.order);
+        foreach (var song in songs) songItems.Add(new LevelListItem(Chosen(song)));
         built = true;
         Refresh();
         onListBuilt.Invoke();
     }
+
+    /// <summary>The next visit of the menu finds its songs grouped: they are grouped while the level plays.</summary>
+    protected override void OnDestroy() => GameBuild.GroupSongsAhead(SongSelect.order);
 
     protected override void LateUpdate()
     {
