@@ -23,13 +23,14 @@ public static class SongLibrary
 
     /// <summary>
     /// The playable songs of <paramref name="folder"/> (a my-songs folder), by path. The assets are read
-    /// on half the cores at once: a first start of a large library reads tens of thousands of them.
+    /// on all cores but one at once: a first start of a large library reads tens of thousands of them
+    /// before the splash, when the game has nothing else to do.
     /// </summary>
     public static List<OwnSong> Load(string folder)
     {
         var paths = AssetPaths(folder);
         var read = new OwnSong?[paths.Count];
-        Parallel.For(0, paths.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) },
+        Parallel.For(0, paths.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) },
             i => read[i] = LoadAsset(paths[i]));
         var songs = new List<OwnSong>(paths.Count);
         foreach (var song in read)

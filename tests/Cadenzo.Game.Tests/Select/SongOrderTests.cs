@@ -39,6 +39,16 @@ public class SongOrderTests
     }
 
     [Fact]
+    public void The_list_order_comes_back_after_another_sort()
+    {
+        var songs = Library();
+        var order = new SongOrder(Rated, Plays, c => Bests.TryGetValue(c.levelEntry, out var b) ? b : null);
+        order.Sort(songs, SongSortKey.Title);
+        order.Sort(songs, SongSortKey.List);
+        Assert.Equal("Échelon|beacon|Copper|Delta|Amber", string.Join("|", songs.Select(s => s.title)));
+    }
+
+    [Fact]
     public void With_no_ratings_or_plays_plugged_in_every_song_keeps_its_title_order_for_those_sorts()
     {
         foreach (var key in new[] { SongSortKey.Rating, SongSortKey.LastPlayed })

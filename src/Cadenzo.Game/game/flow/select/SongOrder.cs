@@ -19,6 +19,8 @@ public sealed class SongOrder
     /// <summary>Sorts <paramref name="songs"/> in place (stable).</summary>
     public void Sort(List<SongEntry> songs, SongSortKey key)
     {
+        // The list order is how songs are grouped and kept: usually there is nothing to do.
+        if (key == SongSortKey.List && InListOrder(songs)) return;
         // The keys are worked out once per song, not once per comparison.
         var keyed = new List<(SongEntry song, double? value, int order)>(songs.Count);
         for (int i = 0; i < songs.Count; i++) keyed.Add((songs[i], ValueOf(songs[i], key), songs[i].listOrder));
@@ -36,6 +38,13 @@ public sealed class SongOrder
             return c != 0 ? c : a.order.CompareTo(b.order);
         });
         for (int i = 0; i < songs.Count; i++) songs[i] = keyed[i].song;
+    }
+
+    private static bool InListOrder(List<SongEntry> songs)
+    {
+        for (int i = 1; i < songs.Count; i++)
+            if (songs[i - 1].listOrder > songs[i].listOrder) return false;
+        return true;
     }
 
     private double? ValueOf(SongEntry song, SongSortKey key) => key switch
