@@ -58,12 +58,13 @@ public sealed class SongOrder
         _ => null,
     };
 
-    private static double? Max<T>(SongEntry song, Func<ChartFacts, T?> of) where T : struct, IConvertible
+    // Values as doubles from the start: a sort reads one per chart, tens of thousands, and boxing each
+    // to convert it would make the frame of the sort wait for the collector.
+    private static double? Max(SongEntry song, Func<ChartFacts, double?> of)
     {
         double? best = null;
         foreach (var chart in song.charts)
-            if (of(chart) is T v && (best == null || Convert.ToDouble(v, System.Globalization.CultureInfo.InvariantCulture) > best))
-                best = Convert.ToDouble(v, System.Globalization.CultureInfo.InvariantCulture);
+            if (of(chart) is double v && (best == null || v > best)) best = v;
         return best;
     }
 
