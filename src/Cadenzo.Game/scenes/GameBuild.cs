@@ -173,8 +173,9 @@ public static partial class GameBuild
         preparing.Clear();
         levels = new();
         groupedAhead = null;
+        groupedAheadVersion = -1;
         groupsSongsAhead = false;
-        LevelsChanged();
+        levelsVersion = 0;
         autoplayLevels = false;
     }
 
