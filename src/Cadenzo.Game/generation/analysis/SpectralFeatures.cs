@@ -116,6 +116,8 @@ public sealed class SpectralFeatures
         /// <summary>First bin of each band (bands hold consecutive bins); bandStart[b + 1] ends band b.</summary>
         private readonly int[] bandStart = new int[BandTopsHz.Length + 2];
         private readonly int[] bandBins = new int[BandTopsHz.Length];
+        /// <summary>The frame's rise in each band (the last band, above the top edge, is summed but not used).</summary>
+        private readonly float[] bandRises = new float[BandTopsHz.Length + 1];
         private readonly float[] logFrequency = new float[Bins + 1];
 
         public FrameAnalyser(int sampleRate)
@@ -157,28 +159,14 @@ public sealed class SpectralFeatures
                 Squares(mono.Slice(i * Hop, Hop), squares, vectors);
                 BinTerms(vectors);
 
-                // The sums, in bin order; a bin that falls adds +0, which leaves a sum of rises as it was.
-                ref float rise0 = ref MemoryMarshal.GetArrayDataReference(rises);
-                ref float power0 = ref MemoryMarshal.GetArrayDataReference(powers);
-                ref float weighted0 = ref MemoryMarshal.GetArrayDataReference(weightedPowers);
-                ref float square0 = ref MemoryMarshal.GetArrayDataReference(squares);
-                double sumSquares = 0;
-                float weighted = 0f, total = 0f, rise = 0f;
-                for (int b = 0; b <= BandTopsHz.Length; b++)
+                Sums(out double sumSquares, out float weighted, out float total);
+                float rise = 0f;
+                for (int b = 0; b < bandBins.Length; b++)
                 {
-                    int from = bandStart[b], to = bandStart[b + 1];
-                    float bandRise = 0f;
-                    for (int k = from; k < to; k++)
-                    {
-                        bandRise += Unsafe.Add(ref rise0, k);
-                        weighted += Unsafe.Add(ref weighted0, k);
-                        total += Unsafe.Add(ref power0, k);
-                        sumSquares += Unsafe.Add(ref square0, k - 1);
-                    }
                     // A band that holds only the leakage of a loud tone elsewhere (all of it 40 dB down) has no
                     // sound of its own; its log rises are the leakage's phase swings, so it adds nothing.
-                    if (b < bandBins.Length && bandBins[b] > 0 && Loudest(mag, from, to, vectors) >= loudest * SilentBandBelow)
-                        rise += bandRise / bandBins[b];
+                    if (bandBins[b] > 0 && Loudest(mag, bandStart[b], bandStart[b + 1], vectors) >= loudest * SilentBandBelow)
+                        rise += bandRises[b] / bandBins[b];
                 }
                 into.energy[i] = (float)(sumSquares / Hop);
                 into.flux[i] = i == 0 ? 0f : rise; // the first frame rises from silence by definition; it says nothing
@@ -186,6 +174,40 @@ public sealed class SpectralFeatures
                 Array.Copy(mag, 1, into.lowMagnitude, i * LowBins, LowBins);
                 (previous, logMag) = (logMag, previous);
             }
+        }
+
+        /// <summary>
+        /// The frame's sums in bin order: each band's rise (into bandRises), the weighted and the total power, and
+        /// the block's sum of squares. A bin that falls adds +0, which leaves a sum of rises as it was. The running
+        /// sums are locals of this small method, so they stay in registers.
+        /// </summary>
+        private void Sums(out double sumSquares, out float weighted, out float total)
+        {
+            ref float rise0 = ref MemoryMarshal.GetArrayDataReference(rises);
+            ref float power0 = ref MemoryMarshal.GetArrayDataReference(powers);
+            ref float weighted0 = ref MemoryMarshal.GetArrayDataReference(weightedPowers);
+            // squares[j] belongs to bin j + 1: the block's samples run beside the bins, one each.
+            ref float square0 = ref Unsafe.Subtract(ref MemoryMarshal.GetArrayDataReference(squares), 1);
+            double energySum = 0;
+            float weightedSum = 0f, totalSum = 0f;
+            int[] starts = bandStart;
+            float[] bandSums = bandRises;
+            for (int b = 0; b + 1 < starts.Length; b++)
+            {
+                int to = starts[b + 1];
+                float bandRise = 0f;
+                for (int k = starts[b]; k < to; k++)
+                {
+                    bandRise += Unsafe.Add(ref rise0, k);
+                    weightedSum += Unsafe.Add(ref weighted0, k);
+                    totalSum += Unsafe.Add(ref power0, k);
+                    energySum += Unsafe.Add(ref square0, k);
+                }
+                bandSums[b] = bandRise;
+            }
+            sumSquares = energySum;
+            weighted = weightedSum;
+            total = totalSum;
         }
 
         /// <summary>
