@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Cadenzo.Engine.Dsp;
 
 namespace Cadenzo.Engine.Vorbis;
@@ -83,8 +84,35 @@ internal sealed class VorbisImdct
         }
         // The block is the DCT-IV read from m/2 on, with its odd symmetries past either end.
         int h = m / 2;
+        if (Vector256.IsHardwareAccelerated && h % Vector256<float>.Count == 0)
+        {
+            Unfold(dct, output, h);
+            return;
+        }
         for (int i = 0; i < h; i++) output[i] = dct[i + h];
         for (int i = h; i < 3 * h; i++) output[i] = -dct[3 * h - 1 - i];
         for (int i = 3 * h; i < 2 * m; i++) output[i] = -dct[i - 3 * h];
+    }
+
+    /// <summary>
+    /// The unfolding above, eight values at a time: the first quarter copied, the middle half reversed and
+    /// negated, the last quarter negated (a negation only flips the sign bit, in a vector lane as one by one).
+    /// </summary>
+    private static void Unfold(Span<float> dct, Span<float> output, int h)
+    {
+        const int w = 8;
+        if (dct.Length < 2 * h || output.Length < 4 * h) throw new ArgumentException("the transform's buffers are too short for its size");
+        ref float d = ref MemoryMarshal.GetReference(dct);
+        ref float o = ref MemoryMarshal.GetReference(output);
+        var backwards = Vector256.Create(7, 6, 5, 4, 3, 2, 1, 0);
+        for (int i = 0; i < h; i += w)
+        {
+            var low = Vector256.LoadUnsafe(ref d, (nuint)i);
+            Vector256.LoadUnsafe(ref d, (nuint)(i + h)).StoreUnsafe(ref o, (nuint)i);
+            (-low).StoreUnsafe(ref o, (nuint)(i + 3 * h));
+        }
+        // output[h + j] = −dct[2h − 1 − j]: the block of eight ending at 2h − j, reversed.
+        for (int j = 0; j < 2 * h; j += w)
+            (-Vector256.Shuffle(Vector256.LoadUnsafe(ref d, (nuint)(2 * h - w - j)), backwards)).StoreUnsafe(ref o, (nuint)(h + j));
     }
 }
