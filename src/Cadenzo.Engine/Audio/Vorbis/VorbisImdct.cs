@@ -54,34 +54,12 @@ internal sealed class VorbisImdct
     public void Inverse(ReadOnlySpan<float> spectrum, Span<float> output, Span<float> re, Span<float> im, Span<float> dct)
     {
         int m = half, l = quarter;
-        ref float x = ref MemoryMarshal.GetReference(spectrum);
-        ref float r = ref MemoryMarshal.GetReference(re);
-        ref float q = ref MemoryMarshal.GetReference(im);
-        ref float d = ref MemoryMarshal.GetReference(dct);
-        ref int reverse = ref MemoryMarshal.GetArrayDataReference(bitReverse);
-        ref float pr = ref MemoryMarshal.GetArrayDataReference(preRe);
-        ref float pi = ref MemoryMarshal.GetArrayDataReference(preIm);
         if (spectrum.Length < m || re.Length < l || im.Length < l || dct.Length < m || output.Length < n)
             throw new ArgumentException("the transform's buffers are too short for its size");
-        for (int k = 0; k < l; k++)
-        {
-            float a = Unsafe.Add(ref x, 2 * k), b = Unsafe.Add(ref x, m - 1 - 2 * k);
-            float cr = Unsafe.Add(ref pr, k), ci = Unsafe.Add(ref pi, k);
-            int t = Unsafe.Add(ref reverse, k);
-            Unsafe.Add(ref r, t) = a * cr - b * ci;
-            Unsafe.Add(ref q, t) = a * ci + b * cr;
-        }
+        PreTwiddle(spectrum, re, im, bitReverse, preRe, preIm, m, l);
         // The FFT's kernel is e^(+2πi·jk/N); with the parts swapped it runs the e^(−2πi·jk/N) this needs.
         fft.Transform(im, re);
-        ref float or = ref MemoryMarshal.GetArrayDataReference(postRe);
-        ref float oi = ref MemoryMarshal.GetArrayDataReference(postIm);
-        for (int p = 0; p < l; p++)
-        {
-            float zr = Unsafe.Add(ref r, p), zi = Unsafe.Add(ref q, p);
-            float cr = Unsafe.Add(ref or, p), ci = Unsafe.Add(ref oi, p);
-            Unsafe.Add(ref d, 2 * p) = zr * cr - zi * ci;
-            Unsafe.Add(ref d, m - 1 - 2 * p) = -(zr * ci + zi * cr);
-        }
+        PostTwiddle(re, im, dct, postRe, postIm, m, l);
         // The block is the DCT-IV read from m/2 on, with its odd symmetries past either end.
         int h = m / 2;
         if (Vector256.IsHardwareAccelerated && h % Vector256<float>.Count == 0)
@@ -92,6 +70,44 @@ internal sealed class VorbisImdct
         for (int i = 0; i < h; i++) output[i] = dct[i + h];
         for (int i = h; i < 3 * h; i++) output[i] = -dct[3 * h - 1 - i];
         for (int i = 3 * h; i < 2 * m; i++) output[i] = -dct[i - 3 * h];
+    }
+
+    // The twiddle loops are small methods of their own, so their pointers and counters stay in registers.
+
+    /// <summary>The input packed into n/4 complex points in bit-reversed order, turned by e^(−iπ·q/(n/2)).</summary>
+    private static void PreTwiddle(ReadOnlySpan<float> spectrum, Span<float> re, Span<float> im, int[] bitReverse, float[] preRe, float[] preIm, int m, int l)
+    {
+        ref float x = ref MemoryMarshal.GetReference(spectrum);
+        ref float r = ref MemoryMarshal.GetReference(re);
+        ref float q = ref MemoryMarshal.GetReference(im);
+        ref int reverse = ref MemoryMarshal.GetArrayDataReference(bitReverse);
+        ref float pr = ref MemoryMarshal.GetArrayDataReference(preRe);
+        ref float pi = ref MemoryMarshal.GetArrayDataReference(preIm);
+        for (int k = 0; k < l; k++)
+        {
+            float a = Unsafe.Add(ref x, 2 * k), b = Unsafe.Add(ref x, m - 1 - 2 * k);
+            float cr = Unsafe.Add(ref pr, k), ci = Unsafe.Add(ref pi, k);
+            int t = Unsafe.Add(ref reverse, k);
+            Unsafe.Add(ref r, t) = a * cr - b * ci;
+            Unsafe.Add(ref q, t) = a * ci + b * cr;
+        }
+    }
+
+    /// <summary>The transform's output turned by e^(−iπ·(p + 1/4)/(n/2)) into the DCT-IV's even entries (upwards) and odd ones (downwards).</summary>
+    private static void PostTwiddle(Span<float> re, Span<float> im, Span<float> dct, float[] postRe, float[] postIm, int m, int l)
+    {
+        ref float r = ref MemoryMarshal.GetReference(re);
+        ref float q = ref MemoryMarshal.GetReference(im);
+        ref float d = ref MemoryMarshal.GetReference(dct);
+        ref float or = ref MemoryMarshal.GetArrayDataReference(postRe);
+        ref float oi = ref MemoryMarshal.GetArrayDataReference(postIm);
+        for (int p = 0; p < l; p++)
+        {
+            float zr = Unsafe.Add(ref r, p), zi = Unsafe.Add(ref q, p);
+            float cr = Unsafe.Add(ref or, p), ci = Unsafe.Add(ref oi, p);
+            Unsafe.Add(ref d, 2 * p) = zr * cr - zi * ci;
+            Unsafe.Add(ref d, m - 1 - 2 * p) = -(zr * ci + zi * cr);
+        }
     }
 
     /// <summary>
