@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Cadenzo;
-using Cadenzo.Testing;
 
 namespace Cadenzo.Bench.Generation;
 
