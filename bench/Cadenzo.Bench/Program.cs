@@ -4,7 +4,7 @@ using Cadenzo.Bench.Generation;
 // Run by hand: dotnet run -c Release --project bench/Cadenzo.Bench -- --filter '*'
 // Measurement modes: "analysis-accuracy" (tempo and onset accuracy of the music analysis), "chart-score
 // [SONG_FOLDER…]" (generated charts against human notes.mid charts; synthetic songs without folders),
-// "stretch-quality" (pitch-kept rates: the game's stretcher against NWaves' and the turntable, on demo songs and clicks).
+// "dense-song OUT.wav" (the dense 180 s song the analysis is timed on), "stretch-quality" (pitch-kept rates: the game's stretcher against NWaves' and the turntable, on demo songs and clicks).
 if (args.Length > 0 && args[0] == AnalysisAccuracy.Command)
 {
     AnalysisAccuracy.Run(Console.Out);
@@ -13,6 +13,11 @@ if (args.Length > 0 && args[0] == AnalysisAccuracy.Command)
 if (args.Length > 0 && args[0] == Cadenzo.Bench.Generation.ChartScore.ChartScoreMeasurement.Command)
 {
     Cadenzo.Bench.Generation.ChartScore.ChartScoreMeasurement.Run(args.Skip(1).ToList(), Console.Out);
+    return;
+}
+if (args.Length > 0 && args[0] == DenseSong.Command)
+{
+    Environment.ExitCode = DenseSong.Run(args[1..], Console.Out);
     return;
 }
 if (args.Length > 0 && args[0] == Cadenzo.Bench.Audio.StretchQuality.Command)

@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Cadenzo;
-using Cadenzo.Testing;
 
 namespace Cadenzo.Bench.Generation;
 
@@ -21,21 +20,7 @@ public class BeatsAndHoldsBench
     [GlobalSetup]
     public void Setup()
     {
-        const double seconds = 180;
-        var beats = SyntheticRhythm.BeatsOf(_ => 128, seconds);
-        var drums = SyntheticRhythm.DrumsOnBeats(beats, seconds, sixteenths: true);
-        var notes = new List<SyntheticRhythm.PlayedNote>();
-        for (int i = 0; i + 1 < beats.Count; i++)
-        {
-            double gap = beats[i + 1] - beats[i];
-            if (i % 4 == 3) notes.Add(new(beats[i], 60 + i % 7, 0.95 * gap));
-            else
-            {
-                notes.Add(new(beats[i], 62 + i % 5, 0.45 * gap));
-                notes.Add(new(beats[i] + gap / 2, 64 + i % 3, 0.45 * gap));
-            }
-        }
-        clip = SyntheticRhythm.NotesOver(drums, seconds, notes).clip;
+        clip = DenseSong.Make();
         features = SpectralFeatures.Compute(clip.Memory, clip.frequency);
         onsets = OnsetPicker.Pick(features, clip.Memory.Span);
         grid = TempoEstimator.Estimate(features, onsets);

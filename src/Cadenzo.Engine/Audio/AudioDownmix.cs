@@ -98,7 +98,18 @@ public static class AudioDownmix
         {
             var left = channels[0].AsSpan(0, frames);
             var right = channels[1].AsSpan(0, frames);
-            for (int i = 0; i < frames; i++) mono[i] = (left[i] + right[i]) / divisor;
+            int i = 0;
+            if (Vector256.IsHardwareAccelerated)
+            {
+                // The sum and the division round alike in vector lanes and one by one.
+                var two = Vector256.Create(divisor);
+                ref float l = ref MemoryMarshal.GetReference(left);
+                ref float r = ref MemoryMarshal.GetReference(right);
+                ref float dst = ref MemoryMarshal.GetReference(mono);
+                for (; i + Vector256<float>.Count <= frames; i += Vector256<float>.Count)
+                    ((Vector256.LoadUnsafe(ref l, (nuint)i) + Vector256.LoadUnsafe(ref r, (nuint)i)) / two).StoreUnsafe(ref dst, (nuint)i);
+            }
+            for (; i < frames; i++) mono[i] = (left[i] + right[i]) / divisor;
             return;
         }
         for (int i = 0; i < frames; i++)

@@ -1,3 +1,6 @@
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+
 namespace Cadenzo.Engine;
 
 /// <summary>
@@ -36,7 +39,18 @@ public static class AudioLimits
     /// <summary>Like <see cref="CheckSamples(string, ReadOnlySpan{float}, int)"/> for a stretch of a clip that starts at frame <paramref name="firstFrame"/>.</summary>
     public static void CheckSamples(string path, ReadOnlySpan<float> samples, int channels, long firstFrame)
     {
-        for (int i = 0; i < samples.Length; i++)
+        int i = 0;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            // |s| ≤ the bound is false for NaN and both infinities, so one compare checks a whole vector; the
+            // first vector that fails is searched one by one below, for the sample to name.
+            var bound = Vector256.Create(MaxSampleMagnitude);
+            ref float s0 = ref MemoryMarshal.GetReference(samples);
+            for (; i + 8 <= samples.Length; i += 8)
+                if (!Vector256.LessThanOrEqualAll(Vector256.Abs(Vector256.LoadUnsafe(ref s0, (nuint)i)), bound))
+                    break;
+        }
+        for (; i < samples.Length; i++)
         {
             float s = samples[i];
             if (float.IsFinite(s) && MathF.Abs(s) <= MaxSampleMagnitude) continue;

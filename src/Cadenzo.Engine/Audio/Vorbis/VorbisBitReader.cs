@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Runtime.CompilerServices;
 
 namespace Cadenzo.Engine.Vorbis;
@@ -34,6 +35,16 @@ internal sealed class VorbisBitReader
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Refill()
     {
+        if (end - position >= 8)
+        {
+            // Eight bytes at once; the whole bytes that fit above the bits held are taken. The bytes loaded
+            // past them sit above count and are the same bytes a later refill ORs into the same places.
+            bits |= BinaryPrimitives.ReadUInt64LittleEndian(data.AsSpan(position, 8)) << count;
+            int taken = (63 - count) >> 3;
+            position += taken;
+            count += taken * 8;
+            return;
+        }
         while (count <= 56 && position < end)
         {
             bits |= (ulong)data[position++] << count;

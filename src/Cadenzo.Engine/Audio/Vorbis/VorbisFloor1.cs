@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Cadenzo.Engine.Vorbis;
 
 /// <summary>
@@ -181,9 +184,14 @@ internal sealed class VorbisFloor1
         int extra = dy < 0 ? step - 1 : step + 1;
         int ady = Math.Abs(dy) - Math.Abs(step) * adx;
         int y = y0, error = 0;
-        curve[x0] = InverseDecibels[y];
         int stop = Math.Min(x1, half);
-        for (int x = x0 + 1; x < stop; x++)
+        // Both ends are clamped to the table's 256 steps and the line runs between them; the mask only keeps
+        // every read inside the table. The slice checks the curve's end once.
+        var line = curve.Slice(x0, Math.Max(1, stop - x0));
+        ref float decibels = ref MemoryMarshal.GetArrayDataReference(InverseDecibels);
+        ref float at = ref MemoryMarshal.GetReference(line);
+        at = Unsafe.Add(ref decibels, y & 255);
+        for (int x = 1; x < line.Length; x++)
         {
             error += ady;
             if (error >= adx)
@@ -192,7 +200,7 @@ internal sealed class VorbisFloor1
                 y += extra;
             }
             else y += step;
-            curve[x] = InverseDecibels[y];
+            Unsafe.Add(ref at, x) = Unsafe.Add(ref decibels, y & 255);
         }
     }
 

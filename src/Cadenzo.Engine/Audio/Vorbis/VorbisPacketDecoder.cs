@@ -1,4 +1,7 @@
 using System.Numerics.Tensors;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Cadenzo.Engine.Vorbis;
 
@@ -141,20 +144,44 @@ internal sealed class VorbisPacketDecoder
         return frames;
     }
 
+    /// <summary>
+    /// Square polar decoupling: from magnitude m and angle a back to the two channels. The sign pattern picks
+    /// one of m ± a and m for each; it is chosen lane by lane without branches (the signs are as good as random,
+    /// so branches would mostly be mispredicted), to the same values.
+    /// </summary>
     private static void Decouple(float[] magnitude, float[] angle, int half)
     {
-        for (int j = 0; j < half; j++)
+        var ms = magnitude.AsSpan(0, half);
+        var angles = angle.AsSpan(0, half);
+        ref float m0 = ref MemoryMarshal.GetReference(ms);
+        ref float a0 = ref MemoryMarshal.GetReference(angles);
+        int j = 0;
+        if (Vector256.IsHardwareAccelerated)
         {
-            float m = magnitude[j], a = angle[j];
+            for (; j + Vector256<float>.Count <= half; j += Vector256<float>.Count)
+            {
+                var m = Vector256.LoadUnsafe(ref m0, (nuint)j);
+                var a = Vector256.LoadUnsafe(ref a0, (nuint)j);
+                var mPositive = Vector256.GreaterThan(m, Vector256<float>.Zero);
+                var aPositive = Vector256.GreaterThan(a, Vector256<float>.Zero);
+                var sum = m + a;
+                var difference = m - a;
+                Vector256.ConditionalSelect(aPositive, Vector256.ConditionalSelect(mPositive, difference, sum), m).StoreUnsafe(ref a0, (nuint)j);
+                Vector256.ConditionalSelect(aPositive, m, Vector256.ConditionalSelect(mPositive, sum, difference)).StoreUnsafe(ref m0, (nuint)j);
+            }
+        }
+        for (; j < half; j++)
+        {
+            float m = Unsafe.Add(ref m0, j), a = Unsafe.Add(ref a0, j);
             if (m > 0)
             {
-                if (a > 0) { angle[j] = m - a; }
-                else { angle[j] = m; magnitude[j] = m + a; }
+                if (a > 0) { Unsafe.Add(ref a0, j) = m - a; }
+                else { Unsafe.Add(ref a0, j) = m; Unsafe.Add(ref m0, j) = m + a; }
             }
             else
             {
-                if (a > 0) { angle[j] = m + a; }
-                else { angle[j] = m; magnitude[j] = m - a; }
+                if (a > 0) { Unsafe.Add(ref a0, j) = m + a; }
+                else { Unsafe.Add(ref a0, j) = m; Unsafe.Add(ref m0, j) = m - a; }
             }
         }
     }

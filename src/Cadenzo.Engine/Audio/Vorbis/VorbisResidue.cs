@@ -162,13 +162,23 @@ internal sealed class VorbisResidue
                 int entry = book.DecodeScalar(reader);
                 if (entry < 0) return false;
                 var values = book.Vector(entry);
-                for (int j = 0; j < values.Length && p < stop; j++, p++)
+                int take = Math.Min(values.Length, stop - p);
+                int j = 0;
+                // From the left channel on, the values come in (left, right) pairs of one frame.
+                if (channel == 0)
+                    for (; j + 1 < take; j += 2, index++)
+                    {
+                        left[index] += values[j];
+                        right[index] += values[j + 1];
+                    }
+                for (; j < take; j++)
                 {
                     if (channel == 0) left[index] += values[j];
                     else right[index] += values[j];
                     channel ^= 1;
                     index += channel ^ 1;
                 }
+                p += take;
             }
             return true;
         }

@@ -170,20 +170,33 @@ public sealed class HarmonicPart
                     for (int t = Math.Max(0, f - Span); t <= Math.Min(n - 1, f + Span); t++) window[w++] = mags[t * bins + k];
                     timeMedian[k] = Median(window.AsSpan(0, w));
                 }
-            if (vector && k0 - Span >= 0 && k0 + width - 1 + Span < bins)
+        }
+        // Across bins the whole window fits from bin Span to bins − Span − 1: vectors cover that stretch (the last
+        // one moved back to end at its end, overlapping the one before, which the exact medians allow), and
+        // only the few bins at either edge take the part of the window there is, one by one.
+        int lastVector = bins - Span - width;
+        int k1 = 0;
+        if (System.Numerics.Vector.IsHardwareAccelerated && 2 * Span + 1 == 9 && lastVector >= Span)
+        {
+            var m = nine;
+            for (int k0 = Span; ; k0 = Math.Min(k0 + width, lastVector))
             {
-                var m = nine;
                 for (int d = 0; d < 9; d++) m[d] = new System.Numerics.Vector<float>(mags, f * bins + k0 - Span + d);
                 Median9(m).CopyTo(binMedian, k0);
+                if (k0 == lastVector) break;
             }
-            else
-                for (int k = k0; k < Math.Min(bins, k0 + width); k++)
-                {
-                    int w = 0;
-                    for (int b = Math.Max(0, k - Span); b <= Math.Min(bins - 1, k + Span); b++) window[w++] = mags[f * bins + b];
-                    binMedian[k] = Median(window.AsSpan(0, w));
-                }
+            for (int k = 0; k < Span; k++) binMedian[k] = BinMedian(mags, f, k);
+            k1 = bins - Span;
         }
+        for (int k = k1; k < bins; k++) binMedian[k] = BinMedian(mags, f, k);
+    }
+
+    /// <summary>Bin <paramref name="k"/>'s median over ±<see cref="Span"/> bins of frame <paramref name="f"/> (over what there is, at the edges).</summary>
+    private float BinMedian(float[] mags, int f, int k)
+    {
+        int w = 0;
+        for (int b = Math.Max(0, k - Span); b <= Math.Min(bins - 1, k + Span); b++) window[w++] = mags[f * bins + b];
+        return Median(window.AsSpan(0, w));
     }
 
     /// <summary>The median of nine by the classic network of 19 compare-exchanges.</summary>

@@ -235,9 +235,10 @@ public static class TempoEstimator
         double re = 0, im = 0, scale = 2 * Math.PI / period;
         foreach (var onset in onsets)
         {
-            double a = onset.time * scale;
-            re += onset.strength * onset.strength * Math.Cos(a);
-            im += onset.strength * onset.strength * Math.Sin(a);
+            // One call for both (the same values as Math.Cos and Math.Sin apart).
+            var (sin, cos) = Math.SinCos(onset.time * scale);
+            re += onset.strength * onset.strength * cos;
+            im += onset.strength * onset.strength * sin;
         }
         return new System.Numerics.Complex(re, im);
     }
