@@ -91,7 +91,7 @@ public partial class NoteArea
         {
             if (note.action == NoteAction.LongPress && note.inInteraction && now >= note.noteTime + note.noteLength)
             {
-                AddCombo(note, currentNoteError);
+                AddCombo(note, currentNoteError, note.noteTime + note.noteLength);
                 note.judgementDone = true;
                 FinishLongNote();
             }
@@ -101,7 +101,7 @@ public partial class NoteArea
                 note.alreadyMissed = true;
                 note.judgementDone = true;
                 note.inInteraction = false;
-                songManager.comboSystem?.BreakCombo();
+                Miss(note.noteTime + ReachSeconds);
                 currentNote = null;
             }
         }
@@ -120,7 +120,8 @@ public partial class NoteArea
         double tail = note.noteTime + note.noteLength;
         if (released >= tail - ReleaseSeconds)
         {
-            AddCombo(note, currentNoteError);
+            // Held through its tail, it counts at the tail, as if the frame had seen it there.
+            AddCombo(note, currentNoteError, Math.Min(released, tail));
             note.judgementDone = true;
             // Scored: it travels on as a note completed while held does.
             note.inInteraction = true;
@@ -128,7 +129,7 @@ public partial class NoteArea
         else
         {
             note.inInteraction = false;
-            songManager?.comboSystem?.BreakCombo();
+            Miss(released);
         }
         FinishLongNote();
     }
@@ -170,7 +171,8 @@ public partial class NoteArea
         }
 
         PlayHitSound(note);
-        AddCombo(note, currentNoteError);
+        // A swipe is judged at its press, so it counts there too.
+        AddCombo(note, currentNoteError, note.noteTime + currentNoteError);
         note.judgementDone = true;
         if (effect != null && !note.noTapEffect) effect.EmitEffects(note.transform);
         KillNote(note);
