@@ -4,7 +4,8 @@ using Cadenzo.Bench.Generation;
 // Run by hand: dotnet run -c Release --project bench/Cadenzo.Bench -- --filter '*'
 // Measurement modes: "analysis-accuracy" (tempo and onset accuracy of the music analysis), "chart-score
 // [SONG_FOLDER…]" (generated charts against human notes.mid charts; synthetic songs without folders),
-// "stretch-quality" (pitch-kept rates: the game's stretcher against NWaves' and the turntable, on demo songs and clicks).
+// "stretch-quality" (pitch-kept rates: the game's stretcher against NWaves' and the turntable, on demo songs and clicks),
+// "stretch-check [WAV_FOLDER [SONG…]]" (pitch, length, clicks and loudness of the pitch-kept demo songs against their originals, with WAVs).
 if (args.Length > 0 && args[0] == AnalysisAccuracy.Command)
 {
     AnalysisAccuracy.Run(Console.Out);
@@ -18,6 +19,11 @@ if (args.Length > 0 && args[0] == Cadenzo.Bench.Generation.ChartScore.ChartScore
 if (args.Length > 0 && args[0] == Cadenzo.Bench.Audio.StretchQuality.Command)
 {
     Cadenzo.Bench.Audio.StretchQuality.Run(Console.Out, args.Length > 1 ? args[1..] : ["Amber Morning", "Overdrive"]);
+    return;
+}
+if (args.Length > 0 && args[0] == Cadenzo.Bench.Audio.StretchCheck.Command)
+{
+    Cadenzo.Bench.Audio.StretchCheck.Run(Console.Out, args[1..]);
     return;
 }
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
