@@ -5,7 +5,8 @@ using Cadenzo.Bench.Generation;
 // Measurement modes: "analysis-accuracy" (tempo and onset accuracy of the music analysis), "chart-score
 // [SONG_FOLDER…]" (generated charts against human notes.mid charts; synthetic songs without folders),
 // "stretch-quality" (pitch-kept rates: the game's stretcher against NWaves' and the turntable, on demo songs and clicks),
-// "stretch-check [WAV_FOLDER [SONG…]]" (pitch, length, clicks and loudness of the pitch-kept demo songs against their originals, with WAVs).
+// "stretch-check [WAV_FOLDER [SONG…]]" (pitch, length, clicks and loudness of the pitch-kept demo songs against their originals, with WAVs),
+// "judgement-agreement [SEEDS]" (the same presses at 30-240 fps: same JSON line and longest combo as at 60 fps, and the judged errors).
 if (args.Length > 0 && args[0] == AnalysisAccuracy.Command)
 {
     AnalysisAccuracy.Run(Console.Out);
@@ -24,6 +25,11 @@ if (args.Length > 0 && args[0] == Cadenzo.Bench.Audio.StretchQuality.Command)
 if (args.Length > 0 && args[0] == Cadenzo.Bench.Audio.StretchCheck.Command)
 {
     Cadenzo.Bench.Audio.StretchCheck.Run(Console.Out, args[1..]);
+    return;
+}
+if (args.Length > 0 && args[0] == Cadenzo.Bench.Core.JudgementAgreement.Command)
+{
+    Cadenzo.Bench.Core.JudgementAgreement.Run(Console.Out, args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 8);
     return;
 }
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

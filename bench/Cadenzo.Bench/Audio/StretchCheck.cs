@@ -11,9 +11,10 @@ namespace Cadenzo.Bench.Audio;
 /// (stereo, read as the mixer reads a clip) at 0.5×, 0.75×, 1.25× and 1.5×, and is written to WAV beside
 /// its original; then, against the original:
 /// <list type="bullet">
-/// <item>pitch: the 12 strongest peaks of the long-term spectrum (32768-point Hann STFT, 60 Hz–5 kHz,
+/// <item>pitch: the 12 strongest peaks of the long-term spectrum (32768-point Hann STFT, 150 Hz–5 kHz,
+/// where a bin is at most 17 ¢;
 /// peaks at least a semitone apart) found again in the output's within a quarter tone, each
-/// interpolated; their offset in cents (median and largest; a bin is 40 ¢ at the lowest peaks; the
+/// interpolated; their offset in cents (median and largest; the
 /// turntable's, searched where its rate moves them, is 1200·log2(rate): a check of the measure);</item>
 /// <item>length and timing: the output's length against original/rate, and the lag that best aligns
 /// the 10 ms energy envelopes of output and original (mapped by the rate) in 8 s windows at the start,
@@ -161,10 +162,10 @@ public static class StretchCheck
         return (k + Math.Clamp(shift, -0.5, 0.5)) * BinHz;
     }
 
-    /// <summary>The <paramref name="count"/> strongest local maxima between 60 Hz and 5 kHz, a semitone apart at least.</summary>
+    /// <summary>The <paramref name="count"/> strongest local maxima between 150 Hz and 5 kHz, a semitone apart at least.</summary>
     private static List<double> StrongPeaks(double[] power, int count)
     {
-        int low = (int)(60 / BinHz), high = (int)(5000 / BinHz);
+        int low = (int)(150 / BinHz), high = (int)(5000 / BinHz);
         var maxima = new List<int>();
         for (int k = low; k < high; k++)
             if (power[k] > power[k - 1] && power[k] >= power[k + 1]) maxima.Add(k);
