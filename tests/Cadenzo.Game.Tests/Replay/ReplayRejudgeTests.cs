@@ -177,6 +177,55 @@ public class ReplayRejudgeTests : EngineTest
         Assert.Equal(record.resultLine, LevelEndLine.Rejudged("Test Song", LevelRig.LevelBuildIndex, "finished", level.statsSystem, record.resultLine));
     }
 
+    /// <summary>
+    /// A release whose stamp comes in a frame late and older than the press before it (a stale stamp, a
+    /// refit of the song clock): it counts at the press's time, not before it, so the replay keeps the
+    /// lane's order and judges the same play.
+    /// <code>
+    ///   lane 0 notes:   2.00          2.30
+    ///   key:            down 1.99, up stamped 1.95 (fed a frame later), down 2.25
+    /// </code>
+    /// </summary>
+    [Theory]
+    [InlineData(30)]
+    [InlineData(144)]
+    public void A_release_stamped_before_its_press_counts_after_it_and_the_replay_judges_the_same(int fps)
+    {
+        var chart = new List<MidiNote> { LevelRig.Note(0, 4, NoteAction.Tap), LevelRig.Note(0, 4.6f, NoteAction.Tap) };
+        EngineHost.Reset();
+        var rig = new SteppedClockRig(60, 0.5);
+        LevelReplay? replay = null;
+        var level = Load(chart, l => { replay = Attach(l); replay.recorder = new PlayRecorder(); });
+        rig.Frame();
+        InputRig.BindKey(level.noteAreas[0].key, LaneCodes[0]);
+        void FeedAndStep(double songTime, bool down, double stampedAt)
+        {
+            while (level.songManager.songPosition < songTime) rig.Frame();
+            InputRig.SetKeyHeld(LaneCodes[0], down, rig.InstantOfSongTime(level.songManager, stampedAt));
+            rig.Frame();
+        }
+        FeedAndStep(1.99, true, 1.99);
+        FeedAndStep(2.02, false, 1.95);
+        FeedAndStep(2.25, true, 2.25);
+        FeedAndStep(2.30, false, 2.30);
+        while (level.songManager.songPosition < 3) rig.Frame();
+        Assert.Equal((2, 0), (level.statsSystem.hitErrors.count, level.statsSystem.missed));
+        var record = new ReplayRecord
+        {
+            levelName = "Test Song",
+            chartFingerprint = ChartFingerprint.Of(level.songManager.currnetNotes!, level.options.ClampedTrackCount),
+            laneCount = level.options.ClampedTrackCount,
+            events = replay!.recorder!.SortedEvents(),
+            hitErrors = level.statsSystem.hitErrors.errorsSeconds.ToArray(),
+            hitNoteTimes = level.statsSystem.hitErrors.songTimesSeconds.ToArray(),
+        };
+
+        var rejudged = Rejudge(record, fps, 0.2, chart);
+        var log = rejudged.statsSystem.hitErrors;
+        Assert.Equal(ReplayComparison.Hits(record.hitErrors, record.hitNoteTimes), ReplayComparison.Hits(log.errorsSeconds, log.songTimesSeconds));
+        Assert.Equal(0, rejudged.statsSystem.missed);
+    }
+
     [Fact]
     public void A_replay_with_random_lanes_rejudged_with_another_seed_does_not_match()
     {

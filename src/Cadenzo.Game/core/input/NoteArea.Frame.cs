@@ -7,6 +7,27 @@ public partial class NoteArea
 {
     // The track's key as this area has seen it, change by change.
     private bool keyHeld;
+    // The song time of the lane's last key change, and the track's list reset it belongs to.
+    private double lastChangeAt = double.NegativeInfinity;
+    private int lastChangeResets = -1;
+
+    /// <summary>A key change's song time, never earlier than the lane's change before it. Changes come in
+    /// the order they happened, but a stale stamp or a refit of the song clock between two frames can
+    /// map a later change to an earlier song time: a release would then count before its press, and a
+    /// replay, which orders each lane's changes by song time, would swap them and judge another play.
+    /// A new note list (a section loop's jump, a restart) starts the order again.</summary>
+    private double InOrder(double at)
+    {
+        int resets = track?.noteListResets ?? 0;
+        if (resets != lastChangeResets)
+        {
+            lastChangeResets = resets;
+            lastChangeAt = double.NegativeInfinity;
+        }
+        if (at < lastChangeAt) at = lastChangeAt;
+        lastChangeAt = at;
+        return at;
+    }
 
     protected override void Update()
     {
@@ -32,7 +53,7 @@ public partial class NoteArea
                 foreach (var change in InputRig.GetKeyChanges(key))
                 {
                     if (change.down == keyHeld) continue;
-                    double at = SongTimeAt(change.timestamp);
+                    double at = InOrder(SongTimeAt(change.timestamp));
                     // A press while paused is not judged, so it is not kept either.
                     if (keep != null && !(change.down && songManager is { songPaused: true }))
                         keep.Add(at, change.timestamp, change.down ? ReplayEventKind.LaneDown : ReplayEventKind.LaneUp, laneIndex);
