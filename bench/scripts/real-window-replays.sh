@@ -88,6 +88,7 @@ export GAME_STR="${GAME[*]}"
 results="$OUT/results.txt"
 : >"$results"
 for p in "${PLAYS[@]}"; do echo "$p"; done | xargs -P "$PARALLEL" -I{} bash -c 'GAME=($GAME_STR); STARTS=(40 35 55); play "$@"' _ {} | tee -a "$results"
-same_hits=$(grep -c 'hits identical' "$results" || true)
+# Only plays whose every hit matched ("all N hits identical"), not "K of N recorded hits identical".
+same_hits=$(grep -c 'hits: all [0-9]* hits identical' "$results" || true)
 same_lines=$(grep -c 'JSON line: identical' "$results" || true)
 echo "plays: ${#PLAYS[@]}; every hit identical: $same_hits; identical JSON lines: $same_lines"

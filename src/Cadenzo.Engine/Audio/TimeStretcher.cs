@@ -14,6 +14,12 @@ namespace Cadenzo.Engine;
 /// heard at an instant is the clip at rate × the time since the start, give or take the search's shift
 /// (at most <see cref="SearchFrames"/> clip frames at the clip's own rate). The clip is in memory, so
 /// frames are read ahead of the output and nothing waits for input: no latency either.</para>
+/// <para>Where the best continuation still differs from the frame before it (a chord whose partials
+/// cannot all line up, a new attack), the two halves of the crossfade are only partly alike and their
+/// Hann-weighted sum comes out quieter than either: up to 1.25 dB in the middle of the overlap for
+/// unrelated halves, heard as a level that dips with the rate. Each overlap is therefore scaled by
+/// 1/√(w₁² + w₂² + 2ρ·w₁w₂), ρ the halves' normalised correlation (clamped to [0, 1]): 1 where they match
+/// (ρ = 1), the power-keeping gain where they are unrelated. The gain moves no sample in time.</para>
 /// <para>All buffers are made once; <see cref="Render"/> allocates nothing.</para>
 /// </summary>
 internal sealed class TimeStretcher
@@ -30,6 +36,9 @@ internal sealed class TimeStretcher
     private const int Anchor = FrameLength / 2;
 
     private static readonly float[] Window = MakeWindow();
+    // Over an overlap, per output frame m: w₁² + w₂² and 2·w₁w₂ of the falling and rising windows.
+    private static readonly float[] OverlapPower = MakeOverlapTerms(cross: false);
+    private static readonly float[] OverlapCross = MakeOverlapTerms(cross: true);
 
     private readonly float[] candidates = new float[ReadFrames * 2];
     private readonly float[] candidatesMono = new float[ReadFrames];
@@ -115,7 +124,8 @@ internal sealed class TimeStretcher
         double first = anchored - (Anchor + SearchFrames) * sourceStep;
         source!.ReadFrames(first, sourceStep, ReadFrames, candidates);
         for (int i = 0; i < ReadFrames; i++) candidatesMono[i] = candidates[2 * i] + candidates[2 * i + 1];
-        int shift = hasTemplate ? BestShift() : 0;
+        float likeness = 1f;
+        int shift = hasTemplate ? BestShift(out likeness) : 0;
         LastShift = shift;
         int offset = SearchFrames + shift;
         for (int m = 0; m < FrameLength; m++)
@@ -125,16 +135,32 @@ internal sealed class TimeStretcher
             overlap[2 * m] += candidates[c] * w;
             overlap[2 * m + 1] += candidates[c + 1] * w;
         }
+        if (likeness < 1f) KeepOverlapPower(likeness);
         // What would follow this frame in the clip: the next frame should start like it.
         candidatesMono.AsSpan(offset + Hop, Hop).CopyTo(template);
         hasTemplate = true;
         nextFrame++;
     }
 
-    /// <summary>The shift in [−SearchFrames, SearchFrames] whose candidate start best matches the
-    /// template, by normalised cross-correlation (the energy of each candidate slides along).</summary>
-    private int BestShift()
+    /// <summary>Scales the finished overlap (the first hop of the buffer) by the gain that keeps its power
+    /// for halves of normalised correlation <paramref name="likeness"/>.</summary>
+    private void KeepOverlapPower(float likeness)
     {
+        float rho = Math.Clamp(likeness, 0f, 1f);
+        for (int m = 0; m < Hop; m++)
+        {
+            float g = 1f / MathF.Sqrt(OverlapPower[m] + rho * OverlapCross[m]);
+            overlap[2 * m] *= g;
+            overlap[2 * m + 1] *= g;
+        }
+    }
+
+    /// <summary>The shift in [−SearchFrames, SearchFrames] whose candidate start best matches the
+    /// template, by normalised cross-correlation (the energy of each candidate slides along), and in
+    /// <paramref name="likeness"/> that correlation normalised by both energies (1 when nothing to compare).</summary>
+    private int BestShift(out float likeness)
+    {
+        likeness = 1f;
         var t = template.AsSpan();
         float templateEnergy = TensorPrimitives.Dot(t, t);
         if (templateEnergy < 1e-9f) return 0; // silence: nothing to line up with
@@ -159,7 +185,22 @@ internal sealed class TimeStretcher
                 best = lag - SearchFrames;
             }
         }
+        // A candidate of silence after sound: nothing to keep the power of.
+        var chosen = mono.Slice(best + SearchFrames, Hop);
+        float chosenEnergy = TensorPrimitives.Dot(chosen, chosen);
+        if (chosenEnergy >= 1e-9f) likeness = bestScore / MathF.Sqrt(templateEnergy);
         return best;
+    }
+
+    private static float[] MakeOverlapTerms(bool cross)
+    {
+        var terms = new float[Hop];
+        for (int m = 0; m < Hop; m++)
+        {
+            double rising = 0.5 - 0.5 * Math.Cos(2 * Math.PI * m / FrameLength), falling = 1 - rising;
+            terms[m] = (float)(cross ? 2 * rising * falling : rising * rising + falling * falling);
+        }
+        return terms;
     }
 
     private static float[] MakeWindow()

@@ -53,9 +53,10 @@ public static class LevelFlowDecorations
         var visibility = touch.AddComponent<TouchButtonsVisibility>();
         visibility.laneButtons = trackButtons.Select(b => b.gameObject).ToArray();
         visibility.keys = level.root.GetComponent<LaneKeyBinder>();
-        var gameOver = GameOverPanel(manager);
+        bool keepsReplay = !level.options.autoplay && !watching;
+        var gameOver = GameOverPanel(manager, keepsReplay, out var gameOverWatchButton);
         var pausePanel = PausePanel(manager, pause, level.song.name, level.options.ClampedTrackCount, level.sectionLoop, out var loopStatus);
-        var resultsPanel = ResultsPanel(manager, results, keepsReplay: !level.options.autoplay && !watching, out var watchButton);
+        var resultsPanel = ResultsPanel(manager, results, keepsReplay, out var watchButton);
         LevelSidePanels.Create(level);
         results.songOffsetKey = song.songOffsetKey;
         results.songRate = level.options.playbackRate;
@@ -98,11 +99,13 @@ public static class LevelFlowDecorations
             loopDisplay.onPractice.AddListener(() => results.notStoredReason ??= "PRACTICE: NOT STORED");
         }
         results.ResultsPanel = resultsPanel;
-        if (watchButton != null)
+        // The results' button first: it is the one a lookup of the type finds.
+        foreach (var button in new[] { watchButton, gameOverWatchButton })
         {
+            if (button == null) continue;
             var watch = managerObject.AddComponent<ResultsReplayButton>();
-            watch.button = watchButton;
-            watch.caption = watchButton.GetComponentInChildren<Text>(includeInactive: true);
+            watch.button = button;
+            watch.caption = button.GetComponentInChildren<Text>(includeInactive: true);
             watch.levelRoot = level.root;
         }
         results.TouchControlsCanvas = touch;
@@ -114,7 +117,7 @@ public static class LevelFlowDecorations
         Navigable(pausePanel, null, "Resume Button");
         // Retry is focused first: an offset button pressed by a stray Enter would move the timing.
         Navigable(resultsPanel, () => manager.LoadScene(0), first: "Retry Button");
-        Navigable(gameOver, () => manager.LoadScene(0));
+        Navigable(gameOver, () => manager.LoadScene(0), first: "Retry Button");
         var retry = managerObject.AddComponent<QuickRetry>();
         retry.gameManager = manager;
         RetryRing.Build(retry);
@@ -235,13 +238,18 @@ public static class LevelFlowDecorations
     /// <summary>Default place of the pause button: at the right edge, below the score and progress labels.</summary>
     public static Vector2 PauseButtonPosition() => ControlLayout.DefaultPauseButtonPosition();
 
-    private static GameObject GameOverPanel(OrvoGameManager manager)
+    private static GameObject GameOverPanel(OrvoGameManager manager, bool keepsReplay, out Button? watchReplay)
     {
         var (root, card) = Panel("Game Over Panel", Color.FromHex("#3a1020"));
         FlowUi.Label(FlowUi.At("Title", card, new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(800, 160)), "GAME OVER", 110f, Color.FromHex("#ff5577"), bold: true);
         FlowUi.Label(FlowUi.At("Reason", card, new Vector2(0.5f, 1), new Vector2(0, -280), new Vector2(800, 80)), "Out of stamina: too many misses.", 44f, FlowUi.TextColor);
-        FlowUi.Button("Retry Button", card, new Vector2(0.5f, 0), new Vector2(0, 320), new Vector2(600, 150), "Retry", FlowUi.AccentWarm, manager.ReloadScene);
-        FlowUi.Button("Menu Button", card, new Vector2(0.5f, 0), new Vector2(0, 140), new Vector2(600, 150), "Menu", FlowUi.RowColor, () => manager.LoadScene(0));
+        // A play that keeps a replay has "Watch replay" between Retry and Menu, as on the results.
+        var bottom = new Vector2(0.5f, 0);
+        FlowUi.Button("Retry Button", card, bottom, new Vector2(0, keepsReplay ? 500 : 320), new Vector2(600, 150), "Retry", FlowUi.AccentWarm, manager.ReloadScene);
+        watchReplay = keepsReplay
+            ? FlowUi.Button("Watch Replay Button", card, bottom, new Vector2(0, 320), new Vector2(600, 150), ResultsReplayButton.Caption, FlowUi.RowColor, null)
+            : null;
+        FlowUi.Button("Menu Button", card, bottom, new Vector2(0, 140), new Vector2(600, 150), "Menu", FlowUi.RowColor, () => manager.LoadScene(0));
         return root;
     }
 

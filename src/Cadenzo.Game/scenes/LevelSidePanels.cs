@@ -90,6 +90,8 @@ public class LevelSidePanels : Component
         accuracyText = Row(panel, "Accuracy", 1100, 150, "100.0%", 120f, FlowUi.TextColor, bold: true);
         level.songManager.onSongProgressDisplay.AddListener(s => { if (progressText != null) progressText.text = s; });
         level.songManager.onSongStartPlay.AddListener(PaintDensity);
+        // The frame's judgements are counted after every Update: the figures follow them in the same frame.
+        level.comboSystem.onJudgementsApplied.AddListener(ShowFigures);
     }
 
     private void BuildRight(Transform panel, LevelScene level)
@@ -129,6 +131,12 @@ public class LevelSidePanels : Component
         if (stats == null) return;
         if (densityPlayed != null && song != null && songLength > 0 && song.songPosition >= 0)
             densityPlayed.fillAmount = Math.Clamp(song.songPosition / songLength, 0f, 1f);
+        ShowFigures();
+    }
+
+    private void ShowFigures()
+    {
+        if (stats == null) return;
         for (int i = 0; i < levelCounts.Count && i < stats.levels.Count; i++)
             Show(levelCounts[i], stats.levels[i].count, ref shownCounts[i]);
         Show(missText, stats.missed, ref shownMissed);

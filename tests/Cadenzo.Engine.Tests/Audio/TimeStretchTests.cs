@@ -41,6 +41,30 @@ public class TimeStretchTests : AudioPlaybackTest
         Assert.False(source.isPlaying);
     }
 
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(0.75f)]
+    [InlineData(1.5f)]
+    public void Sound_whose_frames_cannot_line_up_keeps_its_level(float rate)
+    {
+        // Seeded noise: no shift makes a frame continue the one before, the worst case for a plain
+        // Hann crossfade (1.25 dB down in the middle of every overlap).
+        var random = new Random(7);
+        var noise = new float[2 * Rate];
+        for (int i = 0; i < noise.Length; i++) noise[i] = (float)(random.NextDouble() * 2 - 1) * 0.4f;
+        var output = StartOutput(512);
+        var source = NewSource(new AudioClip("noise", noise, 1, Rate));
+        source.pitch = rate;
+        source.keepPitch = true;
+        source.Play();
+        output.Advance((int)(Rate / rate));
+
+        var left = Left(output).AsSpan(TimeStretcher.FrameLength, (int)(Rate / rate) - 2 * TimeStretcher.FrameLength);
+        double input = Math.Sqrt(noise.Average(v => (double)v * v));
+        double stretched = Math.Sqrt(left.ToArray().Average(v => (double)v * v));
+        Assert.InRange(20 * Math.Log10(stretched / input), -0.3, 0.3);
+    }
+
     [Fact]
     public void A_steady_tone_comes_out_at_its_level_without_gaps_between_frames()
     {

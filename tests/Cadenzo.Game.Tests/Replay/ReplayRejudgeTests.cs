@@ -34,12 +34,14 @@ public class ReplayRejudgeTests : EngineTest
 
     /// <summary>Key changes of a player: each note pressed at its time + a seeded offset, long notes held
     /// to about their tail, swipes with their direction key held around the press.</summary>
-    private static List<(double songTime, KeyCode code, bool down)> Player(List<MidiNote> chart, int seed, int[] laneMap)
+    private static List<(double songTime, KeyCode code, bool down)> Player(List<MidiNote> chart, int seed, int[] laneMap, double skipShare = 0)
     {
         var random = new Random(seed);
+        var skips = new Random(seed + 1000);
         var changes = new List<(double, KeyCode, bool)>();
         foreach (var note in chart)
         {
+            if (skipShare > 0 && skips.NextDouble() < skipShare) continue; // left to be missed
             int track = laneMap[Array.IndexOf(SongItem.noteNameMapping, note.noteName)];
             var (action, direction) = KindOf(note.noteOctave);
             double at = note.time + (random.NextDouble() * 2 - 1) * 0.16;
@@ -65,16 +67,16 @@ public class ReplayRejudgeTests : EngineTest
         throw new ArgumentException($"octave {octave} is no note kind");
     }
 
-    private static ReplayRecord Record(List<MidiNote> chart, int seed, Modifiers? modifiers = null)
+    private static ReplayRecord Record(List<MidiNote> chart, int seed, Modifiers? modifiers = null, double fps = 60, double skipShare = 0)
     {
         var m = modifiers ?? Modifiers.None;
         EngineHost.Reset();
-        var rig = new SteppedClockRig(60);
+        var rig = new SteppedClockRig(fps);
         LevelReplay? replay = null;
         var level = Load(chart, l => { replay = Attach(l); replay.recorder = new PlayRecorder(); }, m);
         rig.Frame();
         for (int i = 0; i < 4; i++) InputRig.BindKey(level.noteAreas[i].key, LaneCodes[i]);
-        var changes = Player(chart, seed, m.LaneMapFor(4));
+        var changes = Player(chart, seed, m.LaneMapFor(4), skipShare);
         int next = 0;
         double end = chart[^1].time + chart[^1].noteLength + 1;
         while (level.songManager.songPosition < end)
@@ -97,7 +99,8 @@ public class ReplayRejudgeTests : EngineTest
             events = replay!.recorder!.SortedEvents(),
             hitErrors = level.statsSystem.hitErrors.errorsSeconds.ToArray(),
             hitNoteTimes = level.statsSystem.hitErrors.songTimesSeconds.ToArray(),
-            resultLine = $"{level.statsSystem.score} {level.statsSystem.maxCombo} {level.statsSystem.missed}",
+            resultLine = skipShare > 0 ? LevelEndLine.Build("Test Song", LevelRig.LevelBuildIndex, "finished", level.statsSystem)
+                : $"{level.statsSystem.score} {level.statsSystem.maxCombo} {level.statsSystem.missed}",
             modifiers = m,
         };
         // Through the file format, as a player's replay goes.
@@ -105,12 +108,12 @@ public class ReplayRejudgeTests : EngineTest
         return read;
     }
 
-    private static LevelScene Rejudge(ReplayRecord record, double fps, double phase)
+    private static LevelScene Rejudge(ReplayRecord record, double fps, double phase, List<MidiNote>? chart = null)
     {
         EngineHost.Reset();
         var rig = new SteppedClockRig(fps, phase);
         // Built with the replay's own modifiers, as watching a replay does.
-        var level = Load(LevelRig.MixedChart(), l => Attach(l).playback = new ReplayPlayback(record), record.modifiers);
+        var level = Load(chart ?? LevelRig.MixedChart(), l => Attach(l).playback = new ReplayPlayback(record), record.modifiers);
         rig.Frame();
         while (level.songManager.songPosition < 25 && level.songManager.SongHasStarted) rig.Frame();
         return level;
@@ -151,6 +154,76 @@ public class ReplayRejudgeTests : EngineTest
         var log = level.statsSystem.hitErrors;
         Assert.Equal(ReplayComparison.Hits(record.hitErrors, record.hitNoteTimes), ReplayComparison.Hits(log.errorsSeconds, log.songTimesSeconds));
         Assert.Equal(record.resultLine, $"{level.statsSystem.score} {level.statsSystem.maxCombo} {level.statsSystem.missed}");
+    }
+
+    /// <summary>Taps 70 ms apart, lane after lane: a miss's window end (180 ms after its note) falls
+    /// within a frame of the presses on the other lanes at every frame rate.</summary>
+    private static List<MidiNote> CrowdedChart() =>
+        Enumerable.Range(0, 200).Select(i => LevelRig.Note(i % 4, 4 + i * 0.14f, NoteAction.Tap)).ToList();
+
+    public static TheoryData<int, int, double, int> CrowdedRuns => new()
+    {
+        { 30, 144, 0.3, 1 }, { 144, 30, 0.0, 2 }, { 240, 60, 0.6, 3 }, { 60, 240, 0.1, 4 }, { 30, 240, 0.9, 5 },
+    };
+
+    [Theory]
+    [MemberData(nameof(CrowdedRuns))]
+    public void A_play_with_misses_among_hits_rejudged_at_another_frame_rate_prints_the_same_line(int recordFps, int rejudgeFps, double phase, int seed)
+    {
+        var record = Record(CrowdedChart(), seed, fps: recordFps, skipShare: 0.3);
+        var level = Rejudge(record, rejudgeFps, phase, CrowdedChart());
+
+        Assert.True(level.statsSystem.missed > 20, "the player should miss a share of the notes");
+        Assert.Equal(record.resultLine, LevelEndLine.Rejudged("Test Song", LevelRig.LevelBuildIndex, "finished", level.statsSystem, record.resultLine));
+    }
+
+    /// <summary>
+    /// A release whose stamp comes in a frame late and older than the press before it (a stale stamp, a
+    /// refit of the song clock): it counts at the press's time, not before it, so the replay keeps the
+    /// lane's order and judges the same play.
+    /// <code>
+    ///   lane 0 notes:   2.00          2.30
+    ///   key:            down 1.99, up stamped 1.95 (fed a frame later), down 2.25
+    /// </code>
+    /// </summary>
+    [Theory]
+    [InlineData(30)]
+    [InlineData(144)]
+    public void A_release_stamped_before_its_press_counts_after_it_and_the_replay_judges_the_same(int fps)
+    {
+        var chart = new List<MidiNote> { LevelRig.Note(0, 4, NoteAction.Tap), LevelRig.Note(0, 4.6f, NoteAction.Tap) };
+        EngineHost.Reset();
+        var rig = new SteppedClockRig(60, 0.5);
+        LevelReplay? replay = null;
+        var level = Load(chart, l => { replay = Attach(l); replay.recorder = new PlayRecorder(); });
+        rig.Frame();
+        InputRig.BindKey(level.noteAreas[0].key, LaneCodes[0]);
+        void FeedAndStep(double songTime, bool down, double stampedAt)
+        {
+            while (level.songManager.songPosition < songTime) rig.Frame();
+            InputRig.SetKeyHeld(LaneCodes[0], down, rig.InstantOfSongTime(level.songManager, stampedAt));
+            rig.Frame();
+        }
+        FeedAndStep(1.99, true, 1.99);
+        FeedAndStep(2.02, false, 1.95);
+        FeedAndStep(2.25, true, 2.25);
+        FeedAndStep(2.30, false, 2.30);
+        while (level.songManager.songPosition < 3) rig.Frame();
+        Assert.Equal((2, 0), (level.statsSystem.hitErrors.count, level.statsSystem.missed));
+        var record = new ReplayRecord
+        {
+            levelName = "Test Song",
+            chartFingerprint = ChartFingerprint.Of(level.songManager.currnetNotes!, level.options.ClampedTrackCount),
+            laneCount = level.options.ClampedTrackCount,
+            events = replay!.recorder!.SortedEvents(),
+            hitErrors = level.statsSystem.hitErrors.errorsSeconds.ToArray(),
+            hitNoteTimes = level.statsSystem.hitErrors.songTimesSeconds.ToArray(),
+        };
+
+        var rejudged = Rejudge(record, fps, 0.2, chart);
+        var log = rejudged.statsSystem.hitErrors;
+        Assert.Equal(ReplayComparison.Hits(record.hitErrors, record.hitNoteTimes), ReplayComparison.Hits(log.errorsSeconds, log.songTimesSeconds));
+        Assert.Equal(0, rejudged.statsSystem.missed);
     }
 
     [Fact]

@@ -7,6 +7,27 @@ public partial class NoteArea
 {
     // The track's key as this area has seen it, change by change.
     private bool keyHeld;
+    // The song time of the lane's last key change, and the track's list reset it belongs to.
+    private double lastChangeAt = double.NegativeInfinity;
+    private int lastChangeResets = -1;
+
+    /// <summary>A key change's song time, never earlier than the lane's change before it. Changes come in
+    /// the order they happened, but a stale stamp or a refit of the song clock between two frames can
+    /// map a later change to an earlier song time: a release would then count before its press, and a
+    /// replay, which orders each lane's changes by song time, would swap them and judge another play.
+    /// A new note list (a section loop's jump, a restart) starts the order again.</summary>
+    private double InOrder(double at)
+    {
+        int resets = track?.noteListResets ?? 0;
+        if (resets != lastChangeResets)
+        {
+            lastChangeResets = resets;
+            lastChangeAt = double.NegativeInfinity;
+        }
+        if (at < lastChangeAt) at = lastChangeAt;
+        lastChangeAt = at;
+        return at;
+    }
 
     protected override void Update()
     {
@@ -32,7 +53,7 @@ public partial class NoteArea
                 foreach (var change in InputRig.GetKeyChanges(key))
                 {
                     if (change.down == keyHeld) continue;
-                    double at = SongTimeAt(change.timestamp);
+                    double at = InOrder(SongTimeAt(change.timestamp));
                     // A press while paused is not judged, so it is not kept either.
                     if (keep != null && !(change.down && songManager is { songPaused: true }))
                         keep.Add(at, change.timestamp, change.down ? ReplayEventKind.LaneDown : ReplayEventKind.LaneUp, laneIndex);
@@ -91,7 +112,7 @@ public partial class NoteArea
         {
             if (note.action == NoteAction.LongPress && note.inInteraction && now >= note.noteTime + note.noteLength)
             {
-                AddCombo(note, currentNoteError);
+                AddCombo(note, currentNoteError, note.noteTime + note.noteLength);
                 note.judgementDone = true;
                 FinishLongNote();
             }
@@ -101,7 +122,7 @@ public partial class NoteArea
                 note.alreadyMissed = true;
                 note.judgementDone = true;
                 note.inInteraction = false;
-                songManager.comboSystem?.BreakCombo();
+                Miss(note.noteTime + ReachSeconds);
                 currentNote = null;
             }
         }
@@ -120,7 +141,8 @@ public partial class NoteArea
         double tail = note.noteTime + note.noteLength;
         if (released >= tail - ReleaseSeconds)
         {
-            AddCombo(note, currentNoteError);
+            // Held through its tail, it counts at the tail, as if the frame had seen it there.
+            AddCombo(note, currentNoteError, Math.Min(released, tail));
             note.judgementDone = true;
             // Scored: it travels on as a note completed while held does.
             note.inInteraction = true;
@@ -128,7 +150,7 @@ public partial class NoteArea
         else
         {
             note.inInteraction = false;
-            songManager?.comboSystem?.BreakCombo();
+            Miss(released);
         }
         FinishLongNote();
     }
@@ -170,7 +192,8 @@ public partial class NoteArea
         }
 
         PlayHitSound(note);
-        AddCombo(note, currentNoteError);
+        // A swipe is judged at its press, so it counts there too.
+        AddCombo(note, currentNoteError, note.noteTime + currentNoteError);
         note.judgementDone = true;
         if (effect != null && !note.noTapEffect) effect.EmitEffects(note.transform);
         KillNote(note);

@@ -13,14 +13,30 @@ public partial class NoteArea
     /// <summary>Scores a note by its timing error (seconds of song time), taken into the player's
     /// time (at a practice rate song time runs rate × as fast) and converted to track units at the
     /// level's speed (<c>deltaDiff</c>), so the stats pick the hit level whose window holds the error:
-    /// the windows are the same span of the player's time at every rate.</summary>
-    private void AddCombo(Note note, double error)
+    /// the windows are the same span of the player's time at every rate. The hit counts at song time
+    /// <paramref name="at"/>, in order with the frame's other judgements of every lane.</summary>
+    private void AddCombo(Note note, double error, double at)
     {
+        var combo = songManager?.comboSystem;
+        if (combo == null) return;
         double heard = error / SongSecondsPerSecond;
-        songManager?.comboSystem?.AddCombo(1, ToTrackUnits(heard), note.score);
-        songManager?.comboSystem?.statsSystem?.hitErrors.Add(heard, (float)note.noteTime);
-        songManager?.trackManager?.onNoteTriggered.Invoke(note);
+        combo.Queue(new Judgement
+        {
+            songTime = at,
+            isHit = true,
+            lane = laneIndex,
+            deltaDiff = ToTrackUnits(heard),
+            score = note.score,
+            heardErrorSeconds = heard,
+            noteTime = (float)note.noteTime,
+            note = note,
+            trackManager = songManager!.trackManager,
+        });
     }
+
+    /// <summary>A miss at song time <paramref name="at"/> (a window's end, an early release), in order with the frame's other judgements.</summary>
+    private void Miss(double at) =>
+        songManager?.comboSystem?.Queue(new Judgement { songTime = at, isHit = false, lane = laneIndex });
 
     /// <summary>A timing error as a distance along the track: notes travel beatSize units per beat.</summary>
     private float ToTrackUnits(double error)
@@ -88,7 +104,7 @@ public partial class NoteArea
                 {
                     note.alreadyMissed = true;
                     note.judgementDone = true;
-                    songManager?.comboSystem?.BreakCombo();
+                    Miss(end + reach);
                 }
             }
             if (prefix && !Open(note)) scanFrom = i + 1;

@@ -117,7 +117,7 @@ public partial class NoteArea : Component
             case NoteAction.Tap:
                 if (effect != null && !note.noTapEffect) effect.EmitEffects(note.transform);
                 PlayHitSound(note);
-                AddCombo(note, error);
+                AddCombo(note, error, pressTime);
                 note.judgementDone = true; // before the note goes back to the pool, which clears it
                 KillNote(note);
                 OnNoteHit.Invoke();

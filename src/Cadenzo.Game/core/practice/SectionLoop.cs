@@ -133,6 +133,8 @@ public sealed class SectionLoop : Component
     private void Jump()
     {
         if (song == null || marks.a is not double a || marks.b is not double b) return;
+        // The section's judgements count (and the clean check sees them) before song time starts again.
+        song.comboSystem?.ApplyQueued();
         float rate = (float)song.clock.rate;
         bool clean = inPass && notesInSection > 0 && stats != null && stats.missed == missedAtPassStart;
         if (rateStep && clean && rate < rateCap)

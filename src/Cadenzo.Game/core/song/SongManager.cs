@@ -263,7 +263,8 @@ public class SongManager : Component
         clock.Stop();
         songHasStarted = false;
         songStartEventInvoked = false;
-        if (!dontInvokeEvent) onSongFinished.Invoke();
+        // What this frame judged so far counts before the end is reported.
+        if (!dontInvokeEvent) { comboSystem?.ApplyQueued(); onSongFinished.Invoke(); }
         trackManager?.ClearAllTracks();
     }
 
@@ -300,6 +301,7 @@ public class SongManager : Component
             songHasStarted = false;
             songStartEventInvoked = false;
             foreach (var stem in stemSources) stem.Stop(); // a longer stem must not play on past the song
+            comboSystem?.ApplyQueued();
             onSongFinished.Invoke();
             trackManager?.ClearAllTracks();
             if (looping && currentSongItem != null) PlaySong(currentSongItem, 0);

@@ -39,6 +39,9 @@ public class OrvoGameManager : Component
     /// <summary>Whether the level has ended in game over.</summary>
     public bool isGameOver { get; private set; }
 
+    /// <summary>The song time of the judgement that emptied the bar (NaN until a game over).</summary>
+    public double gameOverSongTime { get; private set; } = double.NaN;
+
     protected override void Awake() => IsFirstPlay = false;
 
     protected override void Start()
@@ -93,6 +96,10 @@ public class OrvoGameManager : Component
 
     private void GameOver()
     {
+        // The level ends at the miss that emptied the bar: the frame's later judgements never happened.
+        var combo = songmanager?.comboSystem;
+        gameOverSongTime = combo?.judgedSongTime ?? double.NaN;
+        combo?.DiscardQueued();
         songmanager?.StopSong(true);
         AS?.Stop();
         GameOverPanel?.SetActive(true);

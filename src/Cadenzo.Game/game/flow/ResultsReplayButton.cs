@@ -2,7 +2,7 @@ using Cadenzo;
 using Cadenzo.Engine;
 
 /// <summary>
-/// "Watch replay" on the results: shown only for a play that keeps a replay (none for the autoplay or
+/// "Watch replay" on the results and on the game-over panel: shown only for a play that keeps a replay (none for the autoplay or
 /// a watched replay), greyed until the worker has written the file, then it watches that file. The
 /// watch behaves as one started from the replays list: Esc in it goes to the replays list, where
 /// this play's replay is the newest row.
