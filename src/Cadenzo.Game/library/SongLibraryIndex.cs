@@ -168,7 +168,7 @@ public sealed class SongLibraryIndex : IDisposable
     /// <summary>Stores a play that ended with a result; <paramref name="replayWrite"/> gives its replay file's path when written.</summary>
     public void RecordPlay(PlayRecord play, Task<string?>? replayWrite = null) => writer.Enqueue(new StorePlay(play, replayWrite));
 
-    /// <summary>The chart's best plays (autoplay left out), highest first. Reads on the calling thread; a few milliseconds at most.</summary>
+    /// <summary>The chart's best plays (autoplay and practice left out), highest first. Reads on the calling thread; a few milliseconds at most.</summary>
     public List<PlayRecord> TopPlays(string chartKey, int count = 10) => Read(c => PlayHistoryReads.TopPlays(c, chartKey, count), new List<PlayRecord>());
 
     /// <summary>Every chart's latest play time (Unix milliseconds), by chart key.</summary>

@@ -37,6 +37,29 @@ public static partial class GameBuild
         return facts;
     }
 
+    /// <summary>
+    /// What the player knows the chart at <paramref name="entry"/> by: its song's title as song select
+    /// shows it, and the chart's difficulty name there ("Hard"), null for a song of one unnamed chart.
+    /// Only the charts of that song are grouped.
+    /// </summary>
+    public static (string title, string? chart) SongAndChartName(int entry)
+    {
+        var facts = ChartAt(entry);
+        var charts = new List<ChartFacts>();
+        int count = SceneManager.sceneCountInBuildSettings - FirstLevelIndex;
+        for (int e = 0; e < count; e++)
+        {
+            if (e != entry && IsRemoved(e)) continue;
+            var other = e == entry ? facts : ChartAt(e);
+            if (other.songKey == facts.songKey) charts.Add(other);
+        }
+        var song = SongGrouping.Group(charts, SongSelect.order)[0];
+        for (int i = 0; i < song.charts.Count; i++)
+            if (song.charts[i].levelEntry == entry)
+                return (song.title, song.chartNames[i] is { Length: > 0 } name ? name : null);
+        return (song.title, null);
+    }
+
     /// <summary>When a song asset came into my-songs: its file's time, null when it cannot be read.</summary>
     private static DateTime? AddedAt(string assetPath)
     {

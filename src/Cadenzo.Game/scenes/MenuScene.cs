@@ -69,6 +69,7 @@ public static class MenuScene
         var navigator = screen.gameObject.AddComponent<KeyboardNavigator>();
         navigator.spacePresses = false;
         filter.navigator = navigator;
+        list.navigator = navigator;
         // What follows the chart the player stands on (a preview, its rating) listens to this.
         var selection = list.gameObject.AddComponent<SongSelection>();
         selection.navigator = navigator;

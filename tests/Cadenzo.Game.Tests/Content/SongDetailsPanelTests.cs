@@ -95,9 +95,11 @@ public class SongDetailsPanelTests : OwnSongTest
         GameBuild.Register();
         int easy = EntryOfAsset("a"), normal = EntryOfAsset("c");
         index.RecordPlay(Play(normal, 9000, 91.5, "A"));
-        index.RecordPlay(Play(normal, 12345, 97.25, "S", rate: 1.25, modifiers: "Mirror"));
+        index.RecordPlay(Play(normal, 12345, 97.25, "S", rate: 1.25)); // practice: never a top score
+        index.RecordPlay(Play(normal, 8000, 85, "B", modifiers: "Mirror"));
         index.RecordPlay(Play(normal, 99999, 100, "SS", autoplay: true)); // the autoplay's plays are never top scores
-        index.RecordPlay(Play(easy, 5000, 80, "B", rate: 0.8)); // a practice play shows with its rate
+        index.RecordPlay(Play(easy, 5000, 80, "B"));
+        index.RecordPlay(Play(easy, 7000, 90, "A", rate: 0.8));
         Assert.True(index.writer.Flush(TimeSpan.FromSeconds(30)));
         PlayerSongOffsets.Set(PlayerSongOffsets.KeyFor(GameBuild.LevelBuildIndex(normal)), 12f);
 
@@ -109,7 +111,7 @@ public class SongDetailsPanelTests : OwnSongTest
         Assert.Equal("Song offset 0 ms", panel.offsetText!.text);
         UntilRead(panel);
         string day = new DateTimeOffset(2026, 12, 30, 12, 0, 0, TimeSpan.Zero).ToLocalTime().ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
-        Assert.Equal([$"1.  5,000   80.00 %   B   ×0.8   {day}"], Plays(panel));
+        Assert.Equal([$"1.  5,000   80.00 %   B   {day}"], Plays(panel));
         Assert.InRange(Bars(panel), 1, 2);
 
         TapKey(KeyCode.RightArrow);
@@ -118,7 +120,7 @@ public class SongDetailsPanelTests : OwnSongTest
         AssertFacts(panel, "4 lanes  |  4 notes", "140 bpm");
         Assert.Equal("Song offset +12 ms", panel.offsetText!.text);
         UntilRead(panel);
-        Assert.Equal([$"1.  12,345   97.25 %   S   ×1.25   {day}   Mirror", $"2.  9,000   91.50 %   A   {day}"], Plays(panel));
+        Assert.Equal([$"1.  9,000   91.50 %   A   {day}", $"2.  8,000   85.00 %   B   {day}   Mirror"], Plays(panel));
 
         TapKey(KeyCode.RightArrow);
         Assert.StartsWith("Hard  (3 of 3", panel.chartText!.text);
