@@ -184,6 +184,12 @@ public sealed class SongLibraryIndex : IDisposable
     public List<string> CollectionCharts(string collection) => Read(c => Collections.Charts(c, collection), new List<string>());
     public void AddToCollection(string collection, string chartKey) => writer.Enqueue(new AddToCollection(collection, chartKey, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()));
     public void RemoveFromCollection(string collection, string chartKey) => writer.Enqueue(new RemoveFromCollection(collection, chartKey));
+    public void MakeCollection(string name) => writer.Enqueue(new MakeCollection(name));
+    public void RenameCollection(string name, string newName) => writer.Enqueue(new RenameCollection(name, newName));
+    public void DeleteCollection(string name) => writer.Enqueue(new DeleteCollection(name));
+
+    /// <summary>Every collection with its chart keys (in the order added), read at once.</summary>
+    public Dictionary<string, List<string>> AllCollections() => Read(Collections.All, new Dictionary<string, List<string>>());
 
     private T Read<T>(Func<SqliteConnection, T> read, T fallback)
     {

@@ -17,7 +17,7 @@ public class LevelListFilter : Component
     public const KeyCode RandomKey = KeyCode.F2;
     /// <summary>Puts the focused song's chosen chart into the favourites, or takes it out.</summary>
     public const KeyCode FavouriteKey = KeyCode.F3;
-    public const string Help = "Filters: bpm>150 lanes=7 rating>=3 length<2:30 notes>500 artist:name fav\nLeft/Right: choose the chart · F2: a random song · F3: favourite";
+    public const string Help = "Filters: bpm>150 lanes=7 rating>=3 length<2:30 notes>500 artist:name fav list:name\nLeft/Right: the chart · F2: random song · F3: favourite · F9: group by pack\nLists: F4 add/take out · F5 new · F6 show next · F7 rename · F8 delete";
 
     public iLevelsManager? list;
     /// <summary>Shows the prompt, or the search typed so far.</summary>
@@ -31,6 +31,11 @@ public class LevelListFilter : Component
     public string query { get; private set; } = "";
     public SongSortKey sort { get; private set; } = SongSortKey.List;
     public SongQuery parsed { get; private set; } = SongQuery.Empty;
+    /// <summary>The named list whose songs alone are shown (the Lists button), or null for every song.</summary>
+    public string? shownList { get; private set; }
+
+    private string? note;
+    private bool noteIsProblem;
 
     protected override void Awake() => sort = SongSelect.storedSort;
 
@@ -72,6 +77,31 @@ public class LevelListFilter : Component
         sort = (SongSortKey)(((int)sort + 1) % Enum.GetValues<SongSortKey>().Length);
         SongSelect.storedSort = sort;
         Apply(focusFirst: false);
+    }
+
+    /// <summary>Shows only the songs of <paramref name="list"/> (null: every song); the focus is left alone.</summary>
+    public void ShowList(string? list)
+    {
+        if (list == shownList) return;
+        shownList = list;
+        Apply(focusFirst: false);
+    }
+
+    /// <summary>Filters the list again (a list's songs changed).</summary>
+    public void Reapply()
+    {
+        string? kept = note;
+        bool problem = noteIsProblem;
+        Apply(focusFirst: false);
+        if (kept != null) ShowNote(kept, problem);
+    }
+
+    /// <summary>Shows a line on the help line (what a key did) until the search or the list changes.</summary>
+    public void ShowNote(string text, bool problem)
+    {
+        note = text;
+        noteIsProblem = problem;
+        ShowLabels();
     }
 
     /// <summary>Puts back an order and a search kept from an earlier visit; the focus is left alone.</summary>
@@ -117,6 +147,9 @@ public class LevelListFilter : Component
     public List<LevelListItem> Compose(IReadOnlyList<LevelListItem> songItems, IReadOnlyList<LevelListItem> imports)
     {
         var ratings = SongSelect.ratings;
+        var lists = SongSelect.lists;
+        // A list deleted or renamed under the button is no longer shown.
+        if (shownList != null && lists.Find(shownList) != shownList) shownList = null;
         var byEntry = new Dictionary<SongEntry, LevelListItem>();
         var songs = new List<SongEntry>();
         var kept = new List<LevelListItem>();
@@ -125,7 +158,7 @@ public class LevelListFilter : Component
             if (item.song == null) continue;
             if (iLevelsManager.IsContentLimited && list != null && item.song.listOrder >= list.MaxContentifLimited) continue;
             if (item.keptMessage != null) { kept.Add(item); continue; }
-            if (!parsed.Matches(item.song, ratings, SongSelect.favourites)) continue;
+            if (!parsed.Matches(item.song, ratings, SongSelect.favourites, lists, shownList)) continue;
             byEntry[item.song] = item;
             songs.Add(item.song);
         }
@@ -142,6 +175,7 @@ public class LevelListFilter : Component
     /// focus to the first match (a new search), which a new order must not do.</summary>
     private void Apply(bool focusFirst)
     {
+        note = null;
         parsed = SongQuery.Parse(query);
         list?.Refresh();
         ShowLabels();
@@ -159,10 +193,14 @@ public class LevelListFilter : Component
         if (SortTxt != null) SortTxt.text = "Sort: " + SortName(sort);
         if (HelpTxt != null)
         {
-            HelpTxt.text = parsed.problems.Count > 0 ? "Not understood, searched as words: " + string.Join(' ', parsed.problems) + "\nFilters look like bpm>150 lanes=7 artist:name"
+            bool unknownList = parsed.listName != null && SongSelect.lists.Find(parsed.listName) == null;
+            HelpTxt.text = note != null ? note
+                : parsed.problems.Count > 0 ? "Not understood, searched as words: " + string.Join(' ', parsed.problems) + "\nFilters look like bpm>150 lanes=7 artist:name"
+                : unknownList ? $"You have no list named \"{parsed.listName}\".\nF6 shows your lists one by one, F5 makes one; a name with spaces goes in quotes."
                 : list != null && query.Length > 0 && list.shown.Count == 0 ? "No song matches the search.\nBackspace takes a letter back, Esc clears it."
+                : list != null && shownList != null && list.shown.Count == 0 ? $"The list \"{shownList}\" is empty.\n{SongListsControl.ToggleKey} puts the focused song in it; {SongListsControl.NextListKey} shows the next list."
                 : Help;
-            HelpTxt.color = parsed.problems.Count > 0 ? LevelEntryStatus.ErrorColor : FlowUi.DimText;
+            HelpTxt.color = parsed.problems.Count > 0 || unknownList || (note != null && noteIsProblem) ? LevelEntryStatus.ErrorColor : FlowUi.DimText;
         }
     }
 
