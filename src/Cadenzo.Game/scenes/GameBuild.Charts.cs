@@ -80,6 +80,7 @@ public static partial class GameBuild
         lengthSeconds = own.generatesChart || row.lengthSeconds <= 0 ? null : row.lengthSeconds,
         addedSource = () => row.addedAtUnixMs > 0 ? DateTimeOffset.FromUnixTimeMilliseconds(row.addedAtUnixMs).UtcDateTime : AddedAt(own.assetPath),
         own = true,
+        pack = SongPack.OfAsset(own.assetPath, SongLibrary.FolderPath),
         description = own.description,
     };
 
@@ -107,6 +108,7 @@ public static partial class GameBuild
                 lengthSeconds = length,
                 addedSource = () => AddedAt(own.assetPath),
                 own = true,
+                pack = SongPack.OfAsset(own.assetPath, SongLibrary.FolderPath),
                 description = own.description,
             };
         }

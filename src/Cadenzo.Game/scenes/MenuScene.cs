@@ -49,6 +49,7 @@ public static class MenuScene
         var filter = list.gameObject.AddComponent<LevelListFilter>();
         filter.list = list;
         list.compose = filter.Compose;
+        list.toggleGroup = filter.ToggleGroup;
         filter.QueryTxt = subtitle;
         // The filter syntax and the keys of song select, or what part of a search was not understood.
         filter.HelpTxt = FlowUi.Label(FlowUi.Rect("Search Help", safe.transform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -472), new Vector2(-60, 124)),
@@ -61,6 +62,8 @@ public static class MenuScene
         lists.filter = filter;
         var listButton = FlowUi.Button("Lists Button", safe.transform, new Vector2(0, 1), new Vector2(140, -362), new Vector2(220, 70), "List: All", FlowUi.RowColor, lists.NextList, 32f);
         lists.ButtonTxt = listButton.GetComponentInChildren<Text>();
+        var groupButton = FlowUi.Button("Group Button", safe.transform, new Vector2(1, 1), new Vector2(-140, -362), new Vector2(220, 70), "", FlowUi.RowColor, filter.NextGrouping, 32f);
+        filter.GroupTxt = groupButton.GetComponentInChildren<Text>();
 
         var details = MenuWideLayout.DetailsPanel(screen);
 

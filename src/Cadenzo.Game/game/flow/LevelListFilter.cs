@@ -17,6 +17,8 @@ public class LevelListFilter : Component
     public const KeyCode RandomKey = KeyCode.F2;
     /// <summary>Puts the focused song's chosen chart into the favourites, or takes it out.</summary>
     public const KeyCode FavouriteKey = KeyCode.F3;
+    /// <summary>Groups the songs by pack, or not.</summary>
+    public const KeyCode GroupingKey = KeyCode.F9;
     public const string Help = "Filters: bpm>150 lanes=7 rating>=3 length<2:30 notes>500 artist:name fav list:name\nLeft/Right: the chart · F2: random song · F3: favourite · F9: group by pack\nLists: F4 add/take out · F5 new · F6 show next · F7 rename · F8 delete";
 
     public iLevelsManager? list;
@@ -24,6 +26,8 @@ public class LevelListFilter : Component
     public Text? QueryTxt;
     /// <summary>The caption of the sort button.</summary>
     public Text? SortTxt;
+    /// <summary>The caption of the grouping button.</summary>
+    public Text? GroupTxt;
     /// <summary>The help line under the search.</summary>
     public Text? HelpTxt;
     public KeyboardNavigator? navigator;
@@ -33,11 +37,21 @@ public class LevelListFilter : Component
     public SongQuery parsed { get; private set; } = SongQuery.Empty;
     /// <summary>The named list whose songs alone are shown (the Lists button), or null for every song.</summary>
     public string? shownList { get; private set; }
+    public SongGroupingMode grouping { get; private set; } = SongGroupingMode.None;
+
+    /// <summary>The groups' headers by pack, kept for the run so a folded group stays folded and a
+    /// header keeps its row (and the focus) when the list is shown anew.</summary>
+    private static readonly Dictionary<string, LevelListItem> headers = new(StringComparer.Ordinal);
+    private static readonly ResetRegistration resetRegistered = StaticReset.Register(headers.Clear);
 
     private string? note;
     private bool noteIsProblem;
 
-    protected override void Awake() => sort = SongSelect.storedSort;
+    protected override void Awake()
+    {
+        sort = SongSelect.storedSort;
+        grouping = SongSelect.storedGrouping;
+    }
 
     protected override void Start() => ShowLabels();
 
@@ -47,6 +61,7 @@ public class LevelListFilter : Component
         if (!ModalInput.Allows(this)) return;
         if (InputRig.GetKeyDown(RandomKey)) GoToRandomSong();
         if (InputRig.GetKeyDown(FavouriteKey)) ToggleFavourite();
+        if (InputRig.GetKeyDown(GroupingKey)) NextGrouping();
         string typed = InputRig.inputString;
         bool back = InputRig.GetKeyDown(KeyCode.Backspace);
         if (typed.Length == 0 && !back) return;
@@ -77,6 +92,28 @@ public class LevelListFilter : Component
         sort = (SongSortKey)(((int)sort + 1) % Enum.GetValues<SongSortKey>().Length);
         SongSelect.storedSort = sort;
         Apply(focusFirst: false);
+    }
+
+    /// <summary>Groups the songs by pack, or no more (bound to the grouping button and <see cref="GroupingKey"/>); kept in the settings.</summary>
+    public void NextGrouping()
+    {
+        grouping = grouping == SongGroupingMode.None ? SongGroupingMode.Pack : SongGroupingMode.None;
+        SongSelect.storedGrouping = grouping;
+        Apply(focusFirst: false);
+    }
+
+    /// <summary>Folds a group's songs away under its header, or unfolds them (null: the other way);
+    /// false when nothing changed. The header keeps the focus.</summary>
+    public bool ToggleGroup(LevelListItem item, bool? fold)
+    {
+        if (item.header is not { } header) return false;
+        bool now = fold ?? !header.folded;
+        if (now == header.folded) return false;
+        header.folded = now;
+        Log.Trace($"Level list: the group \"{header.pack.name}\" {(now ? "folded" : "unfolded")}.");
+        Apply(focusFirst: false);
+        if (list?.ShowItem(item) is { } row && navigator != null && navigator.focused == null) navigator.Focus(row.GetComponent<Button>());
+        return true;
     }
 
     /// <summary>Shows only the songs of <paramref name="list"/> (null: every song); the focus is left alone.</summary>
@@ -164,11 +201,45 @@ public class LevelListFilter : Component
         }
         new SongOrder(ratings, SongSelect.lastPlayed, BestOf).Sort(songs, sort);
         var shown = new List<LevelListItem>(songs.Count + kept.Count + imports.Count);
-        foreach (var song in songs) shown.Add(byEntry[song]);
+        if (grouping == SongGroupingMode.Pack) AddGrouped(shown, songs, byEntry, SongsByFolder(songItems));
+        else foreach (var song in songs) shown.Add(byEntry[song]);
         shown.AddRange(kept);
         foreach (var import in imports)
             if (import.import != null && parsed.MatchesName(import.import.displayName)) shown.Add(import);
         return shown;
+    }
+
+    /// <summary>The songs under their groups' headers: groups in pack order, songs in the order chosen;
+    /// a folded group shows its header alone.</summary>
+    private static void AddGrouped(List<LevelListItem> shown, List<SongEntry> songs, Dictionary<SongEntry, LevelListItem> byEntry, Dictionary<SongPack, int> songsByFolder)
+    {
+        var groups = new Dictionary<SongPack, List<SongEntry>>();
+        foreach (var song in songs)
+        {
+            var pack = SongPack.Shown(song.charts[0].pack, songsByFolder);
+            if (!groups.TryGetValue(pack, out var members)) groups[pack] = members = new List<SongEntry>();
+            members.Add(song);
+        }
+        var packs = groups.Keys.ToList();
+        packs.Sort(SongPack.Compare);
+        foreach (var pack in packs)
+        {
+            if (!headers.TryGetValue(pack.key, out var item)) headers[pack.key] = item = new LevelListItem(new SongGroupHeader(pack));
+            var header = item.header!;
+            header.songs = groups[pack].Count;
+            shown.Add(item);
+            if (header.folded) continue;
+            foreach (var song in groups[pack]) shown.Add(byEntry[song]);
+        }
+    }
+
+    /// <summary>How many songs of the whole list (not only those shown, so a search never regroups) each pack folder holds.</summary>
+    private static Dictionary<SongPack, int> SongsByFolder(IReadOnlyList<LevelListItem> songItems)
+    {
+        var counts = new Dictionary<SongPack, int>();
+        foreach (var item in songItems)
+            if (item.song?.charts[0].pack is { kind: SongPack.Kind.Folder } pack) counts[pack] = counts.GetValueOrDefault(pack) + 1;
+        return counts;
     }
 
     /// <summary>Orders and filters the entries; <paramref name="focusFirst"/> moves a keyboard player's
@@ -191,6 +262,7 @@ public class LevelListFilter : Component
     {
         if (QueryTxt != null) QueryTxt.text = query.Length == 0 ? Prompt : "Search: " + query;
         if (SortTxt != null) SortTxt.text = "Sort: " + SortName(sort);
+        if (GroupTxt != null) GroupTxt.text = grouping == SongGroupingMode.Pack ? "Group: Pack" : "Group: None";
         if (HelpTxt != null)
         {
             bool unknownList = parsed.listName != null && SongSelect.lists.Find(parsed.listName) == null;

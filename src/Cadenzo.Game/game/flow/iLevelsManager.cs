@@ -54,6 +54,8 @@ public class iLevelsManager : Component
     public readonly List<LevelListItem> songItems = new();
     /// <summary>Imports being made or failed and not dismissed, in the order they were dropped.</summary>
     public readonly List<LevelListItem> imports = new();
+    /// <summary>Folds (true) or unfolds (false; null: the other way) a group under its header; false when nothing changed.</summary>
+    public Func<LevelListItem, bool?, bool>? toggleGroup;
     /// <summary>Makes the shown list from the songs and the imports (the search and sort); null: all, in list order.</summary>
     public Func<IReadOnlyList<LevelListItem>, IReadOnlyList<LevelListItem>, List<LevelListItem>>? compose;
 
@@ -330,6 +332,18 @@ public class iLevelsManager : Component
     {
         row.item = item;
         var status = row.GetComponent<LevelEntryStatus>();
+        // A group's header has no icon; every other item shows one.
+        if (row.iconimageUI != null && row.iconimageUI.gameObject.activeSelf != (item.header == null)) row.iconimageUI.gameObject.SetActive(item.header == null);
+        if (item.header != null)
+        {
+            if (status != null) status.ShowHeader(item.header);
+            else
+            {
+                row.index = -1;
+                if (row.NameTxt != null) row.NameTxt.text = item.header.title;
+            }
+            return;
+        }
         if (item.import != null)
         {
             if (status != null) status.ShowImport(item.import);

@@ -24,6 +24,15 @@ public static class SongSelect
     /// <summary>The setting that keeps the named list shown (empty: every song).</summary>
     public const string ShownListSetting = "SongSelectList";
 
+    /// <summary>The setting that keeps the grouping.</summary>
+    public const string GroupingSetting = "SongSelectGroup";
+
+    public static SongGroupingMode storedGrouping
+    {
+        get => Enum.TryParse<SongGroupingMode>(StoredSettings.GetString(GroupingSetting, nameof(SongGroupingMode.None)), out var mode) && Enum.IsDefined(mode) ? mode : SongGroupingMode.None;
+        set => StoredSettings.SetString(GroupingSetting, value.ToString());
+    }
+
     public static SongSortKey storedSort
     {
         get => Enum.TryParse<SongSortKey>(StoredSettings.GetString(SortKeySetting, nameof(SongSortKey.List)), out var key) && Enum.IsDefined(key) ? key : SongSortKey.List;
