@@ -151,9 +151,21 @@ public class SongDetailsPanelTests : OwnSongTest
         UntilRead(panel);
         Assert.Equal([ChartDetailsText.NoPlays], Plays(panel));
 
+        // A row's Remove button stands for its row: the panel shows the song the button belongs to,
+        // also when the focus comes to it from another row's button (an Up arrow).
+        var metal = GameObject.FindObjectsOfType<iLevels>().Single(r => r.NameTxt!.text == "Metal Madness");
+        TapKey(KeyCode.RightArrow);
+        Assert.Equal("Remove Button", navigator.focused!.gameObject.name);
+        Assert.Same(zephyr, navigator.focused.GetComponentInParent<iLevels>());
+        Assert.Equal("Zephyr", panel.titleText!.text);
+        navigator.Focus(metal.GetComponent<LevelEntryStatus>()!.removeButton!.GetComponent<Button>());
+        Step();
+        Assert.Equal("Metal Madness", panel.titleText!.text);
+        Assert.StartsWith("Easy  (1 of 3", panel.chartText!.text);
+
         navigator.Focus(GameObject.Find("Settings Button")!.GetComponent<Button>());
         Step();
-        Assert.Equal("Zephyr", panel.titleText!.text);
+        Assert.Equal("Metal Madness", panel.titleText!.text);
     }
 
     [Fact]
