@@ -47,11 +47,12 @@ public static partial class GameBuild
         var facts = ChartAt(entry);
         var charts = new List<ChartFacts>();
         int count = SceneManager.sceneCountInBuildSettings - FirstLevelIndex;
+        // The song's other charts are found by their key alone: no other chart's asset is read.
+        string key = SongKeyOf(entry);
         for (int e = 0; e < count; e++)
         {
-            if (e != entry && IsRemoved(e)) continue;
-            var other = e == entry ? facts : ChartAt(e);
-            if (other.songKey == facts.songKey) charts.Add(other);
+            if (e == entry) charts.Add(facts);
+            else if (!IsRemoved(e) && SongKeyOf(e) == key) charts.Add(ChartAt(e));
         }
         var song = SongGrouping.Group(charts, SongSelect.order)[0];
         for (int i = 0; i < song.charts.Count; i++)
@@ -59,6 +60,12 @@ public static partial class GameBuild
                 return (song.title, song.chartNames[i] is { Length: > 0 } name ? name : null);
         return (song.title, null);
     }
+
+    /// <summary>The song key <see cref="ChartAt"/> gives the entry, worked out without its facts.</summary>
+    private static string SongKeyOf(int entry) =>
+        entry < 0 || entry >= levels.Count ? "scene:" + entry
+        : levels[entry].own is { } own ? "audio:" + (own.audioPath ?? own.assetPath)
+        : "demo:" + levels[entry].name;
 
     /// <summary>When a song asset came into my-songs: its file's time, null when it cannot be read.</summary>
     private static DateTime? AddedAt(string assetPath)

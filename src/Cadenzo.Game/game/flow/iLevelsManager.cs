@@ -115,14 +115,16 @@ public class iLevelsManager : Component
     private void FollowAwayFocus()
     {
         if (focusAway == null || navigator == null) return;
-        if (!shownItems.Contains(focusAway)) { focusAway = null; return; }
         bool key = InputRig.GetKeyDown(KeyCode.UpArrow) || InputRig.GetKeyDown(KeyCode.DownArrow) || InputRig.GetKeyDown(KeyCode.LeftArrow)
             || InputRig.GetKeyDown(KeyCode.RightArrow) || InputRig.GetKeyDown(KeyCode.Tab) || InputRig.GetKeyDown(KeyCode.Return);
         if (key && ModalInput.Allows(this))
         {
-            // The navigator saw no focus and showed its first control; the song takes the focus back.
+            // The navigator saw no focus and showed its first control; the song takes the focus back
+            // (the list is searched for it only now, not in every frame it is away).
+            int at = shownItems.IndexOf(focusAway);
+            if (at < 0) { focusAway = null; return; }
             navigator.Focus(null);
-            ScrollToIndex(shownItems.IndexOf(focusAway));
+            ScrollToIndex(at);
         }
         else if (navigator.focused != null) focusAway = null;
     }
