@@ -52,7 +52,7 @@ public static class MenuScene
         list.toggleGroup = filter.ToggleGroup;
         filter.QueryTxt = subtitle;
         // The filter syntax and the keys of song select, or what part of a search was not understood.
-        filter.HelpTxt = FlowUi.Label(FlowUi.Rect("Search Help", safe.transform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -472), new Vector2(-60, 124)),
+        filter.HelpTxt = FlowUi.Label(FlowUi.Rect("Search Help", safe.transform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -436), new Vector2(-60, 96)),
             LevelListFilter.Help, 26f, FlowUi.DimText);
         var sort = FlowUi.Button("Sort Button", safe.transform, new Vector2(0, 1), new Vector2(140, -270), new Vector2(220, 76), "", FlowUi.RowColor, filter.NextSort, 32f);
         filter.SortTxt = sort.GetComponentInChildren<Text>();
@@ -60,9 +60,9 @@ public static class MenuScene
         // Under the sort: the named list shown (Enter or F6 shows the next); under Replays: the grouping.
         var lists = list.gameObject.AddComponent<SongListsControl>();
         lists.filter = filter;
-        var listButton = FlowUi.Button("Lists Button", safe.transform, new Vector2(0, 1), new Vector2(140, -362), new Vector2(220, 70), "List: All", FlowUi.RowColor, lists.NextList, 32f);
+        var listButton = FlowUi.Button("Lists Button", safe.transform, new Vector2(0, 1), new Vector2(140, -350), new Vector2(220, 64), "List: All", FlowUi.RowColor, lists.NextList, 32f);
         lists.ButtonTxt = listButton.GetComponentInChildren<Text>();
-        var groupButton = FlowUi.Button("Group Button", safe.transform, new Vector2(1, 1), new Vector2(-140, -362), new Vector2(220, 70), "", FlowUi.RowColor, filter.NextGrouping, 32f);
+        var groupButton = FlowUi.Button("Group Button", safe.transform, new Vector2(1, 1), new Vector2(-140, -350), new Vector2(220, 64), "", FlowUi.RowColor, filter.NextGrouping, 32f);
         filter.GroupTxt = groupButton.GetComponentInChildren<Text>();
 
         var details = MenuWideLayout.DetailsPanel(screen);
@@ -124,7 +124,7 @@ public static class MenuScene
     private static iLevelsManager BuildLevelList(Transform parent)
     {
         // Its top edge leaves room for the search's help line; its bottom edge stays over the tools.
-        var layout = FlowUi.ScrollList(parent, new Vector2(0, 60), new Vector2(-80, -1200), spacing: 24f, rowHeight: RowHeight);
+        var layout = FlowUi.ScrollList(parent, new Vector2(0, 85), new Vector2(-80, -1150), spacing: 24f, rowHeight: RowHeight);
         var content = layout.GetComponent<RectTransform>()!;
         var list = content.gameObject.AddComponent<iLevelsManager>();
         list.iLevelGO = EntryTemplate();
