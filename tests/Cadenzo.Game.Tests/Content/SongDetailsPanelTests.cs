@@ -214,7 +214,7 @@ public class SongDetailsPanelTests : OwnSongTest
         Assert.True(list.xMax <= details.xMin, $"the list ({list}) stands left of the panel ({details})");
         Assert.InRange(list.width / width, 0.38f, 0.46f);
         Assert.True(details.width > width * 0.45f && details.height > height * 0.8f, $"the panel uses the window: {details}");
-        foreach (var name in new[] { "Sort Button", "Replays Button", "Settings Button", "Search Help" })
+        foreach (var name in new[] { "Sort Button", "Replays Button", "Lists Button", "Group Button", "Settings Button", "Search Help" })
         {
             var r = GameObject.Find(name)!.GetComponent<RectTransform>()!.screenRect;
             Assert.True(r.xMax <= details.xMin && r.xMin >= 0, $"{name} stands in the list's column: {r}");
