@@ -6,7 +6,7 @@ namespace Cadenzo.Desktop.Tests;
 public class FlowEndToEndTests
 {
     // Window pixels (540 × 960, origin top-left) of the first level list entry and of the results' Menu button.
-    private const string FirstEntry = "270 272";
+    private const string FirstEntry = "270 307";
 
     private static DesktopRun NewRun()
     {

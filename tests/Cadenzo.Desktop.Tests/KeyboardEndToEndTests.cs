@@ -90,17 +90,17 @@ public class KeyboardEndToEndTests
         },
         {
             // The quit prompt takes the letters typed and the Esc; after it closes the menu has the keys
-            // again: Down from Sort is the first level, Enter starts it.
+            // again: Down from Sort is the List button, Down again the first level, Enter starts it.
             "the quit prompt owns the keys", "--seconds 6",
-            ["0.5 key Space", "1.5 key Escape", "2.0 type amber", "2.3 key Escape", "2.8 key DownArrow", "3.4 key Return"],
+            ["0.5 key Space", "1.5 key Escape", "2.0 type amber", "2.3 key Escape", "2.8 key DownArrow", "3.1 key DownArrow", "3.4 key Return"],
             ["Quit prompt opened.", "Quit prompt closed.", "Scene loaded: Amber Morning (3)"],
             ["search \"amber\"", "Quit chosen"]
         },
         {
-            // From Sort, Down walks the four levels and the more-games row to the tool row (Controls);
+            // From Sort, Down goes to the List button, walks the four levels and the more-games row to the tool row (Controls);
             // back on the menu the focus is on Controls again, so Enter opens it again.
             "Down reaches the tool row and the focus comes back", "--seconds 9",
-            ["0.5 key Space", "1.5 key DownArrow", "1.8 key DownArrow", "2.1 key DownArrow", "2.4 key DownArrow", "2.7 key DownArrow", "3.0 key DownArrow", "3.3 key Return", "5.0 key Escape", "6.5 key Return"],
+            ["0.5 key Space", "1.5 key DownArrow", "1.8 key DownArrow", "2.1 key DownArrow", "2.4 key DownArrow", "2.7 key DownArrow", "3.0 key DownArrow", "3.15 key DownArrow", "3.3 key Return", "5.0 key Escape", "6.5 key Return"],
             ["Scene loaded: Menu (1)", "Scene loaded: LayoutEditor", "Scene loaded: Menu (1)", "Scene loaded: LayoutEditor"],
             ["Rewarded video"]
         },

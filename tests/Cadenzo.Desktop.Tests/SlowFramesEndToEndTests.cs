@@ -12,7 +12,7 @@ public partial class SlowFramesEndToEndTests
 {
     // Window pixels (540 × 960, origin top-left): the four level list entries, the pause panel's Menu
     // button, and the menu's Record and Controls buttons.
-    private static readonly string[] Entries = ["270 272", "270 390", "270 506", "270 600"];
+    private static readonly string[] Entries = ["270 307", "270 424", "270 541", "270 614"];
     private const string PauseMenu = "270 810", Record = "83 810", Controls = "207 810";
 
     // A frame on a shared test machine may be slowed by other work; the limit only has to tell a

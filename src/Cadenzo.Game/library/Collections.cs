@@ -4,7 +4,8 @@ namespace Cadenzo.Library;
 
 /// <summary>
 /// Named lists of charts (by chart key, as plays name them); "Favourites" is one of them. Reads run
-/// on the caller's connection; changes go through the writer (<see cref="AddToCollection"/>, <see cref="RemoveFromCollection"/>).
+/// on the caller's connection; changes go through the writer (<see cref="AddToCollection"/>, <see cref="RemoveFromCollection"/>,
+/// <see cref="MakeCollection"/>, <see cref="RenameCollection"/>, <see cref="DeleteCollection"/>).
 /// </summary>
 public static class Collections
 {
@@ -19,6 +20,19 @@ public static class Collections
         using var reader = command.ExecuteReader();
         while (reader.Read()) names.Add(reader.GetString(0));
         return names;
+    }
+
+    /// <summary>Every collection (empty ones too) with its chart keys in the order they were added, in one read.</summary>
+    public static Dictionary<string, List<string>> All(SqliteConnection connection)
+    {
+        var all = new Dictionary<string, List<string>>(StringComparer.Ordinal);
+        foreach (var name in Names(connection)) all[name] = new List<string>();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT c.name, cc.chart_key FROM collection_charts cc JOIN collections c ON c.id = cc.collection_id ORDER BY cc.added_at, cc.rowid";
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+            if (all.TryGetValue(reader.GetString(0), out var charts)) charts.Add(reader.GetString(1));
+        return all;
     }
 
     /// <summary>The chart keys in a collection, in the order they were added; empty for an unknown collection.</summary>

@@ -10,11 +10,13 @@ public static class PlayHistoryReads
         window_preset, modifiers, audio_offset_ms, visual_offset_ms, song_offset_ms, no_fail, autoplay, practice, result, replay_path
         """;
 
-    /// <summary>The chart's highest-scoring plays (ties: the earlier first), at most <paramref name="count"/>; autoplay left out unless asked for.</summary>
+    /// <summary>The chart's highest-scoring plays (ties: the earlier first), at most <paramref name="count"/>;
+    /// practice plays (another rate, a later start, a loop) are never among them, as they are never a
+    /// best score; autoplay is left out unless asked for.</summary>
     public static List<PlayRecord> TopPlays(SqliteConnection connection, string chartKey, int count, bool withAutoplay = false)
     {
         using var command = connection.CreateCommand();
-        command.CommandText = $"SELECT {Columns} FROM plays WHERE chart_key = $chart {(withAutoplay ? "" : "AND autoplay = 0")} ORDER BY score DESC, played_at ASC LIMIT $count";
+        command.CommandText = $"SELECT {Columns} FROM plays WHERE chart_key = $chart AND practice = 0 {(withAutoplay ? "" : "AND autoplay = 0")} ORDER BY score DESC, played_at ASC LIMIT $count";
         command.Parameters.AddWithValue("$chart", chartKey);
         command.Parameters.AddWithValue("$count", count);
         return Read(command);

@@ -171,7 +171,7 @@ public sealed class SongLibraryIndex : IDisposable
     /// <summary>Stores a play that ended with a result; <paramref name="replayWrite"/> gives its replay file's path when written.</summary>
     public void RecordPlay(PlayRecord play, Task<string?>? replayWrite = null) => writer.Enqueue(new StorePlay(play, replayWrite));
 
-    /// <summary>The chart's best plays (autoplay left out), highest first. Reads on the calling thread; a few milliseconds at most.</summary>
+    /// <summary>The chart's best plays (autoplay and practice left out), highest first. Reads on the calling thread; a few milliseconds at most.</summary>
     public List<PlayRecord> TopPlays(string chartKey, int count = 10) => Read(c => PlayHistoryReads.TopPlays(c, chartKey, count), new List<PlayRecord>());
 
     /// <summary>Every chart's latest play time (Unix milliseconds), by chart key.</summary>
@@ -187,6 +187,12 @@ public sealed class SongLibraryIndex : IDisposable
     public List<string> CollectionCharts(string collection) => Read(c => Collections.Charts(c, collection), new List<string>());
     public void AddToCollection(string collection, string chartKey) => writer.Enqueue(new AddToCollection(collection, chartKey, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()));
     public void RemoveFromCollection(string collection, string chartKey) => writer.Enqueue(new RemoveFromCollection(collection, chartKey));
+    public void MakeCollection(string name) => writer.Enqueue(new MakeCollection(name));
+    public void RenameCollection(string name, string newName) => writer.Enqueue(new RenameCollection(name, newName));
+    public void DeleteCollection(string name) => writer.Enqueue(new DeleteCollection(name));
+
+    /// <summary>Every collection with its chart keys (in the order added), read at once.</summary>
+    public Dictionary<string, List<string>> AllCollections() => Read(Collections.All, new Dictionary<string, List<string>>());
 
     private T Read<T>(Func<SqliteConnection, T> read, T fallback)
     {

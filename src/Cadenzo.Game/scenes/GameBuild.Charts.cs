@@ -39,6 +39,36 @@ public static partial class GameBuild
         return facts;
     }
 
+    /// <summary>
+    /// What the player knows the chart at <paramref name="entry"/> by: its song's title as song select
+    /// shows it, and the chart's difficulty name there ("Hard"), null for a song of one unnamed chart.
+    /// Only the charts of that song are grouped.
+    /// </summary>
+    public static (string title, string? chart) SongAndChartName(int entry)
+    {
+        var facts = ChartAt(entry);
+        var charts = new List<ChartFacts>();
+        int count = SceneManager.sceneCountInBuildSettings - FirstLevelIndex;
+        // The song's other charts are found by their key alone: no other chart's asset is read.
+        string key = SongKeyOf(entry);
+        for (int e = 0; e < count; e++)
+        {
+            if (e == entry) charts.Add(facts);
+            else if (!IsRemoved(e) && SongKeyOf(e) == key) charts.Add(ChartAt(e));
+        }
+        var song = SongGrouping.Group(charts, SongSelect.order)[0];
+        for (int i = 0; i < song.charts.Count; i++)
+            if (song.charts[i].levelEntry == entry)
+                return (song.title, song.chartNames[i] is { Length: > 0 } name ? name : null);
+        return (song.title, null);
+    }
+
+    /// <summary>The song key <see cref="ChartAt"/> gives the entry, worked out without its facts.</summary>
+    private static string SongKeyOf(int entry) =>
+        entry < 0 || entry >= levels.Count ? "scene:" + entry
+        : levels[entry].own is { } own ? "audio:" + (own.audioPath ?? own.assetPath)
+        : "demo:" + levels[entry].name;
+
     /// <summary>When a song asset came into my-songs: its file's time, null when it cannot be read.</summary>
     private static DateTime? AddedAt(string assetPath)
     {
@@ -59,6 +89,7 @@ public static partial class GameBuild
         lengthSeconds = own.generatesChart || row.lengthSeconds <= 0 ? null : row.lengthSeconds,
         addedSource = () => row.addedAtUnixMs > 0 ? DateTimeOffset.FromUnixTimeMilliseconds(row.addedAtUnixMs).UtcDateTime : AddedAt(own.assetPath),
         own = true,
+        pack = SongPack.OfAsset(own.assetPath, SongLibrary.FolderPath),
         description = own.description,
     };
 
@@ -86,6 +117,7 @@ public static partial class GameBuild
                 lengthSeconds = length,
                 addedSource = () => AddedAt(own.assetPath),
                 own = true,
+                pack = SongPack.OfAsset(own.assetPath, SongLibrary.FolderPath),
                 description = own.description,
             };
         }

@@ -70,9 +70,9 @@ public static partial class GameBuild
         foreach (var path in changes.removed)
         {
             if (!listed.Remove(path, out int entry)) continue;
-            MarkRemoved(entry);
             removed.Add(entry);
         }
+        MarkRemoved(removed);
         foreach (var row in changes.changed)
             if (listed.TryGetValue(row.assetPath, out int entry)) { levels[entry].own!.Reindex(row); LevelsChanged(); }
         var added = AddOwnSongs(changes.added.Where(row => !listed.ContainsKey(row.assetPath)).Select(row => new OwnSong(row)).ToList());
@@ -121,15 +121,35 @@ public static partial class GameBuild
 
     /// <summary>
     /// Takes a removed song's entry off the level list for the rest of the run; its build index stays
-    /// taken, so the entries after it keep theirs.
+    /// taken, so the entries after it keep theirs, but its name is free again: a song imported after
+    /// it (the same one again, say) is named as if it had never been listed.
     /// </summary>
-    public static void MarkRemoved(int entry)
+    public static void MarkRemoved(int entry) => MarkRemoved(new[] { entry });
+
+    /// <summary>Like <see cref="MarkRemoved(int)"/> for several entries, with one change of the build list.</summary>
+    public static void MarkRemoved(IReadOnlyCollection<int> entries)
     {
-        if (OwnSongAt(entry) is not { } own) return;
-        removedEntries.Add(entry);
-        LevelsChanged();
-        own.ReleaseAudio();
+        List<SceneEntry>? build = null;
+        foreach (int entry in entries)
+        {
+            if (OwnSongAt(entry) is not { } own || !removedEntries.Add(entry)) continue;
+            own.ReleaseAudio();
+            var level = levels[entry];
+            takenNames.Remove(level.name);
+            LevelRatings.Forget(level.name);
+            // The entry keeps a name no song can have, so nothing found by name (a replay's level, a
+            // rating, a scene) is the removed one.
+            var gone = level with { name = RemovedName(entry) };
+            levels[entry] = gone;
+            build ??= SceneManager.BuildList.ToList();
+            int at = LevelBuildIndex(entry);
+            if (at < build.Count) build[at] = new SceneEntry(gone.name, LevelPath(gone.name), build[at].build);
+        }
+        if (build != null) { SceneManager.SetBuildList(build, Tools()); LevelsChanged(); }
     }
+
+    /// <summary>The name a removed entry keeps: a song's title never holds the control character in it.</summary>
+    private static string RemovedName(int entry) => "\u0001removed " + entry.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public static bool IsRemoved(int entry) => removedEntries.Contains(entry);
 

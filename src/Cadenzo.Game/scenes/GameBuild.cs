@@ -109,7 +109,7 @@ public static partial class GameBuild
 
     /// <summary>Rates the listed charts not rated yet, on a worker (see <see cref="LevelRatings"/>).</summary>
     private static void RateLevels() =>
-        LevelRatings.RateInBackground(levels.Where(l => l.rate != null).Select(l => (l.name, l.rate!)).ToList());
+        LevelRatings.RateInBackground(levels.Where((l, i) => l.rate != null && !IsRemoved(i)).Select(l => (l.name, l.rate!)).ToList());
 
     /// <summary>What the song list previews for the level at <paramref name="buildIndex"/>: a demo song from its
     /// first chorus (once its audio is made; before, nothing), an own or imported song from its chart's
@@ -176,6 +176,8 @@ public static partial class GameBuild
         groupedAheadVersion = -1;
         groupsSongsAhead = false;
         levelsVersion = 0;
+        removedEntries.Clear();
+        takenNames.Clear();
         autoplayLevels = false;
     }
 

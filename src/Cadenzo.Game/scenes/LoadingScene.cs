@@ -1,7 +1,7 @@
 using System.Numerics;
 using Cadenzo.Engine;
 
-/// <summary>The loading scene: the chosen level's name while the level is prepared.</summary>
+/// <summary>The loading scene: the chosen song's title and chart while the level is prepared.</summary>
 public static class LoadingScene
 {
     public static void Build(Scene scene)
@@ -10,6 +10,7 @@ public static class LoadingScene
         var safe = LayoutEditorWidgets.SafeAreaCanvas("Loading Canvas", 0, withBackground: true);
         FlowUi.Label(FlowUi.At("Caption", safe.transform, new Vector2(0.5f, 0.5f), new Vector2(0, 160), new Vector2(1000, 90)), "Now loading", 56f, FlowUi.DimText);
         var name = FlowUi.Label(FlowUi.At("Level Name", safe.transform, new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(1000, 160)), "", 110f, FlowUi.TextColor, bold: true);
+        var chart = FlowUi.Label(FlowUi.At("Chart Name", safe.transform, new Vector2(0.5f, 0.5f), new Vector2(0, -70), new Vector2(1000, 70)), "", 52f, FlowUi.Accent);
         var spinner = FlowUi.At("Spinner", safe.transform, new Vector2(0.5f, 0.5f), new Vector2(0, -180), new Vector2(140, 140));
         FlowUi.Panel(spinner, FlowUi.Accent, new Sprite("Star", SpriteShape.Star));
         spinner.gameObject.AddComponent<Spinner>();
@@ -21,6 +22,7 @@ public static class LoadingScene
         progress.gameObject.SetActive(false);
         var manager = new GameObject("Loading").AddComponent<MyLoadingManager>();
         manager.NameTxt = name;
+        manager.ChartTxt = chart;
         manager.ProgressGroup = progress.gameObject;
         manager.ProgressFill = fill;
         manager.StatusTxt = status;

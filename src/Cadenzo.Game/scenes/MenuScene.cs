@@ -51,19 +51,29 @@ public static class MenuScene
         var filter = list.gameObject.AddComponent<LevelListFilter>();
         filter.list = list;
         list.compose = filter.Compose;
+        list.toggleGroup = filter.ToggleGroup;
         filter.QueryTxt = subtitle;
         // The filter syntax and the keys of song select, or what part of a search was not understood.
-        filter.HelpTxt = FlowUi.Label(FlowUi.Rect("Search Help", safe.transform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -372), new Vector2(-80, 90)),
-            LevelListFilter.Help, 30f, FlowUi.DimText);
+        filter.HelpTxt = FlowUi.Label(FlowUi.Rect("Search Help", safe.transform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -436), new Vector2(-60, 96)),
+            LevelListFilter.Help, 26f, FlowUi.DimText);
         var sort = FlowUi.Button("Sort Button", safe.transform, new Vector2(0, 1), new Vector2(140, -270), new Vector2(220, 76), "", FlowUi.RowColor, filter.NextSort, 32f);
         filter.SortTxt = sort.GetComponentInChildren<Text>();
         FlowUi.Button("Replays Button", safe.transform, new Vector2(1, 1), new Vector2(-140, -270), new Vector2(220, 76), "Replays", FlowUi.RowColor, ReplaysScene.Open, 32f);
+        // Under the sort: the named list shown (Enter or F6 shows the next); under Replays: the grouping.
+        var lists = list.gameObject.AddComponent<SongListsControl>();
+        lists.filter = filter;
+        var listButton = FlowUi.Button("Lists Button", safe.transform, new Vector2(0, 1), new Vector2(140, -350), new Vector2(220, 64), "List: All", FlowUi.RowColor, lists.NextList, 32f);
+        lists.ButtonTxt = listButton.GetComponentInChildren<Text>();
+        var groupButton = FlowUi.Button("Group Button", safe.transform, new Vector2(1, 1), new Vector2(-140, -350), new Vector2(220, 64), "", FlowUi.RowColor, filter.NextGrouping, 32f);
+        filter.GroupTxt = groupButton.GetComponentInChildren<Text>();
 
         var details = MenuWideLayout.DetailsPanel(screen);
 
         // The questions come last, so they cover everything above when open.
         var confirm = BuildConfirmDialog(screen.transform);
         list.gameObject.GetComponent<LevelImportList>()!.confirmDialog = confirm;
+        lists.confirm = confirm;
+        lists.prompt = MenuListPrompt.Build(screen.transform);
 
         // Keyboard players: arrows and Enter over the list and buttons (Space types into the search);
         // Esc clears a search, else asks whether to quit. An open question takes the keys itself.
@@ -71,6 +81,8 @@ public static class MenuScene
         var navigator = screen.gameObject.AddComponent<KeyboardNavigator>();
         navigator.spacePresses = false;
         filter.navigator = navigator;
+        list.navigator = navigator;
+        lists.navigator = navigator;
         // What follows the chart the player stands on (a preview, its rating) listens to this.
         var selection = list.gameObject.AddComponent<SongSelection>();
         selection.navigator = navigator;
@@ -114,7 +126,7 @@ public static class MenuScene
     private static iLevelsManager BuildLevelList(Transform parent)
     {
         // Its top edge leaves room for the search's help line; its bottom edge stays over the tools.
-        var layout = FlowUi.ScrollList(parent, new Vector2(0, 115), new Vector2(-80, -1090), spacing: 24f, rowHeight: RowHeight);
+        var layout = FlowUi.ScrollList(parent, new Vector2(0, 85), new Vector2(-80, -1150), spacing: 24f, rowHeight: RowHeight);
         var content = layout.GetComponent<RectTransform>()!;
         var list = content.gameObject.AddComponent<iLevelsManager>();
         list.iLevelGO = EntryTemplate();

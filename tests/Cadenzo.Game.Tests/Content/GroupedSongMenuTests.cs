@@ -71,7 +71,8 @@ public class GroupedSongMenuTests : OwnSongTest
         Assert.Equal([easy, normal, hard, normal, hard], chosen);
         TapKey(KeyCode.RightArrow); // past the hardest chart the arrow moves the focus as before: to Remove
         Assert.Equal("Remove Button", navigator.focused!.gameObject.name);
-        Assert.Null(selection.current);
+        Step();
+        Assert.Equal(hard, selection.current!.levelEntry); // the button's row is still the song stood on
 
         navigator.Focus(row.GetComponent<Button>());
         TapKey(KeyCode.Return);
@@ -85,6 +86,48 @@ public class GroupedSongMenuTests : OwnSongTest
         Assert.Equal("Easy · Normal · [Hard]  |  140 bpm", again.GetComponent<LevelEntryStatus>()!.statusText!.text);
         Assert.Equal(hard, again.index);
         Assert.Same(again.GetComponent<Button>(), GameObject.FindObjectsOfType<KeyboardNavigator>().Single(n => n.GetComponent<ModalDialog>() == null).focused);
+    }
+
+    [Theory]
+    [InlineData("a", "Easy")]
+    [InlineData("b", "Hard")]
+    public void The_loading_screen_names_the_song_and_the_chart_s_difficulty(string asset, string difficulty)
+    {
+        WriteThreeCharts();
+        GameBuild.Register();
+        iLevelsManager.CurrentLevel = GameBuild.LevelBuildIndex(EntryOfAsset(asset));
+        SceneManager.LoadSceneNow(GameBuild.LoadingIndex);
+        Step();
+
+        var loading = GameObject.FindObjectOfType<MyLoadingManager>()!;
+        Assert.Equal(("Metal Madness", difficulty), (loading.NameTxt!.text, loading.ChartTxt!.text));
+    }
+
+    [Fact]
+    public void A_removed_song_frees_its_names_so_the_same_song_imported_again_is_named_as_at_first()
+    {
+        WriteThreeCharts();
+        GameBuild.Register();
+        var first = new[] { "a", "b", "c" }.ToDictionary(a => a, a => iLevelsManager.LevelName(GameBuild.LevelBuildIndex(EntryOfAsset(a))));
+        var assets = first.Keys.Select(a => Path.Combine(SongLibrary.FolderPath, "Metal", a + SongAssetFile.Extension)).ToList();
+        var copies = assets.ToDictionary(p => p, File.ReadAllBytes);
+        var audio = Path.Combine(SongLibrary.FolderPath, "Metal", "metal.wav");
+        var sound = File.ReadAllBytes(audio);
+        var (row, _) = OpenMenuOnMetal();
+        row.GetComponent<LevelEntryStatus>()!.OnRemoveClicked();
+        GameObject.FindObjectOfType<ConfirmDialog>(includeInactive: true)!.Confirm();
+        Steps(2);
+
+        // The same files come back (an import of the same pack, say).
+        Directory.CreateDirectory(Path.GetDirectoryName(audio)!);
+        File.WriteAllBytes(audio, sound);
+        foreach (var (path, bytes) in copies) File.WriteAllBytes(path, bytes);
+        var added = GameBuild.AddOwnSongs(assets);
+
+        Assert.Equal(3, added.Count);
+        var again = added.Select(e => iLevelsManager.LevelName(GameBuild.LevelBuildIndex(e))).OrderBy(n => n, StringComparer.Ordinal);
+        Assert.Equal(first.Values.OrderBy(n => n, StringComparer.Ordinal), again);
+        Assert.All(added, e => Assert.Equal(e, GameBuild.LevelEntryNamed(iLevelsManager.LevelName(GameBuild.LevelBuildIndex(e)))));
     }
 
     [Fact]

@@ -95,9 +95,11 @@ public class SongDetailsPanelTests : OwnSongTest
         GameBuild.Register();
         int easy = EntryOfAsset("a"), normal = EntryOfAsset("c");
         index.RecordPlay(Play(normal, 9000, 91.5, "A"));
-        index.RecordPlay(Play(normal, 12345, 97.25, "S", rate: 1.25, modifiers: "Mirror"));
+        index.RecordPlay(Play(normal, 12345, 97.25, "S", rate: 1.25)); // practice: never a top score
+        index.RecordPlay(Play(normal, 8000, 85, "B", modifiers: "Mirror"));
         index.RecordPlay(Play(normal, 99999, 100, "SS", autoplay: true)); // the autoplay's plays are never top scores
-        index.RecordPlay(Play(easy, 5000, 80, "B", rate: 0.8)); // a practice play shows with its rate
+        index.RecordPlay(Play(easy, 5000, 80, "B"));
+        index.RecordPlay(Play(easy, 7000, 90, "A", rate: 0.8));
         Assert.True(index.writer.Flush(TimeSpan.FromSeconds(30)));
         PlayerSongOffsets.Set(PlayerSongOffsets.KeyFor(GameBuild.LevelBuildIndex(normal)), 12f);
 
@@ -109,7 +111,7 @@ public class SongDetailsPanelTests : OwnSongTest
         Assert.Equal("Song offset 0 ms", panel.offsetText!.text);
         UntilRead(panel);
         string day = new DateTimeOffset(2026, 12, 30, 12, 0, 0, TimeSpan.Zero).ToLocalTime().ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
-        Assert.Equal([$"1.  5,000   80.00 %   B   ×0.8   {day}"], Plays(panel));
+        Assert.Equal([$"1.  5,000   80.00 %   B   {day}"], Plays(panel));
         Assert.InRange(Bars(panel), 1, 2);
 
         TapKey(KeyCode.RightArrow);
@@ -118,7 +120,7 @@ public class SongDetailsPanelTests : OwnSongTest
         AssertFacts(panel, "4 lanes  |  4 notes", "140 bpm");
         Assert.Equal("Song offset +12 ms", panel.offsetText!.text);
         UntilRead(panel);
-        Assert.Equal([$"1.  12,345   97.25 %   S   ×1.25   {day}   Mirror", $"2.  9,000   91.50 %   A   {day}"], Plays(panel));
+        Assert.Equal([$"1.  9,000   91.50 %   A   {day}", $"2.  8,000   85.00 %   B   {day}   Mirror"], Plays(panel));
 
         TapKey(KeyCode.RightArrow);
         Assert.StartsWith("Hard  (3 of 3", panel.chartText!.text);
@@ -149,9 +151,21 @@ public class SongDetailsPanelTests : OwnSongTest
         UntilRead(panel);
         Assert.Equal([ChartDetailsText.NoPlays], Plays(panel));
 
+        // A row's Remove button stands for its row: the panel shows the song the button belongs to,
+        // also when the focus comes to it from another row's button (an Up arrow).
+        var metal = GameObject.FindObjectsOfType<iLevels>().Single(r => r.NameTxt!.text == "Metal Madness");
+        TapKey(KeyCode.RightArrow);
+        Assert.Equal("Remove Button", navigator.focused!.gameObject.name);
+        Assert.Same(zephyr, navigator.focused.GetComponentInParent<iLevels>());
+        Assert.Equal("Zephyr", panel.titleText!.text);
+        navigator.Focus(metal.GetComponent<LevelEntryStatus>()!.removeButton!.GetComponent<Button>());
+        Step();
+        Assert.Equal("Metal Madness", panel.titleText!.text);
+        Assert.StartsWith("Easy  (1 of 3", panel.chartText!.text);
+
         navigator.Focus(GameObject.Find("Settings Button")!.GetComponent<Button>());
         Step();
-        Assert.Equal("Zephyr", panel.titleText!.text);
+        Assert.Equal("Metal Madness", panel.titleText!.text);
     }
 
     [Fact]
@@ -200,7 +214,7 @@ public class SongDetailsPanelTests : OwnSongTest
         Assert.True(list.xMax <= details.xMin, $"the list ({list}) stands left of the panel ({details})");
         Assert.InRange(list.width / width, 0.38f, 0.46f);
         Assert.True(details.width > width * 0.45f && details.height > height * 0.8f, $"the panel uses the window: {details}");
-        foreach (var name in new[] { "Sort Button", "Replays Button", "Settings Button", "Search Help" })
+        foreach (var name in new[] { "Sort Button", "Replays Button", "Lists Button", "Group Button", "Settings Button", "Search Help" })
         {
             var r = GameObject.Find(name)!.GetComponent<RectTransform>()!.screenRect;
             Assert.True(r.xMax <= details.xMin && r.xMin >= 0, $"{name} stands in the list's column: {r}");

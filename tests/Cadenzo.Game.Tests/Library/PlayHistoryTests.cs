@@ -6,40 +6,43 @@ namespace Cadenzo.Tests.Library;
 
 public class PlayHistoryTests : EngineTest
 {
-    private static PlayRecord Play(string chart, int score, long at, bool autoplay = false) => new()
+    private static PlayRecord Play(string chart, int score, long at, bool autoplay = false, bool practice = false) => new()
     {
         chartKey = chart, levelName = "Song " + chart, playedAtUnixMs = at, score = score, accuracyPercent = 97.25, grade = "S",
         perfect = 40, great = 5, good = 2, bad = 1, misses = 3, maxCombo = 30, rate = 1.25, startSeconds = 12.5, windowPreset = "strict",
         modifiers = "mirror", audioOffsetMs = 12, visualOffsetMs = -8, songOffsetMs = 4, noFail = true, autoplay = autoplay,
-        practice = true, result = "gameover",
+        practice = practice, result = "gameover",
     };
 
     [Fact]
     public void A_play_is_stored_with_every_field_and_its_replay_path_and_read_back()
     {
         using var index = LibraryFixtures.Open(DataDir, Path.Combine(DataDir, "my-songs"));
-        var play = Play("Score:pack/a.song.json", 91234, 1_700_000_000_000);
+        var play = Play("Score:pack/a.song.json", 91234, 1_700_000_000_000, practice: true);
 
         index.RecordPlay(play, Task.FromResult<string?>("/data/replays/a.cadrep"));
         Assert.True(index.writer.Flush(TimeSpan.FromSeconds(30)));
 
-        var stored = Assert.Single(index.TopPlays(play.chartKey));
+        using var connection = index.database.Open();
+        var stored = Assert.Single(PlayHistoryReads.Recent(connection, play.chartKey, 10));
         Assert.Equal(play with { replayPath = "/data/replays/a.cadrep" }, stored);
     }
 
     [Fact]
-    public void Top_plays_are_the_highest_scores_of_the_chart_without_autoplay_and_last_played_is_per_chart()
+    public void Top_plays_are_the_highest_scores_of_the_chart_without_autoplay_or_practice_and_last_played_is_per_chart()
     {
         using var index = LibraryFixtures.Open(DataDir, Path.Combine(DataDir, "my-songs"));
         index.RecordPlay(Play("A", 500, 10));
         index.RecordPlay(Play("A", 900, 20));
         index.RecordPlay(Play("A", 700, 30));
         index.RecordPlay(Play("A", 1000, 40, autoplay: true));
+        index.RecordPlay(Play("A", 2000, 45, practice: true)); // at half speed, say: never a best
         index.RecordPlay(Play("B", 100, 50));
         Assert.True(index.writer.Flush(TimeSpan.FromSeconds(30)));
 
         Assert.Equal([900, 700], index.TopPlays("A", 2).Select(p => p.score));
-        Assert.Equal(new Dictionary<string, long> { ["A"] = 40, ["B"] = 50 }, index.LastPlayed());
+        Assert.Equal([900, 700, 500], index.TopPlays("A").Select(p => p.score));
+        Assert.Equal(new Dictionary<string, long> { ["A"] = 45, ["B"] = 50 }, index.LastPlayed());
         Assert.Empty(index.TopPlays("C"));
     }
 

@@ -124,6 +124,46 @@ public class SongListMenuTests : FlowTest
     }
 
     [Fact]
+    public void The_focus_stays_with_its_song_when_the_wheel_takes_its_row_far_away_and_a_key_brings_the_song_back()
+    {
+        var list = Menu(10_000);
+        var navigator = Navigator();
+        KeyboardNavigator.keyboardActive = true;
+        var item = list.shown[2];
+        var row = list.RowOf(item)!;
+        navigator.Focus(row.GetComponent<Button>());
+        Step();
+        var scroll = Scroll(list);
+        var wheel = new PointerEventData { scrollDelta = new System.Numerics.Vector2(0, -1) };
+
+        // Far down the list every row shows other songs: the ring is on none of them.
+        for (int i = 0; i < 40; i++)
+        {
+            scroll.OnScroll(wheel);
+            Step();
+            var focusedRow = navigator.focused?.GetComponentInParent<iLevels>();
+            Assert.True(focusedRow == null || focusedRow.item == item, $"the focus went to {focusedRow?.NameTxt!.text} after {i + 1} turns");
+        }
+        Assert.Null(list.RowOf(item));
+        Assert.Null(navigator.focused);
+        Steps(120); // nothing else takes the focus meanwhile
+
+        // Back up: the song's row has the focus again.
+        scroll.verticalNormalizedPosition = 1f;
+        Step();
+        Assert.Same(list.RowOf(item)!.GetComponent<Button>(), navigator.focused);
+
+        // Far again, then a key: the view comes back to the song, with the focus on it.
+        scroll.verticalNormalizedPosition = 0.5f;
+        Step();
+        Assert.Null(navigator.focused);
+        TapKey(KeyCode.DownArrow);
+        Assert.Same(list.RowOf(item)?.GetComponent<Button>(), navigator.focused);
+        Assert.True(KeyboardNavigator.keyboardActive);
+        AssertRowsInPlace(list);
+    }
+
+    [Fact]
     public void A_search_and_a_sort_show_their_songs_in_the_rows_that_exist()
     {
         var list = Menu(10_000);

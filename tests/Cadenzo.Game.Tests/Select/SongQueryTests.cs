@@ -26,8 +26,22 @@ public class SongQueryTests
 
     private static readonly Marked Favourites = new(1, 3);
 
-    private static string Found(string query) =>
-        string.Join("|", Library.Where(s => SongQuery.Parse(query).Matches(s, Rated, Favourites)).Select(s => s.title));
+    /// <summary>Named lists: "Warm up" holds Café del Mar and Overdrive's 4-lane chart; "Échauffement" Neon Runner; "Empty" nothing.</summary>
+    private static readonly Cadenzo.Library.ChartLists Lists = MakeLists();
+
+    private static Cadenzo.Library.ChartLists MakeLists()
+    {
+        var lists = new Cadenzo.Library.ChartLists(null);
+        foreach (var name in new[] { "Warm up", "Échauffement", "Empty" }) Assert.Null(lists.Make(name, out _));
+        var charts = Library.SelectMany(s => s.charts).ToDictionary(c => c.levelEntry);
+        lists.Toggle("Warm up", charts[0]);
+        lists.Toggle("Warm up", charts[2]);
+        lists.Toggle("Échauffement", charts[1]);
+        return lists;
+    }
+
+    private static string Found(string query, string? shownList = null) =>
+        string.Join("|", Library.Where(s => SongQuery.Parse(query).Matches(s, Rated, Favourites, Lists, shownList)).Select(s => s.title));
 
     [Theory]
     // free words over title and artist, without case or accents, all of them
@@ -65,7 +79,24 @@ public class SongQueryTests
     [InlineData("fav lanes=7", "Neon Runner|Overdrive")]
     [InlineData("fav lanes=4", "")]
     [InlineData("fav bpm>150", "Overdrive")]
+    // a named list, by its name in any case and without accents, quoted when it holds spaces
+    [InlineData("list:\"warm up\"", "Café del Mar|Overdrive")]
+    [InlineData("neon list:echauffement", "Neon Runner")]
+    [InlineData("list:Échauffement", "Neon Runner")]
+    [InlineData("list:\"Warm up\" lanes=7", "")]
+    [InlineData("list:\"Warm up\" lanes=4 fav", "")]
+    [InlineData("list:empty", "")]
+    [InlineData("list:nothing", "")]
+    [InlineData("list:\"warm up", "Café del Mar|Overdrive")]
     public void Queries_find_the_songs_they_describe(string query, string found) => Assert.Equal(found, Found(query));
+
+    [Theory]
+    [InlineData("", "Warm up", "Café del Mar|Overdrive")]
+    [InlineData("over", "Warm up", "Overdrive")]
+    [InlineData("list:echauffement", "Warm up", "")]
+    [InlineData("", "Empty", "")]
+    public void The_list_chosen_beside_the_search_combines_with_the_search(string query, string shown, string found) =>
+        Assert.Equal(found, Found(query, shown));
 
     [Theory]
     [InlineData("bpm>fast", "bpm>fast")]

@@ -22,6 +22,9 @@ public static class LevelRatings
     /// <summary>Keeps a rating made elsewhere (e.g. read from the library index).</summary>
     public static void Put(string levelName, ChartRating rating) => ratings[levelName] = rating;
 
+    /// <summary>Forgets the rating of a level that left the list, so a later level of that name is rated afresh.</summary>
+    public static void Forget(string levelName) => ratings.TryRemove(levelName, out _);
+
     /// <summary>Rates the charts not rated yet, in list order, on one worker; a new call replaces the work of
     /// an earlier one. Each entry is a level name and how to rate its chart (null: it has no rating).</summary>
     public static Task RateInBackground(IReadOnlyList<(string levelName, Func<ChartRating?> rate)> levels)

@@ -52,6 +52,26 @@ public class LevelEntryStatus : Component
         Refresh();
     }
 
+    /// <summary>Shows a group's header: its pack and count, foldable by Enter (never a level).</summary>
+    public void ShowHeader(SongGroupHeader header)
+    {
+        RestoreLook();
+        import = null;
+        shownSong = null;
+        if (entry != null) entry.index = -1;
+        if (entry?.NameTxt != null)
+        {
+            entry.NameTxt.text = header.title;
+            FlowUi.FitOneLine(entry.NameTxt, iLevelsManager.NameWidthUnits, HeaderFontSize, 36f);
+        }
+        if (entry?.Scoretxt != null) entry.Scoretxt.text = "";
+        if (statusText != null) statusText.text = header.line;
+        if (entryButton != null) entryButton.interactable = true;
+        removeButton?.SetActive(false);
+        bestCaption?.SetActive(false);
+        progressGroup?.SetActive(false);
+    }
+
     /// <summary>Shows the song of <paramref name="item"/> (its name, score and line are set by the list):
     /// playable, with "Remove" for the player's own songs, or the line of what a removal kept.</summary>
     public void ShowLevel(LevelListItem item)
@@ -168,6 +188,7 @@ public class LevelEntryStatus : Component
     }
 
     private const float ErrorFontSize = 30f;
+    private const float HeaderFontSize = 56f;
     private const float NoteFontSize = 28f;
     private const float ChartsLineWidth = 460f, ChartsLineWidthNoRemove = 600f, ChartsLineMinFont = 24f;
     private const int NoteLineChars = 28;

@@ -17,13 +17,17 @@ public class LevelListFilter : Component
     public const KeyCode RandomKey = KeyCode.F2;
     /// <summary>Puts the focused song's chosen chart into the favourites, or takes it out.</summary>
     public const KeyCode FavouriteKey = KeyCode.F3;
-    public const string Help = "Filters: bpm>150 lanes=7 rating>=3 length<2:30 notes>500 artist:name fav\nLeft/Right: choose the chart · F2: a random song · F3: favourite";
+    /// <summary>Groups the songs by pack, or not.</summary>
+    public const KeyCode GroupingKey = KeyCode.F9;
+    public const string Help = "Filters: bpm>150 lanes=7 rating>=3 length<2:30 notes>500 artist:name fav list:name\nLeft/Right: the chart · F2: random song · F3: favourite · F9: group by pack\nLists: F4 add/take out · F5 new · F6 show next · F7 rename · F8 delete";
 
     public iLevelsManager? list;
     /// <summary>Shows the prompt, or the search typed so far.</summary>
     public Text? QueryTxt;
     /// <summary>The caption of the sort button.</summary>
     public Text? SortTxt;
+    /// <summary>The caption of the grouping button.</summary>
+    public Text? GroupTxt;
     /// <summary>The help line under the search.</summary>
     public Text? HelpTxt;
     public KeyboardNavigator? navigator;
@@ -31,8 +35,23 @@ public class LevelListFilter : Component
     public string query { get; private set; } = "";
     public SongSortKey sort { get; private set; } = SongSortKey.List;
     public SongQuery parsed { get; private set; } = SongQuery.Empty;
+    /// <summary>The named list whose songs alone are shown (the Lists button), or null for every song.</summary>
+    public string? shownList { get; private set; }
+    public SongGroupingMode grouping { get; private set; } = SongGroupingMode.None;
 
-    protected override void Awake() => sort = SongSelect.storedSort;
+    /// <summary>The groups' headers by pack, kept for the run so a folded group stays folded and a
+    /// header keeps its row (and the focus) when the list is shown anew.</summary>
+    private static readonly Dictionary<string, LevelListItem> headers = new(StringComparer.Ordinal);
+    private static readonly ResetRegistration resetRegistered = StaticReset.Register(headers.Clear);
+
+    private string? note;
+    private bool noteIsProblem;
+
+    protected override void Awake()
+    {
+        sort = SongSelect.storedSort;
+        grouping = SongSelect.storedGrouping;
+    }
 
     protected override void Start() => ShowLabels();
 
@@ -42,6 +61,7 @@ public class LevelListFilter : Component
         if (!ModalInput.Allows(this)) return;
         if (InputRig.GetKeyDown(RandomKey)) GoToRandomSong();
         if (InputRig.GetKeyDown(FavouriteKey)) ToggleFavourite();
+        if (InputRig.GetKeyDown(GroupingKey)) NextGrouping();
         string typed = InputRig.inputString;
         bool back = InputRig.GetKeyDown(KeyCode.Backspace);
         if (typed.Length == 0 && !back) return;
@@ -72,6 +92,53 @@ public class LevelListFilter : Component
         sort = (SongSortKey)(((int)sort + 1) % Enum.GetValues<SongSortKey>().Length);
         SongSelect.storedSort = sort;
         Apply(focusFirst: false);
+    }
+
+    /// <summary>Groups the songs by pack, or no more (bound to the grouping button and <see cref="GroupingKey"/>); kept in the settings.</summary>
+    public void NextGrouping()
+    {
+        grouping = grouping == SongGroupingMode.None ? SongGroupingMode.Pack : SongGroupingMode.None;
+        SongSelect.storedGrouping = grouping;
+        Apply(focusFirst: false);
+    }
+
+    /// <summary>Folds a group's songs away under its header, or unfolds them (null: the other way);
+    /// false when nothing changed. The header keeps the focus.</summary>
+    public bool ToggleGroup(LevelListItem item, bool? fold)
+    {
+        if (item.header is not { } header) return false;
+        bool now = fold ?? !header.folded;
+        if (now == header.folded) return false;
+        header.folded = now;
+        Log.Trace($"Level list: the group \"{header.pack.name}\" {(now ? "folded" : "unfolded")}.");
+        Apply(focusFirst: false);
+        if (list?.ShowItem(item) is { } row && navigator != null && navigator.focused == null) navigator.Focus(row.GetComponent<Button>());
+        return true;
+    }
+
+    /// <summary>Shows only the songs of <paramref name="list"/> (null: every song); the focus is left alone.</summary>
+    public void ShowList(string? list)
+    {
+        if (list == shownList) return;
+        shownList = list;
+        Apply(focusFirst: false);
+    }
+
+    /// <summary>Filters the list again (a list's songs changed).</summary>
+    public void Reapply()
+    {
+        string? kept = note;
+        bool problem = noteIsProblem;
+        Apply(focusFirst: false);
+        if (kept != null) ShowNote(kept, problem);
+    }
+
+    /// <summary>Shows a line on the help line (what a key did) until the search or the list changes.</summary>
+    public void ShowNote(string text, bool problem)
+    {
+        note = text;
+        noteIsProblem = problem;
+        ShowLabels();
     }
 
     /// <summary>Puts back an order and a search kept from an earlier visit; the focus is left alone.</summary>
@@ -117,6 +184,9 @@ public class LevelListFilter : Component
     public List<LevelListItem> Compose(IReadOnlyList<LevelListItem> songItems, IReadOnlyList<LevelListItem> imports)
     {
         var ratings = SongSelect.ratings;
+        var lists = SongSelect.lists;
+        // A list deleted or renamed under the button is no longer shown.
+        if (shownList != null && lists.Find(shownList) != shownList) shownList = null;
         var byEntry = new Dictionary<SongEntry, LevelListItem>();
         var songs = new List<SongEntry>();
         var kept = new List<LevelListItem>();
@@ -125,23 +195,58 @@ public class LevelListFilter : Component
             if (item.song == null) continue;
             if (iLevelsManager.IsContentLimited && list != null && item.song.listOrder >= list.MaxContentifLimited) continue;
             if (item.keptMessage != null) { kept.Add(item); continue; }
-            if (!parsed.Matches(item.song, ratings, SongSelect.favourites)) continue;
+            if (!parsed.Matches(item.song, ratings, SongSelect.favourites, lists, shownList)) continue;
             byEntry[item.song] = item;
             songs.Add(item.song);
         }
         new SongOrder(ratings, SongSelect.lastPlayed, BestOf).Sort(songs, sort);
         var shown = new List<LevelListItem>(songs.Count + kept.Count + imports.Count);
-        foreach (var song in songs) shown.Add(byEntry[song]);
+        if (grouping == SongGroupingMode.Pack) AddGrouped(shown, songs, byEntry, SongsByFolder(songItems));
+        else foreach (var song in songs) shown.Add(byEntry[song]);
         shown.AddRange(kept);
         foreach (var import in imports)
             if (import.import != null && parsed.MatchesName(import.import.displayName)) shown.Add(import);
         return shown;
     }
 
+    /// <summary>The songs under their groups' headers: groups in pack order, songs in the order chosen;
+    /// a folded group shows its header alone.</summary>
+    private static void AddGrouped(List<LevelListItem> shown, List<SongEntry> songs, Dictionary<SongEntry, LevelListItem> byEntry, Dictionary<SongPack, int> songsByFolder)
+    {
+        var groups = new Dictionary<SongPack, List<SongEntry>>();
+        foreach (var song in songs)
+        {
+            var pack = SongPack.Shown(song.charts[0].pack, songsByFolder);
+            if (!groups.TryGetValue(pack, out var members)) groups[pack] = members = new List<SongEntry>();
+            members.Add(song);
+        }
+        var packs = groups.Keys.ToList();
+        packs.Sort(SongPack.Compare);
+        foreach (var pack in packs)
+        {
+            if (!headers.TryGetValue(pack.key, out var item)) headers[pack.key] = item = new LevelListItem(new SongGroupHeader(pack));
+            var header = item.header!;
+            header.songs = groups[pack].Count;
+            shown.Add(item);
+            if (header.folded) continue;
+            foreach (var song in groups[pack]) shown.Add(byEntry[song]);
+        }
+    }
+
+    /// <summary>How many songs of the whole list (not only those shown, so a search never regroups) each pack folder holds.</summary>
+    private static Dictionary<SongPack, int> SongsByFolder(IReadOnlyList<LevelListItem> songItems)
+    {
+        var counts = new Dictionary<SongPack, int>();
+        foreach (var item in songItems)
+            if (item.song?.charts[0].pack is { kind: SongPack.Kind.Folder } pack) counts[pack] = counts.GetValueOrDefault(pack) + 1;
+        return counts;
+    }
+
     /// <summary>Orders and filters the entries; <paramref name="focusFirst"/> moves a keyboard player's
     /// focus to the first match (a new search), which a new order must not do.</summary>
     private void Apply(bool focusFirst)
     {
+        note = null;
         parsed = SongQuery.Parse(query);
         list?.Refresh();
         ShowLabels();
@@ -157,12 +262,17 @@ public class LevelListFilter : Component
     {
         if (QueryTxt != null) QueryTxt.text = query.Length == 0 ? Prompt : "Search: " + query;
         if (SortTxt != null) SortTxt.text = "Sort: " + SortName(sort);
+        if (GroupTxt != null) GroupTxt.text = grouping == SongGroupingMode.Pack ? "Group: Pack" : "Group: None";
         if (HelpTxt != null)
         {
-            HelpTxt.text = parsed.problems.Count > 0 ? "Not understood, searched as words: " + string.Join(' ', parsed.problems) + "\nFilters look like bpm>150 lanes=7 artist:name"
+            bool unknownList = parsed.listName != null && SongSelect.lists.Find(parsed.listName) == null;
+            HelpTxt.text = note != null ? note
+                : parsed.problems.Count > 0 ? "Not understood, searched as words: " + string.Join(' ', parsed.problems) + "\nFilters look like bpm>150 lanes=7 artist:name"
+                : unknownList ? $"You have no list named \"{parsed.listName}\".\nF6 shows your lists one by one, F5 makes one; a name with spaces goes in quotes."
                 : list != null && query.Length > 0 && list.shown.Count == 0 ? "No song matches the search.\nBackspace takes a letter back, Esc clears it."
+                : list != null && shownList != null && list.shown.Count == 0 ? $"The list \"{shownList}\" is empty.\n{SongListsControl.ToggleKey} puts the focused song in it; {SongListsControl.NextListKey} shows the next list."
                 : Help;
-            HelpTxt.color = parsed.problems.Count > 0 ? LevelEntryStatus.ErrorColor : FlowUi.DimText;
+            HelpTxt.color = parsed.problems.Count > 0 || unknownList || (note != null && noteIsProblem) ? LevelEntryStatus.ErrorColor : FlowUi.DimText;
         }
     }
 

@@ -4,7 +4,7 @@ using Cadenzo.Content;
 using Cadenzo.Engine;
 
 /// <summary>
-/// The loading scene: shows the chosen level's name, then loads it 1.7 s (scaled time) later. A
+/// The loading scene: shows the chosen song's title and chart, then loads it 1.7 s (scaled time) later. A
 /// level that needs its audio decoded first (a player's song) has it decoded in the background from
 /// the scene's start, and a demo level's audio may still be rendering on a worker thread; the level is
 /// loaded only once its audio is ready, with the progress shown.
@@ -16,6 +16,8 @@ public class MyLoadingManager : Component
     private const float ErrorShownSeconds = 4f;
 
     public Text? NameTxt;
+    /// <summary>The chart's difficulty name ("Hard"), empty for a song of one unnamed chart.</summary>
+    public Text? ChartTxt;
     /// <summary>The bar and status line shown while a level's audio is prepared (hidden otherwise).</summary>
     public GameObject? ProgressGroup;
     public Image? ProgressFill;
@@ -34,7 +36,14 @@ public class MyLoadingManager : Component
         preparation = GameBuild.PrepareLevel(indexScene);
         ProgressGroup?.SetActive(preparation != null);
         StartCoroutine(LoadTheScene());
-        if (NameTxt != null) NameTxt.text = iLevelsManager.LevelName(indexScene);
+        // The song as song select names it, and the chart's difficulty under it.
+        var (title, chart) = GameBuild.SongAndChartName(indexScene - GameBuild.FirstLevelIndex);
+        if (NameTxt != null)
+        {
+            NameTxt.text = title;
+            FlowUi.FitOneLine(NameTxt, NameTxt.rectTransform.rect.width, NameTxt.fontSize, NameTxt.fontSize * 0.5f);
+        }
+        if (ChartTxt != null) ChartTxt.text = chart ?? "";
     }
 
     protected override void Update()

@@ -34,6 +34,12 @@ public class iLevels : Component, IHorizontalArrowHandler
 
     public void GotoLevel()
     {
+        // A group's header folds or unfolds its songs instead.
+        if (item?.header != null)
+        {
+            GetComponentInParent<iLevelsManager>()?.toggleGroup?.Invoke(item, null);
+            return;
+        }
         GetComponentInParent<iLevelsManager>()?.onLevelChosen.Invoke();
         StartCoroutine(StartLoadingScene(LoadingSceneIndex));
     }
@@ -42,6 +48,9 @@ public class iLevels : Component, IHorizontalArrowHandler
     /// arrow moves the focus as usual.</summary>
     public bool OnHorizontalArrow(int direction)
     {
+        // On a group's header Left folds and Right unfolds; once done, the arrow moves the focus as usual.
+        if (item?.header != null)
+            return GetComponentInParent<iLevelsManager>()?.toggleGroup?.Invoke(item, direction < 0) ?? false;
         if (song == null || item?.keptMessage != null || !song.Step(direction)) return false;
         index = song.chosenChart.levelEntry;
         iLevelsManager.RememberChosen(song);

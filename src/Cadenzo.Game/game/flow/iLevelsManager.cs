@@ -54,10 +54,20 @@ public class iLevelsManager : Component
     public readonly List<LevelListItem> songItems = new();
     /// <summary>Imports being made or failed and not dismissed, in the order they were dropped.</summary>
     public readonly List<LevelListItem> imports = new();
+    /// <summary>Folds (true) or unfolds (false; null: the other way) a group under its header; false when nothing changed.</summary>
+    public Func<LevelListItem, bool?, bool>? toggleGroup;
     /// <summary>Makes the shown list from the songs and the imports (the search and sort); null: all, in list order.</summary>
     public Func<IReadOnlyList<LevelListItem>, IReadOnlyList<LevelListItem>, List<LevelListItem>>? compose;
 
+    /// <summary>The menu's keyboard focus: a row given another item while it has the focus hands the
+    /// focus on to its item's new row, or keeps it off the view until the item comes back.</summary>
+    public KeyboardNavigator? navigator;
+
     private List<LevelListItem> shownItems = new();
+    /// <summary>The item whose row had the focus when a scroll took the item out of the rows (the wheel
+    /// went far); the focus comes back to it when it is in a row again, or on the next key.</summary>
+    private LevelListItem? focusAway;
+    private bool focusAwayOnRemove;
     private VerticalLayoutGroup? layout;
     private ScrollRect? scroll;
     private int basePaddingTop, basePaddingBottom;
@@ -96,7 +106,31 @@ public class iLevelsManager : Component
         if (!built) return;
         EnsureRows();
         int first = WindowFirst();
+        bool wasAway = focusAway != null;
         if (first != windowFirst || rebindAll) BindWindow(first);
+        // A scroll (the wheel, a drag) took the focused song out of the rows: the ring goes with it, and
+        // the player is using the pointer now, so no other control takes the focus meanwhile.
+        if (!wasAway && focusAway != null) KeyboardNavigator.keyboardActive = false;
+        else if (wasAway) FollowAwayFocus();
+    }
+
+    /// <summary>While the focused song is out of the rows: a key brings the view back to it (the focus
+    /// with it), and the focus put anywhere else (a click, a search) ends the wait.</summary>
+    private void FollowAwayFocus()
+    {
+        if (focusAway == null || navigator == null) return;
+        bool key = InputRig.GetKeyDown(KeyCode.UpArrow) || InputRig.GetKeyDown(KeyCode.DownArrow) || InputRig.GetKeyDown(KeyCode.LeftArrow)
+            || InputRig.GetKeyDown(KeyCode.RightArrow) || InputRig.GetKeyDown(KeyCode.Tab) || InputRig.GetKeyDown(KeyCode.Return);
+        if (key && ModalInput.Allows(this))
+        {
+            // The navigator saw no focus and showed its first control; the song takes the focus back
+            // (the list is searched for it only now, not in every frame it is away).
+            int at = shownItems.IndexOf(focusAway);
+            if (at < 0) { focusAway = null; return; }
+            navigator.Focus(null);
+            ScrollToIndex(at);
+        }
+        else if (navigator.focused != null) focusAway = null;
     }
 
     /// <summary>Shows the list anew (after a search, a sort, an import), keeping the scroll where it can.</summary>
@@ -225,6 +259,7 @@ public class iLevelsManager : Component
         windowFirst = first;
         bool all = rebindAll;
         rebindAll = false;
+        var (focusRow, focusItem, onRemove) = FocusedRow();
         int rows = ilevels.Count;
         int count = Math.Min(rows, shownItems.Count - first);
         for (int j = 0; j < rows; j++)
@@ -250,6 +285,34 @@ public class iLevelsManager : Component
             layout.padding.bottom = basePaddingBottom + Math.Max(0, shownItems.Count - first - count) * step;
             layout.Rebuild();
         }
+        if (focusRow != null && focusRow.item != focusItem)
+        {
+            // The focused row shows another song now: the focus stays with its song, off the view when
+            // the song has no row, never on the song that took the row.
+            // (A song already waiting for the focus keeps waiting: the control focused meanwhile was not the player's.)
+            if (focusAway == null)
+            {
+                focusAway = focusItem;
+                focusAwayOnRemove = onRemove;
+            }
+            navigator!.Focus(null);
+        }
+        if (focusAway != null && navigator != null && navigator.focused == null && RowOf(focusAway) is { } back)
+        {
+            var remove = back.GetComponent<LevelEntryStatus>()?.removeButton;
+            var target = focusAwayOnRemove && remove != null && remove.activeSelf ? remove.GetComponent<Button>() : back.GetComponent<Button>();
+            focusAway = null;
+            if (target != null) navigator.Focus(target);
+        }
+    }
+
+    /// <summary>The row whose control (the row or its Remove button) has the menu's focus, with its item.</summary>
+    private (iLevels? row, LevelListItem? item, bool onRemove) FocusedRow()
+    {
+        if (navigator == null || !navigator.focused.IsAlive()) return (null, null, false);
+        var row = navigator.focused!.GetComponentInParent<iLevels>();
+        if (row == null || row.item == null || !ilevels.Contains(row)) return (null, null, false);
+        return (row, row.item, navigator.focused.gameObject != row.gameObject);
     }
 
     /// <summary>Scrolls so the item at <paramref name="at"/> stands fully in the view, and binds the rows there.</summary>
@@ -275,6 +338,18 @@ public class iLevelsManager : Component
     {
         row.item = item;
         var status = row.GetComponent<LevelEntryStatus>();
+        // A group's header has no icon; every other item shows one.
+        if (row.iconimageUI != null && row.iconimageUI.gameObject.activeSelf != (item.header == null)) row.iconimageUI.gameObject.SetActive(item.header == null);
+        if (item.header != null)
+        {
+            if (status != null) status.ShowHeader(item.header);
+            else
+            {
+                row.index = -1;
+                if (row.NameTxt != null) row.NameTxt.text = item.header.title;
+            }
+            return;
+        }
         if (item.import != null)
         {
             if (status != null) status.ShowImport(item.import);

@@ -36,6 +36,8 @@ public sealed record ChartFacts
     private bool addedRead;
     /// <summary>Whether the chart is one of the player's own songs (their charts are named Easy/Normal/Hard).</summary>
     public bool own { get; init; }
+    /// <summary>The group the chart's song stands in when song select groups by pack.</summary>
+    public SongPack pack { get; init; } = SongPack.BuiltIn;
     /// <summary>The line shown under a song with this one chart (tempo, or a note about the chart).</summary>
     public string description { get; init; } = "";
 

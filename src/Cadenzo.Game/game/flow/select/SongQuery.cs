@@ -4,8 +4,9 @@ using System.Text.RegularExpressions;
 /// <summary>
 /// The search box's query, parsed: number filters (<c>bpm&gt;150 lanes=7 rating&gt;=3 length&lt;90
 /// notes&gt;500</c>, operators &lt; &lt;= = &gt;= &gt;; a length also as m:ss), text filters
-/// (<c>artist:name title:word</c>), <c>fav</c> (or <c>is:fav</c>: songs with a chart in the favourites)
-/// and free words over title and artist, all combined with AND;
+/// (<c>artist:name title:word</c>), <c>fav</c> (or <c>is:fav</c>: songs with a chart in the favourites),
+/// <c>list:name</c> (or <c>list:"a name"</c>: songs with a chart in that named list) and free words over
+/// title and artist, all combined with AND;
 /// letters compare without case and accents. A term that is not understood (an unknown key, a bad
 /// number) is searched as free words and named in <see cref="problems"/>, so the help line can say so.
 /// </summary>
@@ -32,16 +33,27 @@ public sealed partial class SongQuery
     public IReadOnlyList<string> problems => notUnderstood;
     /// <summary>Only songs with a chart in the favourites (that chart passing the number filters).</summary>
     public bool favouritesOnly { get; private set; }
-    public bool isEmpty => words.Count == 0 && titleWords.Count == 0 && artistWords.Count == 0 && numbers.Count == 0 && !favouritesOnly;
+    /// <summary>The name after <c>list:</c> as typed (quotes taken off), or null: only songs with a chart in that list.</summary>
+    public string? listName { get; private set; }
+    public bool isEmpty => words.Count == 0 && titleWords.Count == 0 && artistWords.Count == 0 && numbers.Count == 0 && !favouritesOnly && listName == null;
     /// <summary>Whether the query holds any filter beyond free words (an import being made has no facts to match).</summary>
-    public bool hasFilters => titleWords.Count > 0 || artistWords.Count > 0 || numbers.Count > 0 || favouritesOnly;
+    public bool hasFilters => titleWords.Count > 0 || artistWords.Count > 0 || numbers.Count > 0 || favouritesOnly || listName != null;
 
     /// <summary>The favourites filter, alone or as <c>is:fav</c>.</summary>
     public const string FavouritesWord = "fav";
 
+    /// <summary>The named list filter.</summary>
+    public const string ListKey = "list";
+
     public static SongQuery Parse(string text)
     {
         var query = new SongQuery();
+        // A list's name may hold spaces when quoted: it is taken out before the words are split.
+        if (QuotedListPattern().Match(text) is { Success: true } quoted)
+        {
+            query.listName = quoted.Groups["name"].Value.Trim();
+            text = text.Remove(quoted.Index, quoted.Length);
+        }
         foreach (var token in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
             var folded = TextFold.Fold(token);
@@ -64,6 +76,7 @@ public sealed partial class SongQuery
                 string key = named.Groups["key"].Value, value = named.Groups["value"].Value;
                 if (key == "artist") query.artistWords.Add(value);
                 else if (key == "title") query.titleWords.Add(value);
+                else if (key == ListKey) query.listName = token[(ListKey.Length + 1)..];
                 else query.NotUnderstood(token, folded);
                 continue;
             }
@@ -79,8 +92,9 @@ public sealed partial class SongQuery
     }
 
     /// <summary>Whether a song passes: its title and artist hold every word, and one of its charts passes
-    /// every number filter (and is a favourite, with <c>fav</c>).</summary>
-    public bool Matches(SongEntry song, IChartRatings ratings, IFavourites? favourites = null)
+    /// every number filter (and is a favourite, with <c>fav</c>; and is in the list, with <c>list:</c>,
+    /// and in <paramref name="shownList"/>, the list chosen beside the search).</summary>
+    public bool Matches(SongEntry song, IChartRatings ratings, IFavourites? favourites = null, IChartLists? lists = null, string? shownList = null)
     {
         foreach (var word in words)
             if (!song.foldedTitle.Contains(word, StringComparison.Ordinal) && !song.foldedArtist.Contains(word, StringComparison.Ordinal)) return false;
@@ -88,10 +102,15 @@ public sealed partial class SongQuery
             if (!song.foldedTitle.Contains(word, StringComparison.Ordinal)) return false;
         foreach (var word in artistWords)
             if (!song.foldedArtist.Contains(word, StringComparison.Ordinal)) return false;
-        if (numbers.Count == 0 && !favouritesOnly) return true;
+        if (numbers.Count == 0 && !favouritesOnly && listName == null && shownList == null) return true;
         var marked = favourites ?? NoFavourites.Instance;
+        // A list the search names that does not exist shows nothing (the help line says so).
+        string? named = listName == null ? null : lists?.Find(listName);
+        if (listName != null && named == null) return false;
+        if (shownList != null && lists == null) return false;
         foreach (var chart in song.charts)
-            if ((!favouritesOnly || marked.IsFavourite(chart)) && ChartMatches(chart, ratings)) return true;
+            if ((!favouritesOnly || marked.IsFavourite(chart)) && (named == null || lists!.Contains(named, chart))
+                && (shownList == null || lists!.Contains(shownList, chart)) && ChartMatches(chart, ratings)) return true;
         return false;
     }
 
@@ -165,6 +184,9 @@ public sealed partial class SongQuery
 
     [GeneratedRegex(@"^(?<key>[a-z]+):(?<value>.+)$")]
     private static partial Regex TextPattern();
+
+    [GeneratedRegex(@"(?:^|(?<=\s))list:""(?<name>[^""]*)(?:""|$)", RegexOptions.IgnoreCase)]
+    private static partial Regex QuotedListPattern();
 
     [GeneratedRegex(@"^(?<m>\d{1,3}):(?<s>[0-5]\d)$")]
     private static partial Regex LengthPattern();

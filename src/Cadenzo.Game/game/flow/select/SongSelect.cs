@@ -11,6 +11,8 @@ public static class SongSelect
     public static IChartRatings ratings { get; set; } = NoChartRatings.Instance;
     public static ILastPlayed lastPlayed { get; set; } = NoLastPlayed.Instance;
     public static IFavourites favourites { get; set; } = NoFavourites.Instance;
+    /// <summary>The player's named lists; until the library is plugged in, lists kept for the run.</summary>
+    public static IChartLists lists { get; set; } = new Cadenzo.Library.ChartLists(null);
     /// <summary>Null: <see cref="ChartDifficultyOrder"/> over <see cref="ratings"/>.</summary>
     public static IChartDifficultyOrder? difficultyOrder { get; set; }
 
@@ -18,6 +20,18 @@ public static class SongSelect
 
     /// <summary>The setting that keeps the chosen sort.</summary>
     public const string SortKeySetting = "SongSelectSort";
+
+    /// <summary>The setting that keeps the named list shown (empty: every song).</summary>
+    public const string ShownListSetting = "SongSelectList";
+
+    /// <summary>The setting that keeps the grouping.</summary>
+    public const string GroupingSetting = "SongSelectGroup";
+
+    public static SongGroupingMode storedGrouping
+    {
+        get => Enum.TryParse<SongGroupingMode>(StoredSettings.GetString(GroupingSetting, nameof(SongGroupingMode.None)), out var mode) && Enum.IsDefined(mode) ? mode : SongGroupingMode.None;
+        set => StoredSettings.SetString(GroupingSetting, value.ToString());
+    }
 
     public static SongSortKey storedSort
     {
@@ -30,6 +44,7 @@ public static class SongSelect
         ratings = NoChartRatings.Instance;
         lastPlayed = NoLastPlayed.Instance;
         favourites = NoFavourites.Instance;
+        lists = new Cadenzo.Library.ChartLists(null);
         difficultyOrder = null;
     });
 }

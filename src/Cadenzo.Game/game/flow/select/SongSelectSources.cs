@@ -16,6 +16,8 @@ public static class SongSelectSources
         SongSelect.lastPlayed = SongLibraryIndex.Current is { } index ? new HistoryLastPlayed(index.LastPlayed()) : NoLastPlayed.Instance;
         // Without a library the favourites last for the run.
         SongSelect.favourites = new FavouriteCharts(SongLibraryIndex.Current);
+        // Without a library the lists last for the run, across visits of the menu.
+        if (SongSelect.lists is not ChartLists kept || !ReferenceEquals(kept.source, SongLibraryIndex.Current)) SongSelect.lists = new ChartLists(SongLibraryIndex.Current);
     }
 
     private sealed class ListedRatings : IChartRatings

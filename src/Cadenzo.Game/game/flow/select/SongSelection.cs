@@ -2,7 +2,7 @@ using Cadenzo.Engine;
 
 /// <summary>
 /// The chart the player stands on in song select: the chosen chart of the song whose row has the
-/// keyboard focus. <see cref="onChartChosen"/> is raised once when it changes (another song focused,
+/// keyboard focus (or one of whose controls has it). <see cref="onChartChosen"/> is raised once when it changes (another song focused,
 /// or Left/Right chose another chart), the place for work that follows the selection, such as a preview.
 /// Checked after each frame's work; nothing is allocated while it stays.
 /// </summary>
@@ -21,7 +21,8 @@ public class SongSelection : Component
 
     protected override void LateUpdate()
     {
-        var row = navigator != null && navigator.focused.IsAlive() ? navigator.focused!.GetComponent<iLevels>() : null;
+        // The row's own controls (its Remove button) stand for the row: the song is still the one they belong to.
+        var row = navigator != null && navigator.focused.IsAlive() ? navigator.focused!.GetComponentInParent<iLevels>() : null;
         var chart = row?.song is { } song && row.item?.keptMessage == null ? song.chosenChart : null;
         if (ReferenceEquals(chart, current)) return;
         current = chart;

@@ -1,0 +1,2 @@
+/// <summary>How song select groups the songs it shows; stored by name in the settings.</summary>
+public enum SongGroupingMode { None, Pack }
