@@ -74,6 +74,11 @@ internal sealed class DspClockSmoother
     private double lineOffsetFrames;
     private double lastFrames;
     private volatile bool settled;
+    /// <summary>Whether the line has settled since the output started: until then reads at any instant
+    /// stay within a device period (and the fit's restart tolerance) of the frames rendered, so an
+    /// output whose pulls stop after its first few (a sound server starting its sink) does not carry
+    /// the clock for seconds on a line it will drop.</summary>
+    private volatile bool lineSettledOnce;
     private long settleDueTicks;
     private int realignments;
     private double lastRealignFrames;
@@ -134,7 +139,7 @@ internal sealed class DspClockSmoother
         if (!settledOnce)
         {
             publishedOffset = target;
-            if (fitSettled) settledOnce = true;
+            if (fitSettled) settledOnce = lineSettledOnce = true;
         }
         else if (fitSettled)
         {
@@ -183,14 +188,16 @@ internal sealed class DspClockSmoother
     /// <summary>Whether the line has settled on the output's pulls (and so may be trusted for a song's start).</summary>
     public bool IsSettled => !Smooth || !SettleRequired || settled;
 
-    /// <summary>Seconds from <paramref name="nowTicks"/> until the line settles: 0 when settled, the full
-    /// <see cref="SettleSeconds"/> when no pull was seen yet.</summary>
+    /// <summary>Seconds from <paramref name="nowTicks"/> until the line settles, counted from the fit's
+    /// first pull: 0 when settled, the full <see cref="SettleSeconds"/> when no pull was seen yet or
+    /// the time due has passed without the line settling (the pulls stopped after a first few, as
+    /// while a sound server starts its sink: the fit starts afresh once they come again).</summary>
     public double SecondsUntilSettled(long nowTicks)
     {
         if (IsSettled) return 0;
         long due = Volatile.Read(ref settleDueTicks);
-        if (due == 0) return SettleSeconds;
-        return Math.Max(0, EngineClock.ToSeconds(due - nowTicks));
+        if (due == 0 || due <= nowTicks) return SettleSeconds;
+        return EngineClock.ToSeconds(due - nowTicks);
     }
 
     /// <summary>Times a re-settled fit was too far off the published line to be slewed and moved it at once.</summary>
@@ -232,7 +239,9 @@ internal sealed class DspClockSmoother
         }
         if (!Smooth) return frames;
         double onLine = offset + SampleRate * EngineClock.ToSeconds(ticks - origin);
-        return capped ? Math.Min(onLine, frames + buffer) : onLine;
+        if (capped) return Math.Min(onLine, frames + buffer);
+        // A line not yet settled is not carried further ahead than the fit itself would keep a pull.
+        return lineSettledOnce ? onLine : Math.Min(onLine, frames + buffer + RestartSeconds * SampleRate);
     }
 
     /// <summary>The longest recent gap between pulls, in seconds: how far reads may run past the last
@@ -265,7 +274,7 @@ internal sealed class DspClockSmoother
         warmedUp = false;
         if (!keepLine)
         {
-            settledOnce = false;
+            settledOnce = lineSettledOnce = false;
             hasPublished = false;
         }
         settled = false;
