@@ -50,8 +50,17 @@ internal sealed class DspClockSmoother
     /// moved; counted in <see cref="Realignments"/>); nearer, the line is slewed.</summary>
     internal const double RealignSeconds = 0.008;
 
-    // Audio thread only: offsets (point − rate × seconds since the fit's origin) of the recent pulls.
+    /// <summary>Largest gap between the device's rate and its nominal one the fit follows (1000 ppm):
+    /// a device's crystal or a sound server's timer is well within it; a steeper fitted slope is a
+    /// transient the line must not be steered by.</summary>
+    private const double MaxRateMismatch = 0.001;
+    /// <summary>Points the fit needs before it fits a rate (fewer: the mean offset at the nominal rate).</summary>
+    private const int RateFitMinPulls = 64;
+
+    // Audio thread only: offsets (point − rate × seconds since the fit's origin) of the recent pulls,
+    // and the seconds since the fit's origin at which each was taken.
     private readonly double[] offsets = new double[FitPulls];
+    private readonly double[] offsetTimes = new double[FitPulls];
     private int offsetCount;
     private int offsetNext;
     private double offsetSum;
@@ -125,6 +134,7 @@ internal sealed class DspClockSmoother
         if (offsetCount == FitPulls) offsetSum -= offsets[offsetNext];
         else offsetCount++;
         offsets[offsetNext] = offset;
+        offsetTimes[offsetNext] = EngineClock.ToSeconds(pullTicks - fitOriginTicks);
         offsetSum += offset;
         offsetNext = (offsetNext + 1) % FitPulls;
 
@@ -134,7 +144,7 @@ internal sealed class DspClockSmoother
             hasPublished = true;
         }
         // The fit's line expressed from the published line's origin.
-        double target = offsetSum / offsetCount - SampleRate * EngineClock.ToSeconds(fitOriginTicks - lineOriginTicks);
+        double target = FittedOffsetAt(EngineClock.ToSeconds(pullTicks - fitOriginTicks)) - SampleRate * EngineClock.ToSeconds(fitOriginTicks - lineOriginTicks);
         bool fitSettled = warmedUp && pullTicks - fitStartTicks >= EngineClock.FromSeconds(SettleSeconds);
         if (!settledOnce)
         {
@@ -166,6 +176,29 @@ internal sealed class DspClockSmoother
         Volatile.Write(ref lineOffsetFrames, publishedOffset);
         Interlocked.Increment(ref version);
         if (settled != fitSettled) settled = fitSettled;
+    }
+
+    /// <summary>The fit's offset at <paramref name="seconds"/> after its origin: a least-squares line
+    /// through the recent offsets, so a device that plays a little faster or slower than its nominal
+    /// rate (a sound server's timer, a sound card's crystal: tens to hundreds of ppm) is followed
+    /// without the lag of half the fit's window a plain mean would have.</summary>
+    private double FittedOffsetAt(double seconds)
+    {
+        double meanOffset = offsetSum / offsetCount;
+        if (offsetCount < RateFitMinPulls) return meanOffset;
+        double meanTime = 0;
+        for (int i = 0; i < offsetCount; i++) meanTime += offsetTimes[i];
+        meanTime /= offsetCount;
+        double sxx = 0, sxy = 0;
+        for (int i = 0; i < offsetCount; i++)
+        {
+            double dx = offsetTimes[i] - meanTime;
+            sxx += dx * dx;
+            sxy += dx * (offsets[i] - meanOffset);
+        }
+        if (sxx <= 0) return meanOffset;
+        double slope = Math.Clamp(sxy / sxx, -MaxRateMismatch * SampleRate, MaxRateMismatch * SampleRate);
+        return meanOffset + slope * (seconds - meanTime);
     }
 
     private void StartFit(long ticks)
@@ -301,6 +334,7 @@ internal sealed class DspClockSmoother
     private void ClearOffsets()
     {
         Array.Clear(offsets);
+        Array.Clear(offsetTimes);
         offsetCount = 0;
         offsetNext = 0;
         offsetSum = 0;

@@ -28,9 +28,12 @@ public class DspClockTrackingTests
         private long rendered;
         private int pulls;
         public double Delay = 0.010;
+        /// <summary>How much faster than its nominal rate the device plays (and so pulls): 150e-6 is a
+        /// sound server's timer 150 ppm fast.</summary>
+        public double RateError;
 
         /// <summary>Frames the device has played at <paramref name="seconds"/>.</summary>
-        public double PlayedAt(double seconds) => Math.Max(0, (seconds - Delay) * Rate);
+        public double PlayedAt(double seconds) => Math.Max(0, (seconds - Delay) * Rate * (1 + RateError));
 
         private double stallAt = double.NaN, stallSeconds, shiftAt = double.NaN, shiftSeconds;
 
@@ -45,7 +48,7 @@ public class DspClockTrackingTests
         {
             while (true)
             {
-                double due = (double)pulls * Buffer / Rate;
+                double due = (double)pulls * Buffer / (Rate * (1 + RateError));
                 if (due >= shiftAt) due += shiftSeconds;
                 if (due > seconds) return;
                 double woke = due + random.NextDouble() * jitterSeconds;
@@ -85,6 +88,25 @@ public class DspClockTrackingTests
         // Each 5 ms read moves 5 ms, give or take the slew (0.5 ms/s → 2.5 µs) and float rounding.
         Assert.True(maxMove < 0.00001, $"largest move off real time {maxMove * 1e6:F1} µs");
         Assert.Equal(0, clock.Realignments);
+    }
+
+    [Theory]
+    [InlineData(150e-6)]  // a null sink's timer on a loaded machine, as measured
+    [InlineData(-300e-6)] // a slow sound card crystal
+    public void A_device_playing_off_its_nominal_rate_is_followed_without_lag(double rateError)
+    {
+        var clock = NewClock();
+        var device = new FakeDevice(clock, reportsQueue: true, jitterSeconds: 0.004, seed: 7) { RateError = rateError };
+        double maxError = 0;
+        for (double t = 0.005; t < 30; t += 0.005)
+        {
+            device.RunUntil(t);
+            double error = (clock.FramesAt(At(t)) - (device.PlayedAt(t) + Latency * Rate)) / Rate;
+            // From the moment the fit's window is full: a mean over it would lag by half its length
+            // times the rate error (0.4 ms at 150 ppm, 0.8 ms at 300 ppm).
+            if (t > 7) maxError = Math.Max(maxError, Math.Abs(error));
+        }
+        Assert.True(maxError < 0.00015, $"clock error {maxError * 1000:F3} ms against the played position");
     }
 
     [Fact]
