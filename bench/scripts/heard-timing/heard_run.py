@@ -138,5 +138,5 @@ if m:
     tenth = max(1, len(own) // 4)
     result.update(game_vs_heard_quarters_ms=[round(statistics.median(own[i * tenth:(i + 1) * tenth]), 2) for i in range(4)])
     with open(os.path.join(out, "game_vs_heard.csv"), "w") as f: f.write("\n".join(f"{v:.3f}" for v in own) + "\n")
-for l in re.findall(r"^.*(?:Sound:|settled|Input:).*$", log, re.M): result.setdefault("log", []).append(l[-160:])
+for l in re.findall(r"^.*(?:Sound:|settled|settling|is held|Input:).*$", log, re.M): result.setdefault("log", []).append(l[-160:])
 print(json.dumps(result))
