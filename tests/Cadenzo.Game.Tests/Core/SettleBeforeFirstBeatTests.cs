@@ -8,51 +8,13 @@ namespace Cadenzo.Tests.Core;
 /// frame is heard.</summary>
 public class SettleBeforeFirstBeatTests : EngineTest
 {
-    /// <summary>A device stepped by the test: it fills a few buffers at once as it starts (as a sound
-    /// server does), then pulls one every buffer's worth of time; it reports a latency estimate the
-    /// test may change (a device period not yet measured at first).</summary>
-    private sealed class SteppedDevice : IAudioOutput
-    {
-        private const int Buffer = 512;
-        private readonly float[] samples = new float[Buffer * 2];
-        private AudioMixer? mixer;
-        private long pulls;
-        public int SampleRate => AudioMixer.DefaultSampleRate;
-        public int BufferFrames => Buffer;
-        public bool IsRealTime => true;
-        public double LatencySeconds { get; set; } = 0.021;
-        public bool Pulling = true;
-        /// <summary>Seconds after its first four buffers before the device pulls again (a sound server
-        /// that starts its sink only after taking the first writes); infinity: it never does.</summary>
-        public double PausesAfterFirstBuffers;
-        /// <summary>A second pause (seconds) after the pulls came again, half a second into them: a
-        /// server whose sink stutters as it starts, which starts the clock's settling afresh.</summary>
-        public double PausesAgain;
-        public void Start(AudioMixer target) => mixer = target;
-        public void Stop() => mixer = null;
-
-        public void RunUntil(double seconds)
-        {
-            if (mixer == null || !Pulling) return;
-            while (true)
-            {
-                // Four at once to start, then one a buffer's time apart.
-                double since = (pulls - 4.0) * Buffer / SampleRate;
-                double due = pulls < 4 ? 0 : PausesAfterFirstBuffers + since + (since >= 0.5 ? PausesAgain : 0);
-                if (due > seconds) return;
-                mixer.Render(samples, EngineClock.FromSeconds(due));
-                pulls++;
-            }
-        }
-    }
-
     private long ticks;
     private double Now => EngineClock.ToSeconds(ticks);
 
-    private (SteppedDevice device, SongManager manager) Open(bool pulling, double pausesAfterFirstBuffers = 0, double pausesAgain = 0, float delay = 1f)
+    private (LatePullingDevice device, SongManager manager) Open(bool pulling, double pausesAfterFirstBuffers = 0, double pausesAgain = 0, float delay = 1f)
     {
         EngineClock.UseSource(() => ticks);
-        var device = new SteppedDevice { Pulling = pulling, PausesAfterFirstBuffers = pausesAfterFirstBuffers, PausesAgain = pausesAgain };
+        var device = new LatePullingDevice { Pulling = pulling, PausesAfterFirstBuffers = pausesAfterFirstBuffers, PausesAgain = pausesAgain };
         AudioEngine.Start(device);
         device.RunUntil(0);
         var song = LevelRig.Song(new List<MidiNote> { LevelRig.Note(0, 8, NoteAction.Tap) }, clipSeconds: 6);
@@ -60,7 +22,7 @@ public class SettleBeforeFirstBeatTests : EngineTest
         return (device, level.songManager);
     }
 
-    private void Frame(SteppedDevice device, double seconds = 1.0 / 60)
+    private void Frame(LatePullingDevice device, double seconds = 1.0 / 60)
     {
         ticks += EngineClock.FromSeconds(seconds);
         device.RunUntil(Now);
@@ -143,7 +105,7 @@ public class SettleBeforeFirstBeatTests : EngineTest
     public void A_clock_that_never_settles_holds_the_start_for_a_bounded_time_and_says_so()
     {
         EngineClock.UseSource(() => ticks);
-        var device = new SteppedDevice { PausesAfterFirstBuffers = double.PositiveInfinity };
+        var device = new LatePullingDevice { PausesAfterFirstBuffers = double.PositiveInfinity };
         AudioEngine.Start(device);
         device.RunUntil(0);
         var settle = new OutputSettleWait();
