@@ -126,6 +126,27 @@ public class DspClockTrackingTests
         Assert.Equal(0, clock.SecondsUntilSettled(At(1.05)));
     }
 
+    [Fact]
+    public void A_clock_whose_pulls_stopped_before_it_settled_has_a_whole_settling_still_ahead_and_is_not_carried_on()
+    {
+        var clock = NewClock();
+        var device = new FakeDevice(clock, reportsQueue: false, jitterSeconds: 0.001, seed: 9);
+        device.ShiftAfter(0.3, 2.0); // the first pulls, then none until 2.3 s (a server starting its sink)
+        device.RunUntil(0.3);
+        double stalledAt = clock.FramesAt(At(0.3));
+        // Past the time it was due, it has not settled: a full settling is still ahead, not none.
+        Assert.False(clock.IsSettled);
+        Assert.Equal(DspClockSmoother.SettleSeconds, clock.SecondsUntilSettled(At(1.5)), 6);
+        // Nor is its line read far past the frames rendered while nothing is pulled.
+        Assert.InRange((clock.FramesAt(At(2.0)) - stalledAt) / Rate, 0, 0.07);
+
+        device.RunUntil(2.6);
+        // The pulls came again at 2.3 s: settled a second after that.
+        Assert.InRange(clock.SecondsUntilSettled(At(2.6)), 0.6, 0.8);
+        device.RunUntil(3.4);
+        Assert.True(clock.IsSettled);
+    }
+
     [Theory]
     [InlineData("stall", false, 0.0, 0)]      // no pull for 150 ms, then the missed ones at once: the clock carries on
     [InlineData("restart", false, -0.1, 1)]   // a device restarted 100 ms later: realigned once, when the new fit has settled
