@@ -14,7 +14,7 @@ return mode switch
     "window" => WindowProbe.Run(seconds, poll: !(args.Length > 2 && args[2] == "nopoll")),
     "stamps" when args.Length > 3 => StampProbe.Run(double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture),
         int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture), args[3], useReader: !(args.Length > 4 && args[4] == "noreader"),
-        priority: args.Length > 5 && Enum.TryParse<Cadenzo.Desktop.ReaderPriority>(args[5], ignoreCase: true, out var wanted) ? wanted : Cadenzo.Desktop.ReaderPriority.Best),
+        priority: args.Length > 5 && Enum.TryParse<Cadenzo.Desktop.ThreadScheduling>(args[5], ignoreCase: true, out var wanted) ? wanted : Cadenzo.Desktop.ThreadScheduling.Best),
     _ => Usage(),
 };
 

@@ -18,7 +18,7 @@ internal static class StampProbe
 {
     private const string Key = "Probe";
 
-    public static int Run(double seconds, int items, string outPath, bool useReader, ReaderPriority priority = ReaderPriority.Best)
+    public static int Run(double seconds, int items, string outPath, bool useReader, ThreadScheduling priority = ThreadScheduling.Best)
     {
         EngineHost.Reset();
         Log.ToConsole = false;

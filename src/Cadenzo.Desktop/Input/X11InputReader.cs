@@ -22,7 +22,7 @@ internal sealed unsafe class X11InputReader : IDisposable
     private readonly int[] windowKeyOfKeycode = new int[256];
     private readonly Thread thread;
     private volatile bool stopping;
-    private readonly ReaderPriority wantedPriority;
+    private readonly ThreadScheduling wantedPriority;
     private volatile string? scheduling;
 
     /// <summary>How the reader's thread is scheduled, once it runs (for the log).</summary>
@@ -41,7 +41,7 @@ internal sealed unsafe class X11InputReader : IDisposable
     public long EventsRead => Interlocked.Read(ref eventsRead);
     private long eventsRead;
 
-    private X11InputReader(IntPtr display, int opcode, ReaderPriority priority)
+    private X11InputReader(IntPtr display, int opcode, ThreadScheduling priority)
     {
         this.display = display;
         this.opcode = opcode;
@@ -53,7 +53,7 @@ internal sealed unsafe class X11InputReader : IDisposable
 
     /// <summary>Starts the reader on X display <paramref name="displayName"/> (the value of DISPLAY);
     /// null, with the reason, where it cannot run.</summary>
-    public static X11InputReader? TryStart(string? displayName, out string reason, ReaderPriority priority = ReaderPriority.Best)
+    public static X11InputReader? TryStart(string? displayName, out string reason, ThreadScheduling priority = ThreadScheduling.Best)
     {
         reason = "";
         if (string.IsNullOrEmpty(displayName))

@@ -2,23 +2,10 @@ using System.Runtime.InteropServices;
 
 namespace Cadenzo.Desktop;
 
-/// <summary>How the input reader's thread asks to be scheduled: a thread that wakes the moment an
-/// event arrives stamps it then only if the system runs it at once, also on a busy machine.</summary>
-internal enum ReaderPriority
-{
-    /// <summary>The system's ordinary scheduling.</summary>
-    Normal,
-    /// <summary>A higher share of the processor (a lower nice value), where allowed.</summary>
-    Raised,
-    /// <summary>Real-time scheduling (first in, first out, a low real-time priority), where allowed.</summary>
-    RealTime,
-    /// <summary>Real-time where allowed, else raised where allowed, else normal.</summary>
-    Best,
-}
-
 /// <summary>Raises the calling thread's scheduling priority on Linux as far as the system allows
 /// (real-time needs CAP_SYS_NICE or an RLIMIT_RTPRIO grant, a lower nice value RLIMIT_NICE). The
-/// reader sleeps in poll between events, so even a real-time priority costs the machine nothing.</summary>
+/// threads raised sleep between their short pieces of work (a poll for input, a blocking write of a
+/// buffer), so even a real-time priority costs the machine next to nothing.</summary>
 internal static partial class ThreadPriorityRaise
 {
     private const int SchedFifo = 1;
@@ -40,17 +27,17 @@ internal static partial class ThreadPriorityRaise
 
     /// <summary>Raises the calling thread (pid 0 and who 0 name it on Linux) as <paramref name="wanted"/>
     /// asks; says how it ended up scheduled, for the log.</summary>
-    public static string RaiseCurrentThread(ReaderPriority wanted)
+    public static string RaiseCurrentThread(ThreadScheduling wanted)
     {
-        if (wanted == ReaderPriority.Normal) return "normal priority";
+        if (wanted == ThreadScheduling.Normal) return "normal priority";
         if (!OperatingSystem.IsLinux()) return "normal priority (raising it is done on Linux only)";
         try
         {
-            if (wanted is ReaderPriority.RealTime or ReaderPriority.Best)
+            if (wanted is ThreadScheduling.RealTime or ThreadScheduling.Best)
             {
                 var param = new SchedParam { priority = RealTimePriority };
                 if (SetScheduler(0, SchedFifo | SchedResetOnFork, ref param) == 0) return $"real-time priority {RealTimePriority}";
-                if (wanted == ReaderPriority.RealTime) return $"normal priority (real-time not allowed: errno {Marshal.GetLastPInvokeError()})";
+                if (wanted == ThreadScheduling.RealTime) return $"normal priority (real-time not allowed: errno {Marshal.GetLastPInvokeError()})";
             }
             if (SetPriority(PrioProcess, 0, RaisedNice) == 0) return $"raised priority (nice {RaisedNice})";
             return $"normal priority (not allowed to raise it: errno {Marshal.GetLastPInvokeError()})";
