@@ -29,15 +29,7 @@ else:
 # The monitor's requested latency also sets the null sink's own (the lowest a client asks for):
 # HEARD_MONITOR_LATENCY_MS changes it, to see how the monitor's time relates to the played position.
 monitor_latency = os.environ.get("HEARD_MONITOR_LATENCY_MS", "2")
-# HEARD_RIG_RT=1: the rig (the X server, the recorder and the sender) runs at a real-time priority,
-# where allowed, so a busy machine's scheduling of the rig does not count against the game.
-rig_rt = os.environ.get("HEARD_RIG_RT") == "1"
-rt = ["chrt", "-f", "10"] if rig_rt else []
-if rig_rt:
-    for line_ in subprocess.run(["ps", "--ppid", str(os.getppid()), "-o", "pid=,comm="], capture_output=True, text=True).stdout.splitlines():
-        pid_, comm_ = line_.split(None, 1)
-        if comm_.strip() == "Xvfb": subprocess.run(["chrt", "-f", "-p", "10", pid_], capture_output=True)
-rec = subprocess.Popen(rt + ["parec", "-d", "cadenzo.monitor", "--format=s16le", "--rate=48000", "--channels=1",
+rec = subprocess.Popen(["parec", "-d", "cadenzo.monitor", "--format=s16le", "--rate=48000", "--channels=1",
                         f"--latency-msec={monitor_latency}", "--raw"], stdout=subprocess.PIPE, bufsize=0)
 line_offset = [None]     # min(read time - samples read / rate): monotonic time of sample 0 (so far)
 arrivals = []            # (samples read, read time) of every chunk
@@ -88,7 +80,7 @@ def sample_sink():
         if m_: sink_latencies.append(int(m_[1]) / 1000)
         time.sleep(0.5)
 threading.Thread(target=sample_sink, daemon=True).start()
-sender = subprocess.run(rt + [xtest, key, str(taps), str(interval * 1000), "30", f"{start:.6f}", sent_csv], capture_output=True, text=True)
+sender = subprocess.run([xtest, key, str(taps), str(interval * 1000), "30", f"{start:.6f}", sent_csv], capture_output=True, text=True)
 gameproc.wait(timeout=seconds + 30)
 stop.set(); rec.kill()
 sent = [float(l.split(",")[1]) for l in open(sent_csv).read().splitlines()[1:]]
@@ -119,7 +111,7 @@ log = open(log_path, encoding="utf-8", errors="replace").read()
 result = {"mode": mode, "presses": len(sent), "heard_mean_ms": round(statistics.mean(errs), 3),
           "heard_maxabs_ms": round(max(abs(e) for e in errs), 3),
           "sender_late_mean_ms": round(statistics.mean([(s - a) * 1000 for s, a in zip(sent, sched)]), 3),
-          "monitor_rate_ppm": round(monitor_ppm, 1), "monitor_latency_ms": float(monitor_latency), "rig_rt": rig_rt, "load": open("/proc/loadavg").read().split()[0]}
+          "monitor_rate_ppm": round(monitor_ppm, 1), "monitor_latency_ms": float(monitor_latency), "load": open("/proc/loadavg").read().split()[0]}
 lat = re.findall(r"(?:Song \"Click\"|Calibration) starts: output latency ([0-9.]+) ms", log)
 if lat: result["latency_ms"] = float(lat[-1])
 m = re.search(r"Results timing: (\d+) hits, mean ([-+0-9.]+) ms, median ([-+0-9.]+) ms, spread ([0-9.]+) ms", log)
