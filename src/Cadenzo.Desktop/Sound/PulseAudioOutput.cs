@@ -111,9 +111,6 @@ internal sealed unsafe class PulseAudioOutput : ISoundDevice
 
     private void Run()
     {
-        // A writer that wakes late lets the server run dry (an underrun moves the sound): on a busy
-        // machine it asks to be scheduled first, where allowed.
-        Log.Info($"Sound: the sound server stream is written at {ThreadPriorityRaise.RaiseCurrentThread(ThreadScheduling.Best)}.");
         var buffer = new float[Frames * 2];
         bool reportedMixFailure = false;
         double lastQueued = 0; // before the first answer (the fit leaves its first pulls out anyway)

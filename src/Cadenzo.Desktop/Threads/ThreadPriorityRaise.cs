@@ -3,9 +3,9 @@ using System.Runtime.InteropServices;
 namespace Cadenzo.Desktop;
 
 /// <summary>Raises the calling thread's scheduling priority on Linux as far as the system allows
-/// (real-time needs CAP_SYS_NICE or an RLIMIT_RTPRIO grant, a lower nice value RLIMIT_NICE). The
-/// threads raised sleep between their short pieces of work (a poll for input, a blocking write of a
-/// buffer), so even a real-time priority costs the machine next to nothing.</summary>
+/// (real-time needs CAP_SYS_NICE or an RLIMIT_RTPRIO grant, a lower nice value RLIMIT_NICE). A
+/// thread raised should sleep between short pieces of work (the input reader polls), so even a
+/// real-time priority costs the machine next to nothing.</summary>
 internal static partial class ThreadPriorityRaise
 {
     private const int SchedFifo = 1;

@@ -1,8 +1,7 @@
 namespace Cadenzo.Desktop;
 
 /// <summary>How a thread that must run the moment it wakes (the input reader, which stamps each event
-/// as it arrives; the sound server stream's writer, which must not let the server run dry) asks to
-/// be scheduled, also on a busy machine.</summary>
+/// as it arrives) asks to be scheduled, also on a busy machine.</summary>
 internal enum ThreadScheduling
 {
     /// <summary>The system's ordinary scheduling.</summary>
