@@ -144,7 +144,11 @@ internal sealed class DspClockSmoother
             hasPublished = true;
         }
         // The fit's line expressed from the published line's origin.
-        double target = FittedOffsetAt(EngineClock.ToSeconds(pullTicks - fitOriginTicks)) - SampleRate * EngineClock.ToSeconds(fitOriginTicks - lineOriginTicks);
+        // A played position the output reports is the device's own clock: its rate is fitted. Frames
+        // counted at pulls (a device that cannot tell, a hand-driven output) keep the plain mean, whose
+        // noise is half a fitted end point's and which a step in the pulls does not tilt.
+        double fitted = double.IsNaN(playedFrames) ? offsetSum / offsetCount : FittedOffsetAt(EngineClock.ToSeconds(pullTicks - fitOriginTicks));
+        double target = fitted - SampleRate * EngineClock.ToSeconds(fitOriginTicks - lineOriginTicks);
         bool fitSettled = warmedUp && pullTicks - fitStartTicks >= EngineClock.FromSeconds(SettleSeconds);
         if (!settledOnce)
         {
@@ -181,7 +185,8 @@ internal sealed class DspClockSmoother
     /// <summary>The fit's offset at <paramref name="seconds"/> after its origin: a least-squares line
     /// through the recent offsets, so a device that plays a little faster or slower than its nominal
     /// rate (a sound server's timer, a sound card's crystal: tens to hundreds of ppm) is followed
-    /// without the lag of half the fit's window a plain mean would have.</summary>
+    /// without the lag of half the fit's window a plain mean would have. For reported played
+    /// positions.</summary>
     private double FittedOffsetAt(double seconds)
     {
         double meanOffset = offsetSum / offsetCount;
