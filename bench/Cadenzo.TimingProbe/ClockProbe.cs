@@ -12,20 +12,30 @@ internal static class ClockProbe
 {
     private const int settleSeconds = 6;
 
-    public static int Run(bool device, double seconds)
+    public static int Run(string kind, double seconds)
     {
         EngineHost.Reset();
         Log.ToConsole = false;
         IAudioOutput output;
-        DeviceAudioOutput? opened = null;
-        if (device)
+        ISoundDevice? opened = null;
+        bool device = kind != "silent";
+        if (kind == "server")
         {
-            if (!DeviceAudioOutput.TryOpen(out opened) || opened == null)
+            if (!PulseAudioOutput.TryOpen(out var server, out string reason) || server == null)
+            {
+                Console.Error.WriteLine($"No sound server stream ({reason}).");
+                return 1;
+            }
+            output = opened = server;
+        }
+        else if (device)
+        {
+            if (!DeviceAudioOutput.TryOpen(out var opener) || opener == null)
             {
                 Console.Error.WriteLine("No sound device opened (start PulseAudio with a null sink first).");
                 return 1;
             }
-            output = opened;
+            output = opened = opener;
         }
         else output = new RealtimeSilentOutput();
         AudioEngine.Start(output);
@@ -57,7 +67,15 @@ internal static class ClockProbe
         var (slope, _) = LineFit.Fit(t, dsp);
         var (rawSlope, _) = LineFit.Fit(t, raw);
         var rawResiduals = LineFit.Residuals(t, raw);
-        Console.WriteLine($"clock {(device ? "device" : "silent")}: {t.Count} reads over {seconds:F0} s, " +
+        // The clock against real time, window by window: a clock that gains or loses shows as a ramp.
+        var windows = new List<string>();
+        for (double from = 0; from + 2 <= seconds; from += 2)
+        {
+            var inWindow = t.Select((x, i) => (x - t[0], dsp[i] - x)).Where(p => p.Item1 >= from && p.Item1 < from + 2).Select(p => p.Item2).OrderBy(v => v).ToList();
+            if (inWindow.Count > 0) windows.Add($"{(inWindow[inWindow.Count / 2] - (dsp[0] - t[0])) * 1000:F3}");
+        }
+        Console.WriteLine($"clock − real time by 2 s window (ms): {string.Join(" ", windows)}");
+        Console.WriteLine($"clock {kind}: {t.Count} reads over {seconds:F0} s, " +
                           $"read σ about the line {LineFit.StdDev(residuals) * 1000:F3} ms, max |off line| {residuals.Max(Math.Abs) * 1000:F3} ms, " +
                           $"σ of (clock step − real step) {LineFit.StdDev(steps) * 1000:F3} ms, rate {slope:F6} s/s, latency {output.LatencySeconds * 1000:F1} ms, period {AudioSettings.outputPeriod * 1000:F1} ms; " +
                           $"frames rendered: rate {rawSlope:F6} s/s, σ about their line {LineFit.StdDev(rawResiduals) * 1000:F3} ms");

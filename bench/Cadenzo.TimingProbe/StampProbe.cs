@@ -18,7 +18,7 @@ internal static class StampProbe
 {
     private const string Key = "Probe";
 
-    public static int Run(double seconds, int items, string outPath, bool useReader)
+    public static int Run(double seconds, int items, string outPath, bool useReader, ThreadScheduling priority = ThreadScheduling.Best)
     {
         EngineHost.Reset();
         Log.ToConsole = false;
@@ -29,7 +29,8 @@ internal static class StampProbe
         InputRig.BindKey(Key, KeyCode.Space);
         var input = new DesktopInput(new DesktopOptions());
         string why = "not asked for (noreader)";
-        using var reader = useReader ? X11InputReader.TryStart(Environment.GetEnvironmentVariable("DISPLAY"), out why) : null;
+        using var reader = useReader ? X11InputReader.TryStart(Environment.GetEnvironmentVariable("DISPLAY"), out why, priority) : null;
+        if (reader != null) Console.Error.WriteLine($"Input reader: {reader.Scheduling}");
         if (reader != null) input.UseStampedEvents(reader.Queue);
         else if (useReader) Console.Error.WriteLine($"No input reader: {why}");
         var wait = new FrameWait();

@@ -186,7 +186,7 @@ public sealed class DesktopGame
             return null;
         }
         input.UseStampedEvents(reader.Queue);
-        Log.Info("Input: keys and mouse buttons are stamped on their own thread as they arrive (XInput 2 on a display connection of its own).");
+        Log.Info($"Input: keys and mouse buttons are stamped on their own thread as they arrive (XInput 2 on a display connection of its own; {reader.Scheduling}).");
         return reader;
     }
 

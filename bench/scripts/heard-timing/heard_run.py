@@ -26,9 +26,13 @@ else:
     with open(script, "w") as f: f.write("0.5 scene Calibration\n")
     args = ["--script", script]
 
+# The monitor's requested latency also sets the null sink's own (the lowest a client asks for):
+# HEARD_MONITOR_LATENCY_MS changes it, to see how the monitor's time relates to the played position.
+monitor_latency = os.environ.get("HEARD_MONITOR_LATENCY_MS", "2")
 rec = subprocess.Popen(["parec", "-d", "cadenzo.monitor", "--format=s16le", "--rate=48000", "--channels=1",
-                        "--latency-msec=2", "--raw"], stdout=subprocess.PIPE, bufsize=0)
-line_offset = [None]     # min(read time - samples read / rate): monotonic time of sample 0
+                        f"--latency-msec={monitor_latency}", "--raw"], stdout=subprocess.PIPE, bufsize=0)
+line_offset = [None]     # min(read time - samples read / rate): monotonic time of sample 0 (so far)
+arrivals = []            # (samples read, read time) of every chunk
 clicks = []              # heard instants (monotonic s)
 first_click = threading.Event()
 stop = threading.Event()
@@ -49,6 +53,7 @@ def record():
                     first_click.set()
                 last_loud = k
         n += len(samples)
+        arrivals.append((n, t))
         o = t - n / rate
         if line_offset[0] is None or o < line_offset[0]: line_offset[0] = o
 
@@ -80,7 +85,24 @@ gameproc.wait(timeout=seconds + 30)
 stop.set(); rec.kill()
 sent = [float(l.split(",")[1]) for l in open(sent_csv).read().splitlines()[1:]]
 sched = [float(l.split(",")[0]) for l in open(sent_csv).read().splitlines()[1:]]
-heard = [line_offset[0] + k / rate for k in clicks]
+# The monitor's real rate: a null sink runs on the server's timer, which may gain or lose against
+# CLOCK_MONOTONIC (measured: 60-160 ppm fast on a loaded machine). A line at the nominal rate through
+# the earliest arrival would misplace clicks by that drift (ms over a run), so the line is fitted
+# through the earliest arrival of each second, then moved down to the earliest of them.
+def monitor_line():
+    windows = {}
+    for n_, t_ in arrivals:
+        w = n_ // rate
+        o_ = t_ - n_ / rate
+        if w not in windows or o_ < windows[w][1]: windows[w] = (n_, o_)
+    pts = [windows[w] for w in sorted(windows)][1:-1] or list(windows.values())
+    mx = statistics.mean(p_[0] for p_ in pts); my = statistics.mean(p_[1] for p_ in pts)
+    sxx = sum((p_[0] - mx) ** 2 for p_ in pts)
+    slope = sum((p_[0] - mx) * (p_[1] - my) for p_ in pts) / sxx if sxx > 0 else 0.0
+    base = min(p_[1] - slope * (p_[0] - mx) for p_ in pts)
+    return (lambda k: base + slope * (k - mx) + k / rate), -slope * rate * 1e6
+heard_at, monitor_ppm = monitor_line()
+heard = [heard_at(k) for k in clicks]
 errs = [(s - min(heard, key=lambda h: abs(h - s))) * 1000 for s in sent]
 with open(os.path.join(out, "heard.csv"), "w") as f:
     f.write("sent,heard_click,sent_minus_heard_ms\n")
@@ -88,7 +110,8 @@ with open(os.path.join(out, "heard.csv"), "w") as f:
 log = open(log_path, encoding="utf-8", errors="replace").read()
 result = {"mode": mode, "presses": len(sent), "heard_mean_ms": round(statistics.mean(errs), 3),
           "heard_maxabs_ms": round(max(abs(e) for e in errs), 3),
-          "sender_late_mean_ms": round(statistics.mean([(s - a) * 1000 for s, a in zip(sent, sched)]), 3)}
+          "sender_late_mean_ms": round(statistics.mean([(s - a) * 1000 for s, a in zip(sent, sched)]), 3),
+          "monitor_rate_ppm": round(monitor_ppm, 1), "monitor_latency_ms": float(monitor_latency), "load": open("/proc/loadavg").read().split()[0]}
 lat = re.findall(r"(?:Song \"Click\"|Calibration) starts: output latency ([0-9.]+) ms", log)
 if lat: result["latency_ms"] = float(lat[-1])
 m = re.search(r"Results timing: (\d+) hits, mean ([-+0-9.]+) ms, median ([-+0-9.]+) ms, spread ([0-9.]+) ms", log)
@@ -106,9 +129,14 @@ if m:
         sink = statistics.median(sink_latencies)
         result.update(sink_latency_ms=round(sink, 3), game_vs_played_mean_ms=round(statistics.mean(own) + sink, 3),
                       sink_latency_series_ms=[round(v, 2) for v in sink_latencies])
+    # The game's drift within the song: the slope of its error against the time of the press.
+    ts = [x - sent[0] for x in sent[:len(own)]]
+    mt, mo = statistics.mean(ts), statistics.mean(own)
+    stt = sum((x - mt) ** 2 for x in ts)
+    if stt > 0: result["game_vs_heard_drift_ms_per_s"] = round(sum((x - mt) * (y - mo) for x, y in zip(ts, own)) / stt, 4)
     # The game's error early, mid-way and late in the run: a clock that wanders shows here.
     tenth = max(1, len(own) // 4)
     result.update(game_vs_heard_quarters_ms=[round(statistics.median(own[i * tenth:(i + 1) * tenth]), 2) for i in range(4)])
     with open(os.path.join(out, "game_vs_heard.csv"), "w") as f: f.write("\n".join(f"{v:.3f}" for v in own) + "\n")
-for l in re.findall(r"^.*(?:Sound:|settled|Input:).*$", log, re.M): result.setdefault("log", []).append(l[-160:])
+for l in re.findall(r"^.*(?:Sound:|settled|settling|is held|Input:).*$", log, re.M): result.setdefault("log", []).append(l[-160:])
 print(json.dumps(result))

@@ -22,6 +22,18 @@ internal sealed unsafe class X11InputReader : IDisposable
     private readonly int[] windowKeyOfKeycode = new int[256];
     private readonly Thread thread;
     private volatile bool stopping;
+    private readonly ThreadScheduling wantedPriority;
+    private volatile string? scheduling;
+
+    /// <summary>How the reader's thread is scheduled, once it runs (for the log).</summary>
+    public string Scheduling
+    {
+        get
+        {
+            SpinWait.SpinUntil(() => scheduling != null, TimeSpan.FromSeconds(1));
+            return scheduling ?? "not yet known";
+        }
+    }
 
     public StampedInputQueue Queue { get; } = new();
 
@@ -29,10 +41,11 @@ internal sealed unsafe class X11InputReader : IDisposable
     public long EventsRead => Interlocked.Read(ref eventsRead);
     private long eventsRead;
 
-    private X11InputReader(IntPtr display, int opcode)
+    private X11InputReader(IntPtr display, int opcode, ThreadScheduling priority)
     {
         this.display = display;
         this.opcode = opcode;
+        wantedPriority = priority;
         for (int code = 8; code < 256; code++)
             windowKeyOfKeycode[code] = X11KeyCodes.ToWindowKey(X11Native.XkbKeycodeToKeysym(display, (byte)code, 0, 0));
         thread = new Thread(Run) { IsBackground = true, Name = "Cadenzo input (X11)", Priority = ThreadPriority.Highest };
@@ -40,7 +53,7 @@ internal sealed unsafe class X11InputReader : IDisposable
 
     /// <summary>Starts the reader on X display <paramref name="displayName"/> (the value of DISPLAY);
     /// null, with the reason, where it cannot run.</summary>
-    public static X11InputReader? TryStart(string? displayName, out string reason)
+    public static X11InputReader? TryStart(string? displayName, out string reason, ThreadScheduling priority = ThreadScheduling.Best)
     {
         reason = "";
         if (string.IsNullOrEmpty(displayName))
@@ -84,7 +97,7 @@ internal sealed unsafe class X11InputReader : IDisposable
             var mask = new X11Native.XIEventMask { deviceid = X11Native.XIAllMasterDevices, mask_len = 4, mask = bits };
             X11Native.XISelectEvents(display, X11Native.XDefaultRootWindow(display), &mask, 1);
             X11Native.XFlush(display);
-            var reader = new X11InputReader(display, opcode);
+            var reader = new X11InputReader(display, opcode, priority);
             reader.thread.Start();
             return reader;
         }
@@ -98,6 +111,7 @@ internal sealed unsafe class X11InputReader : IDisposable
 
     private void Run()
     {
+        scheduling = ThreadPriorityRaise.RaiseCurrentThread(wantedPriority);
         var fd = new X11Native.PollFd { fd = X11Native.XConnectionNumber(display), events = X11Native.PollIn };
         X11Native.XEvent e;
         while (!stopping)

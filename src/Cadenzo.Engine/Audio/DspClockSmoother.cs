@@ -50,8 +50,17 @@ internal sealed class DspClockSmoother
     /// moved; counted in <see cref="Realignments"/>); nearer, the line is slewed.</summary>
     internal const double RealignSeconds = 0.008;
 
-    // Audio thread only: offsets (point − rate × seconds since the fit's origin) of the recent pulls.
+    /// <summary>Largest gap between the device's rate and its nominal one the fit follows (1000 ppm):
+    /// a device's crystal or a sound server's timer is well within it; a steeper fitted slope is a
+    /// transient the line must not be steered by.</summary>
+    private const double MaxRateMismatch = 0.001;
+    /// <summary>Points the fit needs before it fits a rate (fewer: the mean offset at the nominal rate).</summary>
+    private const int RateFitMinPulls = 64;
+
+    // Audio thread only: offsets (point − rate × seconds since the fit's origin) of the recent pulls,
+    // and the seconds since the fit's origin at which each was taken.
     private readonly double[] offsets = new double[FitPulls];
+    private readonly double[] offsetTimes = new double[FitPulls];
     private int offsetCount;
     private int offsetNext;
     private double offsetSum;
@@ -74,6 +83,11 @@ internal sealed class DspClockSmoother
     private double lineOffsetFrames;
     private double lastFrames;
     private volatile bool settled;
+    /// <summary>Whether the line has settled since the output started: until then reads at any instant
+    /// stay within a device period (and the fit's restart tolerance) of the frames rendered, so an
+    /// output whose pulls stop after its first few (a sound server starting its sink) does not carry
+    /// the clock for seconds on a line it will drop.</summary>
+    private volatile bool lineSettledOnce;
     private long settleDueTicks;
     private int realignments;
     private double lastRealignFrames;
@@ -120,6 +134,7 @@ internal sealed class DspClockSmoother
         if (offsetCount == FitPulls) offsetSum -= offsets[offsetNext];
         else offsetCount++;
         offsets[offsetNext] = offset;
+        offsetTimes[offsetNext] = EngineClock.ToSeconds(pullTicks - fitOriginTicks);
         offsetSum += offset;
         offsetNext = (offsetNext + 1) % FitPulls;
 
@@ -129,12 +144,16 @@ internal sealed class DspClockSmoother
             hasPublished = true;
         }
         // The fit's line expressed from the published line's origin.
-        double target = offsetSum / offsetCount - SampleRate * EngineClock.ToSeconds(fitOriginTicks - lineOriginTicks);
+        // A played position the output reports is the device's own clock: its rate is fitted. Frames
+        // counted at pulls (a device that cannot tell, a hand-driven output) keep the plain mean, whose
+        // noise is half a fitted end point's and which a step in the pulls does not tilt.
+        double fitted = double.IsNaN(playedFrames) ? offsetSum / offsetCount : FittedOffsetAt(EngineClock.ToSeconds(pullTicks - fitOriginTicks));
+        double target = fitted - SampleRate * EngineClock.ToSeconds(fitOriginTicks - lineOriginTicks);
         bool fitSettled = warmedUp && pullTicks - fitStartTicks >= EngineClock.FromSeconds(SettleSeconds);
         if (!settledOnce)
         {
             publishedOffset = target;
-            if (fitSettled) settledOnce = true;
+            if (fitSettled) settledOnce = lineSettledOnce = true;
         }
         else if (fitSettled)
         {
@@ -163,6 +182,30 @@ internal sealed class DspClockSmoother
         if (settled != fitSettled) settled = fitSettled;
     }
 
+    /// <summary>The fit's offset at <paramref name="seconds"/> after its origin: a least-squares line
+    /// through the recent offsets, so a device that plays a little faster or slower than its nominal
+    /// rate (a sound server's timer, a sound card's crystal: tens to hundreds of ppm) is followed
+    /// without the lag of half the fit's window a plain mean would have. For reported played
+    /// positions.</summary>
+    private double FittedOffsetAt(double seconds)
+    {
+        double meanOffset = offsetSum / offsetCount;
+        if (offsetCount < RateFitMinPulls) return meanOffset;
+        double meanTime = 0;
+        for (int i = 0; i < offsetCount; i++) meanTime += offsetTimes[i];
+        meanTime /= offsetCount;
+        double sxx = 0, sxy = 0;
+        for (int i = 0; i < offsetCount; i++)
+        {
+            double dx = offsetTimes[i] - meanTime;
+            sxx += dx * dx;
+            sxy += dx * (offsets[i] - meanOffset);
+        }
+        if (sxx <= 0) return meanOffset;
+        double slope = Math.Clamp(sxy / sxx, -MaxRateMismatch * SampleRate, MaxRateMismatch * SampleRate);
+        return meanOffset + slope * (seconds - meanTime);
+    }
+
     private void StartFit(long ticks)
     {
         ClearOffsets();
@@ -183,14 +226,16 @@ internal sealed class DspClockSmoother
     /// <summary>Whether the line has settled on the output's pulls (and so may be trusted for a song's start).</summary>
     public bool IsSettled => !Smooth || !SettleRequired || settled;
 
-    /// <summary>Seconds from <paramref name="nowTicks"/> until the line settles: 0 when settled, the full
-    /// <see cref="SettleSeconds"/> when no pull was seen yet.</summary>
+    /// <summary>Seconds from <paramref name="nowTicks"/> until the line settles, counted from the fit's
+    /// first pull: 0 when settled, the full <see cref="SettleSeconds"/> when no pull was seen yet or
+    /// the time due has passed without the line settling (the pulls stopped after a first few, as
+    /// while a sound server starts its sink: the fit starts afresh once they come again).</summary>
     public double SecondsUntilSettled(long nowTicks)
     {
         if (IsSettled) return 0;
         long due = Volatile.Read(ref settleDueTicks);
-        if (due == 0) return SettleSeconds;
-        return Math.Max(0, EngineClock.ToSeconds(due - nowTicks));
+        if (due == 0 || due <= nowTicks) return SettleSeconds;
+        return EngineClock.ToSeconds(due - nowTicks);
     }
 
     /// <summary>Times a re-settled fit was too far off the published line to be slewed and moved it at once.</summary>
@@ -232,7 +277,9 @@ internal sealed class DspClockSmoother
         }
         if (!Smooth) return frames;
         double onLine = offset + SampleRate * EngineClock.ToSeconds(ticks - origin);
-        return capped ? Math.Min(onLine, frames + buffer) : onLine;
+        if (capped) return Math.Min(onLine, frames + buffer);
+        // A line not yet settled is not carried further ahead than the fit itself would keep a pull.
+        return lineSettledOnce ? onLine : Math.Min(onLine, frames + buffer + RestartSeconds * SampleRate);
     }
 
     /// <summary>The longest recent gap between pulls, in seconds: how far reads may run past the last
@@ -265,7 +312,7 @@ internal sealed class DspClockSmoother
         warmedUp = false;
         if (!keepLine)
         {
-            settledOnce = false;
+            settledOnce = lineSettledOnce = false;
             hasPublished = false;
         }
         settled = false;
@@ -292,6 +339,7 @@ internal sealed class DspClockSmoother
     private void ClearOffsets()
     {
         Array.Clear(offsets);
+        Array.Clear(offsetTimes);
         offsetCount = 0;
         offsetNext = 0;
         offsetSum = 0;

@@ -28,9 +28,12 @@ public class DspClockTrackingTests
         private long rendered;
         private int pulls;
         public double Delay = 0.010;
+        /// <summary>How much faster than its nominal rate the device plays (and so pulls): 150e-6 is a
+        /// sound server's timer 150 ppm fast.</summary>
+        public double RateError;
 
         /// <summary>Frames the device has played at <paramref name="seconds"/>.</summary>
-        public double PlayedAt(double seconds) => Math.Max(0, (seconds - Delay) * Rate);
+        public double PlayedAt(double seconds) => Math.Max(0, (seconds - Delay) * Rate * (1 + RateError));
 
         private double stallAt = double.NaN, stallSeconds, shiftAt = double.NaN, shiftSeconds;
 
@@ -45,7 +48,7 @@ public class DspClockTrackingTests
         {
             while (true)
             {
-                double due = (double)pulls * Buffer / Rate;
+                double due = (double)pulls * Buffer / (Rate * (1 + RateError));
                 if (due >= shiftAt) due += shiftSeconds;
                 if (due > seconds) return;
                 double woke = due + random.NextDouble() * jitterSeconds;
@@ -87,6 +90,25 @@ public class DspClockTrackingTests
         Assert.Equal(0, clock.Realignments);
     }
 
+    [Theory]
+    [InlineData(150e-6)]  // a null sink's timer on a loaded machine, as measured
+    [InlineData(-300e-6)] // a slow sound card crystal
+    public void A_device_playing_off_its_nominal_rate_is_followed_without_lag(double rateError)
+    {
+        var clock = NewClock();
+        var device = new FakeDevice(clock, reportsQueue: true, jitterSeconds: 0.004, seed: 7) { RateError = rateError };
+        double maxError = 0;
+        for (double t = 0.005; t < 30; t += 0.005)
+        {
+            device.RunUntil(t);
+            double error = (clock.FramesAt(At(t)) - (device.PlayedAt(t) + Latency * Rate)) / Rate;
+            // From the moment the fit's window is full: a mean over it would lag by half its length
+            // times the rate error (0.4 ms at 150 ppm, 0.8 ms at 300 ppm).
+            if (t > 7) maxError = Math.Max(maxError, Math.Abs(error));
+        }
+        Assert.True(maxError < 0.00015, $"clock error {maxError * 1000:F3} ms against the played position");
+    }
+
     [Fact]
     public void The_clock_settles_after_its_warm_up_and_tells_how_long_until_then()
     {
@@ -102,6 +124,27 @@ public class DspClockTrackingTests
         device.RunUntil(1.05);
         Assert.True(clock.IsSettled);
         Assert.Equal(0, clock.SecondsUntilSettled(At(1.05)));
+    }
+
+    [Fact]
+    public void A_clock_whose_pulls_stopped_before_it_settled_has_a_whole_settling_still_ahead_and_is_not_carried_on()
+    {
+        var clock = NewClock();
+        var device = new FakeDevice(clock, reportsQueue: false, jitterSeconds: 0.001, seed: 9);
+        device.ShiftAfter(0.3, 2.0); // the first pulls, then none until 2.3 s (a server starting its sink)
+        device.RunUntil(0.3);
+        double stalledAt = clock.FramesAt(At(0.3));
+        // Past the time it was due, it has not settled: a full settling is still ahead, not none.
+        Assert.False(clock.IsSettled);
+        Assert.Equal(DspClockSmoother.SettleSeconds, clock.SecondsUntilSettled(At(1.5)), 6);
+        // Nor is its line read far past the frames rendered while nothing is pulled.
+        Assert.InRange((clock.FramesAt(At(2.0)) - stalledAt) / Rate, 0, 0.07);
+
+        device.RunUntil(2.6);
+        // The pulls came again at 2.3 s: settled a second after that.
+        Assert.InRange(clock.SecondsUntilSettled(At(2.6)), 0.6, 0.8);
+        device.RunUntil(3.4);
+        Assert.True(clock.IsSettled);
     }
 
     [Theory]

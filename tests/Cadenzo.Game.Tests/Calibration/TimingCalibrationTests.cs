@@ -110,4 +110,43 @@ public class TimingCalibrationTests : EngineTest
         Assert.All(lit, p => Assert.InRange(IntoBeat(p + 0.05, beat), -1e-9, TimingCalibration.FlashSeconds));
         Assert.Contains(lit, p => IntoBeat(p, beat) > beat - 0.05 + 0.001);
     }
+
+    [Fact]
+    public void On_a_device_whose_pulls_come_late_the_clicks_start_once_the_clock_has_settled()
+    {
+        long ticks = 0;
+        EngineClock.UseSource(() => ticks);
+        // Four buffers, nothing until 0.3 s, half a second of pulls, 0.4 s more of nothing: the clock
+        // can settle only a second after that, at 2.2 s.
+        var device = new LatePullingDevice { PausesAfterFirstBuffers = 0.3, PausesAgain = 0.4 };
+        AudioEngine.Start(device);
+        device.RunUntil(0);
+        GameBuild.Register();
+        TimingCalibration? calibration = null;
+        SceneManager.LoadSceneNow(CalibrationScene.SceneName, _ => calibration = CalibrationScene.Create(), -1);
+        void Frame()
+        {
+            ticks += EngineClock.FromSeconds(1.0 / 60);
+            device.RunUntil(EngineClock.ToSeconds(ticks));
+            FrameLoop.Step(1.0 / 60);
+        }
+        Frame();
+        calibration!.leadIn = 0; // no lead-in: the clicks would start with the first planned wait
+        calibration.Begin();
+
+        bool settledBeforeHeard = false;
+        while (calibration.clock.PositionAt(ticks) < 0 && ticks < EngineClock.FromSeconds(5))
+        {
+            settledBeforeHeard = AudioSettings.clockSettled;
+            Frame();
+        }
+        Assert.True(settledBeforeHeard, "the first click was heard before the clock settled");
+        Assert.InRange(EngineClock.ToSeconds(ticks), 2.2, 0.017 + OutputSettleWait.MaxWaitSeconds + OutputSettleWait.HoldMarginSeconds + 0.1);
+        Assert.Contains(LogLines.Messages(LogLevel.Info), m => m.StartsWith("Calibration: the sound clock has not settled yet; the start is held"));
+        Assert.Contains(LogLines.Messages(LogLevel.Info), m => m.StartsWith("Calibration: the sound clock settled after holding the start"));
+        // The click plays where the calibration's clock puts its first beat.
+        for (int i = 0; i < 20; i++) Frame();
+        Assert.True(calibration.clickSource!.isPlaying);
+        Assert.InRange(calibration.clock.PositionAt(ticks) - calibration.clickSource.time, -0.06, 0.06);
+    }
 }

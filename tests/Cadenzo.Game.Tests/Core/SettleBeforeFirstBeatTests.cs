@@ -8,51 +8,21 @@ namespace Cadenzo.Tests.Core;
 /// frame is heard.</summary>
 public class SettleBeforeFirstBeatTests : EngineTest
 {
-    /// <summary>A device stepped by the test: it fills a few buffers at once as it starts (as a sound
-    /// server does), then pulls one every buffer's worth of time; it reports a latency estimate the
-    /// test may change (a device period not yet measured at first).</summary>
-    private sealed class SteppedDevice : IAudioOutput
-    {
-        private const int Buffer = 512;
-        private readonly float[] samples = new float[Buffer * 2];
-        private AudioMixer? mixer;
-        private long pulls;
-        public int SampleRate => AudioMixer.DefaultSampleRate;
-        public int BufferFrames => Buffer;
-        public bool IsRealTime => true;
-        public double LatencySeconds { get; set; } = 0.021;
-        public bool Pulling = true;
-        public void Start(AudioMixer target) => mixer = target;
-        public void Stop() => mixer = null;
-
-        public void RunUntil(double seconds)
-        {
-            if (mixer == null || !Pulling) return;
-            while (true)
-            {
-                double due = Math.Max(0, (pulls - 4.0) * Buffer / SampleRate); // four at once to start
-                if (due > seconds) return;
-                mixer.Render(samples, EngineClock.FromSeconds(due));
-                pulls++;
-            }
-        }
-    }
-
     private long ticks;
     private double Now => EngineClock.ToSeconds(ticks);
 
-    private (SteppedDevice device, SongManager manager) Open(bool pulling)
+    private (LatePullingDevice device, SongManager manager) Open(bool pulling, double pausesAfterFirstBuffers = 0, double pausesAgain = 0, float delay = 1f)
     {
         EngineClock.UseSource(() => ticks);
-        var device = new SteppedDevice { Pulling = pulling };
+        var device = new LatePullingDevice { Pulling = pulling, PausesAfterFirstBuffers = pausesAfterFirstBuffers, PausesAgain = pausesAgain };
         AudioEngine.Start(device);
         device.RunUntil(0);
         var song = LevelRig.Song(new List<MidiNote> { LevelRig.Note(0, 8, NoteAction.Tap) }, clipSeconds: 6);
-        var level = LevelRig.Load(song, new LevelOptions { withHud = false });
+        var level = LevelRig.Load(song, new LevelOptions { withHud = false, delaySeconds = delay });
         return (device, level.songManager);
     }
 
-    private void Frame(SteppedDevice device, double seconds = 1.0 / 60)
+    private void Frame(LatePullingDevice device, double seconds = 1.0 / 60)
     {
         ticks += EngineClock.FromSeconds(seconds);
         device.RunUntil(Now);
@@ -87,19 +57,76 @@ public class SettleBeforeFirstBeatTests : EngineTest
         Assert.Equal(0.0295, manager.clock.latencySeconds, 9);
     }
 
-    [Fact]
-    public void A_device_that_never_pulls_delays_the_start_by_a_bounded_time_and_says_so()
+    [Theory]
+    [InlineData(0.9, 0.0)]
+    [InlineData(1.9, 0.0)]
+    [InlineData(0.3, 0.4)] // settles 1 s after the second pause, later than the start first planned
+    [InlineData(0.9, 0.3)]
+    public void A_device_whose_pulls_resume_late_holds_the_start_until_the_clock_has_settled(double resumesAt, double pausesAgain)
     {
-        var (device, manager) = Open(pulling: false);
-        double wait = AudioSettings.SecondsUntilClockSettled();
-        Assert.InRange(wait, 0.0, OutputSettleWait.MaxWaitSeconds);
+        // No delay of the level's own: the audio would start as soon as the first planned wait is over.
+        var (device, manager) = Open(pulling: true, resumesAt, pausesAgain, delay: 0);
+        device.LatencySeconds = 0.0295;
 
+        while (!manager.SongHasStarted && Now < 1) Frame(device);
+        Assert.True(manager.SongHasStarted);
+        double startedAt = Now;
+        bool settledBeforeHeard = false;
+        double lastPosition = double.NegativeInfinity;
+        double wentBack = 0;
+        while (manager.songPosition < 0 && Now < 6)
+        {
+            settledBeforeHeard = AudioSettings.clockSettled;
+            Frame(device);
+            wentBack = Math.Max(wentBack, lastPosition - manager.songPosition);
+            lastPosition = manager.songPosition;
+        }
+        double heardAt = Now;
+        Assert.True(settledBeforeHeard, "the song's first frame was heard before the clock settled");
+        // The clock settles a full settling time after the pulls come again, not after the device opened.
+        double settlesAt = resumesAt + (pausesAgain > 0 ? 0.5 + pausesAgain : 0) + DspClockSmoother.SettleSeconds;
+        Assert.InRange(heardAt, settlesAt, startedAt + manager.delay + OutputSettleWait.MaxWaitSeconds + OutputSettleWait.HoldMarginSeconds + 0.05);
+        // Before the clock first settles its line keeps within the fit's restart tolerance (50 ms) and a
+        // buffer of the frames rendered, so a device that stops pulling does not carry the notes on for
+        // seconds and take them back when it pulls again.
+        Assert.True(wentBack < 0.065, $"the song position ran {wentBack * 1000:0} ms backwards while the start was held");
+        Assert.Equal(0.0295, manager.clock.latencySeconds, 9);
+        Assert.Contains(LogLines.Messages(LogLevel.Info), m => m.Contains("the sound clock settled") && m.Contains("output latency 29.5 ms"));
+        Assert.DoesNotContain(LogLines.Messages(LogLevel.Warning), m => m.Contains("had not settled"));
+
+        // Heard where the song clock says: the audio's first frame is rendered at the clock's start.
+        var source = manager.audioSource!;
+        for (int i = 0; i < 30; i++) Frame(device);
+        Assert.True(source.isPlaying);
+        Assert.InRange(manager.songPosition - source.time, -0.06, 0.06);
+    }
+
+    [Fact]
+    public void A_clock_that_never_settles_holds_the_start_for_a_bounded_time_and_says_so()
+    {
+        EngineClock.UseSource(() => ticks);
+        var device = new LatePullingDevice { PausesAfterFirstBuffers = double.PositiveInfinity };
+        AudioEngine.Start(device);
+        device.RunUntil(0);
         var settle = new OutputSettleWait();
         var clock = new SongClock();
-        Assert.Equal(Math.Min(wait, OutputSettleWait.MaxWaitSeconds), settle.Begin("Song \"Test\"", clock), 6);
-        settle.Update(clock, audioStarted: true);
-        Assert.Contains(LogLines.Messages(LogLevel.Warning), m => m.Contains("had not settled when the audio started; output latency 21.0 ms"));
+
+        double wait = settle.Begin("Song \"Test\"", clock);
+        Assert.InRange(wait, 0.0, OutputSettleWait.MaxWaitSeconds);
         Assert.Equal(0.021, clock.latencySeconds, 9);
-        Assert.NotNull(manager);
+
+        // Near its start the audio is moved later, to the margin ahead of the clock; far ahead it is left.
+        ticks = EngineClock.FromSeconds(0.5);
+        Assert.Equal(0, settle.Update(clock, secondsUntilAudio: 1.0));
+        Assert.Equal(OutputSettleWait.HoldMarginSeconds - 0.05, settle.Update(clock, secondsUntilAudio: 0.05), 9);
+        Assert.Contains(LogLines.Messages(LogLevel.Info), m => m.Contains("the start is held until it does (at most 3.0 s"));
+
+        // Past the bound it is no longer held, and says so; the audio then starts unsettled.
+        ticks = EngineClock.FromSeconds(OutputSettleWait.MaxWaitSeconds + 0.01);
+        Assert.Equal(0, settle.Update(clock, secondsUntilAudio: 0.05));
+        Assert.Contains(LogLines.Messages(LogLevel.Warning), m => m.Contains("did not settle within 3.0 s"));
+        Assert.Equal(0, settle.Update(clock, secondsUntilAudio: 0));
+        Assert.Contains(LogLines.Messages(LogLevel.Warning), m => m.Contains("had not settled when the audio started; output latency 21.0 ms"));
+        Assert.False(AudioSettings.clockSettled);
     }
 }

@@ -106,6 +106,10 @@ public class SongManager : Component
 
     /// <summary>The song second the audio starts playing from (<see cref="onSongStart"/> is raised there).</summary>
     private double audioStartPosition;
+    /// <summary>The DSP time the song's audio is scheduled to start at, and the song time it starts from
+    /// (kept so a start held back for the sound clock to settle can be moved).</summary>
+    private double scheduledStartDsp;
+    private float scheduledStartTime;
 
     /// <summary>The playback rate in use, <see cref="playbackRate"/> kept within 0.5–2 (1 when not a number).</summary>
     public float EffectivePlaybackRate => float.IsFinite(playbackRate) ? Math.Clamp(playbackRate, MinPlaybackRate, MaxPlaybackRate) : 1f;
@@ -150,6 +154,8 @@ public class SongManager : Component
         // One read of the clock places both the audio's start and the song clock's zero.
         double now = AudioSettings.dspTime;
         double startDsp = now + delay + settleWait + leadIn / rate;
+        scheduledStartDsp = startDsp;
+        scheduledStartTime = (float)specificStartTime;
         if (audioSource != null)
         {
             // One start time for the song and its stems, so they begin on the same audio frame; the
@@ -285,7 +291,8 @@ public class SongManager : Component
         var clip = currentSongItem?.clip;
         if (!songPaused && songHasStarted)
         {
-            settleWaiter.Update(clock, clock.PositionAt(InputRig.frameTimestamp) >= audioStartPosition);
+            double later = settleWaiter.Update(clock, scheduledStartDsp - AudioSettings.dspTime);
+            if (later > 0) HoldStart(later);
             songPosition = (float)clock.PositionAt(InputRig.frameTimestamp);
             trackManager?.UpdateTrack(songPosition + (float)(visualOffsetSeconds * clock.rate), secPerBeat);
             onSongProgress.Invoke(songPosition);
@@ -306,6 +313,21 @@ public class SongManager : Component
             trackManager?.ClearAllTracks();
             if (looping && currentSongItem != null) PlaySong(currentSongItem, 0);
         }
+    }
+
+    /// <summary>Moves the song's start (its audio, stems and clock together) <paramref name="seconds"/>
+    /// later, before its audio has begun: the sound clock is still settling.</summary>
+    private void HoldStart(double seconds)
+    {
+        scheduledStartDsp += seconds;
+        if (audioSource != null && currentSongItem != null)
+        {
+            audioSource.Stop();
+            audioSource.time = scheduledStartTime;
+            audioSource.PlayScheduled(scheduledStartDsp);
+            PlayStems(currentSongItem, scheduledStartDsp, scheduledStartTime, (float)clock.rate);
+        }
+        clock.Start(scheduledStartDsp, audioStartPosition, clock.rate);
     }
 
     private void PlayStems(SongItem song, double startDsp, float startTime, float rate)

@@ -35,6 +35,8 @@ public class TimingCalibration : Component
 
     public readonly SongClock clock = new();
     private readonly OutputSettleWait settleWaiter = new();
+    /// <summary>The DSP time the click track is scheduled to start at.</summary>
+    private double clicksStartDsp;
     private readonly List<double> errors = new();
     private bool keyHeld;
 
@@ -69,6 +71,7 @@ public class TimingCalibration : Component
         errors.Clear();
         double settleWait = settleWaiter.Begin("Calibration", clock);
         double start = AudioSettings.dspTime + leadIn + settleWait;
+        clicksStartDsp = start;
         if (clickSource != null)
         {
             clickSource.Stop();
@@ -88,7 +91,15 @@ public class TimingCalibration : Component
     protected override void Update()
     {
         if (!clock.running) return;
-        settleWaiter.Update(clock, clock.PositionAt(InputRig.frameTimestamp) >= 0);
+        double later = settleWaiter.Update(clock, clicksStartDsp - AudioSettings.dspTime);
+        if (later > 0)
+        {
+            // The sound clock is still settling: the clicks and their clock start that much later.
+            clicksStartDsp += later;
+            clickSource?.Stop();
+            clickSource?.PlayScheduled(clicksStartDsp);
+            clock.Start(clicksStartDsp, 0);
+        }
         foreach (var change in InputRig.GetKeyChanges(TapKeyName))
         {
             if (change.down == keyHeld) continue;
