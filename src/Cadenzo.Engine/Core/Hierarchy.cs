@@ -6,6 +6,9 @@ namespace Cadenzo.Engine;
 /// </summary>
 internal static class Hierarchy
 {
-    public static int Version { get; private set; }
-    public static void Changed() => Version++;
+    private sealed class State { public int version; }
+    private static readonly ContextSlot<State> state = new();
+
+    public static int Version => state.Value.version;
+    public static void Changed() => state.Value.version++;
 }

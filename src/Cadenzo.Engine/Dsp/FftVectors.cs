@@ -4,6 +4,13 @@ namespace Cadenzo.Engine.Dsp;
 public static class FftVectors
 {
     /// <summary>Whether the vector paths may run; tests turn this off to check the scalar paths against them.</summary>
-    public static bool allowed = true;
+    private sealed class State
+    {
+        public bool allowed = true;
+    }
+
+    private static readonly ContextSlot<State> state = new();
+
+    public static bool allowed { get => state.Value.allowed; set => state.Value.allowed = value; }
     private static readonly ResetRegistration resetRegistered = StaticReset.Register(() => allowed = true);
 }

@@ -8,7 +8,14 @@ public sealed class CanvasGroup : Component
     private bool ignoreParentGroupsValue;
 
     /// <summary>Counts changes of any group's input switches, so controls re-read them only after one.</summary>
-    internal static int switchChanges { get; private set; }
+    private sealed class SharedState
+    {
+        public int switchChanges;
+    }
+
+    private static readonly ContextSlot<SharedState> sharedState = new();
+
+    internal static int switchChanges { get => sharedState.Value.switchChanges; private set => sharedState.Value.switchChanges = value; }
 
     /// <summary>Multiplies the alpha of every graphic below (clamped to [0, 1]).</summary>
     public float alpha { get => alphaValue; set => alphaValue = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, 1f); }

@@ -13,7 +13,14 @@ internal static class UIWalker
     internal const float ListMarginShare = 0.25f;
 
     /// <summary>Objects visited by every walk so far (tests read how much a walk touched).</summary>
-    internal static long objectsVisited;
+    private sealed class State
+    {
+        public long objectsVisited;
+    }
+
+    private static readonly ContextSlot<State> state = new();
+
+    internal static long objectsVisited { get => state.Value.objectsVisited; set => state.Value.objectsVisited = value; }
 
     public static void Collect(Canvas canvas, List<UIElementEntry> into)
     {

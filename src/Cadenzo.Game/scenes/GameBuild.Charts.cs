@@ -8,7 +8,14 @@ using Cadenzo.Engine;
 /// </summary>
 public static partial class GameBuild
 {
-    private static readonly Dictionary<LevelSource, ChartFacts> chartFacts = new();
+    private sealed class ChartState
+    {
+        public readonly Dictionary<LevelSource, ChartFacts> chartFacts = new();
+    }
+
+    private static readonly ContextSlot<ChartState> chartState = new();
+
+    private static Dictionary<LevelSource, ChartFacts> chartFacts => chartState.Value.chartFacts;
 
     /// <summary>The charts of the level list that are not removed, in list order; build list entries
     /// beyond the known levels are listed by their scene name.</summary>

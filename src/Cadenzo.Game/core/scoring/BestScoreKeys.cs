@@ -16,7 +16,14 @@ public static class BestScoreKeys
 
     // Asked on every hit that beats the best, so each level's key is built once.
     private static readonly Dictionary<int, string> keys = new();
-    private static Func<int, string?>? ownSongAsset;
+    private sealed class State
+    {
+        public Func<int, string?>? ownSongAsset;
+    }
+
+    private static readonly Cadenzo.Engine.ContextSlot<State> state = new();
+
+    private static Func<int, string?>? ownSongAsset { get => state.Value.ownSongAsset; set => state.Value.ownSongAsset = value; }
     private static readonly Cadenzo.Engine.ResetRegistration resetRegistered = Cadenzo.Engine.StaticReset.Register(Forget);
 
     /// <summary>

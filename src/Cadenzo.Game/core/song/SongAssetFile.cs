@@ -33,7 +33,14 @@ public static class SongAssetFile
     /// The engine's decoder (WAV, Ogg Vorbis, MP3, into 16-bit samples) unless replaced; while it is null, assets load
     /// without their clip.
     /// </summary>
-    public static Func<string, AudioClip?>? AudioLoader { get; set; } = AudioDecoder.LoadSong;
+    private sealed class SharedState
+    {
+        public Func<string, AudioClip?>? AudioLoader = AudioDecoder.LoadSong;
+    }
+
+    private static readonly ContextSlot<SharedState> sharedState = new();
+
+    public static Func<string, AudioClip?>? AudioLoader { get => sharedState.Value.AudioLoader; set => sharedState.Value.AudioLoader = value; }
     private static readonly ResetRegistration resetRegistered = StaticReset.Register(() => AudioLoader = AudioDecoder.LoadSong);
 
     /// <summary>

@@ -19,7 +19,14 @@ public class OrvoGameManager : Component
 
     public int StartStamina = 10;
     /// <summary>Current stamina; reset to <see cref="StartStamina"/> at every level scene start.</summary>
-    public static int Stamina;
+    private sealed class SharedState
+    {
+        public int Stamina;
+    }
+
+    private static readonly ContextSlot<SharedState> sharedState = new();
+
+    public static int Stamina { get => sharedState.Value.Stamina; set => sharedState.Value.Stamina = value; }
     private static readonly ResetRegistration resetRegistered = StaticReset.Register(() => Stamina = 0);
     public GameObject? GameOverPanel;
     public AudioSource? AS;

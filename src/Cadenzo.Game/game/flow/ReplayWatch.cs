@@ -11,10 +11,18 @@ using Cadenzo.Engine;
 public static class ReplayWatch
 {
     /// <summary>True while a replay started from the game is watched.</summary>
-    public static bool active { get; private set; }
+    private sealed class State
+    {
+        public bool active;
+        public string? message;
+    }
+
+    private static readonly ContextSlot<State> state = new();
+
+    public static bool active { get => state.Value.active; private set => state.Value.active = value; }
 
     /// <summary>What the replays list shows when it opens (why the last watch ended early), or null.</summary>
-    public static string? message { get; set; }
+    public static string? message { get => state.Value.message; set => state.Value.message = value; }
 
     private static readonly ResetRegistration resetRegistered = StaticReset.Register(Reset);
 
