@@ -110,7 +110,7 @@ public sealed class EngineContext
                 s = grown;
             }
             var made = new T();
-            s[index] = made;
+            Volatile.Write(ref s[index], made);
             Volatile.Write(ref states, s);
             return made;
         }

@@ -25,8 +25,9 @@ public static class SongAssetFile
         Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    private static readonly Dictionary<string, JsonTypeInfo> generatorsByName = new();
-    private static readonly Dictionary<Type, JsonTypeInfo> generatorsByType = new();
+    // Shared by every engine instance, whose resets register the same generators again.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, JsonTypeInfo> generatorsByName = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, JsonTypeInfo> generatorsByType = new();
 
     /// <summary>
     /// Decodes an audio file (full path) into a clip; throws or returns null when it cannot.
