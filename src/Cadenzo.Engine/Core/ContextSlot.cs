@@ -11,10 +11,26 @@ namespace Cadenzo.Engine;
 public sealed class ContextSlot<T> where T : class, new()
 {
     private readonly int index = EngineContext.NewSlot(static () => new T());
+    // The program's instance's state, kept here so that the program (which enters no other instance)
+    // reads it with one check and one load.
+    private T? processState;
 
     public T Value
     {
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        get => EngineContext.Current.Get<T>(index);
+        get
+        {
+            if (!EngineContext.AnyEntered && processState is { } state) return state;
+            return Lookup();
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private T Lookup()
+    {
+        var context = EngineContext.Current;
+        var state = context.Get<T>(index);
+        if (ReferenceEquals(context, EngineContext.Process)) processState = state;
+        return state;
     }
 }

@@ -16,7 +16,9 @@ public sealed class EngineContext
 {
     private static readonly EngineContext process = new();
     private static readonly AsyncLocal<EngineContext?> ambient = new();
-    private static volatile bool anyEntered;
+    // Turns true once, when some code first enters an instance; a thread that reads it late still
+    // reads the program's instance, which is what it ran in before.
+    private static bool anyEntered;
     private static readonly List<Func<object>> makers = new();
 
     private readonly object gate = new();
@@ -45,6 +47,12 @@ public sealed class EngineContext
     }
 
     internal static void Leave(EngineContext? outer) => ambient.Value = outer;
+
+    internal static bool AnyEntered
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => anyEntered;
+    }
 
     internal static int NewSlot(Func<object> make)
     {
