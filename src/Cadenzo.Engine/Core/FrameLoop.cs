@@ -87,11 +87,14 @@ public static class FrameLoop
         RunStarts();
         RefreshOrder();
 
-        var ups = updaters;
+        // The loops read the instance's state once, not once per component.
+        var s = state.Value;
+        var hierarchy = Hierarchy.Current;
+        var ups = s.updaters;
         for (int i = 0; i < ups.Count; i++)
         {
             var c = ups[i];
-            if (!c.started || !StillActive(c)) continue;
+            if (!c.started || !StillActive(c, s, hierarchy)) continue;
             try { c.Update(); }
             catch (Exception e) { FrameGuard.Report(c, "Update", e); }
         }
@@ -99,11 +102,11 @@ public static class FrameLoop
         Routines.ResumeAll();
 
         RefreshOrder();
-        var lates = lateUpdaters;
+        var lates = s.lateUpdaters;
         for (int i = 0; i < lates.Count; i++)
         {
             var c = lates[i];
-            if (!c.started || !StillActive(c)) continue;
+            if (!c.started || !StillActive(c, s, hierarchy)) continue;
             try { c.LateUpdate(); }
             catch (Exception e) { FrameGuard.Report(c, "LateUpdate", e); }
         }
@@ -154,7 +157,7 @@ public static class FrameLoop
 
     /// <summary>The call list holds only active, enabled components; while nothing in the hierarchy
     /// has changed since it was built, that still holds and the parent walk can be skipped.</summary>
-    private static bool StillActive(Component c) => orderVersion == Hierarchy.Version || c.isActiveAndEnabled;
+    private static bool StillActive(Component c, State s, Hierarchy.State hierarchy) => s.orderVersion == hierarchy.version || c.isActiveAndEnabled;
 
     private static void RefreshOrder()
     {
