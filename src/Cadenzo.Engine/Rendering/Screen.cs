@@ -62,7 +62,6 @@ public static class Screen
 /// <summary>Application-wide values the game sets and the desktop program honours.</summary>
 public static class Application
 {
-    /// <summary>Frames per second the game asks for; -1 = the display's rate.</summary>
     private sealed class AppState
     {
         public int targetFrameRate = -1;
@@ -75,6 +74,7 @@ public static class Application
 
     private static readonly ContextSlot<AppState> appState = new();
 
+    /// <summary>Frames per second the game asks for; -1 = the display's rate.</summary>
     public static int targetFrameRate { get => appState.Value.targetFrameRate; set => appState.Value.targetFrameRate = value; }
 
     /// <summary>The player's frame cap, above what a scene asks for; 0 = no cap of the player's.</summary>

@@ -7,7 +7,6 @@ public sealed class CanvasGroup : Component
     private bool interactableValue = true;
     private bool ignoreParentGroupsValue;
 
-    /// <summary>Counts changes of any group's input switches, so controls re-read them only after one.</summary>
     private sealed class SharedState
     {
         public int switchChanges;
@@ -15,6 +14,7 @@ public sealed class CanvasGroup : Component
 
     private static readonly ContextSlot<SharedState> sharedState = new();
 
+    /// <summary>Counts changes of any group's input switches, so controls re-read them only after one.</summary>
     internal static int switchChanges { get => sharedState.Value.switchChanges; private set => sharedState.Value.switchChanges = value; }
 
     /// <summary>Multiplies the alpha of every graphic below (clamped to [0, 1]).</summary>

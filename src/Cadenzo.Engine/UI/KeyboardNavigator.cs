@@ -21,7 +21,6 @@ public sealed class KeyboardNavigator : Component
 {
     /// <summary>Seconds an arrow key is held before it repeats, and between repeats.</summary>
     public const float RepeatDelaySeconds = 0.4f, RepeatIntervalSeconds = 0.08f;
-    /// <summary>Ring colour: the game's accent unless a scene sets another.</summary>
     private sealed class NavigatorState
     {
         public Color ringColor = Color.FromHex("#ffd23f");
@@ -31,6 +30,7 @@ public sealed class KeyboardNavigator : Component
 
     private static readonly ContextSlot<NavigatorState> navigatorState = new();
 
+    /// <summary>Ring colour: the game's accent unless a scene sets another.</summary>
     public static Color ringColor { get => navigatorState.Value.ringColor; set => navigatorState.Value.ringColor = value; }
 
     /// <summary>True once the player has steered with the keyboard; a pointer press sets it back.

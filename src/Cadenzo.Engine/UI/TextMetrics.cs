@@ -11,7 +11,6 @@ public static class TextMetrics
     public const float LineSpacing = 1.15f;
     public const float LetterSpacing = 0.02f;
 
-    /// <summary>Set by the desktop program to its font's measurer; headless runs keep the approximation.</summary>
     private sealed class State
     {
         public ITextMeasurer measurer = ApproximateTextMeasurer.Instance;
@@ -19,6 +18,7 @@ public static class TextMetrics
 
     private static readonly ContextSlot<State> state = new();
 
+    /// <summary>Set by the desktop program to its font's measurer; headless runs keep the approximation.</summary>
     public static ITextMeasurer measurer { get => state.Value.measurer; set => state.Value.measurer = value; }
 
     public static float BlockHeight(int lines, float pixelSize) => pixelSize + (lines - 1) * pixelSize * LineSpacing;

@@ -12,7 +12,6 @@ internal static class UIWalker
     /// <summary>Extra height, as a share of the mask's height, walked above and below it.</summary>
     internal const float ListMarginShare = 0.25f;
 
-    /// <summary>Objects visited by every walk so far (tests read how much a walk touched).</summary>
     private sealed class State
     {
         public long objectsVisited;
@@ -20,6 +19,7 @@ internal static class UIWalker
 
     private static readonly ContextSlot<State> state = new();
 
+    /// <summary>Objects visited by every walk so far (tests read how much a walk touched).</summary>
     internal static long objectsVisited { get => state.Value.objectsVisited; set => state.Value.objectsVisited = value; }
 
     public static void Collect(Canvas canvas, List<UIElementEntry> into)

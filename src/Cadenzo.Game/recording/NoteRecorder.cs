@@ -17,7 +17,6 @@ public partial class NoteRecorder : Component, INoteRecordingTarget
     /// <summary>Unscaled seconds over which the status flash fades out.</summary>
     public const float StatusFadeSeconds = 0.8f;
 
-    /// <summary>The scene's recorder; null when no recorder scene is loaded.</summary>
     private sealed class SharedState
     {
         public NoteRecorder? INSTANCE;
@@ -26,6 +25,7 @@ public partial class NoteRecorder : Component, INoteRecordingTarget
 
     private static readonly ContextSlot<SharedState> sharedState = new();
 
+    /// <summary>The scene's recorder; null when no recorder scene is loaded.</summary>
     public static NoteRecorder? INSTANCE { get => sharedState.Value.INSTANCE; set => sharedState.Value.INSTANCE = value; }
 
     public SongManager? targetSongManager;

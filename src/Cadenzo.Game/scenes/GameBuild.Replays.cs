@@ -3,7 +3,6 @@ using Cadenzo.Engine;
 
 public static partial class GameBuild
 {
-    /// <summary>The replay to re-run in the levels built from now on (the command line's <c>--replay</c>), or null to play.</summary>
     private sealed class ReplayState
     {
         public ReplayRecord? watchedReplay;
@@ -12,6 +11,7 @@ public static partial class GameBuild
 
     private static readonly ContextSlot<ReplayState> replayState = new();
 
+    /// <summary>The replay to re-run in the levels built from now on (the command line's <c>--replay</c>), or null to play.</summary>
     public static ReplayRecord? watchedReplay { get => replayState.Value.watchedReplay; set => replayState.Value.watchedReplay = value; }
 
     /// <summary>The replay the level being built now is re-run from, or null (read by the level's decorations).</summary>

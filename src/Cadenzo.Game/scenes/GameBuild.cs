@@ -18,7 +18,6 @@ public static partial class GameBuild
     /// <summary>Name of the recording tool scene; it is registered by the recording tools when they are part of the build.</summary>
     public const string RecordingSceneName = "Recording";
 
-    /// <summary>Song assets made once per run: retrying a level does not read its audio again.</summary>
     private sealed class State
     {
         public readonly Dictionary<string, SongItem> songItems = new();
@@ -30,6 +29,7 @@ public static partial class GameBuild
 
     private static readonly ContextSlot<State> state = new();
 
+    /// <summary>Song assets made once per run: retrying a level does not read its audio again.</summary>
     private static Dictionary<string, SongItem> songItems => state.Value.songItems;
 
     /// <summary>One level of the list: a demo song rendered by the game, or one of the player's songs.</summary>

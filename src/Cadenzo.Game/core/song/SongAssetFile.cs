@@ -29,11 +29,6 @@ public static class SongAssetFile
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, JsonTypeInfo> generatorsByName = new();
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, JsonTypeInfo> generatorsByType = new();
 
-    /// <summary>
-    /// Decodes an audio file (full path) into a clip; throws or returns null when it cannot.
-    /// The engine's decoder (WAV, Ogg Vorbis, MP3, into 16-bit samples) unless replaced; while it is null, assets load
-    /// without their clip.
-    /// </summary>
     private sealed class SharedState
     {
         public Func<string, AudioClip?>? AudioLoader = AudioDecoder.LoadSong;
@@ -41,6 +36,11 @@ public static class SongAssetFile
 
     private static readonly ContextSlot<SharedState> sharedState = new();
 
+    /// <summary>
+    /// Decodes an audio file (full path) into a clip; throws or returns null when it cannot.
+    /// The engine's decoder (WAV, Ogg Vorbis, MP3, into 16-bit samples) unless replaced; while it is null, assets load
+    /// without their clip.
+    /// </summary>
     public static Func<string, AudioClip?>? AudioLoader { get => sharedState.Value.AudioLoader; set => sharedState.Value.AudioLoader = value; }
     private static readonly ResetRegistration resetRegistered = StaticReset.Register(() => AudioLoader = AudioDecoder.LoadSong);
 

@@ -21,10 +21,6 @@ public class SongItem
         NoteName.C, NoteName.D, NoteName.E, NoteName.F, NoteName.G, NoteName.A, NoteName.B, NoteName.CSharp,
     };
 
-    /// <summary>
-    /// Runs onset detection on a clip with a sensitivity and returns one strength per analysis block.
-    /// Installed by the onset detection code; <see cref="GenerateOnset"/> reports an error while it is missing.
-    /// </summary>
     private sealed class SharedState
     {
         public Func<AudioClip, float, float[]>? OnsetDetector;
@@ -32,6 +28,10 @@ public class SongItem
 
     private static readonly ContextSlot<SharedState> sharedState = new();
 
+    /// <summary>
+    /// Runs onset detection on a clip with a sensitivity and returns one strength per analysis block.
+    /// Installed by the onset detection code; <see cref="GenerateOnset"/> reports an error while it is missing.
+    /// </summary>
     public static Func<AudioClip, float, float[]>? OnsetDetector { get => sharedState.Value.OnsetDetector; set => sharedState.Value.OnsetDetector = value; }
     private static readonly ResetRegistration resetRegistered = StaticReset.Register(() => OnsetDetector = null);
 

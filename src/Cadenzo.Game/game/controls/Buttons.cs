@@ -12,7 +12,6 @@ public class Buttons : Component
     public string SavedButton = "";
     /// <summary>The position applied at scene start, in screen pixels.</summary>
     public Vector2 Setted = Vector2.Zero;
-    /// <summary>Common scale of the in-play buttons, shared for the whole run.</summary>
     private sealed class SharedState
     {
         public float BtnScale = 1f;
@@ -20,6 +19,7 @@ public class Buttons : Component
 
     private static readonly ContextSlot<SharedState> sharedState = new();
 
+    /// <summary>Common scale of the in-play buttons, shared for the whole run.</summary>
     public static float BtnScale { get => sharedState.Value.BtnScale; set => sharedState.Value.BtnScale = value; }
     private static readonly ResetRegistration resetRegistered = StaticReset.Register(() => BtnScale = 1f);
 

@@ -13,7 +13,6 @@ public class MenuButtons : Component
     public string SavedButton = "";
     /// <summary>Grid pitch in screen pixels.</summary>
     public float grid_scale = 100f;
-    /// <summary>Common scale of every editor button, shared for the whole run.</summary>
     private sealed class SharedState
     {
         public float BtnsScale = 1f;
@@ -21,6 +20,7 @@ public class MenuButtons : Component
 
     private static readonly ContextSlot<SharedState> sharedState = new();
 
+    /// <summary>Common scale of every editor button, shared for the whole run.</summary>
     public static float BtnsScale { get => sharedState.Value.BtnsScale; set => sharedState.Value.BtnsScale = value; }
     private static readonly ResetRegistration resetRegistered = StaticReset.Register(() => BtnsScale = 1f);
     public bool isMoving;

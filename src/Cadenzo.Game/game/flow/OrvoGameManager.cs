@@ -18,7 +18,6 @@ public class OrvoGameManager : Component
     public const string IntroState = "Intro";
 
     public int StartStamina = 10;
-    /// <summary>Current stamina; reset to <see cref="StartStamina"/> at every level scene start.</summary>
     private sealed class SharedState
     {
         public int Stamina;
@@ -26,6 +25,7 @@ public class OrvoGameManager : Component
 
     private static readonly ContextSlot<SharedState> sharedState = new();
 
+    /// <summary>Current stamina; reset to <see cref="StartStamina"/> at every level scene start.</summary>
     public static int Stamina { get => sharedState.Value.Stamina; set => sharedState.Value.Stamina = value; }
     private static readonly ResetRegistration resetRegistered = StaticReset.Register(() => Stamina = 0);
     public GameObject? GameOverPanel;

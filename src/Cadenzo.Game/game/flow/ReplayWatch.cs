@@ -10,7 +10,6 @@ using Cadenzo.Engine;
 /// </summary>
 public static class ReplayWatch
 {
-    /// <summary>True while a replay started from the game is watched.</summary>
     private sealed class State
     {
         public bool active;
@@ -19,6 +18,7 @@ public static class ReplayWatch
 
     private static readonly ContextSlot<State> state = new();
 
+    /// <summary>True while a replay started from the game is watched.</summary>
     public static bool active { get => state.Value.active; private set => state.Value.active = value; }
 
     /// <summary>What the replays list shows when it opens (why the last watch ended early), or null.</summary>

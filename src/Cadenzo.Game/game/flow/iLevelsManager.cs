@@ -18,7 +18,6 @@ using Cadenzo.Engine;
 /// </summary>
 public class iLevelsManager : Component
 {
-    /// <summary>Build index of the chosen level scene (list entry index + 3).</summary>
     private sealed class SharedState
     {
         public int CurrentLevel;
@@ -28,6 +27,7 @@ public class iLevelsManager : Component
 
     private static readonly ContextSlot<SharedState> sharedState = new();
 
+    /// <summary>Build index of the chosen level scene (list entry index + 3).</summary>
     public static int CurrentLevel { get => sharedState.Value.CurrentLevel; set => sharedState.Value.CurrentLevel = value; }
 
     /// <summary>Build index of the first level scene: splash, menu and loading come before.</summary>

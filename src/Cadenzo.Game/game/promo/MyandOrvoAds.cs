@@ -10,7 +10,6 @@ using Cadenzo.Engine;
 /// </summary>
 public class MyandOrvoAds : Component
 {
-    /// <summary>The pacing component created last.</summary>
     private sealed class SharedState
     {
         public MyandOrvoAds? Instance;
@@ -21,6 +20,7 @@ public class MyandOrvoAds : Component
 
     private static readonly ContextSlot<SharedState> sharedState = new();
 
+    /// <summary>The pacing component created last.</summary>
     public static MyandOrvoAds? Instance { get => sharedState.Value.Instance; set => sharedState.Value.Instance = value; }
 
     public float AdsIntervalTime = 30f;

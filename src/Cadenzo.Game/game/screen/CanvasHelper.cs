@@ -8,7 +8,6 @@ using Cadenzo.Engine;
 /// </summary>
 public class CanvasHelper : Component
 {
-    /// <summary>Every live helper, in creation order; the first one polls the screen.</summary>
     private sealed class SharedState
     {
         public readonly List<CanvasHelper> helpers = new();
@@ -21,6 +20,7 @@ public class CanvasHelper : Component
 
     private static readonly ContextSlot<SharedState> sharedState = new();
 
+    /// <summary>Every live helper, in creation order; the first one polls the screen.</summary>
     public static List<CanvasHelper> helpers => sharedState.Value.helpers;
     public static BindableEvent OnResolutionOrOrientationChanged => sharedState.Value.OnResolutionOrOrientationChanged;
 
