@@ -1,3 +1,3 @@
-// Tests on the engine's class-level state run one at a time in one collection; classes that touch
-// none of it run beside them (see EngineStateCollections).
+// Each engine test runs in an engine instance of its own, so classes run side by side; classes on the
+// program's instance run one at a time, and a few run alone (see EngineStateCollections).
 [assembly: CollectionBehavior(Cadenzo.Testing.EngineStateCollections.TypeName, Cadenzo.Testing.EngineStateCollections.AssemblyName)]

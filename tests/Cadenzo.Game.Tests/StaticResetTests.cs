@@ -6,8 +6,9 @@ using Cadenzo.Testing;
 namespace Cadenzo.Game.Tests;
 
 /// <summary>
-/// Every class-level value of the engine and the game that can change is put back by a reset its
-/// type registers beside it, or is listed here as kept across resets with the reason.
+/// Every value of the engine and the game that can change, whether held by the engine instance (a
+/// type's state in a context slot) or still class-level, is put back by a reset its type registers
+/// beside it, or is listed here as kept across resets with the reason.
 /// </summary>
 public class StaticResetTests : EngineTest
 {
@@ -31,8 +32,9 @@ public class StaticResetTests : EngineTest
         ["RunSeed.clockSeeds"] = "read only under a fixed seed, and fixing a seed sets it",
         ["PhysicsWorld.nextId"] = "volume ids keep counting up, so an old volume's id never matches a new contact",
         ["SceneManager.sceneLoaded"] = "each subscriber removes its own handler when its lifetime ends (the desktop session; the build list subscribes at most once)",
+        ["EngineContext.anyEntered"] = "set once some code enters an engine instance of its own; from then on each flow of control looks up its own",
         ["StaticReset.registrantsInitialized"] = "the registry's own one-time start: the registrations it made stay",
-        ["Hierarchy.Version"] = "a change counter: it only grows, so caches keyed by it never see an old number again",
+        ["Hierarchy.version"] = "a change counter: it only grows, so caches keyed by it never see an old number again",
         ["CanvasGroup.switchChanges"] = "a change counter: it only grows, so a button's tint keyed by it never sees an old number again",
         ["UIWalker.objectsVisited"] = "a running count that tests read as differences",
         ["TextMetrics.measurer"] = "set by the program's renderer for its lifetime (it puts the approximation back when it goes); headless runs keep the approximation",
@@ -52,13 +54,38 @@ public class StaticResetTests : EngineTest
 
     private static readonly Assembly[] Assemblies = { typeof(EngineHost).Assembly, typeof(GameHost).Assembly };
 
-    private static IEnumerable<(Type type, FieldInfo field, string name)> MutableStatics() =>
-        from assembly in Assemblies
-        from type in assembly.GetTypes()
-        where !type.IsDefined(typeof(CompilerGeneratedAttribute), false) && !type.ContainsGenericParameters
-        from field in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
-        where !field.IsInitOnly && !field.IsLiteral && !field.IsDefined(typeof(ThreadStaticAttribute), false)
-        select (type, field, type.Name + "." + ReadableName(field.Name));
+    // A value that can change: its owning type, its field, its name, and where it lives (null: a class-level field).
+    private sealed record Changeable(Type type, FieldInfo field, string name, object? holder)
+    {
+        public object? Get() => field.GetValue(holder);
+        public void Set(object? value) => field.SetValue(holder, value);
+    }
+
+    private static IEnumerable<Changeable> MutableStatics() =>
+        (from assembly in Assemblies
+         from type in assembly.GetTypes()
+         where !type.IsDefined(typeof(CompilerGeneratedAttribute), false) && !type.ContainsGenericParameters
+         from field in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
+         where !field.IsInitOnly && !field.IsLiteral && !field.IsDefined(typeof(ThreadStaticAttribute), false)
+         select new Changeable(type, field, type.Name + "." + ReadableName(field.Name), null))
+        .Concat(InstanceState());
+
+    // The fields of the states the current engine instance holds, named after the type that owns the state.
+    private static IEnumerable<Changeable> InstanceState() =>
+        from state in EngineContext.Current.States
+        let owner = state.GetType().DeclaringType ?? state.GetType()
+        where Assemblies.Contains(owner.Assembly)
+        from field in state.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
+        where !field.IsInitOnly
+        select new Changeable(owner, field, owner.Name + "." + ReadableName(field.Name), state);
+
+    [Fact]
+    public void The_state_of_every_type_lives_in_the_engine_instance()
+    {
+        var states = EngineContext.Current.States.Select(s => (s.GetType().DeclaringType ?? s.GetType()).Name).ToHashSet();
+        foreach (var owner in new[] { "Time", "FrameLoop", "SceneManager", "InputRig", "Screen", "EventSystem", "AudioEngine", "PhysicsWorld", "Routines", "Lifecycle", "StoredSettings", "RemoteConfig", "RunSeed", "GameBuild", "MenuPlace", "SettingsScene", "SongLibraryIndex", "SequenceGenerator" })
+            Assert.Contains(owner, states);
+    }
 
     // An auto-property's field is "<name>k__BackingField".
     private static string ReadableName(string field) =>
@@ -67,9 +94,9 @@ public class StaticResetTests : EngineTest
     [Fact]
     public void Every_mutable_static_is_reset_by_its_type_or_kept_with_a_reason()
     {
-        var statics = MutableStatics().ToList();
-        foreach (var type in statics.Select(s => s.type).Distinct())
+        foreach (var type in MutableStatics().Select(s => s.type).Distinct().ToList())
             RuntimeHelpers.RunClassConstructor(type.TypeHandle);
+        var statics = MutableStatics().ToList();
         var owners = StaticReset.Owners;
 
         var forgotten = statics
@@ -86,23 +113,24 @@ public class StaticResetTests : EngineTest
     [Fact]
     public void A_value_planted_in_any_registered_static_is_gone_after_the_reset()
     {
+        GameHost.Reset(seed: 1);
         var plain = MutableStatics()
             .Where(s => !KeptOnPurpose.ContainsKey(s.name) && !NotPlantable.Contains(s.name) && Marker(s.field.FieldType, null) != null)
             .ToList();
-        GameHost.Reset(seed: 1);
-        var fresh = plain.ToDictionary(s => s.name, s => s.field.GetValue(null));
+        var fresh = plain.ToDictionary(s => s.name, s => s.Get());
 
         var kept = new List<string>();
-        foreach (var (_, field, name) in plain)
+        foreach (var value in plain)
         {
-            field.SetValue(null, Marker(field.FieldType, fresh[name]));
+            string name = value.name;
+            value.Set(Marker(value.field.FieldType, fresh[name]));
             try
             {
                 GameHost.Reset(seed: 1);
-                if (!Equals(field.GetValue(null), fresh[name])) kept.Add(name);
+                if (!Equals(value.Get(), fresh[name])) kept.Add(name);
             }
             catch (Exception e) { kept.Add($"{name} (reset threw {e.GetType().Name})"); }
-            finally { field.SetValue(null, fresh[name]); }
+            finally { value.Set(fresh[name]); }
         }
         Assert.True(kept.Count == 0, "Values the reset does not put back: " + string.Join(", ", kept));
     }

@@ -3,8 +3,9 @@ using Cadenzo.Engine;
 namespace Cadenzo.Testing;
 
 /// <summary>
-/// Base of tests that drive the engine: a fresh engine state and a temporary data folder per test,
-/// log lines captured (not printed), and frames stepped by hand.
+/// Base of tests that drive the engine: an engine instance of its own per test (entered for the
+/// test's flow of control, so tests run side by side), a temporary data folder, log lines captured
+/// (not printed), and frames stepped by hand.
 /// </summary>
 public abstract class EngineTest : IDisposable
 {
@@ -14,9 +15,13 @@ public abstract class EngineTest : IDisposable
 
     protected readonly string DataDir;
     protected readonly LogCapture LogLines;
+    /// <summary>The engine instance this test runs in.</summary>
+    protected readonly EngineContext EngineInstance = new();
+    private readonly EngineScope engineScope;
 
     protected EngineTest()
     {
+        engineScope = EngineContext.Enter(EngineInstance);
         DataDir = Path.Combine(Path.GetTempPath(), "cadenzo-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         DataFolder.Override(DataDir);
@@ -48,6 +53,7 @@ public abstract class EngineTest : IDisposable
         LogLines.Dispose();
         ResetHost();
         DataFolder.Override(null);
+        engineScope.Dispose();
         try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         GC.SuppressFinalize(this);
     }

@@ -8,10 +8,18 @@ namespace Cadenzo.Engine;
 /// </summary>
 public static class AudioEngine
 {
-    public static AudioMixer Mixer { get; } = new();
+    private sealed class State
+    {
+        public AudioMixer Mixer = new();
+        public IAudioOutput? Output;
+    }
+
+    private static readonly ContextSlot<State> state = new();
+
+    public static AudioMixer Mixer { get => state.Value.Mixer; }
 
     /// <summary>The output pulling buffers now, if any.</summary>
-    public static IAudioOutput? Output { get; private set; }
+    public static IAudioOutput? Output { get => state.Value.Output; private set => state.Value.Output = value; }
 
     /// <summary>Stops the current output (if any) and starts pulling through <paramref name="output"/>,
     /// at its sample rate. DSP time carries on from where it stood.</summary>

@@ -8,11 +8,14 @@ public static class EngineHost
     /// would, so components that registered themselves somewhere class-level unregister. Then every
     /// reset registered with <see cref="StaticReset"/> runs (the engine's, then the game's); last the
     /// hierarchy counts as changed, so cached scene orders are rebuilt.
-    /// Stored settings are forgotten in memory and reread from the (possibly moved) data folder.</summary>
+    /// Stored settings are forgotten in memory and reread from the (possibly moved) data folder.
+    /// All of this is the current <see cref="EngineContext"/>'s, whose every state is made here, so
+    /// that no frame makes one later.</summary>
     public static void Reset()
     {
         SceneManager.DestroyAllObjects();
         StaticReset.RunAll();
+        EngineContext.Current.MakeAllStates();
         Hierarchy.Changed();
     }
 

@@ -23,26 +23,44 @@ namespace Cadenzo.Engine;
 /// </summary>
 public static class FrameLoop
 {
-    private static readonly List<Component> order = new();
-    private static readonly List<Component> updaters = new();
-    private static readonly List<Component> lateUpdaters = new();
-    private static readonly List<Component> drawSources = new();
-    private static readonly Dictionary<Type, (bool update, bool lateUpdate)> overrides = new();
+    private sealed class State
+    {
+        public readonly List<Component> order = new();
+        public readonly List<Component> updaters = new();
+        public readonly List<Component> lateUpdaters = new();
+        public readonly List<Component> drawSources = new();
+        public bool startsPending = true;
+        public int startsVersion = -1;
+        public readonly List<Component> startQueue = new();
+        public int orderVersion = -1;
+        public readonly FrameStage inputStage = new("frame input");
+        public readonly FrameStage afterLateUpdateStage = new("after-late-update");
+        public readonly FrameStage endOfFrameStage = new("end-of-frame");
+    }
+
+    private static readonly ContextSlot<State> state = new();
+
+    private static List<Component> order => state.Value.order;
+    private static List<Component> updaters => state.Value.updaters;
+    private static List<Component> lateUpdaters => state.Value.lateUpdaters;
+    private static List<Component> drawSources => state.Value.drawSources;
+    // Which frame hooks a component type overrides: a fact of the type, shared by every engine instance.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool update, bool lateUpdate)> overrides = new();
     // Whether the last pass of starts left a component of the order unstarted (it may start later
     // without a change of the hierarchy, once woken).
-    private static bool startsPending = true;
-    private static int startsVersion = -1;
-    private static readonly List<Component> startQueue = new();
-    private static int orderVersion = -1;
+    private static bool startsPending { get => state.Value.startsPending; set => state.Value.startsPending = value; }
+    private static int startsVersion { get => state.Value.startsVersion; set => state.Value.startsVersion = value; }
+    private static List<Component> startQueue => state.Value.startQueue;
+    private static int orderVersion { get => state.Value.orderVersion; set => state.Value.orderVersion = value; }
 
     /// <summary>Hooks of engine systems, run at their stage of the frame.</summary>
     public static event Action? InputStage { add => inputStage.Add(value); remove => inputStage.Remove(value); }
     public static event Action? AfterLateUpdateStage { add => afterLateUpdateStage.Add(value); remove => afterLateUpdateStage.Remove(value); }
     public static event Action? EndOfFrameStage { add => endOfFrameStage.Add(value); remove => endOfFrameStage.Remove(value); }
 
-    private static readonly FrameStage inputStage = new("frame input");
-    private static readonly FrameStage afterLateUpdateStage = new("after-late-update");
-    private static readonly FrameStage endOfFrameStage = new("end-of-frame");
+    private static FrameStage inputStage => state.Value.inputStage;
+    private static FrameStage afterLateUpdateStage => state.Value.afterLateUpdateStage;
+    private static FrameStage endOfFrameStage => state.Value.endOfFrameStage;
 
     private static readonly ResetRegistration resetRegistered = StaticReset.Register(Reset);
 
@@ -69,10 +87,14 @@ public static class FrameLoop
         RunStarts();
         RefreshOrder();
 
-        for (int i = 0; i < updaters.Count; i++)
+        // The loops read the instance's state once, not once per component.
+        var s = state.Value;
+        var hierarchy = Hierarchy.Current;
+        var ups = s.updaters;
+        for (int i = 0; i < ups.Count; i++)
         {
-            var c = updaters[i];
-            if (!c.started || !StillActive(c)) continue;
+            var c = ups[i];
+            if (!c.started || !StillActive(c, s, hierarchy)) continue;
             try { c.Update(); }
             catch (Exception e) { FrameGuard.Report(c, "Update", e); }
         }
@@ -80,10 +102,11 @@ public static class FrameLoop
         Routines.ResumeAll();
 
         RefreshOrder();
-        for (int i = 0; i < lateUpdaters.Count; i++)
+        var lates = s.lateUpdaters;
+        for (int i = 0; i < lates.Count; i++)
         {
-            var c = lateUpdaters[i];
-            if (!c.started || !StillActive(c)) continue;
+            var c = lates[i];
+            if (!c.started || !StillActive(c, s, hierarchy)) continue;
             try { c.LateUpdate(); }
             catch (Exception e) { FrameGuard.Report(c, "LateUpdate", e); }
         }
@@ -116,8 +139,8 @@ public static class FrameLoop
     {
         RefreshOrder();
         int wanted = order.Count + Math.Max(0, more);
-        if (order.Capacity < wanted) order.Capacity = wanted;
-        if (startQueue.Capacity < wanted) startQueue.Capacity = wanted;
+        foreach (var list in new[] { order, startQueue, updaters, lateUpdaters, drawSources })
+            if (list.Capacity < wanted) list.Capacity = wanted;
     }
 
     /// <summary>The components that will get frame calls, in scene order (rebuilt when the hierarchy changes).</summary>
@@ -134,7 +157,7 @@ public static class FrameLoop
 
     /// <summary>The call list holds only active, enabled components; while nothing in the hierarchy
     /// has changed since it was built, that still holds and the parent walk can be skipped.</summary>
-    private static bool StillActive(Component c) => orderVersion == Hierarchy.Version || c.isActiveAndEnabled;
+    private static bool StillActive(Component c, State s, Hierarchy.State hierarchy) => s.orderVersion == hierarchy.version || c.isActiveAndEnabled;
 
     private static void RefreshOrder()
     {

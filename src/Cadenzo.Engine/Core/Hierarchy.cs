@@ -6,6 +6,11 @@ namespace Cadenzo.Engine;
 /// </summary>
 internal static class Hierarchy
 {
-    public static int Version { get; private set; }
-    public static void Changed() => Version++;
+    internal sealed class State { public int version; }
+    private static readonly ContextSlot<State> state = new();
+
+    /// <summary>The current engine instance's count, for loops that compare with it many times.</summary>
+    public static State Current => state.Value;
+    public static int Version => state.Value.version;
+    public static void Changed() => state.Value.version++;
 }

@@ -6,10 +6,22 @@ namespace Cadenzo.Engine;
 /// </summary>
 internal static class Lifecycle
 {
-    private static int batchDepth;
-    private static readonly List<Component> batchedAwake = new();
-    private static readonly List<GameObject> pendingObjects = new();
-    private static readonly List<Component> pendingComponents = new();
+    private sealed class State
+    {
+        public int batchDepth;
+        public readonly List<Component> batchedAwake = new();
+        public readonly List<GameObject> pendingObjects = new();
+        public readonly List<Component> pendingComponents = new();
+        public readonly Stack<List<Component>> componentLists = new();
+        public readonly Stack<List<Transform>> childLists = new();
+    }
+
+    private static readonly ContextSlot<State> state = new();
+
+    private static int batchDepth { get => state.Value.batchDepth; set => state.Value.batchDepth = value; }
+    private static List<Component> batchedAwake => state.Value.batchedAwake;
+    private static List<GameObject> pendingObjects => state.Value.pendingObjects;
+    private static List<Component> pendingComponents => state.Value.pendingComponents;
 
     private static readonly ResetRegistration resetRegistered = StaticReset.Register(Reset);
 
@@ -121,8 +133,8 @@ internal static class Lifecycle
 
     // Hooks may add or remove components and children while a tree is walked, so each level
     // walks a copy; the copies are pooled so activating pooled objects allocates nothing.
-    private static readonly Stack<List<Component>> componentLists = new();
-    private static readonly Stack<List<Transform>> childLists = new();
+    private static Stack<List<Component>> componentLists => state.Value.componentLists;
+    private static Stack<List<Transform>> childLists => state.Value.childLists;
 
     private static List<Component> RentComponents(GameObject go)
     {

@@ -26,6 +26,7 @@ public static class StaticReset
     private static readonly List<Entry> entries = new();
     private static readonly Assembly engineAssembly = typeof(StaticReset).Assembly;
 
+    private static readonly object initGate = new();
     private static bool registrantsInitialized;
 
     /// <summary>Registers <paramref name="reset"/> to run at every <see cref="RunAll"/>. The returned
@@ -42,10 +43,13 @@ public static class StaticReset
     /// assemblies' values and wiring.</summary>
     public static void RunAll()
     {
-        if (!registrantsInitialized)
+        lock (initGate)
         {
-            registrantsInitialized = true;
-            InitializeRegistrants();
+            if (!registrantsInitialized)
+            {
+                InitializeRegistrants();
+                registrantsInitialized = true;
+            }
         }
         Entry[] snapshot;
         lock (gate) snapshot = entries.ToArray();
@@ -61,8 +65,8 @@ public static class StaticReset
         get { lock (gate) return entries.Select(e => e.owner).ToHashSet(); }
     }
 
-    // Runs the static initializers of every type with a registration field in the engine and the
-    // loaded assemblies built on it, so their registrations are in before the first frame.
+    // Runs the static initializers of every type with a registration field or a context slot in the
+    // engine and the loaded assemblies built on it, so their registrations and slots are in before the first frame.
     private static void InitializeRegistrants()
     {
         string? engineName = engineAssembly.GetName().Name;
@@ -76,7 +80,8 @@ public static class StaticReset
             {
                 if (type.ContainsGenericParameters) continue;
                 var fields = type.GetFields(BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public | BindingFlags.DeclaredOnly);
-                if (fields.Any(f => f.FieldType == typeof(ResetRegistration)))
+                if (fields.Any(f => f.FieldType == typeof(ResetRegistration)
+                        || f.FieldType.IsGenericType && f.FieldType.GetGenericTypeDefinition() == typeof(ContextSlot<>)))
                     RuntimeHelpers.RunClassConstructor(type.TypeHandle);
             }
         }

@@ -16,13 +16,23 @@ public static class Log
     private static readonly List<List<LogEntry>> captures = new();
     // The captures open in this flow of control (a thread and the threads, tasks and timers it starts).
     private static readonly AsyncLocal<List<LogEntry>[]?> flowCaptures = new();
-    private static StreamWriter? file;
-    private static bool fileFailed;
+    private sealed class State
+    {
+        public StreamWriter? file;
+        public bool fileFailed;
+        public bool ToConsole = true;
+        public bool ToFile = true;
+    }
+
+    private static readonly ContextSlot<State> state = new();
+
+    private static StreamWriter? file { get => state.Value.file; set => state.Value.file = value; }
+    private static bool fileFailed { get => state.Value.fileFailed; set => state.Value.fileFailed = value; }
 
     /// <summary>Whether lines go to the console (tests turn this off to keep output readable).</summary>
-    public static bool ToConsole { get; set; } = true;
+    public static bool ToConsole { get => state.Value.ToConsole; set => state.Value.ToConsole = value; }
     /// <summary>Whether lines go to the log file in the data folder.</summary>
-    public static bool ToFile { get; set; } = true;
+    public static bool ToFile { get => state.Value.ToFile; set => state.Value.ToFile = value; }
 
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);

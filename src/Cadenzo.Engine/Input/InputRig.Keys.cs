@@ -24,9 +24,18 @@ public static partial class InputRig
     // Changes beyond this many between two frames are dropped in pairs, keeping the final state.
     private const int MaxChangesPerFrame = 256;
 
-    private static readonly KeyLatch[] keyLatches = new KeyLatch[KeyCodeSlots];
-    private static readonly Dictionary<string, NamedKey> namedKeys = new(StringComparer.Ordinal);
-    private static readonly List<NamedKey>?[] boundTo = new List<NamedKey>?[KeyCodeSlots];
+    private sealed class KeyState
+    {
+        public readonly KeyLatch[] keyLatches = new KeyLatch[KeyCodeSlots];
+        public readonly Dictionary<string, NamedKey> namedKeys = new(StringComparer.Ordinal);
+        public readonly List<NamedKey>?[] boundTo = new List<NamedKey>?[KeyCodeSlots];
+    }
+
+    private static readonly ContextSlot<KeyState> keyState = new();
+
+    private static KeyLatch[] keyLatches => keyState.Value.keyLatches;
+    private static Dictionary<string, NamedKey> namedKeys => keyState.Value.namedKeys;
+    private static List<NamedKey>?[] boundTo => keyState.Value.boundTo;
 
     private static void ResetKeys()
     {

@@ -4,8 +4,16 @@ namespace Cadenzo.Engine;
 
 public static partial class InputRig
 {
-    private static readonly StringBuilder pendingText = new();
-    private static string typedText = "";
+    private sealed class TextState
+    {
+        public readonly StringBuilder pendingText = new();
+        public string typedText = "";
+    }
+
+    private static readonly ContextSlot<TextState> textState = new();
+
+    private static StringBuilder pendingText => textState.Value.pendingText;
+    private static string typedText { get => textState.Value.typedText; set => textState.Value.typedText = value; }
 
     /// <summary>The characters typed since the last frame, in order (a search box reads them).</summary>
     public static string inputString => typedText;

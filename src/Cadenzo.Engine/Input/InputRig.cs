@@ -20,10 +20,21 @@ namespace Cadenzo.Engine;
 /// </summary>
 public static partial class InputRig
 {
-    private static Touch[] pendingTouches = new Touch[16];
-    private static int pendingTouchCount;
-    private static Touch[] currentTouches = new Touch[16];
-    private static int currentTouchCount;
+    private sealed class TouchState
+    {
+        public Touch[] pendingTouches = new Touch[16];
+        public int pendingTouchCount;
+        public Touch[] currentTouches = new Touch[16];
+        public int currentTouchCount;
+        public long frameTimestamp;
+    }
+
+    private static readonly ContextSlot<TouchState> touchState = new();
+
+    private static Touch[] pendingTouches { get => touchState.Value.pendingTouches; set => touchState.Value.pendingTouches = value; }
+    private static int pendingTouchCount { get => touchState.Value.pendingTouchCount; set => touchState.Value.pendingTouchCount = value; }
+    private static Touch[] currentTouches { get => touchState.Value.currentTouches; set => touchState.Value.currentTouches = value; }
+    private static int currentTouchCount { get => touchState.Value.currentTouchCount; set => touchState.Value.currentTouchCount = value; }
 
     private static readonly ResetRegistration resetRegistered = StaticReset.Register(Reset);
 
@@ -40,7 +51,7 @@ public static partial class InputRig
 
     /// <summary>When this frame began (its input was latched), in ticks of <see cref="EngineClock"/>.
     /// Input that carries no time of its own (a per-frame key state) counts as happening then.</summary>
-    public static long frameTimestamp { get; private set; }
+    public static long frameTimestamp { get => touchState.Value.frameTimestamp; private set => touchState.Value.frameTimestamp = value; }
 
     /// <summary>Latches what was fed since the last frame (called by the frame loop).</summary>
     internal static void BeginFrame()
@@ -86,7 +97,7 @@ public static partial class InputRig
     {
         int needed = pendingTouchCount + frameTouches.Length;
         if (pendingTouches.Length < needed)
-            Array.Resize(ref pendingTouches, Math.Max(needed, pendingTouches.Length * 2));
+            Array.Resize(ref touchState.Value.pendingTouches, Math.Max(needed, pendingTouches.Length * 2));
         frameTouches.CopyTo(pendingTouches.AsSpan(pendingTouchCount));
         pendingTouchCount = needed;
     }

@@ -17,25 +17,43 @@ public static class RemoteConfig
     public const float DefaultTimeoutSeconds = 5f;
     public const long MaxBytes = 256 * 1024;
 
-    private static readonly List<Action<RemoteConfigResponse>> listeners = new();
-    private static readonly List<PendingFetch> pending = new();
-    private static readonly List<PendingFetch> finished = new();
-    private static readonly HashSet<Action<RemoteConfigResponse>> failedListeners = new();
-    private static Dictionary<string, JsonElement> defaults = new(StringComparer.Ordinal);
-    private static Dictionary<string, JsonElement> values = defaults;
-    private static string? addressOverride;
-    private static bool hooked;
+    private sealed class State
+    {
+        public readonly List<Action<RemoteConfigResponse>> listeners = new();
+        public readonly List<PendingFetch> pending = new();
+        public readonly List<PendingFetch> finished = new();
+        public readonly HashSet<Action<RemoteConfigResponse>> failedListeners = new();
+        public Dictionary<string, JsonElement> defaults = new(StringComparer.Ordinal);
+        public Dictionary<string, JsonElement> values;
+        public string? addressOverride;
+        public bool hooked;
+        public float timeoutSeconds = DefaultTimeoutSeconds;
+        public State() => values = defaults;
+        public bool hasDefaults;
+        public RemoteConfigResponse? lastResponse;
+    }
+
+    private static readonly ContextSlot<State> state = new();
+
+    private static List<Action<RemoteConfigResponse>> listeners => state.Value.listeners;
+    private static List<PendingFetch> pending => state.Value.pending;
+    private static List<PendingFetch> finished => state.Value.finished;
+    private static HashSet<Action<RemoteConfigResponse>> failedListeners => state.Value.failedListeners;
+    private static Dictionary<string, JsonElement> defaults { get => state.Value.defaults; set => state.Value.defaults = value; }
+    private static Dictionary<string, JsonElement> values { get => state.Value.values; set => state.Value.values = value; }
+    private static string? addressOverride { get => state.Value.addressOverride; set => state.Value.addressOverride = value; }
+    private static bool hooked { get => state.Value.hooked; set => state.Value.hooked = value; }
 
     private sealed record PendingFetch(string address, WebRequest? request, string refusal);
 
     /// <summary>Seconds a fetch may take before it counts as failed.</summary>
-    public static float timeoutSeconds { get; set; } = DefaultTimeoutSeconds;
+    public static float timeoutSeconds { get => state.Value.timeoutSeconds; set => state.Value.timeoutSeconds = value; }
 
     /// <summary>True once the game has installed its shipped defaults (reset with the engine).</summary>
-    public static bool hasDefaults { get; private set; }
+    public static bool hasDefaults { get => state.Value.hasDefaults; private set => state.Value.hasDefaults = value; }
 
     /// <summary>The response of the last completed fetch, or null before the first.</summary>
-    public static RemoteConfigResponse? lastResponse { get; private set; }
+    public static RemoteConfigResponse? lastResponse { get => state.Value.lastResponse; private set => state.Value.lastResponse = value; }
 
     /// <summary>The address a fetch would use now: the override, else the stored setting, else empty.</summary>
     public static string address => addressOverride ?? StoredSettings.GetString(AddressSettingKey, "");

@@ -65,22 +65,43 @@ internal static class PhysicsWorld
 
     // Proxies stay in joining order; the sweep array keeps them in sweep order between frames so
     // the insertion sort sees nearly sorted input.
-    private static Proxy[] proxies = new Proxy[256];
-    private static int proxyCount;
-    private static SweepEntry[] sweep = new SweepEntry[256];
-    private static int[] remap = new int[256];
-    private static readonly List<Collider> joining = new();
-    private static float[] sortKeys = new float[256];
-    private static int sweepAxis;
-    private static int nextId;
-    private static int stamp;
-    private static bool stepping;
-    private static int firstEnter;
+    private sealed class State
+    {
+        public Proxy[] proxies = new Proxy[256];
+        public int proxyCount;
+        public SweepEntry[] sweep = new SweepEntry[256];
+        public int[] remap = new int[256];
+        public readonly List<Collider> joining = new();
+        public float[] sortKeys = new float[256];
+        public int sweepAxis;
+        public int nextId;
+        public int stamp;
+        public bool stepping;
+        public int firstEnter;
+        public readonly Dictionary<ulong, Contact> contacts = new();
+        public readonly List<PendingNotice> notices = new();
+        public readonly List<Component> receivers = new();
+        public readonly List<Collider2D> colliders2D = new();
+    }
 
-    private static readonly Dictionary<ulong, Contact> contacts = new();
-    private static readonly List<PendingNotice> notices = new();
-    private static readonly List<Component> receivers = new();
-    private static readonly List<Collider2D> colliders2D = new();
+    private static readonly ContextSlot<State> state = new();
+
+    private static Proxy[] proxies { get => state.Value.proxies; set => state.Value.proxies = value; }
+    private static int proxyCount { get => state.Value.proxyCount; set => state.Value.proxyCount = value; }
+    private static SweepEntry[] sweep { get => state.Value.sweep; set => state.Value.sweep = value; }
+    private static int[] remap { get => state.Value.remap; set => state.Value.remap = value; }
+    private static List<Collider> joining => state.Value.joining;
+    private static float[] sortKeys { get => state.Value.sortKeys; set => state.Value.sortKeys = value; }
+    private static int sweepAxis { get => state.Value.sweepAxis; set => state.Value.sweepAxis = value; }
+    private static int nextId { get => state.Value.nextId; set => state.Value.nextId = value; }
+    private static int stamp { get => state.Value.stamp; set => state.Value.stamp = value; }
+    private static bool stepping { get => state.Value.stepping; set => state.Value.stepping = value; }
+    private static int firstEnter { get => state.Value.firstEnter; set => state.Value.firstEnter = value; }
+
+    private static Dictionary<ulong, Contact> contacts => state.Value.contacts;
+    private static List<PendingNotice> notices => state.Value.notices;
+    private static List<Component> receivers => state.Value.receivers;
+    private static List<Collider2D> colliders2D => state.Value.colliders2D;
 
     internal static int ContactCount => contacts.Count;
     internal static IReadOnlyList<Collider2D> Colliders2D => colliders2D;
@@ -135,10 +156,10 @@ internal static class PhysicsWorld
         if (proxies.Length < size)
         {
             int grown = Math.Max(size, proxies.Length * 2);
-            Array.Resize(ref proxies, grown);
-            Array.Resize(ref sweep, grown);
-            Array.Resize(ref sortKeys, grown);
-            Array.Resize(ref remap, grown);
+            Array.Resize(ref state.Value.proxies, grown);
+            Array.Resize(ref state.Value.sweep, grown);
+            Array.Resize(ref state.Value.sortKeys, grown);
+            Array.Resize(ref state.Value.remap, grown);
         }
         joining.EnsureCapacity(Math.Min(size, joining.Count + volumes));
         int contactRoom = (int)Math.Min(Array.MaxLength / 4, (long)size * ContactsPerVolume);
@@ -280,10 +301,10 @@ internal static class PhysicsWorld
             if (proxyCount == proxies.Length)
             {
                 int size = proxies.Length * 2;
-                Array.Resize(ref proxies, size);
-                Array.Resize(ref sweep, size);
-                Array.Resize(ref sortKeys, size);
-                Array.Resize(ref remap, size);
+                Array.Resize(ref state.Value.proxies, size);
+                Array.Resize(ref state.Value.sweep, size);
+                Array.Resize(ref state.Value.sortKeys, size);
+                Array.Resize(ref state.Value.remap, size);
             }
             proxies[proxyCount] = new Proxy { collider = c, id = c.proxyId, owner = c.gameObject };
             sweep[proxyCount] = new SweepEntry { slot = proxyCount };

@@ -7,11 +7,23 @@ namespace Cadenzo.Engine;
 /// </summary>
 public static class SceneManager
 {
-    private static readonly List<SceneEntry> buildList = new();
-    private static readonly List<SceneEntry> toolScenes = new();
-    private static Scene activeScene = new(-1, "Untitled", "");
-    private static Scene persistentScene = new(-1, "DontDestroyOnLoad", "");
-    private static int? pendingLoad;
+    private sealed class State
+    {
+        public readonly List<SceneEntry> buildList = new();
+        public readonly List<SceneEntry> toolScenes = new();
+        public Scene activeScene = new(-1, "Untitled", "");
+        public Scene persistentScene = new(-1, "DontDestroyOnLoad", "");
+        public int? pendingLoad;
+        public Action<Scene>? sceneLoaded;
+        public readonly Scene[] loaded = new Scene[2];
+    }
+
+    private static readonly ContextSlot<State> state = new();
+    private static List<SceneEntry> buildList => state.Value.buildList;
+    private static List<SceneEntry> toolScenes => state.Value.toolScenes;
+    private static Scene activeScene { get => state.Value.activeScene; set => state.Value.activeScene = value; }
+    private static Scene persistentScene { get => state.Value.persistentScene; set => state.Value.persistentScene = value; }
+    private static int? pendingLoad { get => state.Value.pendingLoad; set => state.Value.pendingLoad = value; }
 
     private static readonly ResetRegistration resetRegistered = StaticReset.Register(Reset);
 
@@ -25,23 +37,27 @@ public static class SceneManager
     }
 
     /// <summary>Raised after a scene has been built.</summary>
-    public static event Action<Scene>? sceneLoaded;
+    public static event Action<Scene>? sceneLoaded
+    {
+        add => state.Value.sceneLoaded += value;
+        remove => state.Value.sceneLoaded -= value;
+    }
 
     public static int sceneCountInBuildSettings => buildList.Count;
     public static IReadOnlyList<SceneEntry> BuildList => buildList;
     internal static Scene CurrentSceneForNewObjects => activeScene;
     internal static Scene PersistentScene => persistentScene;
 
-    private static readonly Scene[] loaded = new Scene[2];
 
     /// <summary>The active scene, then the persistent one (a reused array: walking it allocates nothing).</summary>
     internal static Scene[] LoadedScenes
     {
         get
         {
-            loaded[0] = activeScene;
-            loaded[1] = persistentScene;
-            return loaded;
+            var s = state.Value;
+            s.loaded[0] = s.activeScene;
+            s.loaded[1] = s.persistentScene;
+            return s.loaded;
         }
     }
 
@@ -119,7 +135,7 @@ public static class SceneManager
         try { entry.build(scene); }
         catch (Exception e) { Log.Error($"Building scene '{entry.name}' failed: {e}"); }
         finally { Lifecycle.EndBatch(); }
-        sceneLoaded?.Invoke(scene);
+        state.Value.sceneLoaded?.Invoke(scene);
         return scene;
     }
 
@@ -133,7 +149,7 @@ public static class SceneManager
         Lifecycle.BeginBatch();
         try { build(scene); }
         finally { Lifecycle.EndBatch(); }
-        sceneLoaded?.Invoke(scene);
+        state.Value.sceneLoaded?.Invoke(scene);
         return scene;
     }
 

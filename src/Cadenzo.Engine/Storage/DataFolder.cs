@@ -7,7 +7,14 @@ namespace Cadenzo.Engine;
 public static class DataFolder
 {
     public const string EnvironmentVariable = "CADENZO_DATA_DIR";
-    private static string? overridePath;
+    private sealed class State
+    {
+        public string? overridePath;
+    }
+
+    private static readonly ContextSlot<State> state = new();
+
+    private static string? overridePath { get => state.Value.overridePath; set => state.Value.overridePath = value; }
 
     public static string Path => overridePath ?? Default();
 

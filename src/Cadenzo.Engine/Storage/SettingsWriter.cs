@@ -15,6 +15,7 @@ internal sealed class SettingsWriter
     public static readonly TimeSpan FirstRetryDelay = TimeSpan.FromMilliseconds(500);
     public static readonly TimeSpan MaxRetryDelay = TimeSpan.FromSeconds(30);
     private static readonly TimeSpan FileLockTimeout = TimeSpan.FromSeconds(2);
+    private static readonly TimeSpan IdleExit = TimeSpan.FromSeconds(10);
 
     /// <summary>One write: a copy of the values, taken on the caller's thread. Requests are reused once
     /// written, so handing values off allocates nothing while a game plays.</summary>
@@ -103,7 +104,10 @@ internal sealed class SettingsWriter
             TimeSpan pause;
             lock (gate)
             {
-                while (pending == null) Monitor.Wait(gate);
+                // Idle for a while: the thread ends (the next request starts another), so writers of
+                // engine instances that are gone (tests) leave no thread behind.
+                while (pending == null)
+                    if (!Monitor.Wait(gate, IdleExit)) { thread = null; return; }
             }
             lock (writing)
             {

@@ -18,14 +18,30 @@ public static class StoredSettings
     /// <summary>Shortest time between two background writes while values keep changing.</summary>
     public const double SaveIntervalSeconds = 0.25;
 
-    private static readonly Dictionary<string, StoredValue> values = new(StringComparer.Ordinal);
-    private static readonly SettingsWriter writer = new();
+    private sealed class State
+    {
+        public readonly Dictionary<string, StoredValue> values = new(StringComparer.Ordinal);
+        public readonly SettingsWriter writer = new();
+        public string? loadedFrom;
+        public bool dirty;
+        public double lastHandOffSeconds = double.NegativeInfinity;
+        public DataFolderLock? folderLock;
+        public string? lockedFolder;
+        public string? filePath;
+        public string? filePathFolder;
+        public bool sharesDataFolder;
+    }
+
+    private static readonly ContextSlot<State> state = new();
+
+    private static Dictionary<string, StoredValue> values => state.Value.values;
+    private static SettingsWriter writer => state.Value.writer;
     private static readonly Stopwatch clock = Stopwatch.StartNew();
-    private static string? loadedFrom;
-    private static bool dirty;
-    private static double lastHandOffSeconds = double.NegativeInfinity;
-    private static DataFolderLock? folderLock;
-    private static string? lockedFolder;
+    private static string? loadedFrom { get => state.Value.loadedFrom; set => state.Value.loadedFrom = value; }
+    private static bool dirty { get => state.Value.dirty; set => state.Value.dirty = value; }
+    private static double lastHandOffSeconds { get => state.Value.lastHandOffSeconds; set => state.Value.lastHandOffSeconds = value; }
+    private static DataFolderLock? folderLock { get => state.Value.folderLock; set => state.Value.folderLock = value; }
+    private static string? lockedFolder { get => state.Value.lockedFolder; set => state.Value.lockedFolder = value; }
 
     public static string FilePath
     {
@@ -39,10 +55,11 @@ public static class StoredSettings
         }
     }
 
-    private static string? filePath, filePathFolder;
+    private static string? filePath { get => state.Value.filePath; set => state.Value.filePath = value; }
+    private static string? filePathFolder { get => state.Value.filePathFolder; set => state.Value.filePathFolder = value; }
 
     /// <summary>True when another program holds the data folder; both save into it and merge.</summary>
-    public static bool sharesDataFolder { get; private set; }
+    public static bool sharesDataFolder { get => state.Value.sharesDataFolder; private set => state.Value.sharesDataFolder = value; }
 
     /// <summary>Writes what is waiting, then forgets everything in memory (the next read loads the file again).</summary>
     private static readonly ResetRegistration resetRegistered = StaticReset.Register(Reset);

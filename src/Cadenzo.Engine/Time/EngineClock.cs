@@ -8,7 +8,9 @@ namespace Cadenzo.Engine;
 /// </summary>
 public static class EngineClock
 {
-    private static Func<long>? source;
+    private sealed class State { public Func<long>? source; }
+    private static readonly ContextSlot<State> state = new();
+    private static Func<long>? source { get => state.Value.source; set => state.Value.source = value; }
 
     /// <summary>Ticks per second.</summary>
     public static long Frequency => Stopwatch.Frequency;

@@ -48,8 +48,16 @@ public sealed class WaitUntil(Func<bool> predicate) : IYieldInstruction
 /// </summary>
 internal static class Routines
 {
-    private static readonly List<Coroutine> running = new();
-    private static readonly List<Coroutine> snapshot = new();
+    private sealed class State
+    {
+        public readonly List<Coroutine> running = new();
+        public readonly List<Coroutine> snapshot = new();
+    }
+
+    private static readonly ContextSlot<State> state = new();
+
+    private static List<Coroutine> running => state.Value.running;
+    private static List<Coroutine> snapshot => state.Value.snapshot;
 
     private static readonly ResetRegistration resetRegistered = StaticReset.Register(Reset);
 

@@ -75,7 +75,14 @@ public sealed class Canvas : Component, IDrawSource
         forceBuffer.Clear();
     }
 
-    private static readonly List<Canvas> forceBuffer = new();
+    private sealed class SharedState
+    {
+        public readonly List<Canvas> forceBuffer = new();
+    }
+
+    private static readonly ContextSlot<SharedState> sharedState = new();
+
+    private static List<Canvas> forceBuffer => sharedState.Value.forceBuffer;
 
     /// <summary>Active canvases in painting order (lowest first).</summary>
     internal static void GetCanvasesInPaintOrder(List<Canvas> result)

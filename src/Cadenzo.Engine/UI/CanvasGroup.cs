@@ -7,8 +7,15 @@ public sealed class CanvasGroup : Component
     private bool interactableValue = true;
     private bool ignoreParentGroupsValue;
 
+    private sealed class SharedState
+    {
+        public int switchChanges;
+    }
+
+    private static readonly ContextSlot<SharedState> sharedState = new();
+
     /// <summary>Counts changes of any group's input switches, so controls re-read them only after one.</summary>
-    internal static int switchChanges { get; private set; }
+    internal static int switchChanges { get => sharedState.Value.switchChanges; private set => sharedState.Value.switchChanges = value; }
 
     /// <summary>Multiplies the alpha of every graphic below (clamped to [0, 1]).</summary>
     public float alpha { get => alphaValue; set => alphaValue = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, 1f); }

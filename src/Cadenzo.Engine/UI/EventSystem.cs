@@ -36,7 +36,15 @@ public sealed class EventSystem
         public GameObject? over;
     }
 
-    private static readonly Dictionary<Type, bool> overridesPointerDown = new();
+    private sealed class SharedState
+    {
+        public EventSystem current = new();
+    }
+
+    private static readonly ContextSlot<SharedState> sharedState = new();
+
+    // Whether a component type handles presses: a fact of the type, shared by every engine instance.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> overridesPointerDown = new();
 
     // The tests and calls of pointer events, made with the type rather than at their first use.
     private static readonly Func<Component, bool> HandlesPress = static c => OverridesPointerDown(c) || c is IPointerClickHandler || c is IPointerUpHandler;
@@ -72,7 +80,7 @@ public sealed class EventSystem
     }
 
     /// <summary>The event system of the running game.</summary>
-    public static EventSystem current { get; private set; } = new();
+    public static EventSystem current { get => sharedState.Value.current; private set => sharedState.Value.current = value; }
 
     /// <summary>Pixels a pointer must move from its press before a drag starts.</summary>
     public float dragThresholdPixels = 10f;

@@ -21,12 +21,21 @@ public sealed class KeyboardNavigator : Component
 {
     /// <summary>Seconds an arrow key is held before it repeats, and between repeats.</summary>
     public const float RepeatDelaySeconds = 0.4f, RepeatIntervalSeconds = 0.08f;
+    private sealed class NavigatorState
+    {
+        public Color ringColor = Color.FromHex("#ffd23f");
+        public bool keyboardActive;
+        public readonly PointerEventData KeyPress = new();
+    }
+
+    private static readonly ContextSlot<NavigatorState> navigatorState = new();
+
     /// <summary>Ring colour: the game's accent unless a scene sets another.</summary>
-    public static Color ringColor = Color.FromHex("#ffd23f");
+    public static Color ringColor { get => navigatorState.Value.ringColor; set => navigatorState.Value.ringColor = value; }
 
     /// <summary>True once the player has steered with the keyboard; a pointer press sets it back.
     /// Shared by every scene, so a keyboard player keeps seeing the focus after a scene change.</summary>
-    public static bool keyboardActive { get; set; }
+    public static bool keyboardActive { get => navigatorState.Value.keyboardActive; set => navigatorState.Value.keyboardActive = value; }
     private static readonly ResetRegistration resetRegistered = StaticReset.Register(() => { ringColor = Color.FromHex("#ffd23f"); keyboardActive = false; });
 
     /// <summary>Only controls below this object take focus (a level's pause panel, say); null: the whole scene.</summary>
@@ -54,7 +63,7 @@ public sealed class KeyboardNavigator : Component
     private bool refocusSoon;
     private KeyCode heldArrow;
     private float heldSeconds;
-    private static readonly PointerEventData KeyPress = new();
+    private static PointerEventData KeyPress => navigatorState.Value.KeyPress;
 
     public Selectable? focused { get; private set; }
 

@@ -9,8 +9,16 @@ namespace Cadenzo.Engine;
 /// </summary>
 public static class ModalInput
 {
-    private static readonly List<Component> owners = new();
-    private static int changedFrame = -1;
+    private sealed class State
+    {
+        public readonly List<Component> owners = new();
+        public int changedFrame = -1;
+    }
+
+    private static readonly ContextSlot<State> state = new();
+
+    private static List<Component> owners => state.Value.owners;
+    private static int changedFrame { get => state.Value.changedFrame; set => state.Value.changedFrame = value; }
 
     /// <summary>The dialog on top that holds the keyboard, or null.</summary>
     public static Component? owner

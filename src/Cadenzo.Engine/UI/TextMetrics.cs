@@ -11,8 +11,15 @@ public static class TextMetrics
     public const float LineSpacing = 1.15f;
     public const float LetterSpacing = 0.02f;
 
+    private sealed class State
+    {
+        public ITextMeasurer measurer = ApproximateTextMeasurer.Instance;
+    }
+
+    private static readonly ContextSlot<State> state = new();
+
     /// <summary>Set by the desktop program to its font's measurer; headless runs keep the approximation.</summary>
-    public static ITextMeasurer measurer = ApproximateTextMeasurer.Instance;
+    public static ITextMeasurer measurer { get => state.Value.measurer; set => state.Value.measurer = value; }
 
     public static float BlockHeight(int lines, float pixelSize) => pixelSize + (lines - 1) * pixelSize * LineSpacing;
 

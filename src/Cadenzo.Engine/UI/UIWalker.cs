@@ -12,8 +12,15 @@ internal static class UIWalker
     /// <summary>Extra height, as a share of the mask's height, walked above and below it.</summary>
     internal const float ListMarginShare = 0.25f;
 
+    private sealed class State
+    {
+        public long objectsVisited;
+    }
+
+    private static readonly ContextSlot<State> state = new();
+
     /// <summary>Objects visited by every walk so far (tests read how much a walk touched).</summary>
-    internal static long objectsVisited;
+    internal static long objectsVisited { get => state.Value.objectsVisited; set => state.Value.objectsVisited = value; }
 
     public static void Collect(Canvas canvas, List<UIElementEntry> into)
     {

@@ -8,10 +8,18 @@ namespace Cadenzo.Engine;
 /// </summary>
 public static class RunSeed
 {
-    private static uint clockSeeds;
+    private sealed class State
+    {
+        public uint clockSeeds;
+        public int? fixedSeed;
+    }
+
+    private static readonly ContextSlot<State> state = new();
+
+    private static uint clockSeeds { get => state.Value.clockSeeds; set => state.Value.clockSeeds = value; }
 
     /// <summary>The fixed seed of this run, or null when seeds come from the clock.</summary>
-    public static int? fixedSeed { get; private set; }
+    public static int? fixedSeed { get => state.Value.fixedSeed; private set => state.Value.fixedSeed = value; }
 
     /// <summary>Seeds every random source from <paramref name="seed"/> for the rest of the run.</summary>
     public static void Fix(int seed)

@@ -7,7 +7,20 @@ namespace Cadenzo.Engine;
 /// </summary>
 public static class SharedRandom
 {
-    private static uint x, y, z, w;
+    private sealed class State
+    {
+        public uint x;
+        public uint y;
+        public uint z;
+        public uint w;
+    }
+
+    private static readonly ContextSlot<State> state = new();
+
+    private static uint x { get => state.Value.x; set => state.Value.x = value; }
+    private static uint y { get => state.Value.y; set => state.Value.y = value; }
+    private static uint z { get => state.Value.z; set => state.Value.z = value; }
+    private static uint w { get => state.Value.w; set => state.Value.w = value; }
 
     static SharedRandom() => InitState(Environment.TickCount);
 

@@ -31,9 +31,16 @@ public class SequenceGenerator : SequenceGeneratorBase
     /// <summary>Generated notes lie more than this many beats apart; on the quarter-beat grid, never negative.</summary>
     public float closeBeatDistance;
 
+    private sealed class TickState
+    {
+        public Func<int> TickCount = RunSeed.ClockSeed;
+    }
+
+    private static readonly ContextSlot<TickState> tickState = new();
+
     /// <summary>The millisecond tick count used to reseed (a number that follows from the run seed when
     /// one is fixed); replaceable so that tests can tell runs apart.</summary>
-    internal static Func<int> TickCount = RunSeed.ClockSeed;
+    internal static Func<int> TickCount { get => tickState.Value.TickCount; set => tickState.Value.TickCount = value; }
     private static readonly ResetRegistration resetRegistered = StaticReset.Register(() => TickCount = RunSeed.ClockSeed);
 
     public override List<MidiNote>? OnGenerateSequence(SongItem songItem)

@@ -14,7 +14,14 @@ namespace Cadenzo.Library;
 /// </summary>
 public sealed class SongLibraryIndex : IDisposable
 {
-    private static SongLibraryIndex? current;
+    private sealed class SharedState
+    {
+        public SongLibraryIndex? current;
+    }
+
+    private static readonly ContextSlot<SharedState> sharedState = new();
+
+    private static SongLibraryIndex? current { get => sharedState.Value.current; set => sharedState.Value.current = value; }
     private static readonly ResetRegistration resetRegistered = StaticReset.Register(() => Current = null);
 
     private readonly ConcurrentQueue<LibraryChanges> found = new();

@@ -17,8 +17,16 @@ public partial class NoteRecorder : Component, INoteRecordingTarget
     /// <summary>Unscaled seconds over which the status flash fades out.</summary>
     public const float StatusFadeSeconds = 0.8f;
 
+    private sealed class SharedState
+    {
+        public NoteRecorder? INSTANCE;
+        public Func<DateTime> Clock = () => DateTime.Now;
+    }
+
+    private static readonly ContextSlot<SharedState> sharedState = new();
+
     /// <summary>The scene's recorder; null when no recorder scene is loaded.</summary>
-    public static NoteRecorder? INSTANCE;
+    public static NoteRecorder? INSTANCE { get => sharedState.Value.INSTANCE; set => sharedState.Value.INSTANCE = value; }
 
     public SongManager? targetSongManager;
     public Mode mode = Mode.Recording;
@@ -146,7 +154,7 @@ public partial class NoteRecorder : Component, INoteRecordingTarget
         string.Format(CultureInfo.CurrentCulture, "{0} {1:dd-MMM-yy HH-mm-ss}", name, localTime);
 
     /// <summary>The local clock used for file names; tests set a fixed one.</summary>
-    internal static Func<DateTime> Clock = () => DateTime.Now;
+    internal static Func<DateTime> Clock { get => sharedState.Value.Clock; set => sharedState.Value.Clock = value; }
     private static readonly ResetRegistration resetRegistered = StaticReset.Register(() => { INSTANCE = null; Clock = () => DateTime.Now; });
 
     private void UpdateMode(Mode m)

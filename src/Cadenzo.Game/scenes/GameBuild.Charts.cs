@@ -8,9 +8,16 @@ using Cadenzo.Engine;
 /// </summary>
 public static partial class GameBuild
 {
-    // By the level itself, not its value: a record's hash would hash every field (its delegates too) for each of
-    // tens of thousands of charts whenever the list is built.
-    private static readonly Dictionary<LevelSource, ChartFacts> chartFacts = new(ReferenceEqualityComparer.Instance);
+    private sealed class ChartState
+    {
+        // By the level itself, not its value: a record's hash would hash every field (its delegates too) for each of
+        // tens of thousands of charts whenever the list is built.
+        public readonly Dictionary<LevelSource, ChartFacts> chartFacts = new(ReferenceEqualityComparer.Instance);
+    }
+
+    private static readonly ContextSlot<ChartState> chartState = new();
+
+    private static Dictionary<LevelSource, ChartFacts> chartFacts => chartState.Value.chartFacts;
 
     /// <summary>The charts of the level list that are not removed, in list order; build list entries
     /// beyond the known levels are listed by their scene name.</summary>

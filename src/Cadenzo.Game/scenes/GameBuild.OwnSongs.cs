@@ -110,7 +110,14 @@ public static partial class GameBuild
         }
     }
 
-    private static readonly HashSet<int> removedEntries = new();
+    private sealed class OwnSongState
+    {
+        public readonly HashSet<int> removedEntries = new();
+    }
+
+    private static readonly ContextSlot<OwnSongState> ownSongState = new();
+
+    private static HashSet<int> removedEntries => ownSongState.Value.removedEntries;
 
     /// <summary>The player's song behind level list entry <paramref name="entry"/>, or null for a demo song.</summary>
     public static OwnSong? OwnSongAt(int entry) => entry >= 0 && entry < levels.Count ? levels[entry].own : null;

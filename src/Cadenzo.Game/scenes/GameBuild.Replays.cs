@@ -3,11 +3,19 @@ using Cadenzo.Engine;
 
 public static partial class GameBuild
 {
+    private sealed class ReplayState
+    {
+        public ReplayRecord? watchedReplay;
+        public ReplayRecord? watchedInBuild;
+    }
+
+    private static readonly ContextSlot<ReplayState> replayState = new();
+
     /// <summary>The replay to re-run in the levels built from now on (the command line's <c>--replay</c>), or null to play.</summary>
-    public static ReplayRecord? watchedReplay { get; set; }
+    public static ReplayRecord? watchedReplay { get => replayState.Value.watchedReplay; set => replayState.Value.watchedReplay = value; }
 
     /// <summary>The replay the level being built now is re-run from, or null (read by the level's decorations).</summary>
-    public static ReplayRecord? watchedInBuild { get; private set; }
+    public static ReplayRecord? watchedInBuild { get => replayState.Value.watchedInBuild; private set => replayState.Value.watchedInBuild = value; }
 
     /// <summary>The level list entry with this name, or -1.</summary>
     public static int LevelEntryNamed(string name) => levels.FindIndex(l => string.Equals(l.name, name, StringComparison.Ordinal));

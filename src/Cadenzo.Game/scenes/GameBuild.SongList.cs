@@ -8,14 +8,24 @@ using Cadenzo.Engine;
 /// </summary>
 public static partial class GameBuild
 {
+    private sealed class SongListState
+    {
+        public int levelsVersion;
+        public Task<List<SongEntry>>? groupedAhead;
+        public int groupedAheadVersion = -1;
+        public bool groupsSongsAhead;
+    }
+
+    private static readonly ContextSlot<SongListState> songListState = new();
+
     /// <summary>Counts changes of the level list, so a list grouped before one is known to be old.</summary>
-    private static int levelsVersion;
-    private static Task<List<SongEntry>>? groupedAhead;
-    private static int groupedAheadVersion = -1;
+    private static int levelsVersion { get => songListState.Value.levelsVersion; set => songListState.Value.levelsVersion = value; }
+    private static Task<List<SongEntry>>? groupedAhead { get => songListState.Value.groupedAhead; set => songListState.Value.groupedAhead = value; }
+    private static int groupedAheadVersion { get => songListState.Value.groupedAheadVersion; set => songListState.Value.groupedAheadVersion = value; }
 
     /// <summary>Whether <see cref="GroupSongsAhead"/> does anything: on in the program, off where runs must
     /// repeat frame by frame (tests, stepped runs), where the menu groups its songs when it starts.</summary>
-    public static bool groupsSongsAhead { get; set; }
+    public static bool groupsSongsAhead { get => songListState.Value.groupsSongsAhead; set => songListState.Value.groupsSongsAhead = value; }
 
     private static void LevelsChanged() => levelsVersion++;
 

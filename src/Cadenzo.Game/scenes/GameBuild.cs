@@ -18,18 +18,29 @@ public static partial class GameBuild
     /// <summary>Name of the recording tool scene; it is registered by the recording tools when they are part of the build.</summary>
     public const string RecordingSceneName = "Recording";
 
+    private sealed class State
+    {
+        public readonly Dictionary<string, SongItem> songItems = new();
+        public readonly Dictionary<string, Task<SongItem>> preparing = new();
+        public List<LevelSource> levels = new();
+        public readonly HashSet<string> takenNames = new(StringComparer.OrdinalIgnoreCase);
+        public bool autoplayLevels;
+    }
+
+    private static readonly ContextSlot<State> state = new();
+
     /// <summary>Song assets made once per run: retrying a level does not read its audio again.</summary>
-    private static readonly Dictionary<string, SongItem> songItems = new();
+    private static Dictionary<string, SongItem> songItems => state.Value.songItems;
 
     /// <summary>One level of the list: a demo song rendered by the game, or one of the player's songs.</summary>
     private sealed record LevelSource(string name, string difficulty, Func<SongItem> song, OwnSong? own = null, Func<bool>? isReady = null, Func<ChartRating?>? rate = null);
 
     /// <summary>Song assets being made on worker threads (main thread only).</summary>
-    private static readonly Dictionary<string, Task<SongItem>> preparing = new();
+    private static Dictionary<string, Task<SongItem>> preparing => state.Value.preparing;
 
-    private static List<LevelSource> levels = new();
-    private static readonly HashSet<string> takenNames = new(StringComparer.OrdinalIgnoreCase);
-    private static bool autoplayLevels;
+    private static List<LevelSource> levels { get => state.Value.levels; set => state.Value.levels = value; }
+    private static HashSet<string> takenNames => state.Value.takenNames;
+    private static bool autoplayLevels { get => state.Value.autoplayLevels; set => state.Value.autoplayLevels = value; }
     private static readonly ResetRegistration resetRegistered = StaticReset.Register(Reset);
 
     public static string LevelPath(string songName) => "Scenes/Levels/" + songName + ".scene";

@@ -13,8 +13,15 @@ public static class SettingsScene
     public const string SceneName = "Settings";
     public const float RowHeight = 170f, KeysRowHeight = 230f;
 
+    private sealed class SharedState
+    {
+        public int returnIndex = GameBuild.MenuIndex;
+    }
+
+    private static readonly ContextSlot<SharedState> sharedState = new();
+
     /// <summary>Build index of the scene to return to (the menu unless a level opened the settings).</summary>
-    public static int returnIndex = GameBuild.MenuIndex;
+    public static int returnIndex { get => sharedState.Value.returnIndex; set => sharedState.Value.returnIndex = value; }
     private static readonly ResetRegistration resetRegistered = StaticReset.Register(() => returnIndex = GameBuild.MenuIndex);
 
     public static SceneEntry Entry => new(SceneName, "Scenes/Settings.scene", Build);

@@ -4,6 +4,7 @@ using static Cadenzo.Engine.Tests.Audio.AudioTestKit;
 
 namespace Cadenzo.Engine.Tests.Audio;
 
+[Collection(Cadenzo.Testing.EngineStateCollections.Alone)] // one case runs a real-time audio output by the wall clock
 public class DspClockTests : AudioPlaybackTest
 {
     private static long Ticks(double frames) => (long)(frames * Stopwatch.Frequency / Rate);

@@ -5,6 +5,7 @@ namespace Cadenzo.Engine.Tests.Audio;
 
 /// <summary>A pause and a resume take effect at the DSP frame they were asked for, even on an output
 /// that renders ahead of its time, so the audio never shifts against the clock.</summary>
+[Collection(Cadenzo.Testing.EngineStateCollections.Alone)] // paces a real-time audio output by the wall clock
 public class PauseExactnessTests : AudioPlaybackTest
 {
     /// <summary>Waits until the output has rendered a few buffers past <paramref name="dspTime"/> and

@@ -5,6 +5,7 @@ namespace Cadenzo.Engine.Tests.Audio;
 
 /// <summary>A pitch-kept rate: the clip plays rate × as fast with its pitch as recorded, its position
 /// follows rate × the output time, a fading seek jumps without a click, and mixing allocates nothing.</summary>
+[Collection(Cadenzo.Testing.EngineStateCollections.Alone)] // mixes stamped by the wall clock, so its allocation check runs with nothing beside it
 public class TimeStretchTests : AudioPlaybackTest
 {
     [Theory]

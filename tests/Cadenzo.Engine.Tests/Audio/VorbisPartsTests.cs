@@ -4,7 +4,6 @@ using Cadenzo.Engine.Vorbis;
 namespace Cadenzo.Engine.Tests.Audio;
 
 /// <summary>The Vorbis decoder's inverse MDCT against its defining sum, and its Ogg packet index on hand-made pages.</summary>
-[Collection(Cadenzo.Testing.EngineStateCollections.Name)]
 public class VorbisPartsTests
 {
     [Theory]
@@ -19,14 +18,11 @@ public class VorbisPartsTests
         var random = new Random(n);
         var spectrum = Enumerable.Range(0, n / 2).Select(_ => (float)(random.NextDouble() * 2 - 1)).ToArray();
         var output = new float[n];
-        try
+        // The switch is the engine instance's: an own instance keeps it from tests beside this one.
+        using (EngineContext.Enter(new EngineContext()))
         {
             FftVectors.allowed = vectors;
             new VorbisImdct(n).Inverse(spectrum, output, new float[n / 4], new float[n / 4], new float[n / 2]);
-        }
-        finally
-        {
-            FftVectors.allowed = true;
         }
 
         double worst = 0, scale = 0;

@@ -8,7 +8,6 @@ namespace Cadenzo.Engine.Tests.Dsp;
 /// on the vector path and the scalar one, at sizes from one point (no stage) past the vector width
 /// and the radix-4 pairs to an odd number of stages left over.
 /// </summary>
-[Collection(Cadenzo.Testing.EngineStateCollections.Name)]
 public class FftPlanTests
 {
     public static TheoryData<int, bool> Cases()
@@ -53,14 +52,11 @@ public class FftPlanTests
             re[plan.bitReverse[j]] = T.CreateChecked(x[j].Real);
             im[plan.bitReverse[j]] = T.CreateChecked(x[j].Imaginary);
         }
-        try
+        // The switch is the engine instance's: an own instance keeps it from tests beside this one.
+        using (EngineContext.Enter(new EngineContext()))
         {
             FftVectors.allowed = vectors;
             plan.Transform(re, im);
-        }
-        finally
-        {
-            FftVectors.allowed = true;
         }
         var expected = DefiningSum(x);
         double worst = 0;

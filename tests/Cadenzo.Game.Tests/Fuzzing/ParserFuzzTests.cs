@@ -8,6 +8,7 @@ namespace Cadenzo.Game.Tests.Fuzzing;
 /// exception escapes, nothing runs past the time bound, and what is accepted keeps the limits.
 /// bench/Cadenzo.Fuzz runs the same targets longer.
 /// </summary>
+[Collection(EngineStateCollections.Alone)] // bounds each case by the wall clock
 public class ParserFuzzTests : EngineTest
 {
     private const int Cases = 2000;

@@ -2,6 +2,7 @@ using Cadenzo.Engine;
 
 namespace Cadenzo.Game.Tests.Promo;
 
+[Collection(Cadenzo.Testing.EngineStateCollections.Alone)] // waits by the wall clock for downloads from a loopback server
 public class MoreGamesManagerTests : PromoTest
 {
     [Theory]

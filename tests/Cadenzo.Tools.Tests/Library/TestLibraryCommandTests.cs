@@ -4,6 +4,7 @@ using Cadenzo.Tools.Tests.Analysis;
 
 namespace Cadenzo.Tools.Tests.Library;
 
+[Collection(EngineStateCollections.Alone)] // moves the process's current folder
 public class TestLibraryCommandTests : EngineTest
 {
     [Theory]

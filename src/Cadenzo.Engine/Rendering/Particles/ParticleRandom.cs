@@ -7,7 +7,14 @@ namespace Cadenzo.Engine;
 internal struct ParticleRandom
 {
     private const uint FirstAutoSeed = 0x9E3779B9u;
-    private static uint autoSeedCounter = FirstAutoSeed;
+    private sealed class SeedState
+    {
+        public uint autoSeedCounter = FirstAutoSeed;
+    }
+
+    private static readonly ContextSlot<SeedState> seedState = new();
+
+    private static uint autoSeedCounter { get => seedState.Value.autoSeedCounter; set => seedState.Value.autoSeedCounter = value; }
     private static readonly ResetRegistration resetRegistered = StaticReset.Register(ResetAutoSeeds);
     private uint state;
 

@@ -11,8 +11,16 @@ namespace Cadenzo.Content;
 /// </summary>
 public static class LevelRatings
 {
-    private static readonly ConcurrentDictionary<string, ChartRating> ratings = new(StringComparer.Ordinal);
-    private static CancellationTokenSource? running;
+    private sealed class State
+    {
+        public readonly ConcurrentDictionary<string, ChartRating> ratings = new(StringComparer.Ordinal);
+        public CancellationTokenSource? running;
+    }
+
+    private static readonly ContextSlot<State> state = new();
+
+    private static ConcurrentDictionary<string, ChartRating> ratings => state.Value.ratings;
+    private static CancellationTokenSource? running { get => state.Value.running; set => state.Value.running = value; }
     private static readonly ResetRegistration resetRegistered = StaticReset.Register(Reset);
 
     /// <summary>The rating of the level named <paramref name="levelName"/>, once it is made.</summary>

@@ -18,7 +18,14 @@ public sealed class SongImportQueue : IDisposable
     /// <summary>The import behind the queue; the shared contract of <see cref="SongImport.Import"/>.</summary>
     public delegate ImportResult Importer(string path, string mySongsDir, IProgress<float>? progress, CancellationToken cancel);
 
-    private static SongImportQueue? current;
+    private sealed class SharedState
+    {
+        public SongImportQueue? current;
+    }
+
+    private static readonly ContextSlot<SharedState> sharedState = new();
+
+    private static SongImportQueue? current { get => sharedState.Value.current; set => sharedState.Value.current = value; }
     private static readonly ResetRegistration resetRegistered = StaticReset.Register(Reset);
 
     private readonly Importer importer;

@@ -18,6 +18,13 @@ public interface INoteRecordingTarget
 /// <summary>The registration point of the chart recorder that note areas consult.</summary>
 public static class NoteRecordingHook
 {
-    public static INoteRecordingTarget? Current { get; set; }
+    private sealed class State
+    {
+        public INoteRecordingTarget? Current;
+    }
+
+    private static readonly Cadenzo.Engine.ContextSlot<State> state = new();
+
+    public static INoteRecordingTarget? Current { get => state.Value.Current; set => state.Value.Current = value; }
     private static readonly Cadenzo.Engine.ResetRegistration resetRegistered = Cadenzo.Engine.StaticReset.Register(() => Current = null);
 }

@@ -19,9 +19,26 @@ public sealed class LevelReplay : Component
     public LevelOptions? options;
 
     /// <summary>A watched replay whose chart does not match: the message for the player.</summary>
-    public static event Action<string>? chartChanged;
+    public static event Action<string>? chartChanged
+    {
+        add => listeners.Value.chartChanged += value;
+        remove => listeners.Value.chartChanged -= value;
+    }
     /// <summary>A watched replay has been re-run to the level's end: its printed line and how its hit errors compare.</summary>
-    public static event Action<string, ReplayComparison>? watchEnded;
+    public static event Action<string, ReplayComparison>? watchEnded
+    {
+        add => listeners.Value.watchEnded += value;
+        remove => listeners.Value.watchEnded -= value;
+    }
+
+    private sealed class Listeners
+    {
+        public Action<string>? chartChanged;
+        public Action<string, ReplayComparison>? watchEnded;
+        public readonly List<Task> writes = new();
+    }
+
+    private static readonly Cadenzo.Engine.ContextSlot<Listeners> listeners = new();
 
     private SongManager? song;
     private StatsSystem? stats;
@@ -31,7 +48,7 @@ public sealed class LevelReplay : Component
     private bool ended;
 
     /// <summary>Replay files still being written (the program waits for them before it quits).</summary>
-    private static readonly List<Task> writes = new();
+    private static List<Task> writes => listeners.Value.writes;
 
     /// <summary>False while a watched replay's chart is unchecked or found changed: no event is handed out then.</summary>
     public bool verified { get; private set; }
@@ -81,7 +98,7 @@ public sealed class LevelReplay : Component
         string message = $"The chart of \"{r.levelName}\" has changed since this replay was made (fingerprint {ChartFingerprint.Short(fingerprint)}, "
             + $"the replay's {ChartFingerprint.Short(r.chartFingerprint)}); the replay is not re-judged.";
         Log.Error(message);
-        chartChanged?.Invoke(message);
+        listeners.Value.chartChanged?.Invoke(message);
         return false;
     }
 
@@ -96,7 +113,7 @@ public sealed class LevelReplay : Component
             string line = LevelEndLine.Rejudged(levelName, buildIndex, result, stats, r.resultLine);
             var comparison = ReplayComparison.Of(r.hitErrors, r.hitNoteTimes, stats.hitErrors.errorsSeconds, stats.hitErrors.songTimesSeconds);
             Log.Info($"Replay re-judged: {comparison.Describe()}; the end-of-level line is {(line == r.resultLine ? "identical" : "different")}.");
-            watchEnded?.Invoke(line, comparison);
+            listeners.Value.watchEnded?.Invoke(line, comparison);
             return;
         }
         if (recorder != null) Save(result);

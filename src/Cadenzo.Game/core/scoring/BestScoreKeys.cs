@@ -14,9 +14,17 @@ public static class BestScoreKeys
     /// <summary>Prefix of the keys of the player's songs.</summary>
     public const string OwnSongPrefix = "Score:";
 
-    // Asked on every hit that beats the best, so each level's key is built once.
-    private static readonly Dictionary<int, string> keys = new();
-    private static Func<int, string?>? ownSongAsset;
+    private sealed class State
+    {
+        public Func<int, string?>? ownSongAsset;
+        // Asked on every hit that beats the best, so each level's key is built once.
+        public readonly Dictionary<int, string> keys = new();
+    }
+
+    private static readonly Cadenzo.Engine.ContextSlot<State> state = new();
+
+    private static Func<int, string?>? ownSongAsset { get => state.Value.ownSongAsset; set => state.Value.ownSongAsset = value; }
+    private static Dictionary<int, string> keys => state.Value.keys;
     private static readonly Cadenzo.Engine.ResetRegistration resetRegistered = Cadenzo.Engine.StaticReset.Register(Forget);
 
     /// <summary>

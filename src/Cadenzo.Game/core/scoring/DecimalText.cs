@@ -17,10 +17,14 @@ public static class DecimalText
     public static string Of(int value)
     {
         if ((uint)value < CacheSize) return cache[value] ??= value.ToString(CultureInfo.InvariantCulture);
-        if (large.TryGetValue(value, out var text)) return text;
-        text = value.ToString(CultureInfo.InvariantCulture);
-        if (value > 0 && large.Count < MaxLarge) large[value] = text;
-        return text;
+        // Locked: engine instances on other threads (tests side by side) share the texts.
+        lock (large)
+        {
+            if (large.TryGetValue(value, out var text)) return text;
+            text = value.ToString(CultureInfo.InvariantCulture);
+            if (value > 0 && large.Count < MaxLarge) large[value] = text;
+            return text;
+        }
     }
 
     /// <summary>

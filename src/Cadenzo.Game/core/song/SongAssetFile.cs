@@ -25,15 +25,23 @@ public static class SongAssetFile
         Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    private static readonly Dictionary<string, JsonTypeInfo> generatorsByName = new();
-    private static readonly Dictionary<Type, JsonTypeInfo> generatorsByType = new();
+    // Shared by every engine instance, whose resets register the same generators again.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, JsonTypeInfo> generatorsByName = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, JsonTypeInfo> generatorsByType = new();
+
+    private sealed class SharedState
+    {
+        public Func<string, AudioClip?>? AudioLoader = AudioDecoder.LoadSong;
+    }
+
+    private static readonly ContextSlot<SharedState> sharedState = new();
 
     /// <summary>
     /// Decodes an audio file (full path) into a clip; throws or returns null when it cannot.
     /// The engine's decoder (WAV, Ogg Vorbis, MP3, into 16-bit samples) unless replaced; while it is null, assets load
     /// without their clip.
     /// </summary>
-    public static Func<string, AudioClip?>? AudioLoader { get; set; } = AudioDecoder.LoadSong;
+    public static Func<string, AudioClip?>? AudioLoader { get => sharedState.Value.AudioLoader; set => sharedState.Value.AudioLoader = value; }
     private static readonly ResetRegistration resetRegistered = StaticReset.Register(() => AudioLoader = AudioDecoder.LoadSong);
 
     /// <summary>

@@ -21,11 +21,18 @@ public class SongItem
         NoteName.C, NoteName.D, NoteName.E, NoteName.F, NoteName.G, NoteName.A, NoteName.B, NoteName.CSharp,
     };
 
+    private sealed class SharedState
+    {
+        public Func<AudioClip, float, float[]>? OnsetDetector;
+    }
+
+    private static readonly ContextSlot<SharedState> sharedState = new();
+
     /// <summary>
     /// Runs onset detection on a clip with a sensitivity and returns one strength per analysis block.
     /// Installed by the onset detection code; <see cref="GenerateOnset"/> reports an error while it is missing.
     /// </summary>
-    public static Func<AudioClip, float, float[]>? OnsetDetector { get; set; }
+    public static Func<AudioClip, float, float[]>? OnsetDetector { get => sharedState.Value.OnsetDetector; set => sharedState.Value.OnsetDetector = value; }
     private static readonly ResetRegistration resetRegistered = StaticReset.Register(() => OnsetDetector = null);
 
     /// <summary>Asset name; recordings are filed under it.</summary>

@@ -12,8 +12,15 @@ public class Buttons : Component
     public string SavedButton = "";
     /// <summary>The position applied at scene start, in screen pixels.</summary>
     public Vector2 Setted = Vector2.Zero;
+    private sealed class SharedState
+    {
+        public float BtnScale = 1f;
+    }
+
+    private static readonly ContextSlot<SharedState> sharedState = new();
+
     /// <summary>Common scale of the in-play buttons, shared for the whole run.</summary>
-    public static float BtnScale = 1f;
+    public static float BtnScale { get => sharedState.Value.BtnScale; set => sharedState.Value.BtnScale = value; }
     private static readonly ResetRegistration resetRegistered = StaticReset.Register(() => BtnScale = 1f);
 
     protected override void Start()

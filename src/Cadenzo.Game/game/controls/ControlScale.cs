@@ -13,7 +13,14 @@ public static class ControlScale
     public const float Min = 0.5f, Max = 1.5f, Default = 1f;
 
     // The last out-of-range value reported: every button reads the scale at its start, one line is enough.
-    private static float reported = float.NaN;
+    private sealed class State
+    {
+        public float reported = float.NaN;
+    }
+
+    private static readonly ContextSlot<State> state = new();
+
+    private static float reported { get => state.Value.reported; set => state.Value.reported = value; }
     private static readonly ResetRegistration resetRegistered = StaticReset.Register(ResetReport);
 
     public static bool IsStored => StoredSettings.HasKey(Key);

@@ -13,8 +13,15 @@ public class MenuButtons : Component
     public string SavedButton = "";
     /// <summary>Grid pitch in screen pixels.</summary>
     public float grid_scale = 100f;
+    private sealed class SharedState
+    {
+        public float BtnsScale = 1f;
+    }
+
+    private static readonly ContextSlot<SharedState> sharedState = new();
+
     /// <summary>Common scale of every editor button, shared for the whole run.</summary>
-    public static float BtnsScale = 1f;
+    public static float BtnsScale { get => sharedState.Value.BtnsScale; set => sharedState.Value.BtnsScale = value; }
     private static readonly ResetRegistration resetRegistered = StaticReset.Register(() => BtnsScale = 1f);
     public bool isMoving;
 

@@ -41,8 +41,15 @@ public class LevelListFilter : Component
 
     /// <summary>The groups' headers by pack, kept for the run so a folded group stays folded and a
     /// header keeps its row (and the focus) when the list is shown anew.</summary>
-    private static readonly Dictionary<string, LevelListItem> headers = new(StringComparer.Ordinal);
-    private static readonly ResetRegistration resetRegistered = StaticReset.Register(headers.Clear);
+    private sealed class State
+    {
+        public readonly Dictionary<string, LevelListItem> headers = new(StringComparer.Ordinal);
+    }
+
+    private static readonly ContextSlot<State> state = new();
+
+    private static Dictionary<string, LevelListItem> headers => state.Value.headers;
+    private static readonly ResetRegistration resetRegistered = StaticReset.Register(() => headers.Clear());
 
     private string? note;
     private bool noteIsProblem;

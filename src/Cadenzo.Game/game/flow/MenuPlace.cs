@@ -9,7 +9,14 @@ public class MenuPlace : Component
 {
     private readonly record struct Place(string controlName, int entryIndex, float scroll, SongSortKey sort, string query);
 
-    private static Place? kept;
+    private sealed class State
+    {
+        public Place? kept;
+    }
+
+    private static readonly ContextSlot<State> state = new();
+
+    private static Place? kept { get => state.Value.kept; set => state.Value.kept = value; }
     private static readonly ResetRegistration resetRegistered = StaticReset.Register(Forget);
 
     public KeyboardNavigator? navigator;

@@ -18,8 +18,15 @@ public class OrvoGameManager : Component
     public const string IntroState = "Intro";
 
     public int StartStamina = 10;
+    private sealed class SharedState
+    {
+        public int Stamina;
+    }
+
+    private static readonly ContextSlot<SharedState> sharedState = new();
+
     /// <summary>Current stamina; reset to <see cref="StartStamina"/> at every level scene start.</summary>
-    public static int Stamina;
+    public static int Stamina { get => sharedState.Value.Stamina; set => sharedState.Value.Stamina = value; }
     private static readonly ResetRegistration resetRegistered = StaticReset.Register(() => Stamina = 0);
     public GameObject? GameOverPanel;
     public AudioSource? AS;

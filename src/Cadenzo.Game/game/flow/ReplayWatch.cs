@@ -10,11 +10,19 @@ using Cadenzo.Engine;
 /// </summary>
 public static class ReplayWatch
 {
+    private sealed class State
+    {
+        public bool active;
+        public string? message;
+    }
+
+    private static readonly ContextSlot<State> state = new();
+
     /// <summary>True while a replay started from the game is watched.</summary>
-    public static bool active { get; private set; }
+    public static bool active { get => state.Value.active; private set => state.Value.active = value; }
 
     /// <summary>What the replays list shows when it opens (why the last watch ended early), or null.</summary>
-    public static string? message { get; set; }
+    public static string? message { get => state.Value.message; set => state.Value.message = value; }
 
     private static readonly ResetRegistration resetRegistered = StaticReset.Register(Reset);
 

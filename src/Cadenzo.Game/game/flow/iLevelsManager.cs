@@ -18,8 +18,17 @@ using Cadenzo.Engine;
 /// </summary>
 public class iLevelsManager : Component
 {
+    private sealed class SharedState
+    {
+        public int CurrentLevel;
+        public bool IsContentLimited;
+        public readonly Dictionary<string, int> chosenCharts = new(StringComparer.Ordinal);
+    }
+
+    private static readonly ContextSlot<SharedState> sharedState = new();
+
     /// <summary>Build index of the chosen level scene (list entry index + 3).</summary>
-    public static int CurrentLevel;
+    public static int CurrentLevel { get => sharedState.Value.CurrentLevel; set => sharedState.Value.CurrentLevel = value; }
 
     /// <summary>Build index of the first level scene: splash, menu and loading come before.</summary>
     public const int FirstLevelBuildIndex = 3;
@@ -31,9 +40,9 @@ public class iLevelsManager : Component
     public int MaxContentifLimited = 4;
 
     /// <summary>Whether the level list shows only part of its content (review mode).</summary>
-    public static bool IsContentLimited;
+    public static bool IsContentLimited { get => sharedState.Value.IsContentLimited; set => sharedState.Value.IsContentLimited = value; }
     /// <summary>The chart chosen for each song (by song key) in this run, so the menu comes back with them.</summary>
-    private static readonly Dictionary<string, int> chosenCharts = new(StringComparer.Ordinal);
+    private static Dictionary<string, int> chosenCharts => sharedState.Value.chosenCharts;
     private static readonly ResetRegistration resetRegistered = StaticReset.Register(() => { CurrentLevel = 0; IsContentLimited = false; chosenCharts.Clear(); });
 
     /// <summary>Keeps the chart chosen for <paramref name="song"/> for later visits of the menu in this run.</summary>

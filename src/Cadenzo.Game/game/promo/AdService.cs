@@ -4,7 +4,14 @@
 /// </summary>
 public static class AdService
 {
-    private static IAdProvider? provider;
+    private sealed class State
+    {
+        public IAdProvider? provider;
+    }
+
+    private static readonly Cadenzo.Engine.ContextSlot<State> state = new();
+
+    private static IAdProvider? provider { get => state.Value.provider; set => state.Value.provider = value; }
     private static readonly Cadenzo.Engine.ResetRegistration resetRegistered = Cadenzo.Engine.StaticReset.Register(Reset);
 
     /// <summary>The provider in use; created on first use.</summary>

@@ -10,17 +10,27 @@ using Cadenzo.Engine;
 /// </summary>
 public class MyandOrvoAds : Component
 {
+    private sealed class SharedState
+    {
+        public MyandOrvoAds? Instance;
+        public float TimeWhenLastAdsShown = -30f;
+        public int Adsincrement = 1;
+        public bool isinreview;
+    }
+
+    private static readonly ContextSlot<SharedState> sharedState = new();
+
     /// <summary>The pacing component created last.</summary>
-    public static MyandOrvoAds? Instance;
+    public static MyandOrvoAds? Instance { get => sharedState.Value.Instance; set => sharedState.Value.Instance = value; }
 
     public float AdsIntervalTime = 30f;
     /// <summary>Of the requests that find the pacing ready, those with a counter divisible by this show an ad; at least 1.</summary>
     public int AdsFrequency = 1;
     /// <summary>Real time (seconds since program start) when the last interstitial was started or closed.</summary>
-    public static float TimeWhenLastAdsShown = -30f;
+    public static float TimeWhenLastAdsShown { get => sharedState.Value.TimeWhenLastAdsShown; set => sharedState.Value.TimeWhenLastAdsShown = value; }
     /// <summary>Requests that found the pacing ready.</summary>
-    public static int Adsincrement = 1;
-    public static bool isinreview;
+    public static int Adsincrement { get => sharedState.Value.Adsincrement; set => sharedState.Value.Adsincrement = value; }
+    public static bool isinreview { get => sharedState.Value.isinreview; set => sharedState.Value.isinreview = value; }
     private static readonly ResetRegistration resetRegistered = StaticReset.Register(ResetPacing);
     public bool enableOnStart;
 

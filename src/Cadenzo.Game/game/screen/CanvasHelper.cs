@@ -8,14 +8,26 @@ using Cadenzo.Engine;
 /// </summary>
 public class CanvasHelper : Component
 {
-    /// <summary>Every live helper, in creation order; the first one polls the screen.</summary>
-    public static readonly List<CanvasHelper> helpers = new();
-    public static readonly BindableEvent OnResolutionOrOrientationChanged = new();
+    private sealed class SharedState
+    {
+        public readonly List<CanvasHelper> helpers = new();
+        public readonly BindableEvent OnResolutionOrOrientationChanged = new();
+        public bool screenChangeVarsInitialized;
+        public ScreenOrientation lastOrientation = ScreenOrientation.LandscapeLeft;
+        public Vector2 lastResolution = Vector2.Zero;
+        public Rect lastSafeArea = new(0, 0, 0, 0);
+    }
 
-    private static bool screenChangeVarsInitialized;
-    private static ScreenOrientation lastOrientation = ScreenOrientation.LandscapeLeft;
-    private static Vector2 lastResolution = Vector2.Zero;
-    private static Rect lastSafeArea = new(0, 0, 0, 0);
+    private static readonly ContextSlot<SharedState> sharedState = new();
+
+    /// <summary>Every live helper, in creation order; the first one polls the screen.</summary>
+    public static List<CanvasHelper> helpers => sharedState.Value.helpers;
+    public static BindableEvent OnResolutionOrOrientationChanged => sharedState.Value.OnResolutionOrOrientationChanged;
+
+    private static bool screenChangeVarsInitialized { get => sharedState.Value.screenChangeVarsInitialized; set => sharedState.Value.screenChangeVarsInitialized = value; }
+    private static ScreenOrientation lastOrientation { get => sharedState.Value.lastOrientation; set => sharedState.Value.lastOrientation = value; }
+    private static Vector2 lastResolution { get => sharedState.Value.lastResolution; set => sharedState.Value.lastResolution = value; }
+    private static Rect lastSafeArea { get => sharedState.Value.lastSafeArea; set => sharedState.Value.lastSafeArea = value; }
     private static readonly ResetRegistration resetRegistered = StaticReset.Register(ResetSharedState);
 
     private Canvas? canvas;

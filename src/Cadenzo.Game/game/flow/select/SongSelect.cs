@@ -8,13 +8,24 @@ using Cadenzo.Engine;
 /// </summary>
 public static class SongSelect
 {
-    public static IChartRatings ratings { get; set; } = NoChartRatings.Instance;
-    public static ILastPlayed lastPlayed { get; set; } = NoLastPlayed.Instance;
-    public static IFavourites favourites { get; set; } = NoFavourites.Instance;
+    private sealed class State
+    {
+        public IChartRatings ratings = NoChartRatings.Instance;
+        public ILastPlayed lastPlayed = NoLastPlayed.Instance;
+        public IFavourites favourites = NoFavourites.Instance;
+        public IChartLists lists = new Cadenzo.Library.ChartLists(null);
+        public IChartDifficultyOrder? difficultyOrder;
+    }
+
+    private static readonly ContextSlot<State> state = new();
+
+    public static IChartRatings ratings { get => state.Value.ratings; set => state.Value.ratings = value; }
+    public static ILastPlayed lastPlayed { get => state.Value.lastPlayed; set => state.Value.lastPlayed = value; }
+    public static IFavourites favourites { get => state.Value.favourites; set => state.Value.favourites = value; }
     /// <summary>The player's named lists; until the library is plugged in, lists kept for the run.</summary>
-    public static IChartLists lists { get; set; } = new Cadenzo.Library.ChartLists(null);
+    public static IChartLists lists { get => state.Value.lists; set => state.Value.lists = value; }
     /// <summary>Null: <see cref="ChartDifficultyOrder"/> over <see cref="ratings"/>.</summary>
-    public static IChartDifficultyOrder? difficultyOrder { get; set; }
+    public static IChartDifficultyOrder? difficultyOrder { get => state.Value.difficultyOrder; set => state.Value.difficultyOrder = value; }
 
     public static IChartDifficultyOrder order => difficultyOrder ?? new ChartDifficultyOrder(ratings);
 
