@@ -6,7 +6,7 @@ namespace Cadenzo.Bench.Core;
 /// <summary>
 /// Reads of the engine's state through its classes' static members, as game code makes them many
 /// times a frame: 1,000 reads of the clock, the screen and the input rig per call. In the program's
-/// instance (the game) and in an entered one (a test).
+/// instance (the game, where entering is off) and in an entered one (a test, with entering allowed).
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -20,7 +20,12 @@ public class StateAccessBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        if (enteredInstance) scope = EngineContext.Enter(new EngineContext());
+        if (enteredInstance)
+        {
+            // Before the engine's first use in this process, as the test projects' runtime option does.
+            AppContext.SetSwitch(EngineContext.InstancesSwitch, true);
+            scope = EngineContext.Enter(new EngineContext());
+        }
         Log.ToConsole = false;
         Log.ToFile = false;
         DataFolder.Override(Path.Combine(Path.GetTempPath(), "cadenzo-bench"));

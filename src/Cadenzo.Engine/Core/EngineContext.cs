@@ -11,15 +11,23 @@ namespace Cadenzo.Engine;
 /// enters a new instance with <see cref="Enter"/>: from there on its flow of control (the thread and
 /// the threads, tasks and timers it starts) sees that instance, and code running beside it elsewhere
 /// sees its own, so such runs go side by side without touching each other's state.</para>
+/// <para>Entering is allowed only in a process started with the runtime option
+/// <c>Cadenzo.Engine.Instances</c> on (the test projects set it). Without it, as in the program,
+/// every state read is one load of the program's state: the compiled code drops the check.</para>
 /// </summary>
 public sealed class EngineContext
 {
+    /// <summary>The runtime option that allows entering instances.</summary>
+    public const string InstancesSwitch = "Cadenzo.Engine.Instances";
+
     private static readonly EngineContext process = new();
     private static readonly AsyncLocal<EngineContext?> ambient = new();
     // Turns true once, when some code first enters an instance; a thread that reads it late still
     // reads the program's instance, which is what it ran in before.
     private static bool anyEntered;
     private static readonly List<Func<object>> makers = new();
+    // Read once, at start; the optimized code of the state reads treats it as a constant.
+    private static readonly bool instancesAllowed = AppContext.TryGetSwitch(InstancesSwitch, out bool on) && on;
 
     private readonly object gate = new();
     private object?[] states = new object?[64];
@@ -40,6 +48,10 @@ public sealed class EngineContext
     public static EngineScope Enter(EngineContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
+        if (!instancesAllowed)
+            throw new InvalidOperationException(
+                $"This process runs one engine instance only; to enter others, start it with the runtime option {InstancesSwitch} set to true " +
+                $"(<RuntimeHostConfigurationOption Include=\"{InstancesSwitch}\" Value=\"true\" /> in its project).");
         anyEntered = true;
         var outer = ambient.Value;
         ambient.Value = context;
@@ -54,12 +66,39 @@ public sealed class EngineContext
         get => anyEntered;
     }
 
-    internal static int NewSlot(Func<object> make)
+    /// <summary>Whether this process may enter instances other than <see cref="Process"/>.</summary>
+    public static bool InstancesAllowed
     {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => instancesAllowed;
+    }
+
+    // A new slot, whose state in the program's instance is made already: other instances make theirs with make.
+    internal static int NewSlot(Func<object> make, object processState)
+    {
+        int index;
         lock (makers)
         {
             makers.Add(make);
-            return makers.Count - 1;
+            index = makers.Count - 1;
+        }
+        process.Put(index, processState);
+        return index;
+    }
+
+    private void Put(int index, object state)
+    {
+        lock (gate)
+        {
+            var s = states;
+            if (index >= s.Length)
+            {
+                var grown = new object?[Math.Max(index + 1, s.Length * 2)];
+                Array.Copy(s, grown, s.Length);
+                s = grown;
+            }
+            Volatile.Write(ref s[index], state);
+            Volatile.Write(ref states, s);
         }
     }
 
