@@ -96,4 +96,32 @@ public class EngineContextTests : EngineTest
             Assert.Equal(0, bytes);
         }
     }
+    private sealed class ProbeState { public int value = 7; }
+
+    [Fact]
+    public void The_programs_state_of_a_slot_is_one_object_whether_read_on_the_fast_way_or_looked_up()
+    {
+        Assert.True(EngineContext.InstancesAllowed);
+        var slot = new ContextSlot<ProbeState>();
+        ProbeState? outside = null, again = null;
+        // A thread that carries no entered instance reads the program's state (looked up, as some
+        // instance was entered in this process), and the engine's reset of the program makes no other.
+        using (ExecutionContext.SuppressFlow())
+        {
+            var thread = new Thread(() =>
+            {
+                EngineContext.Process.MakeAllStates();
+                outside = slot.Value;
+                outside.value = 8;
+                again = slot.Value;
+            });
+            thread.Start();
+            thread.Join();
+        }
+        Assert.NotNull(outside);
+        Assert.Contains(outside, EngineContext.Process.States);
+        Assert.Same(outside, again);
+        Assert.NotSame(outside, slot.Value);
+        Assert.Equal(7, slot.Value.value);
+    }
 }
