@@ -46,8 +46,10 @@ public static partial class InputRig
 
     private static void LatchKeys()
     {
-        for (int i = 0; i < keyLatches.Length; i++) keyLatches[i].Latch();
-        foreach (var key in namedKeys.Values)
+        var keys = keyState.Value;
+        var latches = keys.keyLatches;
+        for (int i = 0; i < latches.Length; i++) latches[i].Latch();
+        foreach (var key in keys.namedKeys.Values)
         {
             key.latch.Latch();
             (key.frameChanges, key.pendingChanges) = (key.pendingChanges, key.frameChanges);

@@ -272,59 +272,61 @@ internal static class PhysicsWorld
 
     private static void Compact()
     {
+        var world = state.Value;
         int w = 0;
-        for (int r = 0; r < proxyCount; r++)
+        for (int r = 0; r < world.proxyCount; r++)
         {
-            ref var p = ref proxies[r];
-            if (p.collider.proxyId != p.id) { remap[r] = -1; continue; }
-            remap[r] = w;
-            if (w != r) proxies[w] = p;
+            ref var p = ref world.proxies[r];
+            if (p.collider.proxyId != p.id) { world.remap[r] = -1; continue; }
+            world.remap[r] = w;
+            if (w != r) world.proxies[w] = p;
             w++;
         }
-        for (int i = w; i < proxyCount; i++) proxies[i] = default;
+        for (int i = w; i < world.proxyCount; i++) world.proxies[i] = default;
 
         int sw = 0;
-        for (int i = 0; i < proxyCount; i++)
+        for (int i = 0; i < world.proxyCount; i++)
         {
-            int slot = remap[sweep[i].slot];
+            int slot = world.remap[world.sweep[i].slot];
             if (slot < 0) continue;
-            sweep[sw] = sweep[i];
-            sweep[sw].slot = slot;
+            world.sweep[sw] = world.sweep[i];
+            world.sweep[sw].slot = slot;
             sw++;
         }
-        proxyCount = w;
+        world.proxyCount = w;
 
-        foreach (var c in joining)
+        foreach (var c in world.joining)
         {
             c.joinQueued = false;
             if (c.proxyId == 0) continue;
-            if (proxyCount == proxies.Length)
+            if (world.proxyCount == world.proxies.Length)
             {
-                int size = proxies.Length * 2;
-                Array.Resize(ref state.Value.proxies, size);
-                Array.Resize(ref state.Value.sweep, size);
-                Array.Resize(ref state.Value.sortKeys, size);
-                Array.Resize(ref state.Value.remap, size);
+                int size = world.proxies.Length * 2;
+                Array.Resize(ref world.proxies, size);
+                Array.Resize(ref world.sweep, size);
+                Array.Resize(ref world.sortKeys, size);
+                Array.Resize(ref world.remap, size);
             }
-            proxies[proxyCount] = new Proxy { collider = c, id = c.proxyId, owner = c.gameObject };
-            sweep[proxyCount] = new SweepEntry { slot = proxyCount };
-            proxyCount++;
+            world.proxies[world.proxyCount] = new Proxy { collider = c, id = c.proxyId, owner = c.gameObject };
+            world.sweep[world.proxyCount] = new SweepEntry { slot = world.proxyCount };
+            world.proxyCount++;
         }
-        joining.Clear();
+        world.joining.Clear();
     }
 
     private static void UpdateBoxes()
     {
-        for (int i = 0; i < proxyCount; i++)
+        var world = state.Value;
+        for (int i = 0; i < world.proxyCount; i++)
         {
-            ref var p = ref proxies[i];
+            ref var p = ref world.proxies[i];
             p.box = p.collider.ComputeWorldBox();
         }
         Vector3 sum = Vector3.Zero, sumSq = Vector3.Zero;
-        for (int i = 0; i < proxyCount; i++)
+        for (int i = 0; i < world.proxyCount; i++)
         {
-            ref var e = ref sweep[i];
-            ref var p = ref proxies[e.slot];
+            ref var e = ref world.sweep[i];
+            ref var p = ref world.proxies[e.slot];
             var ext = p.box.BoundsExtents;
             e.min = (p.box.center - ext).AsVector128() & XyzMask | MinPad;
             e.max = (p.box.center + ext).AsVector128() & XyzMask | MaxPad;
@@ -332,46 +334,47 @@ internal static class PhysicsWorld
             sum += p.box.center;
             sumSq += p.box.center * p.box.center;
         }
-        if (proxyCount < 2) return;
+        if (world.proxyCount < 2) return;
         // Sweep along the axis of largest spread: lanes of notes share x, so y usually wins.
-        var variance = sumSq - sum * sum / proxyCount;
+        var variance = sumSq - sum * sum / world.proxyCount;
         int axis = 0;
         if (variance.Y > variance.X) axis = 1;
         if (variance.Z > (axis == 0 ? variance.X : variance.Y)) axis = 2;
         // Switch only for a clear gain: each switch costs a full re-sort, and an even spread
         // would otherwise flip the axis back and forth.
-        if (AxisOf(variance, axis) > AxisOf(variance, sweepAxis) * 1.5f) sweepAxis = axis;
+        if (AxisOf(variance, axis) > AxisOf(variance, world.sweepAxis) * 1.5f) world.sweepAxis = axis;
     }
 
     private static float AxisOf(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
 
     private static void SortAlongAxis()
     {
-        int n = proxyCount;
-        int axis = sweepAxis;
-        for (int i = 0; i < n; i++) sortKeys[i] = sweep[i].min.GetElement(axis);
+        var world = state.Value;
+        int n = world.proxyCount;
+        int axis = world.sweepAxis;
+        for (int i = 0; i < n; i++) world.sortKeys[i] = world.sweep[i].min.GetElement(axis);
 
         // Insertion sort: near linear when the volumes moved a little since the last frame. When
         // the order changed a lot (first frame, axis switch) fall back to an in-place sort.
         long budget = 16L * n + 64;
         for (int i = 1; i < n; i++)
         {
-            float key = sortKeys[i];
-            if (sortKeys[i - 1] <= key) continue;
-            var item = sweep[i];
+            float key = world.sortKeys[i];
+            if (world.sortKeys[i - 1] <= key) continue;
+            var item = world.sweep[i];
             int j = i - 1;
-            while (j >= 0 && sortKeys[j] > key)
+            while (j >= 0 && world.sortKeys[j] > key)
             {
-                sortKeys[j + 1] = sortKeys[j];
-                sweep[j + 1] = sweep[j];
+                world.sortKeys[j + 1] = world.sortKeys[j];
+                world.sweep[j + 1] = world.sweep[j];
                 j--;
                 if (--budget < 0) break;
             }
-            sortKeys[j + 1] = key;
-            sweep[j + 1] = item;
+            world.sortKeys[j + 1] = key;
+            world.sweep[j + 1] = item;
             if (budget < 0)
             {
-                Array.Sort(sortKeys, sweep, 0, n);
+                Array.Sort(world.sortKeys, world.sweep, 0, n);
                 return;
             }
         }
@@ -379,10 +382,11 @@ internal static class PhysicsWorld
 
     private static void FindPairs()
     {
-        int axis = sweepAxis;
-        var entries = new ReadOnlySpan<SweepEntry>(sweep, 0, proxyCount);
-        var keys = new ReadOnlySpan<float>(sortKeys, 0, proxyCount);
-        var slots = proxies;
+        var world = state.Value;
+        int axis = world.sweepAxis;
+        var entries = new ReadOnlySpan<SweepEntry>(world.sweep, 0, world.proxyCount);
+        var keys = new ReadOnlySpan<float>(world.sortKeys, 0, world.proxyCount);
+        var slots = world.proxies;
         for (int i = 0; i < entries.Length; i++)
         {
             ref readonly var a = ref entries[i];
@@ -399,30 +403,34 @@ internal static class PhysicsWorld
                 ref var pb = ref slots[b.slot];
                 if (pa.owner == pb.owner) continue;
                 if (!(pa.box.axisAligned && pb.box.axisAligned) && !OrientedBox.Overlap(pa.box, pb.box)) continue;
-                RecordOverlap(ref pa, ref pb);
+                RecordOverlap(world, ref pa, ref pb);
             }
         }
     }
 
-    private static void RecordOverlap(ref Proxy p, ref Proxy q)
+    private static void RecordOverlap(State world, ref Proxy p, ref Proxy q)
     {
         ref var lo = ref p.id < q.id ? ref p : ref q;
         ref var hi = ref p.id < q.id ? ref q : ref p;
         ulong key = ((ulong)(uint)lo.id << 32) | (uint)hi.id;
-        ref var contact = ref CollectionsMarshal.GetValueRefOrAddDefault(contacts, key, out bool existed);
-        contact.stamp = stamp;
+        ref var contact = ref CollectionsMarshal.GetValueRefOrAddDefault(world.contacts, key, out bool existed);
+        contact.stamp = world.stamp;
         if (existed) return;
         contact.a = lo.collider;
         contact.b = hi.collider;
         contact.idA = lo.id;
         contact.idB = hi.id;
-        notices.Add(new PendingNotice { a = lo.collider, b = hi.collider, idA = lo.id, idB = hi.id, enter = true });
+        world.notices.Add(new PendingNotice { a = lo.collider, b = hi.collider, idA = lo.id, idB = hi.id, enter = true });
     }
 
     private static void CollectLeaves()
     {
         // Enters were found first; leaves are delivered before them, so note where enters end.
-        firstEnter = 0;
+        var world = state.Value;
+        var contacts = world.contacts;
+        var notices = world.notices;
+        int stamp = world.stamp;
+        world.firstEnter = 0;
         int enters = notices.Count;
         foreach (var (key, contact) in contacts)
         {
@@ -432,12 +440,15 @@ internal static class PhysicsWorld
             if (contact.a.proxyId != contact.idA || contact.b.proxyId != contact.idB) continue;
             notices.Add(new PendingNotice { a = contact.a, b = contact.b, idA = contact.idA, idB = contact.idB, enter = false });
         }
-        firstEnter = enters;
+        world.firstEnter = enters;
     }
 
     private static void Deliver()
     {
         // Leaves (after the enters in the list) go out first.
+        var world = state.Value;
+        var notices = world.notices;
+        int firstEnter = world.firstEnter;
         for (int i = firstEnter; i < notices.Count; i++) DeliverOne(notices[i]);
         for (int i = 0; i < firstEnter; i++) DeliverOne(notices[i]);
     }
@@ -454,6 +465,7 @@ internal static class PhysicsWorld
 
     private static void SendTo(in PendingNotice n, Collider self, Collider other)
     {
+        var receivers = state.Value.receivers;
         receivers.Clear();
         receivers.AddRange(self.gameObject.components);
         for (int i = 0; i < receivers.Count; i++)
