@@ -53,6 +53,8 @@ public class LevelListFilter : Component
 
     private string? note;
     private bool noteIsProblem;
+    private readonly KeptBestScores bests = new();
+    private Func<ChartFacts, int?>? bestOf;
 
     protected override void Awake()
     {
@@ -206,7 +208,8 @@ public class LevelListFilter : Component
             byEntry[item.song] = item;
             songs.Add(item.song);
         }
-        new SongOrder(ratings, SongSelect.lastPlayed, BestOf).Sort(songs, sort);
+        if (sort == SongSortKey.Best) bests.Use(PlayerSettings.hitWindows);
+        new SongOrder(ratings, SongSelect.lastPlayed, bestOf ??= bests.BestOf).Sort(songs, sort);
         var shown = new List<LevelListItem>(songs.Count + kept.Count + imports.Count);
         if (grouping == SongGroupingMode.Pack) AddGrouped(shown, songs, byEntry, SongsByFolder(songItems));
         else foreach (var song in songs) shown.Add(byEntry[song]);
@@ -289,11 +292,4 @@ public class LevelListFilter : Component
         SongSortKey.LastPlayed => "Played",
         _ => key.ToString(),
     };
-
-    /// <summary>The stored best of a chart (the keys as the results write them); null when it has none.</summary>
-    private static int? BestOf(ChartFacts chart)
-    {
-        string key = BestScoreKeys.For(chart.levelEntry + iLevelsManager.FirstLevelBuildIndex, PlayerSettings.hitWindows);
-        return StoredSettings.HasKey(key) ? StoredSettings.GetInt(key, 0) : null;
-    }
 }
