@@ -38,6 +38,25 @@ public class KeptSortValuesTests : EngineTest
         Assert.Equal(3.5, ratings.RatingOf(chart));
     }
 
+    [Fact]
+    public void Values_read_ahead_are_those_read_in_a_sort_and_a_rating_landing_after_is_read_again()
+    {
+        var chart = FirstDemoChart();
+        var ratings = new ListedChartRatings();
+        var bests = new KeptBestScores();
+        StoredSettings.SetInt(BestScoreKeys.For(GameBuild.LevelBuildIndex(0)), 321);
+        bests.Use(HitWindowPresets.Standard);
+
+        Assert.False(ratings.WarmNext(GameBuild.LevelCount));
+        Assert.False(bests.WarmNext(GameBuild.LevelCount));
+        Assert.Equal(GameBuild.Rating(GameBuild.LevelBuildIndex(0))!.value, ratings.RatingOf(chart));
+        Assert.Equal(321, bests.BestOf(chart));
+
+        LevelRatings.Put(DemoSongs.All[0].name, new ChartRating(8.5, 100, 60, 1, DifficultyRating.ModelVersion));
+        Assert.True(ratings.WarmNext(0));
+        Assert.Equal(8.5, ratings.RatingOf(chart));
+    }
+
     [Theory]
     [InlineData("Standard", 700)]
     [InlineData("Strict", 400)]

@@ -77,6 +77,7 @@ public static class LevelRatings
         running?.Cancel();
         running = null;
         ratings.Clear();
-        Changed();
+        // As at program start: whatever kept ratings before is dropped with the state it was kept in.
+        state.Value.version = 0;
     }
 }

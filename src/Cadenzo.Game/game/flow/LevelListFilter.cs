@@ -55,6 +55,12 @@ public class LevelListFilter : Component
     private bool noteIsProblem;
     private readonly KeptBestScores bests = new();
     private Func<ChartFacts, int?>? bestOf;
+    private int framesShown;
+
+    /// <summary>Ratings and bests read ahead per idle frame, once the menu has settled, so the first sort by
+    /// either does not read tens of thousands in its frame.</summary>
+    public const int WarmPerFrame = 1000;
+    private const int WarmAfterFrames = 30;
 
     protected override void Awake()
     {
@@ -66,6 +72,7 @@ public class LevelListFilter : Component
 
     protected override void Update()
     {
+        WarmSortValues();
         // Letters typed into an open question are the question's, not a search.
         if (!ModalInput.Allows(this)) return;
         if (InputRig.GetKeyDown(RandomKey)) GoToRandomSong();
@@ -83,6 +90,13 @@ public class LevelListFilter : Component
         }
         if (back && query.Length > 0) query = query[..^1];
         if (query != before) Apply(focusFirst: true);
+    }
+
+    private void WarmSortValues()
+    {
+        if (framesShown < WarmAfterFrames) { framesShown++; return; }
+        if (framesShown == WarmAfterFrames) { bests.Use(PlayerSettings.hitWindows); framesShown++; }
+        if (!bests.WarmNext(WarmPerFrame)) (SongSelect.ratings as ListedChartRatings)?.WarmNext(WarmPerFrame);
     }
 
     /// <summary>Clears the search; false when there was none (Esc then means back).</summary>

@@ -13,6 +13,7 @@ public sealed class KeptBestScores
     private bool[] read = [];
     private int levelsVersion = -1;
     private HitWindowTable? windows;
+    private int warmed;
 
     /// <summary>Readies the bests of <paramref name="windows"/> (once per sort or filter, not per chart).</summary>
     public void Use(HitWindowTable windows)
@@ -23,6 +24,17 @@ public sealed class KeptBestScores
         read = new bool[byEntry.Length];
         levelsVersion = GameBuild.levelListVersion;
         this.windows = windows;
+        warmed = 0;
+    }
+
+    /// <summary>Reads up to <paramref name="count"/> more bests ahead of a sort (an idle frame's share);
+    /// false once every one is kept.</summary>
+    public bool WarmNext(int count)
+    {
+        if (windows == null) return false;
+        for (int end = Math.Min(byEntry.Length, warmed + count); warmed < end; warmed++)
+            if (!read[warmed]) { byEntry[warmed] = Read(warmed, windows); read[warmed] = true; }
+        return warmed < byEntry.Length;
     }
 
     /// <summary>The chart's stored best (the key the results write) with the windows of the last
@@ -41,7 +53,11 @@ public sealed class KeptBestScores
     }
 
     /// <summary>Drops what is kept (a best was written).</summary>
-    public void Forget() => Array.Clear(read);
+    public void Forget()
+    {
+        Array.Clear(read);
+        warmed = 0;
+    }
 
     private static int? Read(int entry, HitWindowTable windows)
     {
