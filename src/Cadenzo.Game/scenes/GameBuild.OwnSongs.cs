@@ -84,7 +84,9 @@ public static partial class GameBuild
     private static string? OwnSongAssetAt(int buildIndex)
     {
         if (OwnSongAt(buildIndex - FirstLevelIndex) is not { } own) return null;
-        return OwnSongKeyPath.Of(SongLibrary.FolderPath, own.assetPath);
+        string relative = Path.GetRelativePath(SongLibrary.FolderPath, own.assetPath);
+        // An asset listed from elsewhere keeps its full path: still its own, still stable.
+        return (relative.StartsWith("..", StringComparison.Ordinal) || Path.IsPathRooted(relative) ? own.assetPath : relative).Replace('\\', '/');
     }
 
     /// <summary>
