@@ -14,6 +14,8 @@ public class SongListBuildBench
     private List<ChartFacts> charts = new();
     private List<SongEntry> songs = new();
     private readonly ByEntryRatings ratings = new();
+    private readonly Dictionary<int, int> bests = new();
+    private Func<ChartFacts, int?> bestOf = _ => null;
 
     [Params(10_000)]
     public int Songs;
@@ -28,6 +30,8 @@ public class SongListBuildBench
             {
                 int entry = song * 3 + d;
                 ratings.byEntry[entry] = 1.5 + d + song % 7 * 0.1;
+                // Two charts in three played, as in a library in use.
+                if ((song + d) % 3 != 0) bests[entry] = (song * 7919 + d * 104729) % 1_000_000;
                 charts.Add(new ChartFacts
                 {
                     levelEntry = entry,
@@ -41,6 +45,7 @@ public class SongListBuildBench
                 });
             }
         songs = SongGrouping.Group(charts, new ChartDifficultyOrder(ratings));
+        bestOf = c => bests.TryGetValue(c.levelEntry, out int b) ? b : null;
     }
 
     [Benchmark]
@@ -51,10 +56,11 @@ public class SongListBuildBench
     [Arguments(SongSortKey.Title)]
     [Arguments(SongSortKey.Rating)]
     [Arguments(SongSortKey.Tempo)]
+    [Arguments(SongSortKey.Best)]
     public int Sort(SongSortKey key)
     {
         var order = new List<SongEntry>(songs);
-        new SongOrder(ratings, NoLastPlayed.Instance, _ => null).Sort(order, key);
+        new SongOrder(ratings, NoLastPlayed.Instance, bestOf).Sort(order, key);
         return order.Count;
     }
 

@@ -14,6 +14,7 @@ public class SongSelectBench
     private ScrollRect? scroll;
     private readonly PointerEventData wheel = new();
     private bool back;
+    private LevelListFilter? filter;
 
     [Params(100, 1_000, 10_000)]
     public int Songs;
@@ -30,9 +31,12 @@ public class SongSelectBench
         for (int i = 0; i < GameBuild.FirstLevelIndex + Songs; i++)
             entries.Add(new SceneEntry($"Song {i}", $"Scenes/Song {i}.scene", i == GameBuild.MenuIndex ? MenuScene.Build : _ => { }));
         SceneManager.SetBuildList(entries, Array.Empty<SceneEntry>());
+        for (int i = 0; i < Songs; i++)
+            if (i % 3 != 0) StoredSettings.SetInt(BestScoreKeys.For(GameBuild.FirstLevelIndex + i), i * 7919 % 1_000_000);
         SceneManager.LoadSceneNow(GameBuild.MenuIndex);
         for (int i = 0; i < 3; i++) FrameLoop.Step(1 / 60.0);
         scroll = GameObject.FindObjectOfType<iLevelsManager>()!.GetComponentInParent<ScrollRect>();
+        filter = GameObject.FindObjectOfType<LevelListFilter>();
         KeyboardNavigator.keyboardActive = true;
         Press(KeyCode.DownArrow);
     }
@@ -70,6 +74,20 @@ public class SongSelectBench
     {
         Press(back ? KeyCode.UpArrow : KeyCode.DownArrow);
         back = !back;
+    }
+
+    /// <summary>The list ordered by <paramref name="key"/> (a frame) and back to the list order (a frame),
+    /// as a press of the sort button does; two charts in three have a stored best.</summary>
+    [Benchmark]
+    [Arguments(SongSortKey.Title)]
+    [Arguments(SongSortKey.Rating)]
+    [Arguments(SongSortKey.Best)]
+    public void SortAndBack(SongSortKey key)
+    {
+        filter!.Restore(key, "");
+        FrameLoop.Step(1 / 60.0);
+        filter.Restore(SongSortKey.List, "");
+        FrameLoop.Step(1 / 60.0);
     }
 
     [Benchmark]

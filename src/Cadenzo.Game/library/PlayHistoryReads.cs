@@ -11,12 +11,12 @@ public static class PlayHistoryReads
         """;
 
     /// <summary>The chart's highest-scoring plays (ties: the earlier first), at most <paramref name="count"/>;
-    /// practice plays (another rate, a later start, a loop) are never among them, as they are never a
-    /// best score; autoplay is left out unless asked for.</summary>
+    /// practice plays (another rate, a later start, a loop) and no-fail plays are never among them, as
+    /// they are never a best score; autoplay is left out unless asked for.</summary>
     public static List<PlayRecord> TopPlays(SqliteConnection connection, string chartKey, int count, bool withAutoplay = false)
     {
         using var command = connection.CreateCommand();
-        command.CommandText = $"SELECT {Columns} FROM plays WHERE chart_key = $chart AND practice = 0 {(withAutoplay ? "" : "AND autoplay = 0")} ORDER BY score DESC, played_at ASC LIMIT $count";
+        command.CommandText = $"SELECT {Columns} FROM plays WHERE chart_key = $chart AND practice = 0 AND no_fail = 0 {(withAutoplay ? "" : "AND autoplay = 0")} ORDER BY score DESC, played_at ASC LIMIT $count";
         command.Parameters.AddWithValue("$chart", chartKey);
         command.Parameters.AddWithValue("$count", count);
         return Read(command);

@@ -29,6 +29,10 @@ public static partial class GameBuild
 
     private static void LevelsChanged() => levelsVersion++;
 
+    /// <summary>Counts changes of the level list (an import, a rescan, a removal): what is kept by level
+    /// entry is old once it moves.</summary>
+    public static int levelListVersion => levelsVersion;
+
     /// <summary>Starts grouping the listed charts into songs on a worker, ordered by <paramref name="order"/>.</summary>
     public static void GroupSongsAhead(IChartDifficultyOrder order)
     {

@@ -6,11 +6,11 @@ namespace Cadenzo.Tests.Library;
 
 public class PlayHistoryTests : EngineTest
 {
-    private static PlayRecord Play(string chart, int score, long at, bool autoplay = false, bool practice = false) => new()
+    private static PlayRecord Play(string chart, int score, long at, bool autoplay = false, bool practice = false, bool noFail = false) => new()
     {
         chartKey = chart, levelName = "Song " + chart, playedAtUnixMs = at, score = score, accuracyPercent = 97.25, grade = "S",
         perfect = 40, great = 5, good = 2, bad = 1, misses = 3, maxCombo = 30, rate = 1.25, startSeconds = 12.5, windowPreset = "strict",
-        modifiers = "mirror", audioOffsetMs = 12, visualOffsetMs = -8, songOffsetMs = 4, noFail = true, autoplay = autoplay,
+        modifiers = "mirror", audioOffsetMs = 12, visualOffsetMs = -8, songOffsetMs = 4, noFail = noFail, autoplay = autoplay,
         practice = practice, result = "gameover",
     };
 
@@ -18,7 +18,7 @@ public class PlayHistoryTests : EngineTest
     public void A_play_is_stored_with_every_field_and_its_replay_path_and_read_back()
     {
         using var index = LibraryFixtures.Open(DataDir, Path.Combine(DataDir, "my-songs"));
-        var play = Play("Score:pack/a.song.json", 91234, 1_700_000_000_000, practice: true);
+        var play = Play("Score:pack/a.song.json", 91234, 1_700_000_000_000, practice: true, noFail: true);
 
         index.RecordPlay(play, Task.FromResult<string?>("/data/replays/a.cadrep"));
         Assert.True(index.writer.Flush(TimeSpan.FromSeconds(30)));
@@ -29,7 +29,7 @@ public class PlayHistoryTests : EngineTest
     }
 
     [Fact]
-    public void Top_plays_are_the_highest_scores_of_the_chart_without_autoplay_or_practice_and_last_played_is_per_chart()
+    public void Top_plays_are_the_highest_scores_of_the_chart_without_autoplay_practice_or_no_fail_and_last_played_is_per_chart()
     {
         using var index = LibraryFixtures.Open(DataDir, Path.Combine(DataDir, "my-songs"));
         index.RecordPlay(Play("A", 500, 10));
@@ -37,6 +37,7 @@ public class PlayHistoryTests : EngineTest
         index.RecordPlay(Play("A", 700, 30));
         index.RecordPlay(Play("A", 1000, 40, autoplay: true));
         index.RecordPlay(Play("A", 2000, 45, practice: true)); // at half speed, say: never a best
+        index.RecordPlay(Play("A", 1500, 42, noFail: true)); // failed through, kept alive: never a best either
         index.RecordPlay(Play("B", 100, 50));
         Assert.True(index.writer.Flush(TimeSpan.FromSeconds(30)));
 

@@ -15,6 +15,7 @@ public static class LevelRatings
     {
         public readonly ConcurrentDictionary<string, ChartRating> ratings = new(StringComparer.Ordinal);
         public CancellationTokenSource? running;
+        public int version;
     }
 
     private static readonly ContextSlot<State> state = new();
@@ -23,15 +24,28 @@ public static class LevelRatings
     private static CancellationTokenSource? running { get => state.Value.running; set => state.Value.running = value; }
     private static readonly ResetRegistration resetRegistered = StaticReset.Register(Reset);
 
+    /// <summary>Counts the changes of the ratings (one made, put, forgotten), so a reader that keeps them
+    /// knows when what it kept is old.</summary>
+    public static int version => Volatile.Read(ref state.Value.version);
+
+    private static void Changed() => Interlocked.Increment(ref state.Value.version);
+
     /// <summary>The rating of the level named <paramref name="levelName"/>, once it is made.</summary>
     public static ChartRating? Find(string levelName) =>
         levelName != null && ratings.TryGetValue(levelName, out var rating) ? rating : null;
 
     /// <summary>Keeps a rating made elsewhere (e.g. read from the library index).</summary>
-    public static void Put(string levelName, ChartRating rating) => ratings[levelName] = rating;
+    public static void Put(string levelName, ChartRating rating)
+    {
+        ratings[levelName] = rating;
+        Changed();
+    }
 
     /// <summary>Forgets the rating of a level that left the list, so a later level of that name is rated afresh.</summary>
-    public static void Forget(string levelName) => ratings.TryRemove(levelName, out _);
+    public static void Forget(string levelName)
+    {
+        if (ratings.TryRemove(levelName, out _)) Changed();
+    }
 
     /// <summary>Rates the charts not rated yet, in list order, on one worker; a new call replaces the work of
     /// an earlier one. Each entry is a level name and how to rate its chart (null: it has no rating).</summary>
@@ -48,7 +62,7 @@ public static class LevelRatings
                 if (cancel.IsCancellationRequested) return;
                 try
                 {
-                    if (rate() is { } rating) ratings[name] = rating;
+                    if (rate() is { } rating) { ratings[name] = rating; Changed(); }
                 }
                 catch (Exception e) when (e is not OutOfMemoryException)
                 {
@@ -63,5 +77,7 @@ public static class LevelRatings
         running?.Cancel();
         running = null;
         ratings.Clear();
+        // As at program start: whatever kept ratings before is dropped with the state it was kept in.
+        state.Value.version = 0;
     }
 }

@@ -53,6 +53,14 @@ public class LevelListFilter : Component
 
     private string? note;
     private bool noteIsProblem;
+    private readonly KeptBestScores bests = new();
+    private Func<ChartFacts, int?>? bestOf;
+    private int framesShown;
+
+    /// <summary>Ratings and bests read ahead per idle frame, once the menu has settled, so the first sort by
+    /// either does not read tens of thousands in its frame.</summary>
+    public const int WarmPerFrame = 1000;
+    private const int WarmAfterFrames = 30;
 
     protected override void Awake()
     {
@@ -64,6 +72,7 @@ public class LevelListFilter : Component
 
     protected override void Update()
     {
+        WarmSortValues();
         // Letters typed into an open question are the question's, not a search.
         if (!ModalInput.Allows(this)) return;
         if (InputRig.GetKeyDown(RandomKey)) GoToRandomSong();
@@ -81,6 +90,13 @@ public class LevelListFilter : Component
         }
         if (back && query.Length > 0) query = query[..^1];
         if (query != before) Apply(focusFirst: true);
+    }
+
+    private void WarmSortValues()
+    {
+        if (framesShown < WarmAfterFrames) { framesShown++; return; }
+        if (framesShown == WarmAfterFrames) { bests.Use(PlayerSettings.hitWindows); framesShown++; }
+        if (!bests.WarmNext(WarmPerFrame)) (SongSelect.ratings as ListedChartRatings)?.WarmNext(WarmPerFrame);
     }
 
     /// <summary>Clears the search; false when there was none (Esc then means back).</summary>
@@ -206,7 +222,8 @@ public class LevelListFilter : Component
             byEntry[item.song] = item;
             songs.Add(item.song);
         }
-        new SongOrder(ratings, SongSelect.lastPlayed, BestOf).Sort(songs, sort);
+        if (sort == SongSortKey.Best) bests.Use(PlayerSettings.hitWindows);
+        new SongOrder(ratings, SongSelect.lastPlayed, bestOf ??= bests.BestOf).Sort(songs, sort);
         var shown = new List<LevelListItem>(songs.Count + kept.Count + imports.Count);
         if (grouping == SongGroupingMode.Pack) AddGrouped(shown, songs, byEntry, SongsByFolder(songItems));
         else foreach (var song in songs) shown.Add(byEntry[song]);
@@ -289,11 +306,4 @@ public class LevelListFilter : Component
         SongSortKey.LastPlayed => "Played",
         _ => key.ToString(),
     };
-
-    /// <summary>The stored best of a chart (the keys as the results write them); null when it has none.</summary>
-    private static int? BestOf(ChartFacts chart)
-    {
-        string key = BestScoreKeys.For(chart.levelEntry + iLevelsManager.FirstLevelBuildIndex, PlayerSettings.hitWindows);
-        return StoredSettings.HasKey(key) ? StoredSettings.GetInt(key, 0) : null;
-    }
 }

@@ -12,18 +12,12 @@ public static class SongSelectSources
 {
     public static void Plug()
     {
-        SongSelect.ratings = ListedRatings.Instance;
+        SongSelect.ratings = new ListedChartRatings();
         SongSelect.lastPlayed = SongLibraryIndex.Current is { } index ? new HistoryLastPlayed(index.LastPlayed()) : NoLastPlayed.Instance;
         // Without a library the favourites last for the run.
         SongSelect.favourites = new FavouriteCharts(SongLibraryIndex.Current);
         // Without a library the lists last for the run, across visits of the menu.
         if (SongSelect.lists is not ChartLists kept || !ReferenceEquals(kept.source, SongLibraryIndex.Current)) SongSelect.lists = new ChartLists(SongLibraryIndex.Current);
-    }
-
-    private sealed class ListedRatings : IChartRatings
-    {
-        public static readonly ListedRatings Instance = new();
-        public double? RatingOf(ChartFacts chart) => GameBuild.Rating(chart.levelEntry + iLevelsManager.FirstLevelBuildIndex)?.value;
     }
 
     /// <summary>Last plays by chart key (the best-score key of the standard windows; Unix milliseconds).</summary>
