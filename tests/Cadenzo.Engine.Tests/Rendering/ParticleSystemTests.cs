@@ -5,6 +5,7 @@ using static Cadenzo.Engine.Tests.Rendering.RenderScene;
 
 namespace Cadenzo.Engine.Tests.Rendering;
 
+[Collection(Cadenzo.Testing.EngineStateCollections.Alone)] // counts a warm loop's allocations to the byte; beside other tests it has seen a few stray KB now and then
 public class ParticleSystemTests : EngineTest
 {
     private const float Frame = 1f / 60f;

@@ -6,6 +6,7 @@ using static Cadenzo.Engine.Tests.Rendering.RenderScene;
 namespace Cadenzo.Engine.Tests.Rendering;
 
 /// <summary>Whole frames of an animated, drawn scene allocate nothing once warm.</summary>
+[Collection(Cadenzo.Testing.EngineStateCollections.Alone)] // counts a warm loop's allocations to the byte; beside other tests it has seen a few stray KB now and then
 public class SteadyFrameAllocationTests : EngineTest
 {
     [Fact]

@@ -4,6 +4,7 @@ using Cadenzo.Testing;
 namespace Cadenzo.Tests.Core;
 
 /// <summary>A level that is running makes no garbage: spawning, moving, hitting, scoring and the HUD.</summary>
+[Collection(Cadenzo.Testing.EngineStateCollections.Alone)] // counts a warm loop's allocations to the byte; beside other tests it has seen a few stray KB now and then
 public class LevelAllocationTests : EngineTest
 {
     [Fact]
